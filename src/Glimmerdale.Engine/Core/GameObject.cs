@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace Glimmerdale.Engine.Core;
+
+/// <summary>
+/// A node of the scene graph: a name, a transform relative to its parent, ordered children (later children draw
+/// above earlier ones), an active flag and components. Rotation is in degrees, counter-clockwise, kept in 0..360.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+
+    public GameObject(GameWorld world, string name, GameObject? parent = null)
+    {
+        World = world;
+        Name = name;
+        if (parent is null) world.AddRoot(this);
+        else
+        {
+            Parent = parent;
+            parent._children.Add(this);
+        }
+        ActiveInHierarchy = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    }
+
+    public GameWorld World { get; }
+    public string Name { get; set; }
+    public GameObject? Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public GameObject GetChild(int index) => _children[index];
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Survives scene loads (only meaningful on root objects).</summary>
+    public bool KeepAcrossScenes { get; private set; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Free slot for the renderer's per-object cache.</summary>
+    public object? RenderState { get; set; }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public float LocalRotation { get => _localRotation; set => _localRotation = Angles.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Affine2 LocalMatrix => Affine2.FromTrs(new Vector2(_localPosition.X, _localPosition.Y), _localRotation,
+        new Vector2(_localScale.X, _localScale.Y));
+
+    public Affine2 WorldMatrix => Parent is null ? LocalMatrix : Parent.WorldMatrix.Multiply(LocalMatrix);
+
+    /// <summary>World position; z is the sum of the chain's z values.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (Parent is null) return _localPosition;
+            var p = Parent.WorldMatrix.TransformPoint(new Vector2(_localPosition.X, _localPosition.Y));
+            return new Vector3(p, Parent.Position.Z + _localPosition.Z);
+        }
+        set
+        {
+            if (Parent is null) { _localPosition = value; return; }
+            var p = Parent.WorldMatrix.Inverse().TransformPoint(new Vector2(value.X, value.Y));
+            _localPosition = new Vector3(p, value.Z - Parent.Position.Z);
+        }
+    }
+
+    /// <summary>World rotation: the sum of the chain's rotations, so quarter turns stay exact.</summary>
+    public float Rotation
+    {
+        get => Parent is null ? _localRotation : Angles.Normalize(Parent.Rotation + _localRotation);
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>World scale as the product of the chain's scales (exact for uniform scales).</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector2 TransformPoint(Vector2 local) => WorldMatrix.TransformPoint(local);
+    public Vector2 InverseTransformPoint(Vector2 world) => WorldMatrix.Inverse().TransformPoint(world);
+
+    // ---- hierarchy ----
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (null: a root). With <paramref name="keepWorldPosition"/>
+    /// the world position, rotation and scale stay as they were; otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(GameObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        if (parent is not null && parent.World != World) throw new InvalidOperationException("Objects of different worlds.");
+
+        Vector3 worldPos = default; float worldRot = 0; Vector3 worldScale = default;
+        if (keepWorldPosition) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+
+        if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null) World.AddRoot(this); else parent._children.Add(this);
+
+        if (keepWorldPosition)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
+            Rotation = worldRot;
+            Position = worldPos;
+        }
+        RefreshActive();
+    }
+
+    /// <summary>Places a loaded template under a holder keeping its local transform.</summary>
+    public void SetParentKeepLocal(GameObject? parent) => SetParent(parent, keepWorldPosition: false);
+
+    public int GetSiblingIndex() => Parent is null ? World.RootIndex(this) : Parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent is null ? World.RootList : Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>Brings this object, with everything under it, in front of its siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>The direct child of that name, or a path "a/b/c" of names.</summary>
+    public GameObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            GameObject? next = null;
+            foreach (var c in current._children)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The first object of that name anywhere below this one, depth first.</summary>
+    public GameObject? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    public void KeepAcross()
+    {
+        if (Parent is not null) SetParent(null);
+        KeepAcrossScenes = true;
+    }
+
+    // ---- activity ----
+
+    /// <summary>The object's own flag: whether it is shown when its parents are.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Whether it and every ancestor are active: only such objects draw, take input and update.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    private void RefreshActive()
+    {
+        var now = !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        foreach (var c in _components.ToArray()) World.Lifecycle.OnActiveChanged(c, now);
+        foreach (var child in _children.ToArray()) child.RefreshActive();
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject is not null) throw new InvalidOperationException("The component is attached already.");
+        component.Attach(this);
+        _components.Add(component);
+        World.Lifecycle.OnAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+            if (o.GetComponent<T>() is { } t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = true) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o._components) if (c is T t) yield return t;
+        }
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Destroys this object, its children and their components now.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in _children.ToArray()) child.Destroy();
+        if (ActiveInHierarchy)
+            foreach (var c in _components.ToArray()) World.Lifecycle.OnActiveChanged(c, false);
+        ActiveInHierarchy = false;
+        foreach (var c in _components.ToArray()) World.Lifecycle.OnDestroyed(c);
+        IsDestroyed = true;
+        World.Tweens.CancelAll(this);
+        if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
+}

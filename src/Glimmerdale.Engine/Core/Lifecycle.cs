@@ -1,0 +1,109 @@
+namespace Glimmerdale.Engine.Core;
+
+/// <summary>Keeps every component's place in the lifecycle and runs the per-frame steps.</summary>
+internal sealed class Lifecycle
+{
+    private readonly GameWorld _world;
+    private readonly List<Component> _all = new();
+    private List<Component> _pendingStart = new();
+    private int _suspended;
+    private bool _removedAny;
+
+    public Lifecycle(GameWorld world) => _world = world;
+
+    /// <summary>While suspended (a scene is being built), Awake waits until everything exists.</summary>
+    public void Suspend() => _suspended++;
+
+    public void Resume()
+    {
+        if (--_suspended > 0) return;
+        foreach (var c in _all.ToArray())
+            if (!c.Awoken && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    public void OnAdded(Component c)
+    {
+        _all.Add(c);
+        if (_suspended == 0 && c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    public void OnActiveChanged(Component c, bool active)
+    {
+        if (c.IsDestroyed) return;
+        if (active)
+        {
+            if (!c.Awoken) { if (_suspended == 0) Wake(c); }
+            else if (c.Enabled) Guard(c, c.OnEnable);
+        }
+        else if (c.Awoken && c.Enabled) Guard(c, c.OnDisable);
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (!c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Guard(c, c.OnEnable); else Guard(c, c.OnDisable);
+    }
+
+    public void OnDestroyed(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        if (c.Awoken) Guard(c, c.OnDestroy);
+        _world.Scheduler.StopAllCoroutines(c);
+        _world.Scheduler.CancelOwned(c);
+        _removedAny = true;
+    }
+
+    private void Wake(Component c)
+    {
+        c.Awoken = true;
+        Guard(c, c.Awake);
+        if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed) Guard(c, c.OnEnable);
+        _pendingStart.Add(c);
+    }
+
+    /// <summary>Start for every component that became ready since the last call, including those woken meanwhile.</summary>
+    public void RunStarts()
+    {
+        while (true)
+        {
+            var batch = _pendingStart;
+            _pendingStart = new List<Component>();
+            var waiting = new List<Component>();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed || c.Started) continue;
+                if (!c.IsActiveAndEnabled) { waiting.Add(c); continue; }
+                c.Started = true;
+                Guard(c, c.Start);
+            }
+            var wokenMeanwhile = _pendingStart.Count > 0;
+            _pendingStart.AddRange(waiting);
+            if (!wokenMeanwhile) break;
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var count = _all.Count;
+        for (var i = 0; i < count && i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.Update);
+        }
+        if (_removedAny)
+        {
+            _all.RemoveAll(c => c.IsDestroyed);
+            _pendingStart.RemoveAll(c => c.IsDestroyed);
+            _removedAny = false;
+        }
+    }
+
+    public int Count => _all.Count;
+
+    private void Guard(Component c, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { _world.ReportError($"{c.GetType().Name} on '{c.GameObject}'", e); }
+    }
+}

@@ -1,0 +1,44 @@
+namespace Glimmerdale.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The platform log. Lines go to the process sink (console by default); a test may capture the lines written on
+/// its own thread, which is the game's main thread there.
+/// </summary>
+public static class Log
+{
+    [ThreadStatic] private static List<(LogLevel Level, string Text)>? _capture;
+
+    public static Action<LogLevel, string> Sink { get; set; } = (level, text) =>
+    {
+        if (level == LogLevel.Info) Console.Out.WriteLine(text);
+        else Console.Error.WriteLine($"[{level}] {text}");
+    };
+
+    public static bool Quiet { get; set; }
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        _capture?.Add((level, text));
+        if (!Quiet) Sink(level, text);
+    }
+
+    /// <summary>Starts collecting this thread's lines; dispose to stop.</summary>
+    public static LogCapture Capture() => new();
+
+    public sealed class LogCapture : IDisposable
+    {
+        private readonly List<(LogLevel, string)>? _previous = _capture;
+        private readonly List<(LogLevel Level, string Text)> _lines = new();
+        internal LogCapture() => _capture = _lines;
+        public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines;
+        public IEnumerable<string> Texts => _lines.Select(l => l.Text);
+        public bool Contains(string text) => _lines.Any(l => l.Text == text);
+        public void Dispose() => _capture = _previous;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerdale.Engine.Audio;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Platform;
+
+namespace Glimmerdale.Engine.Hosting;
+
+/// <summary>
+/// Runs a world without a window on a virtual clock: tests advance it frame by frame and drive the pointer on
+/// canvas points, exactly as a player's mouse would.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private Vector2 _pointer;
+    private bool _down;
+
+    public HeadlessHost(PlatformServices? platform = null, float frameSeconds = 1f / 60f, IAudioBackend? audio = null)
+    {
+        World = new GameWorld(platform ?? new PlatformServices(), audio) { ThrowOnError = true };
+        FrameSeconds = frameSeconds;
+    }
+
+    public GameWorld World { get; }
+    public float FrameSeconds { get; set; }
+
+    /// <summary>One frame of <see cref="FrameSeconds"/> (or the given length).</summary>
+    public void Frame(float? seconds = null)
+    {
+        World.Pointer.Feed(_pointer, _down);
+        World.Step(seconds ?? FrameSeconds);
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of virtual time have passed.</summary>
+    public void Advance(float seconds)
+    {
+        var target = World.Time.UnscaledTime + seconds - 1e-6;
+        while (World.Time.UnscaledTime < target)
+        {
+            var step = (float)Math.Min(FrameSeconds, target + 1e-6 - World.Time.UnscaledTime);
+            Frame(Math.Max(step, 1e-4f));
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, also waiting in real time so that answers from real services on
+    /// loopback can arrive. Fails after <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 3000, string? what = null, int realMillisPerFrame = 2)
+    {
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+            if (realMillisPerFrame > 0) Thread.Sleep(realMillisPerFrame);
+        }
+        if (condition()) return;
+        throw new TimeoutException($"Gave up after {maxFrames} frames ({sw.Elapsed.TotalSeconds:F1} s) waiting for {what ?? "a condition"}.");
+    }
+
+    public void LoadScene(string name) => World.Scenes.LoadNow(name);
+
+    // ---- simulated pointer, on canvas points ----
+
+    public void MoveTo(Vector2 canvasPoint)
+    {
+        _pointer = canvasPoint;
+        Frame();
+    }
+
+    public void Press(Vector2 canvasPoint)
+    {
+        _pointer = canvasPoint;
+        _down = true;
+        Frame();
+    }
+
+    public void Release()
+    {
+        _down = false;
+        Frame();
+    }
+
+    public void Click(Vector2 canvasPoint)
+    {
+        Press(canvasPoint);
+        Release();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        Press(from);
+        for (var i = 1; i <= steps; i++) MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        Release();
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+
+namespace Glimmerdale.Engine.Input;
+
+public enum PointerButton { Primary, Secondary, Middle }
+
+/// <summary>What a pointer handler is told. Positions are canvas points (origin at the centre, y up).</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public PointerButton Button { get; internal set; }
+    /// <summary>The object under the pointer that took it (the hit area itself, not the handler).</summary>
+    public GameObject? Hit { get; internal set; }
+    public bool Dragging { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

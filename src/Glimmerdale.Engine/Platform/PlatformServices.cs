@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Reflection;
+using Glimmerdale.Engine.Core;
+
+namespace Glimmerdale.Engine.Platform;
+
+/// <summary>Folders a running game may write to: preferences and persistent data kept apart.</summary>
+public sealed record GameFolders(string Preferences, string PersistentData)
+{
+    /// <summary>The user's folders (XDG on Linux, AppData on Windows, Application Support on macOS).</summary>
+    public static GameFolders ForUser(string appName = "Glimmerdale")
+    {
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(config)) config = Path.Combine(Path.GetTempPath(), appName + "-config");
+        if (string.IsNullOrEmpty(data)) data = Path.Combine(Path.GetTempPath(), appName + "-data");
+        return new GameFolders(Path.Combine(config, appName), Path.Combine(data, appName, "game"));
+    }
+
+    /// <summary>Everything under one folder (the --data option, and tests).</summary>
+    public static GameFolders Under(string root) =>
+        new(Path.Combine(root, "preferences"), Path.Combine(root, "game"));
+}
+
+/// <summary>
+/// The platform services the game reaches through the engine: preferences, the persistent data folder, device
+/// information, the app version, the browser, the culture, and notice of the window regaining focus.
+/// </summary>
+public sealed class PlatformServices
+{
+    public PlatformServices(GameFolders? folders = null, CultureInfo? culture = null)
+    {
+        Folders = folders;
+        if (folders is not null)
+        {
+            Directory.CreateDirectory(folders.Preferences);
+            Directory.CreateDirectory(folders.PersistentData);
+            Preferences = new Preferences(Path.Combine(folders.Preferences, "preferences.json"));
+        }
+        else Preferences = new Preferences();
+        Culture = culture ?? CultureInfo.CurrentCulture;
+        DeviceUniqueId = LoadOrMakeDeviceId();
+    }
+
+    public GameFolders? Folders { get; }
+    public Preferences Preferences { get; }
+
+    /// <summary>The app's persistent data folder (a fresh temporary one for in-memory platforms).</summary>
+    public string PersistentDataPath => Folders?.PersistentData ?? (_tempData ??= MakeTemp());
+    private string? _tempData;
+
+    public CultureInfo Culture { get; set; }
+
+    /// <summary>A random 128-bit value made at first start and kept in the persistent data folder.</summary>
+    public string DeviceUniqueId { get; }
+
+    public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+    public string OperatingSystemName => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public string DeviceModel => Environment.MachineName;
+    public string DeviceType => "Desktop";
+    public long SystemMemoryMb => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+
+    public string AppVersion =>
+        Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? "1.0.0";
+
+    /// <summary>Replaced by the window to open the system browser; records the last address asked for.</summary>
+    public Action<string> OpenUrlHandler { get; set; } = _ => { };
+    public string? LastOpenedUrl { get; private set; }
+
+    public void OpenUrl(string url)
+    {
+        LastOpenedUrl = url;
+        OpenUrlHandler(url);
+    }
+
+    public string MonthName(int month) => Culture.DateTimeFormat.GetMonthName(month);
+
+    /// <summary>Raised when the window comes back to the front.</summary>
+    public event Action? FocusRegained;
+    public void RaiseFocusRegained() => FocusRegained?.Invoke();
+
+    private string LoadOrMakeDeviceId()
+    {
+        var file = Path.Combine(PersistentDataPath, "device-id");
+        try
+        {
+            if (File.Exists(file))
+            {
+                var text = File.ReadAllText(file).Trim();
+                if (text.Length == 32 && text.All(Uri.IsHexDigit)) return text;
+            }
+        }
+        catch (IOException) { }
+        var id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        try { AtomicFile.WriteAllText(file, id); }
+        catch (IOException e) { Log.Warning($"device id could not be kept: {e.Message}"); }
+        return id;
+    }
+
+    private static string MakeTemp()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimmerdale-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+
+namespace Glimmerdale.Engine.Platform;
+
+/// <summary>
+/// The preferences store: string, int and float values by key in one JSON file, written atomically (a temporary
+/// file renamed over the old one) on every change, so a crash never leaves half a file. A file that does not
+/// read back is set aside and the store starts empty.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly string? _file;
+    private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+
+    /// <summary>A store kept only in memory.</summary>
+    public Preferences() { }
+
+    public Preferences(string file)
+    {
+        _file = file;
+        Load();
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.TryGetValue<string>(out var s) ? s : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.TryGetValue<int>(out var i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
+
+    public void SetString(string key, string value) { _values[key] = JsonValue.Create(value); Save(); }
+    public void SetInt(string key, int value) { _values[key] = JsonValue.Create(value); Save(); }
+    public void SetFloat(string key, float value) { _values[key] = JsonValue.Create((double)value); Save(); }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        if (_file is null || !File.Exists(_file)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_file)) as JsonObject
+                ?? throw new JsonException("not an object");
+            foreach (var (k, v) in root)
+                if (v is JsonValue value) _values[k] = value;
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            var aside = _file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Log.Warning($"preferences: '{_file}' did not read back ({e.Message}); kept as '{aside}' and starting empty");
+            try { File.Move(_file, aside, overwrite: true); } catch (IOException) { }
+            _values.Clear();
+        }
+    }
+
+    private void Save()
+    {
+        if (_file is null) return;
+        var root = new JsonObject();
+        foreach (var (k, v) in _values) root[k] = v.DeepClone();
+        AtomicFile.WriteAllText(_file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
+
+public static class AtomicFile
+{
+    /// <summary>Writes to a temporary file beside the target and renames it over the target.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+}
