@@ -1,5 +1,6 @@
 using Glimmerdale.Engine.Audio;
 using Glimmerdale.Engine.Input;
+using Glimmerdale.Engine.Net;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Scenes;
 using Glimmerdale.Engine.Timing;
@@ -39,6 +40,9 @@ public sealed class GameWorld
     public AudioManager Audio { get; }
     public PlatformServices Platform { get; }
     public MainThreadContext Context { get; }
+
+    /// <summary>HTTP to the game's own services (allowed hosts are added when the addresses are known).</summary>
+    public WebRequests Web { get; set; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Uniform random numbers for the game; replace with a seeded one to repeat a run.</summary>
