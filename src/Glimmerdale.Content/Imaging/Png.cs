@@ -1,0 +1,31 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Imaging;
+
+/// <summary>PNG encoding for bundles and CDN pictures.</summary>
+public static class Png
+{
+    // Level 4 with the adaptive filters costs about half the time of the default for a few percent of size,
+    // which matters because a day's bundle is made while a player waits for it.
+    private static readonly SKPngEncoderOptions Options = new(SKPngEncoderFilterFlags.AllFilters, 4);
+
+    public static byte[] Encode(RgbaImage image)
+    {
+        var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject());
+            using var data = pixmap.Encode(Options) ?? throw new InvalidOperationException("PNG encoding failed.");
+            return data.ToArray();
+        }
+        finally { handle.Free(); }
+    }
+
+    public static byte[] Encode(SKBitmap bitmap)
+    {
+        using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("Bitmap has no pixels.");
+        using var data = pixmap.Encode(Options) ?? throw new InvalidOperationException("PNG encoding failed.");
+        return data.ToArray();
+    }
+}

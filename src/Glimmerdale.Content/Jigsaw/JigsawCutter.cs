@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Glimmerdale.Content.Imaging;
+using Glimmerdale.Engine.Bundles;
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Jigsaw;
+
+/// <summary>
+/// Cuts a picture into jigsaw pieces on an R x C grid. Every inner edge is one <see cref="EdgeShape"/> shared by
+/// its two cells; each piece is that outline rasterised with anti-aliasing, lit with a bevel and packed into atlas
+/// pictures. Where two pieces' soft edges overlap, their coverage is normalised so that the solved puzzle covers
+/// every pixel of the picture exactly once.
+/// </summary>
+public static class JigsawCutter
+{
+    private const int AtlasGap = 2;
+    private const int MinCellSide = 6;
+    private const int HardAtlasLimit = BundleLimits.MaxPictureSide;
+
+    public static CutPuzzle Cut(RgbaImage picture, JigsawOptions options)
+    {
+        var (rows, cols) = (options.Rows, options.Columns);
+        if (rows < 1 || cols < 1) throw new ArgumentOutOfRangeException(nameof(options), "A cut needs at least one row and one column.");
+        if (picture.Width / cols < MinCellSide || picture.Height / rows < MinCellSide)
+            throw new ArgumentOutOfRangeException(nameof(options), $"A {picture.Width} x {picture.Height} picture is too small for {rows} x {cols} pieces.");
+        var include = options.Include ?? ((_, _) => true);
+
+        // Cell boundaries on whole pixels: a piece then moves by whole pixels and its outline lines up exactly.
+        var xs = Enumerable.Range(0, cols + 1).Select(j => (int)Math.Round((double)j * picture.Width / cols)).ToArray();
+        var ys = Enumerable.Range(0, rows + 1).Select(i => (int)Math.Round((double)i * picture.Height / rows)).ToArray();
+        var minSide = Math.Min(Enumerable.Range(0, cols).Min(j => xs[j + 1] - xs[j]), Enumerable.Range(0, rows).Min(i => ys[i + 1] - ys[i]));
+        var padding = (int)Math.Ceiling(EdgeShape.Reach(minSide)) + 2;
+        var (horizontal, vertical) = Edges(xs, ys, rows, cols, minSide, options.Seed, include);
+
+        var cells = new List<(int Row, int Col)>();
+        for (var r = 1; r <= rows; r++)
+            for (var c = 1; c <= cols; c++)
+                if (include(r, c)) cells.Add((r, c));
+
+        var masks = Rasterise(cells, xs, ys, padding, horizontal, vertical);
+        NormaliseCoverage(cells, masks, xs, ys, padding, picture.Width, picture.Height);
+
+        var sizes = cells.Select(cell => (W: xs[cell.Col] - xs[cell.Col - 1] + 2 * padding, H: ys[cell.Row] - ys[cell.Row - 1] + 2 * padding)).ToList();
+        var placements = AtlasPacker.Pack(sizes, options.MaxAtlasSide, HardAtlasLimit, AtlasGap, out var atlasSizes);
+        var atlases = atlasSizes.Select(s => new RgbaImage(s.Width, s.Height)).ToList();
+
+        var blurRadius = Math.Clamp((int)Math.Round(minSide * 0.03), 1, 4);
+        var pieces = new List<CutPiece>(cells.Count);
+        for (var k = 0; k < cells.Count; k++)
+        {
+            var (r, c) = cells[k];
+            var (w, h) = sizes[k];
+            var (ox, oy) = (xs[c - 1] - padding, ys[r - 1] - padding);
+            var place = placements[k];
+            Compose(picture, masks[k], w, h, ox, oy, atlases[place.Atlas], place.X, place.Y, options.Bevel ? blurRadius : 0);
+            var centre = new Vector2(
+                (xs[c - 1] + xs[c]) / 2f - picture.Width / 2f,
+                picture.Height / 2f - (ys[r - 1] + ys[r]) / 2f);
+            pieces.Add(new CutPiece(r, c, place.Atlas, new PictureRegion(place.X, place.Y, w, h), ox, oy, centre));
+        }
+        return new CutPuzzle
+        {
+            Rows = rows, Columns = cols, Width = picture.Width, Height = picture.Height,
+            Padding = padding, Pieces = pieces, Atlases = atlases,
+        };
+    }
+
+    /// <summary>
+    /// Horizontal edges [boundary row 0..R, column 1..C] and vertical edges [row 1..R, boundary column 0..C].
+    /// Outer edges and edges next to a left-out cell are straight.
+    /// </summary>
+    private static (EdgeShape[,] Horizontal, EdgeShape[,] Vertical) Edges(int[] xs, int[] ys, int rows, int cols, int scale, int seed, Func<int, int, bool> include)
+    {
+        var horizontal = new EdgeShape[rows + 1, cols + 1];
+        var vertical = new EdgeShape[rows + 1, cols + 1];
+        for (var i = 0; i <= rows; i++)
+            for (var j = 1; j <= cols; j++)
+            {
+                var inner = i > 0 && i < rows && include(i, j) && include(i + 1, j);
+                horizontal[i, j] = inner
+                    ? Tab(xs[j - 1], ys[i], xs[j], ys[i], SplitMix.Mix(seed, 1, i, j))
+                    : EdgeShape.Straight(xs[j - 1], ys[i], xs[j], ys[i]);
+            }
+        for (var i = 1; i <= rows; i++)
+            for (var j = 0; j <= cols; j++)
+            {
+                var inner = j > 0 && j < cols && include(i, j) && include(i, j + 1);
+                vertical[i, j] = inner
+                    ? Tab(xs[j], ys[i - 1], xs[j], ys[i], SplitMix.Mix(seed, 2, i, j))
+                    : EdgeShape.Straight(xs[j], ys[i - 1], xs[j], ys[i]);
+            }
+        return (horizontal, vertical);
+
+        EdgeShape Tab(double x0, double y0, double x1, double y1, ulong variation)
+            => EdgeShape.Tab(x0, y0, x1, y1, scale, (variation & 1) == 0 ? 1 : -1, variation >> 1);
+    }
+
+    private static List<byte[]> Rasterise(List<(int Row, int Col)> cells, int[] xs, int[] ys, int padding, EdgeShape[,] horizontal, EdgeShape[,] vertical)
+    {
+        var maxW = cells.Max(c => xs[c.Col] - xs[c.Col - 1]) + 2 * padding;
+        var maxH = cells.Max(c => ys[c.Row] - ys[c.Row - 1]) + 2 * padding;
+        var info = new SKImageInfo(maxW, maxH, SKColorType.Alpha8, SKAlphaType.Premul);
+        var buffer = new byte[info.RowBytes * maxH];
+        var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
+        var masks = new List<byte[]>(cells.Count);
+        try
+        {
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), info.RowBytes)
+                ?? throw new InvalidOperationException("Could not create a drawing surface.");
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
+            var canvas = surface.Canvas;
+            foreach (var (r, c) in cells)
+            {
+                var (w, h) = (xs[c] - xs[c - 1] + 2 * padding, ys[r] - ys[r - 1] + 2 * padding);
+                var (ox, oy) = (xs[c - 1] - padding, ys[r - 1] - padding);
+                using var path = new SKPath();
+                var first = true;
+                Trace(path, horizontal[r - 1, c].Points, false, ox, oy, ref first);
+                Trace(path, vertical[r, c].Points, false, ox, oy, ref first);
+                Trace(path, horizontal[r, c].Points, true, ox, oy, ref first);
+                Trace(path, vertical[r, c - 1].Points, true, ox, oy, ref first);
+                path.Close();
+                canvas.Clear(SKColors.Transparent);
+                canvas.DrawPath(path, paint);
+                canvas.Flush();
+                var mask = new byte[w * h];
+                for (var y = 0; y < h; y++) Array.Copy(buffer, y * info.RowBytes, mask, y * w, w);
+                masks.Add(mask);
+            }
+        }
+        finally { handle.Free(); }
+        return masks;
+    }
+
+    private static void Trace(SKPath path, (double X, double Y)[] points, bool reversed, int ox, int oy, ref bool first)
+    {
+        var n = points.Length;
+        SKPoint P(int i) { var p = points[reversed ? n - 1 - i : i]; return new SKPoint((float)(p.X - ox), (float)(p.Y - oy)); }
+        if (first) { path.MoveTo(P(0)); first = false; }
+        for (var i = 1; i + 2 < n; i += 3) path.CubicTo(P(i), P(i + 1), P(i + 2));
+    }
+
+    /// <summary>
+    /// Anti-aliasing of the two sides of one curve is only nearly complementary; dividing each piece's coverage by
+    /// the pieces' summed coverage makes it exact (to rounding), so no seam shows through and nothing is doubled.
+    /// </summary>
+    private static void NormaliseCoverage(List<(int Row, int Col)> cells, List<byte[]> masks, int[] xs, int[] ys, int padding, int width, int height)
+    {
+        var sum = new ushort[width * height];
+        ForEachPixel((mask, i, p) => sum[p] += mask[i]);
+        ForEachPixel((mask, i, p) =>
+        {
+            var total = sum[p];
+            if (total != 255 && total != 0 && mask[i] != 0) mask[i] = (byte)Math.Min(255, (mask[i] * 255 + total / 2) / total);
+        });
+
+        void ForEachPixel(Action<byte[], int, int> visit)
+        {
+            for (var k = 0; k < cells.Count; k++)
+            {
+                var (r, c) = cells[k];
+                var (w, h) = (xs[c] - xs[c - 1] + 2 * padding, ys[r] - ys[r - 1] + 2 * padding);
+                var (ox, oy) = (xs[c - 1] - padding, ys[r - 1] - padding);
+                var mask = masks[k];
+                for (var y = 0; y < h; y++)
+                {
+                    var py = oy + y;
+                    if ((uint)py >= (uint)height)
+                    {
+                        Array.Clear(mask, y * w, w); // outside the picture nothing may show
+                        continue;
+                    }
+                    for (var x = 0; x < w; x++)
+                    {
+                        var px = ox + x;
+                        if ((uint)px >= (uint)width) { mask[y * w + x] = 0; continue; }
+                        if (mask[y * w + x] != 0) visit(mask, y * w + x, py * width + px);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Compose(RgbaImage picture, byte[] mask, int w, int h, int ox, int oy, RgbaImage atlas, int ax, int ay, int bevelRadius)
+    {
+        float[]? light = null;
+        if (bevelRadius > 0)
+        {
+            var coverage = new float[w * h];
+            for (var i = 0; i < coverage.Length; i++) coverage[i] = mask[i] / 255f;
+            light = PieceBevel.Lighting(coverage, w, h, bevelRadius, new float[w * h], new float[w * h]);
+        }
+        var src = picture.Pixels;
+        var dst = atlas.Pixels;
+        for (var y = 0; y < h; y++)
+        {
+            var py = oy + y;
+            for (var x = 0; x < w; x++)
+            {
+                var px = ox + x;
+                var m = y * w + x;
+                var d = ((ay + y) * atlas.Width + ax + x) * 4;
+                if ((uint)px < (uint)picture.Width && (uint)py < (uint)picture.Height)
+                {
+                    // Colour is kept under zero alpha too, so filtering at the outline never pulls in black.
+                    var s = (py * picture.Width + px) * 4;
+                    if (light is not null && mask[m] != 0 && light[m] != 0)
+                    {
+                        var l = light[m];
+                        dst[d] = PieceBevel.Apply(src[s], l);
+                        dst[d + 1] = PieceBevel.Apply(src[s + 1], l);
+                        dst[d + 2] = PieceBevel.Apply(src[s + 2], l);
+                    }
+                    else
+                    {
+                        dst[d] = src[s];
+                        dst[d + 1] = src[s + 1];
+                        dst[d + 2] = src[s + 2];
+                    }
+                }
+                dst[d + 3] = mask[m];
+            }
+        }
+    }
+}
