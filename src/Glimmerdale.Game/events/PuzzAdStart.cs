@@ -1,0 +1,7 @@
+namespace Glimmerdale.Game.Events;
+
+/// <summary>The adventure map's starter; the selected level is process-wide.</summary>
+public sealed partial class PuzzAdStart
+{
+    public static int puzzAdLevelSelected;
+}
