@@ -48,9 +48,10 @@ public static class TemplateInstantiator
         {
             o.AddComponent<HitArea>();
         }
+        foreach (var child in node.Children) Make(world, bundle, child, o, attach);
+        // Behaviours attach once the node's children exist, so they can reach them.
         if (attach is not null)
             foreach (var tag in node.Tags) attach(o, tag);
-        foreach (var child in node.Children) Make(world, bundle, child, o, attach);
         if (!node.Active) o.SetActive(false);
         return o;
     }
