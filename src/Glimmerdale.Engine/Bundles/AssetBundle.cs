@@ -129,6 +129,8 @@ public sealed class AssetBundle
         {
             using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
             if (zip.Entries.Count > BundleLimits.MaxEntries) throw new BundleException($"bundle has {zip.Entries.Count} entries, more than the {BundleLimits.MaxEntries} allowed");
+            var claimed = zip.Entries.Sum(e => Math.Max(0, e.Length));
+            if (claimed > BundleLimits.MaxTotalBytes) throw new BundleException($"bundle's entries claim {claimed} bytes, more than the {BundleLimits.MaxTotalBytes} allowed");
             foreach (var entry in zip.Entries)
             {
                 var name = entry.FullName;
@@ -138,7 +140,7 @@ public sealed class AssetBundle
                 if (entry.Length > BundleLimits.MaxEntryBytes) throw new BundleException($"entry '{name}' claims {entry.Length} bytes, more than the {BundleLimits.MaxEntryBytes} allowed");
                 if (total + entry.Length > BundleLimits.MaxTotalBytes) throw new BundleException($"bundle inflates to more than the {BundleLimits.MaxTotalBytes} bytes allowed");
                 // The sizes in the headers are the sender's word; count what really comes out of the inflater.
-                var bytes = ReadCapped(entry, Math.Min(BundleLimits.MaxEntryBytes, BundleLimits.MaxTotalBytes - total));
+                var bytes = ReadCapped(entry, entry.Length);
                 if (bytes.LongLength != entry.Length) throw new BundleException($"entry '{name}' inflates to {bytes.LongLength} bytes, not the {entry.Length} its header says");
                 if (Crc32.Compute(bytes) != entry.Crc32) throw new BundleException($"entry '{name}' is corrupt (CRC mismatch)");
                 total += bytes.LongLength;
@@ -150,6 +152,7 @@ public sealed class AssetBundle
         return entries;
     }
 
+    /// <summary>Inflates an entry, stopping as soon as it yields more than <paramref name="cap"/> bytes.</summary>
     private static byte[] ReadCapped(ZipArchiveEntry entry, long cap)
     {
         using var source = entry.Open();
@@ -158,7 +161,7 @@ public sealed class AssetBundle
         int read;
         while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
         {
-            if (buffer.Length + read > cap) throw new BundleException($"entry '{entry.FullName}' inflates past the {cap} bytes allowed (a zip bomb?)");
+            if (buffer.Length + read > cap) throw new BundleException($"entry '{entry.FullName}' inflates past the {cap} bytes its header states (a zip bomb?)");
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

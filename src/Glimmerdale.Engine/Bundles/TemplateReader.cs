@@ -10,7 +10,7 @@ internal static class TemplateReader
     public static TemplateNode Read(string asset, byte[] json, IReadOnlyDictionary<string, ManifestAsset> pictures)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = BundleLimits.MaxTemplateDepth * 2 + 4 }); }
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 }); }
         catch (JsonException e) { throw new BundleException($"template '{asset}' is not valid JSON: {e.Message}", e); }
         using (doc)
         {
