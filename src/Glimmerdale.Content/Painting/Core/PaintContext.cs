@@ -1,0 +1,179 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>
+/// Everything a scene draws with: the canvas in picture units (the picture is always 1000 units tall, so a seed
+/// paints the same composition at every size), the seeded random source and small drawing helpers.
+/// </summary>
+internal sealed class PaintContext
+{
+    public const float UnitHeight = 1000f;
+
+    private readonly SKPaint _paint = new();
+
+    public PaintContext(SKBitmap target, SKCanvas canvas, int seed)
+    {
+        Target = target;
+        Canvas = canvas;
+        int pixelWidth = target.Width, pixelHeight = target.Height;
+        Seed = seed;
+        Rng = new Random(seed);
+        Scale = pixelHeight / UnitHeight;
+        H = UnitHeight;
+        W = pixelWidth / Scale;
+    }
+
+    /// <summary>The picture being painted, for effects that reuse what is already drawn (reflections).</summary>
+    public SKBitmap Target { get; }
+
+    public SKCanvas Canvas { get; }
+    public Random Rng { get; }
+    public int Seed { get; }
+
+    /// <summary>Pixels per unit.</summary>
+    public float Scale { get; }
+
+    public float W { get; }
+    public float H { get; }
+
+    /// <summary>The season scenes lean to where they can show one; a month picture sets it from its month.</summary>
+    public Season? Season { get; init; }
+
+    public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
+
+    public int Int(int min, int maxExclusive) => Rng.Next(min, maxExclusive);
+
+    public bool Chance(double p) => Rng.NextDouble() < p;
+
+    public T Pick<T>(IReadOnlyList<T> items) => items[Rng.Next(items.Count)];
+
+    /// <summary>A sub-seed, so one element's random draws do not shift another's.</summary>
+    public int NextSeed() => Rng.Next();
+
+    public SKColor Jitter(SKColor c, float hue, float sat, float light) => ColorMath.Jitter(c, Rng, hue, sat, light);
+
+    /// <summary>The shared paint, reset to an antialiased fill of the colour; valid until the next call.</summary>
+    public SKPaint Fill(SKColor color)
+    {
+        _paint.Reset();
+        _paint.IsAntialias = true;
+        _paint.IsDither = true;
+        _paint.Color = color;
+        return _paint;
+    }
+
+    public SKPaint Fill(SKShader shader)
+    {
+        var p = Fill(SKColors.White);
+        p.Shader = shader;
+        return p;
+    }
+
+    public SKPaint Stroke(SKColor color, float width, SKStrokeCap cap = SKStrokeCap.Round)
+    {
+        var p = Fill(color);
+        p.Style = SKPaintStyle.Stroke;
+        p.StrokeWidth = width;
+        p.StrokeCap = cap;
+        p.StrokeJoin = SKStrokeJoin.Round;
+        return p;
+    }
+
+    public void Circle(float x, float y, float r, SKColor color) => Canvas.DrawCircle(x, y, r, Fill(color));
+
+    public void Oval(float cx, float cy, float rx, float ry, SKColor color) =>
+        Canvas.DrawOval(cx, cy, rx, ry, Fill(color));
+
+    public void Rect(float x, float y, float w, float h, SKColor color) =>
+        Canvas.DrawRect(x, y, w, h, Fill(color));
+
+    public void Rect(SKRect rect, SKShader shader)
+    {
+        using (shader)
+        {
+            Canvas.DrawRect(rect, Fill(shader));
+            _paint.Shader = null;
+        }
+    }
+
+    public void Path(SKPath path, SKColor color) => Canvas.DrawPath(path, Fill(color));
+
+    public void Path(SKPath path, SKShader shader)
+    {
+        using (shader)
+        {
+            Canvas.DrawPath(path, Fill(shader));
+            _paint.Shader = null;
+        }
+    }
+
+    /// <summary>A path with softened edges, for clouds, mist and shadows.</summary>
+    public void SoftPath(SKPath path, SKColor color, float sigma)
+    {
+        var p = Fill(color);
+        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
+        p.MaskFilter = blur;
+        Canvas.DrawPath(path, p);
+        p.MaskFilter = null;
+    }
+
+    public void SoftPath(SKPath path, SKShader shader, float sigma)
+    {
+        using (shader)
+        {
+            var p = Fill(shader);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
+            p.MaskFilter = blur;
+            Canvas.DrawPath(path, p);
+            p.MaskFilter = null;
+            p.Shader = null;
+        }
+    }
+
+    /// <summary>A round glow fading from the colour at the centre to nothing at the radius.</summary>
+    public void Glow(float x, float y, float radius, SKColor color, float innerStop = 0f)
+    {
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(x, y), radius,
+            new[] { color, color, color.WithAlpha(0) }, new[] { 0f, innerStop, 1f }, SKShaderTileMode.Clamp);
+        Canvas.DrawCircle(x, y, radius, Fill(shader));
+        _paint.Shader = null;
+    }
+
+    public void Line(float x0, float y0, float x1, float y1, SKColor color, float width) =>
+        Canvas.DrawLine(x0, y0, x1, y1, Stroke(color, width));
+
+    public static SKShader Vertical(float y0, float y1, params SKColor[] colors) =>
+        SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colors, null, SKShaderTileMode.Clamp);
+
+    public static SKShader Vertical(float y0, float y1, SKColor[] colors, float[] stops) =>
+        SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colors, stops, SKShaderTileMode.Clamp);
+
+    public static SKShader Linear(SKPoint from, SKPoint to, params SKColor[] colors) =>
+        SKShader.CreateLinearGradient(from, to, colors, null, SKShaderTileMode.Clamp);
+
+    public static SKShader Radial(float x, float y, float r, params SKColor[] colors) =>
+        SKShader.CreateRadialGradient(new SKPoint(x, y), r, colors, null, SKShaderTileMode.Clamp);
+
+    /// <summary>The area under a ridge down to a bottom edge, sampled every few units across the picture.</summary>
+    public SKPath RidgeArea(Ridge ridge, float bottom, float x0 = float.NaN, float x1 = float.NaN, float step = 6f)
+    {
+        if (float.IsNaN(x0)) x0 = -10;
+        if (float.IsNaN(x1)) x1 = W + 10;
+        var path = new SKPath();
+        path.MoveTo(x0, bottom);
+        for (float x = x0; x < x1; x += step) path.LineTo(x, ridge.Y(x));
+        path.LineTo(x1, ridge.Y(x1));
+        path.LineTo(x1, bottom);
+        path.Close();
+        return path;
+    }
+}
+
+internal enum Season
+{
+    Spring,
+    Summer,
+    Autumn,
+    Winter,
+}

@@ -1,0 +1,148 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>The colours of one sky: its gradient, its clouds and its sun.</summary>
+internal sealed record SkyPalette(SKColor Top, SKColor Middle, SKColor Horizon, SKColor CloudLight, SKColor CloudShade,
+    SKColor Sun)
+{
+    public static readonly SkyPalette Day = new(new SKColor(0x4A, 0x9B, 0xE0), new SKColor(0x86, 0xC3, 0xF0),
+        new SKColor(0xE4, 0xF3, 0xFA), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xB8, 0xCC, 0xE6),
+        new SKColor(0xFF, 0xF4, 0xC2));
+
+    public static readonly SkyPalette Golden = new(new SKColor(0x5B, 0x8F, 0xD6), new SKColor(0xA9, 0xC8, 0xE8),
+        new SKColor(0xFF, 0xE1, 0xA8), new SKColor(0xFF, 0xF8, 0xEC), new SKColor(0xE8, 0xB9, 0xA8),
+        new SKColor(0xFF, 0xE7, 0x9A));
+
+    public static readonly SkyPalette Sunset = new(new SKColor(0x4B, 0x3F, 0x8F), new SKColor(0xD9, 0x6F, 0x9B),
+        new SKColor(0xFF, 0xB8, 0x6B), new SKColor(0xFF, 0xD3, 0xB0), new SKColor(0xB0, 0x60, 0x8C),
+        new SKColor(0xFF, 0xE0, 0x8A));
+
+    public static readonly SkyPalette Dawn = new(new SKColor(0x7B, 0x8E, 0xD8), new SKColor(0xE3, 0xAF, 0xD4),
+        new SKColor(0xFF, 0xDD, 0xC4), new SKColor(0xFF, 0xF5, 0xF2), new SKColor(0xC8, 0xA6, 0xCC),
+        new SKColor(0xFF, 0xF1, 0xD0));
+
+    public static readonly SkyPalette Winter = new(new SKColor(0x6F, 0x9C, 0xCF), new SKColor(0xB5, 0xD0, 0xEA),
+        new SKColor(0xF2, 0xEE, 0xF4), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xC0, 0xCC, 0xE0),
+        new SKColor(0xFF, 0xF6, 0xE0));
+
+    public static readonly SkyPalette Autumn = new(new SKColor(0x5E, 0x8C, 0xC8), new SKColor(0xB4, 0xC6, 0xD8),
+        new SKColor(0xFF, 0xD9, 0xA3), new SKColor(0xFF, 0xF6, 0xE8), new SKColor(0xD9, 0xB4, 0x9C),
+        new SKColor(0xFF, 0xE3, 0x8F));
+}
+
+/// <summary>Sky gradients, sun, clouds and birds.</summary>
+internal static class Sky
+{
+    public static void Gradient(PaintContext ctx, SkyPalette sky, float horizonY)
+    {
+        ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizonY + 45), PaintContext.Vertical(0, horizonY,
+            new[] { sky.Top, sky.Middle, sky.Horizon }, new[] { 0f, 0.55f, 1f }));
+    }
+
+    public static void Sun(PaintContext ctx, float x, float y, float r, SKColor color)
+    {
+        ctx.Glow(x, y, r * 6, ColorMath.Alpha(color, 0.35f));
+        ctx.Glow(x, y, r * 2.4f, ColorMath.Alpha(ColorMath.Lighten(color, 0.4f), 0.6f), 0.3f);
+        using var disk = PaintContext.Radial(x - r * 0.2f, y - r * 0.2f, r * 1.1f,
+            ColorMath.Lighten(color, 0.85f), ColorMath.Lighten(color, 0.3f), color);
+        ctx.Canvas.DrawCircle(x, y, r, ctx.Fill(disk));
+    }
+
+    /// <summary>Soft rays fanning out from the sun, so the sky around it has shape.</summary>
+    public static void Rays(PaintContext ctx, float x, float y, float length, SKColor color, int count)
+    {
+        double start = ctx.Range(0, (float)DetMath.Tau);
+        for (int i = 0; i < count; i++)
+        {
+            double a = start + DetMath.Tau * i / count;
+            double half = 0.05 + 0.05 * ctx.Rng.NextDouble();
+            using var path = new SKPath();
+            path.MoveTo(x, y);
+            path.LineTo(x + (float)(DetMath.Cos(a - half) * length), y + (float)(DetMath.Sin(a - half) * length));
+            path.LineTo(x + (float)(DetMath.Cos(a + half) * length), y + (float)(DetMath.Sin(a + half) * length));
+            path.Close();
+            ctx.Path(path, PaintContext.Radial(x, y, length, ColorMath.Alpha(color, 0.22f), color.WithAlpha(0)));
+        }
+    }
+
+    /// <summary>A billowy cloud: overlapping round lobes on a flat base, lit from above.</summary>
+    public static void Cumulus(PaintContext ctx, float cx, float baseY, float width, SkyPalette sky, float alpha = 1f)
+    {
+        int lobes = ctx.Int(4, 8);
+        float height = width * ctx.Range(0.32f, 0.5f);
+        using var body = new SKPath();
+        var highlights = new List<(float X, float Y, float R)>();
+        for (int i = 0; i < lobes; i++)
+        {
+            float t = (i + 0.5f) / lobes;
+            float bulge = 1 - Math.Abs(2 * t - 1);
+            float r = width / lobes * ctx.Range(0.75f, 1.15f) * (0.8f + 1.1f * bulge);
+            r = Math.Min(r, height * 0.9f);
+            float bx = cx - width / 2 + width * t + ctx.Range(-0.1f, 0.1f) * width / lobes;
+            float by = baseY - r * ctx.Range(0.55f, 0.85f);
+            body.AddCircle(bx, by, r);
+            highlights.Add((bx - r * 0.2f, by - r * 0.25f, r * 0.65f));
+        }
+        body.AddRoundRect(SKRect.Create(cx - width / 2, baseY - height * 0.35f, width, height * 0.35f),
+            height * 0.17f, height * 0.17f);
+        var top = baseY - height * 1.1f;
+        ctx.SoftPath(body, PaintContext.Vertical(top, baseY,
+            ColorMath.Alpha(sky.CloudLight, alpha), ColorMath.Alpha(ColorMath.Mix(sky.CloudLight, sky.CloudShade, 0.5f), alpha),
+            ColorMath.Alpha(sky.CloudShade, alpha)), 1.6f);
+        using var lit = new SKPath();
+        foreach (var (x, y, r) in highlights) lit.AddCircle(x, y, r);
+        ctx.SoftPath(lit, ColorMath.Alpha(ColorMath.Lighten(sky.CloudLight, 0.5f), 0.55f * alpha), 5f);
+    }
+
+    /// <summary>A thin drawn-out cloud near the horizon.</summary>
+    public static void Streak(PaintContext ctx, float cx, float cy, float width, SKColor color)
+    {
+        using var path = new SKPath();
+        int parts = ctx.Int(2, 4);
+        for (int i = 0; i < parts; i++)
+        {
+            float w = width * ctx.Range(0.4f, 0.8f);
+            float x = cx + ctx.Range(-width, width) * 0.3f;
+            float h = ctx.Range(6, 14);
+            path.AddOval(SKRect.Create(x - w / 2, cy + i * h * 0.8f - h / 2, w, h));
+        }
+        ctx.SoftPath(path, color, 4f);
+    }
+
+    /// <summary>A scatter of clouds across a band of the sky, larger ones lower down.</summary>
+    public static void CloudBand(PaintContext ctx, SkyPalette sky, float yTop, float yBottom, int count, float size = 1f,
+        SKPoint? avoid = null, float avoidRadius = 0)
+    {
+        var slots = Enumerable.Range(0, count).Select(i => (i + ctx.Range(0.1f, 0.9f)) / count).ToArray();
+        foreach (float t in slots)
+        {
+            float depth = ctx.Range(0, 1);
+            float y = yTop + (yBottom - yTop) * depth;
+            float w = (90 + 170 * ctx.Range(0.5f, 1f)) * (0.6f + 0.6f * depth) * size;
+            float x = t * ctx.W + ctx.Range(-30, 30);
+            if (avoid is { } a && Math.Abs(x - a.X) < w / 2 + avoidRadius && Math.Abs(y - w * 0.2f - a.Y) < w * 0.3f + avoidRadius)
+            {
+                // keep the sun or moon in the clear: slide the cloud below or above it
+                y = a.Y > (yTop + yBottom) / 2 ? a.Y - avoidRadius - w * 0.05f : a.Y + avoidRadius + w * 0.45f;
+            }
+            Cumulus(ctx, x, y, w, sky, 0.9f + 0.1f * depth);
+        }
+    }
+
+    /// <summary>Birds in flight as little curved strokes.</summary>
+    public static void Birds(PaintContext ctx, float x, float y, int count, float size, SKColor color)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float bx = x + ctx.Range(-1, 1) * size * 6, by = y + ctx.Range(-1, 1) * size * 3;
+            float s = size * ctx.Range(0.6f, 1.2f);
+            float flap = ctx.Range(-0.3f, 0.4f) * s;
+            using var path = new SKPath();
+            path.MoveTo(bx - s, by - flap);
+            path.QuadTo(bx - s * 0.45f, by - s * 0.55f, bx, by);
+            path.QuadTo(bx + s * 0.45f, by - s * 0.55f, bx + s, by - flap);
+            ctx.Canvas.DrawPath(path, ctx.Stroke(color, Math.Max(1.6f, s * 0.16f)));
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>Trees and bushes, lit from the upper left.</summary>
+internal static class Trees
+{
+    public static readonly SKColor Bark = new(0x7A, 0x55, 0x3A);
+
+    /// <summary>A broadleaf tree: a tapering trunk under a cluster of round leafy lobes in three tones.</summary>
+    public static void Round(PaintContext ctx, float x, float groundY, float size, SKColor leaf, SKColor? bark = null,
+        float snow = 0f)
+    {
+        var trunkColor = bark ?? Bark;
+        float trunkH = size * ctx.Range(0.45f, 0.65f), trunkW = size * 0.12f;
+        ctx.Oval(x, groundY, size * 0.55f, size * 0.09f, ColorMath.Alpha(SKColors.Black, 0.16f));
+        using (var trunk = new SKPath())
+        {
+            trunk.MoveTo(x - trunkW, groundY);
+            trunk.QuadTo(x - trunkW * 0.4f, groundY - trunkH * 0.5f, x - trunkW * 0.35f, groundY - trunkH - size * 0.2f);
+            trunk.LineTo(x + trunkW * 0.35f, groundY - trunkH - size * 0.2f);
+            trunk.QuadTo(x + trunkW * 0.4f, groundY - trunkH * 0.5f, x + trunkW, groundY);
+            trunk.Close();
+            ctx.Path(trunk, PaintContext.Linear(new SKPoint(x - trunkW, 0), new SKPoint(x + trunkW, 0),
+                ColorMath.Lighten(trunkColor, 0.15f), ColorMath.Darken(trunkColor, 0.3f)));
+        }
+        float cy = groundY - trunkH - size * 0.42f;
+        int lobes = ctx.Int(5, 9);
+        var centres = new (float X, float Y, float R)[lobes];
+        for (int i = 0; i < lobes; i++)
+        {
+            double a = DetMath.Tau * i / lobes + ctx.Range(-0.3f, 0.3f);
+            float d = size * ctx.Range(0.2f, 0.34f);
+            centres[i] = (x + (float)DetMath.Cos(a) * d, cy + (float)DetMath.Sin(a) * d * 0.8f, size * ctx.Range(0.24f, 0.34f));
+        }
+        using var shade = new SKPath();
+        using var body = new SKPath();
+        using var lit = new SKPath();
+        shade.AddCircle(x, cy, size * 0.36f);
+        body.AddCircle(x - size * 0.04f, cy - size * 0.04f, size * 0.33f);
+        foreach (var (cx, cyy, r) in centres)
+        {
+            shade.AddCircle(cx + r * 0.1f, cyy + r * 0.12f, r);
+            body.AddCircle(cx - r * 0.08f, cyy - r * 0.1f, r * 0.86f);
+            if (cx < x + size * 0.1f && cyy < cy + size * 0.1f) lit.AddCircle(cx - r * 0.25f, cyy - r * 0.3f, r * 0.5f);
+        }
+        ctx.Path(shade, ColorMath.Darken(leaf, 0.3f));
+        ctx.Path(body, leaf);
+        ctx.Path(lit, ColorMath.Alpha(ColorMath.Lighten(leaf, 0.28f), 0.85f));
+        if (size > 60)
+        {
+            // a few leaf specks on big near trees so their crowns are not flat discs
+            for (int i = 0; i < size / 5; i++)
+            {
+                var (cx, cyy, r) = centres[ctx.Int(0, lobes)];
+                ctx.Circle(cx + ctx.Range(-r, r) * 0.7f, cyy + ctx.Range(-r, r) * 0.7f, size * 0.025f,
+                    ColorMath.Alpha(ctx.Chance(0.5) ? ColorMath.Lighten(leaf, 0.35f) : ColorMath.Darken(leaf, 0.25f), 0.8f));
+            }
+        }
+        if (snow > 0)
+        {
+            using var cap = new SKPath();
+            foreach (var (cx, cyy, r) in centres)
+                if (cyy < cy) cap.AddOval(SKRect.Create(cx - r * 0.8f, cyy - r * 0.95f, r * 1.6f, r * 0.7f));
+            cap.AddOval(SKRect.Create(x - size * 0.28f, cy - size * 0.42f, size * 0.56f, size * 0.22f));
+            ctx.Path(cap, ColorMath.Alpha(new SKColor(0xF6, 0xFA, 0xFF), snow));
+        }
+    }
+
+    /// <summary>A fir: stacked drooping tiers, split into a lit and a shaded half.</summary>
+    public static void Pine(PaintContext ctx, float x, float groundY, float height, SKColor color, float snow = 0f)
+    {
+        float width = height * ctx.Range(0.38f, 0.5f);
+        float trunkH = height * 0.1f;
+        ctx.Oval(x, groundY, width * 0.55f, height * 0.035f, ColorMath.Alpha(SKColors.Black, 0.15f));
+        ctx.Rect(x - width * 0.06f, groundY - trunkH * 1.6f, width * 0.12f, trunkH * 1.6f, ColorMath.Darken(Bark, 0.2f));
+        int tiers = ctx.Int(4, 7);
+        float top = groundY - height;
+        var light = ColorMath.Lighten(color, 0.16f);
+        var dark = ColorMath.Darken(color, 0.28f);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(x - width / 2, 0), new SKPoint(x + width / 2, 0),
+            new[] { light, light, dark, ColorMath.Darken(dark, 0.1f) }, new[] { 0f, 0.47f, 0.53f, 1f }, SKShaderTileMode.Clamp);
+        for (int i = 0; i < tiers; i++)
+        {
+            float t0 = (float)i / tiers, t1 = (float)(i + 1) / tiers;
+            float yTop = top + (groundY - trunkH - top) * t0 * 0.85f;
+            float yBottom = top + (groundY - trunkH - top) * t1;
+            float half = width / 2 * (0.3f + 0.7f * t1);
+            using var tier = new SKPath();
+            tier.MoveTo(x, yTop);
+            tier.QuadTo(x - half * 0.35f, yBottom - (yBottom - yTop) * 0.3f, x - half, yBottom);
+            tier.QuadTo(x - half * 0.5f, yBottom - (yBottom - yTop) * 0.12f, x, yBottom - (yBottom - yTop) * 0.05f);
+            tier.QuadTo(x + half * 0.5f, yBottom - (yBottom - yTop) * 0.12f, x + half, yBottom);
+            tier.QuadTo(x + half * 0.35f, yBottom - (yBottom - yTop) * 0.3f, x, yTop);
+            tier.Close();
+            var p = ctx.Fill(shader);
+            ctx.Canvas.DrawPath(tier, p);
+            p.Shader = null;
+            if (snow > 0)
+            {
+                using var cap = new SKPath();
+                float capY = yTop + (yBottom - yTop) * 0.55f;
+                cap.MoveTo(x, yTop);
+                cap.QuadTo(x - half * 0.3f, capY - (capY - yTop) * 0.2f, x - half * 0.72f, capY + (yBottom - capY) * 0.5f);
+                cap.QuadTo(x - half * 0.3f, capY - 2, x, capY + 2);
+                cap.QuadTo(x + half * 0.3f, capY - 2, x + half * 0.72f, capY + (yBottom - capY) * 0.5f);
+                cap.QuadTo(x + half * 0.3f, capY - (capY - yTop) * 0.2f, x, yTop);
+                cap.Close();
+                ctx.Path(cap, ColorMath.Alpha(new SKColor(0xF4, 0xF8, 0xFF), snow));
+            }
+        }
+    }
+
+    /// <summary>A tall narrow tree that reads well in rows on distant hills.</summary>
+    public static void Poplar(PaintContext ctx, float x, float groundY, float height, SKColor color)
+    {
+        float w = height * ctx.Range(0.18f, 0.26f);
+        ctx.Rect(x - w * 0.08f, groundY - height * 0.15f, w * 0.16f, height * 0.15f, ColorMath.Darken(Bark, 0.1f));
+        using var body = new SKPath();
+        body.MoveTo(x, groundY - height);
+        body.CubicTo(x + w * 0.8f, groundY - height * 0.7f, x + w * 0.6f, groundY - height * 0.15f, x, groundY - height * 0.1f);
+        body.CubicTo(x - w * 0.6f, groundY - height * 0.15f, x - w * 0.8f, groundY - height * 0.7f, x, groundY - height);
+        body.Close();
+        ctx.Path(body, PaintContext.Linear(new SKPoint(x - w / 2, 0), new SKPoint(x + w / 2, 0),
+            ColorMath.Lighten(color, 0.2f), ColorMath.Darken(color, 0.25f)));
+    }
+
+    /// <summary>A low round bush, optionally dotted with blossoms or berries.</summary>
+    public static void Bush(PaintContext ctx, float x, float groundY, float size, SKColor color, SKColor? dots = null)
+    {
+        using var body = new SKPath();
+        using var lit = new SKPath();
+        int lobes = ctx.Int(3, 6);
+        for (int i = 0; i < lobes; i++)
+        {
+            float t = lobes == 1 ? 0.5f : (float)i / (lobes - 1);
+            float r = size * ctx.Range(0.32f, 0.48f) * (0.75f + 0.5f * (1 - Math.Abs(2 * t - 1)));
+            float bx = x + (t - 0.5f) * size * 1.1f;
+            body.AddCircle(bx, groundY - r * 0.8f, r);
+            lit.AddCircle(bx - r * 0.2f, groundY - r * 1.05f, r * 0.55f);
+        }
+        ctx.Path(body, ColorMath.Darken(color, 0.12f));
+        ctx.Path(lit, ColorMath.Alpha(ColorMath.Lighten(color, 0.2f), 0.8f));
+        if (dots is { } d)
+        {
+            var b = body.Bounds;
+            for (int i = 0; i < size / 4; i++)
+            {
+                float dx = ctx.Range(b.Left + size * 0.1f, b.Right - size * 0.1f);
+                float dy = ctx.Range(b.Top + size * 0.1f, b.Bottom - size * 0.1f);
+                if (body.Contains(dx, dy)) ctx.Circle(dx, dy, size * 0.045f, ctx.Jitter(d, 8, 0.05f, 0.08f));
+            }
+        }
+    }
+}

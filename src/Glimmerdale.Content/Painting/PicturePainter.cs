@@ -1,0 +1,74 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>
+/// Paints the game's puzzle pictures from a seed. Every random choice comes from one seeded generator and all
+/// geometry is laid out in picture units (1000 units tall), so a seed gives the same composition at any size.
+/// </summary>
+public static class PicturePainter
+{
+    public const int MinSize = 16;
+    public const int MaxSize = 8192;
+
+    /// <summary>Paints a picture of exactly width x height pixels, opaque. Same (seed, theme, size) => identical pixels, on any machine.</summary>
+    public static SKBitmap Paint(int seed, PictureTheme theme, int width, int height) =>
+        Render(seed, width, height, ctx => PaintScene(ctx, theme), season: null);
+
+    /// <summary>
+    /// The theme for a calendar day, so that a month of them never looks alike (no two consecutive days share a theme,
+    /// each month uses many themes, December leans to Winter/NightSky, autumn months to Autumn, etc.).
+    /// </summary>
+    public static PictureTheme ThemeFor(int year, int month, int day) => CalendarThemes.ThemeFor(year, month, day);
+
+    /// <summary>A seed for a calendar day (stable hash of year, month, day).</summary>
+    public static int SeedFor(int year, int month, int day) => CalendarThemes.SeedFor(year, month, day);
+
+    /// <summary>The month's calendar background and month picture (shown behind and as the month's jigsaw on the map).</summary>
+    public static SKBitmap PaintMonthArt(int year, int month, int width, int height)
+    {
+        var (theme, season) = MonthArt.For(year, month);
+        return Render(MonthArt.SeedFor(year, month), width, height, ctx => PaintScene(ctx, theme), season);
+    }
+
+    internal static void PaintScene(PaintContext ctx, PictureTheme theme)
+    {
+        switch (theme)
+        {
+            case PictureTheme.Landscape: LandscapeScene.Paint(ctx); break;
+            case PictureTheme.Seascape: SeascapeScene.Paint(ctx); break;
+            case PictureTheme.Flowers: FlowersScene.Paint(ctx); break;
+            case PictureTheme.NightSky: NightSkyScene.Paint(ctx); break;
+            case PictureTheme.Pattern: PatternScene.Paint(ctx); break;
+            case PictureTheme.Mountains: MountainsScene.Paint(ctx); break;
+            case PictureTheme.Forest: ForestScene.Paint(ctx); break;
+            case PictureTheme.Village: VillageScene.Paint(ctx); break;
+            case PictureTheme.Autumn: AutumnScene.Paint(ctx); break;
+            case PictureTheme.Winter: WinterScene.Paint(ctx); break;
+            default: throw new ArgumentOutOfRangeException(nameof(theme), theme, "no painter for this theme");
+        }
+    }
+
+    private static SKBitmap Render(int seed, int width, int height, Action<PaintContext> scene, Season? season)
+    {
+        if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),
+                $"picture sizes run from {MinSize} to {MaxSize} pixels, not {width} x {height}");
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        try
+        {
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.White);
+            canvas.Scale(height / PaintContext.UnitHeight);
+            var ctx = new PaintContext(bitmap, canvas, seed) { Season = season };
+            scene(ctx);
+            canvas.Flush();
+        }
+        catch
+        {
+            bitmap.Dispose();
+            throw;
+        }
+        return bitmap;
+    }
+}

@@ -1,0 +1,140 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>Rolling countryside: layered hills with fields and trees, a river winding towards us, sun and clouds.</summary>
+internal static class LandscapeScene
+{
+    public static void Paint(PaintContext ctx)
+    {
+        var sky = ctx.Season switch
+        {
+            Season.Autumn => SkyPalette.Autumn,
+            Season.Winter => SkyPalette.Winter,
+            _ => ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset }),
+        };
+        float hue = ctx.Range(-12, 12);
+        float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
+        Sky.Gradient(ctx, sky, horizon + 60);
+        float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(90, 260);
+        if (ctx.Chance(0.5)) Sky.Rays(ctx, sunX, sunY, 600, sky.Sun, 14);
+        Sky.Sun(ctx, sunX, sunY, ctx.Range(34, 50), sky.Sun);
+        for (int i = 0; i < 3; i++) Sky.Streak(ctx, ctx.Range(0, ctx.W), horizon - ctx.Range(20, 80), ctx.Range(120, 260), ColorMath.Alpha(sky.CloudLight, 0.5f));
+        Sky.CloudBand(ctx, sky, 90, horizon - 90, (int)(ctx.W / 230) + 2, avoid: new SKPoint(sunX, sunY), avoidRadius: 70);
+        Sky.Birds(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, ctx.Range(120, horizon - 150), ctx.Int(3, 7), 11, ColorMath.Darken(sky.Top, 0.5f));
+
+        var haze = sky.Horizon;
+        // distant blue ranges
+        var far = new Ridge(ctx.Rng, horizon - 30, 55, 700);
+        Terrain.Hill(ctx, far, ColorMath.Mix(new SKColor(0x8F, 0xA8, 0xD0), haze, 0.45f), ColorMath.Mix(new SKColor(0x9E, 0xB8, 0xC8), haze, 0.3f));
+
+        var greens = new[]
+        {
+            ColorMath.ShiftHue(new SKColor(0x9C, 0xC9, 0x6B), hue), ColorMath.ShiftHue(new SKColor(0x7D, 0xB8, 0x57), hue),
+            ColorMath.ShiftHue(new SKColor(0x5F, 0xA3, 0x48), hue), ColorMath.ShiftHue(new SKColor(0x4A, 0x8F, 0x3C), hue),
+        };
+        var fieldTints = new[]
+        {
+            greens[0], greens[1], new SKColor(0xD8, 0xC8, 0x6A), new SKColor(0xB8, 0xCF, 0x6B), new SKColor(0xE3, 0xB8, 0x5C),
+            new SKColor(0x8F, 0xBF, 0x60),
+        };
+
+        var r1 = new Ridge(ctx.Rng, horizon + 10, 30, 500);
+        var h1 = Terrain.Hill(ctx, r1, ColorMath.Mix(greens[0], haze, 0.5f), ColorMath.Mix(greens[1], haze, 0.35f));
+        for (float x = ctx.Range(0, 60); x < ctx.W; x += ctx.Range(18, 70))
+        {
+            if (ctx.Chance(0.4)) Trees.Poplar(ctx, x, r1.Y(x) + 4, ctx.Range(26, 40), ColorMath.Mix(greens[2], haze, 0.4f));
+            else Trees.Round(ctx, x, r1.Y(x) + 4, ctx.Range(16, 26), ColorMath.Mix(greens[2], haze, 0.4f));
+        }
+        h1.Dispose();
+
+        var r2 = new Ridge(ctx.Rng, horizon + 70, 35, 650);
+        using (var h2 = Terrain.Hill(ctx, r2, greens[0], greens[1]))
+            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f);
+        if (ctx.Chance(0.7))
+        {
+            float fx = ctx.Range(0.1f, 0.8f) * ctx.W;
+            Buildings.Barn(ctx, fx, r2.Y(fx + 30) + 18, 60, new SKColor(0xC2, 0x41, 0x36));
+            Trees.Round(ctx, fx + 85, r2.Y(fx + 85) + 22, 40, greens[2]);
+        }
+        for (float x = ctx.Range(0, 80); x < ctx.W; x += ctx.Range(60, 160))
+            Trees.Round(ctx, x, r2.Y(x) + ctx.Range(10, 40), ctx.Range(30, 44), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+
+        var r3 = new Ridge(ctx.Rng, horizon + 190, 40, 800);
+        var h3 = Terrain.Hill(ctx, r3, greens[1], greens[2]);
+        Terrain.Dabs(ctx, h3, greens[1], 260, 9);
+        Flowers.Specks(ctx, h3, 160, 2.2f, new[] { new SKColor(0xFF, 0xF4, 0xF0), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xF2, 0x8A, 0xB0) });
+
+        var r4 = new Ridge(ctx.Rng, ctx.H * 0.86f, 25, 900);
+        var h4 = Terrain.Hill(ctx, r4, greens[2], greens[3]);
+        Terrain.Dabs(ctx, h4, greens[2], 220, 14);
+
+        float riverX = ctx.Range(0.3f, 0.7f) * ctx.W;
+        using var river = Water.River(ctx, riverX, r2.Y(riverX) + 40, ctx.Range(240, 360), sky.Horizon, new SKColor(0x3F, 0x86, 0xC4),
+            ColorMath.Darken(greens[2], 0.25f));
+        bool OffRiver(float x, float y) => !river.Contains(x, y) && !river.Contains(x - 25, y) && !river.Contains(x + 25, y);
+        float bridgeU = ctx.Range(0.45f, 0.65f);
+        if (ctx.Chance(0.6))
+        {
+            float by = r2.Y(riverX) + 40 + (ctx.H - r2.Y(riverX) - 40) * bridgeU;
+            float left = ctx.W, right = 0;
+            for (float x = 0; x < ctx.W; x += 2)
+                if (river.Contains(x, by)) { left = Math.Min(left, x); right = Math.Max(right, x); }
+            if (right > left) Props.Bridge(ctx, (left + right) / 2, by, (right - left) + 50, Props.Wood);
+        }
+
+        for (float x = ctx.Range(0, 50); x < ctx.W; x += ctx.Range(50, 120))
+        {
+            float y = r3.Y(x) + ctx.Range(15, 45);
+            if (!OffRiver(x, y)) continue;
+            if (ctx.Chance(0.25)) Trees.Poplar(ctx, x, y, ctx.Range(80, 110), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+            else Trees.Round(ctx, x, y, ctx.Range(50, 75), ctx.Jitter(greens[2], 14, 0.08f, 0.06f));
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = r3.Y(x) + ctx.Range(60, 120);
+            if (OffRiver(x, y)) Trees.Bush(ctx, x, y, ctx.Range(30, 46), ctx.Jitter(greens[3], 10, 0.05f, 0.05f), ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
+        }
+
+        int flock = ctx.Int(0, 5);
+        for (int i = 0; i < flock; i++)
+        {
+            float x = ctx.Range(0.05f, 0.95f) * ctx.W, y = r3.Y(x) + ctx.Range(70, 140);
+            if (OffRiver(x, y)) Critters.Sheep(ctx, x, y, ctx.Range(30, 40), ctx.Chance(0.5));
+        }
+
+        // the near meadow, framed by big trees at the edges
+        bool fenceLeft = ctx.Chance(0.5);
+        float fenceFrom = fenceLeft ? -10 : ctx.W * 0.6f, fenceTo = fenceLeft ? ctx.W * 0.4f : ctx.W + 10;
+        bool fenceClear = true;
+        for (float x = fenceFrom; x <= fenceTo; x += 10) fenceClear &= OffRiver(x, r4.Y(x) + 10);
+        if (fenceClear) Props.Fence(ctx, fenceFrom, fenceTo, x => r4.Y(x) + 12, 44, Props.Wood);
+        var kinds = new[] { Flowers.Kind.Daisy, Flowers.Kind.Poppy, Flowers.Kind.Tulip, Flowers.Kind.Cosmos, Flowers.Kind.Ball, Flowers.Kind.Bell };
+        var tufts = ColorMath.Lighten(greens[3], 0.05f);
+        for (int i = 0; i < 110; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = r4.Y(x) + ctx.Range(5, 150);
+            if (OffRiver(x, y)) Terrain.GrassTufts(ctx, x, x, _ => y, 0, 1, ctx.Range(16, 28), tufts);
+        }
+        // flowers grow in little drifts of one kind, which reads better than confetti
+        for (int patch = 0; patch < 9; patch++)
+        {
+            var kind = ctx.Pick(kinds);
+            var color = ctx.Pick(Flowers.Blooms);
+            float px = ctx.Range(0, ctx.W), py = ctx.Range(10, 120);
+            int n = ctx.Int(4, 9);
+            for (int i = 0; i < n; i++)
+            {
+                float x = px + ctx.Range(-60, 60), y = r4.Y(x) + py + ctx.Range(-20, 30);
+                if (OffRiver(x, y)) Flowers.Draw(ctx, kind, x, y, ctx.Range(14, 24) * (0.7f + y / ctx.H * 0.4f), ctx.Jitter(color, 6, 0.05f, 0.05f));
+            }
+        }
+        for (int i = 0; i < 3; i++)
+            Critters.Butterfly(ctx, ctx.Range(0, ctx.W), ctx.Range(r4.Y(0) - 60, ctx.H - 60), ctx.Range(10, 15), ctx.Pick(Flowers.Blooms));
+        Trees.Round(ctx, ctx.Range(-40, 60), r4.Y(0) + 40, ctx.Range(190, 240), ctx.Jitter(greens[2], 10, 0.05f, 0.05f));
+        if (ctx.Chance(0.6)) Trees.Round(ctx, ctx.W - ctx.Range(-40, 60), r4.Y(ctx.W) + 50, ctx.Range(170, 220), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+        h3.Dispose();
+        h4.Dispose();
+        Finish.Apply(ctx);
+    }
+}

@@ -1,0 +1,98 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>Snow-capped ranges over forested foothills, an alpine lake or meadow, and a chalet among firs.</summary>
+internal static class MountainsScene
+{
+    public static void Paint(PaintContext ctx)
+    {
+        bool winter = ctx.Season == Season.Winter;
+        var sky = winter ? SkyPalette.Winter : ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset });
+        float horizon = ctx.Range(0.5f, 0.56f) * ctx.H;
+        Sky.Gradient(ctx, sky, horizon);
+        float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, 200);
+        Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);
+        Sky.CloudBand(ctx, sky, 60, 220, (int)(ctx.W / 300) + 2, 0.8f, new SKPoint(sunX, sunY), 60);
+        var haze = sky.Horizon;
+
+        var farLook = new Peaks.Look(ColorMath.Mix(new SKColor(0xA8, 0xB8, 0xDA), haze, 0.35f), ColorMath.Mix(new SKColor(0x80, 0x90, 0xC0), haze, 0.3f),
+            ColorMath.Mix(SKColors.White, haze, 0.2f), ColorMath.Mix(new SKColor(0xC0, 0xCC, 0xE8), haze, 0.2f), haze);
+        Peaks.Range(ctx, horizon, ctx.H * 0.2f, ctx.H * 0.34f, (int)(ctx.W / 220) + 2, farLook, 0.35f);
+        var rock = ctx.Pick(new[] { new SKColor(0x9A, 0x84, 0x9E), new SKColor(0x7C, 0x88, 0xB0), new SKColor(0xB0, 0x8C, 0x78), new SKColor(0x8E, 0x9A, 0x8A) });
+        var look = new Peaks.Look(ColorMath.Mix(ColorMath.Lighten(rock, 0.2f), sky.Sun, 0.2f), ColorMath.Darken(rock, 0.35f), new SKColor(0xFB, 0xFC, 0xFF),
+            new SKColor(0xB8, 0xC8, 0xE6), ColorMath.Mix(haze, rock, 0.5f));
+        Peaks.Range(ctx, horizon + 40, ctx.H * 0.14f, ctx.H * 0.3f, (int)(ctx.W / 380) + 2, look, 0.42f);
+        // a cloud caught on the peaks
+        Sky.Streak(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, horizon - ctx.Range(100, 180), ctx.Range(200, 360), ColorMath.Alpha(SKColors.White, 0.55f));
+
+        var forest = winter ? new SKColor(0x3E, 0x6A, 0x62) : new SKColor(0x3A, 0x70, 0x4E);
+        using (var mist = new SKPath())
+        {
+            mist.AddRect(SKRect.Create(-20, horizon - 60, ctx.W + 40, 90));
+            ctx.SoftPath(mist, ColorMath.Alpha(haze, 0.45f), 30);
+        }
+        // forested slopes climbing the feet of the range
+        var slope = new Ridge(ctx.Rng, horizon - 10, 45, 420);
+        Terrain.Hill(ctx, slope, ColorMath.Mix(forest, haze, 0.45f), ColorMath.Mix(forest, haze, 0.25f));
+        for (float x = ctx.Range(-10, 0); x < ctx.W + 10; x += ctx.Range(5, 11))
+            Trees.Pine(ctx, x, slope.Y(x) + ctx.Range(4, 30), ctx.Range(22, 36), ctx.Jitter(ColorMath.Mix(forest, haze, 0.38f), 8, 0.05f, 0.05f), winter ? 0.8f : 0f);
+        var foot = new Ridge(ctx.Rng, horizon + 40, 30, 380);
+        Terrain.Hill(ctx, foot, winter ? new SKColor(0xE6, 0xEE, 0xF8) : ColorMath.Mix(new SKColor(0x7C, 0xB0, 0x5E), haze, 0.3f),
+            winter ? new SKColor(0xC8, 0xD6, 0xEA) : new SKColor(0x5E, 0x98, 0x4E));
+        for (float x = ctx.Range(-10, 10); x < ctx.W + 10; x += ctx.Range(9, 20))
+            Trees.Pine(ctx, x, foot.Y(x) + ctx.Range(6, 26), ctx.Range(36, 60), ctx.Jitter(ColorMath.Mix(forest, haze, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
+
+        float shore = horizon + ctx.Range(80, 110);
+        bool lake = ctx.Chance(0.6);
+        Ridge near;
+        if (lake)
+        {
+            float bottom = ctx.H * ctx.Range(0.8f, 0.86f);
+            var lakeColor = winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x8E, 0xB0);
+            Water.Reflect(ctx, shore, bottom - shore, lakeColor, 0.75f);
+            for (int i = 0; i < 50; i++)
+            {
+                float u = ctx.Range(0, 1);
+                float x = ctx.Range(0, ctx.W), y = shore + (bottom - shore) * u;
+                ctx.Line(x, y, x + ctx.Range(20, 80) * (0.5f + u), y, ColorMath.Alpha(SKColors.White, ctx.Range(0.2f, 0.5f)), 1 + 2 * u);
+            }
+            if (!winter)
+                for (int i = 0; i < ctx.Int(1, 4); i++)
+                    Critters.Duck(ctx, ctx.Range(0.1f, 0.9f) * ctx.W, shore + (bottom - shore) * ctx.Range(0.3f, 0.8f), ctx.Range(14, 20), new SKColor(0x9A, 0x7A, 0x5A));
+            near = new Ridge(ctx.Rng, bottom + 25, 30, 500);
+        }
+        else
+        {
+            near = new Ridge(ctx.Rng, shore + 30, 40, 600);
+        }
+        var meadow = winter ? new SKColor(0xF2, 0xF6, 0xFC) : new SKColor(0x8C, 0xC4, 0x5C);
+        using var ground = Terrain.Hill(ctx, near, meadow, winter ? new SKColor(0xC4, 0xD2, 0xEA) : new SKColor(0x5A, 0x9A, 0x44));
+        Terrain.Dabs(ctx, ground, meadow, 200, 12);
+        if (!winter) Flowers.Specks(ctx, ground, 400, 3f, Flowers.Blooms);
+
+        float chaletX = ctx.Range(0.15f, 0.6f) * ctx.W;
+        for (float x = ctx.Range(-30, 0); x < ctx.W + 30; x += ctx.Range(70, 150))
+        {
+            if (Math.Abs(x - chaletX - 90) < 160) continue;
+            Trees.Pine(ctx, x, near.Y(x) + ctx.Range(20, 60), ctx.Range(130, 220), ctx.Jitter(forest, 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
+        }
+        Buildings.House(ctx, chaletX, near.Y(chaletX + 90) + 50, 190, new SKColor(0xB0, 0x7A, 0x50), new SKColor(0x6E, 0x4A, 0x3E),
+            litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
+        for (int i = 0; i < 8; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = near.Y(x) + ctx.Range(70, 200);
+            Terrain.Rock(ctx, x, y, ctx.Range(16, 34), winter ? new SKColor(0xA0, 0xA8, 0xB8) : new SKColor(0x9A, 0x94, 0x90));
+        }
+        if (!winter)
+        {
+            Terrain.GrassTufts(ctx, 0, ctx.W, x => near.Y(x) + 80, 120, 50, 22, new SKColor(0x56, 0x94, 0x3E));
+            for (int i = 0; i < 20; i++)
+            {
+                float x = ctx.Range(0, ctx.W), y = ctx.Range(near.Y(x) + 90, ctx.H);
+                Flowers.Draw(ctx, ctx.Pick(new[] { Flowers.Kind.Daisy, Flowers.Kind.Bell, Flowers.Kind.Cosmos }), x, y, ctx.Range(12, 20), ctx.Pick(Flowers.Blooms));
+            }
+        }
+        Finish.Apply(ctx);
+    }
+}

@@ -1,0 +1,187 @@
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Painting;
+
+/// <summary>A starry night: Milky Way, moon, perhaps an aurora, over dark hills, pines, a lake and a lit cabin.</summary>
+internal static class NightSkyScene
+{
+    public static void Paint(PaintContext ctx)
+    {
+        var tints = new[]
+        {
+            (Top: new SKColor(0x0A, 0x10, 0x33), Mid: new SKColor(0x22, 0x2A, 0x6A), Low: new SKColor(0x4A, 0x5C, 0x9E)),
+            (Top: new SKColor(0x12, 0x0C, 0x36), Mid: new SKColor(0x3A, 0x22, 0x6E), Low: new SKColor(0x8A, 0x5A, 0x9A)),
+            (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
+        };
+        var tint = ctx.Pick(tints);
+        float horizon = ctx.Range(0.58f, 0.66f) * ctx.H;
+        ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
+            new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
+        NightSkyElements.MilkyWay(ctx, horizon);
+        NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
+        bool aurora = ctx.Chance(0.55);
+        if (aurora)
+        {
+            var (low, high) = ctx.Pick(new[]
+            {
+                (new SKColor(0x5C, 0xF2, 0xA0), new SKColor(0x6A, 0x7C, 0xF7)),
+                (new SKColor(0x4F, 0xE8, 0xC8), new SKColor(0xE0, 0x6A, 0xD8)),
+                (new SKColor(0x8A, 0xF2, 0x7A), new SKColor(0x5C, 0xC8, 0xF2)),
+            });
+            NightSkyElements.Aurora(ctx, horizon - ctx.Range(120, 220), low, high);
+        }
+        float moonX = ctx.Range(0.12f, 0.88f) * ctx.W, moonY = ctx.Range(110, 260);
+        NightSkyElements.Moon(ctx, moonX, moonY, ctx.Range(42, 62), ctx.Chance(0.5));
+        NightSkyElements.ShootingStar(ctx, ctx.Range(0.2f, 0.9f) * ctx.W, ctx.Range(60, 200), ctx.Range(120, 220));
+        // wisps of cloud lit by the moon
+        for (int i = 0; i < ctx.Int(2, 5); i++)
+            Sky.Streak(ctx, ctx.Range(0, ctx.W), ctx.Range(80, horizon - 100), ctx.Range(150, 300), ColorMath.Alpha(ColorMath.Lighten(tint.Low, 0.4f), 0.35f));
+
+        var far = new Ridge(ctx.Rng, horizon - 40, 70, 600);
+        Terrain.Hill(ctx, far, ColorMath.Mix(tint.Low, tint.Mid, 0.6f), ColorMath.Darken(tint.Mid, 0.1f));
+        var mid = new Ridge(ctx.Rng, horizon - 5, 30, 450);
+        var midColor = ColorMath.Darken(tint.Mid, 0.35f);
+        Terrain.Hill(ctx, mid, midColor, ColorMath.Darken(midColor, 0.2f));
+        for (float x = ctx.Range(0, 20); x < ctx.W; x += ctx.Range(10, 30))
+            Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f));
+
+        bool lake = ctx.Chance(0.6);
+        float shore = horizon + ctx.Range(10, 30);
+        var ground = ColorMath.Darken(tint.Top, 0.2f);
+        if (lake)
+        {
+            float lakeBottom = ctx.H * ctx.Range(0.82f, 0.88f);
+            Water.Reflect(ctx, shore, lakeBottom - shore, ColorMath.Darken(tint.Mid, 0.3f), 0.7f);
+            for (int i = 0; i < 40; i++)
+            {
+                float u = ctx.Range(0, 1);
+                float y = shore + (lakeBottom - shore) * u;
+                float x = ctx.Range(0, ctx.W), w = ctx.Range(20, 70) * (0.5f + u);
+                ctx.Line(x, y, x + w, y, ColorMath.Alpha(new SKColor(0xCF, 0xDC, 0xFF), ctx.Range(0.08f, 0.25f)), 1.5f + u * 2);
+            }
+            for (int i = 0; i < 26; i++)
+            {
+                float y = shore + ctx.Range(5, 60) + i * 4;
+                float w = ctx.Range(8, 30) * (1 + i * 0.08f);
+                ctx.Line(moonX - w, y, moonX + w, y, ColorMath.Alpha(new SKColor(0xFF, 0xF6, 0xD8), ctx.Range(0.25f, 0.6f)), 2.5f);
+            }
+            var nearRidge = new Ridge(ctx.Rng, lakeBottom + 20, 25, 600);
+            ShoreWithCabin(ctx, nearRidge, ground, tint.Mid);
+        }
+        else
+        {
+            var nearRidge = new Ridge(ctx.Rng, shore + 80, 45, 700);
+            ShoreWithCabin(ctx, nearRidge, ground, tint.Mid);
+        }
+        Fireflies(ctx, horizon);
+        Finish.Apply(ctx, 0.2f, 0.25f);
+    }
+
+    private static void ShoreWithCabin(PaintContext ctx, Ridge ridge, SKColor ground, SKColor rim)
+    {
+        using var hill = Terrain.Hill(ctx, ridge, ColorMath.Mix(ground, rim, 0.35f), ground);
+        // moonlight catching the crest
+        using (var crest = new SKPath())
+        {
+            crest.MoveTo(-10, ridge.Y(-10));
+            for (float x = -10; x <= ctx.W + 10; x += 6) crest.LineTo(x, ridge.Y(x));
+            ctx.Canvas.DrawPath(crest, ctx.Stroke(ColorMath.Alpha(ColorMath.Lighten(rim, 0.4f), 0.5f), 2.5f));
+        }
+        float cabinX = ctx.Range(0.2f, 0.65f) * ctx.W;
+        var pine = ColorMath.Darken(ColorMath.Mix(ground, new SKColor(0x1E, 0x3A, 0x3A), 0.5f), 0.1f);
+        for (float x = ctx.Range(-20, 20); x < ctx.W + 20; x += ctx.Range(40, 110))
+        {
+            if (Math.Abs(x - cabinX - 80) < 150) continue;
+            Trees.Pine(ctx, x, ridge.Y(x) + ctx.Range(10, 40), ctx.Range(110, 220), ctx.Jitter(pine, 6, 0.05f, 0.04f));
+        }
+        Buildings.House(ctx, cabinX, ridge.Y(cabinX + 80) + 30, 160, new SKColor(0x6A, 0x4E, 0x4A), new SKColor(0x3A, 0x30, 0x40), litWindows: true, chimneySmoke: true);
+        float fireX = cabinX + ctx.Range(220, 300);
+        if (fireX < ctx.W - 40) Campfire(ctx, fireX, ridge.Y(fireX) + 60);
+        Terrain.GrassTufts(ctx, 0, ctx.W, ridge.Y, 60, 40, 18, ColorMath.Lighten(ground, 0.12f));
+        // a lantern-lit path from the cabin door down to us
+        float doorX = cabinX + 40, doorY = ridge.Y(cabinX + 80) + 30;
+        using (var path = Props.Path(ctx, ctx.Range(0.3f, 0.7f) * ctx.W, doorX, doorY, 220, ColorMath.Mix(ground, new SKColor(0x8A, 0x7A, 0x9A), 0.35f)))
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                float y = doorY + (ctx.H - doorY) * i / 5f;
+                float left = ctx.W, right = 0;
+                for (float x = 0; x < ctx.W; x += 4)
+                    if (path.Contains(x, y)) { left = Math.Min(left, x); right = Math.Max(right, x); }
+                if (right > left) Lantern(ctx, i % 2 == 0 ? left - 18 : right + 18, y, 20 + 14 * i / 4f);
+            }
+        }
+        // glowing toadstools and night flowers in the near grass
+        for (int i = 0; i < 14; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = ctx.Range(ridge.Y(x) + 80, ctx.H - 10);
+            if (ctx.Chance(0.5)) Toadstool(ctx, x, y, ctx.Range(12, 22));
+            else
+            {
+                ctx.Glow(x, y - 20, 30, ColorMath.Alpha(new SKColor(0x9A, 0xD8, 0xFF), 0.3f));
+                Flowers.Draw(ctx, ctx.Chance(0.5) ? Flowers.Kind.Bell : Flowers.Kind.Daisy, x, y, ctx.Range(12, 18), new SKColor(0xB8, 0xE4, 0xFF));
+            }
+        }
+        // tall dark firs framing the sides
+        Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(520, 640), ColorMath.Darken(pine, 0.25f));
+        Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(460, 600), ColorMath.Darken(pine, 0.25f));
+    }
+
+    private static void Lantern(PaintContext ctx, float x, float groundY, float size)
+    {
+        var post = new SKColor(0x2E, 0x26, 0x30);
+        ctx.Glow(x, groundY - size * 2, size * 3.5f, ColorMath.Alpha(new SKColor(0xFF, 0xC8, 0x60), 0.35f));
+        ctx.Line(x, groundY, x, groundY - size * 1.7f, post, size * 0.12f);
+        ctx.Rect(x - size * 0.3f, groundY - size * 2.4f, size * 0.6f, size * 0.7f, new SKColor(0xFF, 0xDC, 0x80));
+        ctx.Canvas.DrawRect(x - size * 0.3f, groundY - size * 2.4f, size * 0.6f, size * 0.7f, ctx.Stroke(post, size * 0.08f));
+        using var cap = new SKPath();
+        cap.MoveTo(x - size * 0.42f, groundY - size * 2.4f);
+        cap.LineTo(x, groundY - size * 2.75f);
+        cap.LineTo(x + size * 0.42f, groundY - size * 2.4f);
+        cap.Close();
+        ctx.Path(cap, post);
+    }
+
+    private static void Toadstool(PaintContext ctx, float x, float groundY, float size)
+    {
+        var cap = ctx.Pick(new[] { new SKColor(0x7A, 0xE8, 0xD8), new SKColor(0xC8, 0x9A, 0xFF), new SKColor(0xFF, 0x9A, 0xC8) });
+        ctx.Glow(x, groundY - size, size * 2.5f, ColorMath.Alpha(cap, 0.35f));
+        ctx.Rect(x - size * 0.15f, groundY - size * 0.8f, size * 0.3f, size * 0.8f, new SKColor(0xE8, 0xE4, 0xF0));
+        using var top = new SKPath();
+        top.AddArc(SKRect.Create(x - size * 0.6f, groundY - size * 1.3f, size * 1.2f, size), 180, 180);
+        top.Close();
+        ctx.Path(top, cap);
+        ctx.Circle(x - size * 0.2f, groundY - size * 1.05f, size * 0.09f, ColorMath.Lighten(cap, 0.6f));
+        ctx.Circle(x + size * 0.22f, groundY - size * 0.95f, size * 0.07f, ColorMath.Lighten(cap, 0.6f));
+    }
+
+    private static void Campfire(PaintContext ctx, float x, float groundY)
+    {
+        ctx.Glow(x, groundY - 20, 180, ColorMath.Alpha(new SKColor(0xFF, 0xA0, 0x40), 0.35f));
+        for (int i = 0; i < 7; i++)
+        {
+            double a = DetMath.Pi * i / 6;
+            Terrain.Rock(ctx, x + (float)DetMath.Cos(a) * 34 - 0, groundY + 4 - (float)DetMath.Sin(a) * 6, 9, new SKColor(0x6A, 0x5E, 0x6A));
+        }
+        ctx.Line(x - 26, groundY, x + 22, groundY - 12, new SKColor(0x6B, 0x45, 0x30), 7);
+        ctx.Line(x + 26, groundY, x - 20, groundY - 12, new SKColor(0x5B, 0x3A, 0x28), 7);
+        foreach (var (c, s) in new[] { (new SKColor(0xFF, 0x6A, 0x2A), 1f), (new SKColor(0xFF, 0xB0, 0x30), 0.7f), (new SKColor(0xFF, 0xF0, 0xA0), 0.4f) })
+        {
+            using var flame = new SKPath();
+            flame.MoveTo(x - 22 * s, groundY - 6);
+            flame.CubicTo(x - 26 * s, groundY - 40 * s, x - 4 * s, groundY - 50 * s, x, groundY - 80 * s);
+            flame.CubicTo(x + 6 * s, groundY - 50 * s, x + 26 * s, groundY - 40 * s, x + 22 * s, groundY - 6);
+            flame.Close();
+            ctx.Path(flame, c);
+        }
+    }
+
+    private static void Fireflies(PaintContext ctx, float horizon)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = ctx.Range(horizon + 40, ctx.H - 20);
+            ctx.Glow(x, y, ctx.Range(6, 12), ColorMath.Alpha(new SKColor(0xE8, 0xFF, 0x8A), 0.7f), 0.2f);
+        }
+    }
+}
