@@ -1,0 +1,418 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Settings;
+
+namespace Glimmerdale.Game.Backend;
+
+// The player's records and the title's configuration: account, months, video allowance, day coin, completed
+// months, played bonus puzzles, the public social identity, app settings, and the network check.
+public static partial class PlayFabDataCalls
+{
+    public const string AccountInfoKey = "AccountInfo", AdInfoKey = "AdInfo", DailyCoinKey = "DailyCoin",
+        MonthsDoneKey = "MonthsDone", TesterKey = "Tester", BonusPuzKey = "bonusPuz", FbInfoKey = "fbinfo";
+
+    public const string AppSettingsKey = "AppSettings", FlexSettingsKey = "FlexSettings", BonusMapsKey = "bonusMaps";
+
+    public const string Success = "success";
+
+    public const string AccountErrorMessage = "Error while trying to get users account info";
+    public const string MapErrorMessage = "Error while trying to get users map data for: ";
+    public const string AppErrorMessage = "Error while trying to get Application Data";
+    public const string MissingAppDataMessage = "Failed to find key for AppData on PlayFab";
+    public const string MissingFlexDataMessage = "Failed to find key for FlexData on PlayFab";
+
+    /// <summary>The probe picture whose download tells that the content CDN is reachable.</summary>
+    public const string NetProbePath = "/V2Bundles/ICimage.png";
+
+    // ---- account ----
+
+    public static void loadAccountData(int attempt)
+    {
+        GetUserData([AccountInfoKey, AdInfoKey, DailyCoinKey, MonthsDoneKey, TesterKey],
+            data =>
+            {
+                if (ReadAccount(data) is { } account) ApplyAccount(account);
+                else RetryAccount(attempt);
+            },
+            _ => RetryAccount(attempt));
+    }
+
+    private static void RetryAccount(int attempt)
+    {
+        if (attempt < MaxRetryAttempt)
+        {
+            loadAccountData(attempt + 1);
+            return;
+        }
+        Log.Error("Error finding account data");
+        ErrorManager.setError("100", AccountErrorMessage);
+    }
+
+    private sealed record AccountValues(AdData? Ad, AccountData? Account, DateTime? DailyCoin, List<string>? MonthsDone, bool Tester);
+
+    // Every value is read before any is applied, so a value that does not parse fails the load without leaving
+    // half of it in memory.
+    private static AccountValues? ReadAccount(UserData data)
+    {
+        try
+        {
+            AdData? ad = data.TryGet(AdInfoKey, out var adText) ? RecordJson.Parse<AdData>(adText) : null;
+            AccountData? account = data.TryGet(AccountInfoKey, out var accountText) ? RecordJson.Parse<AccountData>(accountText) : null;
+            List<string>? months = data.TryGet(MonthsDoneKey, out var monthsText) ? RecordJson.ParseNameList(monthsText) : null;
+            DateTime? dailyCoin = null;
+            if (data.TryGet(DailyCoinKey, out var coinText))
+            {
+                if (PlayerData.TryParseDailyCoin(coinText, out var day)) dailyCoin = day;
+                else Log.Warning($"DailyCoin '{coinText}' is not a date; the day coin counts as not earned");
+            }
+            var tester = data.TryGet(TesterKey, out var testerText) && testerText == "true";
+            return new AccountValues(ad, account, dailyCoin, months, tester);
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"account data did not read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void ApplyAccount(AccountValues values)
+    {
+        var startup = GameSeams.Startup;
+        PlayerData.myAdViews = values.Ad ?? new AdData();
+
+        if (values.Account is { } account)
+        {
+            PlayerData.myAccountData = account;
+            startup.updateLoginState(Success);
+            if (account.coins > 0) MigrateAccountCoins(account);
+            else addCoins(0, CoinDisplays.None);
+        }
+        else
+        {
+            var method = startup.LoginKind switch { "Email" => "Email", "FB" => "Facebook", "Anon" => "Anonymous", _ => null };
+            if (method is not null)
+                GameSeams.Analytics.AppEvent("fb_mobile_complete_registration", null,
+                    new Dictionary<string, object> { ["fb_registration_method"] = method });
+            startup.SetNewUser();
+            if (PlayerData.myAccountData is null)
+            {
+                PlayerData.myAccountData = AccountTemplate.NewAccount();
+                PlayerData.myAccountData.lastMap = startup.playFabDate;
+            }
+            if (startup.LoginKind is not ("Email" or "Anon")) RegisterFbInfo(0);
+            // Not saved here: the start-up saves the new record when it adds its first prompt.
+            startup.updateLoginState(Success);
+        }
+
+        if (values.DailyCoin is { } day) PlayerData.DailyCoin = day;
+        if (values.MonthsDone is { } months) PlayerData.monthsCompleted = months;
+        if (values.Tester) PlayerData.isTester = true;
+
+        var today = startup.todaysDate;
+        if (PlayerData.myAccountData is { } a)
+            a.lastLoginDate = string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", today.Year, today.Month, today.Day);
+    }
+
+    /// <summary>
+    /// Moves the record's old coins into the currency on the server, in one transaction that also rewrites the
+    /// record with no coins, so a failure can neither lose the coins nor pay them twice.
+    /// </summary>
+    private static void MigrateAccountCoins(AccountData account)
+    {
+        Send("MigrateAccountCoins", new JsonObject(),
+            data =>
+            {
+                if (PlayFabResult.Int(data["Balance"]) is { } balance) PlayerData.currentBalance = balance;
+                account.coins = 0;
+                Log.Info($"Moved {PlayFabResult.Int(data["Migrated"]) ?? 0} account coins into the currency");
+                updateCoinDisplay(CoinDisplays.None);
+            },
+            e =>
+            {
+                // The coins stay in the record and move at the next load; meanwhile show the balance there is.
+                Log.Warning("Error moving account coins: " + e.ErrorMessage);
+                addCoins(0, CoinDisplays.None);
+            });
+    }
+
+    public static void saveAccountData(string accountString) =>
+        UpdateUserData(AccountInfoKey, accountString,
+            () => Log.Info("Successful Upload account data"),
+            e => Log.Error(UploadError(e)));
+
+    public static void saveAdData(string adData) =>
+        UpdateUserData(AdInfoKey, adData,
+            () => Log.Info("Successful Upload"),
+            e => Log.Error(UploadError(e)));
+
+    public static void saveDailyCoin(string dailyCoin) =>
+        UpdateUserData(DailyCoinKey, dailyCoin,
+            () => Log.Info("Successful Upload of daily coin earned"),
+            e => Log.Error(UploadError(e)));
+
+    public static void getDailyCoin() =>
+        GetUserData([DailyCoinKey],
+            data =>
+            {
+                if (!data.TryGet(DailyCoinKey, out var text)) return;
+                if (PlayerData.TryParseDailyCoin(text, out var day)) PlayerData.DailyCoin = day;
+                else Log.Error("Error getting daily coin earned");
+            },
+            _ => Log.Error("Error getting daily coin earned"));
+
+    /// <summary>Reads the completed months; the attempt number is carried but this load does not repeat.</summary>
+    public static void getMonthsDone(int attempt) =>
+        GetUserData([MonthsDoneKey],
+            data =>
+            {
+                if (!data.TryGet(MonthsDoneKey, out var text)) return;
+                try { PlayerData.monthsCompleted = RecordJson.ParseNameList(text); }
+                catch (JsonException) { Log.Error("Failed to get months done data"); }
+            },
+            _ => Log.Error("Failed to get months done data"));
+
+    public static void setMonthsDone() =>
+        UpdateUserData(MonthsDoneKey, RecordJson.NameList(PlayerData.monthsCompleted),
+            () => Log.Info("Successful months Upload"),
+            e => Log.Error("Error uploading " + e.ErrorMessage));
+
+    /// <summary>Reads the played bonus puzzles; the attempt number is carried but this load does not repeat.</summary>
+    public static void getBonusPuzzlesPlayed(int attempt) =>
+        GetUserData([BonusPuzKey],
+            data =>
+            {
+                if (!data.TryGet(BonusPuzKey, out var text)) return;
+                try { PlayerData.bonusPlayed = RecordJson.ParseNameList(text); }
+                catch (JsonException) { Log.Error("Failed to get bonus puzzle data"); }
+            },
+            _ => Log.Error("Failed to get bonus puzzle data"));
+
+    public static void setBonusPuzzlesPlayed() =>
+        UpdateUserData(BonusPuzKey, RecordJson.NameList(PlayerData.bonusPlayed),
+            () => Log.Info("Successful bonus Upload"),
+            e => Log.Error("Error uploading " + e.ErrorMessage));
+
+    // ---- months ----
+
+    public static void loadMapData(string mapName, int attempt)
+    {
+        GetUserData([mapName],
+            data =>
+            {
+                if (!data.TryGet(mapName, out var text))
+                {
+                    NewMonth(mapName);
+                    return;
+                }
+                MapData month;
+                try { month = RecordJson.Parse<MapData>(text); }
+                catch (JsonException e)
+                {
+                    Log.Warning($"month {mapName} did not read: {e.Message}");
+                    RetryMap(mapName, attempt);
+                    return;
+                }
+                PlayerData.myMapData = month;
+                PlayerData.updateFinishedLevels();
+                SelectToday(month);
+                MonthLoaded();
+                PlayerData.updateEarnedPieces();
+            },
+            _ => RetryMap(mapName, attempt));
+    }
+
+    private static void RetryMap(string mapName, int attempt)
+    {
+        if (attempt < MaxRetryAttempt)
+        {
+            loadMapData(mapName, attempt + 1);
+            return;
+        }
+        Log.Error("Error finding map data");
+        ErrorManager.setError("101", MapErrorMessage + mapName);
+    }
+
+    private static void NewMonth(string mapName)
+    {
+        Log.Info("Loading template");
+        GameSeams.Map.MonthIsNew();
+        var month = MapData.NewMonth(mapName);
+        PlayerData.myMapData = month;
+        SelectToday(month);
+        // Not saved here: the map saves the new month once its markers are placed.
+        MonthLoaded();
+    }
+
+    /// <summary>The selected day is today's day of the month, or the first day when the month has no such day.</summary>
+    private static void SelectToday(MapData month)
+    {
+        var day = TodaysDayOfMonth().ToString(CultureInfo.InvariantCulture);
+        PlayerData.currentLevel = month.levels.FirstOrDefault(l => string.Equals(l.id, day, StringComparison.Ordinal))
+                                  ?? month.levels.FirstOrDefault();
+    }
+
+    private static int TodaysDayOfMonth()
+    {
+        var startup = GameSeams.Startup;
+        var text = startup.returnCurrentDate();
+        if (RecordDateTimeConverter.TryParse(text, out var date) ||
+            DateTime.TryParse(text, RecordJson.RecordCulture, DateTimeStyles.AllowWhiteSpaces, out date))
+            return date.Day;
+        return startup.todaysDate.Day;
+    }
+
+    private static void MonthLoaded()
+    {
+        if (GameSeams.Map.firstLoad) GameSeams.Startup.updateLoginState(Success);
+        else GameSeams.Map.checkForMap();
+    }
+
+    public static void saveMapData(string mapString)
+    {
+        if (PlayerData.myMapData?.map is not { Length: > 0 } key) return;
+        UpdateUserData(key, mapString,
+            () => Log.Info("Successful Upload map data "),
+            e => Log.Error("Error uploading " + e.ErrorMessage));
+    }
+
+    // ---- configuration ----
+
+    public static void loadAppData(int attempt)
+    {
+        GetTitleData([AppSettingsKey, FlexSettingsKey],
+            data =>
+            {
+                AppData? app = null;
+                FlexData? flex = null;
+                try
+                {
+                    if (data.TryGet(AppSettingsKey, out var appText)) app = RecordJson.Parse<AppData>(appText);
+                    if (data.TryGet(FlexSettingsKey, out var flexText)) flex = RecordJson.Parse<FlexData>(flexText);
+                }
+                catch (JsonException e)
+                {
+                    Log.Warning($"app data did not read: {e.Message}");
+                    RetryAppData(attempt);
+                    return;
+                }
+
+                // The start-up must not move on without either record, so a missing one repeats the whole load.
+                if (app is null)
+                {
+                    MissingConfiguration(attempt, MissingAppDataMessage);
+                    return;
+                }
+                GameData.instance.SetAppSettings(app);
+                if (flex is null)
+                {
+                    MissingConfiguration(attempt, MissingFlexDataMessage);
+                    return;
+                }
+                GameData.instance.setFlexSettings(flex);
+                FetchEventsInForce();
+                GameSeams.Startup.updateLoginState(Success);
+            },
+            _ => RetryAppData(attempt));
+    }
+
+    private static void MissingConfiguration(int attempt, string message)
+    {
+        if (attempt < MaxRetryAttempt) loadAppData(attempt + 1);
+        else ErrorManager.setError("118", message);
+    }
+
+    private static void RetryAppData(int attempt)
+    {
+        if (attempt < MaxRetryAttempt)
+        {
+            loadAppData(attempt + 1);
+            return;
+        }
+        ErrorManager.setError("102", AppErrorMessage);
+        Log.Error("Error finding app data");
+    }
+
+    private static void FetchEventsInForce()
+    {
+        foreach (var name in EventCollection.potentialEventNames)
+            if (GameData.instance.CheckForEvent(name)) GetEvent(name);
+    }
+
+    /// <summary>Reads the tuning record again (after the video allowance is used up); does not repeat.</summary>
+    public static void loadFlexData(int attempt) =>
+        GetTitleData([FlexSettingsKey],
+            data =>
+            {
+                if (!data.TryGet(FlexSettingsKey, out var text)) return;
+                FlexData flex;
+                try { flex = RecordJson.Parse<FlexData>(text); }
+                catch (JsonException)
+                {
+                    Log.Error("Error finding app data");
+                    return;
+                }
+                GameData.instance.setFlexSettings(flex);
+                FetchEventsInForce();
+            },
+            _ => Log.Error("Error finding app data"));
+
+    public static void loadBonus() =>
+        GetTitleData([BonusMapsKey],
+            data =>
+            {
+                if (data.TryGet(BonusMapsKey, out var text)) GameSeams.BonusSetup.setupBonus(text);
+            },
+            _ => Log.Error("Error finding bonus puzzle list"));
+
+    // ---- social identity ----
+
+    /// <summary>The identity text other players' cloud scripts read: "**" id "--" first "--" last "**".</summary>
+    public static string FbInfoText(FBPlayerData fb) => "**" + fb.id + "--" + fb.first_name + "--" + fb.last_name + "**";
+
+    public static void RegisterFbInfo(int attempt) =>
+        UpdateUserData(FbInfoKey, FbInfoText(PlayerData.myFBPlayerData),
+            () => { },
+            _ =>
+            {
+                if (attempt < MaxRetryAttempt) RegisterFbInfo(attempt + 1);
+            },
+            permission: "Public");
+
+    // ---- network check ----
+
+    /// <summary>Downloads the probe picture from the content CDN and calls back once: reachable or not.</summary>
+    public static void checkForNet(Action<bool> callback)
+    {
+        if (World is not { } world || Session is not { } session)
+        {
+            Log.Info("No internet: the backend is not set up");
+            callback(false);
+            return;
+        }
+        world.Scheduler.StartCoroutine(NetCheck(world, session.CdnBase + NetProbePath, callback));
+    }
+
+    private static IEnumerator NetCheck(GameWorld world, string url, Action<bool> callback)
+    {
+        var download = world.Web.GetAsync(url);
+        yield return download;
+        var response = download.Status == TaskStatus.RanToCompletion
+            ? download.Result
+            : Engine.Net.WebResponse.Failed(download.Exception?.GetBaseException().Message ?? "the request was cancelled");
+        if (response.Ok)
+        {
+            Log.Info("Internet found");
+            callback(true);
+            yield break;
+        }
+        Log.Info(response.Status.ToString(CultureInfo.InvariantCulture));
+        Log.Info("No internet: " + (response.Error ?? $"HTTP {response.Status}"));
+        callback(false);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Settings;
+
+namespace Glimmerdale.Game.Backend;
+
+// Statistics, the weekly tournament, the coin currency, events and achievements.
+public static partial class PlayFabDataCalls
+{
+    public const string Currency = "PC";
+    public const string PuzzlesStat = "puzzles", BonusStat = "bonus", AchieveStat = "achieve", SharesStat = "shares",
+        TournamentStat = "puzzleTourny", EventClearedStat = "EventCleared";
+    public const string AchievementsKey = "Achievements", PlayerAchieveKey = "playerAchieve";
+    public const int TournamentListSize = 25;
+
+    public const string StatsErrorMessage = "Error while trying to retrieve player stats.";
+    public const string MasterAchievementsErrorMessage = "Error while trying to get Master Achievement list from Playfab";
+    public const string PlayerAchievementsErrorMessage = "Error while trying to retrieve users completed achievements";
+
+    // ---- statistics ----
+
+    public static void LoadPlayerStats(int attempt) =>
+        Send("GetPlayerStatistics",
+            new JsonObject { ["StatisticNames"] = Strings([PuzzlesStat, BonusStat, AchieveStat, SharesStat]) },
+            data =>
+            {
+                if (data["Statistics"] is not JsonArray stats) return;
+                foreach (var stat in stats.OfType<JsonObject>())
+                {
+                    if (PlayFabResult.Int(stat["Value"]) is not { } value) continue;
+                    switch (PlayFabResult.Text(stat["StatisticName"]))
+                    {
+                        case PuzzlesStat: PlayerData.puzzleCount = value; break;
+                        case BonusStat: PlayerData.bonusCount = value; break;
+                        case AchieveStat: PlayerData.achieveCount = value; break;
+                        case SharesStat: PlayerData.shareCount = value; break;
+                    }
+                }
+            },
+            _ =>
+            {
+                if (attempt < MaxRetryAttempt)
+                {
+                    LoadPlayerStats(attempt + 1);
+                    return;
+                }
+                ErrorManager.setError("104", StatsErrorMessage);
+                Log.Error("No player stats found due to error.");
+            });
+
+    /// <summary>Counts one event of the statistic (every update sends 1; the backend sums).</summary>
+    public static void SavePlayerStats(string stat) =>
+        Send("UpdatePlayerStatistics", OneStatistic(stat),
+            _ => Log.Info(stat + " updated successfully."),
+            e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage));
+
+    public static void saveWeeklyLeaderboard() =>
+        Send("UpdatePlayerStatistics", OneStatistic(TournamentStat),
+            _ => Log.Info("puzzleTourny updated successfully."),
+            e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage));
+
+    private static JsonObject OneStatistic(string stat) => new()
+    {
+        ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = stat, ["Value"] = 1 }),
+    };
+
+    /// <summary>The tournament's top list and the player's own row, asked together; each answer fills its part.</summary>
+    public static void loadWeeklyLeaderboard()
+    {
+        Send("GetLeaderboard",
+            new JsonObject { ["StatisticName"] = TournamentStat, ["StartPosition"] = 0, ["MaxResultsCount"] = TournamentListSize },
+            data =>
+            {
+                var entries = ReadLeaderboard(data);
+                if (entries.Count > 0) GameSeams.Tournament.BuildList(entries);
+                else GameSeams.Tournament.ShowEmptyList();
+            },
+            _ => { });
+        Send("GetLeaderboardAroundPlayer",
+            new JsonObject { ["StatisticName"] = TournamentStat, ["MaxResultsCount"] = 1 },
+            data =>
+            {
+                var entries = ReadLeaderboard(data);
+                if (entries.Count > 0) GameSeams.Tournament.BuildPlayerRow(entries[0].StatValue, entries[0].Position);
+                else GameSeams.Tournament.BuildPlayerRow(0, 0);
+            },
+            e => Log.Error("Error getting players position: " + e.ErrorMessage));
+    }
+
+    private static List<PlayerLeaderboardEntry> ReadLeaderboard(JsonObject data)
+    {
+        var list = new List<PlayerLeaderboardEntry>();
+        if (data["Leaderboard"] is not JsonArray rows) return list;
+        foreach (var row in rows.OfType<JsonObject>())
+            list.Add(new PlayerLeaderboardEntry(
+                PlayFabResult.Text(row["PlayFabId"]) ?? "",
+                PlayFabResult.Text(row["DisplayName"]),
+                PlayFabResult.Int(row["StatValue"]) ?? 0,
+                PlayFabResult.Int(row["Position"]) ?? 0));
+        return list;
+    }
+
+    /// <summary>Resolves a tournament row's player to their public social identity, for the row's picture.</summary>
+    public static void getUserFbId(string pfId) =>
+        Send("ExecuteCloudScript",
+            new JsonObject
+            {
+                ["FunctionName"] = "getFacebookId",
+                ["FunctionParameter"] = new JsonObject { ["friend"] = pfId, ["keys"] = Strings([FbInfoKey]) },
+            },
+            data =>
+            {
+                var text = FunctionResultText(data);
+                var pieces = text.Split("**");
+                if (pieces.Length < 2) return;
+                if (World?.Scenes.ActiveScene == "MapScene") GameSeams.Tournament.LoadFriendPicture(pieces[1]);
+            },
+            _ => Log.Error("Unable to retrieve FacebookID for " + pfId));
+
+    /// <summary>The text form of a cloud script's result: a string as it is, anything else as JSON.</summary>
+    internal static string FunctionResultText(JsonObject data) =>
+        data["FunctionResult"] switch
+        {
+            null => "",
+            JsonValue v when v.TryGetValue<string>(out var s) => s,
+            var node => node.ToJsonString(),
+        };
+
+    // ---- coins ----
+
+    public static void addCoins(int amount, string target) =>
+        Send("AddUserVirtualCurrency", CurrencyChange(amount), data => BalanceArrived(data, target), _ => { });
+
+    public static void minusCoins(int amount, string target) =>
+        Send("SubtractUserVirtualCurrency", CurrencyChange(amount), data => BalanceArrived(data, target),
+            e =>
+            {
+                // A refused spend means the local balance ran ahead of the backend's; read the real one back so the
+                // counter does not keep showing coins the player does not have.
+                if (e.ErrorCode == PlayFabError.InsufficientFunds) addCoins(0, target);
+            });
+
+    public static void updateCoinDisplay(string target) => CoinDisplays.Refresh(target, PlayerData.currentBalance);
+
+    private static JsonObject CurrencyChange(int amount) => new() { ["VirtualCurrency"] = Currency, ["Amount"] = amount };
+
+    private static void BalanceArrived(JsonObject data, string target)
+    {
+        if (PlayFabResult.Int(data["Balance"]) is not { } balance) return;
+        PlayerData.currentBalance = balance;
+        updateCoinDisplay(target);
+    }
+
+    // ---- events ----
+
+    /// <summary>Fetches an event's progress and definition, only until the first definition of the run arrives.</summary>
+    public static void GetEvent(string eventName)
+    {
+        if (!PlayerData.getFreshProgress) return;
+        GetEventProgress(eventName);
+        GetTitleData([eventName],
+            data =>
+            {
+                if (!data.TryGet(eventName, out var text))
+                {
+                    Log.Info($"Event {eventName} was not found");
+                    return;
+                }
+                EventData definition;
+                try { definition = RecordJson.Parse<EventData>(text); }
+                catch (JsonException e)
+                {
+                    Log.Error($"Event {eventName} was not found: {e.Message}");
+                    return;
+                }
+                PlayerData.getFreshProgress = false;
+                if (!PlayerData.eventCollection.Contains(eventName)) return;
+                PlayerData.eventCollection.SetEventData(eventName, definition);
+                if (definition.IsForTestersOnly && !PlayerData.isTester)
+                    PlayerData.eventCollection.SetEventData(eventName, null);
+            },
+            e => Log.Error($"Event {eventName} was not found: {e.ErrorMessage}"));
+    }
+
+    public static void GetEventProgress(string eventName) =>
+        GetUserData([eventName],
+            data =>
+            {
+                if (!data.TryGet(eventName, out var text) || !PlayerData.eventCollection.Contains(eventName)) return;
+                try { PlayerData.eventCollection.SetEventProgress(eventName, RecordJson.Parse<EventProgress>(text)); }
+                catch (JsonException e) { Log.Warning($"progress of {eventName} did not read: {e.Message}"); }
+            },
+            _ => { });
+
+    public static void SaveEventProgress(string eventName)
+    {
+        var progress = PlayerData.eventCollection.GetEventProgress(eventName);
+        if (progress is null) return;
+        UpdateUserData(eventName, RecordJson.ToCompact(progress), () => { }, e => Log.Error(UploadError(e)));
+    }
+
+    // ---- achievements ----
+
+    public static void getMasterAchievements() => getBackupMaster(0);
+
+    public static void getBackupMaster(int attempt) =>
+        GetTitleData([AchievementsKey],
+            data =>
+            {
+                PlayerAchievements? master = null;
+                if (data.TryGet(AchievementsKey, out var text))
+                {
+                    try { master = RecordJson.Parse<PlayerAchievements>(text); }
+                    catch (JsonException e) { Log.Warning($"achievement list did not read: {e.Message}"); }
+                }
+                if (master is null)
+                {
+                    RetryMaster(attempt);
+                    return;
+                }
+                GameSeams.Achievements.SetMasterList(master.achievements);
+                getPlayerAchievements(0);
+            },
+            _ => RetryMaster(attempt));
+
+    private static void RetryMaster(int attempt)
+    {
+        if (attempt < MaxRetryAttempt)
+        {
+            getBackupMaster(attempt + 1);
+            return;
+        }
+        ErrorManager.setError("107", MasterAchievementsErrorMessage);
+        Log.Error("Error finding achievement data");
+    }
+
+    public static void getPlayerAchievements(int attempt) =>
+        GetUserData([PlayerAchieveKey],
+            data =>
+            {
+                List<PlayerAchievementData>? records = null;
+                if (data.TryGet(PlayerAchieveKey, out var text))
+                {
+                    try { records = RecordJson.Parse<List<PlayerAchievementData>>(text); }
+                    catch (JsonException e)
+                    {
+                        Log.Warning($"player achievements did not read: {e.Message}");
+                        RetryPlayerAchievements(attempt);
+                        return;
+                    }
+                }
+                foreach (var record in records ?? [])
+                    if (record is not null) GameSeams.Achievements.updateAchievements(record);
+                GameSeams.Achievements.loadAchievements();
+            },
+            _ => RetryPlayerAchievements(attempt));
+
+    private static void RetryPlayerAchievements(int attempt)
+    {
+        if (attempt < MaxRetryAttempt) getPlayerAchievements(attempt + 1);
+        else ErrorManager.setError("108", PlayerAchievementsErrorMessage);
+    }
+
+    public static void updatePlayerAchievement(string saveData) =>
+        UpdateUserData(PlayerAchieveKey, saveData,
+            () => Log.Info("Successful Upload"),
+            e => Log.Error(UploadError(e)));
+}

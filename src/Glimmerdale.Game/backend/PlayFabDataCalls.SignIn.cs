@@ -1,0 +1,72 @@
+using System.Text.Json.Nodes;
+
+namespace Glimmerdale.Game.Backend;
+
+// Sign-in, registration and the server date, as plain awaitable methods for the start-up's own flows. A
+// successful sign-in keeps its ticket in the session, and every later call sends it.
+public static partial class PlayFabDataCalls
+{
+    public static Task<LoginResult> LoginWithAndroidDeviceIdAsync(string androidDeviceId, bool createAccount = true) =>
+        LoginAsync("LoginWithAndroidDeviceID", new JsonObject
+        {
+            ["TitleId"] = TitleId(),
+            ["AndroidDeviceId"] = androidDeviceId,
+            ["CreateAccount"] = createAccount,
+        });
+
+    public static Task<LoginResult> LoginWithEmailAddressAsync(string email, string password) =>
+        LoginAsync("LoginWithEmailAddress", new JsonObject
+        {
+            ["TitleId"] = TitleId(),
+            ["Email"] = email,
+            ["Password"] = password,
+        });
+
+    public static Task<LoginResult> LoginWithFacebookAsync(string accessToken, bool createAccount = true) =>
+        LoginAsync("LoginWithFacebook", new JsonObject
+        {
+            ["TitleId"] = TitleId(),
+            ["AccessToken"] = accessToken,
+            ["CreateAccount"] = createAccount,
+        });
+
+    public static Task<LoginResult> RegisterPlayFabUserAsync(string email, string password, string username,
+        bool requireBothUsernameAndEmail = true) =>
+        LoginAsync("RegisterPlayFabUser", new JsonObject
+        {
+            ["TitleId"] = TitleId(),
+            ["Email"] = email,
+            ["Password"] = password,
+            ["Username"] = username,
+            ["RequireBothUsernameAndEmail"] = requireBothUsernameAndEmail,
+        });
+
+    /// <summary>The server's date-time text (cloud script "getDateLocaleTime"); null with the error when it fails.</summary>
+    public static async Task<(string? Date, PlayFabError? Error)> GetServerDateAsync()
+    {
+        var result = await CallAsync("ExecuteCloudScript", new JsonObject
+        {
+            ["FunctionName"] = "getDateLocaleTime",
+            ["FunctionParameter"] = new JsonObject { ["data"] = new JsonObject { ["Null"] = "Null" } },
+        });
+        return result.Ok ? (FunctionResultText(result.Data!), null) : (null, result.Error);
+    }
+
+    private static string TitleId() => Session?.TitleId ?? BackendSession.DefaultTitleId;
+
+    private static async Task<LoginResult> LoginAsync(string operation, JsonObject body)
+    {
+        var result = await CallAsync(operation, body, needsTicket: false);
+        if (!result.Ok) return new LoginResult(null, null, false, null, result.Error);
+        var data = result.Data!;
+        var ticket = PlayFabResult.Text(data["SessionTicket"]);
+        var id = PlayFabResult.Text(data["PlayFabId"]);
+        if (Session is { } session && ticket is not null)
+        {
+            session.SessionTicket = ticket;
+            session.PlayFabId = id;
+        }
+        var created = data["NewlyCreated"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+        return new LoginResult(ticket, id, created, PlayFabResult.Text(data["Username"]), null);
+    }
+}

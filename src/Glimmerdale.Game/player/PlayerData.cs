@@ -1,0 +1,300 @@
+using System.Globalization;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Seams;
+
+namespace Glimmerdale.Game.Player;
+
+/// <summary>
+/// Everything the game knows about the signed-in player, for the whole run: the account record, the open month
+/// and its selected day, the coin balance, statistics, social data and rewarded-video bookkeeping. It never talks
+/// to the backend itself: loads and saves go through <see cref="PlayFabDataCalls"/>. Main thread only.
+/// </summary>
+public static class PlayerData
+{
+    public const string NoBestTimeRecorded = "No best time recorded";
+    public const string NoBestTime = "No best time";
+
+    /// <summary>What <see cref="checkAdViewTime"/> answers when no view is waiting to expire.</summary>
+    public const int NoViewWaiting = 99999;
+
+    public const string PuzzleCoinsTag = "puzzle_coins";
+
+    public static AccountData? myAccountData;
+    public static MapData? myMapData;
+
+    /// <summary>The selected day: always an element of <see cref="myMapData"/>'s levels, never a copy.</summary>
+    public static Level? currentLevel;
+
+    public static FBPlayerData myFBPlayerData = new();
+    public static string[]? myFriendIds;
+    public static Texture? playerFBPic;
+    public static LeaderboardData? mapLeaderboards;
+
+    /// <summary>The month for which <see cref="mapLeaderboards"/> was fetched.</summary>
+    public static string? loadedLB;
+
+    public static List<string> bonusPlayed = new();
+    public static List<string> monthsCompleted = new();
+    public static bool puzHuntShowTapForClues = true;
+    public static List<HighScore> playBoxHighScores = new();
+
+    public static int puzzleCount, bonusCount, achieveCount, shareCount;
+
+    /// <summary>The coin balance, mirroring the backend currency "PC".</summary>
+    public static int currentBalance;
+
+    public static AdData? myAdViews;
+
+    /// <summary>The day the power-piece coin of today's puzzle was last earned.</summary>
+    public static DateTime DailyCoin;
+
+    public static EventCollection eventCollection = new(EventCollection.potentialEventNames);
+
+    /// <summary>While true, asking for an event definition also fetches it; cleared by the first that arrives.</summary>
+    public static bool getFreshProgress = true;
+
+    public static bool isTester;
+
+    // ---- level queries and updates ----
+
+    /// <summary>The first day of the open month whose id is exactly this text.</summary>
+    public static Level? FindLevel(string levelName) =>
+        myMapData?.levels.FirstOrDefault(l => string.Equals(l.id, levelName, StringComparison.Ordinal));
+
+    public static void setCurrentLevel(string level) => currentLevel = FindLevel(level);
+
+    public static string? getMarkerStatus(string levelName) => FindLevel(levelName)?.status;
+
+    public static bool checkUnlockedPiece(string levelName) => FindLevel(levelName)?.piece == Level.PieceEarned;
+
+    public static string getBestTime(string level) => BestTimeText(FindLevel(level));
+    public static string getBestTime() => BestTimeText(currentLevel);
+
+    private static string BestTimeText(Level? level) =>
+        level is null || level.time == 0 ? NoBestTimeRecorded : MinutesAndSeconds(level.time);
+
+    public static void setBestTime(string level, int time) => StoreBestTime(FindLevel(level), time);
+    public static void setBestTime(int time) => StoreBestTime(currentLevel, time);
+
+    private static void StoreBestTime(Level? level, int time)
+    {
+        if (level is null) return;
+        if (level.time == 0 || time < level.time) level.time = time;
+    }
+
+    public static int getTimeInSecs(string level) => FindLevel(level)?.time ?? 0;
+    public static int getTimeInSecs() => currentLevel?.time ?? 0;
+
+    public static int getStarCount(string level) => FindLevel(level)?.stars ?? 0;
+    public static int getStarCount() => currentLevel?.stars ?? 0;
+
+    public static void setStarCount(string level, int stars) => StoreStars(FindLevel(level), stars);
+    public static void setStarCount(int stars) => StoreStars(currentLevel, stars);
+
+    // A rating never goes down.
+    private static void StoreStars(Level? level, int stars)
+    {
+        if (level is not null && stars >= level.stars) level.stars = stars;
+    }
+
+    public static void updateLevelStatus()
+    {
+        if (currentLevel is not null) currentLevel.status = Level.Completed;
+    }
+
+    /// <summary>A weekday best time as shown: "No best time" for none, else minutes and seconds.</summary>
+    public static string convertTime(int timeToConvert) =>
+        timeToConvert == 0 ? NoBestTime : MinutesAndSeconds(timeToConvert);
+
+    /// <summary>"{0}:{1:00}": minutes without leading zeros, seconds always two digits (3600 gives 60:00).</summary>
+    public static string MinutesAndSeconds(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+
+    /// <summary>The selected day's header in the device culture, for example "Mar. 5, 2017".</summary>
+    public static string getDateHeader()
+    {
+        var map = myMapData?.map ?? "";
+        var year = map.Length >= 4 ? map[..4] : map;
+        var monthName = "";
+        if (map.Length >= 7 && int.TryParse(map.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var month)
+            && month is >= 1 and <= 12)
+        {
+            var name = GameContext.DeviceCulture.DateTimeFormat.GetMonthName(month);
+            monthName = name.Length > 3 ? name[..3] : name;
+        }
+        return monthName + ". " + (currentLevel?.id ?? "") + ", " + year;
+    }
+
+    /// <summary>Every completed day has earned its piece.</summary>
+    public static void updateFinishedLevels()
+    {
+        if (myMapData is null) return;
+        foreach (var level in myMapData.levels)
+            if (level.status == Level.Completed) level.piece = Level.PieceEarned;
+    }
+
+    /// <summary>Every day with stars has earned its piece.</summary>
+    public static void updateEarnedPieces()
+    {
+        if (myMapData is null) return;
+        foreach (var level in myMapData.levels)
+            if (level.stars > 0) level.piece = Level.PieceEarned;
+    }
+
+    /// <summary>
+    /// After a finished puzzle (its best time already stored): the weekday of the puzzle's calendar date keeps the
+    /// day's best time when that is no worse than the weekday's or the weekday has none; then the account is saved.
+    /// </summary>
+    public static void setWeekdayBestTime()
+    {
+        if (myAccountData is null || currentLevel is null || PuzzleDate() is not { } date) return;
+        var best = currentLevel.time;
+        var stored = myAccountData.GetWeekdayBestTime(date.DayOfWeek);
+        if (stored == 0 || stored >= best) myAccountData.SetWeekdayBestTime(date.DayOfWeek, best);
+        saveAccountInfo();
+    }
+
+    /// <summary>The calendar date of the selected day: the open month's year and month, the level id as the day.</summary>
+    public static DateTime? PuzzleDate()
+    {
+        var map = myMapData?.map;
+        if (map is null || map.Length < 7 || currentLevel is null) return null;
+        if (!int.TryParse(map.AsSpan(0, 4), NumberStyles.None, CultureInfo.InvariantCulture, out var year) ||
+            !int.TryParse(map.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var month) ||
+            !int.TryParse(currentLevel.id, NumberStyles.None, CultureInfo.InvariantCulture, out var day))
+            return null;
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)) return null;
+        return new DateTime(year, month, day);
+    }
+
+    // ---- coins ----
+
+    public static int getCoinCount() => currentBalance;
+
+    /// <summary>Whether the balance covers the amount; callers ask this before spending.</summary>
+    public static bool checkCoinCount(int coinCount) => currentBalance >= coinCount;
+
+    /// <summary>Shows the change at once, then asks the backend, whose balance replaces the local one.</summary>
+    public static void addCoins(int coinCount, string target)
+    {
+        currentBalance += coinCount;
+        GameSeams.PushTags.SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
+        tempUpdate(target);
+        PlayFabDataCalls.addCoins(coinCount, target);
+    }
+
+    public static void minusCoins(int coinCount, string target)
+    {
+        currentBalance -= coinCount;
+        GameSeams.PushTags.SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
+        tempUpdate(target);
+        PlayFabDataCalls.minusCoins(coinCount, target);
+    }
+
+    /// <summary>Refreshes the coin display named by the target ("map", "game"; anything else refreshes nothing).</summary>
+    public static void tempUpdate(string target) => CoinDisplays.Refresh(target, currentBalance);
+
+    // ---- persistence hand-offs ----
+
+    public static void loadAccountData() => PlayFabDataCalls.loadAccountData(0);
+
+    public static void saveAccountInfo()
+    {
+        if (myAccountData is not null) PlayFabDataCalls.saveAccountData(RecordJson.ToIndented(myAccountData));
+    }
+
+    public static void loadMapData(string map) => PlayFabDataCalls.loadMapData(map, 0);
+
+    public static void saveMapData()
+    {
+        if (myMapData is not null) PlayFabDataCalls.saveMapData(RecordJson.ToIndented(myMapData));
+    }
+
+    public static void saveAdData()
+    {
+        if (myAdViews is not null) PlayFabDataCalls.saveAdData(RecordJson.ToIndented(myAdViews));
+    }
+
+    /// <summary>The day-coin date as a short date in the record culture (7 March 2018 gives 3/7/2018).</summary>
+    public static void SaveDailyCoin() => PlayFabDataCalls.saveDailyCoin(FormatDailyCoin(DailyCoin));
+
+    public static void LoadDailyCoin() => PlayFabDataCalls.getDailyCoin();
+
+    public static string FormatDailyCoin(DateTime date) => EventDates.ShortDate(date);
+
+    public static bool TryParseDailyCoin(string text, out DateTime date) =>
+        DateTime.TryParse(text, RecordJson.RecordCulture, DateTimeStyles.AllowWhiteSpaces, out date);
+
+    /// <summary>Makes the parsed friends' times of a month the open month's leaderboards.</summary>
+    public static void SetLeaderboard(string leaderboardInfo) => mapLeaderboards = RecordJson.Parse<LeaderboardData>(leaderboardInfo);
+
+    // ---- rewarded-video bookkeeping ----
+
+    public static void addAdViewTime()
+    {
+        myAdViews ??= new AdData();
+        myAdViews.adViews += 1;
+        myAdViews.adTimes.Add(GameContext.Now);
+        saveAdData();
+    }
+
+    /// <summary>
+    /// Seconds until the next view leaves the cooldown window, or 99999 when none is waiting. Expires at most one
+    /// view per call: the first one found past the window is removed and the answer so far returned.
+    /// </summary>
+    public static int checkAdViewTime()
+    {
+        var now = GameContext.Now;
+        var cooldown = (double)GameData.instance.getAdExpTimer();
+        var result = NoViewWaiting;
+        if (myAdViews is null) return result;
+        foreach (var t in myAdViews.adTimes)
+        {
+            var elapsed = (now - t).TotalSeconds;
+            if (elapsed > cooldown)
+            {
+                myAdViews.adTimes.Remove(t);
+                myAdViews.adViews -= 1;
+                saveAdData();
+                return result;
+            }
+            if (cooldown - elapsed < result) result = (int)(cooldown - Math.Truncate(elapsed));
+        }
+        return result;
+    }
+
+    // ---- social friends ----
+
+    public static void populateFriendIds()
+    {
+        if (myFriendIds is not null) return;
+        var friends = myFBPlayerData.friends?.data;
+        myFriendIds = friends is null ? [] : friends.Select(f => f.id).ToArray();
+    }
+
+    /// <summary>Back to the values of process start (tests start clean).</summary>
+    internal static void ResetForTests()
+    {
+        myAccountData = null;
+        myMapData = null;
+        currentLevel = null;
+        myFBPlayerData = new FBPlayerData();
+        myFriendIds = null;
+        playerFBPic = null;
+        mapLeaderboards = null;
+        loadedLB = null;
+        bonusPlayed = new List<string>();
+        monthsCompleted = new List<string>();
+        puzHuntShowTapForClues = true;
+        playBoxHighScores = new List<HighScore>();
+        puzzleCount = bonusCount = achieveCount = shareCount = 0;
+        currentBalance = 0;
+        myAdViews = null;
+        DailyCoin = default;
+        eventCollection = new EventCollection(EventCollection.potentialEventNames);
+        getFreshProgress = true;
+        isTester = false;
+    }
+}
