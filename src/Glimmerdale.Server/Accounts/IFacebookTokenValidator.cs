@@ -1,0 +1,20 @@
+namespace Glimmerdale.Server.Accounts;
+
+/// <summary>Who a social-platform access token belongs to.</summary>
+public sealed record FacebookIdentity(string UserId, string? Email = null, string? FirstName = null, string? LastName = null);
+
+/// <summary>
+/// Checks a social-platform access token. Every sign-in or link with the social identity goes through here,
+/// so the platform that issues the tokens only has to provide this one service.
+/// </summary>
+public interface IFacebookTokenValidator
+{
+    /// <summary>The token's identity, or null when it does not check out.</summary>
+    Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct);
+}
+
+/// <summary>The stand-in until a social platform is wired in: no token checks out, so no one signs in unchecked.</summary>
+public sealed class NoFacebookTokenValidator : IFacebookTokenValidator
+{
+    public Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct) => Task.FromResult<FacebookIdentity?>(null);
+}

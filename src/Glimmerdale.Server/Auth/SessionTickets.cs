@@ -1,0 +1,56 @@
+using System.Data.Common;
+using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Storage;
+using Microsoft.Extensions.Options;
+
+namespace Glimmerdale.Server.Auth;
+
+/// <summary>
+/// Session tickets: random, stored only hashed, valid for a lifetime after their last use. Renewal is written
+/// at most once a minute per ticket, so a busy player does not turn every read into a write.
+/// </summary>
+public sealed class SessionTickets(IDatabase db, IClock clock, IOptions<ServerSettings> settings)
+{
+    public const string ClientHeader = "X-Authorization";
+    public const string SocialHeader = "X-Session";
+    public const string ClientKind = "client";
+    public const string SocialKind = "social";
+
+    private static readonly TimeSpan RenewEvery = TimeSpan.FromMinutes(1);
+
+    private TimeSpan Lifetime => settings.Value.SessionTicketLifetime;
+
+    /// <summary>Makes a ticket inside the caller's write; drops the subject's expired tickets on the way.</summary>
+    public string Issue(DbTransaction tx, string kind, string subjectId)
+    {
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        tx.Execute("DELETE FROM sessions WHERE kind = @k AND subject_id = @s AND expires_at <= @now",
+            ("@k", kind), ("@s", subjectId), ("@now", now));
+        var ticket = Secrets.NewToken();
+        tx.Execute("INSERT INTO sessions (ticket_hash, kind, subject_id, created_at, renewed_at, expires_at) VALUES (@h, @k, @s, @now, @now, @exp)",
+            ("@h", Secrets.StoredForm(ticket)), ("@k", kind), ("@s", subjectId), ("@now", now),
+            ("@exp", now + (long)Lifetime.TotalMilliseconds));
+        return ticket;
+    }
+
+    /// <summary>The ticket's subject, or null when the ticket is unknown or expired. Renews the ticket.</summary>
+    public async Task<string?> ResolveAsync(string kind, string ticket, CancellationToken ct)
+    {
+        if (ticket.Length is 0 or > 200) return null;
+        var hash = Secrets.StoredForm(ticket);
+        var row = await db.ReadAsync(c => c.Single("SELECT subject_id, renewed_at, expires_at FROM sessions WHERE ticket_hash = @h AND kind = @k",
+            r => (Subject: r.GetString(0), Renewed: r.GetInt64(1), Expires: r.GetInt64(2)), ("@h", hash), ("@k", kind)), ct);
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        if (row.Subject is null || row.Expires <= now) return null;
+        if (now - row.Renewed >= RenewEvery.TotalMilliseconds)
+        {
+            await db.WriteAsync(tx => tx.Execute("UPDATE sessions SET renewed_at = @now, expires_at = @exp WHERE ticket_hash = @h AND expires_at > @now",
+                ("@now", now), ("@exp", now + (long)Lifetime.TotalMilliseconds), ("@h", hash)), ct);
+        }
+        return row.Subject;
+    }
+
+    /// <summary>Ends every ticket of a subject (after a password reset).</summary>
+    public static void RevokeAll(DbTransaction tx, string kind, string subjectId) =>
+        tx.Execute("DELETE FROM sessions WHERE kind = @k AND subject_id = @s", ("@k", kind), ("@s", subjectId));
+}

@@ -1,0 +1,37 @@
+using System.Text.Json.Nodes;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.UserData;
+using Glimmerdale.Server.Wire;
+
+namespace Glimmerdale.Server.CloudScript;
+
+/// <summary>
+/// "getFacebookId": the one way to read another player's data, and only what that player stored as Public.
+/// </summary>
+public sealed class FacebookIdScript(IDatabase db) : ICloudScript
+{
+    public string Name => "getFacebookId";
+
+    public async Task<JsonNode?> RunAsync(string playerId, JsonNode? parameter, CancellationToken ct)
+    {
+        if (parameter is not JsonObject p || p["friend"] is not JsonValue f || !f.TryGetValue<string>(out var friend) || friend.Length is 0 or > 64)
+            throw new ClientException(ClientErrorCode.InvalidParams, "FunctionParameter.friend must be a player id");
+        var keys = new List<string>();
+        if (p["keys"] is JsonArray list)
+        {
+            foreach (var k in list)
+                if (k is JsonValue v && v.TryGetValue<string>(out var key) && UserDataRules.CheckKey(key) is null) keys.Add(key);
+                else throw new ClientException(ClientErrorCode.InvalidParams, "FunctionParameter.keys must hold key names");
+        }
+        else if (p["keys"] is null) keys.Add("fbinfo");
+        else throw new ClientException(ClientErrorCode.InvalidParams, "FunctionParameter.keys must be an array");
+        if (keys.Count is 0 or > 10) throw new ClientException(ClientErrorCode.InvalidParams, "FunctionParameter.keys must hold 1 to 10 keys");
+
+        var (exists, rows) = await db.ReadAsync(c =>
+            (c.Scalar<string>("SELECT id FROM players WHERE id = @p", ("@p", friend)) is not null, UserDataStore.Read(c, null, friend, keys)), ct);
+        if (!exists) throw new ClientException(ClientErrorCode.AccountNotFound, "No player has that id");
+        var found = keys.Select(k => rows.FirstOrDefault(r => r.Key == k && r.Permission == UserDataRules.Public)).FirstOrDefault(r => r is not null);
+        if (found is null) throw new ClientException(ClientErrorCode.InvalidParams, "The player has no Public value for those keys");
+        return JsonValue.Create(found.Value);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Data.Common;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.Wire;
+
+namespace Glimmerdale.Server.Currency;
+
+/// <summary>The coin balance. A change and the balance it answers with happen in one write.</summary>
+public static class CurrencyStore
+{
+    public const string Coins = "PC";
+
+    public static int Balance(DbTransaction tx, string playerId) =>
+        (int)(tx.Scalar<long?>("SELECT balance FROM currency WHERE player_id = @p AND code = @c", ("@p", playerId), ("@c", Coins)) ?? 0);
+
+    public static int Balance(DbConnection c, string playerId) =>
+        (int)(c.Scalar<long?>("SELECT balance FROM currency WHERE player_id = @p AND code = @c", ("@p", playerId), ("@c", Coins)) ?? 0);
+
+    /// <summary>Adds (or with a negative change takes away) coins; refuses to go below 0 or past the int range.</summary>
+    public static int Change(DbTransaction tx, string playerId, int change)
+    {
+        var balance = (long)Balance(tx, playerId);
+        var after = balance + change;
+        if (after < 0) throw new ClientException(ClientErrorCode.InsufficientFunds, $"The balance of {balance} is less than {-change}");
+        if (after > int.MaxValue) throw new ClientException(ClientErrorCode.InvalidParams, "The balance would exceed its largest value");
+        if (change != 0)
+            tx.Execute("""
+                INSERT INTO currency (player_id, code, balance) VALUES (@p, @c, @b)
+                ON CONFLICT (player_id, code) DO UPDATE SET balance = excluded.balance
+                """, ("@p", playerId), ("@c", Coins), ("@b", after));
+        return (int)after;
+    }
+}

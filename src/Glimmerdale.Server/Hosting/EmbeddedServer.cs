@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Glimmerdale.Server.Hosting;
+
+/// <summary>Runs the services inside another process (the game), on 127.0.0.1 and a free port.</summary>
+public static class EmbeddedServer
+{
+    public const string LoopbackAnyPort = "http://127.0.0.1:0";
+
+    /// <summary>Starts the server with its data (database, content cache) under <paramref name="dataDirectory"/>.</summary>
+    public static Task<RunningServer> StartAsync(string dataDirectory, CancellationToken ct) =>
+        StartAsync(new ServerStartOptions { DataDirectory = dataDirectory, MinimumLogLevel = LogLevel.Warning }, ct);
+
+    public static async Task<RunningServer> StartAsync(ServerStartOptions options, CancellationToken ct)
+    {
+        var app = await ServerHost.BuildAsync(new ServerStartOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Urls = options.Urls ?? LoopbackAnyPort,
+            Args = options.Args,
+            Settings = options.Settings,
+            Clock = options.Clock,
+            ConfigureServices = options.ConfigureServices,
+            MinimumLogLevel = options.MinimumLogLevel ?? LogLevel.Warning,
+        }, ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, new Uri(address.TrimEnd('/')));
+    }
+}
+
+/// <summary>A started server; disposing it stops it and closes its database.</summary>
+public sealed class RunningServer(WebApplication app, Uri baseAddress) : IAsyncDisposable
+{
+    public Uri BaseAddress { get; } = baseAddress;
+
+    /// <summary>The server's services, for hosts and tests that look inside.</summary>
+    public IServiceProvider Services => app.Services;
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,99 @@
+using Glimmerdale.Server.Accounts;
+using Glimmerdale.Server.Analytics;
+using Glimmerdale.Server.Auth;
+using Glimmerdale.Server.Cdn;
+using Glimmerdale.Server.CloudScript;
+using Glimmerdale.Server.Currency;
+using Glimmerdale.Server.Push;
+using Glimmerdale.Server.Recovery;
+using Glimmerdale.Server.RemoteSettings;
+using Glimmerdale.Server.SocialLeaderboard;
+using Glimmerdale.Server.Statistics;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.Support;
+using Glimmerdale.Server.Throttling;
+using Glimmerdale.Server.TitleData;
+using Glimmerdale.Server.UserData;
+using Glimmerdale.Server.Wire;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+
+namespace Glimmerdale.Server.Hosting;
+
+/// <summary>Builds the one application that plays every outside service of the game.</summary>
+public static class ServerHost
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    public static async Task<WebApplication> BuildAsync(ServerStartOptions options, CancellationToken ct = default)
+    {
+        var folders = new DataFolders(Path.GetFullPath(options.DataDirectory));
+        folders.Create();
+
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = options.Args, ContentRootPath = AppContext.BaseDirectory });
+        if (options.Settings is not null) builder.Configuration.AddInMemoryCollection(options.Settings);
+        builder.WebHost.UseUrls(options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls);
+
+        var level = options.MinimumLogLevel ?? LogLevel.Information;
+        builder.Logging.SetMinimumLevel(level);
+        // The framework's own request lines carry full addresses with their queries; ours leave queries out.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var settingsSection = builder.Configuration.GetSection(ServerSettings.Section);
+        builder.Services.Configure<ServerSettings>(settingsSection);
+        var settings = settingsSection.Get<ServerSettings>() ?? new ServerSettings();
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = settings.Limits.MaxRequestBodyBytes;
+            k.Limits.MaxRequestLineSize = 64 * 1024;
+            k.Limits.MaxRequestBufferSize = 1024 * 1024;
+            k.AddServerHeader = false;
+        });
+        builder.Services.ConfigureHttpJsonOptions(o => ClientJson.Configure(o.SerializerOptions));
+        builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+
+        var services = builder.Services;
+        services.AddSingleton(folders);
+        services.AddSingleton(options.Clock ?? new SystemClock());
+        services.AddSingleton<IDatabase>(_ => SqliteDatabase.Open(folders.Database, settings.Storage.Synchronous));
+        services.AddSingleton<SessionTickets>();
+        services.AddSingleton<Throttles>();
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<UserDataStore>();
+        services.AddSingleton<CoinMigration>();
+        services.AddSingleton<PublicBase>();
+        services.AddSingleton<TitleDataSeeder>();
+        services.AddSingleton<CdnNames>();
+        services.AddSingleton<SocialScripts>();
+        services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
+        services.AddSingleton<ICloudScript, FacebookIdScript>();
+        services.TryAddSingleton<IFacebookTokenValidator, NoFacebookTokenValidator>();
+        services.AddContentCdn();
+        options.ConfigureServices?.Invoke(services);
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<WireErrorMiddleware>();
+        app.UseMiddleware<AddressThrottleMiddleware>();
+
+        app.MapAccounts();
+        app.MapRecovery();
+        app.MapUserData();
+        app.MapTitleData();
+        app.MapStatistics();
+        app.MapCurrency();
+        app.MapCloudScript();
+        app.MapSocialLeaderboard();
+        app.MapRemoteSettings();
+        app.MapAnalytics();
+        app.MapPushTags();
+        app.MapSupport();
+        app.MapCdn();
+        app.MapPost("/Client/{operation}", (string operation) =>
+            Client.Error(ClientErrorCode.APINotFound, $"\"{operation}\" is not an operation of this server"));
+
+        await app.Services.GetRequiredService<TitleDataSeeder>().SeedAsync(ct);
+        return app;
+    }
+}

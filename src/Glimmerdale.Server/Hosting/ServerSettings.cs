@@ -1,0 +1,63 @@
+namespace Glimmerdale.Server.Hosting;
+
+/// <summary>The server's settings, bound from the configuration section "Glimmerdale" (docs/operations.md).</summary>
+public sealed class ServerSettings
+{
+    public const string Section = "Glimmerdale";
+
+    /// <summary>Base address handed out inside title data; empty = the address the server listens on.</summary>
+    public string PublicBase { get; set; } = "";
+    public TimeSpan SessionTicketLifetime { get; set; } = TimeSpan.FromHours(24);
+    public EconomySettings Economy { get; set; } = new();
+    public ThrottleSettings Throttle { get; set; } = new();
+    public LimitSettings Limits { get; set; } = new();
+    public RecoverySettings Recovery { get; set; } = new();
+    public RemoteSettingValues RemoteSettings { get; set; } = new();
+    public CloudScriptSettings CloudScript { get; set; } = new();
+    public StorageSettings Storage { get; set; } = new();
+}
+
+public sealed class EconomySettings
+{
+    public int MaxCoinsPerAdd { get; set; } = 1000;
+}
+
+public sealed class ThrottleSettings
+{
+    public int PlayerPerSecond { get; set; } = 100;
+    public int PlayerBurst { get; set; } = 300;
+    public int AddressPerSecond { get; set; } = 200;
+    public int AddressBurst { get; set; } = 1000;
+}
+
+public sealed class LimitSettings
+{
+    public long MaxRequestBodyBytes { get; set; } = 8 * 1024 * 1024;
+}
+
+public sealed class RecoverySettings
+{
+    public TimeSpan LinkLifetime { get; set; } = TimeSpan.FromHours(1);
+    public int MaxMailsPerHour { get; set; } = 3;
+}
+
+public sealed class RemoteSettingValues
+{
+    public string AndroidVer { get; set; } = "1.0.0";
+    public string iOSVer { get; set; } = "1.0.0";
+    public bool DisplayAd { get; set; }
+}
+
+public sealed class CloudScriptSettings
+{
+    /// <summary>Time zone of "getDateLocaleTime" and of the seeded event dates; empty = the machine's.</summary>
+    public string TimeZone { get; set; } = "";
+
+    public TimeZoneInfo Zone() => string.IsNullOrWhiteSpace(TimeZone) ? TimeZoneInfo.Local : TimeZoneInfo.FindSystemTimeZoneById(TimeZone);
+}
+
+public sealed class StorageSettings
+{
+    /// <summary>SQLite synchronous mode: FULL survives power loss, NORMAL only a crash of the process.</summary>
+    public string Synchronous { get; set; } = "FULL";
+}

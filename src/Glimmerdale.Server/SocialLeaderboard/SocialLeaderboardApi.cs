@@ -1,0 +1,90 @@
+using Glimmerdale.Server.Accounts;
+using Glimmerdale.Server.Auth;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.Throttling;
+using Glimmerdale.Server.Wire;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Glimmerdale.Server.SocialLeaderboard;
+
+/// <summary>The social leaderboard service: sign-in with the social identity, best times per puzzle day, scripts.</summary>
+public static class SocialLeaderboardApi
+{
+    public static IEndpointRouteBuilder MapSocialLeaderboard(this IEndpointRouteBuilder routes)
+    {
+        var group = routes.MapGroup("/social-lb");
+        group.MapPost("/authenticate", Authenticate);
+        group.MapPost("/leaderboard/post", PostScore);
+        group.MapPost("/script/run", RunScript);
+        return routes;
+    }
+
+    private static async Task<Results<SocialOk<AuthenticateResult>, SocialError>> Authenticate(
+        AuthenticateRequest req, IDatabase db, IClock clock, IFacebookTokenValidator facebook, SessionTickets tickets, CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(req.externalId) || req.externalId.Length > 64 || string.IsNullOrEmpty(req.authenticationToken))
+            return SocialResults.Error(SocialResults.BadRequest, 400, "externalId and authenticationToken are required");
+        var identity = await facebook.ValidateAsync(req.authenticationToken, ct);
+        if (identity is null || identity.UserId != req.externalId)
+            return SocialResults.Error(SocialResults.InvalidToken, 403, "The token does not check out for that identity");
+        var name = $"{identity.FirstName} {identity.LastName}".Trim();
+        if (name.Length == 0) name = "Player";
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var result = await db.WriteAsync(tx =>
+        {
+            var profile = tx.Scalar<string>("SELECT profile_id FROM social_profiles WHERE external_id = @e", ("@e", identity.UserId));
+            var created = false;
+            if (profile is null)
+            {
+                if (!req.forceCreate) return null;
+                profile = Secrets.NewProfileId();
+                created = true;
+                tx.Execute("INSERT INTO social_profiles (profile_id, external_id, name, created_at, updated_at) VALUES (@p, @e, @n, @now, @now)",
+                    ("@p", profile), ("@e", identity.UserId), ("@n", name), ("@now", now));
+            }
+            else tx.Execute("UPDATE social_profiles SET name = @n, updated_at = @now WHERE profile_id = @p", ("@n", name), ("@now", now), ("@p", profile));
+            return new AuthenticateResult(profile, tickets.Issue(tx, SessionTickets.SocialKind, profile), created);
+        }, ct);
+        if (result is null) return SocialResults.Error(SocialResults.NoProfile, 403, "No profile has that identity");
+        return SocialResults.Ok(result);
+    }
+
+    private static async Task<Results<SocialOk<PostScoreResult>, SocialError>> PostScore(
+        PostScoreRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+    {
+        if (await Session(http) is not { } profile) return NoSession();
+        if (!SocialStore.IsBoardId(req.leaderboardId)) return SocialResults.Error(SocialResults.BadRequest, 400, "leaderboardId must be 1 to 64 letters, digits, '_' or '-'");
+        if (req.score < 0) return SocialResults.Error(SocialResults.BadRequest, 400, "score can not be negative");
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var kept = await db.WriteAsync(tx => SocialStore.Post(tx, req.leaderboardId!, profile, req.score, now), ct);
+        return SocialResults.Ok(new PostScoreResult(req.leaderboardId!, kept));
+    }
+
+    private static async Task<Results<SocialOk<ScriptResult>, SocialError>> RunScript(
+        RunScriptRequest req, HttpContext http, SocialScripts scripts, CancellationToken ct)
+    {
+        if (await Session(http) is not { } profile) return NoSession();
+        if (string.IsNullOrEmpty(req.scriptName)) return SocialResults.Error(SocialResults.BadRequest, 400, "scriptName is required");
+        try
+        {
+            return SocialResults.Ok(new ScriptResult(await scripts.RunAsync(req.scriptName, profile, req.scriptData ?? [], http, ct)));
+        }
+        catch (UnknownScriptException e)
+        {
+            return SocialResults.Error(SocialResults.UnknownScript, 404, e.Message);
+        }
+    }
+
+    private static async Task<string?> Session(HttpContext http)
+    {
+        var ticket = http.Request.Headers[SessionTickets.SocialHeader].ToString();
+        var throttles = http.RequestServices.GetRequiredService<Throttles>();
+        var profile = ticket.Length == 0 ? null
+            : await http.RequestServices.GetRequiredService<SessionTickets>().ResolveAsync(SessionTickets.SocialKind, ticket, http.RequestAborted);
+        if (profile is null) throttles.TakeAddress(http);
+        else throttles.TakePlayer("social:" + profile);
+        return profile;
+    }
+
+    private static SocialError NoSession() => SocialResults.Error(SocialResults.NoSession, 401, "A valid X-Session header is required");
+}

@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.TitleData;
+using Glimmerdale.Server.Wire;
+
+namespace Glimmerdale.Server.SocialLeaderboard;
+
+/// <summary>The social service's cloud scripts: "GetMonthlyScores" and "UpdateLB".</summary>
+public sealed class SocialScripts(IDatabase db, IClock clock, PublicBase publicBase)
+{
+    public const int MaxIdsPerList = 31;
+    public const int MaxCount = 100;
+    public const int MaxUpdates = 400;
+
+    public async Task<JsonNode?> RunAsync(string name, string profileId, JsonObject data, HttpContext http, CancellationToken ct) => name switch
+    {
+        "GetMonthlyScores" => await MonthlyScores(profileId, data, http, ct),
+        "UpdateLB" => await UpdateBoards(profileId, data, ct),
+        _ => throw new UnknownScriptException(name),
+    };
+
+    private async Task<JsonNode?> MonthlyScores(string profileId, JsonObject data, HttpContext http, CancellationToken ct)
+    {
+        var ids1 = BoardIds(data["lbIds1"], "lbIds1");
+        var ids2 = BoardIds(data["lbIds2"], "lbIds2");
+        var count = data["count"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 6;
+        if (count is < 1 or > MaxCount) throw Bad($"count must be 1 to {MaxCount}");
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var pictureBase = publicBase.For(http) + "/social/";
+        var (lb1, lb2) = await db.ReadAsync(c => (Boards(c, ids1, profileId, count, now, pictureBase), Boards(c, ids2, profileId, count, now, pictureBase)), ct);
+        return new JsonObject
+        {
+            ["lb1"] = JsonSerializerNode(lb1),
+            ["lb2"] = JsonSerializerNode(lb2),
+        };
+    }
+
+    private async Task<JsonNode?> UpdateBoards(string profileId, JsonObject data, CancellationToken ct)
+    {
+        var levels = BoardIds(data["levels"], "levels", MaxUpdates);
+        if (data["scores"] is not JsonArray scoresNode) throw Bad("scores must be an array");
+        var scores = new List<long>();
+        foreach (var s in scoresNode)
+            if (s is JsonValue sv && sv.TryGetValue<long>(out var score) && score >= 0) scores.Add(score);
+            else throw Bad("scores must hold whole numbers of at least 0");
+        if (scores.Count != levels.Count) throw Bad("levels and scores must be of the same length");
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        await db.WriteAsync(tx =>
+        {
+            for (var i = 0; i < levels.Count; i++) SocialStore.Post(tx, levels[i], profileId, scores[i], now);
+            return 0;
+        }, ct);
+        return new JsonObject { ["updated"] = levels.Count };
+    }
+
+    private static LeaderboardData Boards(System.Data.Common.DbConnection c, List<string> ids, string profileId, int count, long now, string pictureBase)
+    {
+        var boards = new List<SocialLeaderboard>();
+        foreach (var id in ids)
+        {
+            var entries = SocialStore.Best(c, id, count);
+            if (entries.All(e => e.ProfileId != profileId) && SocialStore.Own(c, id, profileId) is { } own) entries.Add(own);
+            var self = entries.FindIndex(e => e.ProfileId == profileId);
+            boards.Add(new SocialLeaderboard(id, entries.Select(e => new SocialLeaderboardEntry(e.ExternalId, e.Name,
+                pictureBase + Uri.EscapeDataString(e.ExternalId) + "/picture?type=square", e.ProfileId, "Facebook", e.Score, e.CreatedAt, e.UpdatedAt)).ToList(),
+                self >= 0 ? self : null));
+        }
+        return new LeaderboardData(200, new LeaderboardDataBody(now, boards));
+    }
+
+    private static List<string> BoardIds(JsonNode? node, string member, int max = MaxIdsPerList)
+    {
+        if (node is null) return [];
+        if (node is not JsonArray list || list.Count > max) throw Bad($"{member} must be an array of at most {max} leaderboard ids");
+        var ids = new List<string>();
+        foreach (var item in list)
+            if (item is JsonValue v && v.TryGetValue<string>(out var id) && SocialStore.IsBoardId(id)) ids.Add(id);
+            else throw Bad($"{member} must hold leaderboard ids");
+        return ids;
+    }
+
+    private static JsonNode? JsonSerializerNode(LeaderboardData data) => System.Text.Json.JsonSerializer.SerializeToNode(data, ClientJson.Options);
+
+    private static ClientException Bad(string message) => new(ClientErrorCode.InvalidParams, message);
+}
+
+public sealed class UnknownScriptException(string name) : Exception($"\"{name}\" is not a script of this service");

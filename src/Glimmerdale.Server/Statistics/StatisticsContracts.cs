@@ -1,0 +1,12 @@
+namespace Glimmerdale.Server.Statistics;
+
+public sealed record GetPlayerStatisticsRequest(List<string>? StatisticNames = null);
+public sealed record StatisticUpdate(string? StatisticName, int Value);
+public sealed record UpdatePlayerStatisticsRequest(List<StatisticUpdate>? Statistics);
+public sealed record GetLeaderboardRequest(string? StatisticName, int StartPosition = 0, int MaxResultsCount = 10);
+public sealed record GetLeaderboardAroundPlayerRequest(string? StatisticName, int MaxResultsCount = 10, string? PlayFabId = null);
+
+public sealed record StatisticValue(string StatisticName, long Value, long Version);
+public sealed record GetPlayerStatisticsResult(List<StatisticValue> Statistics);
+public sealed record LeaderboardEntry(string PlayFabId, string? DisplayName, long StatValue, long Position);
+public sealed record LeaderboardResult(List<LeaderboardEntry> Leaderboard, long Version);

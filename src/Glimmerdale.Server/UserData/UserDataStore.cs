@@ -1,0 +1,53 @@
+using System.Data.Common;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.Wire;
+
+namespace Glimmerdale.Server.UserData;
+
+/// <summary>A player's key-value records.</summary>
+public sealed class UserDataStore(IClock clock)
+{
+    public sealed record Row(string Key, string Value, string Permission, long UpdatedAt);
+
+    public static List<Row> Read(DbConnection c, DbTransaction? tx, string playerId, IReadOnlyList<string>? keys)
+    {
+        static Row Map(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3));
+        const string select = "SELECT key, value, permission, updated_at FROM user_data WHERE player_id = @p";
+        if (keys is null)
+            return tx is null ? c.Query(select + " ORDER BY key", Map, ("@p", playerId)) : tx.Query(select + " ORDER BY key", Map, ("@p", playerId));
+        if (keys.Count == 0) return [];
+        var (list, args) = Sql.InList("k", keys);
+        var all = args.Append(("@p", (object?)playerId)).ToArray();
+        var sql = $"{select} AND key IN ({list}) ORDER BY key";
+        return tx is null ? c.Query(sql, Map, all) : tx.Query(sql, Map, all);
+    }
+
+    public static long DataVersion(DbConnection c, string playerId) =>
+        c.Scalar<long?>("SELECT data_version FROM players WHERE id = @p", ("@p", playerId)) ?? 0;
+
+    /// <summary>Applies a checked update as one unit; answers the new data version.</summary>
+    public long Update(DbTransaction tx, string playerId, UpdateUserDataRequest req)
+    {
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var permission = req.Permission ?? UserDataRules.Private;
+        foreach (var (key, value) in req.Data ?? [])
+        {
+            if (value is null) Remove(tx, playerId, key);
+            else Put(tx, playerId, key, value, permission, now);
+        }
+        foreach (var key in req.KeysToRemove ?? []) Remove(tx, playerId, key);
+        return BumpVersion(tx, playerId);
+    }
+
+    public static void Put(DbTransaction tx, string playerId, string key, string value, string permission, long now) =>
+        tx.Execute("""
+            INSERT INTO user_data (player_id, key, value, permission, updated_at) VALUES (@p, @k, @v, @perm, @now)
+            ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated_at = excluded.updated_at
+            """, ("@p", playerId), ("@k", key), ("@v", value), ("@perm", permission), ("@now", now));
+
+    public static long BumpVersion(DbTransaction tx, string playerId) =>
+        tx.Scalar<long>("UPDATE players SET data_version = data_version + 1 WHERE id = @p RETURNING data_version", ("@p", playerId));
+
+    private static void Remove(DbTransaction tx, string playerId, string key) =>
+        tx.Execute("DELETE FROM user_data WHERE player_id = @p AND key = @k", ("@p", playerId), ("@k", key));
+}

@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace Glimmerdale.Server.Wire;
+
+/// <summary>A success of the client wire: {"code":200,"status":"OK","data":...}.</summary>
+public sealed class ClientOk<T>(T data) : IResult
+{
+    public T Data { get; } = data;
+
+    public Task ExecuteAsync(HttpContext http)
+    {
+        http.Response.StatusCode = 200;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        return JsonSerializer.SerializeAsync(http.Response.Body, new Envelope(200, "OK", Data), ClientJson.Options, http.RequestAborted);
+    }
+
+    private sealed record Envelope(int code, string status, T data);
+}
+
+/// <summary>An error of the client wire, with its number and name.</summary>
+public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? retryAfter = null) : IResult
+{
+    public ClientErrorCode Code { get; } = code;
+    public string Message { get; } = message;
+
+    public static ClientError From(ClientException e) => new(e.Code, e.Message, e.RetryAfter);
+
+    public Task ExecuteAsync(HttpContext http) => WriteAsync(http.Response, http.RequestAborted);
+
+    public async Task WriteAsync(HttpResponse response, CancellationToken ct)
+    {
+        response.StatusCode = Code.HttpStatus;
+        response.ContentType = "application/json; charset=utf-8";
+        if (retryAfter is { } wait)
+            response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var body = new Envelope(Code.HttpStatus, ClientErrorCode.StatusText(Code.HttpStatus), Code.Name, Code.Number, Message);
+        await JsonSerializer.SerializeAsync(response.Body, body, ClientJson.Options, ct);
+    }
+
+    private sealed record Envelope(int code, string status, string error, int errorCode, string errorMessage);
+}
+
+public static class Client
+{
+    public static ClientOk<T> Ok<T>(T data) => new(data);
+    public static ClientError Invalid(string message) => new(ClientErrorCode.InvalidParams, message);
+    public static ClientError Error(ClientErrorCode code, string message) => new(code, message);
+
+    /// <summary>An empty data object, for operations that answer nothing but success.</summary>
+    public static readonly EmptyData Empty = new();
+}
+
+public sealed record EmptyData;

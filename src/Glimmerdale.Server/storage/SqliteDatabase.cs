@@ -1,0 +1,171 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Glimmerdale.Server.Storage;
+
+/// <summary>
+/// SQLite in WAL mode. All writes go through one writer connection: requests that arrive together are committed
+/// together (one fsync for the group), each inside a savepoint of its own so that one failing piece of work
+/// rolls back alone. A write is reported done only after its group's commit.
+/// </summary>
+public sealed class SqliteDatabase : IDatabase
+{
+    private const int MaxGroup = 256;
+
+    private readonly string connectionString;
+    private readonly SqliteConnection writer;
+    private readonly Channel<IWriteWork> queue = Channel.CreateUnbounded<IWriteWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread writerThread;
+
+    private SqliteDatabase(string path, string synchronous)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        writer = new SqliteConnection(connectionString);
+        writer.Open();
+        Pragma(writer, "PRAGMA journal_mode=WAL;");
+        Pragma(writer, $"PRAGMA synchronous={synchronous};");
+        Pragma(writer, "PRAGMA foreign_keys=ON;");
+        SqliteMigrations.Apply(writer);
+        writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
+        writerThread.Start();
+    }
+
+    public string Path => new SqliteConnectionStringBuilder(connectionString).DataSource;
+
+    /// <summary>Opens (creating and migrating when needed) the database file.</summary>
+    /// <param name="synchronous">"FULL" makes every commit survive power loss; "NORMAL" only a process crash.</param>
+    public static SqliteDatabase Open(string path, string synchronous = "FULL")
+    {
+        if (synchronous is not ("FULL" or "NORMAL" or "EXTRA"))
+            throw new ArgumentException($"synchronous must be FULL, NORMAL or EXTRA, not '{synchronous}'", nameof(synchronous));
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        return new SqliteDatabase(path, synchronous);
+    }
+
+    public Task<T> ReadAsync<T>(Func<DbConnection, T> read, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        return Task.FromResult(read(connection));
+    }
+
+    public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, CancellationToken ct = default)
+    {
+        var work = new WriteWork<T>(write);
+        if (!queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(SqliteDatabase));
+        return work.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await Task.Run(() => writerThread.Join());
+        writer.Dispose();
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+    }
+
+    private void WriterLoop()
+    {
+        var reader = queue.Reader;
+        var group = new List<IWriteWork>(MaxGroup);
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && reader.TryRead(out var work)) group.Add(work);
+            if (group.Count == 0) continue;
+            CommitGroup(group);
+        }
+    }
+
+    private void CommitGroup(List<IWriteWork> group)
+    {
+        SqliteTransaction tx;
+        try
+        {
+            tx = writer.BeginTransaction(deferred: false);
+        }
+        catch (Exception e)
+        {
+            foreach (var work in group) work.Fail(e);
+            return;
+        }
+        using (tx)
+        {
+            for (var i = 0; i < group.Count; i++)
+            {
+                var name = "w" + i;
+                tx.Save(name);
+                if (group[i].Run(tx)) tx.Release(name);
+                else
+                {
+                    tx.Rollback(name);
+                    tx.Release(name);
+                }
+            }
+            try
+            {
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                foreach (var work in group) work.Fail(e);
+                return;
+            }
+        }
+        foreach (var work in group) work.Complete();
+    }
+
+    private static void Pragma(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private interface IWriteWork
+    {
+        /// <summary>Runs the work; false when it threw (its result is then that exception).</summary>
+        bool Run(DbTransaction tx);
+        void Complete();
+        void Fail(Exception e);
+    }
+
+    private sealed class WriteWork<T>(Func<DbTransaction, T> write) : IWriteWork
+    {
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+        private Exception? error;
+
+        public Task<T> Task => done.Task;
+
+        public bool Run(DbTransaction tx)
+        {
+            try
+            {
+                result = write(tx);
+                return true;
+            }
+            catch (Exception e)
+            {
+                error = e;
+                return false;
+            }
+        }
+
+        public void Complete()
+        {
+            if (error is not null) done.TrySetException(error);
+            else done.TrySetResult(result!);
+        }
+
+        public void Fail(Exception e) => done.TrySetException(error ?? e);
+    }
+}

@@ -1,0 +1,175 @@
+using Microsoft.Data.Sqlite;
+
+namespace Glimmerdale.Server.Storage;
+
+/// <summary>
+/// The schema, as numbered steps. The file's user_version says how many have run; a step never changes once
+/// shipped, new needs get a new step. Times are milliseconds since 1970 (UTC).
+/// </summary>
+internal static class SqliteMigrations
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            created_at INTEGER NOT NULL,
+            last_login_at INTEGER,
+            display_name TEXT,
+            username TEXT,
+            username_norm TEXT UNIQUE,
+            email TEXT,
+            email_norm TEXT UNIQUE,
+            password_hash TEXT,
+            facebook_id TEXT UNIQUE,
+            data_version INTEGER NOT NULL DEFAULT 0,
+            coins_migrated INTEGER NOT NULL DEFAULT 0
+        );
+
+        CREATE TABLE device_logins (
+            device_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id)
+        );
+
+        CREATE TABLE sessions (
+            ticket_hash TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            subject_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            renewed_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_sessions_subject ON sessions(kind, subject_id);
+
+        CREATE TABLE user_data (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            permission TEXT NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, key)
+        ) WITHOUT ROWID;
+
+        CREATE TABLE title_data (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+
+        CREATE TABLE statistics (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            value INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, name, version)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_statistics_board ON statistics(name, version, value DESC, updated_at, player_id);
+
+        CREATE TABLE currency (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            code TEXT NOT NULL,
+            balance INTEGER NOT NULL,
+            PRIMARY KEY (player_id, code)
+        ) WITHOUT ROWID;
+
+        CREATE TABLE recovery_tokens (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            created_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL,
+            used_at INTEGER
+        );
+        CREATE INDEX ix_recovery_player ON recovery_tokens(player_id, created_at);
+
+        CREATE TABLE outbox (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            created_at INTEGER NOT NULL,
+            recipient TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL
+        );
+
+        CREATE TABLE support_reports (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            created_at INTEGER NOT NULL,
+            email TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            message TEXT NOT NULL
+        );
+
+        CREATE TABLE mailing_list (
+            email_norm TEXT PRIMARY KEY,
+            email TEXT NOT NULL,
+            first_name TEXT,
+            last_name TEXT,
+            subscribed_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+
+        CREATE TABLE analytics_events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            parameters TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_analytics_player ON analytics_events(player_id, created_at);
+
+        CREATE TABLE push_tags (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, name)
+        ) WITHOUT ROWID;
+
+        CREATE TABLE social_profiles (
+            profile_id TEXT PRIMARY KEY,
+            external_id TEXT NOT NULL UNIQUE,
+            name TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+
+        CREATE TABLE social_scores (
+            leaderboard_id TEXT NOT NULL,
+            profile_id TEXT NOT NULL REFERENCES social_profiles(profile_id),
+            score INTEGER NOT NULL,
+            created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (leaderboard_id, profile_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_social_scores_board ON social_scores(leaderboard_id, score, updated_at);
+        """,
+    ];
+
+    public static int Latest => Steps.Length;
+
+    public static void Apply(SqliteConnection connection)
+    {
+        var current = Version(connection);
+        if (current > Steps.Length)
+            throw new InvalidOperationException($"the database has schema version {current}, newer than this server ({Steps.Length})");
+        for (var step = current; step < Steps.Length; step++)
+        {
+            using var tx = connection.BeginTransaction(deferred: false);
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = Steps[step] + $"\nPRAGMA user_version = {step + 1};";
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    public static int Version(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+}

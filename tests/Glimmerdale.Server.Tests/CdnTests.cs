@@ -1,0 +1,40 @@
+using System.Net.Http.Headers;
+
+namespace Glimmerdale.Server.Tests;
+
+public sealed class CdnTests
+{
+    [Fact]
+    public async Task Content_is_served_with_validators_and_answers_304_when_unchanged()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var first = await s.Http.GetAsync("/cdn/V2Bundles/ICimage.png");
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal("image/png", first.Content.Headers.ContentType?.MediaType);
+        var bytes = await first.Content.ReadAsByteArrayAsync();
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        var tag = first.Headers.ETag;
+        Assert.NotNull(tag);
+        Assert.NotNull(first.Content.Headers.LastModified);
+
+        var again = new HttpRequestMessage(HttpMethod.Get, "/cdn/V2Bundles/ICimage.png");
+        again.Headers.IfNoneMatch.Add(tag!);
+        Assert.Equal(HttpStatusCode.NotModified, (await s.Http.SendAsync(again)).StatusCode);
+        var since = new HttpRequestMessage(HttpMethod.Get, "/cdn/V2Bundles/ICimage.png");
+        since.Headers.IfModifiedSince = first.Content.Headers.LastModified;
+        Assert.Equal(HttpStatusCode.NotModified, (await s.Http.SendAsync(since)).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/share/gldBonus/Noah%20ArkS.png", HttpStatusCode.OK)]
+    [InlineData("/share/gldBonus/Nobody%20HereS.png", HttpStatusCode.NotFound)]
+    [InlineData("/cdn/V2Bundles56/2026-13/Linux/cal2026-13", HttpStatusCode.NotFound)]
+    [InlineData("/cdn/V2Bundles56/..%2F..%2Fdb/Linux/cal2026-12", HttpStatusCode.NotFound)]
+    [InlineData("/cdn/loadingScreens/loading13.png", HttpStatusCode.NotFound)]
+    [InlineData("/cdn/", HttpStatusCode.NotFound)]
+    public async Task Paths_are_checked(string path, HttpStatusCode expected)
+    {
+        await using var s = await ServerFixture.StartAsync();
+        Assert.Equal(expected, (await s.Http.GetAsync(path)).StatusCode);
+    }
+}

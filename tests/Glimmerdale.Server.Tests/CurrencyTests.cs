@@ -1,0 +1,58 @@
+using static Glimmerdale.Server.Tests.ServerFixture;
+
+namespace Glimmerdale.Server.Tests;
+
+public sealed class CurrencyTests
+{
+    private static object Coins(int amount) => new { VirtualCurrency = "PC", Amount = amount };
+
+    [Fact]
+    public async Task Adds_and_subtractions_answer_the_balance_and_never_go_below_zero()
+    {
+        await using var s = await StartAsync();
+        var (ticket, id) = await s.NewPlayerAsync();
+        var zero = await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket);
+        Assert.Equal(0, zero.Data["Balance"]!.GetValue<int>());
+
+        var added = await s.OkAsync("AddUserVirtualCurrency", Coins(25), ticket);
+        Assert.Equal((id, "PC", 25, 25), (added.Data["PlayFabId"]!.GetValue<string>(), added.Data["VirtualCurrency"]!.GetValue<string>(),
+            added.Data["BalanceChange"]!.GetValue<int>(), added.Data["Balance"]!.GetValue<int>()));
+        var spent = await s.OkAsync("SubtractUserVirtualCurrency", Coins(10), ticket);
+        Assert.Equal((-10, 15), (spent.Data["BalanceChange"]!.GetValue<int>(), spent.Data["Balance"]!.GetValue<int>()));
+
+        AssertError(await s.CallAsync("SubtractUserVirtualCurrency", Coins(16), ticket), 400, 1059, "InsufficientFunds");
+        Assert.Equal(15, (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":-5}")]
+    [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":1001}")]
+    [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"GEMS\",\"Amount\":5}")]
+    [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":\"5\"}")]
+    [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":2.5}")]
+    [InlineData("SubtractUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":-5}")]
+    public async Task Refused_changes_leave_the_balance_alone(string operation, string body)
+    {
+        await using var s = await StartAsync();
+        var (ticket, _) = await s.NewPlayerAsync();
+        await s.OkAsync("AddUserVirtualCurrency", Coins(7), ticket);
+        AssertError(await s.CallAsync(operation, body, ticket), 400, 1000, "InvalidParams");
+        Assert.Equal(7, (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Many_concurrent_changes_end_at_the_exact_sum()
+    {
+        await using var s = await StartAsync();
+        var (ticket, _) = await s.NewPlayerAsync();
+        await s.OkAsync("AddUserVirtualCurrency", Coins(1000), ticket);
+        var random = new Random(7);
+        var changes = Enumerable.Range(0, 300).Select(_ => random.Next(-20, 31)).ToArray();
+        var answers = await Task.WhenAll(changes.Select(c => c >= 0
+            ? s.CallAsync("AddUserVirtualCurrency", Coins(c), ticket)
+            : s.CallAsync("SubtractUserVirtualCurrency", Coins(-c), ticket)));
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+        var balance = (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>();
+        Assert.Equal(1000 + changes.Sum(), balance);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimmerdale.Server.Accounts;
+using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
+namespace Glimmerdale.Server.Tests;
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class TestClock(DateTimeOffset start) : IClock
+{
+    public DateTimeOffset UtcNow { get; set; } = start;
+    public void Advance(TimeSpan by) => UtcNow += by;
+}
+
+/// <summary>Tokens of the form "fb:USERID:First:Last" check out as that identity; anything else does not.</summary>
+public sealed class TestFacebookTokens : IFacebookTokenValidator
+{
+    public Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct)
+    {
+        var parts = accessToken.Split(':');
+        return Task.FromResult(parts is ["fb", var id, var first, var last] ? new FacebookIdentity(id, $"{id}@example.com", first, last) : null);
+    }
+}
+
+/// <summary>One answer of the wire: the HTTP status and the parsed body.</summary>
+public sealed record Answer(HttpStatusCode Status, JsonNode? Body, HttpResponseMessage Response)
+{
+    public JsonNode Data => Body?["data"] ?? throw new Xunit.Sdk.XunitException($"no data in {Body?.ToJsonString()}");
+    public int? ErrorCode => Body?["errorCode"]?.GetValue<int>();
+    public string? Error => Body?["error"]?.GetValue<string>();
+}
+
+/// <summary>
+/// A real server on loopback over a SQLite file in a folder of its own; each test makes its own, and the
+/// folder goes when the test ends. Restart keeps the folder, as a real restart would.
+/// </summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+    private readonly Dictionary<string, string?> settings;
+    private readonly Action<IServiceCollection>? configure;
+    private RunningServer? server;
+
+    private ServerFixture(string folder, TestClock clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
+    {
+        Folder = folder;
+        Clock = clock;
+        this.settings = settings;
+        this.configure = configure;
+    }
+
+    public string Folder { get; }
+    public TestClock Clock { get; }
+    public HttpClient Http { get; private set; } = null!;
+    public Uri BaseAddress => server!.BaseAddress;
+    public IServiceProvider Services => server!.Services;
+
+    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
+        var all = new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "UTC", ["Glimmerdale:Storage:Synchronous"] = "NORMAL" };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        var fixture = new ServerFixture(folder, new TestClock(now ?? DefaultStart), all, s =>
+        {
+            s.RemoveAll<IFacebookTokenValidator>();
+            s.AddSingleton<IFacebookTokenValidator, TestFacebookTokens>();
+            configure?.Invoke(s);
+        });
+        await fixture.BootAsync();
+        return fixture;
+    }
+
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await server!.DisposeAsync();
+        await BootAsync();
+    }
+
+    private async Task BootAsync()
+    {
+        server = await EmbeddedServer.StartAsync(new ServerStartOptions
+        {
+            DataDirectory = Folder,
+            Clock = Clock,
+            Settings = settings,
+            ConfigureServices = configure,
+        }, CancellationToken.None);
+        Http = new HttpClient { BaseAddress = server.BaseAddress };
+    }
+
+    public async Task<Answer> CallAsync(string operation, object? body = null, string? ticket = null)
+    {
+        var json = body is null ? "{}" : body as string ?? JsonSerializer.Serialize(body);
+        return await PostJsonAsync("/Client/" + operation, json, ticket is null ? null : ("X-Authorization", ticket));
+    }
+
+    public async Task<Answer> PostJsonAsync(string path, string json, (string Name, string Value)? header = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        if (header is { } h) request.Headers.Add(h.Name, h.Value);
+        return await SendAsync(request);
+    }
+
+    public async Task<Answer> SendAsync(HttpRequestMessage request)
+    {
+        var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        JsonNode? body = null;
+        if (response.Content.Headers.ContentType?.MediaType == "application/json" && text.Length > 0) body = JsonNode.Parse(text);
+        return new Answer(response.StatusCode, body, response);
+    }
+
+    /// <summary>A new device account; answers its ticket and id.</summary>
+    public async Task<(string Ticket, string Id)> NewPlayerAsync(string? device = null)
+    {
+        var a = await CallAsync("LoginWithAndroidDeviceID", new { TitleId = "GLMD", AndroidDeviceId = device ?? Guid.NewGuid().ToString(), CreateAccount = true });
+        Assert.Equal(HttpStatusCode.OK, a.Status);
+        return (a.Data["SessionTicket"]!.GetValue<string>(), a.Data["PlayFabId"]!.GetValue<string>());
+    }
+
+    public async Task<Answer> OkAsync(string operation, object? body, string? ticket)
+    {
+        var a = await CallAsync(operation, body, ticket);
+        Assert.True(a.Status == HttpStatusCode.OK, $"{operation}: {a.Status} {a.Body?.ToJsonString()}");
+        Assert.Equal(200, a.Body!["code"]!.GetValue<int>());
+        Assert.Equal("OK", a.Body!["status"]!.GetValue<string>());
+        return a;
+    }
+
+    public static void AssertError(Answer a, int httpStatus, int errorCode, string error)
+    {
+        Assert.True((int)a.Status == httpStatus && a.ErrorCode == errorCode, $"expected {httpStatus}/{errorCode}, got {(int)a.Status} {a.Body?.ToJsonString()}");
+        Assert.Equal(error, a.Error);
+        Assert.Equal(httpStatus, a.Body!["code"]!.GetValue<int>());
+        Assert.False(string.IsNullOrEmpty(a.Body!["errorMessage"]!.GetValue<string>()));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        if (server is not null) await server.DisposeAsync();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

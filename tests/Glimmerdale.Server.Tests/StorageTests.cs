@@ -1,0 +1,50 @@
+using Glimmerdale.Server.Storage;
+
+namespace Glimmerdale.Server.Tests;
+
+public sealed class StorageTests : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
+    private string DbPath => Path.Combine(folder, "db", "test.db");
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public Task DisposeAsync()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+        return Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task Work_committed_together_still_fails_alone()
+    {
+        await using var db = SqliteDatabase.Open(DbPath, "NORMAL");
+        // 400 writes arrive at once, so the writer commits them in groups; every seventh throws after writing.
+        var writes = Enumerable.Range(0, 400).Select(i => db.WriteAsync(tx =>
+        {
+            tx.Execute("INSERT INTO meta (key, value) VALUES (@k, 'x')", ("@k", "k" + i));
+            if (i % 7 == 0) throw new InvalidOperationException("refused " + i);
+            return i;
+        })).ToList();
+        foreach (var (w, i) in writes.Select((w, i) => (w, i)))
+        {
+            if (i % 7 == 0) Assert.Equal("refused " + i, (await Assert.ThrowsAsync<InvalidOperationException>(() => w)).Message);
+            else Assert.Equal(i, await w);
+        }
+        var keys = await db.ReadAsync(c => c.Query("SELECT key FROM meta", r => r.GetString(0)).ToHashSet());
+        Assert.Equal(Enumerable.Range(0, 400).Where(i => i % 7 != 0).Select(i => "k" + i).ToHashSet(), keys);
+    }
+
+    [Fact]
+    public async Task The_schema_is_versioned_and_reopening_keeps_the_data()
+    {
+        await using (var db = SqliteDatabase.Open(DbPath))
+            await db.WriteAsync(tx => tx.Execute("INSERT INTO meta (key, value) VALUES ('a', 'b')"));
+        await using (var db = SqliteDatabase.Open(DbPath))
+        {
+            Assert.Equal("b", await db.ReadAsync(c => c.Scalar<string>("SELECT value FROM meta WHERE key = 'a'")));
+            Assert.Equal("wal", await db.ReadAsync(c => c.Scalar<string>("PRAGMA journal_mode")));
+            Assert.True(await db.ReadAsync(c => c.Scalar<long>("PRAGMA user_version")) >= 1);
+        }
+    }
+}
