@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Glimmerdale.Engine.Audio;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Input;
 using Glimmerdale.Engine.Platform;
 
 namespace Glimmerdale.Engine.Hosting;
@@ -13,7 +14,7 @@ namespace Glimmerdale.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private Vector2 _pointer;
-    private bool _down;
+    private readonly bool[] _held = new bool[3];
 
     public HeadlessHost(PlatformServices? platform = null, float frameSeconds = 1f / 60f, IAudioBackend? audio = null)
     {
@@ -27,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame of <see cref="FrameSeconds"/> (or the given length).</summary>
     public void Frame(float? seconds = null)
     {
-        World.Pointer.Feed(_pointer, _down);
+        World.Pointer.Feed(_pointer, _held[0], _held[1], _held[2]);
         World.Step(seconds ?? FrameSeconds);
     }
 
@@ -69,22 +70,27 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
-    public void Press(Vector2 canvasPoint)
+    public void Press(Vector2 canvasPoint) => Press(canvasPoint, PointerButton.Primary);
+
+    public void Press(Vector2 canvasPoint, PointerButton button)
     {
         _pointer = canvasPoint;
-        _down = true;
+        _held[(int)button] = true;
         Frame();
     }
 
+    /// <summary>Lets go of every button.</summary>
     public void Release()
     {
-        _down = false;
+        Array.Clear(_held);
         Frame();
     }
 
-    public void Click(Vector2 canvasPoint)
+    public void Click(Vector2 canvasPoint) => Click(canvasPoint, PointerButton.Primary);
+
+    public void Click(Vector2 canvasPoint, PointerButton button)
     {
-        Press(canvasPoint);
+        Press(canvasPoint, button);
         Release();
     }
 
