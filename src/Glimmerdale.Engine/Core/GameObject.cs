@@ -97,8 +97,13 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         if (parent is not null && parent.World != World) throw new InvalidOperationException("Objects of different worlds.");
 
-        Vector3 worldPos = default; float worldRot = 0; Vector3 worldScale = default;
-        if (keepWorldPosition) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+        // Work relative to the nearest common ancestor rather than through the world, so moving a piece between
+        // siblings of a scaled board stays exact in the board's own units.
+        var common = CommonAncestor(Parent, parent);
+        var relative = ChainMatrix(Parent, common).Multiply(LocalMatrix);
+        var rotation = ChainRotation(Parent, common) + _localRotation;
+        var scale = ChainScale(Parent, common) * _localScale;
+        var z = ChainZ(Parent, common) + _localPosition.Z;
 
         if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
         Parent = parent;
@@ -106,15 +111,74 @@ public sealed class GameObject
 
         if (keepWorldPosition)
         {
-            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var parentScale = ChainScale(parent, common);
             _localScale = new Vector3(
-                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
-                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
-                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
-            Rotation = worldRot;
-            Position = worldPos;
+                parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
+                parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
+                parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
+            _localRotation = Angles.Normalize(rotation - ChainRotation(parent, common));
+            var p = ChainMatrix(parent, common).Inverse().TransformPoint(new Vector2(relative.Tx, relative.Ty));
+            _localPosition = new Vector3(p, z - ChainZ(parent, common));
         }
         RefreshActive();
+    }
+
+    private static GameObject? CommonAncestor(GameObject? a, GameObject? b)
+    {
+        for (var x = a; x is not null; x = x.Parent)
+            for (var y = b; y is not null; y = y.Parent)
+                if (x == y) return x;
+        return null;
+    }
+
+    /// <summary>The transform from <paramref name="node"/>'s frame to <paramref name="ancestor"/>'s (null: the world).</summary>
+    private static Affine2 ChainMatrix(GameObject? node, GameObject? ancestor)
+    {
+        var m = Affine2.Identity;
+        for (var o = node; o is not null && o != ancestor; o = o.Parent) m = o.LocalMatrix.Multiply(m);
+        return m;
+    }
+
+    private static float ChainRotation(GameObject? node, GameObject? ancestor)
+    {
+        var r = 0f;
+        for (var o = node; o is not null && o != ancestor; o = o.Parent) r += o._localRotation;
+        return r;
+    }
+
+    private static Vector3 ChainScale(GameObject? node, GameObject? ancestor)
+    {
+        var s = Vector3.One;
+        for (var o = node; o is not null && o != ancestor; o = o.Parent) s *= o._localScale;
+        return s;
+    }
+
+    private static float ChainZ(GameObject? node, GameObject? ancestor)
+    {
+        var z = 0f;
+        for (var o = node; o is not null && o != ancestor; o = o.Parent) z += o._localPosition.Z;
+        return z;
+    }
+
+    /// <summary>The point, given in this object's frame, in <paramref name="ancestor"/>'s frame (exact along the chain).</summary>
+    public Vector2 PointIn(GameObject ancestor, Vector2 local) => ChainMatrix(this, ancestor).TransformPoint(local);
+
+    /// <summary>This object's origin in <paramref name="ancestor"/>'s frame, or null when it is not below it.</summary>
+    public Vector2? PositionIn(GameObject ancestor)
+    {
+        for (var o = Parent; o is not null; o = o.Parent)
+            if (o == ancestor) return ChainMatrix(Parent, ancestor).TransformPoint(new Vector2(_localPosition.X, _localPosition.Y));
+        return ancestor == Parent ? new Vector2(_localPosition.X, _localPosition.Y) : null;
+    }
+
+    /// <summary>Rotation relative to an ancestor's frame.</summary>
+    public float RotationIn(GameObject ancestor) => Angles.Normalize(ChainRotation(this, ancestor));
+
+    /// <summary>Places this object's origin at a point of an ancestor's frame.</summary>
+    public void SetPositionIn(GameObject ancestor, Vector2 point)
+    {
+        var p = ChainMatrix(Parent, ancestor).Inverse().TransformPoint(point);
+        _localPosition = new Vector3(p, _localPosition.Z);
     }
 
     /// <summary>Places a loaded template under a holder keeping its local transform.</summary>

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Backend;
+
+namespace Glimmerdale.Game.Board;
+
+public sealed partial class GameManager
+{
+    public const float DisplayImageDelaySeconds = 0.5f;
+    public const int ReplayCost = 3;
+
+    /// <summary>All edge pieces joined: a corner has no open neighbour, a side piece at most one.</summary>
+    public void checkAllEdgeConnected()
+    {
+        if (edgeConnected) return;
+        foreach (var p in edgePieces)
+        {
+            var open = p.MaxNeighbors == 2 ? p.NeighborCount > 0 : p.NeighborCount > 1;
+            if (open) return;
+        }
+        if (sortOn)
+        {
+            returnSortPieces();
+            btnSort.GameObject.GetChild(0).SetActive(false);
+        }
+        edgeConnected = true;
+        btnSort.Interactable.Value = false;
+    }
+
+    public void checkAllInteriorConnected()
+    {
+        if (interiorConnected || sortOn) return;
+        if (interiorPieces.All(p => p.NeighborCount < 4)) btnSort.Interactable.Value = false;
+        checkIfPuzzleComplete();
+    }
+
+    public void checkIfPuzzleComplete()
+    {
+        for (var i = activeList.Count - 1; i >= 0; i--)
+            if (activeList[i].NeighborCount == 0) activeList.RemoveAt(i);
+        if (puzzleIsComplete || activeList.Count > 0) return;
+        RunCompletion();
+    }
+
+    private void RunCompletion()
+    {
+        puzzleIsComplete = true; // first, so that nothing below can lead back into a second run
+        foreach (var b in boostBtns)
+            if (b.GameObject.ChildCount > 0) b.GameObject.GetChild(0).SetActive(false);
+
+        if (AssetBundleLoader.isPuzzAd) gameTimerDec.stopTimer(); else gameTimer.stopTimer();
+
+        if (IsDaily)
+        {
+            PlayerData.puzzleCount += 1;
+            Seams.GameSeams.PushTags.SendTag("daily_puzzles", PlayerData.puzzleCount.ToString(CultureInfo.InvariantCulture));
+            PlayFabDataCalls.SavePlayerStats("puzzles");
+            if (World.Platform.Preferences.GetString("LoginVersion") == "FB") PlayFabDataCalls.saveWeeklyLeaderboard();
+        }
+
+        blockerImage.SetActive(true);
+
+        if (powerPieceCD is not null)
+        {
+            powerPieceCD.SetParent(GameObject);
+            powerPieceCD.SetActive(false);
+        }
+
+        if (IsDaily)
+        {
+            BoardHooks.Awards.updateAchievement("puzzle", 1);
+            BoardHooks.Awards.awardDayOfWeekAchievement();
+            BoardHooks.Awards.updateTimedAchievement("time", (int)gameTimer.getCurrentTime());
+        }
+
+        foreach (var b in boostBtns) b.Interactable.Value = false;
+
+        var prompts = PlayerData.myAccountData.prompts;
+        if (!prompts.Contains("tutorial"))
+        {
+            BoardHooks.Awards.updateAchievement("tutorial", 1);
+            prompts.Add("tutorial");
+        }
+        PlayerData.saveAccountInfo();
+        PlaySound("crowdcheer");
+        BoardHooks.Extensions.loadThumbnail(this);
+        Invoke(displayImage, DisplayImageDelaySeconds);
+    }
+
+    public void displayImage()
+    {
+        var first = puzzlePieces[0];
+        first.GameObject.SetParent(puzzleMaster);
+        foreach (var p in puzzlePieces)
+            if (p != first) p.GameObject.SetParent(first.GameObject);
+        first.GameObject.LocalRotation = 0;
+        World.Tweens.MoveLocal(first.GameObject, first.startPos, 0.5f);
+
+        guide.SetActive(false);
+        finalSolutionImage = guide.GetChild(1);
+        finalSolutionImage.SetActive(false);
+        finalSolutionImage.SetParent(puzzleMaster);
+        // Transparent at once as well as by the tween, so the frame drawn before the tween runs shows no flash.
+        if (finalSolutionImage.GetComponent<Graphic>() is { } pic) pic.Color = pic.Color.WithAlpha(0);
+        World.Tweens.Alpha(finalSolutionImage, 0f, 0.001f);
+        finalSolutionImage.SetActive(true);
+
+        if (!PlayerData.checkCoinCount(ReplayCost)) replayButton?.SetActive(false);
+
+        var solution = finalSolutionImage.GetComponent<Graphic>();
+        World.Tweens.Value(0f, 1f, 0.25f, a => { if (solution is not null) solution.Color = Color.White.WithAlpha(a); }, finalSolutionImage)
+            .SetDelay(0.55f)
+            .SetOnComplete(OnSolutionShown);
+    }
+
+    private void OnSolutionShown()
+    {
+        if (IsDaily)
+        {
+            guideText.SetActive(true);
+            World.Tweens.Alpha(guideText, 1f, 1f).SetDelay(0.5f).SetOnComplete(ShowPrompt);
+        }
+        else ShowPrompt();
+    }
+
+    private void ShowPrompt()
+    {
+        clickToContinue.SetActive(true);
+        PlaySound("ConfettiCannon");
+    }
+
+    public void onClickToContinue()
+    {
+        if (!clickToContinue.ActiveSelf) return;
+        if (GameData.instance.MusicActive)
+        {
+            if (PlayMusic.IsDecember) World.Audio.StopMusic(PlayMusic.HolidayMusic);
+            else World.Audio.StopMusic(PlayMusic.BoardMusic, 0.75f);
+        }
+        clickToContinue.SetActive(false);
+    }
+
+    public void puzzleCompleteContinue()
+    {
+        if (BoardHooks.Hunt.IsPuzzHunt() && !BoardHooks.Hunt.IsPuzzleFound()) displayPuzzHuntWindow();
+        else displayScoreWindow();
+    }
+}

@@ -1,0 +1,321 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Tweens;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Player;
+
+namespace Glimmerdale.Game.Board;
+
+/// <summary>
+/// The board controller: takes the puzzle the loader placed, reads the grid from the piece names, turns and
+/// scatters the pieces, brings in the bars, charges the entry cost and starts the timer; then watches assembly
+/// until the finished picture. Its scene references are wired by the board scene's builder.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public static GameManager? instance;
+
+    /// <summary>Coins the puzzle costs; set by whoever opens the board, charged once on activation.</summary>
+    public static int coinsToSubtract;
+
+    public const float ScatterMinX = -500, ScatterMaxX = 499, ScatterMinY = -320, ScatterMaxY = 319;
+    public const float CornerX = 450, CornerY = -250;
+    public const float ScatterFlightSeconds = 1.0f, ScatterDelaySeconds = 1.75f, ScaleUpDelaySeconds = 1.9f;
+    public const float TimerStartDelaySeconds = 2f;
+
+    // ---- scene references ----
+    public GameObject puzzleMaster = null!;
+    public GameObject fadeWindow = null!;
+    public GameObject header = null!;
+    public GameObject boostButtons = null!;
+    public Button btnRotate = null!, btnGuide = null!, btnSort = null!, btnAutoFit = null!, btnSweep = null!;
+    public Button btnPause = null!;
+    public Text CoinCount = null!;
+    public Text timerText = null!;
+    public GameObject leftLimiter = null!, rightLimiter = null!;
+    public GameObject greyBack = null!;
+    public GameObject guide = null!;
+    public GameObject guideText = null!;
+    public GameObject blockerImage = null!;
+    public GameObject clickToContinue = null!;
+    public GameObject? scoreScreen, shareScreen, puzzHuntScreen, goldenPiece, friendsHighScores, shareBtn, derediChat, replayButton;
+    public GameObject? puzzlePowerUse, outOfCoins;
+    public GameObject rotationAnimation = null!;
+    public GameObject? powerPieceCD, powerPieceSparkle, powerPieceText, coinBurst;
+    public GameObject? addTimeDialog;
+    public Button? addTimeBtn;
+    public GameObject? pauseScreen, helpWindow, tutorial, hotTipBox;
+    public GameTimer gameTimer = null!;
+    public GameTimerDecrement gameTimerDec = null!;
+    public ISettingsPanel? settingsManager;
+
+    // ---- play state ----
+    public readonly List<PuzzlePiece> puzzlePieces = new();
+    public List<PuzzlePiece> activeList = new();
+    public readonly List<PuzzlePiece> interiorPieces = new();
+    public readonly List<PuzzlePiece> edgePieces = new();
+    public int maxRow, maxCol;
+    public bool puzzleIsComplete, edgeConnected, interiorConnected;
+    public readonly List<Button> boostBtns = new();
+    public bool TimerSwitch = true;
+    public bool sortOn, sortBought, guideBought;
+    public string selectedPower = "";
+    public PuzzlePiece? powerUsed;
+    public readonly List<PuzzlePiece> sortedPieces = new();
+    public bool powerPieceActive;
+    public int powerPieceID, powerPieceScale, powerPieceFade;
+    public bool timeOut;
+    public int retries;
+    public readonly Dictionary<string, object> puzzlePowerData = new();
+    public int rotationId;
+    public GameObject? finalSolutionImage;
+
+    /// <summary>Set when the puzzle object could not be read; nothing is scattered and no timer runs.</summary>
+    public string? SetupError { get; private set; }
+
+    public int MaxRow => maxRow;
+    public int MaxCol => maxCol;
+
+    public static bool IsDaily => !AssetBundleLoader.isBonus && !AssetBundleLoader.isPuzzAd;
+
+    /// <summary>Board x range from the two limiters.</summary>
+    public (float Min, float Max) PlayAreaX
+    {
+        get
+        {
+            float Board(GameObject o) => puzzleMaster.InverseTransformPoint(new Vector2(o.Position.X, o.Position.Y)).X;
+            var a = Board(leftLimiter);
+            var b = Board(rightLimiter);
+            return (Math.Min(a, b), Math.Max(a, b));
+        }
+    }
+
+    /// <summary>A canvas point in board coordinates, through the board's camera.</summary>
+    public Vector2 ScreenToBoard(Vector2 canvasPoint) => puzzleMaster.InverseTransformPoint(canvasPoint);
+
+    // ---- activation ----
+
+    protected override void Awake()
+    {
+        instance = this;
+        settingsManager?.initSettings();
+        subtractPuzzleCost();
+        initValues();
+        initBoost();
+    }
+
+    protected override void Start()
+    {
+        fadeCameraIn();
+        startBoostBar();
+        initPuzzle();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void subtractPuzzleCost()
+    {
+        if (coinsToSubtract > 0)
+        {
+            PlayerData.minusCoins(coinsToSubtract, "game");
+            coinsToSubtract = 0;
+            updateCoinDisplay();
+        }
+        else if (IsDaily)
+        {
+            PlayerData.LoadDailyCoin();
+        }
+    }
+
+    private void initValues()
+    {
+        puzzleIsComplete = edgeConnected = interiorConnected = false;
+        puzzlePieces.Clear();
+        sortedPieces.Clear();
+        interiorPieces.Clear();
+        edgePieces.Clear();
+        maxRow = maxCol = 0;
+        powerPieceActive = false;
+    }
+
+    /// <summary>Promotion names of the tools, in the tool bar's order.</summary>
+    public static readonly (string Tool, string Promotion)[] ToolPromotions =
+        [("rotate", "rotateFree"), ("guide", "guideFree"), ("sort", "sortFree"), ("magnet", "magnetFree"), ("sweep", "sweepFree")];
+
+    private void initBoost()
+    {
+        Button[] buttons = [btnRotate, btnGuide, btnSort, btnAutoFit, btnSweep];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (!GameData.instance.checkPromotion(ToolPromotions[i].Promotion)) continue;
+            buttons[i].GameObject.Find("freePromo")?.SetActive(true);
+            buttons[i].GameObject.Find("name")?.SetActive(false);
+        }
+        boostBtns.Clear();
+        boostBtns.AddRange(buttons);
+        updateCoinDisplay();
+    }
+
+    public void updateCoinDisplay()
+    {
+        CoinCount.Content = string.Format(World.Platform.Culture, "{0:#,##0}", PlayerData.getCoinCount());
+    }
+
+    public void fadeCameraIn() => World.Tweens.Alpha(fadeWindow, 0f, 0.5f);
+
+    private void startBoostBar()
+    {
+        SetToolsUsable(false);
+        PlaySound("dialogBounceIn", delay: 0.3f);
+        World.Tweens.MoveLocalY(header, 0f, 1f).SetDelay(0.3f).SetEase(Ease.OutBounce);
+        PlaySound("dialogBounceIn", delay: 1f);
+        World.Tweens.MoveLocalY(boostButtons, 0f, 1f).SetDelay(1f).SetEase(Ease.OutBounce)
+            .SetOnComplete(() => { if (!puzzleIsComplete) SetToolsUsable(true); });
+    }
+
+    private void SetToolsUsable(bool usable)
+    {
+        foreach (var b in new[] { btnRotate, btnGuide, btnSort, btnAutoFit, btnSweep, btnPause })
+            b.Interactable.Value = usable;
+        // The edge sort stays off once the edge is done, even if the bar arrives later.
+        if (usable && edgeConnected) btnSort.Interactable.Value = false;
+    }
+
+    // ---- reading the puzzle ----
+
+    public void initPuzzle()
+    {
+        var holder = puzzleMaster;
+        if (holder.ChildCount == 0)
+        {
+            SetupError = "The board has no puzzle to read.";
+            Log.Error(SetupError);
+            return;
+        }
+        puzzleMaster = holder.GetChild(0);
+        puzzleMaster.SetActive(true);
+
+        foreach (var child in puzzleMaster.Children.ToArray())
+        {
+            if (!PuzzlePiece.TryParseName(child.Name, out var row, out var col) || child.GetComponent<PuzzlePiece>() is not { } piece)
+            {
+                SetupError = $"Puzzle piece '{child.Name}' is not named row-column; the board cannot start.";
+                Log.Error(SetupError);
+                return;
+            }
+            maxRow = Math.Max(maxRow, row);
+            maxCol = Math.Max(maxCol, col);
+            puzzlePieces.Add(piece);
+        }
+
+        foreach (var piece in puzzlePieces)
+        {
+            piece.startPosSet();
+            piece.setNeighbors();
+            (piece.MaxNeighbors == 4 ? interiorPieces : edgePieces).Add(piece);
+        }
+        activeList = new List<PuzzlePiece>(puzzlePieces);
+        randomRotatePieces();
+        shufflePieces();
+    }
+
+    public PuzzlePiece? returnNeighbor(string name)
+    {
+        foreach (var p in puzzlePieces)
+            if (p.Name == name) return p;
+        return null;
+    }
+
+    private void randomRotatePieces()
+    {
+        foreach (var piece in puzzlePieces)
+            piece.GameObject.LocalRotation = World.Random.Next(0, 4) * 90f;
+    }
+
+    /// <summary>
+    /// Keeps scattered pieces out of the lower-right corner, where the tool bar sits: corner points are pushed
+    /// alternately up to the line y = -250 and left to the line x = 450.
+    /// </summary>
+    public static (float X, float Y) ScatterPoint(float x, float y, ref bool cornerFlag)
+    {
+        var inCorner = x > CornerX && y < CornerY;
+        if (inCorner && !cornerFlag) { y = CornerY; cornerFlag = true; }
+        else if (inCorner) { x = CornerX; cornerFlag = false; }
+        return (x, y);
+    }
+
+    private void shufflePieces()
+    {
+        PlaySound("levelstart");
+        var cornerFlag = false;
+        foreach (var piece in puzzlePieces)
+        {
+            float x = World.Random.Next((int)ScatterMinX, (int)ScatterMaxX + 1);
+            float y = World.Random.Next((int)ScatterMinY, (int)ScatterMaxY + 1);
+            (x, y) = ScatterPoint(x, y, ref cornerFlag);
+            activatePuzzlePiece(piece, x, y, ScatterFlightSeconds, ScatterDelaySeconds);
+        }
+        Invoke(playShuffleAudio, TimerStartDelaySeconds);
+    }
+
+    public void activatePuzzlePiece(PuzzlePiece piece, float randX, float randY, float animationTime, float delayTime)
+    {
+        World.Tweens.MoveLocal(piece.GameObject, new Vector3(randX, randY, 0), animationTime)
+            .SetDelay(delayTime).SetEase(Ease.InOutQuad);
+        World.Tweens.Scale(piece.GameObject, Vector3.One, 0.75f).SetDelay(ScaleUpDelaySeconds).SetEase(Ease.OutBack);
+    }
+
+    private void playShuffleAudio()
+    {
+        initTimer();
+        PlaySound("puzzleWhoosh");
+        var prompts = PlayerData.myAccountData.prompts;
+        if (!prompts.Contains("tutorial"))
+        {
+            BoardHooks.AppEvents.LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
+            {
+                ["fb_content_id"] = "started_tutorial",
+                ["fb_description"] = "User started tutorial",
+                ["fb_success"] = "1",
+            });
+            runTutorial();
+        }
+        else if (!prompts.Contains("derediTip"))
+        {
+            displayDerediTip();
+        }
+    }
+
+    // ---- turn indicator ----
+
+    public void playRotationAnimation(PuzzlePiece targetPiece)
+    {
+        World.Tweens.Cancel(rotationId);
+        rotationAnimation.LocalRotation = 0;
+        rotationAnimation.Position = targetPiece.GameObject.Position;
+        rotationAnimation.SetActive(true);
+        rotationId = World.Tweens.Value(0f, -359f, 0.42f, v => rotationAnimation.LocalRotation = v, rotationAnimation)
+            .SetOnComplete(() => rotationAnimation.SetActive(false)).Id;
+    }
+
+    // ---- sound ----
+
+    /// <summary>Plays a cue only while sound effects are on.</summary>
+    public void PlaySound(string name, float volume = 1f, float delay = 0f)
+    {
+        if (GameData.instance.SFXActive) World.Audio.Play(name, volume, delay);
+    }
+
+    public static string FormatTime(float seconds)
+    {
+        var t = Math.Max(0, seconds);
+        var m = (int)Math.Floor(t / 60);
+        var s = (int)Math.Floor(t - 60 * m);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s);
+    }
+}

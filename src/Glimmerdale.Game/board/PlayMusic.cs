@@ -1,0 +1,31 @@
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Startup;
+
+namespace Glimmerdale.Game.Board;
+
+/// <summary>The board's background music: a festive loop in December, the calm one otherwise.</summary>
+public sealed class PlayMusic : Component
+{
+    public const string BoardMusic = "GameBgMusic", HolidayMusic = "holiday_game_bg";
+    public static PlayMusic? instance;
+
+    public static bool IsDecember => LoginManager.todaysDate.Month == 12;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (GameData.instance.MusicActive) World.Audio.PlayMusic(IsDecember ? HolidayMusic : BoardMusic, 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
+
+/// <summary>Marks a piece's pointer-sensitive area; the picture on the same object gives its shape.</summary>
+public sealed class HitBox : Component
+{
+}

@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Input;
+
+namespace Glimmerdale.Game.Board;
+
+public delegate void makeParent(int piecegroup, PuzzlePiece newParent, PuzzlePiece? autoFitNeighbor);
+public delegate void makeNewPieceGroup(int oldGroup, int newGroup);
+public delegate void groupCheckNeighbors(string triggeringName, int piecegroup);
+
+/// <summary>
+/// One jigsaw piece: answers the pointer, turns on a tap, snaps to its grid neighbours on a drop and merges
+/// into rigid groups. A group is its root piece with every other member attached directly to it; the root
+/// moves to whichever piece was last touched or snapped.
+/// </summary>
+public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    /// <summary>Release closer than this to the drag's start counts as a tap.</summary>
+    public const float TapDistance = 2.0f;
+    public const float DragMinY = -400f, DragMaxY = 300f;
+
+    public Vector3 startPos;
+    public readonly List<PuzzlePiece> neighbors = new();
+    public readonly List<PuzzlePiece> neighborToRemove = new();
+    public bool interiorPiece;
+    public int myGroupNumber;
+    public float flexAmount = 20f;
+    public bool rotatePiece = true;
+    public Vector3 rotateDistanceCheck;
+    public Vector3 dragOffset;
+    private bool _joined;
+
+    // Shared by every piece; reset whenever the board is left.
+    public static int groupNumberCount = 1;
+    public static PuzzlePiece? draggingPiece;
+    private static PuzzlePiece? _powerPiece;
+    public static event makeParent? onMakeParent;
+    public static event makeNewPieceGroup? changePieceGroup;
+    public static event groupCheckNeighbors? pieceGroupCheck;
+
+    public Vector3 StartPos => startPos;
+    public int MyGroupNumber { get => myGroupNumber; set => myGroupNumber = value; }
+    public int NeighborCount => neighbors.Count;
+    public int MaxNeighbors { get; private set; }
+    public bool RotationLocked { get; set; }
+    public Vector3 PrevPosition { get; set; }
+
+    /// <summary>The power piece of the board on screen; none once that board is left.</summary>
+    public static PuzzlePiece? PowerPiece
+    {
+        get => _powerPiece is { IsDestroyed: false } ? _powerPiece : null;
+        set => _powerPiece = value;
+    }
+
+    private static GameManager Board => GameManager.instance ?? throw new InvalidOperationException("No board is active.");
+    private GameObject Container => Board.puzzleMaster;
+
+    /// <summary>Position in board units (the pieces' container frame), z always 0; exact along the group chain.</summary>
+    public Vector3 BoardPosition
+    {
+        get
+        {
+            if (GameObject.PositionIn(Container) is { } p) return new Vector3(p, 0);
+            var w = Container.InverseTransformPoint(new Vector2(GameObject.Position.X, GameObject.Position.Y));
+            return new Vector3(w, 0);
+        }
+        set
+        {
+            if (GameObject.PositionIn(Container) is not null) GameObject.SetPositionIn(Container, new Vector2(value.X, value.Y));
+            else GameObject.Position = new Vector3(Container.TransformPoint(new Vector2(value.X, value.Y)), GameObject.Position.Z);
+        }
+    }
+
+    /// <summary>Rotation relative to the board, one of 0, 90, 180, 270.</summary>
+    public float BoardRotation => GameObject.RotationIn(Container);
+
+    public bool IsSingle => myGroupNumber == 0;
+
+    /// <summary>The piece this one hangs on when it is a group member, else itself.</summary>
+    public PuzzlePiece Root => GameObject.Parent?.GetComponent<PuzzlePiece>() ?? this;
+
+    public static void timeOutResetValue()
+    {
+        groupNumberCount = 1;
+        onMakeParent = null;
+        changePieceGroup = null;
+        pieceGroupCheck = null;
+        draggingPiece = null;
+        _powerPiece = null;
+    }
+
+    public void startPosSet()
+    {
+        rotatePiece = true;
+        interiorPiece = false;
+        var p = BoardPosition;
+        startPos = new Vector3(p.X, p.Y, 0);
+    }
+
+    /// <summary>Row and column from a name "r-c" of two decimal integers of at least 1.</summary>
+    public static bool TryParseName(string name, out int row, out int col)
+    {
+        row = col = 0;
+        var parts = name.Split('-');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out row)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out col)
+            && row >= 1 && col >= 1;
+    }
+
+    public void setNeighbors()
+    {
+        neighbors.Clear();
+        TryParseName(Name, out var r, out var c);
+        int maxRow = Board.MaxRow, maxCol = Board.MaxCol;
+        if (r == 1) Add(2, c);
+        else if (r != maxRow) { Add(r - 1, c); Add(r + 1, c); }
+        else Add(r - 1, c);
+        if (c == 1) Add(r, 2);
+        else if (c != maxCol) { Add(r, c + 1); Add(r, c - 1); }
+        else Add(r, c - 1);
+        MaxNeighbors = neighbors.Count;
+        interiorPiece = MaxNeighbors == 4;
+
+        void Add(int row, int col)
+        {
+            // A grid with a gap names pieces that do not exist; those are simply not neighbours.
+            if (Board.returnNeighbor($"{row}-{col}") is { } n) neighbors.Add(n);
+        }
+    }
+
+    // ---- pointer ----
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Primary) return;
+        Board.PlaySound("puzzlePickup");
+        if (PowerPiece == this) Board.killPuzzlePieceText();
+        rotatePiece = true;
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Primary) return;
+        rotateDistanceCheck = BoardPosition;
+        GameObject.SetParent(Container);
+        GameObject.SetAsLastSibling();
+        rotatePiece = false;
+        dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.Position), 0);
+        draggingPiece = this;
+        if (!IsSingle) onMakeParent?.Invoke(myGroupNumber, this, null);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Primary || draggingPiece != this) return;
+        var wanted = new Vector3(Board.ScreenToBoard(e.Position), 0) + dragOffset;
+        var (minX, maxX) = Board.PlayAreaX;
+        BoardPosition = new Vector3(Math.Clamp(wanted.X, minX, maxX), Math.Clamp(wanted.Y, DragMinY, DragMaxY), 0);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Primary) return;
+        if (Vector3.Distance(BoardPosition, rotateDistanceCheck) < TapDistance)
+        {
+            draggingPiece = null;
+            rotatePiece = true;
+            OnPointerClick(e);
+            return;
+        }
+        draggingPiece = null;
+        checkForCloseNeighbors(true, null);
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Primary) return;
+        GameObject.SetParent(Container);
+        if (!IsSingle) onMakeParent?.Invoke(myGroupNumber, this, null);
+        GameObject.SetAsLastSibling();
+        if (RotationLocked || !rotatePiece) return;
+        Board.PlaySound("puzzleRotate");
+        Board.playRotationAnimation(this);
+        GameObject.LocalRotation -= 90f;
+    }
+
+    // ---- snapping ----
+
+    public void checkForCloseNeighbors(bool continueCheck, PuzzlePiece? parent)
+    {
+        foreach (var n in neighbors.ToArray())
+        {
+            if (n.GameObject.ActiveSelf && checkIfPieceConnects(n, parent))
+            {
+                Board.PlaySound("puzzleSnap");
+                neighborToRemove.Add(n);
+            }
+        }
+        GameObject.SetAsLastSibling();
+        cleanUpNeighbors();
+        if (!continueCheck) return;
+
+        // Members from the most recently attached to the earliest; a member that connects takes the whole group
+        // with it and becomes the new root, which leaves nothing attached here and ends the examination.
+        for (var i = GameObject.ChildCount - 1; i >= 0; i--)
+        {
+            if (OnlyHitBoxLeft()) break;
+            if (i >= GameObject.ChildCount) continue;
+            var child = GameObject.GetChild(i);
+            if (child.Name is "hitBox" or "powerPieceCD") continue;
+            child.GetComponent<PuzzlePiece>()?.childCheckForCloseNeighbors();
+        }
+    }
+
+    private bool OnlyHitBoxLeft()
+    {
+        foreach (var c in GameObject.Children)
+            if (c.Name != "hitBox" && c.GetComponent<PuzzlePiece>() is not null) return false;
+        return true;
+    }
+
+    public void childCheckForCloseNeighbors()
+    {
+        if (neighbors.Count > 0) checkForCloseNeighbors(false, Root);
+    }
+
+    /// <summary>Where this piece must stand to fit <paramref name="neighbor"/> as it lies now.</summary>
+    public Vector2 TargetNextTo(PuzzlePiece neighbor)
+    {
+        var d = new Vector2(startPos.X - neighbor.startPos.X, startPos.Y - neighbor.startPos.Y);
+        var offset = Angles.Rotate(d, neighbor.BoardRotation);
+        var np = neighbor.BoardPosition;
+        return new Vector2(np.X, np.Y) + offset;
+    }
+
+    public bool checkIfPieceConnects(PuzzlePiece neighbor, PuzzlePiece? parent)
+    {
+        var f = flexAmount;
+        var d0 = Vector2.Distance(new Vector2(neighbor.startPos.X, neighbor.startPos.Y), new Vector2(startPos.X, startPos.Y));
+        var np = neighbor.BoardPosition;
+        var sp = BoardPosition;
+        var d1 = Vector2.Distance(new Vector2(np.X, np.Y), new Vector2(sp.X, sp.Y));
+        if (d1 > d0 + f || d1 < d0 - f) return false;
+        if (neighbor.BoardRotation != BoardRotation) return false;
+        var target = TargetNextTo(neighbor);
+        if (MathF.Abs(sp.X - target.X) > f || MathF.Abs(sp.Y - target.Y) > f) return false;
+        ConnectTo(neighbor, parent, target);
+        return true;
+    }
+
+    private void ConnectTo(PuzzlePiece n, PuzzlePiece? parent, Vector2 target)
+    {
+        if (PowerPiece is { } power && (power == this || power == n))
+        {
+            Board.PlaySound("powerPieceConnected");
+            Board.playCoinPopup();
+        }
+
+        if (!n.IsSingle)
+        {
+            if (IsSingle) { JoinPieceGroups(); myGroupNumber = n.myGroupNumber; }
+        }
+        else if (IsSingle)
+        {
+            JoinPieceGroups();
+            myGroupNumber = groupNumberCount++;
+        }
+        var g = myGroupNumber;
+        n.ConnectToNeighbor(g);
+
+        if (parent is null) BoardPosition = new Vector3(target, 0);
+        else
+        {
+            var delta = new Vector3(target, 0) - BoardPosition;
+            parent.BoardPosition += delta;
+        }
+
+        GameObject.SetParent(Container);
+        onMakeParent?.Invoke(g, this, null);
+        pieceGroupCheck?.Invoke(Name, g);
+    }
+
+    public void JoinPieceGroups()
+    {
+        if (_joined || !IsSingle) return;
+        _joined = true;
+        pieceGroupCheck += PieceGroupCheckNeighbors;
+        onMakeParent += onMakeParentEvent;
+        changePieceGroup += newPieceGroupEvent;
+    }
+
+    public void ConnectToNeighbor(int pieceGroup)
+    {
+        if (!IsSingle) changePieceGroup?.Invoke(myGroupNumber, pieceGroup);
+        else
+        {
+            JoinPieceGroups();
+            myGroupNumber = pieceGroup;
+        }
+    }
+
+    public void onMakeParentEvent(int piecegroup, PuzzlePiece newParent, PuzzlePiece? autoFitNeighbor)
+    {
+        if (IsDestroyed || myGroupNumber != piecegroup || Name == newParent.Name || this == autoFitNeighbor) return;
+        GameObject.SetParent(Container);
+        GameObject.SetParent(newParent.GameObject);
+    }
+
+    public void newPieceGroupEvent(int oldNumber, int piecegroup)
+    {
+        if (myGroupNumber == oldNumber) myGroupNumber = piecegroup;
+    }
+
+    public void PieceGroupCheckNeighbors(string triggeringName, int piecegroup)
+    {
+        if (IsDestroyed || Name == triggeringName || myGroupNumber != piecegroup) return;
+        foreach (var n in neighbors)
+            if (n.GameObject.ActiveSelf && n.myGroupNumber == piecegroup) neighborToRemove.Add(n);
+        cleanUpNeighbors();
+    }
+
+    public void cleanUpNeighbors()
+    {
+        if (neighborToRemove.Count == 0) return;
+        foreach (var n in neighborToRemove) neighbors.Remove(n);
+        if (interiorPiece) Board.checkAllInteriorConnected();
+        else Board.checkAllEdgeConnected();
+        Board.checkIfPuzzleComplete();
+        neighborToRemove.Clear();
+    }
+}
