@@ -30,7 +30,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.Lifecycle.OnEnabledChanged(this);
+            // Set before attaching (an object initialiser): the lifecycle reads the flag when it wakes the component.
+            if (GameObject is not null) World.Lifecycle.OnEnabledChanged(this);
         }
     }
 
