@@ -19,12 +19,24 @@ public sealed class GameSceneRefs
     public required GameObject LoaderObject { get; init; }
 }
 
+/// <summary>What the parts of the board scene's builder share while they build.</summary>
+public sealed class GameSceneContext
+{
+    public required GameWorld World { get; init; }
+    public required GameObject Root { get; init; }
+    /// <summary>The board camera: children are in board units.</summary>
+    public required GameObject Board { get; init; }
+    /// <summary>The interface layer above the board, in canvas units; dialogs go here.</summary>
+    public required GameObject Hud { get; init; }
+    public required GameManager GameManager { get; init; }
+}
+
 /// <summary>
 /// Builds the board scene: the table, the board camera with the puzzle holder and limiters, the header and the
 /// tool bar (both start out of view and bounce in), the finished-picture layer, the prompt, the dimmer, the
 /// score window and the fade. The board controller's object starts inactive; the loader activates it.
 /// </summary>
-public static class GameSceneBuilder
+public static partial class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
 
@@ -131,6 +143,13 @@ public static class GameSceneBuilder
 
         var score = BuildScoreWindow(hud, world);
 
+        var gmObject = UiFactory.Node(root, "GameManager", active: false);
+        var gm = gmObject.AddComponent<GameManager>();
+        var context = new GameSceneContext { World = world, Root = root, Board = board, Hud = hud, GameManager = gm };
+        BuildBoardExtras(context);
+        BuildResultScreens(context);
+        BuildSettings(context);
+
         var fade = UiFactory.Panel(root, "fadeWindow", Vector2.Zero, new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8), Color.Black);
         fade.RaycastTarget = false;
 
@@ -139,8 +158,6 @@ public static class GameSceneBuilder
         var gameTimerDec = UiFactory.Node(timers, "GameTimerDec").AddComponent<GameTimerDecrement>();
         UiFactory.Node(root, "Music").AddComponent<PlayMusic>();
 
-        var gmObject = UiFactory.Node(root, "GameManager", active: false);
-        var gm = gmObject.AddComponent<GameManager>();
         gm.puzzleMaster = holder;
         gm.fadeWindow = fade.GameObject;
         gm.header = header;
@@ -182,6 +199,15 @@ public static class GameSceneBuilder
         AttachLoader(refs);
         return refs;
     }
+
+    /// <summary>The tools' dialogs, the power piece, pause, help, tips and the tutorial.</summary>
+    static partial void BuildBoardExtras(GameSceneContext context);
+
+    /// <summary>The result screens that replace the basic score window.</summary>
+    static partial void BuildResultScreens(GameSceneContext context);
+
+    /// <summary>The board's settings fan-out.</summary>
+    static partial void BuildSettings(GameSceneContext context);
 
     private sealed class ScoreWindow
     {
