@@ -15,7 +15,9 @@ public sealed class WaitForSeconds(float seconds) : Wait
     internal override bool KeepWaiting(FrameClock clock)
     {
         if (double.IsNaN(_until)) _until = clock.Time + Seconds;
-        return clock.Time < _until - 1e-9;
+        if (clock.Time < _until - 1e-9) return true;
+        _until = double.NaN; // a wait kept in a field and yielded again waits again
+        return false;
     }
 }
 
@@ -27,7 +29,9 @@ public sealed class WaitForSecondsRealtime(float seconds) : Wait
     internal override bool KeepWaiting(FrameClock clock)
     {
         if (double.IsNaN(_until)) _until = clock.UnscaledTime + seconds;
-        return clock.UnscaledTime < _until - 1e-9;
+        if (clock.UnscaledTime < _until - 1e-9) return true;
+        _until = double.NaN;
+        return false;
     }
 }
 
