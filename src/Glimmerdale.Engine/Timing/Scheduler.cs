@@ -24,6 +24,8 @@ public sealed class Coroutine
     internal Wait? Waiting;
     internal Coroutine? WaitingFor;
     internal Component? Owner;
+    /// <summary>The frame in which it last yielded for one frame (-1: it has not).</summary>
+    internal long YieldedInFrame = -1;
     public bool Finished { get; internal set; }
 }
 
@@ -117,6 +119,8 @@ public sealed class Scheduler
         {
             if (co.Finished) continue;
             if (co.Owner is { IsDestroyed: true }) { co.Finished = true; continue; }
+            // Started or resumed earlier in this frame (by Start, input or posted work): one frame means the next one.
+            if (co.YieldedInFrame == Clock.FrameCount) continue;
             if (co.WaitingFor is { Finished: false }) continue;
             co.WaitingFor = null;
             if (co.Waiting is not null && co.Waiting.KeepWaiting(Clock)) continue;
@@ -143,6 +147,7 @@ public sealed class Scheduler
             switch (top.Current)
             {
                 case null:
+                    co.YieldedInFrame = Clock.FrameCount;
                     return;
                 case Wait w:
                     if (w.KeepWaiting(Clock)) { co.Waiting = w; return; }
@@ -157,6 +162,7 @@ public sealed class Scheduler
                     if (!other.Finished) { co.WaitingFor = other; return; }
                     continue;
                 default:
+                    co.YieldedInFrame = Clock.FrameCount;
                     return;
             }
         }
