@@ -17,11 +17,13 @@ public sealed record JigsawOptions(int Rows, int Columns, int Seed)
 
 /// <summary>
 /// One piece: its cell (row and column from 1, row 1 at the top of the picture), where its picture lies in its
-/// atlas, where that picture lies in the source picture (<see cref="PictureX"/>, <see cref="PictureY"/>, top-left,
-/// may be negative by the padding), and its solved position: the cell's centre in board units relative to the
-/// picture's centre, y up.
+/// atlas, where that picture lies in the source picture (<see cref="PictureX"/>, <see cref="PictureY"/>, top-left;
+/// one pixel of transparent margin may reach past the picture's border), its solved position (the cell's centre in
+/// board units relative to the picture's centre, y up) and its <see cref="Pivot"/>: where that centre lies in the
+/// piece's picture, 0..1 from the lower-left. A piece's picture is the tight box around its outline, so the pivot
+/// is rarely the middle.
 /// </summary>
-public sealed record CutPiece(int Row, int Column, int Atlas, PictureRegion Region, int PictureX, int PictureY, Vector2 Centre)
+public sealed record CutPiece(int Row, int Column, int Atlas, PictureRegion Region, int PictureX, int PictureY, Vector2 Centre, Vector2 Pivot)
 {
     public string Name => $"{Row}-{Column}";
 }
@@ -34,8 +36,6 @@ public sealed class CutPuzzle
     /// <summary>Size of the source picture, which is the size of the assembled puzzle in board units.</summary>
     public required int Width { get; init; }
     public required int Height { get; init; }
-    /// <summary>Transparent margin around every cell in a piece's picture, room for the tabs.</summary>
-    public required int Padding { get; init; }
     public required IReadOnlyList<CutPiece> Pieces { get; init; }
     public required IReadOnlyList<RgbaImage> Atlases { get; init; }
 }

@@ -70,9 +70,6 @@ internal sealed class EdgeShape
         points[^1] = (x1, y1); // exact corner, so the four edges of a corner meet in one point
         return new EdgeShape(points);
     }
-
-    /// <summary>How far a tab of this scale can reach past its edge, in pixels (the largest "top" above).</summary>
-    public static double Reach(double scale) => scale * (0.300 + 0.025);
 }
 
 /// <summary>A tiny seeded generator (SplitMix64): the same numbers on every machine and runtime.</summary>

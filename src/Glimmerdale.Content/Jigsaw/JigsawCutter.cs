@@ -30,40 +30,64 @@ public static class JigsawCutter
         var xs = Enumerable.Range(0, cols + 1).Select(j => (int)Math.Round((double)j * picture.Width / cols)).ToArray();
         var ys = Enumerable.Range(0, rows + 1).Select(i => (int)Math.Round((double)i * picture.Height / rows)).ToArray();
         var minSide = Math.Min(Enumerable.Range(0, cols).Min(j => xs[j + 1] - xs[j]), Enumerable.Range(0, rows).Min(i => ys[i + 1] - ys[i]));
-        var padding = (int)Math.Ceiling(EdgeShape.Reach(minSide)) + 2;
         var (horizontal, vertical) = Edges(xs, ys, rows, cols, minSide, options.Seed, include);
 
-        var cells = new List<(int Row, int Col)>();
+        var shapes = new List<Shape>();
         for (var r = 1; r <= rows; r++)
             for (var c = 1; c <= cols; c++)
-                if (include(r, c)) cells.Add((r, c));
-
-        var masks = Rasterise(cells, xs, ys, padding, horizontal, vertical);
-        NormaliseCoverage(cells, masks, xs, ys, padding, picture.Width, picture.Height);
-
-        var sizes = cells.Select(cell => (W: xs[cell.Col] - xs[cell.Col - 1] + 2 * padding, H: ys[cell.Row] - ys[cell.Row - 1] + 2 * padding)).ToList();
-        var placements = AtlasPacker.Pack(sizes, options.MaxAtlasSide, HardAtlasLimit, AtlasGap, out var atlasSizes);
-        var atlases = atlasSizes.Select(s => new RgbaImage(s.Width, s.Height)).ToList();
-
-        var blurRadius = Math.Clamp((int)Math.Round(minSide * 0.03), 1, 4);
-        var pieces = new List<CutPiece>(cells.Count);
-        for (var k = 0; k < cells.Count; k++)
+                if (include(r, c)) shapes.Add(Outline(r, c, horizontal, vertical));
+        try
         {
-            var (r, c) = cells[k];
-            var (w, h) = sizes[k];
-            var (ox, oy) = (xs[c - 1] - padding, ys[r - 1] - padding);
-            var place = placements[k];
-            Compose(picture, masks[k], w, h, ox, oy, atlases[place.Atlas], place.X, place.Y, options.Bevel ? blurRadius : 0);
-            var centre = new Vector2(
-                (xs[c - 1] + xs[c]) / 2f - picture.Width / 2f,
-                picture.Height / 2f - (ys[r - 1] + ys[r]) / 2f);
-            pieces.Add(new CutPiece(r, c, place.Atlas, new PictureRegion(place.X, place.Y, w, h), ox, oy, centre));
+            var masks = Rasterise(shapes);
+            NormaliseCoverage(shapes, masks, picture.Width, picture.Height);
+
+            var placements = AtlasPacker.Pack(shapes.Select(s => (s.Bounds.Width, s.Bounds.Height)).ToList(), options.MaxAtlasSide, HardAtlasLimit, AtlasGap, out var atlasSizes);
+            var atlases = atlasSizes.Select(s => new RgbaImage(s.Width, s.Height)).ToList();
+            var blurRadius = options.Bevel ? Math.Clamp((int)Math.Round(minSide * 0.03), 1, 4) : 0;
+            var scratch = new BevelScratch(shapes.Max(s => s.Bounds.Width * s.Bounds.Height));
+            var pieces = new List<CutPiece>(shapes.Count);
+            for (var k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
+                var (r, c) = (shape.Row, shape.Col);
+                var b = shape.Bounds;
+                var place = placements[k];
+                Compose(picture, masks[k], b, atlases[place.Atlas], place.X, place.Y, blurRadius, scratch);
+                // The cell's centre, in picture pixels (y down); it is both the solved position and the pivot.
+                var (cx, cy) = ((xs[c - 1] + xs[c]) / 2f, (ys[r - 1] + ys[r]) / 2f);
+                var centre = new Vector2(cx - picture.Width / 2f, picture.Height / 2f - cy);
+                var pivot = new Vector2((cx - b.X) / b.Width, (b.Y + b.Height - cy) / b.Height);
+                pieces.Add(new CutPiece(r, c, place.Atlas, new PictureRegion(place.X, place.Y, b.Width, b.Height), b.X, b.Y, centre, pivot));
+            }
+            return new CutPuzzle
+            {
+                Rows = rows, Columns = cols, Width = picture.Width, Height = picture.Height,
+                Pieces = pieces, Atlases = atlases,
+            };
         }
-        return new CutPuzzle
+        finally
         {
-            Rows = rows, Columns = cols, Width = picture.Width, Height = picture.Height,
-            Padding = padding, Pieces = pieces, Atlases = atlases,
-        };
+            foreach (var shape in shapes) shape.Path.Dispose();
+        }
+    }
+
+    /// <summary>A piece's outline in picture pixels and the whole-pixel box around it (one pixel of margin).</summary>
+    private sealed record Shape(int Row, int Col, SKPath Path, PictureRegion Bounds);
+
+    private static Shape Outline(int r, int c, EdgeShape[,] horizontal, EdgeShape[,] vertical)
+    {
+        var path = new SKPath();
+        var first = true;
+        Trace(path, horizontal[r - 1, c].Points, false, ref first);
+        Trace(path, vertical[r, c].Points, false, ref first);
+        Trace(path, horizontal[r, c].Points, true, ref first);
+        Trace(path, vertical[r, c - 1].Points, true, ref first);
+        path.Close();
+        var t = path.TightBounds;
+        // The margin leaves a transparent ring even on the picture's border, so the bevel sees every side's edge.
+        var (x0, y0) = ((int)Math.Floor(t.Left) - 1, (int)Math.Floor(t.Top) - 1);
+        var (x1, y1) = ((int)Math.Ceiling(t.Right) + 1, (int)Math.Ceiling(t.Bottom) + 1);
+        return new Shape(r, c, path, new PictureRegion(x0, y0, x1 - x0, y1 - y0));
     }
 
     /// <summary>
@@ -96,36 +120,31 @@ public static class JigsawCutter
             => EdgeShape.Tab(x0, y0, x1, y1, scale, (variation & 1) == 0 ? 1 : -1, variation >> 1);
     }
 
-    private static List<byte[]> Rasterise(List<(int Row, int Col)> cells, int[] xs, int[] ys, int padding, EdgeShape[,] horizontal, EdgeShape[,] vertical)
+    private static List<byte[]> Rasterise(List<Shape> shapes)
     {
-        var maxW = cells.Max(c => xs[c.Col] - xs[c.Col - 1]) + 2 * padding;
-        var maxH = cells.Max(c => ys[c.Row] - ys[c.Row - 1]) + 2 * padding;
+        var maxW = shapes.Max(s => s.Bounds.Width);
+        var maxH = shapes.Max(s => s.Bounds.Height);
         var info = new SKImageInfo(maxW, maxH, SKColorType.Alpha8, SKAlphaType.Premul);
         var buffer = new byte[info.RowBytes * maxH];
         var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
-        var masks = new List<byte[]>(cells.Count);
+        var masks = new List<byte[]>(shapes.Count);
         try
         {
             using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), info.RowBytes)
                 ?? throw new InvalidOperationException("Could not create a drawing surface.");
             using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
             var canvas = surface.Canvas;
-            foreach (var (r, c) in cells)
+            foreach (var shape in shapes)
             {
-                var (w, h) = (xs[c] - xs[c - 1] + 2 * padding, ys[r] - ys[r - 1] + 2 * padding);
-                var (ox, oy) = (xs[c - 1] - padding, ys[r - 1] - padding);
-                using var path = new SKPath();
-                var first = true;
-                Trace(path, horizontal[r - 1, c].Points, false, ox, oy, ref first);
-                Trace(path, vertical[r, c].Points, false, ox, oy, ref first);
-                Trace(path, horizontal[r, c].Points, true, ox, oy, ref first);
-                Trace(path, vertical[r, c - 1].Points, true, ox, oy, ref first);
-                path.Close();
+                var b = shape.Bounds;
                 canvas.Clear(SKColors.Transparent);
-                canvas.DrawPath(path, paint);
+                canvas.Save();
+                canvas.Translate(-b.X, -b.Y); // whole pixels, so every piece samples its curves at the same sub-pixel phase
+                canvas.DrawPath(shape.Path, paint);
+                canvas.Restore();
                 canvas.Flush();
-                var mask = new byte[w * h];
-                for (var y = 0; y < h; y++) Array.Copy(buffer, y * info.RowBytes, mask, y * w, w);
+                var mask = new byte[b.Width * b.Height];
+                for (var y = 0; y < b.Height; y++) Array.Copy(buffer, y * info.RowBytes, mask, y * b.Width, b.Width);
                 masks.Add(mask);
             }
         }
@@ -133,10 +152,10 @@ public static class JigsawCutter
         return masks;
     }
 
-    private static void Trace(SKPath path, (double X, double Y)[] points, bool reversed, int ox, int oy, ref bool first)
+    private static void Trace(SKPath path, (double X, double Y)[] points, bool reversed, ref bool first)
     {
         var n = points.Length;
-        SKPoint P(int i) { var p = points[reversed ? n - 1 - i : i]; return new SKPoint((float)(p.X - ox), (float)(p.Y - oy)); }
+        SKPoint P(int i) { var p = points[reversed ? n - 1 - i : i]; return new SKPoint((float)p.X, (float)p.Y); }
         if (first) { path.MoveTo(P(0)); first = false; }
         for (var i = 1; i + 2 < n; i += 3) path.CubicTo(P(i), P(i + 1), P(i + 2));
     }
@@ -145,51 +164,57 @@ public static class JigsawCutter
     /// Anti-aliasing of the two sides of one curve is only nearly complementary; dividing each piece's coverage by
     /// the pieces' summed coverage makes it exact (to rounding), so no seam shows through and nothing is doubled.
     /// </summary>
-    private static void NormaliseCoverage(List<(int Row, int Col)> cells, List<byte[]> masks, int[] xs, int[] ys, int padding, int width, int height)
+    private static void NormaliseCoverage(List<Shape> shapes, List<byte[]> masks, int width, int height)
     {
         var sum = new ushort[width * height];
         ForEachPixel((mask, i, p) => sum[p] += mask[i]);
         ForEachPixel((mask, i, p) =>
         {
             var total = sum[p];
-            if (total != 255 && total != 0 && mask[i] != 0) mask[i] = (byte)Math.Min(255, (mask[i] * 255 + total / 2) / total);
+            if (total != 255 && total != 0) mask[i] = (byte)Math.Min(255, (mask[i] * 255 + total / 2) / total);
         });
 
         void ForEachPixel(Action<byte[], int, int> visit)
         {
-            for (var k = 0; k < cells.Count; k++)
+            for (var k = 0; k < shapes.Count; k++)
             {
-                var (r, c) = cells[k];
-                var (w, h) = (xs[c] - xs[c - 1] + 2 * padding, ys[r] - ys[r - 1] + 2 * padding);
-                var (ox, oy) = (xs[c - 1] - padding, ys[r - 1] - padding);
+                var b = shapes[k].Bounds;
                 var mask = masks[k];
-                for (var y = 0; y < h; y++)
+                for (var y = 0; y < b.Height; y++)
                 {
-                    var py = oy + y;
-                    if ((uint)py >= (uint)height)
+                    var py = b.Y + y;
+                    for (var x = 0; x < b.Width; x++)
                     {
-                        Array.Clear(mask, y * w, w); // outside the picture nothing may show
-                        continue;
-                    }
-                    for (var x = 0; x < w; x++)
-                    {
-                        var px = ox + x;
-                        if ((uint)px >= (uint)width) { mask[y * w + x] = 0; continue; }
-                        if (mask[y * w + x] != 0) visit(mask, y * w + x, py * width + px);
+                        var m = y * b.Width + x;
+                        if (mask[m] == 0) continue;
+                        var px = b.X + x;
+                        // Nothing may show outside the picture; only anti-aliasing of a border side could reach there.
+                        if ((uint)px >= (uint)width || (uint)py >= (uint)height) mask[m] = 0;
+                        else visit(mask, m, py * width + px);
                     }
                 }
             }
         }
     }
 
-    private static void Compose(RgbaImage picture, byte[] mask, int w, int h, int ox, int oy, RgbaImage atlas, int ax, int ay, int bevelRadius)
+    /// <summary>Work buffers of the bevel, sized once for the largest piece.</summary>
+    private sealed class BevelScratch(int size)
     {
+        public readonly float[] Coverage = new float[size];
+        public readonly float[] Blurred = new float[size];
+        public readonly float[] Temp = new float[size];
+        public readonly float[] Light = new float[size];
+    }
+
+    private static void Compose(RgbaImage picture, byte[] mask, PictureRegion b, RgbaImage atlas, int ax, int ay, int bevelRadius, BevelScratch scratch)
+    {
+        var (w, h, ox, oy) = (b.Width, b.Height, b.X, b.Y);
         float[]? light = null;
         if (bevelRadius > 0)
         {
-            var coverage = new float[w * h];
-            for (var i = 0; i < coverage.Length; i++) coverage[i] = mask[i] / 255f;
-            light = PieceBevel.Lighting(coverage, w, h, bevelRadius, new float[w * h], new float[w * h]);
+            for (var i = 0; i < w * h; i++) scratch.Coverage[i] = mask[i] / 255f;
+            PieceBevel.Lighting(scratch.Coverage, w, h, bevelRadius, scratch.Temp, scratch.Blurred, scratch.Light);
+            light = scratch.Light;
         }
         var src = picture.Pixels;
         var dst = atlas.Pixels;

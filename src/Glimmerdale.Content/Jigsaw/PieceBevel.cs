@@ -10,12 +10,12 @@ internal static class PieceBevel
     private const float Highlight = 0.42f;
     private const float Shade = 0.45f;
 
-    /// <summary>Per pixel, a lighting amount in -1..1 for a piece mask of 0..1 coverage.</summary>
-    public static float[] Lighting(float[] mask, int width, int height, int radius, float[] scratch, float[] blurred)
+    /// <summary>Fills <paramref name="light"/> with a lighting amount in -1..1 per pixel of a 0..1 coverage mask.</summary>
+    public static void Lighting(float[] mask, int width, int height, int radius, float[] scratch, float[] blurred, float[] light)
     {
         BoxBlur(mask, blurred, scratch, width, height, radius);
         BoxBlur(blurred, blurred, scratch, width, height, radius);
-        var light = new float[width * height];
+        Array.Clear(light, 0, width * height);
         // A blurred unit step rises by about 1/(2r+1) per pixel; a central difference doubles it.
         var norm = (2 * radius + 1) / 2f / MathF.Sqrt(2f) * 0.9f;
         for (var y = 1; y < height - 1; y++)
@@ -30,7 +30,6 @@ internal static class PieceBevel
                 light[i] = Math.Clamp((gx + gy) * norm, -1f, 1f);
             }
         }
-        return light;
     }
 
     /// <summary>Lightens or darkens one channel value by a lighting amount.</summary>

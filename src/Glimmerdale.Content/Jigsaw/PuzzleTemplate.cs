@@ -30,9 +30,9 @@ public static class PuzzleTemplate
     }
 
     /// <summary>
-    /// A piece's picture: its atlas region drawn at one unit per pixel with the pivot on the cell's centre. The
-    /// padding is the same on every side, so that centre is the middle of the region.
+    /// A piece's picture: its atlas region drawn at one unit per pixel with the pivot on the cell's centre, so the
+    /// piece stands and turns about its solved position.
     /// </summary>
     public static TemplatePicture PiecePicture(string puzzle, CutPiece piece, Vector4 color)
-        => new(AtlasName(puzzle, piece.Atlas), piece.Region, new Vector2(piece.Region.Width, piece.Region.Height), new Vector2(0.5f, 0.5f), color);
+        => new(AtlasName(puzzle, piece.Atlas), piece.Region, new Vector2(piece.Region.Width, piece.Region.Height), piece.Pivot, color);
 }

@@ -44,8 +44,8 @@ public class CalendarBundleTests
             var p = piece.Picture!;
             Assert.True(bundle.TryGetPicture(p.Asset, out var atlas));
             var r = p.Region!.Value;
-            var left = (int)Math.Round(piece.Position.X - r.Width / 2f + w / 2f);
-            var top = (int)Math.Round(h / 2f - piece.Position.Y - r.Height / 2f);
+            var left = (int)Math.Round(piece.Position.X - p.Pivot.X * r.Width + w / 2f);
+            var top = (int)Math.Round(h / 2f - piece.Position.Y - (1 - p.Pivot.Y) * r.Height);
             for (var y = 0; y < r.Height; y++)
                 for (var x = 0; x < r.Width; x++)
                 {

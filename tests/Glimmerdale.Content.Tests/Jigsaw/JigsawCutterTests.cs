@@ -114,16 +114,17 @@ public class JigsawCutterTests
         var cut = JigsawCutter.Cut(Flat(400, 400, grey: 128), new JigsawOptions(4, 4, Seed: 1));
         var piece = cut.Pieces.Single(p => p.Name == "1-1"); // straight top and left sides on the picture's border
         var atlas = cut.Atlases[piece.Atlas];
-        byte Red(int x, int y) => atlas.Pixels[((piece.Region.Y + y) * atlas.Width + piece.Region.X + x) * 4];
-        var pad = cut.Padding;
-        var (midX, midY) = (pad + 50, pad + 50);
+        // Coordinates below are picture pixels; the piece's picture starts at (PictureX, PictureY).
+        byte Red(int x, int y) => atlas.Pixels[((piece.Region.Y + y - piece.PictureY) * atlas.Width + piece.Region.X + x - piece.PictureX) * 4];
+        int Alpha(int x, int y) => atlas.AlphaAt(piece.Region.X + x - piece.PictureX, piece.Region.Y + y - piece.PictureY);
+        var (midX, midY) = (50, 50);
 
-        Assert.True(Red(midX, pad + 1) > 140, "top edge not lit");
-        Assert.True(Red(pad + 1, midY) > 140, "left edge not lit");
+        Assert.True(Red(midX, 1) > 140, "top edge not lit");
+        Assert.True(Red(1, midY) > 140, "left edge not lit");
         Assert.Equal(128, Red(midX, midY)); // the inside is the picture itself
-        // The bottom-right cell corner lies inside a straight stretch of neither side, so look for any shade there.
-        var shaded = Enumerable.Range(0, piece.Region.Height).SelectMany(y => Enumerable.Range(0, piece.Region.Width).Select(x => (x, y)))
-            .Where(p => p.x > midX && p.y > midY && atlas.AlphaAt(piece.Region.X + p.x, piece.Region.Y + p.y) == 255)
+        // Tabs and blanks bend the bottom and right sides, so look for the darkest pixel of that quarter.
+        var shaded = Enumerable.Range(midY, 60).SelectMany(y => Enumerable.Range(midX, 60).Select(x => (x, y)))
+            .Where(p => Alpha(p.x, p.y) == 255)
             .Min(p => Red(p.x, p.y));
         Assert.True(shaded < 110, "bottom-right outline not shaded");
     }
