@@ -120,7 +120,8 @@ public sealed class TweenEngine
 
             t.Elapsed += dt;
             var done = t.Duration <= 0 || t.Elapsed >= t.Duration - 1e-6f;
-            var progress = t.Duration <= 0 ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
+            // A pass that is done lands exactly on its end, though the summed frame times fall a hair short of it.
+            var progress = done ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
             var forward = !(t.Loop == LoopType.PingPong && t.LoopsDone % 2 == 1);
             Write(t, forward ? progress : 1 - progress);
             if (!done) continue;
