@@ -48,7 +48,7 @@ public static partial class GameSceneBuilder
     public const float HeaderHiddenY = 160f, ToolBarHiddenY = -170f;
 
     /// <summary>Makes the loader for a freshly built scene (the puzzle source differs by how the game was opened).</summary>
-    public static Action<GameSceneRefs> AttachLoader { get; set; } = _ => { };
+    public static Action<GameSceneRefs> AttachLoader { get; set; } = refs => AttachContentLoader(refs);
 
     /// <summary>What the score window's button does (set by whoever opened the board).</summary>
     public static Action<GameWorld> OnContinueFromScore { get; set; } = w =>

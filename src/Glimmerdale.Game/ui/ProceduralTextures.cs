@@ -72,3 +72,53 @@ public static class ProceduralTextures
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
+
+public static class IconTextures
+{
+    /// <summary>A round gold coin with a rim and a star-like glint.</summary>
+    public static Engine.Graphics.Texture Coin(int size = 96)
+    {
+        var px = new byte[size * size * 4];
+        var c = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = x + 0.5f - c; var dy = y + 0.5f - c;
+            var r = MathF.Sqrt(dx * dx + dy * dy) / c;
+            var a = Math.Clamp((0.96f - r) * c + 0.5f, 0f, 1f);
+            var rim = r > 0.78f;
+            var shade = 0.85f + 0.25f * (-dx - dy) / size;
+            var (cr, cg, cb) = rim ? (0.93f, 0.64f, 0.12f) : (1f, 0.80f, 0.24f);
+            var inner = Math.Abs(dx) < size * 0.07f && Math.Abs(dy) < size * 0.22f; // the coin's mark
+            if (inner && !rim) (cr, cg, cb) = (0.96f, 0.68f, 0.16f);
+            var i = (y * size + x) * 4;
+            px[i] = (byte)Math.Clamp(cr * shade * 255, 0, 255);
+            px[i + 1] = (byte)Math.Clamp(cg * shade * 255, 0, 255);
+            px[i + 2] = (byte)Math.Clamp(cb * shade * 255, 0, 255);
+            px[i + 3] = (byte)(a * 255);
+        }
+        return new Engine.Graphics.Texture("coin", size, size, px);
+    }
+
+    /// <summary>Three arcs and a dot: the network.</summary>
+    public static Engine.Graphics.Texture Signal(int size = 96)
+    {
+        var px = new byte[size * size * 4];
+        var cx = size / 2f; var cy = size * 0.8f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = x + 0.5f - cx; var dy = cy - (y + 0.5f);
+            var r = MathF.Sqrt(dx * dx + dy * dy);
+            var angle = MathF.Atan2(dy, dx) * 180 / MathF.PI;
+            var a = 0f;
+            if (angle is > 45 and < 135)
+                foreach (var ring in new[] { 0.28f, 0.5f, 0.72f })
+                    a = Math.Max(a, Math.Clamp(size * 0.055f - Math.Abs(r - ring * size) + 0.5f, 0, 1));
+            a = Math.Max(a, Math.Clamp(size * 0.08f - r + 0.5f, 0, 1));
+            var i = (y * size + x) * 4;
+            px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
+        }
+        return new Engine.Graphics.Texture("signal", size, size, px);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Glimmerdale.Game.Map;
+
+/// <summary>The bonus puzzles' starter; the selected key is process-wide.</summary>
+public sealed partial class BonusStart
+{
+    public static string selectedBonus = "";
+}
