@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using Glimmerdale.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Glimmerdale.Bench.Server;
+
+/// <summary>Device sign-in, new and returning players, with durable writes; checks every account landed once.</summary>
+public sealed class SignInBenchmark : IBenchmark
+{
+    public string Name => "server-signin";
+    public string Description => "device sign-in (new and returning) over loopback at 50 and 500 players [--seconds N --players a,b]";
+
+    public async Task RunAsync(string[] args)
+    {
+        var (duration, playerCounts) = LoadRunner.Options(args);
+        LoadRunner.Header();
+        foreach (var players in playerCounts)
+        {
+            await using var run = await LoadRunner.StartAsync(players);
+            var db = run.Server.Services.GetRequiredService<IDatabase>();
+            await run.NewPlayerAsync("warm-up");
+
+            var created = new ConcurrentBag<string>();
+            var fresh = await LoadRunner.RunAsync(players, duration, async (p, i) =>
+            {
+                var answer = await run.CallAsync("LoginWithAndroidDeviceID", new { TitleId = "GLMD", AndroidDeviceId = $"new-{p}-{i}", CreateAccount = true });
+                if (!answer["NewlyCreated"]!.GetValue<bool>()) throw new InvalidOperationException("a new device signed in to an old account");
+                created.Add(answer["PlayFabId"]!.GetValue<string>());
+            });
+            var stored = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
+            var ok = stored == created.Count + 1 && created.Distinct().Count() == created.Count;
+            LoadRunner.Row("sign-in, new player", players, fresh, ok ? $"{stored - 1} accounts, all distinct" : $"FAILED: {stored - 1} stored, {created.Count} answered");
+
+            var ids = new string[players];
+            for (var p = 0; p < players; p++)
+                ids[p] = (await run.CallAsync("LoginWithAndroidDeviceID", new { AndroidDeviceId = $"new-{p}-0", CreateAccount = true }))["PlayFabId"]!.GetValue<string>();
+            var wrong = 0;
+            var returning = await LoadRunner.RunAsync(players, duration, async (p, _) =>
+            {
+                var answer = await run.CallAsync("LoginWithAndroidDeviceID", new { TitleId = "GLMD", AndroidDeviceId = $"new-{p}-0", CreateAccount = true });
+                if (answer["PlayFabId"]!.GetValue<string>() != ids[p] || answer["NewlyCreated"]!.GetValue<bool>()) Interlocked.Increment(ref wrong);
+            });
+            var after = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
+            LoadRunner.Row("sign-in, returning player", players, returning, wrong == 0 && after == stored ? "same account every time" : $"FAILED: {wrong} wrong, {after - stored} extra accounts");
+        }
+    }
+}
