@@ -22,6 +22,8 @@ public static class RecordJson
         var options = new JsonSerializerOptions
         {
             WriteIndented = indented,
+            // The same text on every machine, whatever its line ending.
+            NewLine = "\n",
             IncludeFields = true,
             PropertyNameCaseInsensitive = false,
             // Stored texts are never embedded in HTML; keeping "<b>" and accents as they are keeps records readable.
