@@ -70,8 +70,16 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     private void RefreshLook()
     {
         if (TargetGraphic is null) return;
-        _baseColor ??= TargetGraphic.Color;
         var tint = !Interactable.Value ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : Color.White;
+        if (tint == Color.White)
+        {
+            // Untinted, the graphic shows its own colour, so whatever the game sets meanwhile (a button made while
+            // the game runs, its colour given after the button) is the base the next tint starts from.
+            if (_baseColor is { } kept) TargetGraphic.Color = kept;
+            _baseColor = null;
+            return;
+        }
+        _baseColor ??= TargetGraphic.Color;
         var b = _baseColor.Value;
         TargetGraphic.Color = new Color(Math.Min(1, b.R * tint.R), Math.Min(1, b.G * tint.G), Math.Min(1, b.B * tint.B), b.A * tint.A);
     }
