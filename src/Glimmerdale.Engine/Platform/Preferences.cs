@@ -60,7 +60,8 @@ public sealed class Preferences
             foreach (var (k, v) in root)
                 if (v is JsonValue value) _values[k] = value;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        // A key written twice surfaces as an ArgumentException from the JSON object, not as a JsonException.
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException)
         {
             var aside = _file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             Log.Warning($"preferences: '{_file}' did not read back ({e.Message}); kept as '{aside}' and starting empty");
