@@ -59,6 +59,12 @@ public static class PicturePainter
         {
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.White);
+            // half of all seeds paint their scene mirrored, which doubles the layouts a theme can show
+            if ((CalendarThemes.Hash(seed, 0, 0, 0x313) & 1) == 1)
+            {
+                canvas.Translate(width, 0);
+                canvas.Scale(-1, 1);
+            }
             canvas.Scale(height / PaintContext.UnitHeight);
             var ctx = new PaintContext(bitmap, canvas, seed) { Season = season };
             scene(ctx);

@@ -138,6 +138,52 @@ internal static class Buildings
         }
     }
 
+    /// <summary>A tall, narrow town house facing us, with a stepped or pointed gable and an awning.</summary>
+    public static void TallHouse(PaintContext ctx, float x, float groundY, float w, float h, SKColor wall, SKColor roof, bool lit)
+    {
+        ctx.Rect(SKRect.Create(x, groundY - h, w, h), PaintContext.Linear(new SKPoint(x, 0), new SKPoint(x + w, 0), ColorMath.Lighten(wall, 0.05f), ColorMath.Darken(wall, 0.12f)));
+        ctx.Line(x + w, groundY - h, x + w, groundY, ColorMath.Darken(wall, 0.3f), 2);
+        // a stepped or pointed gable
+        using (var gable = new SKPath())
+        {
+            if (ctx.Chance(0.5))
+            {
+                gable.MoveTo(x - 3, groundY - h);
+                gable.LineTo(x + w / 2, groundY - h - w * 0.55f);
+                gable.LineTo(x + w + 3, groundY - h);
+            }
+            else
+            {
+                float s = w / 6;
+                gable.MoveTo(x, groundY - h);
+                gable.LineTo(x, groundY - h - s);
+                gable.LineTo(x + s, groundY - h - s);
+                gable.LineTo(x + s, groundY - h - s * 2);
+                gable.LineTo(x + s * 2, groundY - h - s * 2);
+                gable.LineTo(x + s * 2, groundY - h - s * 3);
+                gable.LineTo(x + s * 4, groundY - h - s * 3);
+                gable.LineTo(x + s * 4, groundY - h - s * 2);
+                gable.LineTo(x + s * 5, groundY - h - s * 2);
+                gable.LineTo(x + s * 5, groundY - h - s);
+                gable.LineTo(x + w, groundY - h - s);
+                gable.LineTo(x + w, groundY - h);
+            }
+            gable.Close();
+            ctx.Path(gable, ctx.Chance(0.5) ? roof : wall);
+        }
+        int floors = (int)(h / 60);
+        for (int f = 0; f < floors; f++)
+        {
+            float wy = groundY - h + 20 + f * (h - 40) / floors;
+            for (int k = 0; k < 2; k++)
+                Buildings.Window(ctx, x + w * (0.18f + k * 0.44f), wy, w * 0.2f, (h - 40) / floors * 0.5f, lit && ctx.Chance(0.6));
+        }
+        ctx.Rect(x + w * 0.35f, groundY - 44, w * 0.3f, 44, ColorMath.Darken(roof, 0.2f));
+        // a striped awning over the door
+        for (int i = 0; i < 5; i++)
+            ctx.Rect(x + w * 0.2f + i * w * 0.12f, groundY - 56, w * 0.12f, 12, i % 2 == 0 ? roof : SKColors.White);
+    }
+
     public static void Window(PaintContext ctx, float x, float y, float w, float h, bool lit, bool dim = false)
     {
         ctx.Rect(x - w * 0.12f, y - w * 0.12f, w * 1.24f, h + w * 0.24f, dim ? ColorMath.Darken(Frame, 0.15f) : Frame);

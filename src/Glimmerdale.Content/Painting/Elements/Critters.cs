@@ -27,6 +27,105 @@ internal static class Critters
         ctx.Circle(hx + dir * size * 0.04f, hy - size * 0.04f, size * 0.025f, SKColors.White);
     }
 
+    public static void Cow(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
+    {
+        float d = facingLeft ? -1 : 1;
+        var white = new SKColor(0xFA, 0xF6, 0xF0);
+        var patch = ctx.Chance(0.5) ? new SKColor(0x3A, 0x32, 0x34) : new SKColor(0x9A, 0x5A, 0x3A);
+        ctx.Oval(x, groundY, size * 0.6f, size * 0.07f, ColorMath.Alpha(SKColors.Black, 0.2f));
+        foreach (float lx in new[] { -0.35f, -0.22f, 0.22f, 0.35f })
+            ctx.Line(x + lx * size, groundY - size * 0.35f, x + lx * size, groundY, ColorMath.Darken(white, 0.15f), size * 0.08f);
+        using var body = new SKPath();
+        body.AddRoundRect(SKRect.Create(x - size * 0.45f, groundY - size * 0.72f, size * 0.9f, size * 0.42f), size * 0.18f, size * 0.18f);
+        ctx.Path(body, PaintContext.Vertical(groundY - size * 0.72f, groundY - size * 0.3f, white, ColorMath.Darken(white, 0.12f)));
+        ctx.Canvas.Save();
+        ctx.Canvas.ClipPath(body, antialias: true);
+        for (int i = 0; i < 3; i++)
+            ctx.Oval(x + ctx.Range(-0.35f, 0.3f) * size, groundY - size * ctx.Range(0.4f, 0.7f), size * ctx.Range(0.1f, 0.18f), size * ctx.Range(0.08f, 0.14f), patch);
+        ctx.Canvas.Restore();
+        ctx.Oval(x + size * 0.05f * d, groundY - size * 0.3f, size * 0.09f, size * 0.06f, new SKColor(0xF2, 0xB0, 0xB8));
+        float hx = x + size * 0.52f * d, hy = groundY - size * 0.7f;
+        ctx.Oval(hx, hy, size * 0.15f, size * 0.18f, white);
+        ctx.Oval(hx + size * 0.03f * d, hy + size * 0.12f, size * 0.12f, size * 0.08f, new SKColor(0xF2, 0xB8, 0xB8));
+        ctx.Oval(hx - size * 0.16f * d, hy - size * 0.1f, size * 0.08f, size * 0.04f, patch);
+        ctx.Line(hx - size * 0.05f, hy - size * 0.16f, hx - size * 0.09f, hy - size * 0.26f, new SKColor(0xE8, 0xDC, 0xB8), size * 0.035f);
+        ctx.Line(hx + size * 0.05f, hy - size * 0.16f, hx + size * 0.09f, hy - size * 0.26f, new SKColor(0xE8, 0xDC, 0xB8), size * 0.035f);
+        ctx.Circle(hx + size * 0.05f * d, hy - size * 0.03f, size * 0.025f, SKColors.Black);
+        ctx.Line(x - size * 0.45f * d, groundY - size * 0.65f, x - size * 0.55f * d, groundY - size * 0.35f, ColorMath.Darken(white, 0.2f), size * 0.03f);
+        ctx.Circle(x + size * 0.45f * d, groundY - size * 0.5f, size * 0.05f, new SKColor(0xE8, 0xB8, 0x40));
+    }
+
+    /// <summary>A deer standing side on, head up.</summary>
+    public static void Deer(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
+    {
+        float d = facingLeft ? -1 : 1;
+        var coat = new SKColor(0xB8, 0x74, 0x44);
+        var dark = ColorMath.Darken(coat, 0.3f);
+        ctx.Oval(x, groundY, size * 0.5f, size * 0.06f, ColorMath.Alpha(SKColors.Black, 0.2f));
+        foreach (float lx in new[] { -0.3f, -0.2f, 0.22f, 0.32f })
+            ctx.Line(x + lx * size * d, groundY - size * 0.45f, x + lx * size * d + ctx.Range(-2, 2), groundY, lx < 0 == facingLeft ? coat : dark, size * 0.05f);
+        ctx.Oval(x, groundY - size * 0.52f, size * 0.4f, size * 0.16f, coat);
+        ctx.Oval(x - size * 0.05f * d, groundY - size * 0.47f, size * 0.3f, size * 0.08f, ColorMath.Lighten(coat, 0.3f));
+        using var neck = new SKPath();
+        neck.MoveTo(x + size * 0.22f * d, groundY - size * 0.6f);
+        neck.LineTo(x + size * 0.38f * d, groundY - size * 0.95f);
+        neck.LineTo(x + size * 0.48f * d, groundY - size * 0.9f);
+        neck.LineTo(x + size * 0.38f * d, groundY - size * 0.5f);
+        neck.Close();
+        ctx.Path(neck, coat);
+        ctx.Oval(x + size * 0.5f * d, groundY - size * 0.95f, size * 0.12f, size * 0.07f, coat);
+        ctx.Oval(x + size * 0.6f * d, groundY - size * 0.93f, size * 0.04f, size * 0.03f, new SKColor(0x2A, 0x22, 0x22));
+        ctx.Oval(x + size * 0.38f * d, groundY - size * 1.03f, size * 0.07f, size * 0.03f, dark);
+        ctx.Circle(x + size * 0.49f * d, groundY - size * 0.97f, size * 0.015f, SKColors.Black);
+        ctx.Oval(x - size * 0.4f * d, groundY - size * 0.6f, size * 0.05f, size * 0.04f, new SKColor(0xFA, 0xF4, 0xEA));
+        for (int i = 0; i < 5; i++)
+            ctx.Circle(x + ctx.Range(-0.25f, 0.15f) * size * d, groundY - size * ctx.Range(0.55f, 0.63f), size * 0.02f, new SKColor(0xF4, 0xE8, 0xD8));
+    }
+
+    /// <summary>A sitting fox with its tail curled round.</summary>
+    public static void Fox(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
+    {
+        float d = facingLeft ? -1 : 1;
+        var fur = new SKColor(0xE0, 0x70, 0x30);
+        var cream = new SKColor(0xFA, 0xF0, 0xE0);
+        ctx.Oval(x, groundY, size * 0.5f, size * 0.07f, ColorMath.Alpha(SKColors.Black, 0.18f));
+        using (var tail = new SKPath())
+        {
+            tail.MoveTo(x - size * 0.1f * d, groundY - size * 0.1f);
+            tail.QuadTo(x - size * 0.7f * d, groundY - size * 0.05f, x - size * 0.55f * d, groundY - size * 0.45f);
+            tail.QuadTo(x - size * 0.45f * d, groundY - size * 0.2f, x + size * 0.1f * d, groundY - size * 0.02f);
+            tail.Close();
+            ctx.Path(tail, fur);
+            ctx.Circle(x - size * 0.56f * d, groundY - size * 0.4f, size * 0.07f, cream);
+        }
+        using (var body = new SKPath())
+        {
+            body.MoveTo(x - size * 0.22f, groundY);
+            body.QuadTo(x - size * 0.25f, groundY - size * 0.55f, x, groundY - size * 0.62f);
+            body.QuadTo(x + size * 0.25f, groundY - size * 0.55f, x + size * 0.22f, groundY);
+            body.Close();
+            ctx.Path(body, PaintContext.Linear(new SKPoint(x - size * 0.25f, 0), new SKPoint(x + size * 0.25f, 0), ColorMath.Lighten(fur, 0.1f), ColorMath.Darken(fur, 0.15f)));
+        }
+        ctx.Oval(x + size * 0.04f * d, groundY - size * 0.35f, size * 0.1f, size * 0.2f, cream);
+        float hy = groundY - size * 0.72f;
+        using (var head = new SKPath())
+        {
+            head.MoveTo(x - size * 0.17f, hy - size * 0.05f);
+            head.LineTo(x - size * 0.14f, hy - size * 0.25f);
+            head.LineTo(x - size * 0.04f, hy - size * 0.12f);
+            head.LineTo(x + size * 0.04f, hy - size * 0.12f);
+            head.LineTo(x + size * 0.14f, hy - size * 0.25f);
+            head.LineTo(x + size * 0.17f, hy - size * 0.05f);
+            head.LineTo(x + size * 0.02f * d, hy + size * 0.14f);
+            head.Close();
+            ctx.Path(head, fur);
+        }
+        ctx.Oval(x + size * 0.02f * d, hy + size * 0.06f, size * 0.07f, size * 0.05f, cream);
+        ctx.Circle(x + size * 0.02f * d, hy + size * 0.13f, size * 0.02f, new SKColor(0x22, 0x1E, 0x22));
+        ctx.Circle(x - size * 0.06f, hy - size * 0.03f, size * 0.018f, new SKColor(0x22, 0x1E, 0x22));
+        ctx.Circle(x + size * 0.06f, hy - size * 0.03f, size * 0.018f, new SKColor(0x22, 0x1E, 0x22));
+    }
+
     public static void Butterfly(PaintContext ctx, float x, float y, float size, SKColor color)
     {
         float tilt = ctx.Range(-0.4f, 0.4f);

@@ -146,3 +146,59 @@ internal static class Sky
         }
     }
 }
+
+/// <summary>Hot-air balloons: big, bright and striped, a gift to a jigsaw sky.</summary>
+internal static class Balloons
+{
+    private static readonly SKColor[][] Stripes =
+    {
+        new[] { new SKColor(0xE8, 0x4A, 0x4A), new SKColor(0xFF, 0xD0, 0x40) },
+        new[] { new SKColor(0x3E, 0x8E, 0xE0), new SKColor(0xFF, 0xFF, 0xFF) },
+        new[] { new SKColor(0x8E, 0x5A, 0xD8), new SKColor(0x5A, 0xC8, 0x9A) },
+        new[] { new SKColor(0xFF, 0x8A, 0x3A), new SKColor(0xE8, 0x4A, 0x8A) },
+        new[] { new SKColor(0x3A, 0xB0, 0x7A), new SKColor(0xFF, 0xE0, 0x6A) },
+    };
+
+    public static void Drift(PaintContext ctx, float top, float bottom, int count)
+    {
+        var spots = Enumerable.Range(0, count).Select(i => ((i + ctx.Range(0.15f, 0.85f)) / count * ctx.W, ctx.Range(top, bottom)))
+            .OrderBy(s => s.Item2).ToList();
+        foreach (var (x, y) in spots)
+            One(ctx, x, y, 30 + 50 * (y - top) / Math.Max(1, bottom - top) * ctx.Range(0.6f, 1f), ctx.Pick(Stripes));
+    }
+
+    public static void One(PaintContext ctx, float x, float y, float r, SKColor[] colors)
+    {
+        using var envelope = new SKPath();
+        envelope.MoveTo(x, y + r * 1.35f);
+        envelope.CubicTo(x - r * 0.4f, y + r * 1.05f, x - r * 1.05f, y + r * 0.55f, x - r, y);
+        envelope.CubicTo(x - r * 0.95f, y - r * 1.2f, x + r * 0.95f, y - r * 1.2f, x + r, y);
+        envelope.CubicTo(x + r * 1.05f, y + r * 0.55f, x + r * 0.4f, y + r * 1.05f, x, y + r * 1.35f);
+        envelope.Close();
+        ctx.Path(envelope, colors[0]);
+        ctx.Canvas.Save();
+        ctx.Canvas.ClipPath(envelope, antialias: true);
+        // gores: vertical bands narrowing to the bottom, every other one in the second colour
+        int gores = 7;
+        for (int i = 0; i < gores; i++)
+        {
+            if (i % 2 == 1) continue;
+            float a0 = -1 + 2f * i / gores, a1 = -1 + 2f * (i + 1) / gores;
+            using var band = new SKPath();
+            band.MoveTo(x + a0 * r * 1.1f, y - r * 1.2f);
+            band.LineTo(x + a1 * r * 1.1f, y - r * 1.2f);
+            band.QuadTo(x + a1 * r * 1.15f, y + r * 0.3f, x + a1 * r * 0.15f, y + r * 1.4f);
+            band.LineTo(x + a0 * r * 0.15f, y + r * 1.4f);
+            band.QuadTo(x + a0 * r * 1.15f, y + r * 0.3f, x + a0 * r * 1.1f, y - r * 1.2f);
+            band.Close();
+            ctx.Path(band, colors[1]);
+        }
+        ctx.Rect(SKRect.Create(x - r * 1.2f, y - r * 1.3f, r * 2.4f, r * 2.8f), PaintContext.Linear(new SKPoint(x - r, y), new SKPoint(x + r, y),
+            ColorMath.Alpha(SKColors.White, 0.3f), SKColors.Transparent, ColorMath.Alpha(SKColors.Black, 0.25f)));
+        ctx.Canvas.Restore();
+        var rope = new SKColor(0x6A, 0x55, 0x48);
+        ctx.Line(x - r * 0.25f, y + r * 1.25f, x - r * 0.18f, y + r * 1.6f, rope, Math.Max(0.8f, r * 0.025f));
+        ctx.Line(x + r * 0.25f, y + r * 1.25f, x + r * 0.18f, y + r * 1.6f, rope, Math.Max(0.8f, r * 0.025f));
+        ctx.Rect(SKRect.Create(x - r * 0.22f, y + r * 1.6f, r * 0.44f, r * 0.3f), PaintContext.Vertical(y + r * 1.6f, y + r * 1.9f, new SKColor(0xC8, 0x98, 0x60), new SKColor(0x8A, 0x62, 0x40)));
+    }
+}

@@ -152,4 +152,26 @@ internal static class Trees
             }
         }
     }
+
+    /// <summary>A leafless tree of forking branches, with snow along their tops when asked.</summary>
+    public static void Bare(PaintContext ctx, float x, float groundY, float height, SKColor bark, float snow = 0f)
+    {
+        ctx.Oval(x, groundY, height * 0.2f, height * 0.03f, ColorMath.Alpha(SKColors.Black, 0.12f));
+        Branch(ctx, x, groundY, -DetMath.Pi / 2, height * 0.38f, height * 0.06f, 5, bark, snow);
+    }
+
+    private static void Branch(PaintContext ctx, float x, float y, double angle, float length, float width, int depth, SKColor bark, float snow)
+    {
+        float ex = x + (float)DetMath.Cos(angle) * length, ey = y + (float)DetMath.Sin(angle) * length;
+        ctx.Line(x, y, ex, ey, bark, width);
+        if (snow > 0 && width > 1.2f)
+            ctx.Line(x - width * 0.15f, y - width * 0.35f, ex - width * 0.15f, ey - width * 0.35f, ColorMath.Alpha(new SKColor(0xF8, 0xFA, 0xFF), snow), width * 0.45f);
+        if (depth == 0) return;
+        int forks = depth > 3 ? 2 : ctx.Int(2, 4);
+        for (int i = 0; i < forks; i++)
+        {
+            double spread = (i - (forks - 1) / 2.0) * ctx.Range(0.35f, 0.6f) + ctx.Range(-0.12f, 0.12f);
+            Branch(ctx, ex, ey, angle + spread, length * ctx.Range(0.62f, 0.78f), width * 0.66f, depth - 1, bark, snow);
+        }
+    }
 }

@@ -71,23 +71,22 @@ internal static class Water
 
     /// <summary>
     /// Mirrors everything already drawn above <paramref name="waterline"/> into the water below, dimmed and tinted.
+    /// Works on device pixels, so it is right whatever transform the scene is drawn under.
     /// </summary>
     public static void Reflect(PaintContext ctx, float waterline, float depth, SKColor tint, float strength)
     {
-        var target = ctx.Target;
         ctx.Canvas.Flush();
-        using var snapshot = SKImage.FromBitmap(target);
-        float px = ctx.Scale;
-        var src = SKRect.Create(0, (waterline - depth) * px, target.Width, depth * px);
-        var dst = SKRect.Create(0, waterline, ctx.W, depth);
+        using var snapshot = SKImage.FromBitmap(ctx.Target);
+        float s = ctx.Scale;
+        var source = SKRect.Create(0, (waterline - depth) * s, ctx.Target.Width, depth * s);
         ctx.Canvas.Save();
-        ctx.Canvas.ClipRect(dst);
-        ctx.Canvas.Translate(0, waterline * 2);
+        ctx.Canvas.ResetMatrix();
+        ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.Target.Width, depth * s));
+        ctx.Canvas.Translate(0, waterline * s * 2);
         ctx.Canvas.Scale(1, -1);
-        var paint = ctx.Fill(ColorMath.Alpha(SKColors.White, strength));
-        ctx.Canvas.DrawImage(snapshot, src, SKRect.Create(0, waterline - depth, ctx.W, depth), new SKSamplingOptions(SKFilterMode.Linear), paint);
+        ctx.Canvas.DrawImage(snapshot, source, source, new SKSamplingOptions(SKFilterMode.Linear), ctx.Fill(ColorMath.Alpha(SKColors.White, strength)));
         ctx.Canvas.Restore();
-        ctx.Rect(dst, PaintContext.Vertical(waterline, waterline + depth,
+        ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
             ColorMath.Alpha(tint, 0.35f), ColorMath.Alpha(tint, 0.8f)));
     }
 }

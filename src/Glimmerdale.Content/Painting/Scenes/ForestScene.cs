@@ -66,7 +66,7 @@ internal static class ForestScene
         if (ctx.Chance(0.5))
         {
             float dx = ctx.Chance(0.5) ? ctx.Range(0.15f, 0.35f) * ctx.W : ctx.Range(0.65f, 0.85f) * ctx.W;
-            Deer(ctx, dx, floorRidge.Y(dx) + ctx.Range(60, 90), ctx.Range(90, 120), dx > ctx.W / 2);
+            Critters.Deer(ctx, dx, floorRidge.Y(dx) + ctx.Range(60, 90), ctx.Range(90, 120), dx > ctx.W / 2);
         }
         if (autumn) Flowers.Specks(ctx, path, 200, 5f, new[] { new SKColor(0xE8, 0x7A, 0x2A), new SKColor(0xD0, 0x4A, 0x2A), new SKColor(0xF0, 0xC0, 0x40) });
 
@@ -149,33 +149,6 @@ internal static class ForestScene
             mark.Close();
             ctx.Path(mark, ColorMath.Alpha(ink, 0.85f));
         }
-    }
-
-    /// <summary>A deer standing side on, head up.</summary>
-    private static void Deer(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
-    {
-        float d = facingLeft ? -1 : 1;
-        var coat = new SKColor(0xB8, 0x74, 0x44);
-        var dark = ColorMath.Darken(coat, 0.3f);
-        ctx.Oval(x, groundY, size * 0.5f, size * 0.06f, ColorMath.Alpha(SKColors.Black, 0.2f));
-        foreach (float lx in new[] { -0.3f, -0.2f, 0.22f, 0.32f })
-            ctx.Line(x + lx * size * d, groundY - size * 0.45f, x + lx * size * d + ctx.Range(-2, 2), groundY, lx < 0 == facingLeft ? coat : dark, size * 0.05f);
-        ctx.Oval(x, groundY - size * 0.52f, size * 0.4f, size * 0.16f, coat);
-        ctx.Oval(x - size * 0.05f * d, groundY - size * 0.47f, size * 0.3f, size * 0.08f, ColorMath.Lighten(coat, 0.3f));
-        using var neck = new SKPath();
-        neck.MoveTo(x + size * 0.22f * d, groundY - size * 0.6f);
-        neck.LineTo(x + size * 0.38f * d, groundY - size * 0.95f);
-        neck.LineTo(x + size * 0.48f * d, groundY - size * 0.9f);
-        neck.LineTo(x + size * 0.38f * d, groundY - size * 0.5f);
-        neck.Close();
-        ctx.Path(neck, coat);
-        ctx.Oval(x + size * 0.5f * d, groundY - size * 0.95f, size * 0.12f, size * 0.07f, coat);
-        ctx.Oval(x + size * 0.6f * d, groundY - size * 0.93f, size * 0.04f, size * 0.03f, new SKColor(0x2A, 0x22, 0x22));
-        ctx.Oval(x + size * 0.38f * d, groundY - size * 1.03f, size * 0.07f, size * 0.03f, dark);
-        ctx.Circle(x + size * 0.49f * d, groundY - size * 0.97f, size * 0.015f, SKColors.Black);
-        ctx.Oval(x - size * 0.4f * d, groundY - size * 0.6f, size * 0.05f, size * 0.04f, new SKColor(0xFA, 0xF4, 0xEA));
-        for (int i = 0; i < 5; i++)
-            ctx.Circle(x + ctx.Range(-0.25f, 0.15f) * size * d, groundY - size * ctx.Range(0.55f, 0.63f), size * 0.02f, new SKColor(0xF4, 0xE8, 0xD8));
     }
 
     private static void Beams(PaintContext ctx, float x, SKColor light)

@@ -22,6 +22,7 @@ internal static class LandscapeScene
         for (int i = 0; i < 3; i++) Sky.Streak(ctx, ctx.Range(0, ctx.W), horizon - ctx.Range(20, 80), ctx.Range(120, 260), ColorMath.Alpha(sky.CloudLight, 0.5f));
         Sky.CloudBand(ctx, sky, 90, horizon - 90, (int)(ctx.W / 230) + 2, avoid: new SKPoint(sunX, sunY), avoidRadius: 70);
         Sky.Birds(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, ctx.Range(120, horizon - 150), ctx.Int(3, 7), 11, ColorMath.Darken(sky.Top, 0.5f));
+        if (ctx.Chance(0.35)) Balloons.Drift(ctx, 80, horizon - 120, ctx.Int(2, 5));
 
         var haze = sky.Horizon;
         // distant blue ranges

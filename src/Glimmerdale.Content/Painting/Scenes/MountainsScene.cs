@@ -22,7 +22,14 @@ internal static class MountainsScene
         var rock = ctx.Pick(new[] { new SKColor(0x9A, 0x84, 0x9E), new SKColor(0x7C, 0x88, 0xB0), new SKColor(0xB0, 0x8C, 0x78), new SKColor(0x8E, 0x9A, 0x8A) });
         var look = new Peaks.Look(ColorMath.Mix(ColorMath.Lighten(rock, 0.2f), sky.Sun, 0.2f), ColorMath.Darken(rock, 0.35f), new SKColor(0xFB, 0xFC, 0xFF),
             new SKColor(0xB8, 0xC8, 0xE6), ColorMath.Mix(haze, rock, 0.5f));
-        Peaks.Range(ctx, horizon + 40, ctx.H * 0.14f, ctx.H * 0.3f, (int)(ctx.W / 380) + 2, look, 0.42f);
+        if (ctx.Chance(0.35))
+        {
+            // one great peak towering over its neighbours
+            float px = ctx.Range(0.3f, 0.7f) * ctx.W;
+            Peaks.Range(ctx, horizon + 40, ctx.H * 0.26f, ctx.H * 0.34f, (int)(ctx.W / 420) + 2, look, 0.4f);
+            Peaks.Peak(ctx, px, ctx.H * ctx.Range(0.06f, 0.1f), horizon + 40, ctx.Range(320, 420), ctx.Range(340, 460), look, 0.45f);
+        }
+        else Peaks.Range(ctx, horizon + 40, ctx.H * 0.14f, ctx.H * 0.3f, (int)(ctx.W / 380) + 2, look, 0.42f);
         // a cloud caught on the peaks
         Sky.Streak(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, horizon - ctx.Range(100, 180), ctx.Range(200, 360), ColorMath.Alpha(SKColors.White, 0.55f));
 
@@ -44,7 +51,8 @@ internal static class MountainsScene
             Trees.Pine(ctx, x, foot.Y(x) + ctx.Range(6, 26), ctx.Range(36, 60), ctx.Jitter(ColorMath.Mix(forest, haze, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
 
         float shore = horizon + ctx.Range(80, 110);
-        bool lake = ctx.Chance(0.6);
+        int layout = ctx.Int(0, 3);
+        bool lake = layout == 0 || (layout == 1 && winter);
         Ridge near;
         if (lake)
         {
@@ -70,11 +78,30 @@ internal static class MountainsScene
         using var ground = Terrain.Hill(ctx, near, meadow, winter ? new SKColor(0xC4, 0xD2, 0xEA) : new SKColor(0x5A, 0x9A, 0x44));
         Terrain.Dabs(ctx, ground, meadow, 200, 12);
         if (!winter) Flowers.Specks(ctx, ground, 400, 3f, Flowers.Blooms);
+        SKPath? river = null;
+        if (!lake && layout == 1)
+        {
+            float rx = ctx.Range(0.3f, 0.7f) * ctx.W;
+            river = Water.River(ctx, rx, near.Y(rx) + 4, ctx.Range(260, 340), sky.Horizon, new SKColor(0x3A, 0x8E, 0xC0), new SKColor(0x6A, 0x80, 0x50));
+        }
+        if (!winter && !lake)
+        {
+            int herd = ctx.Int(2, 5);
+            for (int i = 0; i < herd; i++)
+            {
+                float x = ctx.Range(0.05f, 0.95f) * ctx.W, y = near.Y(x) + ctx.Range(40, 120);
+                if (river is null || !river.Contains(x, y)) Critters.Cow(ctx, x, y, ctx.Range(50, 70), ctx.Chance(0.5));
+            }
+        }
 
         float chaletX = ctx.Range(0.15f, 0.6f) * ctx.W;
+        if (river is not null)
+            for (int attempt = 0; attempt < 8 && (river.Contains(chaletX, near.Y(chaletX) + 50) || river.Contains(chaletX + 190, near.Y(chaletX) + 50)); attempt++)
+                chaletX = ctx.Range(0, 0.8f) * ctx.W;
         for (float x = ctx.Range(-30, 0); x < ctx.W + 30; x += ctx.Range(70, 150))
         {
             if (Math.Abs(x - chaletX - 90) < 160) continue;
+            if (river is not null && river.Contains(x, near.Y(x) + 40)) continue;
             Trees.Pine(ctx, x, near.Y(x) + ctx.Range(20, 60), ctx.Range(130, 220), ctx.Jitter(forest, 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
         }
         Buildings.House(ctx, chaletX, near.Y(chaletX + 90) + 50, 190, new SKColor(0xB0, 0x7A, 0x50), new SKColor(0x6E, 0x4A, 0x3E),
@@ -93,6 +120,7 @@ internal static class MountainsScene
                 Flowers.Draw(ctx, ctx.Pick(new[] { Flowers.Kind.Daisy, Flowers.Kind.Bell, Flowers.Kind.Cosmos }), x, y, ctx.Range(12, 20), ctx.Pick(Flowers.Blooms));
             }
         }
+        river?.Dispose();
         Finish.Apply(ctx);
     }
 }

@@ -8,9 +8,13 @@ internal static class SeascapeScene
     private static readonly SKColor Sand = new(0xF2, 0xD9, 0xA6);
     private static readonly SKColor Foam = new(0xFB, 0xFE, 0xFF);
 
+    private enum Layout { Coast, Harbour, Tropical }
+
     public static void Paint(PaintContext ctx)
     {
+        var layout = ctx.Pick(new[] { Layout.Coast, Layout.Coast, Layout.Harbour, Layout.Tropical });
         var sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn });
+        if (layout == Layout.Tropical) sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset });
         bool evening = sky == SkyPalette.Sunset;
         float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon);
@@ -41,6 +45,11 @@ internal static class SeascapeScene
 
         var seaFar = ColorMath.Mix(new SKColor(0x5F, 0xB4, 0xD6), sky.Horizon, 0.35f);
         var seaNear = evening ? new SKColor(0x2E, 0x4F, 0x8C) : new SKColor(0x1C, 0x73, 0xB0);
+        if (layout == Layout.Tropical && !evening)
+        {
+            seaFar = ColorMath.Mix(new SKColor(0x3A, 0x9E, 0xD0), sky.Horizon, 0.2f);
+            seaNear = new SKColor(0x2E, 0xC8, 0xC0);
+        }
         ctx.Rect(SKRect.Create(-5, horizon, ctx.W + 10, ctx.H - horizon + 5), PaintContext.Vertical(horizon, ctx.H,
             new[] { seaFar, ColorMath.Mix(seaFar, seaNear, 0.6f), seaNear }, new[] { 0f, 0.35f, 1f }));
         // the sun's glitter path
@@ -69,11 +78,273 @@ internal static class SeascapeScene
             ctx.Line(x - size * 0.55f, y + size * 0.06f, x + size * 0.55f, y + size * 0.06f, ColorMath.Alpha(Foam, 0.7f), Math.Max(1.2f, size * 0.03f));
         }
 
-        Headland(ctx, headlandLeft, horizon, evening);
-        Beach(ctx, headlandLeft, horizon);
+        switch (layout)
+        {
+            case Layout.Coast:
+                Headland(ctx, headlandLeft, horizon, evening);
+                Beach(ctx, headlandLeft, horizon);
+                break;
+            case Layout.Harbour:
+                Harbour(ctx, headlandLeft, horizon, evening, seaNear);
+                break;
+            default:
+                Tropical(ctx, headlandLeft, horizon);
+                break;
+        }
         for (int i = 0; i < ctx.Int(4, 8); i++)
             Critters.Gull(ctx, ctx.Range(0.05f, 0.95f) * ctx.W, ctx.Range(90, horizon - 40), ctx.Range(12, 26));
         Finish.Apply(ctx, 0.25f);
+    }
+
+    /// <summary>A quay of tall, narrow, colourful houses along one side, boats moored below, a breakwater with a light.</summary>
+    private static void Harbour(PaintContext ctx, bool left, float horizon, bool evening, SKColor sea)
+    {
+        float dir = left ? 1 : -1;
+        float edge = left ? 0 : ctx.W;
+        // the breakwater reaching out, with its little light at the end
+        float bwY = horizon + ctx.Range(60, 90);
+        float bwEnd = edge + dir * ctx.W * ctx.Range(0.6f, 0.75f);
+        var stone = new SKColor(0xB8, 0xAC, 0xA0);
+        ctx.Rect(SKRect.Create(Math.Min(edge, bwEnd), bwY - 14, Math.Abs(bwEnd - edge), 20), PaintContext.Vertical(bwY - 14, bwY + 6, ColorMath.Lighten(stone, 0.15f), ColorMath.Darken(stone, 0.25f)));
+        for (float x = Math.Min(edge, bwEnd); x < Math.Max(edge, bwEnd); x += 16)
+            ctx.Line(x, bwY - 14, x, bwY + 6, ColorMath.Alpha(ColorMath.Darken(stone, 0.4f), 0.5f), 1.2f);
+        Buildings.Lighthouse(ctx, bwEnd, bwY - 12, ctx.Range(110, 140), new SKColor(0x3A, 0xA0, 0x5A), evening);
+
+        // moored boats bobbing in the harbour, with reflections
+        var hulls = new[] { new SKColor(0xE8, 0x4F, 0x4F), new SKColor(0x2F, 0x6E, 0xB6), new SKColor(0xF7, 0xD0, 0x4A), new SKColor(0x3B, 0x9C, 0x7A), new SKColor(0xF2, 0xF0, 0xEA) };
+        int boats = ctx.Int(4, 7);
+        var ys = Enumerable.Range(0, boats).Select(_ => ctx.Range(bwY + 40, ctx.H * 0.8f)).OrderBy(v => v).ToArray();
+        foreach (float y in ys)
+        {
+            float u = (y - horizon) / (ctx.H - horizon);
+            float size = 60 + 200 * u;
+            float x = left ? ctx.Range(0.42f, 0.95f) * ctx.W : ctx.Range(0.05f, 0.58f) * ctx.W;
+            var hull = ctx.Pick(hulls);
+            FishingBoat(ctx, x, y, size, hull);
+        }
+
+        // the quay and its houses
+        float quayTop = ctx.H * ctx.Range(0.5f, 0.56f);
+        float quayW = ctx.W * ctx.Range(0.32f, 0.4f);
+        float quayFront = edge + dir * quayW;
+        using (var quay = new SKPath())
+        {
+            quay.MoveTo(edge, quayTop);
+            quay.LineTo(quayFront, quayTop);
+            quay.LineTo(quayFront + dir * 140, ctx.H + 10);
+            quay.LineTo(edge, ctx.H + 10);
+            quay.Close();
+            ctx.Path(quay, PaintContext.Vertical(quayTop, ctx.H, ColorMath.Lighten(stone, 0.1f), ColorMath.Darken(stone, 0.1f)));
+            ctx.Canvas.Save();
+            ctx.Canvas.ClipPath(quay, antialias: true);
+            for (float y = quayTop; y < ctx.H; y += 14 + (y - quayTop) * 0.05f)
+            {
+                float h = 14 + (y - quayTop) * 0.05f;
+                for (float x = -20 + ((int)(y / h) % 2) * h; x < ctx.W; x += h * 2)
+                {
+                    using var cobble = new SKPath();
+                    cobble.AddRoundRect(SKRect.Create(x, y, h * 1.9f, h - 2), h * 0.3f, h * 0.3f);
+                    ctx.Path(cobble, ctx.Jitter(stone, 6, 0.05f, 0.06f));
+                }
+            }
+            ctx.Canvas.Restore();
+        }
+        // the quay wall down to the water
+        using (var wall = new SKPath())
+        {
+            wall.MoveTo(quayFront, quayTop);
+            wall.LineTo(quayFront + dir * 22, quayTop + 10);
+            wall.LineTo(quayFront + dir * 162, ctx.H + 10);
+            wall.LineTo(quayFront + dir * 140, ctx.H + 10);
+            wall.Close();
+            ctx.Path(wall, ColorMath.Darken(stone, 0.35f));
+        }
+        // a row of narrow houses, shoulder to shoulder
+        float x0 = edge - dir * 20;
+        float baseY = quayTop + 6;
+        while (left ? x0 < quayFront - 40 : x0 > quayFront + 40)
+        {
+            float w = ctx.Range(80, 125);
+            float h = ctx.Range(220, 330);
+            float hx = left ? x0 : x0 - w;
+            Buildings.TallHouse(ctx, hx, baseY, w, h, ctx.Jitter(ctx.Pick(Buildings.Walls), 10, 0.15f, 0.05f), ctx.Pick(Buildings.Roofs), evening);
+            x0 += dir * w;
+        }
+        // crates, a barrel, bollards and a coil of rope along the edge
+        for (int i = 0; i < 4; i++)
+        {
+            float t = ctx.Range(0.3f, 0.95f);
+            float y = quayTop + (ctx.H - quayTop) * t;
+            float x = quayFront + dir * (t * 140) - dir * ctx.Range(30, 90);
+            switch (i % 3)
+            {
+                case 0: Crate(ctx, x, y, 30 + 40 * t); break;
+                case 1: Barrel(ctx, x, y, 24 + 30 * t); break;
+                default: Bollard(ctx, x, y, 18 + 22 * t); break;
+            }
+        }
+        for (int i = 0; i < 3; i++)
+            Critters.Gull(ctx, quayFront + dir * ctx.Range(50, 300), ctx.Range(horizon - 200, horizon + 20), ctx.Range(14, 22));
+    }
+
+    private static void FishingBoat(PaintContext ctx, float x, float y, float size, SKColor hull)
+    {
+        ctx.Oval(x, y + size * 0.12f, size * 0.7f, size * 0.07f, ColorMath.Alpha(SKColors.Black, 0.15f));
+        using var h = new SKPath();
+        h.MoveTo(x - size * 0.62f, y - size * 0.22f);
+        h.LineTo(x + size * 0.66f, y - size * 0.3f);
+        h.QuadTo(x + size * 0.5f, y + size * 0.08f, x + size * 0.2f, y + size * 0.08f);
+        h.LineTo(x - size * 0.4f, y + size * 0.08f);
+        h.QuadTo(x - size * 0.58f, y, x - size * 0.62f, y - size * 0.22f);
+        h.Close();
+        ctx.Path(h, PaintContext.Vertical(y - size * 0.3f, y + size * 0.08f, ColorMath.Lighten(hull, 0.1f), ColorMath.Darken(hull, 0.3f)));
+        ctx.Line(x - size * 0.6f, y - size * 0.16f, x + size * 0.62f, y - size * 0.24f, SKColors.White, size * 0.03f);
+        // wheelhouse and mast
+        var cabin = new SKColor(0xF6, 0xF2, 0xEA);
+        ctx.Rect(x - size * 0.25f, y - size * 0.55f, size * 0.32f, size * 0.3f, cabin);
+        ctx.Rect(x - size * 0.2f, y - size * 0.5f, size * 0.1f, size * 0.1f, new SKColor(0x6A, 0x90, 0xB8));
+        ctx.Rect(x - size * 0.05f, y - size * 0.5f, size * 0.1f, size * 0.1f, new SKColor(0x6A, 0x90, 0xB8));
+        ctx.Rect(x - size * 0.28f, y - size * 0.6f, size * 0.38f, size * 0.06f, ColorMath.Darken(hull, 0.2f));
+        ctx.Line(x + size * 0.3f, y - size * 0.28f, x + size * 0.3f, y - size * 1.0f, new SKColor(0x5A, 0x45, 0x38), size * 0.03f);
+        ctx.Line(x + size * 0.3f, y - size * 0.95f, x + size * 0.62f, y - size * 0.3f, ColorMath.Alpha(new SKColor(0x5A, 0x45, 0x38), 0.8f), size * 0.012f);
+        ctx.Line(x + size * 0.3f, y - size * 0.95f, x - size * 0.2f, y - size * 0.6f, ColorMath.Alpha(new SKColor(0x5A, 0x45, 0x38), 0.8f), size * 0.012f);
+        for (int i = 0; i < 4; i++)
+            ctx.Circle(x + size * (0.3f - 0.12f * i), y - size * (0.92f - 0.08f * i), size * 0.025f, Flowers.Blooms[i % Flowers.Blooms.Length]);
+        // its wobbling reflection
+        for (int i = 0; i < 4; i++)
+            ctx.Line(x - size * 0.4f + ctx.Range(-5, 5), y + size * (0.14f + i * 0.07f), x + size * 0.4f + ctx.Range(-5, 5), y + size * (0.14f + i * 0.07f),
+                ColorMath.Alpha(hull, 0.35f - i * 0.07f), size * 0.03f);
+    }
+
+    private static void Crate(PaintContext ctx, float x, float y, float s)
+    {
+        var wood = new SKColor(0xC0, 0x8E, 0x5A);
+        ctx.Rect(x - s / 2, y - s, s, s, wood);
+        var dark = ColorMath.Darken(wood, 0.3f);
+        ctx.Canvas.DrawRect(x - s / 2, y - s, s, s, ctx.Stroke(dark, s * 0.06f));
+        ctx.Line(x - s / 2, y - s, x + s / 2, y, dark, s * 0.06f);
+        for (int i = 0; i < 3; i++) ctx.Circle(x + ctx.Range(-0.3f, 0.3f) * s, y - s - s * 0.15f, s * 0.18f, new SKColor(0xE8, 0x6A, 0x3A));
+    }
+
+    private static void Barrel(PaintContext ctx, float x, float y, float s)
+    {
+        var wood = new SKColor(0x9A, 0x62, 0x3A);
+        ctx.Oval(x, y - s * 0.6f, s * 0.45f, s * 0.6f, PaintContextColor(wood));
+        ctx.Rect(SKRect.Create(x - s * 0.42f, y - s * 1.1f, s * 0.84f, s), PaintContext.Linear(new SKPoint(x - s * 0.42f, 0), new SKPoint(x + s * 0.42f, 0), ColorMath.Lighten(wood, 0.2f), ColorMath.Darken(wood, 0.3f)));
+        ctx.Line(x - s * 0.42f, y - s * 0.85f, x + s * 0.42f, y - s * 0.85f, new SKColor(0x55, 0x55, 0x5E), s * 0.07f);
+        ctx.Line(x - s * 0.42f, y - s * 0.35f, x + s * 0.42f, y - s * 0.35f, new SKColor(0x55, 0x55, 0x5E), s * 0.07f);
+        ctx.Oval(x, y - s * 1.1f, s * 0.42f, s * 0.1f, ColorMath.Darken(wood, 0.2f));
+    }
+
+    private static SKColor PaintContextColor(SKColor c) => ColorMath.Darken(c, 0.1f);
+
+    private static void Bollard(PaintContext ctx, float x, float y, float s)
+    {
+        var iron = new SKColor(0x3A, 0x3E, 0x4A);
+        ctx.Rect(x - s * 0.3f, y - s, s * 0.6f, s, iron);
+        ctx.Oval(x, y - s, s * 0.45f, s * 0.15f, ColorMath.Lighten(iron, 0.2f));
+        using var rope = new SKPath();
+        rope.MoveTo(x, y - s * 0.6f);
+        rope.QuadTo(x + s * 2, y + s * 0.6f, x + s * 4, y + s * 0.2f);
+        ctx.Canvas.DrawPath(rope, ctx.Stroke(new SKColor(0xD8, 0xC0, 0x90), s * 0.1f));
+    }
+
+    /// <summary>Palm islands in a turquoise lagoon, a sand bar in front, palms leaning in from the side.</summary>
+    private static void Tropical(PaintContext ctx, bool left, float horizon)
+    {
+        for (int i = 0; i < ctx.Int(1, 3); i++)
+        {
+            float ix = ctx.Range(0.15f, 0.85f) * ctx.W, iy = horizon + ctx.Range(25, 70);
+            float iw = ctx.Range(90, 180);
+            ctx.Oval(ix, iy, iw, iw * 0.12f, ColorMath.Alpha(SKColors.White, 0.5f));
+            ctx.Oval(ix, iy - 2, iw * 0.85f, iw * 0.09f, Sand);
+            using var bush = new SKPath();
+            for (int k = 0; k < 5; k++) bush.AddCircle(ix + ctx.Range(-0.5f, 0.5f) * iw, iy - iw * 0.06f, iw * ctx.Range(0.1f, 0.18f));
+            ctx.Path(bush, new SKColor(0x4E, 0x9A, 0x4A));
+            for (int k = 0; k < ctx.Int(1, 4); k++)
+                Palm(ctx, ix + ctx.Range(-0.4f, 0.4f) * iw, iy - iw * 0.04f, iw * ctx.Range(0.7f, 1f), ctx.Range(-0.4f, 0.4f));
+        }
+        float shore = ctx.H * ctx.Range(0.74f, 0.8f);
+        using var sand = new SKPath();
+        sand.MoveTo(-10, ctx.H + 10);
+        for (float x = -10; x <= ctx.W + 10; x += 8)
+            sand.LineTo(x, shore + 30 * (float)DetMath.Sin(x / 260.0 + 1) + (left ? -1 : 1) * (x - ctx.W / 2) * 0.06f);
+        sand.LineTo(ctx.W + 10, ctx.H + 10);
+        sand.Close();
+        using (var foam = new SKPath(sand))
+        {
+            foam.Offset(0, -14);
+            ctx.Path(foam, ColorMath.Alpha(SKColors.White, 0.85f));
+        }
+        ctx.Path(sand, PaintContext.Vertical(shore - 40, ctx.H, ColorMath.Lighten(Sand, 0.15f), Sand));
+        Terrain.Dabs(ctx, sand, Sand, 200, 5, 0.08f);
+        for (int i = 0; i < 10; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = ctx.Range(shore + 40, ctx.H - 10);
+            if (ctx.Chance(0.5)) Starfish(ctx, x, y, ctx.Range(12, 20)); else Shell(ctx, x, y, ctx.Range(10, 16));
+        }
+        for (int i = 0; i < 3; i++) Coconut(ctx, ctx.Range(0.1f, 0.9f) * ctx.W, ctx.H - ctx.Range(20, 80), ctx.Range(16, 22));
+        float px = left ? ctx.Range(-20, 60) : ctx.W - ctx.Range(-20, 60);
+        Palm(ctx, px, ctx.H + 20, ctx.Range(520, 640), left ? 0.45f : -0.45f);
+        if (ctx.Chance(0.6)) Palm(ctx, px + (left ? 1 : -1) * ctx.Range(90, 160), ctx.H + 20, ctx.Range(380, 460), left ? 0.3f : -0.3f);
+        Umbrella(ctx, left ? ctx.Range(0.55f, 0.8f) * ctx.W : ctx.Range(0.2f, 0.45f) * ctx.W, ctx.H - ctx.Range(60, 110), ctx.Range(130, 170));
+    }
+
+    /// <summary>A palm with a curving, ringed trunk and drooping fronds.</summary>
+    public static void Palm(PaintContext ctx, float x, float groundY, float height, float lean)
+    {
+        var trunk = new SKColor(0xA8, 0x82, 0x5A);
+        float topX = x + lean * height, topY = groundY - height;
+        float cx = x + lean * height * 0.2f, cy = groundY - height * 0.5f;
+        using (var stem = new SKPath())
+        {
+            stem.MoveTo(x, groundY);
+            stem.QuadTo(cx, cy, topX, topY);
+            ctx.Canvas.DrawPath(stem, ctx.Stroke(ColorMath.Darken(trunk, 0.1f), height * 0.07f, SKStrokeCap.Butt));
+        }
+        int rings = 22;
+        for (int i = 0; i < rings; i++)
+        {
+            float t = (float)i / rings;
+            float px = (1 - t) * (1 - t) * x + 2 * (1 - t) * t * cx + t * t * topX;
+            float py = (1 - t) * (1 - t) * groundY + 2 * (1 - t) * t * cy + t * t * topY;
+            float w = height * (0.04f - 0.012f * t);
+            using var ring = new SKPath();
+            ring.MoveTo(px - w, py);
+            ring.QuadTo(px, py - height * 0.025f, px + w, py);
+            ctx.Canvas.DrawPath(ring, ctx.Stroke(i % 2 == 0 ? ColorMath.Lighten(trunk, 0.15f) : ColorMath.Darken(trunk, 0.3f), height * 0.01f));
+        }
+        var green = new SKColor(0x3E, 0x9A, 0x4A);
+        int fronds = 7;
+        for (int f = 0; f < fronds; f++)
+        {
+            double a = -DetMath.Pi + DetMath.Pi * f / (fronds - 1) + ctx.Range(-0.15f, 0.15f);
+            float len = height * ctx.Range(0.38f, 0.5f);
+            float ex = topX + (float)DetMath.Cos(a) * len, ey = topY + (float)DetMath.Sin(a) * len * 0.35f + len * 0.35f;
+            float mx = topX + (float)DetMath.Cos(a) * len * 0.5f, my = topY + (float)DetMath.Sin(a) * len * 0.5f - len * 0.1f;
+            var c = f % 2 == 0 ? green : ColorMath.Lighten(green, 0.12f);
+            for (int k = 1; k <= 12; k++)
+            {
+                float t = k / 12f;
+                float px = (1 - t) * (1 - t) * topX + 2 * (1 - t) * t * mx + t * t * ex;
+                float py = (1 - t) * (1 - t) * topY + 2 * (1 - t) * t * my + t * t * ey;
+                float l = len * 0.22f * (1 - t * 0.6f);
+                ctx.Line(px, py, px - l * 0.3f, py + l, c, Math.Max(1.5f, len * 0.035f));
+                ctx.Line(px, py, px + l * 0.3f, py + l * 0.9f, ColorMath.Darken(c, 0.12f), Math.Max(1.5f, len * 0.035f));
+            }
+            using var rib = new SKPath();
+            rib.MoveTo(topX, topY);
+            rib.QuadTo(mx, my, ex, ey);
+            ctx.Canvas.DrawPath(rib, ctx.Stroke(ColorMath.Darken(green, 0.25f), Math.Max(1.5f, len * 0.03f)));
+        }
+        for (int i = 0; i < 3; i++) ctx.Circle(topX + (i - 1) * height * 0.03f, topY + height * 0.03f, height * 0.025f, new SKColor(0x7A, 0x5A, 0x38));
+    }
+
+    private static void Coconut(PaintContext ctx, float x, float y, float r)
+    {
+        ctx.Oval(x + r * 0.2f, y + r * 0.8f, r, r * 0.25f, ColorMath.Alpha(SKColors.Black, 0.15f));
+        ctx.Circle(x, y, r, new SKColor(0x7A, 0x55, 0x38));
+        ctx.Circle(x - r * 0.3f, y - r * 0.3f, r * 0.35f, new SKColor(0x9A, 0x72, 0x50));
     }
 
     /// <summary>Rows of little wave crests, spaced wider as they come nearer, so the sea reads as a surface.</summary>
