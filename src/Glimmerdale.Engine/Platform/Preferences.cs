@@ -37,7 +37,13 @@ public sealed class Preferences
 
     public void SetString(string key, string value) { _values[key] = JsonValue.Create(value); Save(); }
     public void SetInt(string key, int value) { _values[key] = JsonValue.Create(value); Save(); }
-    public void SetFloat(string key, float value) { _values[key] = JsonValue.Create((double)value); Save(); }
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: kept, such a value would make every later save of any key fail.
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"'{key}' needs a finite number.");
+        _values[key] = JsonValue.Create((double)value);
+        Save();
+    }
 
     public void DeleteKey(string key)
     {
