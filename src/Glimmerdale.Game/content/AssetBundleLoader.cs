@@ -79,7 +79,9 @@ public sealed partial class AssetBundleLoader : Component
 
         var assets = AssetManager.Ensure(World);
         assets.errorEncounter = false;
-        yield return assets.getBundle(bundle);
+        // The download runs beside the wait below, so a request that never answers ends at the 30 s limit
+        // instead of holding the player on the spinner.
+        StartCoroutine(assets.getBundle(bundle));
 
         var waited = 0f;
         var pollLength = Math.Max(World.Time.DeltaTime, 1f / 120f);

@@ -17,4 +17,8 @@ public static partial class LoginManager
 
     /// <summary>The game clock: the server date plus the running time.</summary>
     public static DateTime GameNow => GameContext.Now;
+
+    /// <summary>A month's name: the year, a hyphen and the two-digit month.</summary>
+    public static string MonthName(DateTime date) =>
+        date.Month > 9 ? $"{date.Year}-{date.Month}" : $"{date.Year}-0{date.Month}";
 }

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Timing;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Settings;
+
+namespace Glimmerdale.Game.Startup;
+
+/// <summary>
+/// Opens one day's puzzle straight from the services, the way the start-up will: a device sign-in, the server
+/// date, the account, the month and the configuration, each waited for as the start-up waits for its states;
+/// then the board scene, whose loader fetches the puzzle from the content service.
+/// </summary>
+public sealed class QuickStartController : Component, IStartupController
+{
+    private readonly Queue<string> _messages = new();
+    private DateTime _today = DateTime.Now;
+    private string _currentDate = "";
+
+    public string Month { get; set; } = "";
+    public int Day { get; set; }
+
+    /// <summary>Where the start-up is, for the loading text and the tests.</summary>
+    public string State { get; private set; } = "start";
+    public string? Failure { get; private set; }
+    public bool Done { get; private set; }
+
+    public DateTime todaysDate => _today;
+    public string returnCurrentDate() => _currentDate;
+    public string playFabDate => LoginManager.MonthName(_today);
+    public DateTime minDate { get; set; } = new(2016, 1, 1);
+    public string LoginKind => "Anon";
+    public void SetNewUser() { }
+    public void updateLoginState(string myMessage) => _messages.Enqueue(myMessage);
+
+    public static QuickStartController Begin(GameWorld world, string month, int day)
+    {
+        var o = new GameObject(world, "QuickStart");
+        o.KeepAcross();
+        var c = o.AddComponent<QuickStartController>();
+        c.Month = month;
+        c.Day = day;
+        GameSeams.Startup = c;
+        c.StartCoroutine(c.Run());
+        return c;
+    }
+
+    private IEnumerator Run()
+    {
+        State = "PlayFabSetup";
+        var login = PlayFabDataCalls.LoginWithAndroidDeviceIdAsync(World.Platform.DeviceUniqueId, createAccount: true);
+        yield return login;
+        if (login.Result.Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
+
+        State = "playFabDate";
+        var date = PlayFabDataCalls.GetServerDateAsync();
+        yield return date;
+        if (date.Result.Date is not { } text ||
+            !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverDate))
+        {
+            Fail("The server did not tell the date.");
+            yield break;
+        }
+        _today = serverDate;
+        _currentDate = text;
+
+        State = "playerData";
+        PlayerData.loadAccountData();
+        yield return WaitForSuccess("100");
+        if (Failure is not null) yield break;
+
+        State = "mapData";
+        if (GameSeams.Map is DefaultMapProgress map) map.firstLoad = true;
+        PlayerData.loadMapData(Month);
+        yield return WaitForSuccess("101");
+        if (Failure is not null) yield break;
+        if (GameSeams.Map is DefaultMapProgress done) done.firstLoad = false;
+        PlayerData.setCurrentLevel(Day.ToString(CultureInfo.InvariantCulture));
+        if (PlayerData.currentLevel is null) { Fail($"{Month} has no day {Day}."); yield break; }
+
+        State = "gameData";
+        GameData.instance.loadAppData();
+        yield return WaitForSuccess("102");
+        if (Failure is not null) yield break;
+
+        State = "done";
+        AssetManager.initializePath(GameData.instance.getBundleLocation() + Month + "/");
+        AssetBundleLoader.SelectDaily();
+        GameManager.coinsToSubtract = 0;
+        Done = true;
+        World.Scenes.Load(GameSceneBuilder.SceneName);
+    }
+
+    /// <summary>Waits for the step's "success", or for its numbered error.</summary>
+    private IEnumerator WaitForSuccess(string errorCode)
+    {
+        var errorsBefore = ErrorManager.RaisedErrors.Count;
+        while (true)
+        {
+            if (_messages.TryDequeue(out var m) && m == "success") yield break;
+            for (var i = errorsBefore; i < ErrorManager.RaisedErrors.Count; i++)
+                if (ErrorManager.RaisedErrors[i].Code == errorCode)
+                {
+                    Fail($"{State} failed ({errorCode}): {ErrorManager.RaisedErrors[i].Message}");
+                    yield break;
+                }
+            yield return null;
+        }
+    }
+
+    private void Fail(string why)
+    {
+        Failure = why;
+        Log.Error("start-up: " + why);
+    }
+}
