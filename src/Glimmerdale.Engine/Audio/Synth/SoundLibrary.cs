@@ -1,0 +1,207 @@
+using Glimmerdale.Engine.Core;
+
+namespace Glimmerdale.Engine.Audio.Synth;
+
+/// <summary>A recipe read from disk, with the file it came from.</summary>
+public sealed record RecipeFile(string File, SoundRecipe Recipe)
+{
+    /// <summary>The item's name followed by its aliases: every name it is registered under.</summary>
+    public IEnumerable<string> Names => Recipe.Aliases is null ? [Recipe.Name] : Recipe.Aliases.Prepend(Recipe.Name);
+}
+
+/// <summary>What reading a recipes folder found: the usable recipes and one message per file that is not.</summary>
+public sealed record RecipeSet(IReadOnlyList<RecipeFile> Recipes, IReadOnlyList<string> Errors);
+
+/// <summary>
+/// The game's sounds: every recipe in a folder rendered and registered with the audio manager. Sound effects
+/// render at once (they are short); music renders on worker threads and is registered on the main thread when
+/// it is ready, so the window opens without waiting for it.
+/// </summary>
+public static class SoundLibrary
+{
+    public const string RecipesFolder = "sounds";
+
+    /// <summary>
+    /// The shipped recipes: <c>assets/sounds</c> beside the executable, else the repository's, found by walking
+    /// up from the executable's folder (runs from the build tree and from tests).
+    /// </summary>
+    public static string? FindRecipesDirectory(string? startDirectory = null)
+    {
+        var start = startDirectory ?? AppContext.BaseDirectory;
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", RecipesFolder);
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Reads every <c>*.json</c> file of the folder. A bad file is reported and skipped; the rest still load.</summary>
+    public static RecipeSet ReadAll(string recipesDirectory)
+    {
+        var recipes = new List<RecipeFile>();
+        var errors = new List<string>();
+        if (!Directory.Exists(recipesDirectory))
+        {
+            errors.Add($"{recipesDirectory}: no such folder of sound recipes");
+            return new RecipeSet(recipes, errors);
+        }
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
+        var files = Directory.GetFiles(recipesDirectory, "*.json").OrderBy(f => f, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var file = Path.GetFileName(path);
+            SoundRecipe recipe;
+            try { recipe = RecipeReader.ReadFile(path); }
+            catch (SoundRecipeException e)
+            {
+                errors.Add(e.Message);
+                continue;
+            }
+            var entry = new RecipeFile(file, recipe);
+            var clash = entry.Names.FirstOrDefault(owners.ContainsKey);
+            if (clash is not null)
+            {
+                errors.Add($"{file}: the name '{clash}' is already taken by {owners[clash]}");
+                continue;
+            }
+            foreach (var n in entry.Names) owners[n] = file;
+            recipes.Add(entry);
+        }
+        return new RecipeSet(recipes, errors);
+    }
+
+    /// <summary>Renders every recipe of the folder on worker threads; bad files are logged and left out.</summary>
+    public static Task<IReadOnlyList<(string Name, SoundSamples Samples, bool IsMusic)>> RenderAllAsync(string recipesDirectory,
+        CancellationToken cancellationToken = default)
+    {
+        var set = ReadAll(recipesDirectory);
+        foreach (var e in set.Errors) Log.Warning($"audio: {e}");
+        var jobs = set.Recipes.Select(r => Task.Run(() => RenderOrReport(r), cancellationToken)).ToArray();
+        return Collect(jobs);
+
+        static async Task<IReadOnlyList<(string, SoundSamples, bool)>> Collect(Task<(RecipeFile, SoundSamples?)>[] jobs)
+        {
+            var list = new List<(string, SoundSamples, bool)>();
+            foreach (var (file, samples) in await Task.WhenAll(jobs).ConfigureAwait(false))
+            {
+                if (samples is null) continue;
+                foreach (var n in file.Names) list.Add((n, samples, file.Recipe.Kind == SoundKind.Music));
+            }
+            return list;
+        }
+    }
+
+    /// <summary>
+    /// Renders and registers everything in the folder. Sound effects are registered before this returns. Music
+    /// is rendered on worker threads and registered through <paramref name="mainThread"/> (by default the
+    /// calling thread's context, which is the world's inside a frame); with no context at all it is rendered
+    /// here too. A music item the game already asked for starts when it arrives.
+    /// </summary>
+    public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory, SynchronizationContext? mainThread = null)
+    {
+        var set = ReadAll(recipesDirectory);
+        var errors = new List<string>(set.Errors);
+        var sfx = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Sfx).ToArray();
+        var music = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Music).ToArray();
+
+        var rendered = new SoundSamples?[sfx.Length];
+        var sfxErrors = new string?[sfx.Length];
+        Parallel.For(0, sfx.Length, i => (rendered[i], sfxErrors[i]) = TryRender(sfx[i]));
+        for (var i = 0; i < sfx.Length; i++)
+        {
+            if (rendered[i] is { } samples) Register(audio, sfx[i], samples);
+            else errors.Add(sfxErrors[i]!);
+        }
+
+        var context = mainThread ?? SynchronizationContext.Current;
+        if (context is null || music.Length == 0)
+        {
+            var results = new (SoundSamples?, string?)[music.Length];
+            Parallel.For(0, music.Length, i => results[i] = TryRender(music[i]));
+            for (var i = 0; i < music.Length; i++)
+            {
+                if (results[i].Item1 is { } samples) Register(audio, music[i], samples);
+                else errors.Add(results[i].Item2!);
+            }
+            foreach (var e in errors) Log.Warning($"audio: {e}");
+            return new SoundLibraryLoad(errors, Task.CompletedTask);
+        }
+
+        foreach (var e in errors) Log.Warning($"audio: {e}");
+        var pending = music.Length;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var load = new SoundLibraryLoad(errors, done.Task);
+        foreach (var item in music)
+        {
+            Task.Run(() => TryRender(item)).ContinueWith(t =>
+            {
+                var (samples, error) = t.IsCompletedSuccessfully ? t.Result : (null, $"{item.File}: {t.Exception?.GetBaseException().Message}");
+                context.Post(_ =>
+                {
+                    if (samples is not null) RegisterMusic(audio, item, samples);
+                    else
+                    {
+                        load.AddError(error!);
+                        Log.Warning($"audio: {error}");
+                    }
+                    if (--pending == 0) done.SetResult();
+                }, null);
+            }, TaskScheduler.Default);
+        }
+        return load;
+    }
+
+    private static void Register(AudioManager audio, RecipeFile item, SoundSamples samples)
+    {
+        foreach (var n in item.Names) audio.Register(n, samples, item.Recipe.Kind == SoundKind.Music);
+    }
+
+    // Fade-in for music that was asked for before it finished rendering.
+    private const float LateMusicFadeIn = 1f;
+
+    private static void RegisterMusic(AudioManager audio, RecipeFile item, SoundSamples samples)
+    {
+        Register(audio, item, samples);
+        var current = audio.CurrentMusic;
+        if (current is null || !item.Names.Contains(current)) return;
+        var asked = audio.History.LastOrDefault(e => e.Kind == "music" && e.Name == current);
+        audio.Backend.PlayMusic(current, asked.Name is null ? 1f : asked.Volume, LateMusicFadeIn);
+    }
+
+    private static (RecipeFile, SoundSamples?) RenderOrReport(RecipeFile item)
+    {
+        var (samples, error) = TryRender(item);
+        if (error is not null) Log.Warning($"audio: {error}");
+        return (item, samples);
+    }
+
+    private static (SoundSamples?, string?) TryRender(RecipeFile item)
+    {
+        try { return (Synthesizer.Render(item.Recipe), null); }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException or IndexOutOfRangeException)
+        {
+            return (null, $"{item.File}: '{item.Recipe.Name}' could not be rendered: {e.Message}");
+        }
+    }
+}
+
+/// <summary>The outcome of <see cref="SoundLibrary.LoadInto"/>: problems found so far, and when the music is in.</summary>
+public sealed class SoundLibraryLoad
+{
+    private readonly List<string> _errors;
+
+    internal SoundLibraryLoad(List<string> errors, Task completed)
+    {
+        _errors = errors;
+        Completed = completed;
+    }
+
+    /// <summary>One message per file that could not be used, each starting with the file's name.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>Finishes once every item, music included, is registered.</summary>
+    public Task Completed { get; }
+
+    internal void AddError(string error) => _errors.Add(error);
+}
