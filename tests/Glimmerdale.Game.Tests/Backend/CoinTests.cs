@@ -87,5 +87,7 @@ public class CoinTests
         game.RunUntil(() => map.Shown.Count == 62, "the settling answer");
         Assert.Equal(90, PlayerData.currentBalance);
         Assert.Equal(90, map.Shown[^1]);
+        // Every answer was delivered on the thread that runs the frames.
+        Assert.All(map.Threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }
 }

@@ -43,5 +43,11 @@ public static class CleanState
 public sealed class RecordingCoinDisplay : ICoinDisplay
 {
     public List<int> Shown { get; } = new();
-    public void RefreshCoins(int balance) => Shown.Add(balance);
+    public List<int> Threads { get; } = new();
+
+    public void RefreshCoins(int balance)
+    {
+        Shown.Add(balance);
+        Threads.Add(Environment.CurrentManagedThreadId);
+    }
 }
