@@ -1,0 +1,187 @@
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Raylib.Typography;
+using Glimmerdale.Engine.UI;
+using Raylib_cs;
+using Color = Glimmerdale.Engine.UI.Color;
+using EngineImage = Glimmerdale.Engine.UI.Image;
+using EngineText = Glimmerdale.Engine.UI.Text;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glimmerdale.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a world's scene graph onto the canvas: every root in order, depth first in child order (a later sibling
+/// above), through each object's world transform, faded by enclosing canvas groups and clipped by rect masks.
+/// Allocates nothing in a frame where no text changed and no new picture appeared.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures = new();
+    private readonly PanelPainter _panels = new();
+    private readonly TextPainter _text;
+    private readonly ClipStack _clip = new();
+    private float _density = 1f;
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _text = new TextPainter(fonts);
+    }
+
+    public FontLibrary Fonts => _fonts;
+    public TextureCache Textures => _textures;
+
+    /// <summary>Objects with something drawn in the last frame.</summary>
+    public int DrawnGraphics { get; private set; }
+
+    /// <summary>Canvas units to screen pixels for this viewport.</summary>
+    public static Affine2 CanvasToScreen(in CanvasViewport vp) => new(
+        vp.Scale, 0, 0, -vp.Scale,
+        vp.OffsetX + GameWorld.CanvasWidth / 2f * vp.Scale,
+        vp.OffsetY + GameWorld.CanvasHeight / 2f * vp.Scale);
+
+    /// <summary>Draws the canvas; call between BeginDrawing and EndDrawing after clearing the bars' colour.</summary>
+    public void Draw(GameWorld world, in CanvasViewport viewport, float density, Color canvasColor)
+    {
+        _density = density > 0 ? density : 1f;
+        DrawnGraphics = 0;
+        Rlgl.DisableBackfaceCulling(); // mirrored objects wind the other way
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        // A clear limited to the canvas costs far less than a full-window quad on a software renderer.
+        _clip.Push(viewport.CanvasBox);
+        Rl.ClearBackground(ToRaylib(canvasColor));
+
+        var toScreen = CanvasToScreen(viewport);
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], toScreen, 1f);
+        Rlgl.DrawRenderBatchActive();
+        _clip.Clear();
+        Rl.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        _textures.EndFrame();
+    }
+
+    /// <summary>Draws one string in screen pixels (the frame-time readout), with a layout the caller keeps.</summary>
+    public void DrawOverlayText(TextLayout layout, string text, Vector2 topLeft, float size, Color color)
+    {
+        layout.Update(_fonts, new TextStyle(text, size, FontWeight.Bold, new Vector2(1000, size * 2), Vector2.Zero,
+            false, TextAlign.Left, TextVerticalAlign.Top, 1.15f));
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Screen pixels have y down; the layout's y is up from its box's lower-left.
+        var toScreen = new Affine2(1, 0, 0, -1, topLeft.X, topLeft.Y + size * 2);
+        _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(new Color(0, 0, 0, 0.6f)), new Vector2(1, -1));
+        _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(color), Vector2.Zero);
+        Rl.EndBlendMode();
+    }
+
+    private void DrawNode(GameObject o, in Affine2 parentToScreen, float alpha)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var toScreen = parentToScreen.Multiply(o.LocalMatrix);
+        var components = o.Components;
+
+        var masked = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group: alpha *= group.Alpha; break;
+                case RectMask: masked = true; break;
+            }
+        }
+        if (alpha <= 0f) return;
+
+        Graphic? maskGraphic = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g) continue;
+            maskGraphic ??= g;
+            if (g.Enabled) DrawGraphic(o, g, toScreen, alpha);
+        }
+
+        var childCount = o.ChildCount;
+        if (childCount == 0) return;
+        var clipped = masked && maskGraphic is not null;
+        if (clipped)
+        {
+            _clip.Push(ScreenBox(toScreen, maskGraphic!));
+            if (_clip.Current.IsEmpty)
+            {
+                _clip.Pop();
+                return;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++) DrawNode(o.GetChild(i), toScreen, alpha);
+        if (clipped) _clip.Pop();
+    }
+
+    private void DrawGraphic(GameObject o, Graphic graphic, in Affine2 toScreen, float alpha)
+    {
+        switch (graphic)
+        {
+            case EngineImage image:
+                DrawImage(image, toScreen, alpha);
+                break;
+            case EngineText text:
+                DrawText(o, text, toScreen, alpha);
+                break;
+        }
+    }
+
+    private void DrawImage(EngineImage image, in Affine2 toScreen, float alpha)
+    {
+        var color = Rgba8.Premultiplied(image.Color, alpha);
+        if (color.IsInvisible) return;
+        var (min, max) = image.LocalRect;
+        DrawnGraphics++;
+        if (image.Texture is { } texture)
+        {
+            var src = image.SourceRect;
+            if (src.Width == 0 || src.Height == 0) return;
+            var id = _textures.IdFor(texture);
+            float w = texture.Width, h = texture.Height;
+            Quads.Textured(id,
+                toScreen.TransformPoint(new Vector2(min.X, max.Y)), toScreen.TransformPoint(min),
+                toScreen.TransformPoint(new Vector2(max.X, min.Y)), toScreen.TransformPoint(max),
+                src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, color);
+            return;
+        }
+        _panels.Draw(toScreen, min, max, image.CornerRadius, color, image.OutlineWidth, Rgba8.Premultiplied(image.OutlineColor, alpha));
+    }
+
+    private void DrawText(GameObject o, EngineText text, in Affine2 toScreen, float alpha)
+    {
+        if (text.Content.Length == 0) return;
+        if (o.RenderState is not TextLayout layout) o.RenderState = layout = new TextLayout();
+        layout.Update(_fonts, TextStyle.Of(text));
+        DrawnGraphics++;
+        if (text.Shadow)
+            _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(text.ShadowColor, alpha * text.Color.A), text.ShadowOffset);
+        _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(text.Color, alpha), Vector2.Zero);
+    }
+
+    /// <summary>A graphic's box on screen, as the whole pixels that cover it.</summary>
+    private static PixelBox ScreenBox(in Affine2 toScreen, Graphic g)
+    {
+        var (min, max) = g.LocalRect;
+        var a = toScreen.TransformPoint(min);
+        var b = toScreen.TransformPoint(max);
+        var c = toScreen.TransformPoint(new Vector2(min.X, max.Y));
+        var d = toScreen.TransformPoint(new Vector2(max.X, min.Y));
+        return PixelBox.Around(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+    }
+}

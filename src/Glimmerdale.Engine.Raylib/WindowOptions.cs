@@ -1,0 +1,40 @@
+using Glimmerdale.Engine.UI;
+
+namespace Glimmerdale.Engine.Raylib;
+
+/// <summary>How the game window opens and what it does besides drawing.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1366;
+    public int Height { get; init; } = 768;
+    public string Title { get; init; } = "Glimmerdale";
+
+    /// <summary>Frames per second to aim for; 0 follows the display's refresh (vsync).</summary>
+    public int TargetFps { get; init; }
+
+    /// <summary>
+    /// Asks for 4x multisampling. The renderer smooths its own edges, so this only refines pictures turned off the
+    /// quarter turns; a software renderer pays several times the fill cost for it.
+    /// </summary>
+    public bool Multisample { get; init; } = true;
+
+    /// <summary>Opens the window unmapped (tests); it still renders and can be captured.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotAfterSeconds"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAfterSeconds { get; init; } = 1.0;
+    public bool QuitAfterScreenshot { get; init; }
+
+    /// <summary>Draws the frame time in a corner.</summary>
+    public bool ShowStats { get; init; }
+
+    /// <summary>The bars around the canvas when the window's shape differs from it.</summary>
+    public Color LetterboxColor { get; init; } = new(0.075f, 0.08f, 0.1f);
+
+    /// <summary>What shows on the canvas where nothing is drawn.</summary>
+    public Color CanvasColor { get; init; } = new(0.13f, 0.14f, 0.17f);
+
+    /// <summary>Where the fonts are; null looks for assets/fonts next to the program, then in its parent folders.</summary>
+    public string? FontDirectory { get; init; }
+}
