@@ -83,6 +83,10 @@ public sealed class WebRequests : IDisposable
         {
             return WebResponse.Failed(e.Message);
         }
+        catch (IOException e) // the connection dropped while the body was arriving
+        {
+            return WebResponse.Failed(e.Message);
+        }
     }
 
     private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken ct)
