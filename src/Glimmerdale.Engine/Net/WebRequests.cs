@@ -16,7 +16,8 @@ public sealed record WebResponse(int Status, byte[] Body, string? Error, IReadOn
 
 /// <summary>
 /// HTTP for the game: GET and POST with status, error text and body. Only the hosts of the game's own services
-/// are reachable and every body is size-capped, so a bad address or a huge answer cannot hurt the player.
+/// are reachable (redirects are answers, never followed) and every body is size-capped, so a bad address or a huge
+/// answer cannot hurt the player.
 /// Awaiting these from game code resumes in the frame loop (the world's main-thread context).
 /// </summary>
 public sealed class WebRequests : IDisposable
@@ -26,7 +27,8 @@ public sealed class WebRequests : IDisposable
 
     public WebRequests(HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
-        _http = handler is null ? new HttpClient() : new HttpClient(handler);
+        // Redirects are not followed: one could lead away from the allowed services, past the check above.
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         _http.Timeout = timeout ?? TimeSpan.FromSeconds(60);
     }
 
