@@ -23,6 +23,19 @@ public class MonthArtTests
     }
 
     [Fact]
+    public void Consecutive_months_never_share_a_theme()
+    {
+        PictureTheme? previous = null;
+        for (int y = 1990; y <= 2110; y++)
+        for (int m = 1; m <= 12; m++)
+        {
+            var (theme, _) = MonthArt.For(y, m);
+            Assert.False(theme == previous, $"{y}-{m:00} repeats {theme} from the month before");
+            previous = theme;
+        }
+    }
+
+    [Fact]
     public void December_is_a_winter_picture()
     {
         var (theme, season) = MonthArt.For(2026, 12);

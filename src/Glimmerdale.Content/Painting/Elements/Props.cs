@@ -28,6 +28,79 @@ internal static class Props
         }
     }
 
+    /// <summary>A white picket fence of pointed boards along the ground.</summary>
+    public static void Picket(PaintContext ctx, float x0, float x1, Func<float, float> groundY, float height)
+    {
+        var white = new SKColor(0xFB, 0xF8, 0xF2);
+        var shade = new SKColor(0xD8, 0xD4, 0xD8);
+        float step = height * 0.28f;
+        using (var rails = new SKPath())
+        {
+            foreach (float f in new[] { 0.3f, 0.7f })
+            {
+                rails.MoveTo(x0, groundY(x0) - height * f);
+                for (float x = x0 + 8; x <= x1; x += 8) rails.LineTo(x, groundY(x) - height * f);
+            }
+            ctx.Canvas.DrawPath(rails, ctx.Stroke(shade, height * 0.07f));
+        }
+        for (float x = x0; x <= x1; x += step)
+        {
+            float g = groundY(x), w = step * 0.6f;
+            using var board = new SKPath();
+            board.MoveTo(x - w / 2, g);
+            board.LineTo(x - w / 2, g - height * 0.85f);
+            board.LineTo(x, g - height);
+            board.LineTo(x + w / 2, g - height * 0.85f);
+            board.LineTo(x + w / 2, g);
+            board.Close();
+            ctx.Path(board, PaintContext.Linear(new SKPoint(x - w / 2, 0), new SKPoint(x + w / 2, 0), white, shade));
+        }
+    }
+
+    /// <summary>A garden bench of slats on iron legs.</summary>
+    public static void Bench(PaintContext ctx, float x, float groundY, float width)
+    {
+        var wood = new SKColor(0xA8, 0x6E, 0x42);
+        var iron = new SKColor(0x3A, 0x3A, 0x44);
+        ctx.Oval(x, groundY, width * 0.55f, width * 0.06f, ColorMath.Alpha(SKColors.Black, 0.18f));
+        ctx.Line(x - width * 0.4f, groundY, x - width * 0.4f, groundY - width * 0.55f, iron, width * 0.04f);
+        ctx.Line(x + width * 0.4f, groundY, x + width * 0.4f, groundY - width * 0.55f, iron, width * 0.04f);
+        for (int i = 0; i < 2; i++)
+            ctx.Rect(x - width / 2, groundY - width * (0.3f + i * 0.05f), width, width * 0.04f, i == 0 ? wood : ColorMath.Lighten(wood, 0.1f));
+        for (int i = 0; i < 3; i++)
+            ctx.Rect(x - width / 2, groundY - width * (0.42f + i * 0.07f), width, width * 0.045f, ColorMath.Darken(wood, 0.05f * i));
+    }
+
+    /// <summary>Painted wooden beehives on a stand, with a few bees.</summary>
+    public static void Beehives(PaintContext ctx, float x, float groundY, float size, int count)
+    {
+        var colors = new[] { new SKColor(0xF2, 0xC0, 0x40), new SKColor(0x6A, 0xA8, 0xD8), new SKColor(0xE8, 0x7A, 0x6A), new SKColor(0x8A, 0xC0, 0x7A) };
+        for (int i = 0; i < count; i++)
+        {
+            float hx = x + i * size * 1.2f;
+            var c = colors[(i + ctx.Int(0, 4)) % colors.Length];
+            ctx.Oval(hx, groundY, size * 0.6f, size * 0.08f, ColorMath.Alpha(SKColors.Black, 0.18f));
+            ctx.Rect(hx - size * 0.45f, groundY - size * 0.25f, size * 0.9f, size * 0.25f, new SKColor(0x7A, 0x5A, 0x40));
+            for (int b = 0; b < 3; b++)
+                ctx.Rect(SKRect.Create(hx - size * 0.5f, groundY - size * (0.55f + b * 0.3f), size, size * 0.28f),
+                    PaintContext.Linear(new SKPoint(hx - size * 0.5f, 0), new SKPoint(hx + size * 0.5f, 0), ColorMath.Lighten(c, 0.1f), ColorMath.Darken(c, 0.2f)));
+            using var roof = new SKPath();
+            roof.MoveTo(hx - size * 0.6f, groundY - size * 1.15f);
+            roof.LineTo(hx, groundY - size * 1.45f);
+            roof.LineTo(hx + size * 0.6f, groundY - size * 1.15f);
+            roof.Close();
+            ctx.Path(roof, new SKColor(0xF6, 0xF2, 0xEA));
+            ctx.Rect(hx - size * 0.15f, groundY - size * 0.32f, size * 0.3f, size * 0.05f, new SKColor(0x3A, 0x2E, 0x2A));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float bx = x + ctx.Range(-size, size * count * 1.2f), by = groundY - ctx.Range(size * 0.8f, size * 2.2f);
+            ctx.Oval(bx, by, size * 0.07f, size * 0.05f, new SKColor(0xF2, 0xB8, 0x2A));
+            ctx.Oval(bx, by - size * 0.05f, size * 0.05f, size * 0.035f, ColorMath.Alpha(SKColors.White, 0.8f));
+            ctx.Line(bx - size * 0.02f, by - size * 0.05f, bx + size * 0.02f, by + size * 0.05f, new SKColor(0x2A, 0x22, 0x22), size * 0.02f);
+        }
+    }
+
     /// <summary>An arched wooden footbridge across a river at a height.</summary>
     public static void Bridge(PaintContext ctx, float cx, float y, float span, SKColor wood)
     {
@@ -52,6 +125,15 @@ internal static class Props
             float t = i / 6f, x = cx - span / 2 + span * t;
             ctx.Line(x, DeckY(t), x, RailY(t), ColorMath.Darken(wood, 0.2f), thick * 0.3f);
         }
+    }
+
+    /// <summary>A footbridge spanning a river's outline at a height, if the river crosses that height.</summary>
+    public static void BridgeOver(PaintContext ctx, SKPath river, float y, SKColor wood)
+    {
+        float left = ctx.W, right = 0;
+        for (float x = 0; x < ctx.W; x += 2)
+            if (river.Contains(x, y)) { left = Math.Min(left, x); right = Math.Max(right, x); }
+        if (right > left) Bridge(ctx, (left + right) / 2, y, right - left + 50, wood);
     }
 
     /// <summary>A dirt path narrowing into the distance between two points.</summary>

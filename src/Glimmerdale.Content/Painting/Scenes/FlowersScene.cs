@@ -13,7 +13,7 @@ internal static class FlowersScene
     public static void Paint(PaintContext ctx)
     {
         var layout = ctx.Pick(new[] { Layout.Meadow, Layout.Meadow, Layout.TulipRows, Layout.Lavender });
-        var sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden });
+        var sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset });
         float horizon = ctx.Range(0.34f, 0.42f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 40);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, horizon - 120);
@@ -60,11 +60,36 @@ internal static class FlowersScene
             Flowers.Kind.Daisy, Flowers.Kind.Daisy, Flowers.Kind.Tulip, Flowers.Kind.Poppy, Flowers.Kind.Poppy, Flowers.Kind.Sunflower,
             Flowers.Kind.Lavender, Flowers.Kind.Ball, Flowers.Kind.Cosmos, Flowers.Kind.Cosmos, Flowers.Kind.Bell,
         };
+        // a centrepiece in the middle distance, so each meadow has its own landmark
         float treeX = ctx.Chance(0.5) ? ctx.Range(0.05f, 0.3f) * ctx.W : ctx.Range(0.7f, 0.95f) * ctx.W;
-        Trees.Round(ctx, treeX, near.Y(treeX) + ctx.Range(60, 100), ctx.Range(150, 190), new SKColor(0x5E, 0xA0, 0x48));
+        float treeY = near.Y(treeX) + ctx.Range(60, 100);
+        SKPath? path = null;
+        switch (ctx.Int(0, 4))
+        {
+            case 0:
+                Trees.Round(ctx, treeX, treeY, ctx.Range(150, 190), new SKColor(0x5E, 0xA0, 0x48));
+                break;
+            case 1:
+            {
+                float hx = treeX - 110;
+                Buildings.House(ctx, hx, treeY, ctx.Range(200, 240), ctx.Pick(Buildings.Walls), ctx.Pick(Buildings.Roofs));
+                Trees.Round(ctx, hx + 300, treeY + 10, ctx.Range(130, 160), new SKColor(0x5E, 0xA0, 0x48));
+                Props.Picket(ctx, hx - 160, hx + 420, _ => treeY + 60, 44);
+                break;
+            }
+            case 2:
+                Trees.Round(ctx, treeX, treeY, ctx.Range(150, 190), new SKColor(0x5E, 0xA0, 0x48));
+                Props.Bench(ctx, treeX + 110, treeY + 20, 110);
+                path = Props.Path(ctx, ctx.Range(0.35f, 0.65f) * ctx.W, treeX + 100, treeY + 25, 260, new SKColor(0xD8, 0xC0, 0x90));
+                break;
+            default:
+                Trees.Round(ctx, treeX, treeY, ctx.Range(130, 160), new SKColor(0x5E, 0xA0, 0x48));
+                Props.Beehives(ctx, treeX + (treeX < ctx.W / 2 ? 100 : -260), treeY + 30, 50, ctx.Int(2, 4));
+                break;
+        }
         for (int i = 0; i < 5; i++)
         {
-            float bx = treeX + ctx.Range(-200, 200);
+            float bx = treeX + ctx.Range(-260, 260);
             Trees.Bush(ctx, bx, near.Y(bx) + ctx.Range(50, 110), ctx.Range(30, 50), new SKColor(0x55, 0x92, 0x42), ctx.Pick(palette));
         }
         var items = new List<(float X, float Y, float Size, Flowers.Kind Kind, SKColor Color)>();
@@ -83,9 +108,11 @@ internal static class FlowersScene
         var grass = new SKColor(0x4E, 0x8F, 0x3A);
         foreach (var f in items.OrderBy(f => f.Y))
         {
+            if (path is not null && path.Contains(f.X, f.Y)) continue;
             if (f.Size > 20 && ctx.Chance(0.5)) Terrain.GrassTufts(ctx, f.X, f.X, _ => f.Y, 0, 1, f.Size * 1.4f, grass);
             Flowers.Draw(ctx, f.Kind, f.X, f.Y, f.Size, f.Color);
         }
+        path?.Dispose();
     }
 
     private static void TulipRows(PaintContext ctx, Ridge near, float horizon)
@@ -192,6 +219,8 @@ internal static class FlowersScene
             new[] { new SKColor(0xF2, 0x5C, 0x6E), new SKColor(0xFF, 0xD9, 0x3D), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xC7, 0x7D, 0xF2), new SKColor(0xFF, 0xA6, 0x3D) },
             new[] { new SKColor(0xFF, 0x8F, 0xC8), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x9F, 0x8C, 0xF2), new SKColor(0xFF, 0xC4, 0xD8), new SKColor(0x6F, 0x9C, 0xF7) },
             new[] { new SKColor(0xE8, 0x3A, 0x3A), new SKColor(0xFF, 0xC8, 0x2E), new SKColor(0xFF, 0x7A, 0x2E), new SKColor(0xFF, 0xF2, 0xD0), new SKColor(0xD9, 0x4F, 0x8A) },
+            new[] { new SKColor(0x6F, 0x9C, 0xF7), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xFF, 0xD9, 0x3D), new SKColor(0x9A, 0xD0, 0xFF), new SKColor(0xC7, 0x7D, 0xF2) },
+            new[] { new SKColor(0xFF, 0x6A, 0x8A), new SKColor(0xFF, 0xB0, 0x40), new SKColor(0xFF, 0xE8, 0x8A), new SKColor(0xB0, 0x50, 0xD0), new SKColor(0xFF, 0xFF, 0xFF) },
         };
         return ctx.Pick(palettes);
     }

@@ -8,8 +8,9 @@ internal static class ForestScene
     public static void Paint(PaintContext ctx)
     {
         bool autumn = ctx.Season == Season.Autumn || (ctx.Season is null && ctx.Chance(0.2));
-        var light = autumn ? new SKColor(0xFF, 0xE8, 0xB0) : ctx.Pick(new[] { new SKColor(0xF4, 0xF8, 0xC8), new SKColor(0xE0, 0xF4, 0xD8), new SKColor(0xFF, 0xF0, 0xC8) });
-        var deep = autumn ? new SKColor(0x8A, 0x6A, 0x3A) : ctx.Pick(new[] { new SKColor(0x3E, 0x7A, 0x50), new SKColor(0x2E, 0x6A, 0x5A), new SKColor(0x4E, 0x7A, 0x3A) });
+        // the light of the hour: bright noon, golden evening or a blue misty morning
+        var light = autumn ? new SKColor(0xFF, 0xE8, 0xB0) : ctx.Pick(new[] { new SKColor(0xF4, 0xF8, 0xC8), new SKColor(0xE0, 0xF4, 0xD8), new SKColor(0xFF, 0xE0, 0xA8), new SKColor(0xD8, 0xE8, 0xF4) });
+        var deep = autumn ? new SKColor(0x8A, 0x6A, 0x3A) : ctx.Pick(new[] { new SKColor(0x3E, 0x7A, 0x50), new SKColor(0x2E, 0x6A, 0x5A), new SKColor(0x4E, 0x7A, 0x3A), new SKColor(0x3A, 0x5A, 0x70) });
         var leaf = autumn ? new SKColor(0xE0, 0x8A, 0x2E) : new SKColor(0x5A, 0x9E, 0x48);
         float glowX = ctx.Range(0.3f, 0.7f) * ctx.W, glowY = ctx.H * ctx.Range(0.35f, 0.5f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, ctx.H + 10), PaintContext.Radial(glowX, glowY, ctx.W * 0.75f, light, ColorMath.Mix(light, deep, 0.5f), deep));
@@ -45,6 +46,12 @@ internal static class ForestScene
             Trees.Bush(ctx, x, floorRidge.Y(x) + ctx.Range(40, 80), ctx.Range(40, 70), ctx.Jitter(ColorMath.Darken(leaf, 0.1f), 10, 0.05f, 0.05f),
                 ctx.Chance(0.3) ? ctx.Pick(Flowers.Blooms) : null);
         }
+        if (ctx.Chance(0.35))
+        {
+            // a woodcutter's cottage in a clearing beside the way
+            float cx = ctx.Chance(0.5) ? ctx.Range(0.08f, 0.25f) * ctx.W : ctx.Range(0.6f, 0.78f) * ctx.W;
+            Buildings.House(ctx, cx, floorRidge.Y(cx) + ctx.Range(60, 80), ctx.Range(170, 210), new SKColor(0xB8, 0x8A, 0x60), new SKColor(0x6A, 0x5A, 0x4A), chimneySmoke: true);
+        }
         bool birches = ctx.Chance(0.4);
         var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : new SKColor(0x6A, 0x4A, 0x38);
         int big = ctx.Int(2, 5);
@@ -60,9 +67,11 @@ internal static class ForestScene
         Canopy(ctx, leaf, deep, light);
         // a path or a brook winds from the light towards us
         var earth = autumn ? new SKColor(0xC8, 0x90, 0x58) : new SKColor(0xC8, 0xA8, 0x78);
-        using var path = ctx.Chance(0.35)
+        bool stream = ctx.Chance(0.35);
+        using var path = stream
             ? Water.River(ctx, glowX, groundY + 30, ctx.W * 0.35f, light, new SKColor(0x3A, 0x8A, 0xA8), ColorMath.Darken(floorColor, 0.35f))
             : Props.Path(ctx, ctx.Range(0.35f, 0.65f) * ctx.W, glowX, groundY + 30, ctx.W * 0.45f, earth);
+        if (stream && ctx.Chance(0.6)) Props.BridgeOver(ctx, path, groundY + (ctx.H - groundY) * ctx.Range(0.35f, 0.55f), Props.Wood);
         if (ctx.Chance(0.5))
         {
             float dx = ctx.Chance(0.5) ? ctx.Range(0.15f, 0.35f) * ctx.W : ctx.Range(0.65f, 0.85f) * ctx.W;

@@ -77,11 +77,7 @@ internal static class LandscapeScene
         float bridgeU = ctx.Range(0.45f, 0.65f);
         if (ctx.Chance(0.6))
         {
-            float by = r2.Y(riverX) + 40 + (ctx.H - r2.Y(riverX) - 40) * bridgeU;
-            float left = ctx.W, right = 0;
-            for (float x = 0; x < ctx.W; x += 2)
-                if (river.Contains(x, by)) { left = Math.Min(left, x); right = Math.Max(right, x); }
-            if (right > left) Props.Bridge(ctx, (left + right) / 2, by, (right - left) + 50, Props.Wood);
+            Props.BridgeOver(ctx, river, r2.Y(riverX) + 40 + (ctx.H - r2.Y(riverX) - 40) * bridgeU, Props.Wood);
         }
 
         for (float x = ctx.Range(0, 50); x < ctx.W; x += ctx.Range(50, 120))

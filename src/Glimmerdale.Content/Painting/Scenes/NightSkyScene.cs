@@ -14,6 +14,7 @@ internal static class NightSkyScene
             (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
         };
         var tint = ctx.Pick(tints);
+        bool snowy = ctx.Season == Season.Winter || (ctx.Season is null && ctx.Chance(0.25));
         float horizon = ctx.Range(0.58f, 0.66f) * ctx.H;
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
@@ -43,7 +44,7 @@ internal static class NightSkyScene
         var midColor = ColorMath.Darken(tint.Mid, 0.35f);
         Terrain.Hill(ctx, mid, midColor, ColorMath.Darken(midColor, 0.2f));
         for (float x = ctx.Range(0, 20); x < ctx.W; x += ctx.Range(10, 30))
-            Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f));
+            Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f), snowy ? 0.45f : 0f);
 
         bool lake = ctx.Chance(0.6);
         float shore = horizon + ctx.Range(10, 30);
@@ -66,20 +67,24 @@ internal static class NightSkyScene
                 ctx.Line(moonX - w, y, moonX + w, y, ColorMath.Alpha(new SKColor(0xFF, 0xF6, 0xD8), ctx.Range(0.25f, 0.6f)), 2.5f);
             }
             var nearRidge = new Ridge(ctx.Rng, lakeBottom + 20, 25, 600);
-            ShoreWithCabin(ctx, nearRidge, ground, tint.Mid);
+            ShoreWithCabin(ctx, nearRidge, ground, tint.Mid, snowy);
         }
         else
         {
             var nearRidge = new Ridge(ctx.Rng, shore + 80, 45, 700);
-            ShoreWithCabin(ctx, nearRidge, ground, tint.Mid);
+            ShoreWithCabin(ctx, nearRidge, ground, tint.Mid, snowy);
         }
-        Fireflies(ctx, horizon);
+        if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
+        else Fireflies(ctx, horizon);
         Finish.Apply(ctx, 0.2f, 0.25f);
     }
 
-    private static void ShoreWithCabin(PaintContext ctx, Ridge ridge, SKColor ground, SKColor rim)
+    private static void ShoreWithCabin(PaintContext ctx, Ridge ridge, SKColor ground, SKColor rim, bool snowy)
     {
-        using var hill = Terrain.Hill(ctx, ridge, ColorMath.Mix(ground, rim, 0.35f), ground);
+        // moonlit snow is blue, not white
+        var crestColor = snowy ? ColorMath.Mix(new SKColor(0xE8, 0xEE, 0xFF), rim, 0.35f) : ColorMath.Mix(ground, rim, 0.35f);
+        var footColor = snowy ? ColorMath.Mix(new SKColor(0xC8, 0xD0, 0xF0), rim, 0.6f) : ground;
+        using var hill = Terrain.Hill(ctx, ridge, crestColor, footColor);
         // moonlight catching the crest
         using (var crest = new SKPath())
         {
@@ -92,15 +97,16 @@ internal static class NightSkyScene
         for (float x = ctx.Range(-20, 20); x < ctx.W + 20; x += ctx.Range(40, 110))
         {
             if (Math.Abs(x - cabinX - 80) < 150) continue;
-            Trees.Pine(ctx, x, ridge.Y(x) + ctx.Range(10, 40), ctx.Range(110, 220), ctx.Jitter(pine, 6, 0.05f, 0.04f));
+            Trees.Pine(ctx, x, ridge.Y(x) + ctx.Range(10, 40), ctx.Range(110, 220), ctx.Jitter(pine, 6, 0.05f, 0.04f), snowy ? 0.7f : 0f);
         }
-        Buildings.House(ctx, cabinX, ridge.Y(cabinX + 80) + 30, 160, new SKColor(0x6A, 0x4E, 0x4A), new SKColor(0x3A, 0x30, 0x40), litWindows: true, chimneySmoke: true);
+        Buildings.House(ctx, cabinX, ridge.Y(cabinX + 80) + 30, 160, new SKColor(0x6A, 0x4E, 0x4A), new SKColor(0x3A, 0x30, 0x40), litWindows: true, snow: snowy ? 0.85f : 0f, chimneySmoke: true);
         float fireX = cabinX + ctx.Range(220, 300);
         if (fireX < ctx.W - 40) Campfire(ctx, fireX, ridge.Y(fireX) + 60);
-        Terrain.GrassTufts(ctx, 0, ctx.W, ridge.Y, 60, 40, 18, ColorMath.Lighten(ground, 0.12f));
+        if (!snowy) Terrain.GrassTufts(ctx, 0, ctx.W, ridge.Y, 60, 40, 18, ColorMath.Lighten(ground, 0.12f));
         // a lantern-lit path from the cabin door down to us
         float doorX = cabinX + 40, doorY = ridge.Y(cabinX + 80) + 30;
-        using (var path = Props.Path(ctx, ctx.Range(0.3f, 0.7f) * ctx.W, doorX, doorY, 220, ColorMath.Mix(ground, new SKColor(0x8A, 0x7A, 0x9A), 0.35f)))
+        using (var path = Props.Path(ctx, ctx.Range(0.3f, 0.7f) * ctx.W, doorX, doorY, 220,
+                   snowy ? ColorMath.Darken(footColor, 0.15f) : ColorMath.Mix(ground, new SKColor(0x8A, 0x7A, 0x9A), 0.35f)))
         {
             for (int i = 1; i <= 4; i++)
             {
@@ -112,7 +118,7 @@ internal static class NightSkyScene
             }
         }
         // glowing toadstools and night flowers in the near grass
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < (snowy ? 0 : 14); i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(ridge.Y(x) + 80, ctx.H - 10);
             if (ctx.Chance(0.5)) Toadstool(ctx, x, y, ctx.Range(12, 22));
@@ -123,8 +129,8 @@ internal static class NightSkyScene
             }
         }
         // tall dark firs framing the sides
-        Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(520, 640), ColorMath.Darken(pine, 0.25f));
-        Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(460, 600), ColorMath.Darken(pine, 0.25f));
+        Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(520, 640), ColorMath.Darken(pine, 0.25f), snowy ? 0.6f : 0f);
+        Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(460, 600), ColorMath.Darken(pine, 0.25f), snowy ? 0.6f : 0f);
     }
 
     private static void Lantern(PaintContext ctx, float x, float groundY, float size)
