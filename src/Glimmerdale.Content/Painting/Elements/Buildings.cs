@@ -282,7 +282,7 @@ internal static class Buildings
         }
         using (var c = new SKPath())
         {
-            c.AddArc(SKRect.Create(x - topW * 0.65f, groundY - height - topW * 0.5f, topW * 1.3f, topW), 180, 180);
+            Arcs.Add(c, SKRect.Create(x - topW * 0.65f, groundY - height - topW * 0.5f, topW * 1.3f, topW), 180, 180);
             c.Close();
             ctx.Path(c, cap);
         }

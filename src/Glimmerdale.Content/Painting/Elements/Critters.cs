@@ -131,7 +131,7 @@ internal static class Critters
         float tilt = ctx.Range(-0.4f, 0.4f);
         ctx.Canvas.Save();
         ctx.Canvas.Translate(x, y);
-        ctx.Canvas.RotateRadians(tilt);
+        Arcs.Rotate(ctx.Canvas, tilt);
         var dark = ColorMath.Darken(color, 0.3f);
         ctx.Oval(-size * 0.45f, -size * 0.25f, size * 0.45f, size * 0.35f, color);
         ctx.Oval(size * 0.45f, -size * 0.25f, size * 0.45f, size * 0.35f, color);

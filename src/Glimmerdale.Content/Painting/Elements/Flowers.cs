@@ -70,7 +70,7 @@ internal static class Flowers
             float px = cx + (float)DetMath.Cos(a) * radius * 0.55f, py = cy + (float)DetMath.Sin(a) * radius * 0.55f;
             ctx.Canvas.Save();
             ctx.Canvas.Translate(px, py);
-            ctx.Canvas.RotateRadians((float)a);
+            Arcs.Rotate(ctx.Canvas, a);
             ctx.Oval(0, 0, radius * 0.52f, radius * 0.2f, i % 2 == 0 ? color : shade);
             ctx.Canvas.Restore();
         }

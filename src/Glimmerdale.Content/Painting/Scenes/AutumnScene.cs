@@ -132,7 +132,7 @@ internal static class AutumnScene
             float s = ctx.Range(6, 12);
             ctx.Canvas.Save();
             ctx.Canvas.Translate(x, ly);
-            ctx.Canvas.RotateRadians(ctx.Range(0, 6.28f));
+            Arcs.Rotate(ctx.Canvas, ctx.Range(0, 6.28f));
             ctx.Oval(0, 0, s, s * 0.55f, ctx.Pick(Foliage));
             ctx.Canvas.Restore();
         }

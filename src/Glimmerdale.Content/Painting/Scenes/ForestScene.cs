@@ -245,7 +245,7 @@ internal static class ForestScene
             ctx.Oval(mx, groundY, s * 0.6f, s * 0.12f, ColorMath.Alpha(SKColors.Black, 0.2f));
             ctx.Rect(SKRect.Create(mx - s * 0.16f, groundY - s, s * 0.32f, s), PaintContext.Linear(new SKPoint(mx - s * 0.16f, 0), new SKPoint(mx + s * 0.16f, 0), new SKColor(0xFF, 0xF8, 0xEE), new SKColor(0xD8, 0xCC, 0xC0)));
             using var top = new SKPath();
-            top.AddArc(SKRect.Create(mx - s * 0.65f, groundY - s * 1.5f, s * 1.3f, s * 1.1f), 180, 180);
+            Arcs.Add(top, SKRect.Create(mx - s * 0.65f, groundY - s * 1.5f, s * 1.3f, s * 1.1f), 180, 180);
             top.Close();
             ctx.Path(top, PaintContext.Vertical(groundY - s * 1.5f, groundY - s * 0.95f, ColorMath.Lighten(cap, 0.15f), ColorMath.Darken(cap, 0.15f)));
             for (int d = 0; d < 4; d++)
@@ -281,7 +281,7 @@ internal static class ForestScene
             float s = ctx.Range(6, 14);
             ctx.Canvas.Save();
             ctx.Canvas.Translate(x, y);
-            ctx.Canvas.RotateRadians(ctx.Range(0, 6.28f));
+            Arcs.Rotate(ctx.Canvas, ctx.Range(0, 6.28f));
             using var leaf = new SKPath();
             leaf.MoveTo(-s, 0);
             leaf.QuadTo(0, -s * 0.7f, s, 0);

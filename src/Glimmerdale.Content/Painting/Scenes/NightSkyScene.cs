@@ -154,7 +154,7 @@ internal static class NightSkyScene
         ctx.Glow(x, groundY - size, size * 2.5f, ColorMath.Alpha(cap, 0.35f));
         ctx.Rect(x - size * 0.15f, groundY - size * 0.8f, size * 0.3f, size * 0.8f, new SKColor(0xE8, 0xE4, 0xF0));
         using var top = new SKPath();
-        top.AddArc(SKRect.Create(x - size * 0.6f, groundY - size * 1.3f, size * 1.2f, size), 180, 180);
+        Arcs.Add(top, SKRect.Create(x - size * 0.6f, groundY - size * 1.3f, size * 1.2f, size), 180, 180);
         top.Close();
         ctx.Path(top, cap);
         ctx.Circle(x - size * 0.2f, groundY - size * 1.05f, size * 0.09f, ColorMath.Lighten(cap, 0.6f));

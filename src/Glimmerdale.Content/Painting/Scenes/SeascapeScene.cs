@@ -574,7 +574,7 @@ internal static class SeascapeScene
         ctx.Path(p, PaintContext.Linear(new SKPoint(x - size * 0.5f, 0), new SKPoint(x + size * 0.5f, 0), ColorMath.Lighten(c, 0.2f), ColorMath.Darken(c, 0.25f)));
         ctx.Oval(x, groundY - size, size * 0.5f, size * 0.1f, ColorMath.Darken(c, 0.35f));
         using var handle = new SKPath();
-        handle.AddArc(SKRect.Create(x - size * 0.45f, groundY - size * 1.45f, size * 0.9f, size * 0.9f), 180, 180);
+        Arcs.Add(handle, SKRect.Create(x - size * 0.45f, groundY - size * 1.45f, size * 0.9f, size * 0.9f), 180, 180);
         ctx.Canvas.DrawPath(handle, ctx.Stroke(ColorMath.Darken(c, 0.2f), size * 0.05f));
         ctx.Line(x + size * 0.6f, groundY - size * 0.1f, x + size * 0.95f, groundY - size * 1.1f, new SKColor(0xF5, 0xC0, 0x30), size * 0.07f);
         ctx.Oval(x + size * 0.58f, groundY - size * 0.05f, size * 0.14f, size * 0.2f, new SKColor(0xF5, 0xC0, 0x30));
@@ -588,7 +588,7 @@ internal static class SeascapeScene
         {
             using var p = new SKPath();
             p.MoveTo(x, y);
-            p.ArcTo(SKRect.Create(x - r, y - r, r * 2, r * 2), -90 + 60 * i, 60, false);
+            Arcs.Add(p, SKRect.Create(x - r, y - r, r * 2, r * 2), -90 + 60 * i, 60, connect: true);
             p.Close();
             ctx.Path(p, colors[i]);
         }
@@ -637,7 +637,7 @@ internal static class SeascapeScene
             float a0 = -180 + 30 * i;
             using var p = new SKPath();
             p.MoveTo(cx, cy);
-            p.ArcTo(SKRect.Create(cx - size * 0.6f, cy - size * 0.35f, size * 1.2f, size * 0.7f), a0, 30, false);
+            Arcs.Add(p, SKRect.Create(cx - size * 0.6f, cy - size * 0.35f, size * 1.2f, size * 0.7f), a0, 30, connect: true);
             p.Close();
             ctx.Path(p, i % 2 == 0 ? a : b);
         }
