@@ -23,6 +23,9 @@ public sealed class RaylibHost
     /// <summary>With vsync asked for, a ceiling in case the display ignores it (virtual displays do).</summary>
     private const int VsyncFallbackFps = 240;
 
+    /// <summary>The native library keeps one window per process; a second run waits for the first to end.</summary>
+    private static readonly Lock WindowGate = new();
+
     private readonly TextLayout _statsLayout = new();
     private string _statsText = "";
     private double _statsShownAt = double.NegativeInfinity;
@@ -65,6 +68,11 @@ public sealed class RaylibHost
     {
         if (!DisplayAvailable) throw new InvalidOperationException("No display to open a window on (DISPLAY is not set).");
         var fonts = FontLibrary.Open(Options.FontDirectory);
+        lock (WindowGate) RunWindow(fonts, shouldStop);
+    }
+
+    private void RunWindow(FontLibrary fonts, Func<bool>? shouldStop)
+    {
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Platform;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Engine.Raylib.Platform;
+using Glimmerdale.Engine.Raylib.Typography;
+using Glimmerdale.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Glimmerdale.EndToEnd;
+
+/// <summary>Opens a real window on a small scene and reads the picture back.</summary>
+public sealed class RendererWindowTests(ITestOutputHelper output)
+{
+    private static readonly Color Backdrop = Color.Hex("#F4EBDC");
+    private static readonly Color Red = Color.Hex("#D63031");
+    private static readonly Color Blue = Color.Hex("#2060E0");
+    private static readonly Color Yellow = Color.Hex("#F0D020");
+    private static readonly Color Green = Color.Hex("#2ECC71");
+    private static readonly Color Ink = Color.Hex("#3B3355");
+
+    [Fact]
+    public void The_window_draws_panels_a_picture_text_and_clipping()
+    {
+        if (!RaylibHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
+            return;
+        }
+
+        var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+        BuildScene(world);
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true,
+            TargetFps = 60,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = 1.0,
+            QuitAfterScreenshot = true,
+        });
+        var limit = Stopwatch.StartNew();
+        try
+        {
+            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
+            Assert.Equal(path, host.ScreenshotWritten);
+            var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
+            output.WriteLine($"{host.FramesRun} frames, screenshot {shot.Width} x {shot.Height}");
+            var view = CanvasViewport.Fit(shot.Width, shot.Height);
+            Color At(float x, float y)
+            {
+                var p = view.ToScreen(new Vector2(x, y));
+                var i = ((int)p.Y * shot.Width + (int)p.X) * 4;
+                return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
+            }
+
+            Assert.True(DistinctColours(shot) >= 12, $"only {DistinctColours(shot)} distinct colours: the window looks blank");
+            AssertNear(Backdrop, At(-600, 330), "backdrop");
+            AssertNear(Red, At(-450, 200), "rounded panel");
+            AssertNear(Backdrop, At(-450 - 98, 200 + 58), "rounded panel's cut corner");
+            AssertNear(Blue, At(-64, 200), "left of the picture");
+            AssertNear(Yellow, At(64, 200), "right of the picture");
+            AssertNear(Yellow, At(300, 200 + 40), "turned piece, along its diagonal");
+            AssertNear(Backdrop, At(300 + 30, 200 + 30), "turned piece's corner, now empty");
+            AssertNear(Green, At(-400 + 60, -250), "child inside its mask");
+            AssertNear(Backdrop, At(-400 + 160, -250), "child beyond its mask, clipped");
+            AssertNear(Color.Lerp(Backdrop, Color.Black, 0.5f), At(400, -250), "panel in a half-faded group");
+
+            var (bright, dark) = CountText(shot, view, new Vector2(-280, -80), new Vector2(280, -20));
+            Assert.True(bright > 400 && dark > 400, $"the label shows {bright} text pixels on {dark} panel pixels");
+        }
+        finally
+        {
+            // Set GLIMMERDALE_KEEP_SCREENSHOT to a file name to look at the picture afterwards.
+            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
+                File.Copy(path, keep, overwrite: true);
+            File.Delete(path);
+        }
+    }
+
+    private static void BuildScene(GameWorld world)
+    {
+        Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);
+        var red = Panel(world, "red", null, new Vector2(-450, 200), new Vector2(200, 120), Red);
+        red.GetComponent<Image>()!.CornerRadius = 30;
+        red.GetComponent<Image>()!.OutlineWidth = 3;
+
+        var pixels = new byte[64 * 32 * 4];
+        for (var y = 0; y < 32; y++)
+        for (var x = 0; x < 64; x++)
+        {
+            var c = x < 32 ? Blue : Yellow;
+            var i = (y * 64 + x) * 4;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 255);
+        }
+        var texture = new Texture("halves", 64, 32, pixels);
+        var picture = new GameObject(world, "picture") { LocalPosition = new Vector3(0, 200, 0) };
+        var image = picture.AddComponent<Image>();
+        image.SetPicture(texture);
+        image.Size = new Vector2(256, 128);
+
+        // The yellow half's square, turned a quarter of the way to a diamond.
+        var piece = new GameObject(world, "piece") { LocalPosition = new Vector3(300, 200, 0), LocalRotation = 45 };
+        var pieceImage = piece.AddComponent<Image>();
+        pieceImage.SetPicture(texture, new PixelRect(32, 0, 32, 32));
+        pieceImage.Size = new Vector2(64, 64);
+
+        var label = Panel(world, "label", null, new Vector2(0, -50), new Vector2(600, 100), Ink);
+        label.GetComponent<Image>()!.CornerRadius = 16;
+        var textObject = new GameObject(world, "text", label);
+        var text = textObject.AddComponent<Text>();
+        text.Size = new Vector2(580, 90);
+        text.Content = "Glimmerdale <b>window</b> – ‘test’ …";
+        text.FontSize = 40;
+        text.Color = Color.White;
+        text.Shadow = true;
+
+        var mask = Panel(world, "mask", null, new Vector2(-400, -250), new Vector2(200, 100), Ink);
+        mask.AddComponent<RectMask>();
+        Panel(world, "overflow", mask, new Vector2(150, 0), new Vector2(300, 60), Green);
+
+        var group = new GameObject(world, "faded") { LocalPosition = new Vector3(400, -250, 0) };
+        group.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Panel(world, "shade", group, Vector2.Zero, new Vector2(150, 80), Color.Black);
+    }
+
+    private static GameObject Panel(GameWorld world, string name, GameObject? parent, Vector2 position, Vector2 size, Color color)
+    {
+        var o = new GameObject(world, name, parent) { LocalPosition = new Vector3(position, 0) };
+        var image = o.AddComponent<Image>();
+        image.Size = size;
+        image.Color = color;
+        return o;
+    }
+
+    private static void AssertNear(Color expected, Color actual, string what)
+    {
+        const float tolerance = 0.09f;
+        var close = Math.Abs(expected.R - actual.R) < tolerance && Math.Abs(expected.G - actual.G) < tolerance &&
+                    Math.Abs(expected.B - actual.B) < tolerance;
+        Assert.True(close, $"{what}: expected {expected}, drawn {actual}");
+    }
+
+    private static int DistinctColours(Texture shot)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < shot.Rgba.Length; i += 4 * 7)
+            seen.Add(shot.Rgba[i] << 16 | shot.Rgba[i + 1] << 8 | shot.Rgba[i + 2]);
+        return seen.Count;
+    }
+
+    private static (int Bright, int Dark) CountText(Texture shot, CanvasViewport view, Vector2 min, Vector2 max)
+    {
+        var a = view.ToScreen(new Vector2(min.X, max.Y));
+        var b = view.ToScreen(new Vector2(max.X, min.Y));
+        int bright = 0, dark = 0;
+        for (var y = (int)a.Y; y < (int)b.Y; y++)
+        for (var x = (int)a.X; x < (int)b.X; x++)
+        {
+            var i = (y * shot.Width + x) * 4;
+            var lum = (shot.Rgba[i] + shot.Rgba[i + 1] + shot.Rgba[i + 2]) / 3;
+            if (lum > 220) bright++;
+            else if (lum < 110) dark++;
+        }
+        return (bright, dark);
+    }
+}
+
+/// <summary>The parts of the window that need no display: the canvas fit, the browser hand-off, text layout.</summary>
+public sealed class RendererLayoutTests
+{
+    [Theory]
+    [InlineData(1366, 768, 1.0, 0, 0)]
+    [InlineData(2732, 1536, 2.0, 0, 0)]
+    [InlineData(1600, 768, 1.0, 117, 0)]    // wider: bars left and right
+    [InlineData(1366, 1000, 1.0, 0, 116)]   // taller: bars above and below
+    [InlineData(683, 600, 0.5, 0, 108)]
+    public void The_canvas_fits_the_window_uniformly_and_centred(int width, int height, double scale, double offsetX, double offsetY)
+    {
+        var view = CanvasViewport.Fit(width, height);
+        Assert.Equal(scale, view.Scale, 3);
+        Assert.Equal(offsetX, view.OffsetX, 3);
+        Assert.Equal(offsetY, view.OffsetY, 3);
+        Assert.Equal(1 / scale, view.UnitsPerPixel, 3);
+
+        // The canvas corners land on the letterbox edges, y flipped, and points map back exactly.
+        var topLeft = view.ToScreen(new Vector2(-683, 384));
+        var bottomRight = view.ToScreen(new Vector2(683, -384));
+        Assert.Equal(new Vector2((float)offsetX, (float)offsetY), topLeft);
+        Assert.Equal(new Vector2(width - (float)offsetX, height - (float)offsetY), bottomRight);
+        var p = new Vector2(123.5f, -77.25f);
+        var back = view.ToCanvas(view.ToScreen(p));
+        Assert.Equal(p.X, back.X, 3);
+        Assert.Equal(p.Y, back.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/help?a=1&b=2", true)]
+    [InlineData("http://127.0.0.1:5000/page", true)]
+    [InlineData("mailto:support@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("steam://run/1", false)]
+    [InlineData("not a url", false)]
+    [InlineData("https://example.org/\nrm -rf", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_addresses_go_to_the_browser(string url, bool opens) =>
+        Assert.Equal(opens, BrowserLauncher.IsOpenable(url, out _));
+
+    [Fact]
+    public void The_browser_gets_the_address_as_one_argument_without_a_shell()
+    {
+        Assert.True(BrowserLauncher.IsOpenable("https://example.org/a b?x=1&y=$(id);z", out var uri));
+        var info = BrowserLauncher.StartInfoFor(uri);
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Equal(uri.AbsoluteUri, info.FileName);
+            return;
+        }
+        Assert.False(info.UseShellExecute);
+        Assert.Contains(info.FileName, new[] { "xdg-open", "open" });
+        Assert.Equal(new[] { uri.AbsoluteUri }, info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void Text_wraps_at_spaces_inside_its_box_and_aligns()
+    {
+        using var fonts = FontLibrary.Open();
+        var style = new TextStyle("one two three four five six seven eight nine ten", 20, FontWeight.Medium,
+            new Vector2(150, 200), new Vector2(0.5f, 0.5f), true, TextAlign.Left, TextVerticalAlign.Top, 1.2f);
+        var layout = new TextLayout();
+        layout.Update(fonts, style);
+
+        Assert.True(layout.LineCount >= 3, $"{layout.LineCount} lines");
+        var glyphs = layout.Glyphs.ToArray();
+        Assert.Equal("onetwothreefourfivesixseveneightnineten".Length, glyphs.Length); // spaces draw nothing
+        Assert.All(glyphs, g => Assert.InRange(g.X, -75f, 75f));
+        Assert.Equal(-75f, glyphs[0].X);
+        // Lines step down by the line height, the first just under the top of the box.
+        var baselines = glyphs.Select(g => g.Baseline).Distinct().ToArray();
+        Assert.Equal(layout.LineCount, baselines.Length);
+        Assert.Equal(-24f, baselines[1] - baselines[0], 3);
+        Assert.InRange(baselines[0], 100f - 20f, 100f - 10f);
+
+        // A word longer than the box breaks inside itself rather than running out of it.
+        layout.Update(fonts, style with { Content = "Supercalifragilisticexpialidocious", Size = new Vector2(60, 200) });
+        Assert.True(layout.LineCount > 1);
+
+        // Right alignment ends each line at the box's right edge; bold runs use the wider bold face.
+        layout.Update(fonts, style with { Content = "ab", Align = TextAlign.Right, Wrap = false });
+        var face = fonts[FontWeight.Medium];
+        var b = layout.Glyphs[1];
+        Assert.Equal(75f, b.X + face.AdvanceEm(b.Glyph) * 20, 3);
+        var regularWidth = Width(layout, fonts);
+        layout.Update(fonts, style with { Content = "<b>ab</b>", Align = TextAlign.Right, Wrap = false });
+        Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(FontWeight.Bold, g.Weight));
+        Assert.NotEqual(regularWidth, Width(layout, fonts), 3);
+    }
+
+    private static float Width(TextLayout layout, FontLibrary fonts)
+    {
+        var last = layout.Glyphs[^1];
+        return last.X + fonts[last.Weight].AdvanceEm(last.Glyph) * layout.FontSize - layout.Glyphs[0].X;
+    }
+}
