@@ -36,6 +36,25 @@ public sealed class StorageTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_file_of_the_first_schema_is_brought_up_to_date_with_its_records()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            old.Open();
+            SqliteMigrations.Apply(old, upTo: 1);
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = "INSERT INTO players (id, created_at) VALUES ('P1', 0); INSERT INTO user_data VALUES ('P1', 'AccountInfo', 'old', 'Private', 5);";
+            cmd.ExecuteNonQuery();
+        }
+        await using var db = SqliteDatabase.Open(DbPath);
+        Assert.Equal(SqliteMigrations.Latest, await db.ReadAsync(c => c.Scalar<long>("PRAGMA user_version")));
+        Assert.Equal("old", await db.ReadAsync(c => c.Scalar<string>("SELECT value FROM user_data WHERE player_id = 'P1' AND key = 'AccountInfo'")));
+        await db.WriteAsync(tx => { Glimmerdale.Server.UserData.UserDataStore.Put(tx, "P1", "AccountInfo", "new", "Private", 6); return 0; });
+        Assert.Equal(("new", 1L), await db.ReadAsync(c => (c.Scalar<string>("SELECT value FROM user_data")!, c.Scalar<long>("SELECT COUNT(*) FROM user_data"))));
+    }
+
+    [Fact]
     public async Task The_schema_is_versioned_and_reopening_keeps_the_data()
     {
         await using (var db = SqliteDatabase.Open(DbPath))

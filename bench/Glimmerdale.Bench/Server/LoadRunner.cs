@@ -71,6 +71,8 @@ internal sealed class LoadRunner : IAsyncDisposable
         var tasks = Enumerable.Range(0, players).Select(p => Task.Run(async () =>
         {
             var mine = latencies[p] = new List<double>(4096);
+            // Paced players start spread over one period, as real players do, not all in the same instant.
+            if (pace is { } period) await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.NextDouble() * period.TotalMilliseconds));
             for (var i = 0; clock.Elapsed < duration; i++)
             {
                 var started = Stopwatch.GetTimestamp();

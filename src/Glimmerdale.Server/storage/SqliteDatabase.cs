@@ -32,6 +32,8 @@ public sealed class SqliteDatabase : IDatabase
         Pragma(writer, "PRAGMA journal_mode=WAL;");
         Pragma(writer, $"PRAGMA synchronous={synchronous};");
         Pragma(writer, "PRAGMA foreign_keys=ON;");
+        // A big page cache lets a group of large records reach the log at commit instead of spilling page by page.
+        Pragma(writer, "PRAGMA cache_size=-65536;");
         SqliteMigrations.Apply(writer);
         writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
         writerThread.Start();

@@ -144,16 +144,34 @@ internal static class SqliteMigrations
         ) WITHOUT ROWID;
         CREATE INDEX ix_social_scores_board ON social_scores(leaderboard_id, score, updated_at);
         """,
+        // Records of up to 300,000 bytes do not belong inside a clustered key: an ordinary table keeps each
+        // value in its own overflow chain and made writes of large records about twice as fast.
+        """
+        CREATE TABLE user_data_rows (
+            id INTEGER PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            permission TEXT NOT NULL,
+            updated_at INTEGER NOT NULL,
+            UNIQUE (player_id, key)
+        );
+        INSERT INTO user_data_rows (player_id, key, value, permission, updated_at)
+            SELECT player_id, key, value, permission, updated_at FROM user_data;
+        DROP TABLE user_data;
+        ALTER TABLE user_data_rows RENAME TO user_data;
+        """,
     ];
 
     public static int Latest => Steps.Length;
 
-    public static void Apply(SqliteConnection connection)
+    /// <param name="upTo">Stop after this version (tests build old files with it).</param>
+    public static void Apply(SqliteConnection connection, int upTo = int.MaxValue)
     {
         var current = Version(connection);
         if (current > Steps.Length)
             throw new InvalidOperationException($"the database has schema version {current}, newer than this server ({Steps.Length})");
-        for (var step = current; step < Steps.Length; step++)
+        for (var step = current; step < Math.Min(upTo, Steps.Length); step++)
         {
             using var tx = connection.BeginTransaction(deferred: false);
             using (var cmd = connection.CreateCommand())
