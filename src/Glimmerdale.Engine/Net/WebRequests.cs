@@ -68,10 +68,11 @@ public sealed class WebRequests : IDisposable
             foreach (var (k, v) in headers) request.Headers.TryAddWithoutValidation(k, v);
         try
         {
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
+            // Inside, nothing waits for the frame loop: only the caller's own await resumes there, once, with the answer.
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength is { } len && len > MaxResponseBytes)
                 return WebResponse.Failed($"the answer is {len} bytes, more than {MaxResponseBytes}");
-            var body = await ReadCappedAsync(response.Content, ct);
+            var body = await ReadCappedAsync(response.Content, ct).ConfigureAwait(false);
             if (body is null) return WebResponse.Failed($"the answer is more than {MaxResponseBytes} bytes");
             var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in response.Headers.Concat(response.Content.Headers)) map[h.Key] = string.Join(",", h.Value);
@@ -93,11 +94,12 @@ public sealed class WebRequests : IDisposable
 
     private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken ct)
     {
-        await using var stream = await content.ReadAsStreamAsync(ct);
+        var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        await using var _ = stream.ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int n;
-        while ((n = await stream.ReadAsync(chunk, ct)) > 0)
+        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + n > MaxResponseBytes) return null;
             buffer.Write(chunk, 0, n);
