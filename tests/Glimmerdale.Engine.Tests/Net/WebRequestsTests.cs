@@ -190,13 +190,60 @@ public class WebRequestsTests
             await Task.Delay(Timeout.Infinite, ct);
             return new HttpResponseMessage();
         });
-        using var web = Web(hang, timeout: TimeSpan.FromMilliseconds(100));
+        using (var quick = Web(hang, timeout: TimeSpan.FromMilliseconds(100)))
+        {
+            var timedOut = await quick.GetAsync(Service + "/slow");
+            Assert.Equal("the request timed out", timedOut.Error);
+        }
 
-        var timedOut = await web.GetAsync(Service + "/slow");
-        Assert.Equal("the request timed out", timedOut.Error);
+        using var patient = Web(hang, timeout: TimeSpan.FromMinutes(5));
+        using var cancel = new CancellationTokenSource();
+        var asked = patient.GetAsync(Service + "/slow", cancel.Token);
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => asked);
+    }
 
-        using var cancel = new CancellationTokenSource(50);
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => web.GetAsync(Service + "/slow", cancel.Token));
+    /// <summary>A body that arrives in many small pieces, each one later, off the main thread.</summary>
+    private sealed class Trickle(int pieces) : Stream
+    {
+        private int _left = pieces;
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
+        {
+            await Task.Run(() => Thread.Sleep(0)).ConfigureAwait(false); // as a socket does, it completes on the thread pool
+            if (_left-- <= 0) return 0;
+            buffer.Span[0] = (byte)'x';
+            return 1;
+        }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void An_answer_arriving_in_pieces_reaches_the_game_in_its_frame_loop_without_a_frame_per_piece()
+    {
+        using var game = new TestGame();
+        game.World.Web = Web(Streamed(new Trickle(200)));
+        Glimmerdale.Engine.Net.WebResponse? answer = null;
+        var resumedOn = 0;
+        game.World.RunOnMain(async () =>
+        {
+            answer = await game.World.Web.GetAsync(Service + "/cdn/bundle");
+            resumedOn = Environment.CurrentManagedThreadId;
+        });
+
+        game.Host.RunUntil(() => answer is not null, maxFrames: 2000, realMillisPerFrame: 2);
+
+        Assert.Equal(200, answer!.Body.Length);
+        Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
+        Assert.True(game.World.Time.FrameCount < 50, $"the answer took {game.World.Time.FrameCount} frames");
     }
 
     /// <summary>A tiny HTTP server on loopback that gives one fixed answer to every connection.</summary>
