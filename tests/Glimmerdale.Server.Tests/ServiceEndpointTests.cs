@@ -92,5 +92,9 @@ public sealed class ServiceEndpointTests
 
         for (var i = 0; i < 10; i++) await s.Http.GetAsync("/remote-settings");
         Assert.Equal(HttpStatusCode.TooManyRequests, (await s.Http.GetAsync("/remote-settings")).StatusCode);
+        // A made-up ticket does not take a sign-in out of its address's bucket.
+        AssertError(await s.CallAsync("LoginWithAndroidDeviceID", new { AndroidDeviceId = "d", CreateAccount = true }, "made-up"), 429, 1199, "APIClientRequestRateLimitExceeded");
+        AssertError(await s.CallAsync("GetUserData", new { }, "made-up"), 429, 1199, "APIClientRequestRateLimitExceeded");
+        await s.OkAsync("GetUserData", new { }, bob);
     }
 }

@@ -12,7 +12,7 @@ public static class ClientAuth
     private const string PlayerItem = "glimmerdale.player";
 
     public static TBuilder RequireSessionTicket<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.AddEndpointFilter(async (context, next) =>
+        builder.WithMetadata(new TicketChecked(SessionTickets.ClientHeader)).AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
             var ticket = http.Request.Headers[SessionTickets.ClientHeader].ToString();

@@ -14,8 +14,8 @@ public static class SocialLeaderboardApi
     {
         var group = routes.MapGroup("/social-lb");
         group.MapPost("/authenticate", Authenticate);
-        group.MapPost("/leaderboard/post", PostScore);
-        group.MapPost("/script/run", RunScript);
+        group.MapPost("/leaderboard/post", PostScore).WithMetadata(new TicketChecked(SessionTickets.SocialHeader));
+        group.MapPost("/script/run", RunScript).WithMetadata(new TicketChecked(SessionTickets.SocialHeader));
         return routes;
     }
 

@@ -51,13 +51,20 @@ public sealed class Throttles : IDisposable
         }));
 }
 
-/// <summary>Counts every request that carries no ticket against its address.</summary>
+/// <summary>Marks an endpoint that checks the ticket in <see cref="Header"/> and counts its player's throttle itself.</summary>
+public sealed record TicketChecked(string Header);
+
+/// <summary>
+/// Counts every request against its address, except those to an endpoint that checks a ticket and carry one:
+/// those count per player where the ticket is checked (and against the address when it does not check out),
+/// so a made-up header buys nothing.
+/// </summary>
 public sealed class AddressThrottleMiddleware(RequestDelegate next, Throttles throttles)
 {
     public Task InvokeAsync(HttpContext http)
     {
-        if (!http.Request.Headers.ContainsKey(Auth.SessionTickets.ClientHeader) && !http.Request.Headers.ContainsKey(Auth.SessionTickets.SocialHeader))
-            throttles.TakeAddress(http);
+        var ticketed = http.GetEndpoint()?.Metadata.GetMetadata<TicketChecked>() is { } t && http.Request.Headers.ContainsKey(t.Header);
+        if (!ticketed) throttles.TakeAddress(http);
         return next(http);
     }
 }
