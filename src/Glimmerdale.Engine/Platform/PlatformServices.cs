@@ -82,6 +82,8 @@ public sealed class PlatformServices
 
     private string LoadOrMakeDeviceId()
     {
+        // An in-memory platform keeps nothing, so its id lives only as long as it does (and no folder is left behind).
+        if (Folders is null) return MakeDeviceId();
         var file = Path.Combine(PersistentDataPath, "device-id");
         try
         {
@@ -92,11 +94,14 @@ public sealed class PlatformServices
             }
         }
         catch (IOException) { }
-        var id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        var id = MakeDeviceId();
         try { AtomicFile.WriteAllText(file, id); }
         catch (IOException e) { Log.Warning($"device id could not be kept: {e.Message}"); }
         return id;
     }
+
+    private static string MakeDeviceId() =>
+        Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
     private static string MakeTemp()
     {
