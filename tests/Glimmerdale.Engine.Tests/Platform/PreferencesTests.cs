@@ -137,6 +137,20 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void An_in_memory_platform_keeps_its_device_id_and_preferences_off_the_disk()
+    {
+        var platform = new PlatformServices();
+        platform.Preferences.SetInt("x", 1);
+
+        Assert.Matches("^[0-9a-f]{32}$", platform.DeviceUniqueId);
+        Assert.Equal(1, platform.Preferences.GetInt("x"));
+        Assert.NotEqual(platform.DeviceUniqueId, new PlatformServices().DeviceUniqueId);
+        var data = platform.PersistentDataPath; // made only when asked for
+        try { Assert.Empty(Directory.GetFileSystemEntries(data)); }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void The_platform_keeps_preferences_and_persistent_data_apart_and_a_stable_device_id()
     {
         var folders = GameFolders.Under(_folder);
