@@ -1,1 +1,123 @@
-﻿Console.WriteLine("Hello, World!");
+using Glimmerdale.Engine.Audio.Synth;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Platform;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Engine.Raylib.Audio;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Startup;
+using Glimmerdale.Server.Hosting;
+
+namespace Glimmerdale;
+
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        LaunchOptions options;
+        try { options = LaunchOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (NativeEnvironment.Prepare(args) is { } exit) return exit;
+
+        var folders = options.DataDirectory is { } dir ? GameFolders.Under(dir) : GameFolders.ForUser();
+        var serverData = options.DataDirectory is { } d
+            ? Path.Combine(d, "server")
+            : Path.Combine(Path.GetDirectoryName(folders.PersistentData)!, "server");
+        await using var game = new GameApp(new PlatformServices(folders), options, serverData);
+        return await game.RunAsync();
+    }
+}
+
+/// <summary>One run of the game: the services, the world, its scenes and sound, and the way in the options chose.</summary>
+public sealed class GameApp : IAsyncDisposable
+{
+    private readonly LaunchOptions _options;
+    private readonly string _serverData;
+    private RunningServer? _server;
+
+    public GameApp(PlatformServices platform, LaunchOptions options, string serverData)
+    {
+        _options = options;
+        _serverData = serverData;
+        Audio = new RaylibAudioBackend();
+        World = new GameWorld(platform, Audio);
+        if (options.Seed is { } seed) World.Random = new Random(seed);
+        GameContext.Attach(World);
+        GameSceneBuilder.Register(World);
+    }
+
+    public GameWorld World { get; }
+    public RaylibAudioBackend Audio { get; }
+
+    public async Task<int> RunAsync()
+    {
+        if (SoundLibrary.FindRecipesDirectory() is { } recipes)
+            World.RunOnMain(() => SoundLibrary.LoadInto(World.Audio, recipes));
+        else Log.Warning("audio: no sound recipes found; the game runs silent");
+
+        if (_options.Puzzle is { } grid) StartLocalPuzzle(grid);
+        else
+        {
+            var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
+            PlayFabDataCalls.Install(World, new BackendSession(baseUrl));
+            var today = DateTime.Now;
+            var month = _options.Month ?? LoginManager.MonthName(today);
+            var day = _options.Day ?? today.Day;
+            QuickStartScene.Register(World, () => QuickStartController.Begin(World, month, day));
+            ContentSeams.ReturnToMap = w => w.Scenes.Load(QuickStartScene.SceneName);
+            World.Scenes.LoadNow(QuickStartScene.SceneName);
+        }
+
+        var quitAfter = _options.QuitAfterSeconds;
+        var host = new RaylibHost(World, new WindowOptions
+        {
+            ScreenshotPath = _options.ScreenshotPath,
+            ScreenshotAfterSeconds = quitAfter ?? _options.ScreenshotAfterSeconds,
+            QuitAfterScreenshot = _options.ScreenshotPath is not null && quitAfter is not null,
+            ShowStats = _options.ShowStats,
+        });
+        host.Run(quitAfter is { } q && _options.ScreenshotPath is null ? () => World.Time.UnscaledTime >= q : null);
+        return 0;
+    }
+
+    private async Task<string> StartEmbeddedServerAsync()
+    {
+        Directory.CreateDirectory(_serverData);
+        _server = await EmbeddedServer.StartAsync(_serverData, CancellationToken.None);
+        Log.Info($"services on {_server.BaseAddress}");
+        return _server.BaseAddress.ToString().TrimEnd('/');
+    }
+
+    /// <summary>A freshly generated puzzle for a local player; "New puzzle" makes another.</summary>
+    private void StartLocalPuzzle((int Rows, int Columns) grid)
+    {
+        PlayerData.myAccountData ??= AccountTemplate.NewAccount();
+        var seed = _options.Seed ?? Environment.TickCount;
+        var day = DateOnly.FromDateTime(DateTime.Now);
+        GameSceneBuilder.AttachLoader = refs =>
+        {
+            var loader = refs.LoaderObject.AddComponent<LocalPuzzleLoader>();
+            loader.Refs = refs;
+            loader.Source = () => LocalPuzzles.Make(grid.Rows, grid.Columns, day, seed++);
+        };
+        World.Scenes.LoadNow(GameSceneBuilder.SceneName);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Audio.Dispose();
+        if (_server is not null) await _server.DisposeAsync();
+    }
+}

@@ -23,6 +23,20 @@ public static class PuzzleBundles
             w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(month, day))));
     }
 
+    /// <summary>
+    /// A day's puzzle cut into any grid (for playing without the service, and for tests and benchmarks): the
+    /// day's picture and line, with square cells as the daily grids have.
+    /// </summary>
+    public static byte[] Custom(int year, int month, int day, int rows, int columns, int seed)
+    {
+        var map = ContentNames.Month(year, month);
+        var puzzle = ContentNames.DailyPuzzle(map, day);
+        var grid = new PuzzleGrid.Grid(rows, columns);
+        var picture = PictureSource.DayImage(year, month, day, grid.PictureWidth, grid.PictureHeight);
+        return Build(ContentNames.DailyBundle(map, day), puzzle, picture, grid, seed,
+            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(month, day))));
+    }
+
     public static byte[] Bonus(string key)
     {
         var name = ContentNames.BonusName(key);

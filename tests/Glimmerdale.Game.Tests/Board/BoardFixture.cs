@@ -25,7 +25,7 @@ public sealed class BoardFixture : IDisposable
     public GameWorld World => Host.World;
 
     public BoardFixture(int rows, int cols, int seed = 7, int balance = 10, bool bonus = false,
-        Func<int, int, IEnumerable<(int R, int C)>>? order = null, Action? beforeLoad = null)
+        Func<int, int, IEnumerable<(int R, int C)>>? order = null, Action? beforeLoad = null, BoardPuzzle? generated = null)
     {
         PuzzlePiece.timeOutResetValue();
         BoardHooks.Reset();
@@ -39,7 +39,13 @@ public sealed class BoardFixture : IDisposable
         GameSceneBuilder.AttachLoader = refs =>
         {
             Refs = refs;
-            refs.LoaderObject.AddComponent<GridLoader>().Init(refs, rows, cols, order);
+            if (generated is not null)
+            {
+                var loader = refs.LoaderObject.AddComponent<LocalPuzzleLoader>();
+                loader.Refs = refs;
+                loader.Source = () => generated;
+            }
+            else refs.LoaderObject.AddComponent<GridLoader>().Init(refs, rows, cols, order);
         };
         GameSceneBuilder.Register(Host.World);
         Host.LoadScene(GameSceneBuilder.SceneName);

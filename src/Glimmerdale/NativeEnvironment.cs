@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Glimmerdale;
+
+/// <summary>
+/// Makes sure a window can open: on Linux the OpenGL and X11 libraries must be present (installed when we run
+/// as root, otherwise the exact command is printed), and without a display the game runs under Xvfb.
+/// </summary>
+public static class NativeEnvironment
+{
+    private const string UnderXvfbMarker = "GLIMMERDALE_UNDER_XVFB";
+    private static readonly string[] WindowLibraries = ["libGL.so.1", "libX11.so.6"];
+    private static readonly string[] WindowPackages = ["libgl1", "libgl1-mesa-dri", "libx11-6", "libxcursor1", "libxrandr2", "libxinerama1", "libxi6"];
+    private static readonly string[] XvfbPackages = ["xvfb", "xauth"];
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEuid();
+
+    private static bool IsRoot => OperatingSystem.IsLinux() && GetEuid() == 0;
+
+    /// <summary>Returns an exit code to stop with, or null to go on in this process.</summary>
+    public static int? Prepare(string[] args)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+
+        var missing = WindowLibraries.Where(l => !NativeLibrary.TryLoad(l, out _)).ToList();
+        if (missing.Count > 0 && !Install(WindowPackages, $"the window needs {string.Join(", ", missing)}"))
+            return 3;
+
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (hasDisplay || Environment.GetEnvironmentVariable(UnderXvfbMarker) == "1") return null;
+
+        if (FindOnPath("xvfb-run") is null && !Install(XvfbPackages, "there is no display, so the game runs in a virtual one (Xvfb)"))
+            return 3;
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null) return 3;
+        Console.WriteLine("No display found: running the game under Xvfb (use --screenshot FILE to see it).");
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1366x768x24", Environment.ProcessPath! }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment[UnderXvfbMarker] = "1";
+        using var child = Process.Start(psi)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    private static bool Install(string[] packages, string why)
+    {
+        var command = "apt-get install -y " + string.Join(" ", packages);
+        if (!IsRoot || FindOnPath("apt-get") is null)
+        {
+            Console.Error.WriteLine($"Glimmerdale cannot start: {why}. Install it with:\n  sudo {command}");
+            return false;
+        }
+        Console.WriteLine($"Installing what the window needs ({why}): {command}");
+        return Run("apt-get", ["install", "-y", .. packages]) == 0 ||
+               (Run("apt-get", ["update"]) == 0 && Run("apt-get", ["install", "-y", .. packages]) == 0);
+    }
+
+    private static int Run(string file, string[] arguments)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false };
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
+        psi.Environment["DEBIAN_FRONTEND"] = "noninteractive";
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Select(dir => Path.Combine(dir, name))
+        .FirstOrDefault(File.Exists);
+}
