@@ -13,7 +13,7 @@ public static class PicturePainter
 
     /// <summary>Paints a picture of exactly width x height pixels, opaque. Same (seed, theme, size) => identical pixels, on any machine.</summary>
     public static SKBitmap Paint(int seed, PictureTheme theme, int width, int height) =>
-        Render(seed, width, height, ctx => PaintScene(ctx, theme), season: null);
+        Render(seed, width, height, ctx => PaintScene(ctx, theme), season: null, festive: false);
 
     /// <summary>
     /// The theme for a calendar day, so that a month of them never looks alike (no two consecutive days share a theme,
@@ -28,7 +28,7 @@ public static class PicturePainter
     public static SKBitmap PaintMonthArt(int year, int month, int width, int height)
     {
         var (theme, season) = MonthArt.For(year, month);
-        return Render(MonthArt.SeedFor(year, month), width, height, ctx => PaintScene(ctx, theme), season);
+        return Render(MonthArt.SeedFor(year, month), width, height, ctx => PaintScene(ctx, theme), season, festive: month == 12);
     }
 
     internal static void PaintScene(PaintContext ctx, PictureTheme theme)
@@ -49,7 +49,7 @@ public static class PicturePainter
         }
     }
 
-    private static SKBitmap Render(int seed, int width, int height, Action<PaintContext> scene, Season? season)
+    private static SKBitmap Render(int seed, int width, int height, Action<PaintContext> scene, Season? season, bool festive)
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),
@@ -66,7 +66,7 @@ public static class PicturePainter
                 canvas.Scale(-1, 1);
             }
             canvas.Scale(height / PaintContext.UnitHeight);
-            var ctx = new PaintContext(bitmap, canvas, seed) { Season = season };
+            var ctx = new PaintContext(bitmap, canvas, seed) { Season = season, Festive = festive };
             scene(ctx);
             canvas.Flush();
         }

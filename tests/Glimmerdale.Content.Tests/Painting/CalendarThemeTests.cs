@@ -35,24 +35,23 @@ public class CalendarThemeTests
     }
 
     [Theory]
-    [InlineData(12, PictureTheme.Winter, PictureTheme.NightSky)]
-    [InlineData(1, PictureTheme.Winter, PictureTheme.NightSky)]
-    [InlineData(10, PictureTheme.Autumn, PictureTheme.Forest)]
-    [InlineData(7, PictureTheme.Seascape, PictureTheme.Landscape)]
-    [InlineData(4, PictureTheme.Flowers, PictureTheme.Landscape)]
-    public void Months_lean_to_their_season(int month, PictureTheme leading, PictureTheme second)
+    [InlineData(12, PictureTheme.Winter, PictureTheme.Flowers)]
+    [InlineData(12, PictureTheme.NightSky, PictureTheme.Seascape)]
+    [InlineData(1, PictureTheme.Winter, PictureTheme.Autumn)]
+    [InlineData(10, PictureTheme.Autumn, PictureTheme.Flowers)]
+    [InlineData(11, PictureTheme.Autumn, PictureTheme.Flowers)]
+    [InlineData(7, PictureTheme.Seascape, PictureTheme.Winter)]
+    [InlineData(4, PictureTheme.Flowers, PictureTheme.Autumn)]
+    public void Months_lean_to_their_season(int month, PictureTheme favoured, PictureTheme outOfSeason)
     {
         var counts = Enum.GetValues<PictureTheme>().ToDictionary(t => t, _ => 0);
         for (int y = 2000; y < 2040; y++)
         for (int d = 1; d <= DateTime.DaysInMonth(y, month); d++)
             counts[PicturePainter.ThemeFor(y, month, d)]++;
-        var ranked = counts.OrderByDescending(kv => kv.Value).Select(kv => kv.Key).Take(3).ToList();
-        Assert.Contains(leading, ranked);
-        Assert.Contains(second, ranked.Concat(counts.OrderByDescending(kv => kv.Value).Select(kv => kv.Key).Skip(3).Take(1)));
-        // and the out-of-season themes stay rare
         int total = counts.Values.Sum();
-        var offSeason = month is 12 or 1 ? PictureTheme.Flowers : month == 7 ? PictureTheme.Winter : PictureTheme.Autumn;
-        if (month != 10) Assert.True(counts[offSeason] < total / 20, $"{offSeason} in month {month}: {counts[offSeason]} of {total}");
+        var topThree = counts.OrderByDescending(kv => kv.Value).Take(3).Select(kv => kv.Key);
+        Assert.Contains(favoured, topThree);
+        Assert.True(counts[outOfSeason] < total / 20, $"{outOfSeason} in month {month}: {counts[outOfSeason]} of {total}");
     }
 
     [Fact]

@@ -24,15 +24,12 @@ public class PicturePainterTests
             Assert.Equal(300, bitmap.Height);
             var pixels = Pixels(bitmap);
             Assert.All(pixels, p => Assert.Equal(255, p.Alpha));
-            // a jigsaw needs detail everywhere: every cell of a 4 x 4 grid must hold many colours
+            // a jigsaw needs detail everywhere: no cell of a 4 x 4 grid may be a flat wash
             for (int gy = 0; gy < 4; gy++)
             for (int gx = 0; gx < 4; gx++)
             {
-                var colours = new HashSet<uint>();
-                for (int y = gy * 75; y < (gy + 1) * 75; y++)
-                for (int x = gx * 100; x < (gx + 1) * 100; x++)
-                    colours.Add((uint)pixels[y * bitmap.Width + x]);
-                Assert.True(colours.Count > 60, $"{theme} seed {seed}: cell {gx},{gy} has only {colours.Count} colours");
+                double edges = EdgeFraction(pixels, bitmap.Width, gx * 100, gy * 75, 100, 75);
+                Assert.True(edges > 0.003, $"{theme} seed {seed}: cell {gx},{gy} is nearly flat ({edges:P2} edge pixels)");
             }
         }
     }
@@ -110,6 +107,20 @@ public class PicturePainterTests
     }
 
     private static SKColor[] Pixels(SKBitmap b) => b.Pixels;
+
+    /// <summary>The share of pixels in a region that differ clearly from their right or lower neighbour.</summary>
+    private static double EdgeFraction(SKColor[] px, int stride, int x0, int y0, int w, int h)
+    {
+        int edges = 0, count = 0;
+        for (int y = y0; y < y0 + h - 1; y++)
+        for (int x = x0; x < x0 + w - 1; x++)
+        {
+            var a = px[y * stride + x];
+            if (Distance(a, px[y * stride + x + 1]) + Distance(a, px[(y + 1) * stride + x]) > 30) edges++;
+            count++;
+        }
+        return (double)edges / count;
+    }
 
     private static string Hash(SKBitmap b) => Convert.ToHexString(SHA256.HashData(b.Bytes));
 

@@ -40,6 +40,9 @@ internal sealed class PaintContext
     /// <summary>The season scenes lean to where they can show one; a month picture sets it from its month.</summary>
     public Season? Season { get; init; }
 
+    /// <summary>Whether winter scenes put up a decorated tree and lights (the December month picture does).</summary>
+    public bool Festive { get; init; }
+
     public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
 
     public int Int(int min, int maxExclusive) => Rng.Next(min, maxExclusive);

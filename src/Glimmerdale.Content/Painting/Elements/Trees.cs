@@ -174,4 +174,45 @@ internal static class Trees
             Branch(ctx, ex, ey, angle + spread, length * ctx.Range(0.62f, 0.78f), width * 0.66f, depth - 1, bark, snow);
         }
     }
+
+    /// <summary>A fir hung with baubles and lights, with a star on top.</summary>
+    public static void Decorated(PaintContext ctx, float x, float groundY, float height, float snow)
+    {
+        Pine(ctx, x, groundY, height, new SKColor(0x2E, 0x70, 0x4A), snow);
+        var baubles = new[] { new SKColor(0xE8, 0x3A, 0x3A), new SKColor(0xF5, 0xC0, 0x30), new SKColor(0x4A, 0x8A, 0xE8), new SKColor(0xE8, 0x6A, 0xC8), new SKColor(0xFF, 0xFF, 0xFF) };
+        float top = groundY - height;
+        for (int i = 0; i < 26; i++)
+        {
+            float t = ctx.Range(0.15f, 0.88f);
+            float half = height * 0.21f * t;
+            float bx = x + ctx.Range(-half, half), by = top + height * t;
+            var c = ctx.Pick(baubles);
+            if (i % 2 == 0)
+            {
+                ctx.Circle(bx, by, height * 0.022f, c);
+                ctx.Circle(bx - height * 0.006f, by - height * 0.006f, height * 0.007f, ColorMath.Alpha(SKColors.White, 0.8f));
+            }
+            else
+            {
+                ctx.Glow(bx, by, height * 0.03f, ColorMath.Alpha(new SKColor(0xFF, 0xE8, 0x90), 0.8f), 0.3f);
+            }
+        }
+        using var star = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            double a = -DetMath.Pi / 2 + DetMath.Pi * i / 5;
+            float r = i % 2 == 0 ? height * 0.06f : height * 0.025f;
+            float px = x + (float)DetMath.Cos(a) * r, py = top + (float)DetMath.Sin(a) * r;
+            if (i == 0) star.MoveTo(px, py); else star.LineTo(px, py);
+        }
+        star.Close();
+        ctx.Glow(x, top, height * 0.12f, ColorMath.Alpha(new SKColor(0xFF, 0xE0, 0x70), 0.6f));
+        ctx.Path(star, new SKColor(0xFF, 0xD8, 0x40));
+        for (int i = 0; i < 3; i++)
+        {
+            float gx = x + (i - 1) * height * 0.12f;
+            ctx.Rect(gx - height * 0.04f, groundY - height * 0.07f, height * 0.08f, height * 0.07f, baubles[i]);
+            ctx.Line(gx, groundY - height * 0.07f, gx, groundY, ColorMath.Lighten(baubles[i + 1], 0.3f), height * 0.012f);
+        }
+    }
 }

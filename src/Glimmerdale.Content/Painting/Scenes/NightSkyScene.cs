@@ -100,6 +100,8 @@ internal static class NightSkyScene
             Trees.Pine(ctx, x, ridge.Y(x) + ctx.Range(10, 40), ctx.Range(110, 220), ctx.Jitter(pine, 6, 0.05f, 0.04f), snowy ? 0.7f : 0f);
         }
         Buildings.House(ctx, cabinX, ridge.Y(cabinX + 80) + 30, 160, new SKColor(0x6A, 0x4E, 0x4A), new SKColor(0x3A, 0x30, 0x40), litWindows: true, snow: snowy ? 0.85f : 0f, chimneySmoke: true);
+        if (snowy && (ctx.Festive || ctx.Chance(0.3)))
+            Trees.Decorated(ctx, cabinX - 50, ridge.Y(cabinX) + 50, ctx.Range(160, 200), 0.6f);
         float fireX = cabinX + ctx.Range(220, 300);
         if (fireX < ctx.W - 40) Campfire(ctx, fireX, ridge.Y(fireX) + 60);
         if (!snowy) Terrain.GrassTufts(ctx, 0, ctx.W, ridge.Y, 60, 40, 18, ColorMath.Lighten(ground, 0.12f));

@@ -265,7 +265,6 @@ internal static class PatternScene
             t.Close();
             if (flip) { t.Reset(); t.MoveTo(qx + h, qy); t.LineTo(qx + h, qy + h); t.LineTo(qx, qy + h); t.Close(); }
             ctx.Path(t, i % 2 == 0 ? a : b);
-            Fabric(ctx, SKRect.Empty, a, 0);
         }
         ctx.Circle(x + h, y + h, s * 0.08f, ColorMath.Lighten(b, 0.4f));
     }

@@ -96,6 +96,8 @@ internal static class VillageScene
         }
 
         Street(ctx, winter);
+        if (winter && (ctx.Festive || ctx.Chance(0.3)))
+            Trees.Decorated(ctx, ctx.Range(0.3f, 0.7f) * ctx.W, ctx.H - ctx.Range(30, 60), ctx.Range(330, 400), 0.6f);
         // lamp posts and flower pots along the street
         for (int i = 0; i < (int)(ctx.W / 300) + 1; i++)
         {

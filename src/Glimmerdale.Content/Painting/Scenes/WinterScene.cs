@@ -74,6 +74,7 @@ internal static class WinterScene
             else Berries(ctx, x, y, ctx.Range(28, 40));
         }
         Terrain.GrassTufts(ctx, 0, ctx.W, x => ground.Y(x) + 30, ctx.H * 0.4f, 25, 20, new SKColor(0xA8, 0x98, 0x70));
+        if (ctx.Festive) Trees.Decorated(ctx, ctx.W / 2 + (deerLeft ? 1 : -1) * ctx.Range(80, 160), ground.Y(ctx.W / 2) + 60, ctx.Range(220, 260), 0.7f);
         BirdTable(ctx, deerLeft ? ctx.W - ctx.Range(180, 260) : ctx.Range(180, 260), ctx.H - ctx.Range(40, 80), ctx.Range(230, 270));
         Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(600, 720), pine, 1f);
         Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(560, 680), ColorMath.Darken(pine, 0.05f), 1f);
@@ -160,6 +161,8 @@ internal static class WinterScene
             litWindows: true, snow: 1f, chimneySmoke: true);
 
         Woodpile(ctx, cabinX + 215, mid.Y(cabinX + 100) + 60, 70);
+        if (ctx.Festive || ctx.Chance(0.3))
+            Trees.Decorated(ctx, cabinX - 60, mid.Y(cabinX) + 70, ctx.Range(180, 220), 0.7f);
         var fenceY = new Ridge(ctx.Rng, ctx.H * 0.8f, 12, 600);
         if (ctx.Chance(0.6))
         {
