@@ -25,7 +25,7 @@ public static class RecipeReader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        Converters = { new NamedEnumConverterFactory() },
     };
 
     public static SoundRecipe ReadFile(string path)
@@ -62,12 +62,18 @@ public static class RecipeReader
         return recipe;
     }
 
-    // System.Text.Json puts the path into some messages too; keep only the part that says what went wrong.
+    // Say what is wrong in the recipe's own terms, not System.Text.Json's (type names, byte positions).
     private static string Plain(JsonException e)
     {
         var m = e.InnerException is FormatException or JsonException ? e.InnerException.Message : e.Message;
-        var cut = m.IndexOf(" Path: ", StringComparison.Ordinal);
-        return cut > 0 ? m[..cut] : m;
+        if (m.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
+            return $"unknown field '{e.Path?.Split('.', '[').LastOrDefault()}'";
+        foreach (var marker in new[] { " Path: ", " LineNumber: " })
+        {
+            var cut = m.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0) m = m[..cut];
+        }
+        return m;
     }
 
     /// <summary>Range checks that the JSON types alone do not give; each problem names its field.</summary>
@@ -194,5 +200,31 @@ public static class RecipeReader
     private static void CheckFreq(double? hz, string where, List<string> p)
     {
         if (hz is { } f && f is <= 0 or > 20000) p.Add($"{where} must be above 0 and at most 20000 Hz");
+    }
+}
+
+/// <summary>Enums as their camel-case names; an unknown name lists the ones there are.</summary>
+internal sealed class NamedEnumConverterFactory : JsonConverterFactory
+{
+    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+        (JsonConverter)Activator.CreateInstance(typeof(NamedEnumConverter<>).MakeGenericType(typeToConvert))!;
+
+    private sealed class NamedEnumConverter<T> : JsonConverter<T> where T : struct, Enum
+    {
+        private static readonly Dictionary<string, T> ByName =
+            Enum.GetValues<T>().ToDictionary(v => JsonNamingPolicy.CamelCase.ConvertName(v.ToString()), v => v, StringComparer.Ordinal);
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+            if (text is not null && ByName.TryGetValue(text, out var value)) return value;
+            var shown = text is null ? "this value" : $"'{text}'";
+            throw new JsonException($"{shown} is not one of: {string.Join(", ", ByName.Keys)}");
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(JsonNamingPolicy.CamelCase.ConvertName(value.ToString()));
     }
 }

@@ -93,45 +93,64 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// Renders and registers everything in the folder. Sound effects are registered before this returns. Music
-    /// is rendered on worker threads and registered through <paramref name="mainThread"/> (by default the
-    /// calling thread's context, which is the world's inside a frame); with no context at all it is rendered
-    /// here too. A music item the game already asked for starts when it arrives.
+    /// How the game loads its sounds: the shipped recipes (or <paramref name="recipesDirectory"/>) rendered on
+    /// worker threads and registered in the world's frame loop, so the window never waits for them.
     /// </summary>
-    public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory, SynchronizationContext? mainThread = null)
+    public static SoundLibraryLoad LoadInto(GameWorld world, string? recipesDirectory = null)
+    {
+        var dir = recipesDirectory ?? FindRecipesDirectory();
+        if (dir is null)
+        {
+            const string missing = "assets/sounds: no folder of sound recipes beside the executable or above it";
+            Log.Warning($"audio: {missing}; the game runs without sounds");
+            var none = new SoundLibraryLoad([missing]);
+            none.Finish();
+            return none;
+        }
+        return LoadInto(world.Audio, dir, world.Context);
+    }
+
+    /// <summary>Renders and registers everything in the folder before returning (tests and tools; about a second).</summary>
+    public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory) => Load(audio, recipesDirectory, null);
+
+    /// <summary>
+    /// Renders on worker threads and registers through <paramref name="mainThread"/> (the world's context): the
+    /// sound effects together as soon as they are all ready (a fraction of a second), each music item when it
+    /// is. Nothing is rendered on the calling thread. A music item the game asked for early starts when it arrives.
+    /// </summary>
+    public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory, SynchronizationContext mainThread) =>
+        Load(audio, recipesDirectory, mainThread);
+
+    private static SoundLibraryLoad Load(AudioManager audio, string recipesDirectory, SynchronizationContext? context)
     {
         var set = ReadAll(recipesDirectory);
-        var errors = new List<string>(set.Errors);
+        foreach (var e in set.Errors) Log.Warning($"audio: {e}");
         var sfx = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Sfx).ToArray();
         var music = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Music).ToArray();
+        var load = new SoundLibraryLoad(set.Errors);
 
-        var rendered = new SoundSamples?[sfx.Length];
-        var sfxErrors = new string?[sfx.Length];
-        Parallel.For(0, sfx.Length, i => (rendered[i], sfxErrors[i]) = TryRender(sfx[i]));
-        for (var i = 0; i < sfx.Length; i++)
+        if (context is null)
         {
-            if (rendered[i] is { } samples) Register(audio, sfx[i], samples);
-            else errors.Add(sfxErrors[i]!);
+            var results = RenderMany(sfx.Concat(music).ToArray());
+            foreach (var (item, samples, error) in results) Deliver(audio, load, item, samples, error);
+            load.Finish();
+            return load;
         }
 
-        var context = mainThread ?? SynchronizationContext.Current;
-        if (context is null || music.Length == 0)
+        var pending = music.Length + 1;
+        void Arrived()
         {
-            var results = new (SoundSamples?, string?)[music.Length];
-            Parallel.For(0, music.Length, i => results[i] = TryRender(music[i]));
-            for (var i = 0; i < music.Length; i++)
+            if (--pending == 0) load.Finish();
+        }
+        Task.Run(() => RenderMany(sfx)).ContinueWith(t =>
+        {
+            var results = t.IsCompletedSuccessfully ? t.Result : [];
+            context.Post(_ =>
             {
-                if (results[i].Item1 is { } samples) Register(audio, music[i], samples);
-                else errors.Add(results[i].Item2!);
-            }
-            foreach (var e in errors) Log.Warning($"audio: {e}");
-            return new SoundLibraryLoad(errors, Task.CompletedTask);
-        }
-
-        foreach (var e in errors) Log.Warning($"audio: {e}");
-        var pending = music.Length;
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var load = new SoundLibraryLoad(errors, done.Task);
+                foreach (var (item, samples, error) in results) Deliver(audio, load, item, samples, error);
+                Arrived();
+            }, null);
+        }, TaskScheduler.Default);
         foreach (var item in music)
         {
             Task.Run(() => TryRender(item)).ContinueWith(t =>
@@ -139,17 +158,35 @@ public static class SoundLibrary
                 var (samples, error) = t.IsCompletedSuccessfully ? t.Result : (null, $"{item.File}: {t.Exception?.GetBaseException().Message}");
                 context.Post(_ =>
                 {
-                    if (samples is not null) RegisterMusic(audio, item, samples);
-                    else
-                    {
-                        load.AddError(error!);
-                        Log.Warning($"audio: {error}");
-                    }
-                    if (--pending == 0) done.SetResult();
+                    Deliver(audio, load, item, samples, error);
+                    Arrived();
                 }, null);
             }, TaskScheduler.Default);
         }
         return load;
+    }
+
+    private static (RecipeFile Item, SoundSamples? Samples, string? Error)[] RenderMany(RecipeFile[] items)
+    {
+        var results = new (RecipeFile, SoundSamples?, string?)[items.Length];
+        Parallel.For(0, items.Length, i =>
+        {
+            var (samples, error) = TryRender(items[i]);
+            results[i] = (items[i], samples, error);
+        });
+        return results;
+    }
+
+    private static void Deliver(AudioManager audio, SoundLibraryLoad load, RecipeFile item, SoundSamples? samples, string? error)
+    {
+        if (samples is null)
+        {
+            load.AddError(error ?? $"{item.File}: not rendered");
+            Log.Warning($"audio: {error}");
+            return;
+        }
+        if (item.Recipe.Kind == SoundKind.Music) RegisterMusic(audio, item, samples);
+        else Register(audio, item, samples);
     }
 
     private static void Register(AudioManager audio, RecipeFile item, SoundSamples samples)
@@ -186,22 +223,23 @@ public static class SoundLibrary
     }
 }
 
-/// <summary>The outcome of <see cref="SoundLibrary.LoadInto"/>: problems found so far, and when the music is in.</summary>
+/// <summary>The outcome of <see cref="SoundLibrary.LoadInto"/>: problems found so far, and when everything is in.</summary>
 public sealed class SoundLibraryLoad
 {
     private readonly List<string> _errors;
+    private readonly TaskCompletionSource _completed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    internal SoundLibraryLoad(List<string> errors, Task completed)
-    {
-        _errors = errors;
-        Completed = completed;
-    }
+    internal SoundLibraryLoad(IEnumerable<string> errors) => _errors = errors.ToList();
 
     /// <summary>One message per file that could not be used, each starting with the file's name.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
     /// <summary>Finishes once every item, music included, is registered.</summary>
-    public Task Completed { get; }
+    public Task Completed => _completed.Task;
+
+    public bool IsCompleted => _completed.Task.IsCompleted;
 
     internal void AddError(string error) => _errors.Add(error);
+
+    internal void Finish() => _completed.TrySetResult();
 }

@@ -1,0 +1,182 @@
+using System.Runtime.CompilerServices;
+
+namespace Glimmerdale.Engine.Audio.Synth;
+
+/// <summary>
+/// Plays looping music into float blocks: one item at a time (starting another fades the old one out), fades
+/// moved on by <see cref="Update"/> from the game loop, and <see cref="Mix"/> called from the audio device's
+/// thread. Each block ramps from the last level to the new one, so level changes, stops and pauses never click.
+/// </summary>
+public sealed class MusicMixer(int sampleRate = Synthesizer.SampleRate)
+{
+    /// <summary>Starting a new item with no fade of its own still fades the old one out over this long.</summary>
+    public const float MinCrossfadeSeconds = 0.5f;
+
+    private sealed class Track(short[] data)
+    {
+        public readonly short[] Data = data;
+        public int Position;
+        public bool Playing;
+        // Level the fade has reached (game thread), and the level the last block ended on (audio thread).
+        public float Level;
+        public float Applied;
+        public float FadeFrom, FadeTo, FadeSeconds, FadeElapsed;
+        public bool StopAtEnd;
+    }
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
+    private float _pauseApplied = 1;
+    private bool _paused;
+
+    public int SampleRate { get; } = sampleRate;
+
+    /// <summary>Frames handed to the device so far: shows that the device is pulling the music.</summary>
+    public long FramesMixed => Interlocked.Read(ref _framesMixed);
+    private long _framesMixed;
+
+    /// <summary>Makes an item playable; samples at another rate are resampled once here.</summary>
+    public void Add(string name, SoundSamples samples)
+    {
+        var data = samples.SampleRate == SampleRate ? samples.Data : Resample(samples.Data, samples.SampleRate, SampleRate);
+        if (data.Length == 0) return;
+        lock (_gate) _tracks[name] = new Track(data);
+    }
+
+    public bool Has(string name)
+    {
+        lock (_gate) return _tracks.ContainsKey(name);
+    }
+
+    public void Play(string name, float volume, float fadeInSeconds)
+    {
+        volume = Math.Clamp(float.IsFinite(volume) ? volume : 0, 0, 1);
+        lock (_gate)
+        {
+            if (!_tracks.TryGetValue(name, out var track)) return;
+            foreach (var (other, t) in _tracks)
+                if (other != name && t.Playing && !(t.StopAtEnd && t.FadeTo == 0))
+                    FadeTo(t, 0, Math.Max(fadeInSeconds, MinCrossfadeSeconds), stop: true);
+            if (!track.Playing)
+            {
+                track.Position = 0;
+                track.Level = 0;
+                track.Playing = true;
+            }
+            FadeTo(track, volume, fadeInSeconds, stop: false);
+        }
+    }
+
+    public void Stop(string name, float fadeOutSeconds)
+    {
+        lock (_gate)
+        {
+            if (!_tracks.TryGetValue(name, out var track) || !track.Playing) return;
+            FadeTo(track, 0, fadeOutSeconds, stop: true);
+        }
+    }
+
+    /// <summary>Pausing freezes positions and fades; the sound itself ramps out over one block.</summary>
+    public bool Paused
+    {
+        get { lock (_gate) return _paused; }
+        set { lock (_gate) _paused = value; }
+    }
+
+    public bool IsPlaying(string name)
+    {
+        lock (_gate) return _tracks.TryGetValue(name, out var t) && t.Playing;
+    }
+
+    /// <summary>The level an item's fade has reached (0 when stopped).</summary>
+    public float LevelOf(string name)
+    {
+        lock (_gate) return _tracks.TryGetValue(name, out var t) && t.Playing ? t.Level : 0;
+    }
+
+    /// <summary>Moves every fade on by the frame's unscaled time.</summary>
+    public void Update(float seconds)
+    {
+        if (!(seconds > 0)) return;
+        lock (_gate)
+        {
+            if (_paused) return;
+            foreach (var t in _tracks.Values)
+            {
+                if (!t.Playing || t.FadeElapsed >= t.FadeSeconds) continue;
+                t.FadeElapsed = Math.Min(t.FadeSeconds, t.FadeElapsed + seconds);
+                t.Level = t.FadeFrom + (t.FadeTo - t.FadeFrom) * (t.FadeElapsed / t.FadeSeconds);
+                if (t.FadeElapsed >= t.FadeSeconds) Finish(t);
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="output"/> with the next block of music (audio thread).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Mix(Span<float> output)
+    {
+        output.Clear();
+        if (output.Length == 0) return;
+        Interlocked.Add(ref _framesMixed, output.Length);
+        lock (_gate)
+        {
+            var pauseTarget = _paused ? 0f : 1f;
+            var pauseFrom = _pauseApplied;
+            _pauseApplied = pauseTarget;
+            if (pauseFrom == 0 && pauseTarget == 0) return;
+            var n = output.Length;
+            foreach (var t in _tracks.Values)
+            {
+                var target = t.Playing ? t.Level : 0f;
+                var from = t.Applied;
+                t.Applied = target;
+                if (from == 0 && target == 0) continue;
+                var data = t.Data;
+                var pos = t.Position;
+                for (var i = 0; i < n; i++)
+                {
+                    var k = (i + 1) / (float)n;
+                    var gain = (from + (target - from) * k) * (pauseFrom + (pauseTarget - pauseFrom) * k);
+                    output[i] += data[pos] * (gain / 32768f);
+                    if (++pos == data.Length) pos = 0;
+                }
+                t.Position = pos;
+            }
+        }
+    }
+
+    private static void FadeTo(Track t, float level, float seconds, bool stop)
+    {
+        t.StopAtEnd = stop;
+        t.FadeFrom = t.Level;
+        t.FadeTo = level;
+        t.FadeElapsed = 0;
+        t.FadeSeconds = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
+        if (t.FadeSeconds == 0) Finish(t);
+    }
+
+    private static void Finish(Track t)
+    {
+        t.Level = t.FadeTo;
+        t.FadeElapsed = t.FadeSeconds;
+        if (t.StopAtEnd && t.Level == 0) t.Playing = false;
+    }
+
+    private static short[] Resample(short[] data, int from, int to)
+    {
+        if (from <= 0 || data.Length == 0) return [];
+        var length = (int)((long)data.Length * to / from);
+        var result = new short[length];
+        var step = from / (double)to;
+        for (var i = 0; i < length; i++)
+        {
+            var x = i * step;
+            var j = (int)x;
+            var f = x - j;
+            var a = data[j];
+            var b = data[(j + 1) % data.Length];
+            result[i] = (short)Math.Round(a + (b - a) * f);
+        }
+        return result;
+    }
+}
