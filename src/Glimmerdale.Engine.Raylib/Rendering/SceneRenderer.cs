@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Raylib.Typography;
 using Glimmerdale.Engine.UI;
 using Raylib_cs;
@@ -134,13 +135,13 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawImage(EngineImage image, in Affine2 toScreen, float alpha)
     {
         var color = Rgba8.Premultiplied(image.Color, alpha);
-        if (color.IsInvisible) return;
         var (min, max) = image.LocalRect;
-        DrawnGraphics++;
-        if (image.Texture is { } texture)
+        // The plain white picture is a panel by another name; drawn as one it keeps its corners and outline.
+        if (image.Texture is { } texture && !ReferenceEquals(texture, Texture.White))
         {
             var src = image.SourceRect;
-            if (src.Width == 0 || src.Height == 0) return;
+            if (color.IsInvisible || src.Width == 0 || src.Height == 0) return;
+            DrawnGraphics++;
             var id = _textures.IdFor(texture);
             float w = texture.Width, h = texture.Height;
             Quads.Textured(id,
@@ -149,12 +150,16 @@ internal sealed class SceneRenderer : IDisposable
                 src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, color);
             return;
         }
-        _panels.Draw(toScreen, min, max, image.CornerRadius, color, image.OutlineWidth, Rgba8.Premultiplied(image.OutlineColor, alpha));
+        // A panel may be only its outline.
+        var outline = image.OutlineWidth > 0 ? Rgba8.Premultiplied(image.OutlineColor, alpha) : Rgba8.Transparent;
+        if (color.IsInvisible && outline.IsInvisible) return;
+        DrawnGraphics++;
+        _panels.Draw(toScreen, min, max, image.CornerRadius, color, image.OutlineWidth, outline);
     }
 
     private void DrawText(GameObject o, EngineText text, in Affine2 toScreen, float alpha)
     {
-        if (text.Content.Length == 0) return;
+        if (string.IsNullOrEmpty(text.Content) || !(text.FontSize > 0)) return;
         if (o.RenderState is not TextLayout layout) o.RenderState = layout = new TextLayout();
         layout.Update(_fonts, TextStyle.Of(text));
         DrawnGraphics++;
