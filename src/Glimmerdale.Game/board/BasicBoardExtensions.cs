@@ -5,8 +5,8 @@ using Glimmerdale.Engine.Tweens;
 namespace Glimmerdale.Game.Board;
 
 /// <summary>
-/// The board's behaviour before the tools, power piece, tutorial and full result screens exist: a finished
-/// puzzle opens the score window the scene provides, with the dialog pop over the dimmer.
+/// The board's result screens before the full ones exist: a finished puzzle opens the score window the scene
+/// provides, with the dialog pop over the dimmer.
 /// </summary>
 public class BasicBoardExtensions : IBoardExtensions
 {
@@ -19,13 +19,6 @@ public class BasicBoardExtensions : IBoardExtensions
     }
 
     public virtual void displayPuzzHuntWindow(GameManager board) => displayScoreWindow(board);
-    public virtual void runTutorial(GameManager board) { }
-    public virtual void displayDerediTip(GameManager board) { }
-    public virtual void executePowerPiece(GameManager board) { }
-    public virtual void playCoinPopup(GameManager board) { }
-    public virtual void killPuzzlePieceText(GameManager board) { }
-    public virtual void returnSortPieces(GameManager board) { }
-    public virtual void DisplayAdditionalTime(GameManager board) => Log.Info("time is up");
 
     /// <summary>The dialog pop: a +0.5 scale punch over 0.75 s, with the dimmer faded in behind.</summary>
     public static void OpenDialog(GameManager board, GameObject dialog)

@@ -25,21 +25,14 @@ public interface IBoardHunt
 public interface IAppEvents { void LogAppEvent(string name, IReadOnlyDictionary<string, object> parameters); }
 
 /// <summary>
-/// The board's later behaviour: result screens, tools, power piece, pause, help and tutorial. The default
-/// lets a puzzle be played and finished; the complete board replaces it.
+/// The board's result screens. The default opens the basic score window; the complete result screens
+/// replace it.
 /// </summary>
 public interface IBoardExtensions
 {
     void loadThumbnail(GameManager board);
     void displayScoreWindow(GameManager board);
     void displayPuzzHuntWindow(GameManager board);
-    void runTutorial(GameManager board);
-    void displayDerediTip(GameManager board);
-    void executePowerPiece(GameManager board);
-    void playCoinPopup(GameManager board);
-    void killPuzzlePieceText(GameManager board);
-    void returnSortPieces(GameManager board);
-    void DisplayAdditionalTime(GameManager board);
 }
 
 public static class BoardHooks

@@ -1,34 +1,104 @@
+using System.Globalization;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.UI;
+
 namespace Glimmerdale.Game.Board;
 
-// The board's operations that belong to its later behaviour, routed through BoardHooks.Extensions.
+// The timers' side of the board (starting, the time text, running out of time on adventure levels) and the
+// result screens, which are routed through BoardHooks.Extensions until the full ones exist.
 public sealed partial class GameManager
 {
-    public void runTutorial() => BoardHooks.Extensions.runTutorial(this);
-    public void displayDerediTip() => BoardHooks.Extensions.displayDerediTip(this);
-    public void executePowerPiece() => BoardHooks.Extensions.executePowerPiece(this);
-    public void playCoinPopup() => BoardHooks.Extensions.playCoinPopup(this);
-    public void killPuzzlePieceText() => BoardHooks.Extensions.killPuzzlePieceText(this);
-    public void returnSortPieces() => BoardHooks.Extensions.returnSortPieces(this);
+    /// <summary>Seconds one purchase of extra time adds, and what it costs.</summary>
+    public const int AddedSeconds = 120, AddTimeCost = 2;
+
+    /// <summary>How the board is left for the map (giving up on an adventure level); the map scene when there is one.</summary>
+    public static Action<GameWorld> LeaveForMap { get; set; } = world =>
+    {
+        if (world.Scenes.IsRegistered("MapScene")) world.Scenes.Load("MapScene");
+        else Log.Warning("There is no map to return to.");
+    };
+
+    private bool _timerStarted;
+
     public void displayScoreWindow() => BoardHooks.Extensions.displayScoreWindow(this);
     public void displayPuzzHuntWindow() => BoardHooks.Extensions.displayPuzzHuntWindow(this);
-    public void DisplayAdditionalTime() => BoardHooks.Extensions.DisplayAdditionalTime(this);
 
     public void setTimeDisplay(string time) => timerText.Content = time;
 
     /// <summary>Starts the timer that matches the puzzle: count-down for adventure levels, count-up otherwise.</summary>
     public void initTimer()
     {
-        if (!Content.AssetBundleLoader.isPuzzAd)
+        _timerStarted = true;
+        if (!AssetBundleLoader.isPuzzAd)
         {
             gameTimer.startTimer();
-            return;
         }
-        gameTimerDec.startTimer();
-        if (Events.PuzzAdStart.puzzAdLevelSelected == 1)
-            Seams.GameSeams.PushTags.SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
-        BoardHooks.AppEvents.LogAppEvent("Level Started", new Dictionary<string, object>
+        else
         {
-            ["LevelName"] = "Event " + Events.PuzzAdStart.puzzAdLevelSelected.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            gameTimerDec.startTimer();
+            if (PuzzAdStart.puzzAdLevelSelected == 1)
+                Seams.GameSeams.PushTags.SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
+            BoardHooks.AppEvents.LogAppEvent("Level Started", new Dictionary<string, object> { ["LevelName"] = LevelName });
+        }
+        // A dialog that opened before the timer's start (help from the settings) keeps it standing until it closes.
+        if (!TimerSwitch) PauseRunningTimer();
+    }
+
+    private static string LevelName => "Event " + PuzzAdStart.puzzAdLevelSelected.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The pause of the timer that runs for this puzzle; a timer not started yet or already stopped stays as it is.</summary>
+    private void PauseRunningTimer()
+    {
+        if (!_timerStarted || puzzleIsComplete) return;
+        if (AssetBundleLoader.isPuzzAd) { if (!gameTimerDec.isPause) gameTimerDec.pauseGame(); }
+        else if (!gameTimer.isPause) gameTimer.pauseGame();
+    }
+
+    private void ResumeRunningTimer()
+    {
+        if (!_timerStarted || puzzleIsComplete) return;
+        if (AssetBundleLoader.isPuzzAd) { if (gameTimerDec.isPause) gameTimerDec.pauseGame(); }
+        else if (gameTimer.isPause) gameTimer.pauseGame();
+    }
+
+    // ---- out of time (adventure levels) ----
+
+    /// <summary>The count-down reached zero: offer more time, and stand the board still with its music.</summary>
+    public void DisplayAdditionalTime()
+    {
+        timeOut = true;
+        if (addTimeDialog is not null)
+        {
+            addTimeDialog.SetActive(true);
+            addTimeDialog.SetAsLastSibling();
+            DialogPop.Punch(addTimeDialog);
+        }
+        if (addTimeBtn is not null) addTimeBtn.Interactable.Value = PlayerData.getCoinCount() > 1;
+        togglePause(btnPause, true);
+    }
+
+    public void AddTime()
+    {
+        retries += 1;
+        timeOut = false;
+        gameTimerDec.AddAdditionalTime(AddedSeconds);
+        PlayerData.minusCoins(AddTimeCost, "game");
+        togglePause(btnPause, true);
+        addTimeDialog?.SetActive(false);
+    }
+
+    /// <summary>Gives up on the adventure level and leaves for the map.</summary>
+    public void closeAddTime()
+    {
+        BoardHooks.AppEvents.LogAppEvent("Level Quit", new Dictionary<string, object>
+        {
+            ["LevelName"] = LevelName,
+            ["Retry"] = retries,
         });
+        PuzzlePiece.timeOutResetValue();
+        LeaveForMap(World);
     }
 }

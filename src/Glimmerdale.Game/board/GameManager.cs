@@ -62,7 +62,7 @@ public sealed partial class GameManager : Component
     public bool TimerSwitch = true;
     public bool sortOn, sortBought, guideBought;
     public string selectedPower = "";
-    public PuzzlePiece? powerUsed;
+    public string powerUsed = "none";
     public readonly List<PuzzlePiece> sortedPieces = new();
     public bool powerPieceActive;
     public int powerPieceID, powerPieceScale, powerPieceFade;

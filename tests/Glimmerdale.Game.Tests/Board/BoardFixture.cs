@@ -24,12 +24,17 @@ public sealed class BoardFixture : IDisposable
     public GameManager Board => Refs.GameManager;
     public GameWorld World => Host.World;
 
+    /// <summary>The notices of a player who has finished a puzzle and switched the tips off: no dialog opens at the start.</summary>
+    public static readonly string[] ReturningPlayer = ["tutorial", "derediTip"];
+
     public BoardFixture(int rows, int cols, int seed = 7, int balance = 10, bool bonus = false,
-        Func<int, int, IEnumerable<(int R, int C)>>? order = null, Action? beforeLoad = null, BoardPuzzle? generated = null)
+        Func<int, int, IEnumerable<(int R, int C)>>? order = null, Action? beforeLoad = null, BoardPuzzle? generated = null,
+        IEnumerable<string>? prompts = null)
     {
         PuzzlePiece.timeOutResetValue();
         BoardHooks.Reset();
         TestPlayer.Reset(balance);
+        PlayerData.myAccountData!.prompts.AddRange(prompts ?? ReturningPlayer);
         AssetBundleLoader.isBonus = bonus;
         AssetBundleLoader.isPuzzAd = false;
         beforeLoad?.Invoke();

@@ -1,0 +1,390 @@
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.UI;
+
+namespace Glimmerdale.Game.Scenes;
+
+// The board's tool dialogs, the power piece's bar, sparkle, caption and coin burst, the out-of-time dialog, the
+// pause screen, the help window, the tutorial and the tip box, wired into the board controller. The builder
+// fills the controller's core fields only after this runs, so clicks read them when they happen.
+public static partial class GameSceneBuilder
+{
+    /// <summary>Seconds the power piece's countdown lasts.</summary>
+    public const float PowerPieceSeconds = 20f;
+
+    private static readonly Color[] ToolTints = [Palette.Sky, Palette.Mint, Palette.Lilac, Palette.Rose, Palette.Accent];
+
+    static partial void BuildBoardExtras(GameSceneContext context)
+    {
+        var gm = context.GameManager;
+        var hud = context.Hud;
+
+        WireToolBar(hud, gm);
+        PrepareGuide(context.Board, gm);
+        gm.GameObject.AddComponent<CoinCounter>().OnRefresh = _ => gm.updateCoinDisplay();
+
+        gm.puzzlePowerUse = BuildToolPrompt(hud, gm);
+        gm.outOfCoins = BuildOutOfCoins(hud, gm);
+        gm.powerPieceCD = BuildPowerBar(hud);
+        gm.powerPieceSparkle = BuildSparkle(gm.GameObject);
+        gm.powerPieceText = BuildCaption(context.Board);
+        gm.coinBurst = BuildCoinBurst(context.Board);
+        (gm.addTimeDialog, gm.addTimeBtn) = BuildAddTime(hud, gm);
+        gm.pauseScreen = BuildPauseScreen(hud, gm);
+        gm.helpWindow = BuildHelpWindow(hud, gm);
+        gm.tutorial = BuildTutorial(hud);
+        gm.hotTipBox = BuildTipBox(hud, gm);
+    }
+
+    private static void WireToolBar(GameObject hud, GameManager gm)
+    {
+        for (var i = 0; i < GameManager.PuzzleTools.Length; i++)
+        {
+            var tool = GameManager.PuzzleTools[i];
+            var name = ToolButtonNames[i];
+            if (hud.FindDeep(name)?.GetComponent<Button>() is not { } button) continue;
+            button.Clicked += () => gm.OnSelectPuzzlePower(tool.Key);
+            // The first child is the price badge.
+            if (button.GameObject.ChildCount > 0 && button.GameObject.GetChild(0).Find("amount")?.GetComponent<Text>() is { } amount)
+                amount.Content = tool.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (hud.FindDeep("btnPause")?.GetComponent<Button>() is { } pause)
+            pause.Clicked += () => gm.OnSelectPause(gm.btnPause);
+    }
+
+    private static readonly string[] ToolButtonNames = ["btnRotate", "btnGuide", "btnSort", "btnAutoFit", "btnSweep"];
+
+    /// <summary>
+    /// The guide panel stays shown (pausing hides and shows it); a peek shows its close button and the finished
+    /// picture, so both start hidden and the close button ends the peek.
+    /// </summary>
+    private static void PrepareGuide(GameObject board, GameManager gm)
+    {
+        if (board.Find("guide") is not { ChildCount: >= 2 } guide) return;
+        var old = guide.GetChild(0);
+        var at = old.LocalPosition;
+        old.Destroy();
+        var close = DialogParts.Close(guide, new Vector2(at.X, at.Y), () => gm.closeGuideBoost());
+        close.GameObject.SetSiblingIndex(0);
+        close.GameObject.SetActive(false);
+        var picture = guide.GetChild(1);
+        if (picture.GetComponent<Image>() is { } image) image.Color = Color.White.WithAlpha(0);
+        picture.SetActive(false);
+        guide.SetActive(true);
+    }
+
+    // ---- tools ----
+
+    /// <summary>
+    /// The first-use prompt: child 1's first child holds the text and the five tool icons (children 1 to 5),
+    /// child 2's first child is the title.
+    /// </summary>
+    private static GameObject BuildToolPrompt(GameObject hud, GameManager gm)
+    {
+        var size = new Vector2(580, 360);
+        var dialog = DialogParts.Dialog(hud, "puzzlePowerUse", new Vector2(0, 10));
+        var card = DialogParts.Card(dialog, size);
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(-170, 25), 170);
+
+        var body = UiFactory.Node(dialog, "body");
+        var content = UiFactory.Node(body, "content");
+        var text = UiFactory.Label(content, "text", "", new Vector2(85, 25), new Vector2(300, 170), 30, Palette.Ink);
+        text.Wrap = true;
+        var icons = BoardIcons.Tools;
+        for (var i = 0; i < icons.Length; i++)
+            DialogParts.Icon(content, "icon" + (i + 1), icons[i], new Vector2(-170, 25), 112, ToolTints[i]).GameObject.SetActive(false);
+
+        DialogParts.Ribbon(dialog, "", size.Y);
+        DialogParts.Primary(dialog, "btnYes", "Yes", new Vector2(120, -118), () => gm.continuePuzzlePower());
+        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), () => gm.closePuzzlePower());
+        return dialog;
+    }
+
+    private static GameObject BuildOutOfCoins(GameObject hud, GameManager gm)
+    {
+        var size = new Vector2(540, 350);
+        var dialog = DialogParts.Dialog(hud, "outOfCoins", new Vector2(0, 10));
+        var card = DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Out of coins", size.Y);
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 62), 120);
+        UiFactory.Picture(dialog, "coin", new Vector2(0, 62), BoardIcons.Coin, new Vector2(92, 92));
+        var text = UiFactory.Label(dialog, "text", "You need more coins for this tool.\nConnect a <b>POWER PIECE</b> to earn one!",
+            new Vector2(0, -32), new Vector2(480, 80), 25, Palette.Ink, FontWeight.Medium);
+        text.Wrap = true;
+        DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), () => gm.closeOutOfCoins());
+        return dialog;
+    }
+
+    // ---- power piece ----
+
+    /// <summary>The countdown bar; its parent is the panel that rests out of view above the header and slides down.</summary>
+    private static GameObject BuildPowerBar(GameObject hud)
+    {
+        var anchor = hud.FindDeep("headerAnchor") ?? hud;
+        var panel = UiFactory.Node(anchor, "powerPieceBar", new Vector2(0, GameManager.PowerBarHiddenY), active: false);
+        const float y = 70f;
+        var pill = UiFactory.Panel(panel, "pill", new Vector2(0, y), new Vector2(470, 50), Palette.HeaderBar, 25);
+        pill.OutlineWidth = 2;
+        pill.OutlineColor = Palette.Gold;
+        DialogParts.Icon(panel, "star", BoardIcons.PowerStar, new Vector2(-208, y), 34, Palette.Gold);
+        UiFactory.Label(panel, "label", "POWER PIECE", new Vector2(-122, y), new Vector2(140, 40), 19, Palette.AccentDark);
+
+        const float width = 230f;
+        var bar = UiFactory.Node(panel, "powerPieceCD", new Vector2(-45, y));
+        var track = UiFactory.Panel(bar, "track", Vector2.Zero, new Vector2(width, 18), Color.Hex("#3E335022"), 9);
+        track.Pivot = new Vector2(0, 0.5f);
+        var fill = UiFactory.Panel(bar, "fill", Vector2.Zero, new Vector2(width, 18), Palette.Gold, 9);
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.OutlineWidth = 2;
+        fill.OutlineColor = Color.Hex("#E0A21C");
+        var countdown = bar.AddComponent<CountdownBar>();
+        countdown.Fill = fill;
+        countdown.FullWidth = width;
+        countdown.MaxValue = PowerPieceSeconds;
+        countdown.Value = PowerPieceSeconds;
+        UiFactory.Picture(panel, "reward", new Vector2(212, y), BoardIcons.Coin, new Vector2(34, 34));
+        return bar;
+    }
+
+    private static GameObject BuildSparkle(GameObject owner)
+    {
+        var root = UiFactory.Node(owner, "powerPieceSparkle", active: false);
+        var halo = UiFactory.Picture(root, "halo", Vector2.Zero, BoardIcons.Glow, new Vector2(190, 190));
+        halo.Color = Color.Hex("#FFE27A").WithAlpha(0.55f);
+        var orbit = UiFactory.Node(root, "orbit");
+        var sparkle = root.AddComponent<Sparkle>();
+        sparkle.Halo = halo;
+        sparkle.Orbit = orbit;
+        (float X, float Y, float Size)[] stars = [(-58, 52, 34), (60, 40, 24), (52, -58, 32), (-48, -50, 22), (0, 68, 18)];
+        foreach (var (x, y, s) in stars)
+        {
+            var star = DialogParts.Icon(orbit, "star", BoardIcons.PowerStar, new Vector2(x, y), s, Color.Hex("#FFF6C8"));
+            sparkle.Stars.Add(star.GameObject);
+        }
+        return root;
+    }
+
+    /// <summary>The caption over the power piece, in board units; the whole of it fades through its group.</summary>
+    private static GameObject BuildCaption(GameObject board)
+    {
+        var caption = UiFactory.Node(board, "powerPieceText", active: false);
+        var group = caption.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        const float y = 175f;
+        var pill = UiFactory.Panel(caption, "pill", new Vector2(0, y), new Vector2(560, 150), Palette.Accent, 75);
+        pill.OutlineWidth = 6;
+        pill.OutlineColor = Color.White;
+        UiFactory.Panel(caption, "tip", new Vector2(0, y - 80), new Vector2(36, 36), Palette.Accent, 8).GameObject.LocalRotation = 45;
+        DialogParts.Icon(caption, "star", BoardIcons.PowerStar, new Vector2(-200, y), 104, Palette.Gold);
+        UiFactory.Label(caption, "title", "POWER PIECE!", new Vector2(45, y + 24), new Vector2(420, 70), 56, Color.White, shadow: true);
+        UiFactory.Label(caption, "hint", "Connect it to earn a coin", new Vector2(45, y - 32), new Vector2(420, 50), 32, Palette.Cream);
+        return caption;
+    }
+
+    private static GameObject BuildCoinBurst(GameObject board)
+    {
+        var root = UiFactory.Node(board, "coinBurst", active: false);
+        var burst = root.AddComponent<CoinBurst>();
+        var flash = UiFactory.Picture(root, "flash", Vector2.Zero, BoardIcons.Glow, new Vector2(300, 300));
+        flash.Color = Color.Hex("#FFF1A8");
+        burst.Flash = flash;
+        for (var i = 0; i < 8; i++) burst.Coins.Add(UiFactory.Picture(root, "coin" + i, Vector2.Zero, BoardIcons.Coin, new Vector2(66, 66)));
+        burst.Amount = UiFactory.Label(root, "amount", "+1", Vector2.Zero, new Vector2(220, 100), 80, Palette.Gold, shadow: true);
+        burst.Amount.ShadowColor = Color.Hex("#7A4A00AA");
+        burst.Amount.ShadowOffset = new Vector2(3, -4);
+        burst.Radius = 165f;
+        return root;
+    }
+
+    // ---- out of time ----
+
+    private static (GameObject Dialog, Button AddTime) BuildAddTime(GameObject hud, GameManager gm)
+    {
+        var size = new Vector2(560, 350);
+        var dialog = DialogParts.Dialog(hud, "addTimeDialog", new Vector2(0, 10));
+        DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Out of time!", size.Y, color: Palette.Rose);
+        UiFactory.Label(dialog, "clock", "00:00", new Vector2(0, 68), new Vector2(300, 80), 66, Palette.Rose);
+        UiFactory.Label(dialog, "text", "Add 2 more minutes for 2 coins?", new Vector2(0, -10), new Vector2(500, 50), 27, Palette.Ink,
+            FontWeight.Medium);
+        var add = DialogParts.Primary(dialog, "addTimeBtn", "Add time", new Vector2(125, -115), () => gm.AddTime(), 230);
+        add.GameObject.Find("label")!.LocalPosition = new Vector3(-16, 0, 0);
+        DialogParts.Price(add.GameObject, GameManager.AddTimeCost, new Vector2(80, 0));
+        DialogParts.Secondary(dialog, "giveUp", "Give up", new Vector2(-125, -115), () => gm.closeAddTime(), 200);
+        return (dialog, add);
+    }
+
+    // ---- pause ----
+
+    private static GameObject BuildPauseScreen(GameObject hud, GameManager gm)
+    {
+        var size = new Vector2(480, 320);
+        var dialog = DialogParts.Dialog(hud, "pauseScreen", new Vector2(0, 10));
+        var card = DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Paused", size.Y, color: Palette.Lilac);
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 50), 100, Color.Hex("#EDE6FA"));
+        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 50), new Vector2(100, 100), 48, Palette.Lilac);
+        UiFactory.Label(dialog, "text", "The clock has stopped. Take your time!", new Vector2(0, -30), new Vector2(420, 50), 24, Palette.InkSoft,
+            FontWeight.Medium);
+        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -105), () => gm.OnSelectPause(gm.btnPause), 230);
+        return dialog;
+    }
+
+    // ---- help ----
+
+    private static readonly (Texture Icon, Color Tint)[] HelpPictures =
+    [
+        (BoardIcons.Rotate, Palette.Sky), (BoardIcons.Guide, Palette.Mint), (BoardIcons.Sweep, Palette.Accent),
+        (BoardIcons.Magnet, Palette.Rose), (BoardIcons.Edges, Palette.Lilac), (BoardIcons.PowerStar, Palette.Gold),
+    ];
+
+    private static GameObject BuildHelpWindow(GameObject hud, GameManager gm)
+    {
+        var size = new Vector2(700, 440);
+        var dialog = DialogParts.Dialog(hud, "helpWindow", new Vector2(0, 5));
+        var card = DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Puzzle Help", size.Y, color: Palette.Sky);
+        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), () => gm.closeHelp());
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(-180, 20), 210);
+
+        var pages = UiFactory.Node(dialog, "pages");
+        var group = pages.AddComponent<CanvasGroup>();
+        var images = HelpPictures.Select((p, i) =>
+        {
+            var image = DialogParts.Icon(pages, "page" + i, p.Icon, new Vector2(-180, 20), 140, p.Tint);
+            image.GameObject.SetActive(i == 0);
+            return image;
+        }).ToArray();
+        var title = UiFactory.Label(pages, "toolText", "", new Vector2(120, 90), new Vector2(380, 110), 42, Palette.Ink);
+        var description = UiFactory.Label(pages, "description", "", new Vector2(120, -25), new Vector2(380, 120), 26, Palette.InkSoft,
+            FontWeight.Medium);
+        description.Wrap = true;
+
+        var viewer = dialog.AddComponent<HelpManager>();
+        var left = UiFactory.Button(dialog, "pageLeft", new Vector2(-120, -162), new Vector2(76, 60), Palette.Sky, "‹", 44,
+            onClick: () => viewer.decrementPage());
+        var right = UiFactory.Button(dialog, "pageRight", new Vector2(120, -162), new Vector2(76, 60), Palette.Sky, "›", 44,
+            onClick: () => viewer.incrementPage());
+        viewer.toolText = title;
+        viewer.description = description;
+        viewer.toolImages = images;
+        viewer.pageLeft = left;
+        viewer.pageRight = right;
+        viewer.helpGroup = group;
+        viewer.sceneName = HelpManager.BoardScene;
+
+        // Page dots between the arrows.
+        var dots = new Image[images.Length];
+        for (var i = 0; i < dots.Length; i++)
+            dots[i] = UiFactory.Panel(dialog, "dot" + i, new Vector2((i - (dots.Length - 1) / 2f) * 22, -162), new Vector2(12, 12),
+                DialogParts.Quiet, 6);
+        viewer.PageShown += page =>
+        {
+            for (var i = 0; i < dots.Length; i++) dots[i].Color = i == page ? Palette.Sky : DialogParts.Quiet;
+        };
+        return dialog;
+    }
+
+    // ---- tutorial ----
+
+    private static GameObject BuildTutorial(GameObject hud)
+    {
+        var tutorial = DialogParts.Dialog(hud, "tutorial");
+        var manager = tutorial.AddComponent<TutorialManager>();
+
+        var tut1 = TutorialPage(tutorial, "tut1", "Welcome!", "Drag pieces next to each other. Pieces that belong together <b>SNAP</b> into place.",
+            "Next", () => manager.page2());
+        var art1 = tut1.Find("art")!;
+        DialogParts.Icon(art1, "left", BoardIcons.Tile, new Vector2(-62, 0), 118, Palette.Sky);
+        DialogParts.Icon(art1, "right", BoardIcons.Tile, new Vector2(70, -4), 118, Palette.Mint).GameObject.LocalRotation = 0;
+        UiFactory.Label(art1, "arrow", "»", new Vector2(4, -78), new Vector2(80, 60), 52, Palette.Accent);
+
+        var tut2 = TutorialPage(tutorial, "tut2", "Turn pieces", "<b>TAP</b> a piece to turn it. Pieces only connect when they face the same way.",
+            "Next", () => manager.page3());
+        var art2 = tut2.Find("art")!;
+        var ring = UiFactory.Picture(art2, "ring", Vector2.Zero, ProceduralTextures.TurnRing(), new Vector2(200, 200));
+        ring.Color = Palette.Accent;
+        DialogParts.Icon(art2, "tile", BoardIcons.Tile, Vector2.Zero, 112, Palette.Lilac).GameObject.LocalRotation = 90;
+
+        var tut3 = TutorialPage(tutorial, "tut3", "Tools & coins",
+            "Stuck? The <b>TOOLS</b> cost a few coins. Connect the sparkling <b>POWER PIECE</b> quickly to earn one!", "Let's play!",
+            () => manager.end());
+        var art3 = tut3.Find("art")!;
+        var icons = BoardIcons.Tools;
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var at = new Vector2(i % 2 * 86 - 43 + (i == 4 ? 43 : 0), 80 - i / 2 * 80);
+            DialogParts.Well(art3, at, 72, ToolTints[i]);
+            DialogParts.Icon(art3, "tool" + i, icons[i], at, 46, Color.White);
+        }
+
+        manager.tut1 = tut1;
+        manager.tut2 = tut2;
+        manager.tut3 = tut3;
+        return tutorial;
+    }
+
+    private static GameObject TutorialPage(GameObject tutorial, string name, string title, string text, string button, Action next)
+    {
+        var size = new Vector2(660, 420);
+        var page = UiFactory.Node(tutorial, name, new Vector2(0, 5), active: false);
+        var card = DialogParts.Card(page, size);
+        DialogParts.Ribbon(page, title, size.Y, color: Palette.Mint);
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(-165, 25), 250);
+        UiFactory.Node(page, "art", new Vector2(-165, 25));
+        var body = UiFactory.Label(page, "text", text, new Vector2(135, 25), new Vector2(320, 220), 27, Palette.Ink, FontWeight.Medium);
+        body.Wrap = true;
+        DialogParts.Primary(page, "next", button, new Vector2(0, -150), next, 240);
+        return page;
+    }
+
+    // ---- tool tip ----
+
+    private static readonly (string Notice, Texture Icon, Color Tint)[] TipPictures =
+    [
+        ("h0", BoardIcons.Rotate, Palette.Sky), ("h1", BoardIcons.Guide, Palette.Mint), ("h2", BoardIcons.Sweep, Palette.Accent),
+        ("h3", BoardIcons.Magnet, Palette.Rose), ("h4", BoardIcons.Edges, Palette.Lilac), ("h5", BoardIcons.PowerStar, Palette.Gold),
+    ];
+
+    /// <summary>The tip box: its fourth child holds the tips' icons ("h0".."h5"), "description" and "tooltext".</summary>
+    private static GameObject BuildTipBox(GameObject hud, GameManager gm)
+    {
+        var size = new Vector2(620, 340);
+        var box = DialogParts.Dialog(hud, "hotTipBox", new Vector2(0, 10));
+        var card = DialogParts.Card(box, size);
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(-185, 20), 170);
+
+        var badge = UiFactory.Panel(box, "badge", new Vector2(-size.X / 2 + 30, size.Y / 2 - 24), new Vector2(76, 76), Palette.Gold, 38);
+        badge.OutlineWidth = 4;
+        badge.OutlineColor = Color.White;
+        UiFactory.Label(badge.GameObject, "mark", "!", new Vector2(0, 2), new Vector2(76, 76), 46, Color.White, shadow: true);
+
+        DialogParts.Ribbon(box, "Hot tip!", size.Y, color: Palette.Gold);
+
+        var content = UiFactory.Node(box, "content");
+        foreach (var (notice, icon, tint) in TipPictures)
+            DialogParts.Icon(content, notice, icon, new Vector2(-185, 20), 110, tint).GameObject.SetActive(false);
+        UiFactory.Label(content, "tooltext", "", new Vector2(95, 78), new Vector2(360, 90), 32, Palette.AccentDark);
+        var description = UiFactory.Label(content, "description", "", new Vector2(95, -10), new Vector2(360, 110), 23, Palette.Ink,
+            FontWeight.Medium);
+        description.Wrap = true;
+
+        var check = UiFactory.Panel(box, "checkBox", new Vector2(-165, -120), new Vector2(210, 50), Color.Clear, takesPointer: true);
+        var square = UiFactory.Panel(check.GameObject, "box", new Vector2(-78, 0), new Vector2(40, 40), Color.White, 10);
+        square.OutlineWidth = 3;
+        square.OutlineColor = Palette.Mint;
+        var mark = DialogParts.Icon(check.GameObject, "checkmark", BoardIcons.Check, new Vector2(-78, 2), 34, Palette.Mint).GameObject;
+        UiFactory.Label(check.GameObject, "label", "Show tips", new Vector2(22, 0), new Vector2(150, 44), 24, Palette.InkSoft,
+            align: TextAlign.Left);
+        var toggle = check.GameObject.AddComponent<Button>();
+        toggle.HoverTint = toggle.PressedTint = Color.White;
+        toggle.Clicked += () => gm.toggleTips(mark);
+
+        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => gm.closeTips(mark));
+        return box;
+    }
+}
