@@ -104,6 +104,38 @@ public class TransformTests : IDisposable
         Assert.Equal(270f, piece.Rotation);
     }
 
+    [Fact]
+    public void Moving_between_groups_of_a_board_at_any_scale_stays_exact_in_the_boards_units()
+    {
+        var board = Placed("board", new Vector3(13.3f, -7.7f, 0), 0, 0.8333f); // the board's camera scale is no power of two
+        var groups = new[]
+        {
+            Placed("a", new Vector3(100, 50, 0), 90, 1, board),
+            Placed("b", new Vector3(-30, 20, 0), 180, 1, board),
+            Placed("c", new Vector3(-301, -127, 0), 270, 1, board),
+        };
+        var piece = Placed("piece", Vector3.Zero, 0, 1, groups[0]);
+        piece.SetPositionIn(board, new Vector2(12, 7));
+        piece.LocalRotation = 270;
+        var random = new Random(3);
+
+        for (var i = 0; i < 500; i++)
+        {
+            piece.SetParent(i % 7 == 6 ? board : groups[random.Next(groups.Length)]);
+            Assert.Equal(new Vector2(12, 7), piece.PositionIn(board));
+            Assert.Equal(0f, piece.RotationIn(board));
+        }
+        Assert.Equal(new Vector2(12, 7), board.InverseTransformPoint(new Vector2(piece.Position.X, piece.Position.Y)), new Vector2Comparer(1e-3f));
+        Assert.Null(groups[1].PositionIn(groups[0]));
+        Assert.Equal(new Vector2(88, 57), groups[0].PointIn(board, new Vector2(7, 12))); // a quarter turn, then the group's place
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(90, 90)]
