@@ -61,8 +61,10 @@ public class SoundLibraryTests : IDisposable
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
-    [Fact]
-    public void Inside_the_game_loop_nothing_renders_on_the_main_thread_and_everything_registers_on_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Inside_the_game_loop_nothing_renders_on_the_main_thread_and_everything_registers_on_it(bool givenTheWorld)
     {
         Write("beep.json", Beep);
         Write("tune.json", Tune);
@@ -70,7 +72,9 @@ public class SoundLibraryTests : IDisposable
         SoundLibraryLoad? load = null;
         var main = Environment.CurrentManagedThreadId;
 
-        host.World.RunOnMain(() => load = SoundLibrary.LoadInto(host.World, _dir));
+        host.World.RunOnMain(() => load = givenTheWorld
+            ? SoundLibrary.LoadInto(host.World, _dir)
+            : SoundLibrary.LoadInto(host.World.Audio, _dir));
         Assert.Empty(_backend.Loads);
         // The game asks for the music before it has arrived; it starts as soon as it is registered.
         host.World.Audio.PlayMusic("tune", 0.7f);

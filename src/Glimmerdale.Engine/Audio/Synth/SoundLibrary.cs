@@ -1,4 +1,5 @@
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Timing;
 
 namespace Glimmerdale.Engine.Audio.Synth;
 
@@ -110,8 +111,13 @@ public static class SoundLibrary
         return LoadInto(world.Audio, dir, world.Context);
     }
 
-    /// <summary>Renders and registers everything in the folder before returning (tests and tools; about a second).</summary>
-    public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory) => Load(audio, recipesDirectory, null);
+    /// <summary>
+    /// Called on the game's main thread (inside a frame or <see cref="GameWorld.RunOnMain"/>), this renders in
+    /// the background and registers in the frame loop, as the overload with a context does. Anywhere else
+    /// (tests, tools) it renders and registers everything before returning, which takes about a second.
+    /// </summary>
+    public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory) =>
+        Load(audio, recipesDirectory, SynchronizationContext.Current as MainThreadContext);
 
     /// <summary>
     /// Renders on worker threads and registers through <paramref name="mainThread"/> (the world's context): the
