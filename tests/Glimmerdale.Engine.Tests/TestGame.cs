@@ -69,3 +69,14 @@ internal sealed class Probe : Component
     protected internal override void OnDisable() => Note("OnDisable");
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
+
+internal static class OtherThread
+{
+    /// <summary>Runs <paramref name="action"/> on a thread of its own and waits for it, as a network thread would answer.</summary>
+    public static void Run(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
+    }
+}

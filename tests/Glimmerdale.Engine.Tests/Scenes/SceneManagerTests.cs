@@ -54,7 +54,7 @@ public class SceneManagerTests : IDisposable
         Assert.Contains("firstChild.OnDestroy", _journal.Lines);
         Assert.Equal(["manager", "a", "b"], _game.World.Roots.Select(r => r.Name));
         Assert.False(kept.IsDestroyed);
-        Assert.Single(_journal.Steps("Awake").Where(l => l.StartsWith("manager")));
+        Assert.Single(_journal.Steps("Awake"), l => l.StartsWith("manager", StringComparison.Ordinal));
         Assert.DoesNotContain("manager.OnDestroy", _journal.Lines);
 
         _game.Host.Frame();

@@ -138,7 +138,7 @@ public class FrameRoutineTests : IDisposable
 
         _game.Host.Advance(0.1f);
         Assert.Empty(_log);
-        Task.Run(() => source.SetResult("answer")).Wait();
+        OtherThread.Run(() => source.SetResult("answer"));
         Assert.Empty(_log);
 
         _game.Host.Frame();

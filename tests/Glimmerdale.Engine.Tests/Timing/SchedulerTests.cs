@@ -95,9 +95,7 @@ public class SchedulerTests : IDisposable
         var ranOn = new List<(int Thread, long Frame)>();
         var frameAtPost = Clock.FrameCount;
 
-        var other = new Thread(() => Scheduler.Post(() => ranOn.Add((Environment.CurrentManagedThreadId, Clock.FrameCount))));
-        other.Start();
-        other.Join();
+        OtherThread.Run(() => Scheduler.Post(() => ranOn.Add((Environment.CurrentManagedThreadId, Clock.FrameCount))));
         Assert.Empty(ranOn);
 
         _game.Host.Frame();
@@ -146,7 +144,7 @@ public class SchedulerTests : IDisposable
         _game.Host.Frame();
         Assert.Equal([$"before {main} 1"], fetcher.Steps);
 
-        Task.Run(() => answer.SetResult(42)).Wait();
+        OtherThread.Run(() => answer.SetResult(42));
         Assert.Single(fetcher.Steps); // nothing of the game runs off the main thread
 
         _game.Host.RunUntil(() => fetcher.Steps.Count == 2, maxFrames: 50, what: "the continuation");
