@@ -41,7 +41,8 @@ internal static class CalendarThemes
         return Month(year, month)[day - 1];
     }
 
-    public static int SeedFor(int year, int month, int day) => Hash(year, month, day, 0x44A7);
+    /// <summary>A stable hash of the date whose two lowest bits carry the month's season, for the painter to honour.</summary>
+    public static int SeedFor(int year, int month, int day) => (Hash(year, month, day, 0x44A7) & ~3) | (int)MonthArt.SeasonOf(month);
 
     /// <summary>The month's themes, day 1 first.</summary>
     public static PictureTheme[] Month(int year, int month)

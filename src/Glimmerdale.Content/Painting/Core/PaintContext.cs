@@ -40,6 +40,12 @@ internal sealed class PaintContext
     /// <summary>The season scenes lean to where they can show one; a month picture sets it from its month.</summary>
     public Season? Season { get; init; }
 
+    /// <summary>
+    /// The season a scene should show: the one it was given, or else the one carried in the seed's two lowest bits
+    /// (calendar seeds carry their month's season there, so a July village is not snowed in).
+    /// </summary>
+    public Season SeasonOrHint => Season ?? (Season)(Seed & 3);
+
     /// <summary>Whether winter scenes put up a decorated tree and lights (the December month picture does).</summary>
     public bool Festive { get; init; }
 
@@ -173,10 +179,11 @@ internal sealed class PaintContext
     }
 }
 
+/// <summary>Seasons, numbered as they are carried in calendar seeds.</summary>
 internal enum Season
 {
-    Spring,
-    Summer,
-    Autumn,
-    Winter,
+    Spring = 0,
+    Summer = 1,
+    Autumn = 2,
+    Winter = 3,
 }

@@ -15,6 +15,12 @@ internal static class Terrain
         return path;
     }
 
+    /// <summary>The same fill when the caller has no further use for the outline.</summary>
+    public static void Ground(PaintContext ctx, Ridge ridge, SKColor crest, SKColor foot)
+    {
+        using var path = Hill(ctx, ridge, crest, foot);
+    }
+
     public static float MinY(PaintContext ctx, Ridge ridge)
     {
         float min = float.MaxValue;

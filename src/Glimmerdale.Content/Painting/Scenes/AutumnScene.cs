@@ -8,7 +8,7 @@ namespace Glimmerdale.Content.Painting;
 /// </summary>
 internal static class AutumnScene
 {
-    private static readonly SKColor[] Foliage =
+    public static readonly SKColor[] Foliage =
     {
         new(0xE8, 0x7A, 0x2A), new(0xD4, 0x48, 0x2C), new(0xF2, 0xB8, 0x34), new(0xC8, 0x5A, 0x2A), new(0xB8, 0x3A, 0x3A),
         new(0xE8, 0x9A, 0x30), new(0x9A, 0xA0, 0x3A),
@@ -28,7 +28,7 @@ internal static class AutumnScene
         var haze = sky.Horizon;
 
         var far = new Ridge(ctx.Rng, horizon - 10, 45, 650);
-        Terrain.Hill(ctx, far, ColorMath.Mix(new SKColor(0xC8, 0x8A, 0x6A), haze, 0.5f), ColorMath.Mix(new SKColor(0xB0, 0x7A, 0x5A), haze, 0.4f));
+        Terrain.Ground(ctx, far, ColorMath.Mix(new SKColor(0xC8, 0x8A, 0x6A), haze, 0.5f), ColorMath.Mix(new SKColor(0xB0, 0x7A, 0x5A), haze, 0.4f));
         for (float x = ctx.Range(0, 30); x < ctx.W; x += ctx.Range(16, 40))
             Trees.Round(ctx, x, far.Y(x) + 5, ctx.Range(18, 30), ColorMath.Mix(ctx.Pick(Foliage), haze, 0.45f));
 

@@ -23,7 +23,7 @@ internal static class FlowersScene
 
         var haze = sky.Horizon;
         var far = new Ridge(ctx.Rng, horizon - 20, 35, 500);
-        Terrain.Hill(ctx, far, ColorMath.Mix(new SKColor(0x93, 0xB8, 0x8C), haze, 0.55f), ColorMath.Mix(new SKColor(0x7F, 0xA8, 0x7A), haze, 0.4f));
+        Terrain.Ground(ctx, far, ColorMath.Mix(new SKColor(0x93, 0xB8, 0x8C), haze, 0.55f), ColorMath.Mix(new SKColor(0x7F, 0xA8, 0x7A), haze, 0.4f));
         for (float x = ctx.Range(0, 40); x < ctx.W; x += ctx.Range(25, 80))
             Trees.Round(ctx, x, far.Y(x) + 5, ctx.Range(18, 30), ColorMath.Mix(new SKColor(0x5E, 0x93, 0x55), haze, 0.45f));
         var near = new Ridge(ctx.Rng, horizon + 25, 12, 700);

@@ -7,11 +7,13 @@ internal static class ForestScene
 {
     public static void Paint(PaintContext ctx)
     {
-        bool autumn = ctx.Season == Season.Autumn || (ctx.Season is null && ctx.Chance(0.2));
+        bool autumn = ctx.SeasonOrHint == Season.Autumn;
         // the light of the hour: bright noon, golden evening or a blue misty morning
-        var light = autumn ? new SKColor(0xFF, 0xE8, 0xB0) : ctx.Pick(new[] { new SKColor(0xF4, 0xF8, 0xC8), new SKColor(0xE0, 0xF4, 0xD8), new SKColor(0xFF, 0xE0, 0xA8), new SKColor(0xD8, 0xE8, 0xF4) });
-        var deep = autumn ? new SKColor(0x8A, 0x6A, 0x3A) : ctx.Pick(new[] { new SKColor(0x3E, 0x7A, 0x50), new SKColor(0x2E, 0x6A, 0x5A), new SKColor(0x4E, 0x7A, 0x3A), new SKColor(0x3A, 0x5A, 0x70) });
-        var leaf = autumn ? new SKColor(0xE0, 0x8A, 0x2E) : new SKColor(0x5A, 0x9E, 0x48);
+        var light = autumn ? ctx.Pick(new[] { new SKColor(0xFF, 0xE8, 0xB0), new SKColor(0xFF, 0xD8, 0xC0), new SKColor(0xF0, 0xF0, 0xD0) }) : ctx.Pick(new[] { new SKColor(0xF4, 0xF8, 0xC8), new SKColor(0xE0, 0xF4, 0xD8), new SKColor(0xFF, 0xE0, 0xA8), new SKColor(0xD8, 0xE8, 0xF4) });
+        var deep = autumn ? ctx.Pick(new[] { new SKColor(0x8A, 0x6A, 0x3A), new SKColor(0x7A, 0x4A, 0x3A), new SKColor(0x5A, 0x6A, 0x4A) }) : ctx.Pick(new[] { new SKColor(0x3E, 0x7A, 0x50), new SKColor(0x2E, 0x6A, 0x5A), new SKColor(0x4E, 0x7A, 0x3A), new SKColor(0x3A, 0x5A, 0x70) });
+        var leaf = autumn ? ctx.Pick(AutumnScene.Foliage) : new SKColor(0x5A, 0x9E, 0x48);
+        // autumn woods are every colour at once; summer woods are shades of one green
+        SKColor Leaf() => autumn ? ctx.Pick(AutumnScene.Foliage) : ctx.Jitter(leaf, 12, 0.06f, 0.06f);
         float glowX = ctx.Range(0.3f, 0.7f) * ctx.W, glowY = ctx.H * ctx.Range(0.35f, 0.5f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, ctx.H + 10), PaintContext.Radial(glowX, glowY, ctx.W * 0.75f, light, ColorMath.Mix(light, deep, 0.5f), deep));
         float groundY = ctx.H * ctx.Range(0.6f, 0.68f);
@@ -37,13 +39,13 @@ internal static class ForestScene
         {
             if (Math.Abs(x - glowX) < 70) continue;
             float y = floorRidge.Y(x) + ctx.Range(10, 40);
-            if (ctx.Chance(0.6)) Trees.Round(ctx, x, y, ctx.Range(90, 140), ctx.Jitter(ColorMath.Mix(leaf, light, 0.2f), 12, 0.06f, 0.06f), barkMid);
+            if (ctx.Chance(0.6)) Trees.Round(ctx, x, y, ctx.Range(90, 140), ColorMath.Mix(Leaf(), light, 0.2f), barkMid);
             else Trees.Pine(ctx, x, y, ctx.Range(200, 280), ctx.Jitter(ColorMath.Mix(deep, light, 0.25f), 8, 0.05f, 0.05f));
         }
         for (int i = 0; i < (int)(ctx.W / 110); i++)
         {
             float x = ctx.Range(0, ctx.W);
-            Trees.Bush(ctx, x, floorRidge.Y(x) + ctx.Range(40, 80), ctx.Range(40, 70), ctx.Jitter(ColorMath.Darken(leaf, 0.1f), 10, 0.05f, 0.05f),
+            Trees.Bush(ctx, x, floorRidge.Y(x) + ctx.Range(40, 80), ctx.Range(40, 70), ColorMath.Darken(Leaf(), 0.1f),
                 ctx.Chance(0.3) ? ctx.Pick(Flowers.Blooms) : null);
         }
         if (ctx.Chance(0.35))
@@ -64,7 +66,7 @@ internal static class ForestScene
             Trunk(ctx, x, baseY, width, ctx.Jitter(bark, 6, 0.05f, 0.05f), !birches, -20);
             if (birches) BirchMarks(ctx, x, baseY, width);
         }
-        Canopy(ctx, leaf, deep, light);
+        Canopy(ctx, autumn ? AutumnScene.Foliage : new[] { leaf }, deep, light);
         // a path or a brook winds from the light towards us
         var earth = autumn ? new SKColor(0xC8, 0x90, 0x58) : new SKColor(0xC8, 0xA8, 0x78);
         bool stream = ctx.Chance(0.35);
@@ -183,24 +185,32 @@ internal static class ForestScene
     }
 
     /// <summary>Leafy masses along the top, with gaps where the sky shows.</summary>
-    private static void Canopy(PaintContext ctx, SKColor leaf, SKColor deep, SKColor light)
+    private static void Canopy(PaintContext ctx, SKColor[] leaves, SKColor deep, SKColor light)
     {
+        var leaf = leaves[0];
         for (int layer = 0; layer < 3; layer++)
         {
-            var c = ColorMath.Mix(ColorMath.Darken(leaf, 0.35f - layer * 0.12f), deep, 0.3f - layer * 0.1f);
-            using var mass = new SKPath();
-            using var lit = new SKPath();
+            // each colour of the palette gets its own clumps, drawn as one path per colour
+            var masses = leaves.Select(_ => new SKPath()).ToArray();
+            var lits = leaves.Select(_ => new SKPath()).ToArray();
             for (float x = -40; x < ctx.W + 40; x += ctx.Range(30, 60))
             {
                 // thick over the sides, thin over the middle where the light comes in
                 float edge = Math.Abs(x / ctx.W - 0.5f) * 2;
                 float r = ctx.Range(40, 90) * (1 - layer * 0.2f) * (0.5f + edge);
                 float y = ctx.Range(-30, 60 + layer * 30) - layer * 25 + (1 - edge) * -40 + edge * 60;
-                mass.AddCircle(x, y, r);
-                lit.AddCircle(x - r * 0.25f, y - r * 0.2f, r * 0.55f);
+                int k = ctx.Int(0, leaves.Length);
+                masses[k].AddCircle(x, y, r);
+                lits[k].AddCircle(x - r * 0.25f, y - r * 0.2f, r * 0.55f);
             }
-            ctx.Path(mass, c);
-            ctx.Path(lit, ColorMath.Alpha(ColorMath.Lighten(c, 0.2f), 0.7f));
+            for (int k = 0; k < leaves.Length; k++)
+            {
+                var c = ColorMath.Mix(ColorMath.Darken(leaves[k], 0.35f - layer * 0.12f), deep, 0.3f - layer * 0.1f);
+                ctx.Path(masses[k], c);
+                ctx.Path(lits[k], ColorMath.Alpha(ColorMath.Lighten(c, 0.2f), 0.7f));
+                masses[k].Dispose();
+                lits[k].Dispose();
+            }
         }
         for (int i = 0; i < 160; i++)
         {

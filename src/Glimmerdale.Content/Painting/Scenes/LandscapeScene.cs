@@ -7,13 +7,15 @@ internal static class LandscapeScene
 {
     public static void Paint(PaintContext ctx)
     {
-        var sky = ctx.Season switch
+        var season = ctx.SeasonOrHint;
+        var sky = season switch
         {
-            Season.Autumn => SkyPalette.Autumn,
-            Season.Winter => SkyPalette.Winter,
+            Season.Autumn => ctx.Pick(new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day }),
+            Season.Winter => ctx.Pick(new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn }),
             _ => ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset }),
         };
-        float hue = ctx.Range(-12, 12);
+        // late in the year the greens turn towards gold
+        float hue = ctx.Range(-12, 12) + (season == Season.Autumn ? -22 : 0);
         float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(90, 260);
@@ -27,7 +29,7 @@ internal static class LandscapeScene
         var haze = sky.Horizon;
         // distant blue ranges
         var far = new Ridge(ctx.Rng, horizon - 30, 55, 700);
-        Terrain.Hill(ctx, far, ColorMath.Mix(new SKColor(0x8F, 0xA8, 0xD0), haze, 0.45f), ColorMath.Mix(new SKColor(0x9E, 0xB8, 0xC8), haze, 0.3f));
+        Terrain.Ground(ctx, far, ColorMath.Mix(new SKColor(0x8F, 0xA8, 0xD0), haze, 0.45f), ColorMath.Mix(new SKColor(0x9E, 0xB8, 0xC8), haze, 0.3f));
 
         var greens = new[]
         {
@@ -41,13 +43,12 @@ internal static class LandscapeScene
         };
 
         var r1 = new Ridge(ctx.Rng, horizon + 10, 30, 500);
-        var h1 = Terrain.Hill(ctx, r1, ColorMath.Mix(greens[0], haze, 0.5f), ColorMath.Mix(greens[1], haze, 0.35f));
+        Terrain.Ground(ctx, r1, ColorMath.Mix(greens[0], haze, 0.5f), ColorMath.Mix(greens[1], haze, 0.35f));
         for (float x = ctx.Range(0, 60); x < ctx.W; x += ctx.Range(18, 70))
         {
             if (ctx.Chance(0.4)) Trees.Poplar(ctx, x, r1.Y(x) + 4, ctx.Range(26, 40), ColorMath.Mix(greens[2], haze, 0.4f));
             else Trees.Round(ctx, x, r1.Y(x) + 4, ctx.Range(16, 26), ColorMath.Mix(greens[2], haze, 0.4f));
         }
-        h1.Dispose();
 
         var r2 = new Ridge(ctx.Rng, horizon + 70, 35, 650);
         using (var h2 = Terrain.Hill(ctx, r2, greens[0], greens[1]))

@@ -7,7 +7,7 @@ internal static class MountainsScene
 {
     public static void Paint(PaintContext ctx)
     {
-        bool winter = ctx.Season == Season.Winter;
+        bool winter = ctx.SeasonOrHint == Season.Winter;
         var sky = winter ? SkyPalette.Winter : ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset });
         float horizon = ctx.Range(0.5f, 0.56f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon);
@@ -41,11 +41,11 @@ internal static class MountainsScene
         }
         // forested slopes climbing the feet of the range
         var slope = new Ridge(ctx.Rng, horizon - 10, 45, 420);
-        Terrain.Hill(ctx, slope, ColorMath.Mix(forest, haze, 0.45f), ColorMath.Mix(forest, haze, 0.25f));
+        Terrain.Ground(ctx, slope, ColorMath.Mix(forest, haze, 0.45f), ColorMath.Mix(forest, haze, 0.25f));
         for (float x = ctx.Range(-10, 0); x < ctx.W + 10; x += ctx.Range(5, 11))
             Trees.Pine(ctx, x, slope.Y(x) + ctx.Range(4, 30), ctx.Range(22, 36), ctx.Jitter(ColorMath.Mix(forest, haze, 0.38f), 8, 0.05f, 0.05f), winter ? 0.8f : 0f);
         var foot = new Ridge(ctx.Rng, horizon + 40, 30, 380);
-        Terrain.Hill(ctx, foot, winter ? new SKColor(0xE6, 0xEE, 0xF8) : ColorMath.Mix(new SKColor(0x7C, 0xB0, 0x5E), haze, 0.3f),
+        Terrain.Ground(ctx, foot, winter ? new SKColor(0xE6, 0xEE, 0xF8) : ColorMath.Mix(new SKColor(0x7C, 0xB0, 0x5E), haze, 0.3f),
             winter ? new SKColor(0xC8, 0xD6, 0xEA) : new SKColor(0x5E, 0x98, 0x4E));
         for (float x = ctx.Range(-10, 10); x < ctx.W + 10; x += ctx.Range(9, 20))
             Trees.Pine(ctx, x, foot.Y(x) + ctx.Range(6, 26), ctx.Range(36, 60), ctx.Jitter(ColorMath.Mix(forest, haze, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);

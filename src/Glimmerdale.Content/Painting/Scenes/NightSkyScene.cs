@@ -14,7 +14,7 @@ internal static class NightSkyScene
             (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
         };
         var tint = ctx.Pick(tints);
-        bool snowy = ctx.Season == Season.Winter || (ctx.Season is null && ctx.Chance(0.25));
+        bool snowy = ctx.SeasonOrHint == Season.Winter;
         float horizon = ctx.Range(0.58f, 0.66f) * ctx.H;
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
@@ -39,10 +39,10 @@ internal static class NightSkyScene
             Sky.Streak(ctx, ctx.Range(0, ctx.W), ctx.Range(80, horizon - 100), ctx.Range(150, 300), ColorMath.Alpha(ColorMath.Lighten(tint.Low, 0.4f), 0.35f));
 
         var far = new Ridge(ctx.Rng, horizon - 40, 70, 600);
-        Terrain.Hill(ctx, far, ColorMath.Mix(tint.Low, tint.Mid, 0.6f), ColorMath.Darken(tint.Mid, 0.1f));
+        Terrain.Ground(ctx, far, ColorMath.Mix(tint.Low, tint.Mid, 0.6f), ColorMath.Darken(tint.Mid, 0.1f));
         var mid = new Ridge(ctx.Rng, horizon - 5, 30, 450);
         var midColor = ColorMath.Darken(tint.Mid, 0.35f);
-        Terrain.Hill(ctx, mid, midColor, ColorMath.Darken(midColor, 0.2f));
+        Terrain.Ground(ctx, mid, midColor, ColorMath.Darken(midColor, 0.2f));
         for (float x = ctx.Range(0, 20); x < ctx.W; x += ctx.Range(10, 30))
             Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f), snowy ? 0.45f : 0f);
 

@@ -29,9 +29,8 @@ internal static class SeascapeScene
         // a faint far shore on the horizon
         var islandRidge = new Ridge(ctx.Rng, horizon - 4, 14, 260);
         float islandX = ctx.Range(0.1f, 0.7f) * ctx.W, islandW = ctx.Range(180, 360);
-        using (var island = ctx.RidgeArea(islandRidge, horizon + 2, islandX, islandX + islandW, 4))
+        using (var island = new SKPath())
         {
-            island.Reset();
             island.MoveTo(islandX, horizon + 1);
             for (float x = islandX; x <= islandX + islandW; x += 4)
             {
@@ -229,14 +228,12 @@ internal static class SeascapeScene
     private static void Barrel(PaintContext ctx, float x, float y, float s)
     {
         var wood = new SKColor(0x9A, 0x62, 0x3A);
-        ctx.Oval(x, y - s * 0.6f, s * 0.45f, s * 0.6f, PaintContextColor(wood));
+        ctx.Oval(x, y - s * 0.6f, s * 0.45f, s * 0.6f, ColorMath.Darken(wood, 0.1f));
         ctx.Rect(SKRect.Create(x - s * 0.42f, y - s * 1.1f, s * 0.84f, s), PaintContext.Linear(new SKPoint(x - s * 0.42f, 0), new SKPoint(x + s * 0.42f, 0), ColorMath.Lighten(wood, 0.2f), ColorMath.Darken(wood, 0.3f)));
         ctx.Line(x - s * 0.42f, y - s * 0.85f, x + s * 0.42f, y - s * 0.85f, new SKColor(0x55, 0x55, 0x5E), s * 0.07f);
         ctx.Line(x - s * 0.42f, y - s * 0.35f, x + s * 0.42f, y - s * 0.35f, new SKColor(0x55, 0x55, 0x5E), s * 0.07f);
         ctx.Oval(x, y - s * 1.1f, s * 0.42f, s * 0.1f, ColorMath.Darken(wood, 0.2f));
     }
-
-    private static SKColor PaintContextColor(SKColor c) => ColorMath.Darken(c, 0.1f);
 
     private static void Bollard(PaintContext ctx, float x, float y, float s)
     {

@@ -10,7 +10,7 @@ internal static class VillageScene
 {
     public static void Paint(PaintContext ctx)
     {
-        var season = ctx.Season ?? ctx.Pick(new[] { Season.Spring, Season.Summer, Season.Summer, Season.Autumn, Season.Winter });
+        var season = ctx.SeasonOrHint;
         bool winter = season == Season.Winter;
         bool autumn = season == Season.Autumn;
         bool evening = winter ? ctx.Chance(0.6) : ctx.Chance(0.2);
@@ -39,7 +39,7 @@ internal static class VillageScene
             return;
         }
         var far = new Ridge(ctx.Rng, horizon, 40, 600);
-        Terrain.Hill(ctx, far, ColorMath.Mix(grass, haze, 0.55f), ColorMath.Mix(grassDeep, haze, 0.45f));
+        Terrain.Ground(ctx, far, ColorMath.Mix(grass, haze, 0.55f), ColorMath.Mix(grassDeep, haze, 0.45f));
         for (float x = ctx.Range(0, 40); x < ctx.W; x += ctx.Range(25, 70))
             if (winter) Trees.Pine(ctx, x, far.Y(x) + 5, ctx.Range(24, 36), ColorMath.Mix(leaves, haze, 0.45f), 0.8f);
             else Trees.Round(ctx, x, far.Y(x) + 5, ctx.Range(18, 28), ColorMath.Mix(Leaf(), haze, 0.45f));
@@ -245,7 +245,6 @@ internal static class VillageScene
             var (x1, y1) = anchors[i + 1];
             if (x1 - x0 > 400) continue;
             float sag = (x1 - x0) * 0.18f;
-            ctx.Line(x0, y0, x0, y0, SKColors.Transparent, 1);
             using var line = new SKPath();
             line.MoveTo(x0, y0);
             line.QuadTo((x0 + x1) / 2, (y0 + y1) / 2 + sag * 2, x1, y1);

@@ -33,7 +33,7 @@ internal static class WinterScene
         {
             var ridge = new Ridge(ctx.Rng, horizon + row * 45, 20, 400);
             var c = ColorMath.Mix(pine, haze, 0.6f - row * 0.2f);
-            using (var bank = Terrain.Hill(ctx, ridge, ColorMath.Mix(Snow, haze, 0.3f - row * 0.1f), ColorMath.Mix(SnowShadow, haze, 0.3f - row * 0.1f))) { }
+            Terrain.Ground(ctx, ridge, ColorMath.Mix(Snow, haze, 0.3f - row * 0.1f), ColorMath.Mix(SnowShadow, haze, 0.3f - row * 0.1f));
             for (float x = ctx.Range(-10, 0); x < ctx.W + 10; x += ctx.Range(14, 60) * (1 + row * 0.8f))
             {
                 if (row == 2 && ctx.Chance(0.3)) Trees.Bare(ctx, x, ridge.Y(x) + 10, ctx.Range(140, 200), ColorMath.Mix(new SKColor(0x6A, 0x50, 0x46), haze, 0.2f), snow: 1f);
@@ -132,7 +132,7 @@ internal static class WinterScene
 
         var pine = new SKColor(0x3A, 0x6A, 0x5E);
         var far = new Ridge(ctx.Rng, horizon + 20, 30, 500);
-        Terrain.Hill(ctx, far, ColorMath.Mix(Snow, haze, 0.3f), ColorMath.Mix(SnowShadow, haze, 0.3f));
+        Terrain.Ground(ctx, far, ColorMath.Mix(Snow, haze, 0.3f), ColorMath.Mix(SnowShadow, haze, 0.3f));
         for (float x = ctx.Range(-10, 0); x < ctx.W + 10; x += ctx.Range(8, 18))
             Trees.Pine(ctx, x, far.Y(x) + ctx.Range(4, 20), ctx.Range(30, 50), ColorMath.Mix(pine, haze, 0.4f), 0.85f);
 
