@@ -15,21 +15,33 @@ public class GeneratedPuzzleTests
         return new BoardPuzzle(bundle, "2026-12-23", "2026-12-23Solution", "2026-12-23Text");
     }
 
-    [Fact]
-    public void A_generated_puzzle_is_solved_through_the_pointer_alone()
+    [Theory]
+    [InlineData(3, 4, 7)]
+    [InlineData(4, 6, 11)]
+    public void A_generated_puzzle_is_solved_through_the_pointer_alone(int rows, int cols, int seed)
     {
-        using var f = new BoardFixture(3, 4, generated: Generated(3, 4));
+        using var f = new BoardFixture(rows, cols, seed: seed, generated: Generated(rows, cols));
         f.SettleScatter();
-        Assert.Equal((3, 4), (f.Board.MaxRow, f.Board.MaxCol));
+        Assert.Equal((rows, cols), (f.Board.MaxRow, f.Board.MaxCol));
 
+        // Start in the upper left, so the whole picture can be built inside the play area.
         var anchor = f.Piece("1-1");
+        var cell = new PuzzleGrid.Grid(rows, cols).CellSide;
+        DragByGrip(f, anchor, () => new Vector2(-cell * (cols - 1) / 2f, cell * (rows - 1) / 2f));
+        // Clear the building site, as a player sweeps loose pieces to the sides before building.
+        var slot = 0;
+        foreach (var q in f.Board.puzzlePieces.Where(q => q != anchor && MathF.Abs(q.BoardPosition.X) < 470).ToList())
+        {
+            var k = slot++;
+            DragByGrip(f, q, () => new Vector2((k % 2 == 0 ? -640 : 640) + k / 8 * 25, 280 - k / 2 % 4 * 190 - k / 8 * 25));
+        }
         var placed = new HashSet<PuzzlePiece> { anchor };
         foreach (var p in f.Board.puzzlePieces.OrderBy(p => p.Name.Split('-').Select(int.Parse).Aggregate((r, c) => r * 100 + c)))
         {
             if (placed.Contains(p)) continue;
             var neighbour = p.neighbors.Concat(f.Board.puzzlePieces.Where(q => q.neighbors.Contains(p))).First(placed.Contains);
             TurnByTapping(f, p, anchor.BoardRotation);
-            DragByGrip(f, p, p.TargetNextTo(neighbour) + new Vector2(4, -3));
+            DragByGrip(f, p, () => p.TargetNextTo(neighbour) + new Vector2(4, -3));
             Assert.True(p.MyGroupNumber != 0 && p.MyGroupNumber == anchor.MyGroupNumber, $"{p.Name} did not join");
             placed.Add(p);
         }
@@ -55,7 +67,7 @@ public class GeneratedPuzzleTests
             var cover = f.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
             if (cover is null || cover == p) break;
             var side = _moves++ % 4;
-            var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 220 : -220);
+            var spot = new Vector2(side % 2 == 0 ? -660 : 660, side < 2 ? 300 : -300);
             var coverGrip = TryGrip(f, cover) ?? centre;
             var offset = (spot - new Vector2(cover.Root.BoardPosition.X, cover.Root.BoardPosition.Y)) * GameSceneBuilder.BoardScale;
             Press(f, coverGrip, offset);
@@ -86,10 +98,11 @@ public class GeneratedPuzzleTests
         Assert.Equal(rotation, p.BoardRotation);
     }
 
-    private static void DragByGrip(BoardFixture f, PuzzlePiece p, Vector2 boardTarget)
+    /// <summary>Drags by a visible point; the target is read once the piece is in hand (making room may move others).</summary>
+    private static void DragByGrip(BoardFixture f, PuzzlePiece p, Func<Vector2> boardTarget)
     {
         var grip = Grip(f, p);
-        var offset = (boardTarget - new Vector2(p.BoardPosition.X, p.BoardPosition.Y)) * GameSceneBuilder.BoardScale;
+        var offset = (boardTarget() - new Vector2(p.BoardPosition.X, p.BoardPosition.Y)) * GameSceneBuilder.BoardScale;
         Press(f, grip, offset);
     }
 
