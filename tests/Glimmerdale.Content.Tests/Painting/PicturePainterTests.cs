@@ -92,6 +92,21 @@ public class PicturePainterTests
     }
 
     [Theory]
+    [InlineData(PictureTheme.Village)]
+    [InlineData(PictureTheme.Mountains)]
+    public void A_calendar_day_is_painted_in_its_season(PictureTheme theme)
+    {
+        // snow shows as near-white ground in the lower half of the picture
+        for (int day = 1; day <= 5; day++)
+        {
+            double july = SnowCover(PicturePainter.Paint(PicturePainter.SeedFor(2026, 7, day), theme, 300, 200));
+            double january = SnowCover(PicturePainter.Paint(PicturePainter.SeedFor(2026, 1, day), theme, 300, 200));
+            Assert.True(july < 0.2, $"{theme} on 2026-07-{day:00} looks snowy ({july:P0} white ground)");
+            Assert.True(january > 0.3, $"{theme} on 2026-01-{day:00} has no snow ({january:P0} white ground)");
+        }
+    }
+
+    [Theory]
     [InlineData(0, 300)]
     [InlineData(400, -1)]
     [InlineData(100000, 300)]
@@ -107,6 +122,22 @@ public class PicturePainterTests
     }
 
     private static SKColor[] Pixels(SKBitmap b) => b.Pixels;
+
+    private static double SnowCover(SKBitmap bitmap)
+    {
+        using (bitmap)
+        {
+            var px = bitmap.Pixels;
+            int white = 0, count = 0;
+            for (int y = bitmap.Height * 11 / 20; y < bitmap.Height; y++)
+            for (int x = 0; x < bitmap.Width; x++, count++)
+            {
+                var c = px[y * bitmap.Width + x];
+                if (c.Red > 190 && c.Green > 200 && c.Blue > 200) white++;
+            }
+            return (double)white / count;
+        }
+    }
 
     /// <summary>The share of pixels in a region that differ clearly from their right or lower neighbour.</summary>
     private static double EdgeFraction(SKColor[] px, int stride, int x0, int y0, int w, int h)
