@@ -1,19 +1,51 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace Glimmerdale.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Plain panels: rectangles with optional rounded corners and an inner outline. Curved or rotated edges get a
-/// one-pixel fade instead of a hard step, so they look smooth with or without multisampling.
+/// one-pixel fade instead of a hard step, so they look smooth with or without multisampling. The fade is read
+/// from a small ramp texture rather than from vertex colours, so multisampling cannot push it past its ends.
 /// </summary>
-internal sealed class PanelPainter
+internal sealed unsafe class PanelPainter : IDisposable
 {
+    private const int RampWidth = 64;
+
+    /// <summary>Ramp coordinates of fully transparent and fully opaque (the centres of its end texels).</summary>
+    private const float Clear = 0.5f / RampWidth, Opaque = (RampWidth - 0.5f) / RampWidth;
+
+    private readonly Texture2D _ramp;
     private const int MaxSegments = 32;
     private const float MaxSagittaPixels = 0.2f;
 
     private readonly Vector2[][] _rings =
         [new Vector2[4 * (MaxSegments + 1)], new Vector2[4 * (MaxSegments + 1)], new Vector2[4 * (MaxSegments + 1)], new Vector2[4 * (MaxSegments + 1)]];
+
+    /// <summary>Makes the ramp texture; needs the window's graphics context.</summary>
+    public PanelPainter()
+    {
+        var pixels = new byte[RampWidth * 4];
+        for (var i = 0; i < RampWidth; i++)
+        {
+            var v = (byte)Math.Round(255.0 * i / (RampWidth - 1));
+            pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = pixels[i * 4 + 3] = v; // premultiplied white
+        }
+        fixed (byte* p = pixels)
+            _ramp = Rl.LoadTextureFromImage(new Image
+            {
+                Data = p, Width = RampWidth, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        Rl.SetTextureFilter(_ramp, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(_ramp, TextureWrap.Clamp);
+    }
+
+    public void Dispose()
+    {
+        if (_ramp.Id != 0) Rl.UnloadTexture(_ramp);
+    }
 
     /// <param name="toScreen">Local units to screen pixels.</param>
     public void Draw(in Affine2 toScreen, Vector2 min, Vector2 max, float cornerRadius, Rgba8 fill, float outlineWidth, Rgba8 outline)
@@ -44,7 +76,7 @@ internal sealed class PanelPainter
             Ring(_rings[0], toScreen, min, max, -halfPixel, radius, segments);
             Ring(_rings[1], toScreen, min, max, halfPixel, radius, segments);
             Fan(_rings[0], n, centre, fill);
-            Band(_rings[0], _rings[1], n, fill, Rgba8.Transparent);
+            Band(_rings[0], _rings[1], n, fill, Opaque, Clear);
         }
 
         if (hasOutline)
@@ -57,9 +89,9 @@ internal sealed class PanelPainter
             Ring(_rings[1], toScreen, min, max, -(stroke - halfPixel), radius, segments);
             Ring(_rings[2], toScreen, min, max, -halfPixel, radius, segments);
             Ring(_rings[3], toScreen, min, max, halfPixel, radius, segments);
-            Band(_rings[0], _rings[1], n, Rgba8.Transparent, outline);
-            Band(_rings[1], _rings[2], n, outline, outline);
-            Band(_rings[2], _rings[3], n, outline, Rgba8.Transparent);
+            Band(_rings[0], _rings[1], n, outline, Clear, Opaque);
+            Band(_rings[1], _rings[2], n, outline, Opaque, Opaque);
+            Band(_rings[2], _rings[3], n, outline, Opaque, Clear);
         }
     }
 
@@ -113,22 +145,22 @@ internal sealed class PanelPainter
         }
     }
 
-    private static void Fan(Vector2[] ring, int n, Vector2 centre, Rgba8 color)
+    private void Fan(Vector2[] ring, int n, Vector2 centre, Rgba8 color)
     {
         for (var i = 0; i < n; i++)
         {
             var a = ring[i];
             var b = ring[(i + 1) % n];
-            Quads.Solid(centre, a, b, b, color);
+            Quads.Ramp(_ramp.Id, centre, a, b, b, Opaque, Opaque, Opaque, Opaque, color);
         }
     }
 
-    private static void Band(Vector2[] inner, Vector2[] outer, int n, Rgba8 innerColor, Rgba8 outerColor)
+    private void Band(Vector2[] inner, Vector2[] outer, int n, Rgba8 color, float innerU, float outerU)
     {
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            Quads.Solid(inner[i], outer[i], outer[j], inner[j], innerColor, outerColor, outerColor, innerColor);
+            Quads.Ramp(_ramp.Id, inner[i], outer[i], outer[j], inner[j], innerU, outerU, outerU, innerU, color);
         }
     }
 }

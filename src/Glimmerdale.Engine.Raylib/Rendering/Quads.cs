@@ -59,4 +59,21 @@ internal static class Quads
     }
 
     public static void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 color) => Solid(a, b, c, d, color, color, color, color);
+
+    /// <summary>
+    /// A quad of one colour whose coverage comes from a horizontal ramp texture, sampled at each corner's
+    /// <c>u</c>. The texture clamps what multisampling extrapolates past an edge, where vertex colours would overshoot.
+    /// </summary>
+    public static void Ramp(uint ramp, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float ua, float ub, float uc, float ud, Rgba8 color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(ramp);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(ua, 0.5f); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(ub, 0.5f); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uc, 0.5f); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(ud, 0.5f); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+    }
 }

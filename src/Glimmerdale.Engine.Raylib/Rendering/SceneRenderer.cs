@@ -187,6 +187,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _panels.Dispose();
         _textures.Dispose();
     }
 }
