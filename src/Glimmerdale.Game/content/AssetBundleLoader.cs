@@ -221,11 +221,11 @@ public sealed partial class AssetBundleLoader : Component
         ContentSeams.ReturnToMap(World);
     }
 
-    /// <summary>The network counts as present when the probe picture's request ends without an error text.</summary>
-    public static async Task<bool> DefaultCheckForNet(GameWorld world)
+    /// <summary>The gateway's connectivity probe, as an awaitable answer.</summary>
+    public static Task<bool> DefaultCheckForNet(GameWorld world)
     {
-        if (PlayFabDataCalls.Session is not { } session) return false;
-        var response = await world.Web.GetAsync(session.CdnBase + "/V2Bundles/ICimage.png");
-        return response.Error is null;
+        var answer = new TaskCompletionSource<bool>();
+        PlayFabDataCalls.checkForNet(ok => answer.TrySetResult(ok));
+        return answer.Task;
     }
 }
