@@ -92,6 +92,25 @@ public class MusicMixerTests
     }
 
     [Fact]
+    public void Music_replaced_while_playing_starts_over_and_fades_in()
+    {
+        _mixer.Add("a", Level(100));
+        _mixer.Play("a", 0.8f, 0);
+        Mix(10);
+        _mixer.Add("a", Counter(1000));
+        Assert.True(_mixer.IsPlaying("a"));
+        Assert.Equal(0, _mixer.LevelOf("a"));
+        var handover = Mix(10);
+        // The old sound ramps out under the new one instead of stopping dead.
+        Assert.Equal(0.5f * 0.8f * 0.9f, handover[0], 3);
+        Assert.Equal(0, handover[^1], 3);
+        _mixer.Update(MusicMixer.MinCrossfadeSeconds);
+        Assert.Equal(0.8f, _mixer.LevelOf("a"), 4);
+        Mix(1);
+        Assert.Equal(12, (int)Math.Round(Mix(1)[0] / 0.8f * 32768));
+    }
+
+    [Fact]
     public void Pause_silences_and_holds_the_place_and_resume_goes_on_from_it()
     {
         _mixer.Add("a", Counter(1000));

@@ -9,9 +9,9 @@ public class SoundLibraryTests : IDisposable
 {
     private sealed class RecordingBackend : IAudioBackend
     {
-        public readonly List<(string Name, bool IsMusic, int Thread)> Loads = new();
+        public readonly List<(string Name, bool IsMusic, int Thread, int Length)> Loads = new();
         public readonly List<(string Name, float Volume, float Fade)> MusicStarts = new();
-        public void Load(string name, SoundSamples samples, bool isMusic) => Loads.Add((name, isMusic, Environment.CurrentManagedThreadId));
+        public void Load(string name, SoundSamples samples, bool isMusic) => Loads.Add((name, isMusic, Environment.CurrentManagedThreadId, samples.Data.Length));
         public void Play(string name, float volume) { }
         public void PlayMusic(string name, float volume, float fadeInSeconds) => MusicStarts.Add((name, volume, fadeInSeconds));
         public void StopMusic(string name, float fadeOutSeconds) { }
@@ -64,7 +64,7 @@ public class SoundLibraryTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Inside_the_game_loop_nothing_renders_on_the_main_thread_and_everything_registers_on_it(bool givenTheWorld)
+    public void Inside_the_game_loop_music_renders_aside_and_everything_registers_on_the_main_thread(bool givenTheWorld)
     {
         Write("beep.json", Beep);
         Write("tune.json", Tune);
@@ -75,16 +75,18 @@ public class SoundLibraryTests : IDisposable
         host.World.RunOnMain(() => load = givenTheWorld
             ? SoundLibrary.LoadInto(host.World, _dir)
             : SoundLibrary.LoadInto(host.World.Audio, _dir));
-        Assert.Empty(_backend.Loads);
-        // The game asks for the music before it has arrived; it starts as soon as it is registered.
+        // The effects are there at once; the music's name holds silence while it renders.
+        Assert.Equal(["beep", "Beep", "tune"], _backend.Loads.Select(l => l.Name));
+        Assert.Equal(Synthesizer.SampleRate / 10, _backend.Loads[2].Length);
+        // So the game may ask for it straight away; it fades in once it is registered.
         host.World.Audio.PlayMusic("tune", 0.7f);
         host.RunUntil(() => load!.IsCompleted, what: "the sounds to render");
 
         Assert.Empty(load!.Errors);
-        Assert.Equal(["Beep", "beep", "tune"], _backend.Loads.Select(l => l.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(("tune", 2 * Synthesizer.SampleRate), (_backend.Loads[^1].Name, _backend.Loads[^1].Length));
+        Assert.Equal(4, _backend.Loads.Count);
         Assert.All(_backend.Loads, l => Assert.Equal(main, l.Thread));
-        Assert.Equal(("tune", 0.7f, 1f), Assert.Single(_backend.MusicStarts));
-        Assert.True(host.World.Audio.Has("Beep"));
+        Assert.Equal([("tune", 0.7f, 0f), ("tune", 0.7f, 1f)], _backend.MusicStarts);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public sealed class MusicMixer(int sampleRate = Synthesizer.SampleRate)
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
+    // Replaced tracks still sounding: they ramp out over the next block, then go.
+    private readonly List<Track> _retired = new();
     private float _pauseApplied = 1;
     private bool _paused;
 
@@ -40,7 +42,23 @@ public sealed class MusicMixer(int sampleRate = Synthesizer.SampleRate)
     {
         var data = samples.SampleRate == SampleRate ? samples.Data : Resample(samples.Data, samples.SampleRate, SampleRate);
         if (data.Length == 0) return;
-        lock (_gate) _tracks[name] = new Track(data);
+        lock (_gate)
+        {
+            var track = new Track(data);
+            // Replacing an item that is playing (its placeholder, say) starts the new one from its beginning,
+            // fading in to where the old one was heading.
+            if (_tracks.TryGetValue(name, out var old))
+            {
+                if (old.Playing)
+                {
+                    track.Playing = true;
+                    FadeTo(track, old.StopAtEnd ? 0 : old.FadeTo, MinCrossfadeSeconds, old.StopAtEnd);
+                }
+                old.Playing = false;
+                if (old.Applied > 0) _retired.Add(old);
+            }
+            _tracks[name] = track;
+        }
     }
 
     public bool Has(string name)
@@ -123,26 +141,40 @@ public sealed class MusicMixer(int sampleRate = Synthesizer.SampleRate)
             var pauseTarget = _paused ? 0f : 1f;
             var pauseFrom = _pauseApplied;
             _pauseApplied = pauseTarget;
-            if (pauseFrom == 0 && pauseTarget == 0) return;
-            var n = output.Length;
-            foreach (var t in _tracks.Values)
+            if (pauseFrom == 0 && pauseTarget == 0)
             {
-                var target = t.Playing ? t.Level : 0f;
-                var from = t.Applied;
-                t.Applied = target;
-                if (from == 0 && target == 0) continue;
-                var data = t.Data;
-                var pos = t.Position;
-                for (var i = 0; i < n; i++)
-                {
-                    var k = (i + 1) / (float)n;
-                    var gain = (from + (target - from) * k) * (pauseFrom + (pauseTarget - pauseFrom) * k);
-                    output[i] += data[pos] * (gain / 32768f);
-                    if (++pos == data.Length) pos = 0;
-                }
-                t.Position = pos;
+                _retired.Clear();
+                return;
             }
+            foreach (var t in _retired) MixTrack(t, output, pauseFrom, pauseTarget);
+            _retired.Clear();
+            foreach (var t in _tracks.Values) MixTrack(t, output, pauseFrom, pauseTarget);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MixTrack(Track t, Span<float> output, float pauseFrom, float pauseTarget)
+    {
+        var n = output.Length;
+        var target = t.Playing ? t.Level : 0f;
+        var from = t.Applied;
+        t.Applied = target;
+        if (from == 0 && target == 0)
+        {
+            // Playing at no volume still moves on, as a muted player would.
+            if (t.Playing) t.Position = (int)((t.Position + (long)n) % t.Data.Length);
+            return;
+        }
+        var data = t.Data;
+        var pos = t.Position;
+        for (var i = 0; i < n; i++)
+        {
+            var k = (i + 1) / (float)n;
+            var gain = (from + (target - from) * k) * (pauseFrom + (pauseTarget - pauseFrom) * k);
+            output[i] += data[pos] * (gain / 32768f);
+            if (++pos == data.Length) pos = 0;
+        }
+        t.Position = pos;
     }
 
     private static void FadeTo(Track t, float level, float seconds, bool stop)

@@ -94,8 +94,9 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// How the game loads its sounds: the shipped recipes (or <paramref name="recipesDirectory"/>) rendered on
-    /// worker threads and registered in the world's frame loop, so the window never waits for them.
+    /// How the game loads its sounds: the shipped recipes (or <paramref name="recipesDirectory"/>). The sound
+    /// effects are ready when this returns (a tenth of a second, in parallel); the music renders on worker
+    /// threads and is registered in the world's frame loop, so the window does not wait for it.
     /// </summary>
     public static SoundLibraryLoad LoadInto(GameWorld world, string? recipesDirectory = null)
     {
@@ -112,17 +113,18 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// Called on the game's main thread (inside a frame or <see cref="GameWorld.RunOnMain"/>), this renders in
-    /// the background and registers in the frame loop, as the overload with a context does. Anywhere else
-    /// (tests, tools) it renders and registers everything before returning, which takes about a second.
+    /// Called on the game's main thread (inside a frame or <see cref="GameWorld.RunOnMain"/>), this renders the
+    /// music in the background and registers it in the frame loop, as the overload with a context does.
+    /// Anywhere else (tests, tools) it renders and registers everything before returning (about a second).
     /// </summary>
     public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory) =>
         Load(audio, recipesDirectory, SynchronizationContext.Current as MainThreadContext);
 
     /// <summary>
-    /// Renders on worker threads and registers through <paramref name="mainThread"/> (the world's context): the
-    /// sound effects together as soon as they are all ready (a fraction of a second), each music item when it
-    /// is. Nothing is rendered on the calling thread. A music item the game asked for early starts when it arrives.
+    /// Registers the sound effects before returning (rendered in parallel, a tenth of a second) and renders each
+    /// music item on a worker thread, registering it through <paramref name="mainThread"/> (the world's context)
+    /// when it is done; until then its name holds silence, so asking for it early is no error, and it fades in
+    /// when it arrives.
     /// </summary>
     public static SoundLibraryLoad LoadInto(AudioManager audio, string recipesDirectory, SynchronizationContext mainThread) =>
         Load(audio, recipesDirectory, mainThread);
@@ -143,20 +145,16 @@ public static class SoundLibrary
             return load;
         }
 
-        var pending = music.Length + 1;
+        // The sound effects are short and the first scene plays them at once, so they are ready on return.
+        foreach (var (item, samples, error) in RenderMany(sfx)) Deliver(audio, load, item, samples, error);
+        // Music is known by name from the start (the game may ask for it at once) and sounds once it is rendered.
+        foreach (var item in music) Register(audio, item, Placeholder);
+        var pending = music.Length;
+        if (pending == 0) load.Finish();
         void Arrived()
         {
             if (--pending == 0) load.Finish();
         }
-        Task.Run(() => RenderMany(sfx)).ContinueWith(t =>
-        {
-            var results = t.IsCompletedSuccessfully ? t.Result : [];
-            context.Post(_ =>
-            {
-                foreach (var (item, samples, error) in results) Deliver(audio, load, item, samples, error);
-                Arrived();
-            }, null);
-        }, TaskScheduler.Default);
         foreach (var item in music)
         {
             Task.Run(() => TryRender(item)).ContinueWith(t =>
@@ -202,6 +200,9 @@ public static class SoundLibrary
 
     // Fade-in for music that was asked for before it finished rendering.
     private const float LateMusicFadeIn = 1f;
+
+    // What a music item holds until its render arrives: a tenth of a second of silence.
+    private static readonly SoundSamples Placeholder = new(new short[Synthesizer.SampleRate / 10], Synthesizer.SampleRate);
 
     private static void RegisterMusic(AudioManager audio, RecipeFile item, SoundSamples samples)
     {
