@@ -34,6 +34,7 @@ public sealed class BoardFixture : IDisposable
         PuzzlePiece.timeOutResetValue();
         BoardHooks.Reset();
         TestPlayer.Reset(balance);
+        GameData.ResetForTests();
         PlayerData.myAccountData!.prompts.AddRange(prompts ?? ReturningPlayer);
         AssetBundleLoader.isBonus = bonus;
         AssetBundleLoader.isPuzzAd = false;
