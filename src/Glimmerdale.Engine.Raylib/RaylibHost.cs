@@ -73,7 +73,7 @@ public sealed class RaylibHost
 
     private void RunWindow(FontLibrary fonts, Func<bool>? shouldStop)
     {
-
+        _closeRequested = false;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Options.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -111,6 +111,7 @@ public sealed class RaylibHost
         var wasFocused = Rl.IsWindowFocused();
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         var letterbox = SceneRenderer.ToRaylib(Options.LetterboxColor);
+        var screenshotTried = false;
 
         while (!_closeRequested && !Rl.WindowShouldClose() && !(shouldStop?.Invoke() ?? false))
         {
@@ -139,8 +140,9 @@ public sealed class RaylibHost
             var drawn = clock.ElapsedTicks;
 
             var quit = false;
-            if (Options.ScreenshotPath is { } path && ScreenshotWritten is null && now >= Options.ScreenshotAfterSeconds)
+            if (Options.ScreenshotPath is { } path && !screenshotTried && now >= Options.ScreenshotAfterSeconds)
             {
+                screenshotTried = true;
                 ScreenshotWritten = SaveScreenshot(path);
                 quit = Options.QuitAfterScreenshot;
             }

@@ -29,7 +29,7 @@ internal readonly record struct Rgba8(byte R, byte G, byte B, byte A)
 /// </summary>
 internal static class Quads
 {
-    /// <summary>Corners in screen pixels, clockwise on screen from the top-left; UVs from the texture's top-left.</summary>
+    /// <summary>Corners in screen pixels: top-left, bottom-left, bottom-right, top-right; UVs from the texture's top-left.</summary>
     public static void Textured(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
         float u0, float v0, float u1, float v1, Rgba8 c)
     {
@@ -44,21 +44,20 @@ internal static class Quads
         Rlgl.End();
     }
 
-    /// <summary>An untextured quad with a colour at each corner (edges fading out for smooth outlines).</summary>
-    public static void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 ca, Rgba8 cb, Rgba8 cc, Rgba8 cd)
+    /// <summary>An untextured quad of one colour.</summary>
+    public static void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Color4ub(cd.R, cd.G, cd.B, cd.A); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
     }
-
-    public static void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 color) => Solid(a, b, c, d, color, color, color, color);
 
     /// <summary>
     /// A quad of one colour whose coverage comes from a horizontal ramp texture, sampled at each corner's

@@ -31,9 +31,6 @@ internal sealed class SceneRenderer : IDisposable
         _text = new TextPainter(fonts);
     }
 
-    public FontLibrary Fonts => _fonts;
-    public TextureCache Textures => _textures;
-
     /// <summary>Objects with something drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
