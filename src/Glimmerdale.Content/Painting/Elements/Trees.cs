@@ -9,7 +9,7 @@ internal static class Trees
 
     /// <summary>A broadleaf tree: a tapering trunk under a cluster of round leafy lobes in three tones.</summary>
     public static void Round(PaintContext ctx, float x, float groundY, float size, SKColor leaf, SKColor? bark = null,
-        float snow = 0f)
+        float snow = 0f, SKColor? fruit = null)
     {
         var trunkColor = bark ?? Bark;
         float trunkH = size * ctx.Range(0.45f, 0.65f), trunkW = size * 0.12f;
@@ -55,6 +55,16 @@ internal static class Trees
                 var (cx, cyy, r) = centres[ctx.Int(0, lobes)];
                 ctx.Circle(cx + ctx.Range(-r, r) * 0.7f, cyy + ctx.Range(-r, r) * 0.7f, size * 0.025f,
                     ColorMath.Alpha(ctx.Chance(0.5) ? ColorMath.Lighten(leaf, 0.35f) : ColorMath.Darken(leaf, 0.25f), 0.8f));
+            }
+        }
+        if (fruit is { } f)
+        {
+            for (int i = 0; i < 14; i++)
+            {
+                var (cx, cyy, r) = centres[ctx.Int(0, lobes)];
+                float fx = cx + ctx.Range(-r, r) * 0.7f, fy = cyy + ctx.Range(-r, r) * 0.6f;
+                ctx.Circle(fx, fy, size * 0.045f, ctx.Jitter(f, 6, 0.05f, 0.06f));
+                ctx.Circle(fx - size * 0.012f, fy - size * 0.012f, size * 0.014f, ColorMath.Alpha(SKColors.White, 0.6f));
             }
         }
         if (snow > 0)

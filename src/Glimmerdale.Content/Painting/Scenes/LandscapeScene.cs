@@ -62,36 +62,65 @@ internal static class LandscapeScene
         for (float x = ctx.Range(0, 80); x < ctx.W; x += ctx.Range(60, 160))
             Trees.Round(ctx, x, r2.Y(x) + ctx.Range(10, 40), ctx.Range(30, 44), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
 
+        var layout = ctx.Pick(new[] { Layout.River, Layout.River, Layout.Lake, Layout.Orchard });
         var r3 = new Ridge(ctx.Rng, horizon + 190, 40, 800);
-        var h3 = Terrain.Hill(ctx, r3, greens[1], greens[2]);
-        Terrain.Dabs(ctx, h3, greens[1], 260, 9);
-        Flowers.Specks(ctx, h3, 160, 2.2f, new[] { new SKColor(0xFF, 0xF4, 0xF0), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xF2, 0x8A, 0xB0) });
-
-        var r4 = new Ridge(ctx.Rng, ctx.H * 0.86f, 25, 900);
-        var h4 = Terrain.Hill(ctx, r4, greens[2], greens[3]);
-        Terrain.Dabs(ctx, h4, greens[2], 220, 14);
-
-        float riverX = ctx.Range(0.3f, 0.7f) * ctx.W;
-        using var river = Water.River(ctx, riverX, r2.Y(riverX) + 40, ctx.Range(240, 360), sky.Horizon, new SKColor(0x3F, 0x86, 0xC4),
-            ColorMath.Darken(greens[2], 0.25f));
-        bool OffRiver(float x, float y) => !river.Contains(x, y) && !river.Contains(x - 25, y) && !river.Contains(x + 25, y);
-        float bridgeU = ctx.Range(0.45f, 0.65f);
-        if (ctx.Chance(0.6))
+        SKPath? water = null;
+        float nearBase = ctx.H * 0.86f;
+        if (layout == Layout.Lake)
         {
-            Props.BridgeOver(ctx, river, r2.Y(riverX) + 40 + (ctx.H - r2.Y(riverX) - 40) * bridgeU, Props.Wood);
+            // a lake in the hollow mirrors the far hills, with a jetty and a rowing boat
+            float top = Terrain.MinY(ctx, r2) + 70, bottom = ctx.H * ctx.Range(0.72f, 0.78f);
+            nearBase = bottom + 12;
+            Water.Reflect(ctx, top, bottom - top, new SKColor(0x3F, 0x86, 0xC4), 0.7f);
+            for (int i = 0; i < 50; i++)
+            {
+                float u = ctx.Range(0, 1), x = ctx.Range(0, ctx.W), y = top + (bottom - top) * u;
+                ctx.Line(x, y, x + ctx.Range(20, 70) * (0.5f + u), y, ColorMath.Alpha(SKColors.White, ctx.Range(0.2f, 0.5f)), 1 + 2 * u);
+            }
+            water = new SKPath();
+            water.AddRect(SKRect.Create(-10, top, ctx.W + 20, bottom - top));
+            float jx = ctx.Range(0.15f, 0.75f) * ctx.W;
+            Jetty(ctx, jx, bottom + 10, top + (bottom - top) * 0.45f, 70);
+            RowingBoat(ctx, jx + ctx.Range(120, 220), top + (bottom - top) * ctx.Range(0.4f, 0.7f), ctx.Range(90, 120));
+            for (int i = 0; i < ctx.Int(1, 4); i++)
+                Swan(ctx, ctx.Range(0.1f, 0.9f) * ctx.W, top + (bottom - top) * ctx.Range(0.2f, 0.6f), ctx.Range(22, 30));
+        }
+        else
+        {
+            using var h3 = Terrain.Hill(ctx, r3, greens[1], greens[2]);
+            Terrain.Dabs(ctx, h3, greens[1], 260, 9);
+            Flowers.Specks(ctx, h3, 160, 2.2f, new[] { new SKColor(0xFF, 0xF4, 0xF0), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xF2, 0x8A, 0xB0) });
         }
 
-        for (float x = ctx.Range(0, 50); x < ctx.W; x += ctx.Range(50, 120))
+        var r4 = new Ridge(ctx.Rng, nearBase, 25, 900);
+        if (layout == Layout.Orchard) Orchard(ctx, r3, greens);
+        using (var h4 = Terrain.Hill(ctx, r4, greens[2], greens[3]))
+            Terrain.Dabs(ctx, h4, greens[2], 220, 14);
+
+        if (layout == Layout.River)
         {
-            float y = r3.Y(x) + ctx.Range(15, 45);
-            if (!OffRiver(x, y)) continue;
-            if (ctx.Chance(0.25)) Trees.Poplar(ctx, x, y, ctx.Range(80, 110), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
-            else Trees.Round(ctx, x, y, ctx.Range(50, 75), ctx.Jitter(greens[2], 14, 0.08f, 0.06f));
+            float riverX = ctx.Range(0.3f, 0.7f) * ctx.W;
+            water = Water.River(ctx, riverX, r2.Y(riverX) + 40, ctx.Range(240, 360), sky.Horizon, new SKColor(0x3F, 0x86, 0xC4),
+                ColorMath.Darken(greens[2], 0.25f));
+            if (ctx.Chance(0.6))
+                Props.BridgeOver(ctx, water, r2.Y(riverX) + 40 + (ctx.H - r2.Y(riverX) - 40) * ctx.Range(0.45f, 0.65f), Props.Wood);
         }
-        for (int i = 0; i < 12; i++)
+        bool OffRiver(float x, float y) => water is null || (!water.Contains(x, y) && !water.Contains(x - 25, y) && !water.Contains(x + 25, y));
+
+        if (layout != Layout.Orchard)
         {
-            float x = ctx.Range(0, ctx.W), y = r3.Y(x) + ctx.Range(60, 120);
-            if (OffRiver(x, y)) Trees.Bush(ctx, x, y, ctx.Range(30, 46), ctx.Jitter(greens[3], 10, 0.05f, 0.05f), ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
+            for (float x = ctx.Range(0, 50); x < ctx.W; x += ctx.Range(50, 120))
+            {
+                float y = r3.Y(x) + ctx.Range(15, 45);
+                if (!OffRiver(x, y)) continue;
+                if (ctx.Chance(0.25)) Trees.Poplar(ctx, x, y, ctx.Range(80, 110), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+                else Trees.Round(ctx, x, y, ctx.Range(50, 75), ctx.Jitter(greens[2], 14, 0.08f, 0.06f));
+            }
+            for (int i = 0; i < 12; i++)
+            {
+                float x = ctx.Range(0, ctx.W), y = r3.Y(x) + ctx.Range(60, 120);
+                if (OffRiver(x, y)) Trees.Bush(ctx, x, y, ctx.Range(30, 46), ctx.Jitter(greens[3], 10, 0.05f, 0.05f), ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
+            }
         }
 
         int flock = ctx.Int(0, 5);
@@ -131,8 +160,102 @@ internal static class LandscapeScene
             Critters.Butterfly(ctx, ctx.Range(0, ctx.W), ctx.Range(r4.Y(0) - 60, ctx.H - 60), ctx.Range(10, 15), ctx.Pick(Flowers.Blooms));
         Trees.Round(ctx, ctx.Range(-40, 60), r4.Y(0) + 40, ctx.Range(190, 240), ctx.Jitter(greens[2], 10, 0.05f, 0.05f));
         if (ctx.Chance(0.6)) Trees.Round(ctx, ctx.W - ctx.Range(-40, 60), r4.Y(ctx.W) + 50, ctx.Range(170, 220), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
-        h3.Dispose();
-        h4.Dispose();
+        water?.Dispose();
         Finish.Apply(ctx);
+    }
+
+    private enum Layout { River, Lake, Orchard }
+
+    /// <summary>Rows of fruit trees running back over the middle slope, with baskets of the crop.</summary>
+    private static void Orchard(PaintContext ctx, Ridge slope, SKColor[] greens)
+    {
+        var fruit = ctx.Pick(new[] { new SKColor(0xE0, 0x30, 0x30), new SKColor(0xF2, 0x9A, 0x2A), new SKColor(0xF5, 0xD0, 0x40), new SKColor(0xE8, 0x6A, 0x8A) });
+        float rowGap = ctx.Range(55, 75);
+        for (int row = 0; row < 5; row++)
+        {
+            float depth = row / 4f;
+            float size = 45 + 55 * depth;
+            float offset = ctx.Range(0, size);
+            for (float x = -offset; x < ctx.W + size; x += size * 1.5f)
+            {
+                float y = slope.Y(x) + 10 + row * rowGap;
+                Trees.Round(ctx, x, y, size, ctx.Jitter(greens[2], 8, 0.05f, 0.05f), fruit: fruit);
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            float x = ctx.Range(0.1f, 0.9f) * ctx.W, y = slope.Y(x) + 10 + 4.3f * rowGap + ctx.Range(10, 30);
+            Basket(ctx, x, y, 34, fruit);
+        }
+    }
+
+    private static void Basket(PaintContext ctx, float x, float groundY, float size, SKColor fruit)
+    {
+        var wicker = new SKColor(0xC8, 0x94, 0x58);
+        ctx.Oval(x, groundY, size * 0.7f, size * 0.12f, ColorMath.Alpha(SKColors.Black, 0.2f));
+        for (int i = 0; i < 6; i++) ctx.Circle(x + (i - 2.5f) * size * 0.2f, groundY - size * 0.62f - (i % 2) * size * 0.08f, size * 0.16f, ctx.Jitter(fruit, 6, 0.05f, 0.08f));
+        ctx.Rect(SKRect.Create(x - size * 0.6f, groundY - size * 0.6f, size * 1.2f, size * 0.6f), PaintContext.Vertical(groundY - size * 0.6f, groundY, ColorMath.Lighten(wicker, 0.1f), ColorMath.Darken(wicker, 0.2f)));
+        for (int i = 1; i < 4; i++) ctx.Line(x - size * 0.6f, groundY - size * 0.15f * i, x + size * 0.6f, groundY - size * 0.15f * i, ColorMath.Darken(wicker, 0.3f), 1.5f);
+    }
+
+    /// <summary>A plank jetty from the near shore out over the water.</summary>
+    private static void Jetty(PaintContext ctx, float x, float nearY, float farY, float width)
+    {
+        var wood = new SKColor(0xA8, 0x7A, 0x52);
+        using var deck = new SKPath();
+        deck.MoveTo(x - width / 2, nearY);
+        deck.LineTo(x + width / 2, nearY);
+        deck.LineTo(x + width * 0.3f, farY);
+        deck.LineTo(x - width * 0.3f, farY);
+        deck.Close();
+        for (int i = 0; i <= 4; i++)
+        {
+            float t = i / 4f;
+            float y = DetMath.Lerp(farY, nearY, t), half = DetMath.Lerp(width * 0.3f, width / 2, t);
+            ctx.Line(x - half, y, x - half, y + 12 + 10 * t, ColorMath.Darken(wood, 0.35f), 3 + 3 * t);
+            ctx.Line(x + half, y, x + half, y + 12 + 10 * t, ColorMath.Darken(wood, 0.35f), 3 + 3 * t);
+        }
+        ctx.Path(deck, PaintContext.Vertical(farY, nearY, ColorMath.Lighten(wood, 0.1f), wood));
+        for (int i = 1; i < 12; i++)
+        {
+            float t = i / 12f;
+            float y = DetMath.Lerp(farY, nearY, t * t), half = DetMath.Lerp(width * 0.3f, width / 2, t * t);
+            ctx.Line(x - half, y, x + half, y, ColorMath.Darken(wood, 0.25f), 1.2f);
+        }
+    }
+
+    private static void RowingBoat(PaintContext ctx, float x, float y, float length)
+    {
+        var hull = ctx.Pick(new[] { new SKColor(0xE8, 0x5A, 0x4A), new SKColor(0x3A, 0x7A, 0xC8), new SKColor(0xF2, 0xEA, 0xDA) });
+        ctx.Oval(x, y + length * 0.08f, length * 0.6f, length * 0.06f, ColorMath.Alpha(SKColors.Black, 0.15f));
+        using var p = new SKPath();
+        p.MoveTo(x - length / 2, y - length * 0.08f);
+        p.LineTo(x + length / 2, y - length * 0.1f);
+        p.QuadTo(x + length * 0.4f, y + length * 0.06f, x + length * 0.2f, y + length * 0.06f);
+        p.LineTo(x - length * 0.3f, y + length * 0.06f);
+        p.Close();
+        ctx.Path(p, PaintContext.Vertical(y - length * 0.1f, y + length * 0.06f, ColorMath.Lighten(hull, 0.1f), ColorMath.Darken(hull, 0.3f)));
+        ctx.Line(x - length / 2, y - length * 0.08f, x + length / 2, y - length * 0.1f, new SKColor(0xFA, 0xF4, 0xE8), length * 0.03f);
+        ctx.Line(x - length * 0.2f, y - length * 0.1f, x - length * 0.55f, y + length * 0.12f, new SKColor(0x8A, 0x62, 0x40), length * 0.025f);
+        ctx.Line(x + length * 0.1f, y - length * 0.1f, x + length * 0.45f, y + length * 0.12f, new SKColor(0x8A, 0x62, 0x40), length * 0.025f);
+    }
+
+    private static void Swan(PaintContext ctx, float x, float y, float size)
+    {
+        var white = new SKColor(0xFC, 0xFC, 0xFA);
+        ctx.Oval(x, y + size * 0.2f, size * 0.9f, size * 0.12f, ColorMath.Alpha(SKColors.White, 0.5f));
+        using var body = new SKPath();
+        body.MoveTo(x - size * 0.7f, y - size * 0.3f);
+        body.QuadTo(x - size * 0.6f, y + size * 0.2f, x, y + size * 0.2f);
+        body.QuadTo(x + size * 0.6f, y + size * 0.2f, x + size * 0.55f, y - size * 0.1f);
+        body.QuadTo(x, y - size * 0.05f, x - size * 0.7f, y - size * 0.3f);
+        body.Close();
+        ctx.Path(body, white);
+        using var neck = new SKPath();
+        neck.MoveTo(x + size * 0.4f, y - size * 0.05f);
+        neck.CubicTo(x + size * 0.7f, y - size * 0.4f, x + size * 0.3f, y - size * 0.7f, x + size * 0.45f, y - size * 0.95f);
+        ctx.Canvas.DrawPath(neck, ctx.Stroke(white, size * 0.12f));
+        ctx.Oval(x + size * 0.58f, y - size * 0.92f, size * 0.12f, size * 0.05f, new SKColor(0xF0, 0x8A, 0x30));
+        ctx.Circle(x + size * 0.47f, y - size * 0.97f, size * 0.03f, SKColors.Black);
     }
 }
