@@ -1,52 +1,21 @@
 using Glimmerdale.Engine.Core;
-using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Startup;
 
 namespace Glimmerdale.Game.Board;
 
-/// <summary>
-/// The count-up timer of daily and bonus puzzles, in whole seconds. Pausing drops the second in progress:
-/// ticks restart afresh on resume, the first one a full second later.
-/// </summary>
-public sealed class GameTimer : Component
+/// <summary>The count-up timer of daily and bonus puzzles; its time is the player's score.</summary>
+public sealed class GameTimer : TickingTimer
 {
     public const int PowerPieceEarliest = 60, PowerPieceLatest = 90;
 
-    public float currentTime;
-    public bool isPause;
     public int randomSpawnTime;
     public bool powerPieceDone;
-    public int lastRoundTime;
-    private ScheduledCall? _ticks;
 
     protected override void Awake() => randomSpawnTime = World.Random.Next(PowerPieceEarliest, PowerPieceLatest + 1);
 
-    public float getCurrentTime() => currentTime;
-    public bool IsRunning => _ticks is { Cancelled: false };
-
-    public void startTimer()
-    {
-        _ticks?.Cancel();
-        _ticks = InvokeRepeating(updateTimer, 1f, 1f);
-    }
-
-    public void stopTimer()
-    {
-        _ticks?.Cancel();
-        _ticks = null;
-        lastRoundTime = (int)currentTime;
-    }
-
-    public void pauseGame()
-    {
-        isPause = !isPause;
-        if (isPause) { _ticks?.Cancel(); _ticks = null; }
-        else startTimer();
-    }
-
-    public void updateTimer()
+    public override void updateTimer()
     {
         currentTime += 1;
         if ((int)currentTime == randomSpawnTime && !powerPieceDone && !AssetBundleLoader.isBonus)
