@@ -38,6 +38,15 @@ internal static class NightSkyScene
         for (int i = 0; i < ctx.Int(2, 5); i++)
             Sky.Streak(ctx, ctx.Range(0, ctx.W), ctx.Range(80, horizon - 100), ctx.Range(150, 300), ColorMath.Alpha(ColorMath.Lighten(tint.Low, 0.4f), 0.35f));
 
+        int layout = ctx.Int(0, 4);
+        if (layout == 3)
+        {
+            if (ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
+            else Rooftops(ctx, horizon, tint.Mid, snowy);
+            if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
+            Finish.Apply(ctx, 0.2f, 0.25f);
+            return;
+        }
         var far = new Ridge(ctx.Rng, horizon - 40, 70, 600);
         Terrain.Ground(ctx, far, ColorMath.Mix(tint.Low, tint.Mid, 0.6f), ColorMath.Darken(tint.Mid, 0.1f));
         var mid = new Ridge(ctx.Rng, horizon - 5, 30, 450);
@@ -133,6 +142,99 @@ internal static class NightSkyScene
         // tall dark firs framing the sides
         Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(520, 640), ColorMath.Darken(pine, 0.25f), snowy ? 0.6f : 0f);
         Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(460, 600), ColorMath.Darken(pine, 0.25f), snowy ? 0.6f : 0f);
+    }
+
+    /// <summary>A moonlit sea with a lighthouse sweeping its beam from a rocky point, and a little boat with a lamp.</summary>
+    private static void Seaside(PaintContext ctx, float horizon, float moonX, SKColor mid, SKColor low, bool snowy)
+    {
+        float sea = horizon + ctx.Range(30, 60);
+        var water = ColorMath.Darken(mid, 0.3f);
+        ctx.Rect(SKRect.Create(-5, sea, ctx.W + 10, ctx.H - sea + 5), PaintContext.Vertical(sea, ctx.H, ColorMath.Mix(low, mid, 0.5f), ColorMath.Darken(water, 0.3f)));
+        for (int i = 0; i < 60; i++)
+        {
+            float u = ctx.Range(0, 1);
+            float y = sea + (ctx.H - sea) * u * u;
+            float w = ctx.Range(8, 30) * (1 + u * 3);
+            float x = moonX + ctx.Range(-40, 40) * (1 + u * 4);
+            ctx.Line(x - w, y, x + w, y, ColorMath.Alpha(new SKColor(0xFF, 0xF6, 0xD8), ctx.Range(0.25f, 0.7f)), 1.5f + 2 * u);
+        }
+        for (int r = 1; r < 18; r++)
+        {
+            float u = r / 18f, y = sea + (ctx.H - sea) * u * u;
+            for (float x = ctx.Range(0, 40); x < ctx.W; x += ctx.Range(40, 120) * (0.5f + u))
+                ctx.Line(x, y, x + 20 + 40 * u, y, ColorMath.Alpha(ColorMath.Lighten(mid, 0.3f), 0.3f), 1 + 2 * u);
+        }
+        bool left = moonX > ctx.W / 2;
+        float edge = left ? -10 : ctx.W + 10, dir = left ? 1 : -1;
+        float reach = ctx.W * ctx.Range(0.3f, 0.42f);
+        var rock = ColorMath.Darken(mid, 0.45f);
+        using (var point = new SKPath())
+        {
+            point.MoveTo(edge, ctx.H + 10);
+            point.LineTo(edge, sea - 60);
+            point.CubicTo(edge + dir * reach * 0.4f, sea - 90, edge + dir * reach * 0.8f, sea - 40, edge + dir * reach, sea + 40);
+            point.CubicTo(edge + dir * reach * 0.9f, sea + 200, edge + dir * reach * 0.6f, ctx.H - 100, edge + dir * reach * 0.7f, ctx.H + 10);
+            point.Close();
+            ctx.Path(point, PaintContext.Linear(new SKPoint(edge, 0), new SKPoint(edge + dir * reach, 0), ColorMath.Darken(rock, 0.2f),
+                snowy ? ColorMath.Mix(rock, new SKColor(0xC8, 0xD0, 0xF0), 0.4f) : ColorMath.Lighten(rock, 0.15f)));
+            Terrain.Dabs(ctx, point, rock, 120, 14);
+        }
+        float lx = edge + dir * reach * 0.55f;
+        Buildings.Lighthouse(ctx, lx, sea - 55, ctx.Range(300, 360), new SKColor(0xC8, 0x3A, 0x3A), beam: true);
+        Buildings.House(ctx, lx + dir * 60 - (left ? 0 : 110), sea - 50, 110, new SKColor(0xE8, 0xE0, 0xD0), new SKColor(0x4A, 0x40, 0x50), litWindows: true,
+            snow: snowy ? 0.8f : 0f, chimneySmoke: true);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = edge + dir * reach * ctx.Range(0.75f, 1.1f), y = sea + ctx.Range(60, 300);
+            Terrain.Rock(ctx, x, y, ctx.Range(20, 40), rock);
+            ctx.Oval(x, y + 4, ctx.Range(26, 44), 5, ColorMath.Alpha(SKColors.White, 0.35f));
+        }
+        float bx = left ? ctx.Range(0.55f, 0.85f) * ctx.W : ctx.Range(0.15f, 0.45f) * ctx.W, by = sea + ctx.Range(120, 220);
+        Props.Boat(ctx, bx, by, ctx.Range(120, 160), new SKColor(0x3A, 0x4A, 0x6A), ColorMath.Lighten(low, 0.3f));
+        ctx.Glow(bx - 30, by - 40, 40, ColorMath.Alpha(new SKColor(0xFF, 0xD0, 0x70), 0.8f), 0.2f);
+    }
+
+    /// <summary>Town rooftops under the stars: chimneys, gables and lit windows, a cat on the ridge.</summary>
+    private static void Rooftops(PaintContext ctx, float horizon, SKColor mid, bool snowy)
+    {
+        ctx.Rect(-5, horizon, ctx.W + 10, ctx.H - horizon + 5, ColorMath.Darken(mid, 0.5f));
+        for (int row = 0; row < 3; row++)
+        {
+            float depth = row / 2f;
+            float ground = ctx.H + 20 - (2 - row) * 150;
+            float roofLine = horizon - 40 + row * 120;
+            var wall = ColorMath.Mix(ColorMath.Darken(mid, 0.2f + 0.15f * depth), new SKColor(0x6A, 0x50, 0x60), 0.3f + 0.2f * depth);
+            float x = ctx.Range(-80, 0);
+            while (x < ctx.W + 40)
+            {
+                float w = ctx.Range(110, 170) * (0.7f + 0.5f * depth);
+                float top = roofLine + ctx.Range(-50, 50);
+                float h = ground - top;
+                Buildings.TallHouse(ctx, x, ground, w, h, ctx.Jitter(wall, 12, 0.1f, 0.06f), ColorMath.Darken(wall, 0.3f), lit: true);
+                if (snowy) ctx.Oval(x + w / 2, top, w * 0.5f, 6, ColorMath.Alpha(new SKColor(0xE8, 0xEE, 0xFF), 0.9f));
+                if (ctx.Chance(0.5))
+                {
+                    float cx = x + w * ctx.Range(0.2f, 0.8f);
+                    ctx.Rect(cx - 10, top - w * 0.5f, 20, w * 0.5f, ColorMath.Darken(wall, 0.35f));
+                    Buildings.Smoke(ctx, cx, top - w * 0.5f - 8, 14);
+                }
+                x += w;
+            }
+        }
+        // a string of lanterns slung across the street
+        using var line = new SKPath();
+        float ly = horizon + ctx.Range(280, 340);
+        line.MoveTo(-10, ly);
+        line.QuadTo(ctx.W / 2, ly + 120, ctx.W + 10, ly);
+        ctx.Canvas.DrawPath(line, ctx.Stroke(new SKColor(0x2A, 0x24, 0x30), 2.5f));
+        for (int i = 1; i < 14; i++)
+        {
+            float t = i / 14f;
+            float px = -10 + (ctx.W + 20) * t, py = ly + 120 * 2 * t * (1 - t) * 1f;
+            var c = ctx.Pick(new[] { new SKColor(0xFF, 0xC0, 0x50), new SKColor(0xFF, 0x7A, 0x5A), new SKColor(0xF0, 0xE0, 0x80) });
+            ctx.Glow(px, py + 12, 34, ColorMath.Alpha(c, 0.5f), 0.2f);
+            ctx.Oval(px, py + 12, 9, 12, c);
+        }
     }
 
     private static void Lantern(PaintContext ctx, float x, float groundY, float size)
