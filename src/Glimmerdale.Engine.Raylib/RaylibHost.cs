@@ -51,6 +51,9 @@ public sealed class RaylibHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Pictures put on the GPU during the last run (each at most once while the window is open).</summary>
+    public long TextureUploads { get; private set; }
+
     /// <summary>Whether a window can open here: on Linux that needs an X or Wayland display.</summary>
     public static bool DisplayAvailable =>
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
@@ -74,6 +77,9 @@ public sealed class RaylibHost
     private void RunWindow(FontLibrary fonts, Func<bool>? shouldStop)
     {
         _closeRequested = false;
+        FramesRun = 0;
+        TextureUploads = 0;
+        ScreenshotWritten = null;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Options.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -149,6 +155,7 @@ public sealed class RaylibHost
             Rl.EndDrawing();
             var end = clock.ElapsedTicks;
             FramesRun++;
+            TextureUploads = renderer.TextureUploads;
 
             LastFrame = new FrameStats((stepped - frameStart) * ticksToMs, (drawn - stepped) * ticksToMs,
                 (end - drawn) * ticksToMs, (end - frameStart) * ticksToMs, renderer.DrawnGraphics);

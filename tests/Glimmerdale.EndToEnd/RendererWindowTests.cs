@@ -46,6 +46,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         {
             host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
             Assert.Equal(path, host.ScreenshotWritten);
+            Assert.Equal(1, host.TextureUploads); // one picture behind two images, over many frames
             var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
             output.WriteLine($"{host.FramesRun} frames, screenshot {shot.Width} x {shot.Height}");
             var view = CanvasViewport.Fit(shot.Width, shot.Height);

@@ -31,6 +31,8 @@ internal sealed class SceneRenderer : IDisposable
         _text = new TextPainter(fonts);
     }
 
+    public long TextureUploads => _textures.UploadCount;
+
     /// <summary>Objects with something drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
 
