@@ -51,6 +51,27 @@ public class PicturePainterTests
     }
 
     [Fact]
+    public void Every_layout_of_every_theme_paints_without_error()
+    {
+        // each theme picks among several layouts and seasons from its seed; a spread of seeds reaches all of them
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var jobs = Enum.GetValues<PictureTheme>().SelectMany(t => Enumerable.Range(0, 32).Select(s => (Theme: t, Seed: s * 977 + 13))).ToList();
+        Parallel.ForEach(jobs, job =>
+        {
+            try
+            {
+                using var b = PicturePainter.Paint(job.Seed, job.Theme, 160, 112);
+                if (b.Pixels.Any(p => p.Alpha != 255)) failures.Add($"{job.Theme} seed {job.Seed}: not opaque");
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{job.Theme} seed {job.Seed}: {e.GetType().Name} {e.Message}");
+            }
+        });
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void Painting_is_the_same_when_done_on_many_threads_at_once()
     {
         using var reference = PicturePainter.Paint(5, PictureTheme.Seascape, 300, 200);
