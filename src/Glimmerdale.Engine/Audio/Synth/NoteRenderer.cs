@@ -12,6 +12,7 @@ internal static class NoteRenderer
     internal const double MinAttack = 0.001, MinRelease = 0.003;
     private const int FilterUpdateInterval = 16;
     private const double VibratoRise = 0.12;
+    private const double FilterRingSeconds = 0.005;
 
     public static double Release(Voice v) => Math.Max(MinRelease, v.Env.Release);
 
@@ -29,7 +30,11 @@ internal static class NoteRenderer
         var attack = Math.Max(MinAttack, v.Env.Attack);
         // The attack always completes, so even a zero-length hit sounds.
         var releaseStart = Math.Max(hold, attack);
-        var length = Math.Min((int)Math.Ceiling((releaseStart + release) * sr), target.Length - start);
+        var audible = releaseStart + release;
+        // A note that has decayed to nothing before its release sounds no more; leave its filter a moment to ring.
+        var decayEnd = attack + Math.Max(MinAttack, v.Env.Decay);
+        if (v.Env.Sustain <= 0 && releaseStart >= decayEnd) audible = decayEnd + FilterRingSeconds;
+        var length = Math.Min((int)Math.Ceiling(audible * sr), target.Length - start);
 
         var env = new EnvelopeState(attack, Math.Max(MinAttack, v.Env.Decay), Math.Clamp(v.Env.Sustain, 0, 1), release,
             (int)Math.Round(releaseStart * sr), sr);
