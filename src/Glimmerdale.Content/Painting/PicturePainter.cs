@@ -8,8 +8,8 @@ namespace Glimmerdale.Content.Painting;
 /// </summary>
 public static class PicturePainter
 {
-    public const int MinSize = 16;
-    public const int MaxSize = 8192;
+    internal const int MinSize = 16;
+    internal const int MaxSize = 8192;
 
     /// <summary>Paints a picture of exactly width x height pixels, opaque. Same (seed, theme, size) => identical pixels, on any machine.</summary>
     public static SKBitmap Paint(int seed, PictureTheme theme, int width, int height) =>
