@@ -5,20 +5,16 @@ using Glimmerdale.Engine.Tweens;
 namespace Glimmerdale.Game.Board;
 
 /// <summary>
-/// The board's result screens before the full ones exist: a finished puzzle opens the score window the scene
-/// provides, with the dialog pop over the dimmer.
+/// The board's result screens: the share picture starts loading at completion; continuing from the finished
+/// picture runs the result sequence of the puzzle kind, or first the puzzle hunt's window.
 /// </summary>
 public class BasicBoardExtensions : IBoardExtensions
 {
-    public virtual void loadThumbnail(GameManager board) { }
+    public virtual void loadThumbnail(GameManager board) => ExitLevelManager.instance?.loadThumbnail();
 
-    public virtual void displayScoreWindow(GameManager board)
-    {
-        if (board.scoreScreen is null) return;
-        OpenDialog(board, board.scoreScreen);
-    }
+    public virtual void displayScoreWindow(GameManager board) => board.RunResultSequence();
 
-    public virtual void displayPuzzHuntWindow(GameManager board) => displayScoreWindow(board);
+    public virtual void displayPuzzHuntWindow(GameManager board) => board.OpenPuzzHuntWindow();
 
     /// <summary>The dialog pop: a +0.5 scale punch over 0.75 s, with the dimmer faded in behind.</summary>
     public static void OpenDialog(GameManager board, GameObject dialog)

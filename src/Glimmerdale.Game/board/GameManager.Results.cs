@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Tweens;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.UI;
+
+namespace Glimmerdale.Game.Board;
+
+// The windows after the finished picture, in the order a player meets them, and the two ways off the board:
+// replaying the puzzle and returning to the map.
+public sealed partial class GameManager
+{
+    public const float ResultDimmerAlpha = 0.75f, ResultDimmerSeconds = 0.5f;
+    public const float FriendsTableX = -7f;
+    public const int AdventureLevels = 10;
+    public const string ShareHint = "What an inspiring thought!\n\nLink your Facebook account to be able to share!";
+    public const string ClickSound = "JellyButtonClick";
+
+    private bool IsSocialPlayer => ExitLevelManager.IsSocialPlayer(World);
+
+    /// <summary>The dimmer behind a result window: faded in unless it is already shown.</summary>
+    private void ShowResultDimmer()
+    {
+        if (greyBack.ActiveSelf) return;
+        greyBack.SetActive(true);
+        World.Tweens.Alpha(greyBack, ResultDimmerAlpha, ResultDimmerSeconds).SetUnscaled();
+    }
+
+    private static void OpenWindow(GameObject window)
+    {
+        window.SetActive(true);
+        window.SetAsLastSibling();
+        DialogPop.Punch(window);
+    }
+
+    /// <summary>The result sequence of the puzzle kind: the windows, and the records they write.</summary>
+    internal void RunResultSequence()
+    {
+        ShowResultDimmer();
+        clickToContinue.SetActive(false);
+        puzzHuntScreen?.SetActive(false);
+        var results = ExitLevelManager.instance;
+        results?.initExitLevel();
+
+        if (AssetBundleLoader.isBonus) FinishBonus(results);
+        else if (AssetBundleLoader.isPuzzAd) FinishAdventureLevel();
+        else FinishDaily(results);
+    }
+
+    private void FinishBonus(ExitLevelManager? results)
+    {
+        displayShareWindow();
+        PlayerData.bonusCount += 1;
+        GameSeams.PushTags.SendTag("bonus_puzzles", PlayerData.bonusCount.ToString(CultureInfo.InvariantCulture));
+        PlayFabDataCalls.SavePlayerStats(PlayFabDataCalls.BonusStat);
+
+        var name = BonusStart.selectedBonus;
+        if (PlayerData.bonusPlayed.Contains(name)) return;
+        GameSeams.Analytics.CustomEvent("Bonus Completed", new Dictionary<string, object> { ["Bonus Name"] = name });
+        PlayerData.bonusPlayed.Add(name);
+        PlayFabDataCalls.setBonusPuzzlesPlayed();
+        results?.displayCoinsStart();
+    }
+
+    private void FinishAdventureLevel()
+    {
+        var level = PuzzAdStart.puzzAdLevelSelected;
+        if (level != 1) GameSeams.PushTags.SendTag("pz_event_level", level.ToString(CultureInfo.InvariantCulture));
+        displayShareWindow();
+        GameSeams.PushTags.SendTag("bonus_puzzles", PlayerData.bonusCount.ToString(CultureInfo.InvariantCulture));
+
+        var events = PlayerData.eventCollection;
+        if (events.GetEventProgress(EventCollection.PuzAdventure) is not { } progress) return;
+        // Only finishing the furthest level moves the event on; replaying an earlier one changes nothing.
+        if (!progress.OptionalArgs.TryGetValue("LastLevel", out var text) ||
+            !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last) || last != level)
+            return;
+        var next = (level + 1).ToString(CultureInfo.InvariantCulture);
+        progress.OptionalArgs["LastLevel"] = next;
+        if (level + 1 > AdventureLevels) progress.EventComplete = true;
+        events.SetEventProgress(EventCollection.PuzAdventure, progress);
+        PlayFabDataCalls.SaveEventProgress(EventCollection.PuzAdventure);
+    }
+
+    private void FinishDaily(ExitLevelManager? results)
+    {
+        if (scoreScreen is not null) OpenWindow(scoreScreen);
+
+        if (PlayerData.getStarCount() == 0 && PlayerData.myMapData is { } month && PlayerData.currentLevel is { } day)
+        {
+            // The day's first completion counts towards the month.
+            GameSeams.Analytics.CustomEvent("Puzzle Completed", new Dictionary<string, object> { ["Map"] = month.map + "-" + day.id });
+            month.done += 1;
+            if (month.done == month.levels.Count) PlayFabDataCalls.getMonthsDone(0);
+            GameSeams.Analytics.CustomEvent("Monthly Puzzle Count", new Dictionary<string, object> { ["Map"] = month.map, ["Number"] = month.done });
+            BoardHooks.AppEvents.LogAppEvent("Monthly Puzzle Count", new Dictionary<string, object>
+            {
+                ["fb_content_id"] = month.map,
+                ["fb_description"] = "Puzzle Count for puzzles",
+                ["fb_num_items"] = month.done,
+            });
+        }
+
+        friendsHighScores?.SetActive(true);
+        if (results is null) return;
+        if (IsSocialPlayer && friendsHighScores is not null)
+        {
+            results.updateFriendScores();
+            World.Tweens.MoveLocalX(friendsHighScores, FriendsTableX, 0.6f).SetDelay(0.5f).SetEase(Ease.OutElastic).SetUnscaled()
+                .SetOnComplete(results.playStarAnimations);
+        }
+        else
+        {
+            results.setupScores();
+            results.playStarAnimations();
+        }
+    }
+
+    /// <summary>The share window: the picture, the mascot's words and the ways on.</summary>
+    public void displayShareWindow()
+    {
+        ShowResultDimmer();
+        scoreScreen?.SetActive(false);
+        if (!IsSocialPlayer)
+        {
+            shareBtn?.SetActive(false);
+            if (derediChat?.GetComponent<Engine.UI.Text>() is { } talk) talk.Content = ShareHint;
+        }
+        if (shareScreen is not null) OpenWindow(shareScreen);
+    }
+
+    public void nextBtn()
+    {
+        PlaySound(ClickSound);
+        displayShareWindow();
+    }
+
+    /// <summary>The puzzle again: 3 coins, or nothing with the "PlayFree" reward; the board charges it as it opens.</summary>
+    public void retryLevel()
+    {
+        PlaySound(ClickSound);
+        PuzzlePiece.timeOutResetValue();
+        coinsToSubtract = PlayerData.eventCollection.CheckIfHasReward("PlayFree") ? 0 : ReplayCost;
+        World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
+    }
+
+    /// <summary>Back to the map behind a fade.</summary>
+    public void returnToProgress()
+    {
+        PuzzlePiece.timeOutResetValue();
+        PlaySound(ClickSound);
+        fadeWindow.SetActive(true);
+        fadeWindow.SetAsLastSibling();
+        World.Tweens.Alpha(fadeWindow, 1f, 0.5f).SetUnscaled().SetOnComplete(() => ContentSeams.ReturnToMap(World));
+    }
+
+    /// <summary>The puzzle hunt's window: the golden piece of this puzzle is found.</summary>
+    internal void OpenPuzzHuntWindow()
+    {
+        greyBack.SetActive(true);
+        World.Tweens.Alpha(greyBack, ResultDimmerAlpha, ResultDimmerSeconds).SetUnscaled();
+        clickToContinue.SetActive(false);
+        if (puzzHuntScreen is not null) OpenWindow(puzzHuntScreen);
+        if (goldenPiece is not null)
+        {
+            goldenPiece.LocalScale = Vector3.One;
+            World.Tweens.Scale(goldenPiece, new Vector3(2.5f, 2.5f, 1), 0.75f).SetEase(Ease.Punch).SetUnscaled();
+        }
+        PlaySound("MiniStarAward");
+        ResultHooks.Hunt.showNewPiecePopup = true;
+        ResultHooks.Hunt.SetPuzzleAsFound();
+    }
+}
