@@ -89,7 +89,10 @@ internal sealed class Lifecycle
         for (var i = 0; i < count && i < _all.Count; i++)
         {
             var c = _all[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.Update);
+            if (!c.Started || !UpdatesEveryFrame(c.GetType()) || !c.IsActiveAndEnabled) continue;
+            // Called directly rather than through Guard: a delegate per component per frame adds up on big boards.
+            try { c.Update(); }
+            catch (Exception e) { _world.ReportError($"{c.GetType().Name} on '{c.GameObject}'", e); }
         }
         if (_removedAny)
         {
@@ -100,6 +103,22 @@ internal sealed class Lifecycle
     }
 
     public int Count => _all.Count;
+
+    private static readonly Dictionary<Type, bool> HasUpdate = new();
+
+    /// <summary>Whether the type overrides Update; pieces and markers that do not are skipped each frame.</summary>
+    private static bool UpdatesEveryFrame(Type type)
+    {
+        lock (HasUpdate)
+        {
+            if (HasUpdate.TryGetValue(type, out var has)) return has;
+            var method = type.GetMethod(nameof(Component.Update),
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            has = method is not null && method.DeclaringType != typeof(Component);
+            HasUpdate[type] = has;
+            return has;
+        }
+    }
 
     private void Guard(Component c, Action step)
     {
