@@ -14,6 +14,7 @@ public sealed record LaunchOptions
     public float ScreenshotAfterSeconds { get; init; } = 3f;
     public float? QuitAfterSeconds { get; init; }
     public bool ShowStats { get; init; }
+    public bool NoMultisample { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
 
@@ -32,6 +33,7 @@ public sealed record LaunchOptions
           --screenshot FILE      save a PNG of the window (after --quit-after seconds, else after 3 s)
           --quit-after S         close the game after S seconds (with --screenshot: save, then close)
           --stats                show the frame time on screen
+          --no-msaa              draw without multisampling (faster on software renderers; off under Xvfb)
           -h, --help             this text
         """;
 
@@ -53,6 +55,7 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next(a)) },
                 "--quit-after" => o with { QuitAfterSeconds = ParseSeconds(Next(a), a) },
                 "--stats" => o with { ShowStats = true },
+                "--no-msaa" => o with { NoMultisample = true },
                 "-h" or "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'. Try --help."),
             };

@@ -19,6 +19,9 @@ public static class NativeEnvironment
 
     private static bool IsRoot => OperatingSystem.IsLinux() && GetEuid() == 0;
 
+    /// <summary>True when this process was started under the virtual display it asked for.</summary>
+    public static bool UnderXvfb => Environment.GetEnvironmentVariable(UnderXvfbMarker) == "1";
+
     /// <summary>Returns an exit code to stop with, or null to go on in this process.</summary>
     public static int? Prepare(string[] args)
     {

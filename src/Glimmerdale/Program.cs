@@ -87,6 +87,8 @@ public sealed class GameApp : IAsyncDisposable
             ScreenshotAfterSeconds = quitAfter ?? _options.ScreenshotAfterSeconds,
             QuitAfterScreenshot = _options.ScreenshotPath is not null && quitAfter is not null,
             ShowStats = _options.ShowStats,
+            // A virtual display renders in software, where multisampling triples the fill cost for little gain.
+            Multisample = !_options.NoMultisample && !NativeEnvironment.UnderXvfb,
         });
         host.Run(quitAfter is { } q && _options.ScreenshotPath is null ? () => World.Time.UnscaledTime >= q : null);
         return 0;
