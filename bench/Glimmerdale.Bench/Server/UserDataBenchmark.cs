@@ -12,6 +12,7 @@ public sealed class UserDataBenchmark : IBenchmark
     private const int LimitBytes = 300_000;
     private const int GameRecordBytes = 2_000;
     private const int PaceSeconds = 2;
+    private const int LargePaceSeconds = 20;
 
     public string Name => "server-userdata";
     public string Description => "GetUserData / UpdateUserData, game-sized and at the limits, at 50 and 500 players [--seconds N --players a,b]";
@@ -28,19 +29,24 @@ public sealed class UserDataBenchmark : IBenchmark
                 var acked = new int[players];
                 Array.Fill(acked, -1);
 
-                var writes = await LoadRunner.RunAsync(players, duration, async (p, i) =>
+                // Flooding with 3 MB records from hundreds of players at once only measures the memory of this
+                // machine (it ran out at 500); at that scale the large records are measured at a steady pace.
+                var flood = keys == 1 || players <= 100;
+                if (flood)
                 {
-                    await run.CallAsync("UpdateUserData", Body(p, i, keys, bytes), tickets[p]);
-                    acked[p] = i;
-                });
-                var check = await VerifyAsync(run, tickets, acked, keys, bytes);
-                LoadRunner.Row($"UpdateUserData, {label}", players, writes, check);
+                    var writes = await LoadRunner.RunAsync(players, duration, async (p, i) =>
+                    {
+                        await run.CallAsync("UpdateUserData", Body(p, i, keys, bytes), tickets[p]);
+                        acked[p] = i;
+                    });
+                    LoadRunner.Row($"UpdateUserData, {label}", players, writes, await VerifyAsync(run, tickets, acked, keys, bytes));
+                    var reads = await LoadRunner.RunAsync(players, duration, (p, _) => ReadAsync(run, tickets[p], keys));
+                    LoadRunner.Row($"GetUserData, {label}", players, reads, "-");
+                }
 
-                var reads = await LoadRunner.RunAsync(players, duration, (p, _) => ReadAsync(run, tickets[p], keys));
-                LoadRunner.Row($"GetUserData, {label}", players, reads, "-");
-
-                // The same players at a game's pace: each sends one write and one read every PaceSeconds.
-                var paced = await LoadRunner.RunAsync(players, duration, async (p, i) =>
+                // Each player sends one write and one read per period, spread out, as players of a game do.
+                var period = flood ? PaceSeconds : LargePaceSeconds;
+                var paced = await LoadRunner.RunAsync(players, duration * 4, async (p, i) =>
                 {
                     var seq = acked[p] + 1;
                     if (i % 2 == 0)
@@ -49,8 +55,8 @@ public sealed class UserDataBenchmark : IBenchmark
                         acked[p] = seq;
                     }
                     else await ReadAsync(run, tickets[p], keys);
-                }, TimeSpan.FromSeconds(PaceSeconds / 2.0));
-                LoadRunner.Row($"paced write+read every {PaceSeconds} s, {label}", players, paced, await VerifyAsync(run, tickets, acked, keys, bytes));
+                }, TimeSpan.FromSeconds(period / 2.0));
+                LoadRunner.Row($"paced: a write and a read every {period} s, {label}", players, paced, await VerifyAsync(run, tickets, acked, keys, bytes));
             }
     }
 

@@ -76,6 +76,7 @@ public static class ServerHost
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<WireErrorMiddleware>();
         app.UseMiddleware<AddressThrottleMiddleware>();
+        app.UseMiddleware<LargeRequestGate>();
 
         app.MapAccounts();
         app.MapRecovery();

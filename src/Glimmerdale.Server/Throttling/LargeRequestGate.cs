@@ -1,0 +1,30 @@
+namespace Glimmerdale.Server.Throttling;
+
+/// <summary>
+/// Lets only a few requests with large bodies be read and worked on at once. A 3 MB record costs several times
+/// its size in memory while it is parsed and stored, so without a gate a crowd of them grows the process by
+/// gigabytes; the ones that wait have not read their bodies yet and cost next to nothing.
+/// </summary>
+public sealed class LargeRequestGate(RequestDelegate next)
+{
+    public const long LargeBodyBytes = 256 * 1024;
+    private readonly SemaphoreSlim Slots = new(Math.Max(4, Environment.ProcessorCount));
+
+    public async Task InvokeAsync(HttpContext http)
+    {
+        if (http.Request.ContentLength is not > LargeBodyBytes)
+        {
+            await next(http);
+            return;
+        }
+        await Slots.WaitAsync(http.RequestAborted);
+        try
+        {
+            await next(http);
+        }
+        finally
+        {
+            Slots.Release();
+        }
+    }
+}
