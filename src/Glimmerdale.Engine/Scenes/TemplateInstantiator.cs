@@ -48,10 +48,17 @@ public static class TemplateInstantiator
         {
             o.AddComponent<HitArea>();
         }
+        // A text element whose words the game fills in (the calendar's day numbers).
+        if (node.HasTag(TemplateNode.TextTag) && o.GetComponent<Text>() is null)
+        {
+            var text = o.AddComponent<Text>();
+            text.Size = node.Picture?.Size ?? new Vector2(100, 60);
+        }
         foreach (var child in node.Children) Make(world, bundle, child, o, attach);
         // Behaviours attach once the node's children exist, so they can reach them.
         if (attach is not null)
-            foreach (var tag in node.Tags) attach(o, tag);
+            foreach (var tag in node.Tags)
+                if (tag != TemplateNode.TextTag) attach(o, tag);
         if (!node.Active) o.SetActive(false);
         return o;
     }
