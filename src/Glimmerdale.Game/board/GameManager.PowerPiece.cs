@@ -116,6 +116,8 @@ public sealed partial class GameManager
             coinBurst.SetAsLastSibling();
             coinBurst.SetActive(true);
         }
+        // Joined without a press on it (a neighbour dropped onto it): the caption makes way for the burst.
+        if (powerPieceText is { ActiveSelf: true }) killPuzzlePieceText();
         PlayerData.addCoins(1, "game");
         if (IsTodaysPuzzle()) PlayerData.DailyCoin = LoginManager.todaysDate;
         BoardHooks.AppEvents.LogAppEvent("EarnedCoins", new Dictionary<string, object>

@@ -259,6 +259,9 @@ public sealed partial class GameManager
     {
         var close = guide.GetChild(0);
         var picture = guide.GetChild(1);
+        // The close button sits just off the picture's top-right corner (the picture draws over it), whatever its size.
+        if (picture.GetComponent<Graphic>() is { } shown)
+            close.LocalPosition = picture.LocalPosition + new Vector3(shown.Size.X / 2 + 40, shown.Size.Y / 2 - 30, 0);
         guide.SetActive(true);
         close.SetActive(true);
         var closeButton = close.GetComponent<Button>();

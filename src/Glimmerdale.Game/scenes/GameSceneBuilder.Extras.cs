@@ -126,6 +126,8 @@ public static partial class GameSceneBuilder
     {
         var anchor = hud.FindDeep("headerAnchor") ?? hud;
         var panel = UiFactory.Node(anchor, "powerPieceBar", new Vector2(0, GameManager.PowerBarHiddenY), active: false);
+        // Behind the header, so it slides out from under it.
+        panel.SetAsFirstSibling();
         const float y = 70f;
         var pill = UiFactory.Panel(panel, "pill", new Vector2(0, y), new Vector2(470, 50), Palette.HeaderBar, 25);
         pill.OutlineWidth = 2;
@@ -192,11 +194,11 @@ public static partial class GameSceneBuilder
         var flash = UiFactory.Picture(root, "flash", Vector2.Zero, BoardIcons.Glow, new Vector2(300, 300));
         flash.Color = Color.Hex("#FFF1A8");
         burst.Flash = flash;
-        for (var i = 0; i < 8; i++) burst.Coins.Add(UiFactory.Picture(root, "coin" + i, Vector2.Zero, BoardIcons.Coin, new Vector2(66, 66)));
-        burst.Amount = UiFactory.Label(root, "amount", "+1", Vector2.Zero, new Vector2(220, 100), 80, Palette.Gold, shadow: true);
-        burst.Amount.ShadowColor = Color.Hex("#7A4A00AA");
-        burst.Amount.ShadowOffset = new Vector2(3, -4);
-        burst.Radius = 165f;
+        for (var i = 0; i < 8; i++) burst.Coins.Add(UiFactory.Picture(root, "coin" + i, Vector2.Zero, BoardIcons.Coin, new Vector2(56, 56)));
+        burst.Amount = UiFactory.Label(root, "amount", "+1", Vector2.Zero, new Vector2(220, 110), 92, Color.White, shadow: true);
+        burst.Amount.ShadowColor = Color.Hex("#C97E08");
+        burst.Amount.ShadowOffset = new Vector2(4, -5);
+        burst.Radius = 210f;
         return root;
     }
 
@@ -228,7 +230,7 @@ public static partial class GameSceneBuilder
         DialogParts.Ribbon(dialog, "Paused", size.Y, color: Palette.Lilac);
         DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 50), 100, Color.Hex("#EDE6FA"));
         UiFactory.Label(dialog, "icon", "II", new Vector2(0, 50), new Vector2(100, 100), 48, Palette.Lilac);
-        UiFactory.Label(dialog, "text", "The clock has stopped. Take your time!", new Vector2(0, -30), new Vector2(420, 50), 24, Palette.InkSoft,
+        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, -28), new Vector2(420, 64), 24, Palette.InkSoft,
             FontWeight.Medium);
         DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -105), () => gm.OnSelectPause(gm.btnPause), 230);
         return dialog;
