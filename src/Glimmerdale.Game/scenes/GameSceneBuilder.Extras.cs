@@ -121,34 +121,37 @@ public static partial class GameSceneBuilder
 
     // ---- power piece ----
 
-    /// <summary>The countdown bar; its parent is the panel that rests out of view above the header and slides down.</summary>
+    /// <summary>
+    /// The countdown bar, with its pill and labels, so that all of it goes when the finished puzzle takes the bar away;
+    /// its parent is the panel that rests out of view above the header and slides down.
+    /// </summary>
     private static GameObject BuildPowerBar(GameObject hud)
     {
         var anchor = hud.FindDeep("headerAnchor") ?? hud;
         var panel = UiFactory.Node(anchor, "powerPieceBar", new Vector2(0, GameManager.PowerBarHiddenY), active: false);
         // Behind the header, so it slides out from under it.
         panel.SetAsFirstSibling();
-        const float y = 70f;
-        var pill = UiFactory.Panel(panel, "pill", new Vector2(0, y), new Vector2(470, 50), Palette.HeaderBar, 25);
+        var bar = UiFactory.Node(panel, "powerPieceCD", new Vector2(0, 70));
+        var pill = UiFactory.Panel(bar, "pill", Vector2.Zero, new Vector2(470, 50), Palette.HeaderBar, 25);
         pill.OutlineWidth = 2;
         pill.OutlineColor = Palette.Gold;
-        DialogParts.Icon(panel, "star", BoardIcons.PowerStar, new Vector2(-208, y), 34, Palette.Gold);
-        UiFactory.Label(panel, "label", "POWER PIECE", new Vector2(-122, y), new Vector2(140, 40), 19, Palette.AccentDark);
+        DialogParts.Icon(bar, "star", BoardIcons.PowerStar, new Vector2(-208, 0), 34, Palette.Gold);
+        UiFactory.Label(bar, "label", "POWER PIECE", new Vector2(-122, 0), new Vector2(140, 40), 19, Palette.AccentDark);
 
         const float width = 230f;
-        var bar = UiFactory.Node(panel, "powerPieceCD", new Vector2(-45, y));
-        var track = UiFactory.Panel(bar, "track", Vector2.Zero, new Vector2(width, 18), Color.Hex("#3E335022"), 9);
+        var track = UiFactory.Panel(bar, "track", new Vector2(-45, 0), new Vector2(width, 18), Color.Hex("#3E335022"), 9);
         track.Pivot = new Vector2(0, 0.5f);
-        var fill = UiFactory.Panel(bar, "fill", Vector2.Zero, new Vector2(width, 18), Palette.Gold, 9);
+        var fill = UiFactory.Panel(bar, "fill", new Vector2(-45, 0), new Vector2(width, 18), Palette.Gold, 9);
         fill.Pivot = new Vector2(0, 0.5f);
         fill.OutlineWidth = 2;
         fill.OutlineColor = Color.Hex("#E0A21C");
+        UiFactory.Picture(bar, "reward", new Vector2(212, 0), BoardIcons.Coin, new Vector2(34, 34));
+
         var countdown = bar.AddComponent<CountdownBar>();
         countdown.Fill = fill;
         countdown.FullWidth = width;
         countdown.MaxValue = PowerPieceSeconds;
         countdown.Value = PowerPieceSeconds;
-        UiFactory.Picture(panel, "reward", new Vector2(212, y), BoardIcons.Coin, new Vector2(34, 34));
         return bar;
     }
 

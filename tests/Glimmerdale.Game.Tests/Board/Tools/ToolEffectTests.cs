@@ -182,4 +182,40 @@ public class ToolEffectTests
         f.Host.Advance(0.55f);
         Assert.True(Vector3.Distance(new Vector3(left + 15, 120, 0), hidden.BoardPosition) < 0.01f);
     }
+
+    [Fact]
+    public void A_pause_during_a_peek_keeps_the_pieces_out_of_sight_until_the_guide_closes()
+    {
+        using var f = Board();
+        f.ClickTool("guide");
+        f.Host.Advance(0.3f);
+        f.Click(f.Board.btnPause);
+        f.Click(f.Board.pauseScreen!, "resume");
+        Assert.False(f.Board.puzzleMaster.ActiveSelf);
+        Assert.True(f.Board.guide.GetChild(1).ActiveSelf);
+        f.LetDimmerFade();
+        f.Click(f.Board.guide.GetChild(0));
+        f.Host.Advance(0.3f);
+        Assert.True(f.Board.puzzleMaster.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_magnet_join_that_finishes_the_puzzle_during_a_peek_brings_the_pieces_back_for_the_finished_picture()
+    {
+        using var f = Board(2, 2);
+        var anchor = f.Piece("1-1");
+        anchor.BoardPosition = Vector3.Zero;
+        f.DragTo(f.Piece("1-2"), f.Piece("1-2").TargetNextTo(anchor));
+        f.DragTo(f.Piece("2-1"), f.Piece("2-1").TargetNextTo(anchor));
+        f.Piece("2-2").GameObject.LocalRotation = 0;
+        f.ClickTool("guide");
+        f.Host.Advance(0.3f);
+
+        f.ClickTool("magnet");
+        Assert.True(f.Board.puzzleIsComplete);
+        Assert.True(f.Board.puzzleMaster.ActiveSelf);
+        Assert.False(f.Board.guide.GetChild(0).ActiveSelf);
+        f.Host.Advance(1.5f);
+        Assert.True(f.Board.finalSolutionImage!.ActiveInHierarchy);
+    }
 }
