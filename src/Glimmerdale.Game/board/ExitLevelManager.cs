@@ -321,6 +321,10 @@ public sealed class ExitLevelManager : Component
     /// <summary>Starts loading the share picture as the puzzle completes.</summary>
     public void loadThumbnail()
     {
+        // Until the share picture arrives the share window shows the finished picture itself.
+        if (gameManager.guide is { ChildCount: > 1 } guide && guide.GetChild(1).GetComponent<Image>() is { Texture: { } solution } finished)
+            SetSharePicture(solution, finished.Region);
+
         if (AssetBundleLoader.isBonus)
         {
             var bonus = ResultHooks.Bonus.selectedBonusPuzzle;
@@ -343,9 +347,6 @@ public sealed class ExitLevelManager : Component
         }
         else
         {
-            // Until the month's thumbnail arrives the share window shows the finished picture itself.
-            if (gameManager.guide is { ChildCount: > 1 } guide && guide.GetChild(1).GetComponent<Image>() is { Texture: { } solution } picture)
-                SetSharePicture(solution, picture.Region);
             var name = (DayName + "thumbnail").Replace(".", "-", StringComparison.Ordinal);
             ABLoaderThumbnails.instance?.LoadSingleThumbnail(name, shareImage);
         }

@@ -33,8 +33,9 @@ public sealed class GameSceneContext
 
 /// <summary>
 /// Builds the board scene: the table, the board camera with the puzzle holder and limiters, the header and the
-/// tool bar (both start out of view and bounce in), the finished-picture layer, the prompt, the dimmer, the
-/// score window and the fade. The board controller's object starts inactive; the loader activates it.
+/// tool bar (both start out of view and bounce in), the finished-picture layer, the prompt, the dimmer and the
+/// fade; its parts add the tools' dialogs, the result screens and the settings. The board controller's object
+/// starts inactive; the loader activates it.
 /// </summary>
 public static partial class GameSceneBuilder
 {
@@ -47,15 +48,11 @@ public static partial class GameSceneBuilder
     public const float LimiterX = 720f;
     public const float HeaderHiddenY = 160f, ToolBarHiddenY = -170f;
 
+    /// <summary>Where the tap-to-continue prompt sits: between the header and the finished picture, clear of the day's text.</summary>
+    public const float PromptY = 274f;
+
     /// <summary>Makes the loader for a freshly built scene (the puzzle source differs by how the game was opened).</summary>
     public static Action<GameSceneRefs> AttachLoader { get; set; } = refs => AttachContentLoader(refs);
-
-    /// <summary>What the score window's button does (set by whoever opened the board).</summary>
-    public static Action<GameWorld> OnContinueFromScore { get; set; } = w =>
-    {
-        PuzzlePiece.timeOutResetValue();
-        w.Scenes.Load(SceneName);
-    };
 
     public static void Register(GameWorld world) => world.Scenes.Register(SceneName, w => Build(w));
 
@@ -91,57 +88,70 @@ public static partial class GameSceneBuilder
         textPlaque.Color = Color.White.WithAlpha(0);
         textPlaque.GameObject.SetActive(false);
 
-        // Header: coins on the left, the timer in the middle, pause on the right.
+        // Header: coins on the left, the timer in the middle, pause and the settings gear on the right.
         var headerAnchor = UiFactory.Node(hud, "headerAnchor", new Vector2(0, GameWorld.CanvasHeight / 2));
         var header = UiFactory.Node(headerAnchor, "header", new Vector2(0, HeaderHiddenY));
-        var bar = UiFactory.Panel(header, "bar", new Vector2(0, -40), new Vector2(620, 64), Palette.HeaderBar, 32, takesPointer: true);
+        UiFactory.Panel(header, "shadow", new Vector2(0, -46), new Vector2(724, 70), DialogParts.Shadow, 35);
+        var bar = UiFactory.Panel(header, "bar", new Vector2(0, -40), new Vector2(720, 68), Palette.HeaderBar, 34, takesPointer: true);
         bar.OutlineWidth = 2;
-        var coinBadge = UiFactory.Panel(bar.GameObject, "coinIcon", new Vector2(-262, 0), new Vector2(40, 40), Palette.Gold, 20);
-        coinBadge.OutlineWidth = 3;
-        coinBadge.OutlineColor = Color.Hex("#E0A21C");
-        var coinCount = UiFactory.Label(bar.GameObject, "CoinCount", "0", new Vector2(-170, 0), new Vector2(140, 50), 30, Palette.Ink,
+        bar.OutlineColor = Color.Hex("#E9D8BF");
+        var coinWell = UiFactory.Panel(bar.GameObject, "coinWell", new Vector2(-268, 0), new Vector2(160, 50), DialogParts.WellColor, 25);
+        coinWell.GameObject.SetAsFirstSibling();
+        UiFactory.Picture(bar.GameObject, "coinIcon", new Vector2(-318, 0), BoardIcons.Coin, new Vector2(50, 50));
+        var coinCount = UiFactory.Label(bar.GameObject, "CoinCount", "0", new Vector2(-236, 0), new Vector2(110, 44), 30, Palette.Ink,
             align: TextAlign.Left);
-        var timer = UiFactory.Label(bar.GameObject, "timerText", "00:00", new Vector2(0, 0), new Vector2(180, 50), 34, Palette.Ink);
-        var pause = UiFactory.Button(bar.GameObject, "btnPause", new Vector2(262, 0), new Vector2(52, 52), Palette.Lilac, "");
-        var pauseIcon = UiFactory.Label(pause.GameObject, "pauseIcon", "II", Vector2.Zero, new Vector2(52, 52), 26, Color.White);
-        var resumeIcon = UiFactory.Label(pauseIcon.GameObject, "resumeIcon", ">", Vector2.Zero, new Vector2(52, 52), 28, Color.White);
+        DialogParts.Icon(bar.GameObject, "clockIcon", InterfaceIcons.Clock, new Vector2(-74, 0), 34, Palette.Sky);
+        var timer = UiFactory.Label(bar.GameObject, "timerText", "00:00", new Vector2(16, 0), new Vector2(150, 50), 36, Palette.Ink);
+        var pause = UiFactory.Button(bar.GameObject, "btnPause", new Vector2(252, 0), new Vector2(54, 54), Palette.Lilac, "");
+        pause.GetComponent<Image>()!.CornerRadius = 27;
+        // The pause icon is the button's first child; the resume icon, its first child, shows while paused.
+        var pauseIcon = DialogParts.Icon(pause.GameObject, "pauseIcon", InterfaceIcons.Pause, Vector2.Zero, 30, Color.White);
+        var resumeIcon = DialogParts.Icon(pauseIcon.GameObject, "resumeIcon", InterfaceIcons.Play, new Vector2(2, 0), 30, Color.White);
         resumeIcon.GameObject.SetActive(false);
 
         // Tool bar: a compact pill at the bottom so pieces at the sides stay in reach.
         var toolAnchor = UiFactory.Node(hud, "toolAnchor", new Vector2(0, -GameWorld.CanvasHeight / 2));
         var tools = UiFactory.Node(toolAnchor, "boostButtons", new Vector2(0, ToolBarHiddenY));
-        var toolBar = UiFactory.Panel(tools, "bar", new Vector2(0, 50), new Vector2(560, 88), Palette.ToolBar, 40, takesPointer: true);
+        UiFactory.Panel(tools, "shadow", new Vector2(0, 43), new Vector2(604, 100), DialogParts.Shadow, 48);
+        var toolBar = UiFactory.Panel(tools, "bar", new Vector2(0, 52), new Vector2(600, 98), Palette.ToolBar, 46, takesPointer: true);
         toolBar.OutlineWidth = 2;
+        toolBar.OutlineColor = Color.Hex("#E9D8BF");
         (string Name, string Label, Color Color)[] toolSpecs =
         [
-            ("btnRotate", "Rotate", Palette.Sky), ("btnGuide", "Guide", Palette.Mint), ("btnSort", "Edges", Palette.Lilac),
+            ("btnRotate", "Rotate", Palette.Sky), ("btnGuide", "Peek", Palette.Mint), ("btnSort", "Edges", Palette.Lilac),
             ("btnAutoFit", "Magnet", Palette.Rose), ("btnSweep", "Sweep", Palette.Accent),
         ];
+        var toolIcons = BoardIcons.Tools;
         var toolButtons = new Button[toolSpecs.Length];
         for (var i = 0; i < toolSpecs.Length; i++)
         {
             var (name, label, color) = toolSpecs[i];
-            var b = UiFactory.Button(toolBar.GameObject, name, new Vector2(-216 + i * 108, 0), new Vector2(96, 68), color, "");
-            // First child: the cost badge (hidden once the puzzle is done); then the name and the free-promotion mark.
-            var badge = UiFactory.Panel(b.GameObject, "cost", new Vector2(34, 28), new Vector2(34, 24), Palette.Gold, 12);
-            UiFactory.Label(badge.GameObject, "amount", "1", Vector2.Zero, new Vector2(34, 24), 17, Palette.Ink);
-            UiFactory.Label(b.GameObject, "name", label, new Vector2(0, -2), new Vector2(96, 40), 21, Color.White);
-            var promo = UiFactory.Label(b.GameObject, "freePromo", "FREE", new Vector2(0, -2), new Vector2(96, 40), 22, Palette.Gold);
-            promo.GameObject.SetActive(false);
+            var b = UiFactory.Button(toolBar.GameObject, name, new Vector2(-228 + i * 114, 0), new Vector2(100, 80), color, "");
+            // First child: the price badge (hidden once the puzzle is done); then the name and the free-promotion mark.
+            var badge = UiFactory.Picture(b.GameObject, "cost", new Vector2(38, 30), BoardIcons.Coin, new Vector2(36, 36));
+            UiFactory.Label(badge.GameObject, "amount", "1", new Vector2(0, 1), new Vector2(36, 36), 18, Color.Hex("#7A4A00"));
+            var named = UiFactory.Node(b.GameObject, "name");
+            DialogParts.Icon(named, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
+            UiFactory.Label(named, "label", label, new Vector2(0, -26), new Vector2(96, 24), 16, Color.White);
+            var promo = UiFactory.Node(b.GameObject, "freePromo");
+            DialogParts.Icon(promo, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
+            var tag = UiFactory.Panel(promo, "tag", new Vector2(0, -26), new Vector2(64, 24), Palette.Gold, 12);
+            UiFactory.Label(tag.GameObject, "label", "FREE", Vector2.Zero, new Vector2(64, 24), 16, Color.Hex("#7A4A00"));
+            promo.SetActive(false);
             toolButtons[i] = b;
         }
 
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
-        var pill = UiFactory.Panel(prompt, "pill", new Vector2(0, -352), new Vector2(300, 52), Palette.Accent, 26);
-        pill.OutlineWidth = 2;
-        UiFactory.Label(pill.GameObject, "label", "Tap to continue", Vector2.Zero, new Vector2(300, 52), 26, Color.White);
+        var pill = UiFactory.Panel(prompt, "pill", new Vector2(0, PromptY), new Vector2(300, 54), Palette.Accent, 27);
+        pill.OutlineWidth = 3;
+        pill.OutlineColor = Color.White;
+        UiFactory.Label(pill.GameObject, "label", "Tap to continue", Vector2.Zero, new Vector2(300, 54), 27, Color.White, shadow: true);
+        pill.GameObject.AddComponent<UIPulse>().scale = new Vector2(1.07f, 1.07f);
         var promptButton = prompt.AddComponent<Button>();
         promptButton.HoverTint = promptButton.PressedTint = Color.White;
 
         var dimmer = UiFactory.Blocker(hud, "greyBack", Palette.Dimmer);
         dimmer.AddComponent<CanvasGroup>().Alpha = 0;
-
-        var score = BuildScoreWindow(hud, world);
 
         var gmObject = UiFactory.Node(root, "GameManager", active: false);
         var gm = gmObject.AddComponent<GameManager>();
@@ -178,8 +188,6 @@ public static partial class GameSceneBuilder
         gm.blockerImage = blocker;
         gm.clickToContinue = prompt;
         gm.rotationAnimation = ring.GameObject;
-        gm.scoreScreen = score.Window;
-        gm.replayButton = score.Replay.GameObject;
         gm.gameTimer = gameTimer;
         gm.gameTimerDec = gameTimerDec;
         promptButton.Clicked += () =>
@@ -187,8 +195,6 @@ public static partial class GameSceneBuilder
             gm.onClickToContinue();
             gm.puzzleCompleteContinue();
         };
-        score.Replay.Clicked += () => OnContinueFromScore(world);
-        score.Timer = () => gm.gameTimer.lastRoundTime;
 
         var loader = UiFactory.Node(root, "Loader");
         var refs = new GameSceneRefs
@@ -203,46 +209,9 @@ public static partial class GameSceneBuilder
     /// <summary>The tools' dialogs, the power piece, pause, help, tips and the tutorial.</summary>
     static partial void BuildBoardExtras(GameSceneContext context);
 
-    /// <summary>The result screens that replace the basic score window.</summary>
+    /// <summary>The score, share and puzzle-hunt windows.</summary>
     static partial void BuildResultScreens(GameSceneContext context);
 
     /// <summary>The board's settings fan-out.</summary>
     static partial void BuildSettings(GameSceneContext context);
-
-    private sealed class ScoreWindow
-    {
-        public required GameObject Window { get; init; }
-        public required Button Replay { get; init; }
-        public Func<int> Timer { get; set; } = () => 0;
-    }
-
-    private static ScoreWindow BuildScoreWindow(GameObject hud, GameWorld world)
-    {
-        var window = UiFactory.Panel(hud, "scoreScreen", new Vector2(0, 10), new Vector2(520, 360), Palette.Cream, 36, takesPointer: true);
-        window.OutlineWidth = 3;
-        window.OutlineColor = Color.Hex("#00000030");
-        var ribbon = UiFactory.Panel(window.GameObject, "ribbon", new Vector2(0, 150), new Vector2(400, 76), Palette.Accent, 38);
-        UiFactory.Label(ribbon.GameObject, "title", "Puzzle complete!", Vector2.Zero, new Vector2(400, 76), 36, Color.White, shadow: true);
-        var time = UiFactory.Label(window.GameObject, "time", "", new Vector2(0, 40), new Vector2(460, 90), 30, Palette.Ink);
-        var replay = UiFactory.Button(window.GameObject, "continue", new Vector2(0, -110), new Vector2(260, 72), Palette.Mint, "New puzzle", 30);
-        window.GameObject.SetActive(false);
-        var result = new ScoreWindow { Window = window.GameObject, Replay = replay };
-        window.GameObject.AddComponent<ScoreTimeLabel>().Bind(time, () => result.Timer());
-        return result;
-    }
-
-    /// <summary>Writes the finished time into the score window when it opens.</summary>
-    private sealed class ScoreTimeLabel : Component
-    {
-        private Text? _label;
-        private Func<int>? _seconds;
-
-        public void Bind(Text label, Func<int> seconds) { _label = label; _seconds = seconds; }
-
-        protected override void OnEnable()
-        {
-            if (_label is not null && _seconds is not null)
-                _label.Content = $"Your time\n<b>{GameManager.FormatTime(_seconds())}</b>";
-        }
-    }
 }

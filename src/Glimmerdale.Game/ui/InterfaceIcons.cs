@@ -30,6 +30,7 @@ public static class InterfaceIcons
     public static Texture Share => White("ui-share", ShareShape);
     public static Texture Trophy => White("ui-trophy", TrophyShape);
     public static Texture Cross => White("ui-cross", CrossShape);
+    public static Texture Person => White("ui-person", PersonShape);
 
     /// <summary>A gold five-pointed star with a darker rim and a gloss.</summary>
     public static Texture Star => Get("ui-star", () => Paint("ui-star", 160, StarShader));
@@ -253,6 +254,9 @@ public static class InterfaceIcons
     private static float CrossShape(Vector2 p) =>
         MathF.Min(Segment(p, new Vector2(-0.45f, -0.45f), new Vector2(0.45f, 0.45f), 0.13f),
             Segment(p, new Vector2(-0.45f, 0.45f), new Vector2(0.45f, -0.45f), 0.13f));
+
+    private static float PersonShape(Vector2 p) =>
+        MathF.Min(Circle(p, new Vector2(0, 0.3f), 0.3f), MathF.Max(Circle(p, new Vector2(0, -0.75f), 0.68f), p.Y + 0.72f));
 
     /// <summary>A five-pointed star of outer radius r, with rounded tips.</summary>
     private static float Star5(Vector2 p, float r, float rounding)
