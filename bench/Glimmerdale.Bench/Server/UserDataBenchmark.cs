@@ -29,22 +29,10 @@ public sealed class UserDataBenchmark : IBenchmark
                 var acked = new int[players];
                 Array.Fill(acked, -1);
 
-                // Flooding with 3 MB records from hundreds of players at once only measures the memory of this
-                // machine (it ran out at 500); at that scale the large records are measured at a steady pace.
+                // First as players of a game: each sends one write and one read per period, spread out.
+                // Flooding the same data with 3 MB records from hundreds of players at once only measures the
+                // memory of this machine (it ran out at 500), so at that scale large records are only paced.
                 var flood = keys == 1 || players <= 100;
-                if (flood)
-                {
-                    var writes = await LoadRunner.RunAsync(players, duration, async (p, i) =>
-                    {
-                        await run.CallAsync("UpdateUserData", Body(p, i, keys, bytes), tickets[p]);
-                        acked[p] = i;
-                    });
-                    LoadRunner.Row($"UpdateUserData, {label}", players, writes, await VerifyAsync(run, tickets, acked, keys, bytes));
-                    var reads = await LoadRunner.RunAsync(players, duration, (p, _) => ReadAsync(run, tickets[p], keys));
-                    LoadRunner.Row($"GetUserData, {label}", players, reads, "-");
-                }
-
-                // Each player sends one write and one read per period, spread out, as players of a game do.
                 var period = flood ? PaceSeconds : LargePaceSeconds;
                 var paced = await LoadRunner.RunAsync(players, duration * 4, async (p, i) =>
                 {
@@ -57,6 +45,20 @@ public sealed class UserDataBenchmark : IBenchmark
                     else await ReadAsync(run, tickets[p], keys);
                 }, TimeSpan.FromSeconds(period / 2.0));
                 LoadRunner.Row($"paced: a write and a read every {period} s, {label}", players, paced, await VerifyAsync(run, tickets, acked, keys, bytes));
+
+                // Then as fast as the server answers.
+                if (flood)
+                {
+                    var writes = await LoadRunner.RunAsync(players, duration, async (p, _) =>
+                    {
+                        var seq = acked[p] + 1;
+                        await run.CallAsync("UpdateUserData", Body(p, seq, keys, bytes), tickets[p]);
+                        acked[p] = seq;
+                    });
+                    LoadRunner.Row($"UpdateUserData, {label}", players, writes, await VerifyAsync(run, tickets, acked, keys, bytes));
+                    var reads = await LoadRunner.RunAsync(players, duration, (p, _) => ReadAsync(run, tickets[p], keys));
+                    LoadRunner.Row($"GetUserData, {label}", players, reads, "-");
+                }
             }
     }
 
