@@ -183,4 +183,17 @@ public class PowerPieceTests
         f.Host.Advance(1f);
         Assert.InRange(BarValue(f), held - 1.05f, held - 0.9f);
     }
+
+    [Fact]
+    public void A_pause_while_the_bar_slides_in_holds_the_countdown_from_its_start()
+    {
+        using var f = Board();
+        RunToSpawn(f);
+        f.Click(f.Board.btnPause);
+        f.Host.Advance(3f);
+        Assert.Equal(CountdownSeconds, BarValue(f));
+        f.Click(f.Board.pauseScreen!, "resume");
+        f.Host.Advance(1f);
+        Assert.InRange(BarValue(f), CountdownSeconds - 1.05f, CountdownSeconds - 0.9f);
+    }
 }
