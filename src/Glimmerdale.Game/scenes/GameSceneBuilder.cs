@@ -84,7 +84,9 @@ public static partial class GameSceneBuilder
         var hud = UiFactory.Node(root, "HUD");
         var blocker = UiFactory.Blocker(hud, "blockerImage", Color.Clear);
 
-        var textPlaque = UiFactory.Picture(hud, "guideText", new Vector2(0, -292), null, new Vector2(640, 120));
+        // Below the finished picture, clear of its bottom edge.
+        var textPlaque = UiFactory.Picture(hud, "guideText", new Vector2(0, -318), null, new Vector2(640, 120));
+        textPlaque.GameObject.LocalScale = new Vector3(0.88f, 0.88f, 1);
         textPlaque.Color = Color.White.WithAlpha(0);
         textPlaque.GameObject.SetActive(false);
 
