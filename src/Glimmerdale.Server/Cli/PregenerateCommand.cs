@@ -10,8 +10,7 @@ internal static class PregenerateCommand
 {
     public static async Task<int> RunAsync(DataFolders folders, string first, string last)
     {
-        folders.Create();
-        await using var db = SqliteDatabase.Open(folders.Database);
+        await using var db = await Commands.OpenAsync(folders.Root);
         var names = new CdnNames(db);
         var cdn = new ContentCdn(folders.ContentCache, new ContentCdnOptions { BonusKeys = names.BonusKeys, AdventureLevels = names.AdventureLevels });
         var progress = new Progress(Console.IsOutputRedirected);

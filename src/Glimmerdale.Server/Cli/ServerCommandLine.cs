@@ -91,7 +91,7 @@ internal static class Commands
 {
     public static async Task<int> TitleDataShow(string data, string? key)
     {
-        await using var db = Open(data);
+        await using var db = await OpenAsync(data);
         var records = await db.ReadAsync(c => TitleDataStore.Read(c, key is null ? null : [key]));
         if (key is null)
         {
@@ -108,7 +108,7 @@ internal static class Commands
         if (!File.Exists(file)) throw new CommandException($"no file {file}");
         var value = await File.ReadAllTextAsync(file);
         if (TitleDataStore.Check(key, value) is { } problem) throw new CommandException(problem);
-        await using var db = Open(data);
+        await using var db = await OpenAsync(data);
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         await db.WriteAsync(tx => { TitleDataStore.Put(tx, key, value, now); return 0; });
         Console.WriteLine($"title data \"{key}\" set ({System.Text.Encoding.UTF8.GetByteCount(value)} bytes)");
@@ -117,7 +117,7 @@ internal static class Commands
 
     public static async Task<int> PlayersList(string data)
     {
-        await using var db = Open(data);
+        await using var db = await OpenAsync(data);
         var rows = await db.ReadAsync(c => c.Query("""
             SELECT p.id, p.created_at, p.last_login_at, p.display_name, p.email, p.facebook_id IS NOT NULL,
                    EXISTS (SELECT 1 FROM device_logins d WHERE d.player_id = p.id),
@@ -137,7 +137,7 @@ internal static class Commands
 
     public static async Task<int> PlayersTester(string data, string id, bool on)
     {
-        await using var db = Open(data);
+        await using var db = await OpenAsync(data);
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var found = await db.WriteAsync(tx =>
         {
@@ -154,7 +154,7 @@ internal static class Commands
 
     public static async Task<int> OutboxList(string data)
     {
-        await using var db = Open(data);
+        await using var db = await OpenAsync(data);
         var mails = await db.ReadAsync(c => c.Query("SELECT created_at, recipient, subject, body FROM outbox ORDER BY id",
             r => (At: r.GetInt64(0), To: r.GetString(1), Subject: r.GetString(2), Body: r.GetString(3))));
         foreach (var m in mails) Console.WriteLine($"--- {Time(m.At)}  To: {m.To}\nSubject: {m.Subject}\n\n{m.Body}");
@@ -164,7 +164,7 @@ internal static class Commands
 
     public static async Task<int> SupportList(string data)
     {
-        await using var db = Open(data);
+        await using var db = await OpenAsync(data);
         var reports = await db.ReadAsync(c => c.Query("SELECT created_at, email, subject, message FROM support_reports ORDER BY id",
             r => (At: r.GetInt64(0), Email: r.GetString(1), Subject: r.GetString(2), Message: r.GetString(3))));
         foreach (var m in reports) Console.WriteLine($"--- {Time(m.At)}  From: {m.Email}\nSubject: {m.Subject}\n\n{m.Message}");
@@ -174,11 +174,15 @@ internal static class Commands
 
     public static Task<int> Pregenerate(string data, string first, string last) => PregenerateCommand.RunAsync(new DataFolders(data), first, last);
 
-    private static SqliteDatabase Open(string data)
+    /// <summary>Opens the data folder's database, seeding title data first when the folder is new, as a first start would.</summary>
+    public static async Task<SqliteDatabase> OpenAsync(string data)
     {
         var folders = new DataFolders(Path.GetFullPath(data));
         folders.Create();
-        return SqliteDatabase.Open(folders.Database);
+        var db = SqliteDatabase.Open(folders.Database);
+        await new TitleDataSeeder(db, new SystemClock(), Microsoft.Extensions.Options.Options.Create(new ServerSettings()),
+            Microsoft.Extensions.Logging.Abstractions.NullLogger<TitleDataSeeder>.Instance).SeedAsync(CancellationToken.None);
+        return db;
     }
 
     private static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
