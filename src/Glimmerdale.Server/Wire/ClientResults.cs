@@ -23,8 +23,6 @@ public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? 
     public ClientErrorCode Code { get; } = code;
     public string Message { get; } = message;
 
-    public static ClientError From(ClientException e) => new(e.Code, e.Message, e.RetryAfter);
-
     public Task ExecuteAsync(HttpContext http) => WriteAsync(http.Response, http.RequestAborted);
 
     public async Task WriteAsync(HttpResponse response, CancellationToken ct)

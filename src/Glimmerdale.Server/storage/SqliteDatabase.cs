@@ -39,15 +39,13 @@ public sealed class SqliteDatabase : IDatabase
         writerThread.Start();
     }
 
-    public string Path => new SqliteConnectionStringBuilder(connectionString).DataSource;
-
     /// <summary>Opens (creating and migrating when needed) the database file.</summary>
     /// <param name="synchronous">"FULL" makes every commit survive power loss; "NORMAL" only a process crash.</param>
     public static SqliteDatabase Open(string path, string synchronous = "FULL")
     {
         if (synchronous is not ("FULL" or "NORMAL" or "EXTRA"))
             throw new ArgumentException($"synchronous must be FULL, NORMAL or EXTRA, not '{synchronous}'", nameof(synchronous));
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return new SqliteDatabase(path, synchronous);
     }
 
