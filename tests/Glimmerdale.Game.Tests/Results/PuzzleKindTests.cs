@@ -1,0 +1,111 @@
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Seams;
+
+namespace Glimmerdale.Game.Tests.Results;
+
+/// <summary>Bonus puzzles and adventure levels go straight to the share window with their own records.</summary>
+public class PuzzleKindTests
+{
+    private const string BonusList = """{"bonusPuzzles":[{"key":"Noah Ark","cost":0,"award":5,"link":"","puzTalk":"Two by two!"}]}""";
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 0)]
+    public async Task A_bonus_pays_its_award_the_first_time_and_always_counts(bool playedBefore, int paid)
+    {
+        await using var f = await ResultsFixture.StartAsync(server: true, balance: 0, setup: _ =>
+        {
+            AssetBundleLoader.SelectBonus();
+            BonusStart.selectedBonus = "Noah Ark";
+            GameSeams.BonusSetup.setupBonus(BonusList);
+            if (playedBefore) PlayerData.bonusPlayed.Add("Noah Ark");
+        });
+        f.FinishIn(100);
+
+        Assert.False(f.Board.scoreScreen!.ActiveSelf);
+        Assert.True(f.Board.shareScreen!.ActiveSelf);
+        Assert.Equal("Noah Ark", f.Results.myShareHeader.Content);
+        Assert.False(f.Board.shareBtn!.ActiveSelf);
+        Assert.Equal(1, PlayerData.bonusCount);
+        Assert.Equal(["Noah Ark"], PlayerData.bonusPlayed);
+        f.Host.Advance(1.7f);
+        var reward = f.Results.coinRewardText.GameObject.Parent!;
+        Assert.Equal(paid > 0 ? 1f : 0f, reward.LocalScale.X, 3);
+        Assert.Equal(paid > 0 ? 1 : 0, f.World.Audio.CountPlayed(ExitLevelManager.CoinsSound));
+        if (paid > 0) Assert.Equal("+ 5", f.Results.coinRewardText.Content);
+
+        f.Game.RunUntil(() => f.Statistic("bonus") == 1, "the bonus statistic");
+        f.Game.RunUntil(() => f.Game.ServerBalance() == paid, "the award on the server");
+        if (!playedBefore) f.Game.RunUntil(() => f.Game.GetUserData("bonusPuz") == """["Noah Ark"]""", "the played bonus list");
+        // A bonus changes nothing of the calendar day.
+        Assert.Equal(0, PlayerData.currentLevel!.stars);
+    }
+
+    [Theory]
+    [InlineData(10, "10", "11", true)]
+    [InlineData(3, "11", "11", true)]
+    [InlineData(3, "3", "4", false)]
+    public async Task Only_the_furthest_adventure_level_moves_the_event_on(int level, string lastBefore, string lastAfter, bool complete)
+    {
+        await using var f = await ResultsFixture.StartAsync(server: true, setup: _ =>
+        {
+            AssetBundleLoader.SelectAdventure();
+            PuzzAdStart.puzzAdLevelSelected = level;
+            var progress = PlayerData.eventCollection.GiveFreshProgress(EventCollection.PuzAdventure);
+            progress.OptionalArgs["LastLevel"] = lastBefore;
+            progress.EventComplete = lastBefore == "11";
+        });
+        f.Board.gameTimerDec.SetLimit(600);
+        var push = (DefaultPushTags)GameSeams.PushTags;
+        f.FinishIn(100);
+
+        Assert.True(f.Board.shareScreen!.ActiveSelf);
+        Assert.Equal("Adventure " + lastBefore, f.Results.levelHeader.Content);
+        Assert.False(f.Board.shareBtn!.ActiveSelf);
+        var progress = PlayerData.eventCollection.GetEventProgress(EventCollection.PuzAdventure)!;
+        Assert.Equal((lastAfter, complete), (progress.OptionalArgs["LastLevel"], progress.EventComplete));
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), push.Tags["pz_event_level"]);
+        if (lastAfter != lastBefore)
+            f.Game.RunUntil(() => f.Game.GetUserData(EventCollection.PuzAdventure) is { } text &&
+                                  RecordJson.Parse<EventProgress>(text).OptionalArgs["LastLevel"] == lastAfter, "the progress on the server");
+        else
+        {
+            f.Game.Settle();
+            Assert.Null(f.Game.GetUserData(EventCollection.PuzAdventure));
+        }
+    }
+
+    [Fact]
+    public async Task A_puzzle_of_the_hunt_first_shows_its_golden_piece_then_the_score()
+    {
+        var finds = new ResultHooks.RememberedFinds();
+        await using var f = await ResultsFixture.StartAsync(server: false, setup: _ =>
+        {
+            ResultHooks.Hunt = finds;
+            BoardHooks.Hunt = new Hunt(finds);
+        });
+        f.FinishIn(100);
+
+        Assert.True(f.Board.puzzHuntScreen!.ActiveSelf);
+        Assert.False(f.Board.scoreScreen!.ActiveSelf);
+        Assert.Equal(1, finds.Found);
+        Assert.True(finds.showNewPiecePopup);
+        Assert.Equal(1, f.World.Audio.CountPlayed("MiniStarAward"));
+
+        f.Press(f.Board.puzzHuntScreen.Find("continue")!);
+        Assert.False(f.Board.puzzHuntScreen.ActiveSelf);
+        Assert.True(f.Board.scoreScreen.ActiveSelf);
+        Assert.Equal(1, finds.Found);
+    }
+
+    private sealed class Hunt(ResultHooks.RememberedFinds finds) : IBoardHunt
+    {
+        public bool IsPuzzHunt() => true;
+        public bool IsPuzzleFound() => finds.Found > 0;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Hosting;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Tests.Backend;
+using Glimmerdale.Game.UI;
+
+namespace Glimmerdale.Game.Tests.Results;
+
+/// <summary>
+/// A returning player on the board of 23 December 2026 (a Wednesday), with the real services on loopback or a
+/// server that does not answer. The puzzle is a small grid of square pieces solved by dragging; the finished
+/// time is set before the result screens read it.
+/// </summary>
+public sealed class ResultsFixture : IAsyncDisposable
+{
+    public static readonly DateTime Today = new(2026, 12, 23, 10, 0, 0);
+    public const string Month = "2026-12", Day = "23";
+    public const float Cell = 100f;
+
+    private readonly bool _server;
+
+    private ResultsFixture(BackendFixture game, bool server)
+    {
+        Game = game;
+        _server = server;
+    }
+
+    public BackendFixture Game { get; }
+    public HeadlessHost Host => Game.Host;
+    public GameWorld World => Host.World;
+    public GameManager Board => World.FindComponents<GameManager>().Single();
+    public ExitLevelManager Results => World.FindComponents<ExitLevelManager>().Single();
+    public List<string> MapReturns { get; } = new();
+
+    /// <summary>
+    /// Opens the board. <paramref name="setup"/> runs after the player and the month are in memory and before the
+    /// board scene loads (the place for a stored best time, a kind of puzzle, a bonus list).
+    /// </summary>
+    public static async Task<ResultsFixture> StartAsync(bool server, Action<ResultsFixture>? setup = null, int rows = 2, int cols = 2,
+        int balance = 10)
+    {
+        var game = server ? await BackendFixture.StartAsync(Today) : BackendFixture.Unreachable(Today);
+        var f = new ResultsFixture(game, server);
+        PuzzlePiece.timeOutResetValue();
+        BoardHooks.Reset();
+        ResultHooks.Reset();
+        AssetBundleLoader.SelectDaily();
+        BonusStart.selectedBonus = "";
+        PuzzAdStart.puzzAdLevelSelected = 0;
+        AssetBundleLoader.thumbSprite = null;
+        GameManager.coinsToSubtract = 0;
+        ContentSeams.ReturnToMap = w => f.MapReturns.Add(w.Scenes.ActiveScene ?? "");
+        if (server) game.SignInNewPlayer();
+
+        PlayerData.myAccountData = AccountTemplate.NewAccount();
+        PlayerData.myAccountData.prompts.AddRange(["tutorial", "derediTip"]);
+        PlayerData.myMapData = MapData.NewMonth(Month);
+        PlayerData.myMapData.levels.Single(l => l.id == Day).status = "play";
+        PlayerData.setCurrentLevel(Day);
+        PlayerData.currentBalance = balance;
+        setup?.Invoke(f);
+
+        GameSceneBuilder.AttachLoader = refs => refs.LoaderObject.AddComponent<SquareGridLoader>().Init(refs, rows, cols);
+        GameSceneBuilder.Register(f.World);
+        f.Host.LoadScene(GameSceneBuilder.SceneName);
+        f.Host.Frame();
+        return f;
+    }
+
+    public bool IsSocial
+    {
+        set
+        {
+            if (value) World.Platform.Preferences.SetString("LoginVersion", "FB");
+            else World.Platform.Preferences.DeleteKey("LoginVersion");
+        }
+    }
+
+    /// <summary>Solves the puzzle, takes <paramref name="seconds"/> as its time and continues from the finished picture.</summary>
+    public void FinishIn(int seconds)
+    {
+        Host.Advance(3.2f);
+        SolveByDragging();
+        Assert.True(Board.puzzleIsComplete);
+        Board.gameTimer.lastRoundTime = seconds;
+        Host.Advance(3.2f);
+        Assert.True(Board.clickToContinue.ActiveSelf, "the tap-to-continue prompt");
+        Host.Click(new Vector2(0, -200));
+    }
+
+    /// <summary>Clicks a button where it is on the canvas, once its window has stopped popping.</summary>
+    public void Press(GameObject button)
+    {
+        Host.Advance(1f);
+        var p = button.Position;
+        Assert.True(button.ActiveInHierarchy, $"{button.Name} is shown");
+        Host.Click(new Vector2(p.X, p.Y));
+    }
+
+    public GameObject Find(string name) => World.Find(GameSceneBuilder.SceneName)!.FindDeep(name) ?? throw new InvalidOperationException(name);
+
+    // ---- solving ----
+
+    private void SolveByDragging()
+    {
+        var pieces = Board.puzzlePieces;
+        var i = 0;
+        foreach (var p in pieces)
+        {
+            p.GameObject.SetParent(Board.puzzleMaster);
+            p.GameObject.LocalRotation = 0;
+            p.BoardPosition = new Vector3(-650 + i % 9 * 160, i / 9 % 2 == 0 ? 300 : -280, 0);
+            i++;
+        }
+        var anchor = pieces.First(p => p.Name == "1-1");
+        anchor.BoardPosition = new Vector3(-100, 30, 0);
+        foreach (var p in pieces.Where(p => p != anchor).ToList())
+            if (p.NeighborCount > 0) DragTo(p, p.TargetNextTo(anchor));
+    }
+
+    private void DragTo(PuzzlePiece p, Vector2 boardTarget)
+    {
+        var pos = p.GameObject.Position;
+        var from = new Vector2(pos.X, pos.Y);
+        var offset = (boardTarget - new Vector2(p.BoardPosition.X, p.BoardPosition.Y)) * GameSceneBuilder.BoardScale;
+        var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
+        Host.Press(from);
+        Host.MoveTo(from + lead);
+        for (var s = 1; s <= 8; s++) Host.MoveTo(from + lead + offset * (s / 8f));
+        Host.Release();
+    }
+
+    // ---- the server's copy ----
+
+    /// <summary>The day as stored before this play, in memory and on the server.</summary>
+    public void StoreDay(int time, int stars, string status = Level.Completed)
+    {
+        var day = PlayerData.currentLevel!;
+        day.time = time;
+        day.stars = stars;
+        day.status = status;
+        if (stars > 0) PlayerData.myMapData!.done = 1;
+        if (_server) Game.PutUserData(Month, RecordJson.ToIndented(PlayerData.myMapData!));
+    }
+
+    public Level StoredDay()
+    {
+        var text = Game.GetUserData(Month) ?? throw new InvalidOperationException("no month record on the server");
+        return RecordJson.Parse<MapData>(text).levels.Single(l => l.id == Day);
+    }
+
+    public MapData StoredMonth() => RecordJson.Parse<MapData>(Game.GetUserData(Month)!);
+
+    public AccountData StoredAccount() => RecordJson.Parse<AccountData>(Game.GetUserData("AccountInfo")!);
+
+    public int Statistic(string name)
+    {
+        var stats = Game.Wire("GetPlayerStatistics", new JsonObject { ["StatisticNames"] = new JsonArray(name) })["data"]!["Statistics"]!.AsArray();
+        return stats.OfType<JsonObject>().Where(s => s["StatisticName"]!.GetValue<string>() == name).Select(s => s["Value"]!.GetValue<int>())
+            .FirstOrDefault();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        PuzzlePiece.timeOutResetValue();
+        AssetBundleLoader.SelectDaily();
+        BonusStart.selectedBonus = "";
+        GameManager.coinsToSubtract = 0;
+        ContentSeams.ReturnToMap = w => { };
+        await Game.DisposeAsync();
+    }
+
+    /// <summary>Places a grid of square pieces under the holder like a loaded template, then activates the board.</summary>
+    private sealed class SquareGridLoader : Component
+    {
+        private GameSceneRefs _refs = null!;
+        private int _rows, _cols;
+
+        public SquareGridLoader Init(GameSceneRefs refs, int rows, int cols)
+        {
+            (_refs, _rows, _cols) = (refs, rows, cols);
+            return this;
+        }
+
+        protected override void Start()
+        {
+            var puzzle = new GameObject(World, "puzzle");
+            World.Build(() =>
+            {
+                for (var r = 1; r <= _rows; r++)
+                for (var c = 1; c <= _cols; c++)
+                {
+                    var piece = UiFactory.Node(puzzle, $"{r}-{c}", new Vector2((c - (_cols + 1) / 2f) * Cell, ((_rows + 1) / 2f - r) * Cell));
+                    var image = piece.AddComponent<Image>();
+                    image.Texture = Texture.White;
+                    image.Size = new Vector2(Cell - 4, Cell - 4);
+                    image.RaycastTarget = false;
+                    var hit = UiFactory.Node(piece, "hitBox").AddComponent<Image>();
+                    hit.Size = new Vector2(Cell - 4, Cell - 4);
+                    hit.Color = Color.Clear;
+                    PuzzlePlacement.AttachBehaviour(piece, "PuzzlePiece");
+                }
+            });
+            puzzle.SetParentKeepLocal(_refs.PuzzleTarget);
+            _refs.SolutionTarget.Texture = new Texture("solution", 4, 4, new byte[64]);
+            _refs.SolutionTarget.Size = new Vector2(_cols * Cell, _rows * Cell);
+            _refs.SolutionText.Texture = Texture.White;
+            _refs.GameManagerObject.SetActive(true);
+        }
+    }
+}
