@@ -21,17 +21,26 @@ public sealed class BoardWindowBenchmark : IBenchmark
             Console.WriteLine("no display: run under `xvfb-run -a`");
             return Task.CompletedTask;
         }
-        Console.WriteLine("| pieces | MSAA | update p50 / p99 ms | draw p50 / p99 ms | frame p50 / p99 ms |");
-        Console.WriteLine("|---:|---|---:|---:|---:|");
+        Console.WriteLine("| pieces | MSAA | what is on screen | update p50 / p99 ms | draw p50 / p99 ms | frame p50 / p99 ms |");
+        Console.WriteLine("|---:|---|---|---:|---:|---:|");
         foreach (var msaa in new[] { false, true })
         foreach (var (rows, cols) in Sizes)
-            Run(rows, cols, msaa);
+            Run(rows, cols, msaa, busy: false);
+        foreach (var (rows, cols) in new[] { (6, 8), (25, 40) })
+            Run(rows, cols, msaa: false, busy: true);
         return Task.CompletedTask;
     }
 
-    private static void Run(int rows, int cols, bool msaa)
+    private static void Run(int rows, int cols, bool msaa, bool busy)
     {
         var headless = BoardBenchmark.OpenBoard(rows, cols);
+        if (busy)
+        {
+            // The power piece with its countdown bar and caption, and a notice open over the board.
+            var gm = GameManager.instance!;
+            headless.World.RunOnMain(gm.executePowerPiece);
+            if (gm.outOfCoins is { } notice) BasicBoardExtensions.OpenDialog(gm, notice);
+        }
         var stats = new List<FrameStats>();
         var host = new RaylibHost(headless.World, new WindowOptions { Multisample = msaa, TargetFps = 1000 });
         host.FrameCompleted = s => { if (headless.World.Time.UnscaledTime > 4.0) stats.Add(s); };
@@ -49,6 +58,7 @@ public sealed class BoardWindowBenchmark : IBenchmark
             var v = stats.Select(f).OrderBy(x => x).ToList();
             return $"{v[v.Count / 2]:F2} / {v[(int)(v.Count * 0.99)]:F2}";
         }
-        Console.WriteLine($"| {rows * cols:N0} | {(msaa ? "4x" : "off")} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} |");
+        var what = busy ? "tool bar, timer, power piece, a dialog" : "tool bar, timer";
+        Console.WriteLine($"| {rows * cols:N0} | {(msaa ? "4x" : "off")} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} |");
     }
 }
