@@ -153,15 +153,12 @@ public sealed class ResultsFixture : IAsyncDisposable
         if (_server) Game.PutUserData(Month, RecordJson.ToIndented(PlayerData.myMapData!));
     }
 
-    public Level StoredDay()
-    {
-        var text = Game.GetUserData(Month) ?? throw new InvalidOperationException("no month record on the server");
-        return RecordJson.Parse<MapData>(text).levels.Single(l => l.id == Day);
-    }
+    public Level? StoredDay() => StoredMonth()?.levels.Single(l => l.id == Day);
 
-    public MapData StoredMonth() => RecordJson.Parse<MapData>(Game.GetUserData(Month)!);
+    public MapData? StoredMonth() => Game.GetUserData(Month) is { } text ? RecordJson.Parse<MapData>(text) : null;
 
-    public AccountData StoredAccount() => RecordJson.Parse<AccountData>(Game.GetUserData("AccountInfo")!);
+    /// <summary>The account record on the server; none before its first save.</summary>
+    public AccountData? StoredAccount() => Game.GetUserData("AccountInfo") is { } text ? RecordJson.Parse<AccountData>(text) : null;
 
     public int Statistic(string name)
     {

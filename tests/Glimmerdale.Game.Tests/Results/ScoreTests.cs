@@ -65,13 +65,13 @@ public class ScoreTests
         // The first completion of a day counts towards the month.
         Assert.Equal(doneBefore + (storedBest == 0 ? 1 : 0), PlayerData.myMapData.done);
 
-        f.Game.RunUntil(() => f.StoredAccount().wedBesTime != 0, "the weekday best on the server");
+        f.Game.RunUntil(() => f.StoredAccount()?.wedBesTime > 0, "the weekday best on the server");
         var stored = record ? seconds : storedBest;
-        if (record) f.Game.RunUntil(() => f.StoredDay().time == seconds, "the record on the server");
+        if (record) f.Game.RunUntil(() => f.StoredDay()?.time == seconds, "the record on the server");
         else f.Game.Settle();
-        var day = f.StoredDay();
+        var day = f.StoredDay()!;
         Assert.Equal((stored, starsAfter, "completed"), (day.time, day.stars, day.status));
-        Assert.Equal(doneBefore + (storedBest == 0 ? 1 : 0), f.StoredMonth().done);
+        Assert.Equal(doneBefore + (storedBest == 0 ? 1 : 0), f.StoredMonth()!.done);
     }
 
     [Theory]
@@ -84,8 +84,8 @@ public class ScoreTests
         await using var f = await ResultsFixture.StartAsync(server: true, setup: _ => PlayerData.myAccountData!.wedBesTime = storedWednesday);
         f.FinishIn(seconds);
         Assert.Equal(wednesdayAfter, PlayerData.myAccountData!.wedBesTime);
-        f.Game.RunUntil(() => f.StoredAccount().wedBesTime == wednesdayAfter, "the account on the server");
-        Assert.Equal(0, f.StoredAccount().tueBesTime);
+        f.Game.RunUntil(() => f.StoredAccount()?.wedBesTime == wednesdayAfter, "the account on the server");
+        Assert.Equal(0, f.StoredAccount()!.tueBesTime);
     }
 
     [Fact]
