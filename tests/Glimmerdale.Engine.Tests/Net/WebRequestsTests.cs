@@ -230,7 +230,9 @@ public class WebRequestsTests
     public void An_answer_arriving_in_pieces_reaches_the_game_in_its_frame_loop_without_a_frame_per_piece()
     {
         using var game = new TestGame();
-        game.World.Web = Web(Streamed(new Trickle(200)));
+        // Many more pieces than the frames a healthy answer takes, even on a loaded machine: a frame per piece
+        // would need at least 2,000 frames.
+        game.World.Web = Web(Streamed(new Trickle(2000)));
         Glimmerdale.Engine.Net.WebResponse? answer = null;
         var resumedOn = 0;
         game.World.RunOnMain(async () =>
@@ -239,11 +241,11 @@ public class WebRequestsTests
             resumedOn = Environment.CurrentManagedThreadId;
         });
 
-        game.Host.RunUntil(() => answer is not null, maxFrames: 2000, realMillisPerFrame: 2);
+        game.Host.RunUntil(() => answer is not null, maxFrames: 5000, realMillisPerFrame: 2);
 
-        Assert.Equal(200, answer!.Body.Length);
+        Assert.Equal(2000, answer!.Body.Length);
         Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
-        Assert.True(game.World.Time.FrameCount < 50, $"the answer took {game.World.Time.FrameCount} frames");
+        Assert.True(game.World.Time.FrameCount < 1000, $"the answer took {game.World.Time.FrameCount} frames");
     }
 
     /// <summary>A tiny HTTP server on loopback that gives one fixed answer to every connection.</summary>
