@@ -232,7 +232,7 @@ public class WebRequestsTests
         using var game = new TestGame();
         // Many more pieces than the frames a healthy answer takes, even on a loaded machine: a frame per piece
         // would need at least 2,000 frames.
-        game.World.Web = Web(Streamed(new Trickle(2000)));
+        game.World.Web = Web(Streamed(new Trickle(2000)), cap: 4096);
         Glimmerdale.Engine.Net.WebResponse? answer = null;
         var resumedOn = 0;
         game.World.RunOnMain(async () =>
