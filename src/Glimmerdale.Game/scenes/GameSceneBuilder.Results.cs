@@ -13,6 +13,9 @@ public static partial class GameSceneBuilder
 {
     public static readonly Vector2 ScoreCardSize = new(600, 460), ShareCardSize = new(660, 500), HuntCardSize = new(520, 400);
 
+    /// <summary>What the mascot says on the share window of a daily puzzle (bonus puzzles and adventure levels have their own words).</summary>
+    public const string DailyTalk = "Beautiful work! Share today's picture with your friends.";
+
     /// <summary>Where the friends' table rests, tucked behind the score card, before it slides out.</summary>
     public const float FriendsTableHiddenX = -330f;
 
@@ -179,13 +182,13 @@ public static partial class GameSceneBuilder
         results.shareImage = picture;
 
         // The share button sits on the picture's corner; sharing itself belongs to the social area.
-        var share = UiFactory.Button(window, "shareBtn", new Vector2(196, -10), new Vector2(150, 56), Palette.Sky, "", onClick: () =>
+        var share = UiFactory.Button(window, "shareBtn", new Vector2(186, -10), new Vector2(176, 56), Palette.Sky, "", onClick: () =>
         {
             gm.PlaySound(GameManager.ClickSound);
             ResultHooks.Share.Share(gm);
         });
-        results.shareBtn = DialogParts.Icon(share.GameObject, "icon", InterfaceIcons.Share, new Vector2(-44, 0), 30, Color.White);
-        results.shareLabel = UiFactory.Label(share.GameObject, "label", "Share", new Vector2(16, 0), new Vector2(100, 44), 22, Color.White);
+        results.shareBtn = DialogParts.Icon(share.GameObject, "icon", InterfaceIcons.Share, new Vector2(-58, 0), 30, Color.White);
+        results.shareLabel = UiFactory.Label(share.GameObject, "label", "Share", new Vector2(16, 0), new Vector2(124, 44), 21, Color.White);
         results.learnMore = InterfaceIcons.Help;
         gm.shareBtn = share.GameObject;
 
@@ -205,7 +208,7 @@ public static partial class GameSceneBuilder
         bubble.OutlineWidth = 2;
         bubble.OutlineColor = Color.Hex("#CFE0F7");
         UiFactory.Panel(window, "tail", new Vector2(-172, -104), new Vector2(26, 26), Color.Hex("#EEF5FF"), 5).GameObject.LocalRotation = 45;
-        var talk = UiFactory.Label(window, "puzTalk", "", new Vector2(54, -100), new Vector2(410, 96), 21, Palette.Ink, FontWeight.Medium);
+        var talk = UiFactory.Label(window, "puzTalk", DailyTalk, new Vector2(54, -100), new Vector2(410, 96), 21, Palette.Ink, FontWeight.Medium);
         talk.Wrap = true;
         results.puzTalk = talk;
         gm.derediChat = talk.GameObject;

@@ -144,6 +144,8 @@ public static partial class GameSceneBuilder
         }
 
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
+        // The cannons go off as the prompt appears.
+        UiFactory.Node(prompt, "confetti").AddComponent<Confetti>().Make(64);
         var pill = UiFactory.Panel(prompt, "pill", new Vector2(0, PromptY), new Vector2(300, 54), Palette.Accent, 27);
         pill.OutlineWidth = 3;
         pill.OutlineColor = Color.White;
