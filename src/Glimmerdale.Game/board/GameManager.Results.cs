@@ -158,7 +158,12 @@ public sealed partial class GameManager
         PlaySound(ClickSound);
         fadeWindow.SetActive(true);
         fadeWindow.SetAsLastSibling();
-        World.Tweens.Alpha(fadeWindow, 1f, 0.5f).SetUnscaled().SetOnComplete(() => ContentSeams.ReturnToMap(World));
+        World.Tweens.Alpha(fadeWindow, 1f, 0.5f).SetUnscaled().SetOnComplete(() =>
+        {
+            ContentSeams.ReturnToMap(World);
+            // With no map to go to (a game opened on a single puzzle) the board comes back rather than staying black.
+            if (!World.Scenes.HasPendingLoad) World.Tweens.Alpha(fadeWindow, 0f, 0.5f).SetUnscaled();
+        });
     }
 
     /// <summary>The puzzle hunt's window: the golden piece of this puzzle is found.</summary>

@@ -36,14 +36,32 @@ public class WaysOnTests
     public async Task The_calendar_button_fades_out_then_returns_to_the_map()
     {
         await using var f = await ResultsFixture.StartAsync(server: false);
+        var fadeAtReturn = new List<float>();
+        f.FinishIn(120);
+        f.Press(f.Board.scoreScreen!.Find("next")!);
+        var fade = f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!;
+        Glimmerdale.Game.Content.ContentSeams.ReturnToMap = w =>
+        {
+            fadeAtReturn.Add(fade.Color.A);
+            w.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
+        };
+        f.Press(f.Board.shareScreen!.Find("buttons/mapButton")!);
+        f.Host.Advance(0.25f);
+        Assert.Empty(fadeAtReturn);
+        f.Host.Advance(0.3f);
+        Assert.Equal([1f], fadeAtReturn);
+    }
+
+    [Fact]
+    public async Task With_no_map_to_return_to_the_board_fades_back_in()
+    {
+        await using var f = await ResultsFixture.StartAsync(server: false);
         f.FinishIn(120);
         f.Press(f.Board.scoreScreen!.Find("next")!);
         f.Press(f.Board.shareScreen!.Find("buttons/mapButton")!);
-        f.Host.Advance(0.25f);
-        Assert.Empty(f.MapReturns);
-        f.Host.Advance(0.35f);
+        f.Host.Advance(1.2f);
         Assert.Single(f.MapReturns);
-        Assert.Equal(1f, f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!.Color.A, 3);
+        Assert.Equal(0f, f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!.Color.A, 3);
     }
 
     [Fact]
