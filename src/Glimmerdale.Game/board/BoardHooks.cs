@@ -25,8 +25,8 @@ public interface IBoardHunt
 public interface IAppEvents { void LogAppEvent(string name, IReadOnlyDictionary<string, object> parameters); }
 
 /// <summary>
-/// The board's result screens. The default opens the basic score window; the complete result screens
-/// replace it.
+/// The board's result screens. The default (<see cref="BasicBoardExtensions"/>) is the full result sequence; a
+/// later area may wrap it.
 /// </summary>
 public interface IBoardExtensions
 {

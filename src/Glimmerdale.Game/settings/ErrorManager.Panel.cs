@@ -62,6 +62,8 @@ public partial class ErrorManager : Component
     public void showErrorPanel()
     {
         var opening = !panel.ActiveSelf;
+        // Above every dialog of the scene, whichever opened last.
+        GameObject.SetAsLastSibling();
         panel.SetActive(true);
         panel.SetAsLastSibling();
         if (opening)
