@@ -1,12 +1,25 @@
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
 
 namespace Glimmerdale.Game.Board;
 
 /// <summary>The count-down timer of adventure levels; at zero it opens the out-of-time dialog.</summary>
 public sealed class GameTimerDecrement : TickingTimer
 {
-    /// <summary>The level's limit in seconds; set by the board scene for adventure levels.</summary>
+    /// <summary>The level's limit in seconds.</summary>
     public void SetLimit(float seconds) => currentTime = seconds;
+
+    /// <summary>An adventure level starts from its own limit; a level missing from the event's list keeps 0.</summary>
+    protected override void Awake()
+    {
+        if (!AssetBundleLoader.isPuzzAd) return;
+        var level = PlayerData.eventCollection.GetEventData(EventCollection.PuzAdventure)?.EventLevels?
+            .FirstOrDefault(l => l.id == PuzzAdStart.puzzAdLevelSelected);
+        if (level is not null) SetLimit(level.time);
+    }
 
     public void AddAdditionalTime(float addTime) => currentTime += addTime;
 
