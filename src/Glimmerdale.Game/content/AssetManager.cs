@@ -60,7 +60,9 @@ public sealed class AssetManager : Component
     public IEnumerator getBundle(string name)
     {
         if (loadedAssetBundles.ContainsKey(name)) yield break;
-        if (!_inFlight.TryGetValue(name, out var task))
+        // A request whose waiter left with its scene may have failed since; that failure is not this call's answer.
+        if (_inFlight.TryGetValue(name, out var task) && task.IsCompleted && task.Result.Bundle is null) task = null;
+        if (task is null)
         {
             Log.Info("downloading bundle");
             task = Download(path + name);
