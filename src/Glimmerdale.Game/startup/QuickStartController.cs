@@ -41,6 +41,8 @@ public sealed class QuickStartController : Component, IStartupController
 
     public static QuickStartController Begin(GameWorld world, string month, int day)
     {
+        // Every way back from the board begins again; the run before is done with and is not kept on.
+        if (GameSeams.Startup is QuickStartController { IsDestroyed: false } previous && previous.World == world) previous.GameObject.Destroy();
         var o = new GameObject(world, "QuickStart");
         o.KeepAcross();
         var c = o.AddComponent<QuickStartController>();
