@@ -134,6 +134,7 @@ public sealed class RaylibHost
             var viewport = CanvasViewport.Fit(screenW, Rl.GetScreenHeight());
             var density = screenW > 0 ? Rl.GetRenderWidth() / (float)screenW : 1f;
             FeedPointer(viewport);
+            FeedKeyboard();
 
             World.Step(dt);
             var stepped = clock.ElapsedTicks;
@@ -162,6 +163,19 @@ public sealed class RaylibHost
             FrameCompleted?.Invoke(LastFrame);
             if (quit) break;
         }
+    }
+
+    /// <summary>Typed characters and the text-entry keys (with the system's key repeat).</summary>
+    private void FeedKeyboard()
+    {
+        var typed = new System.Text.StringBuilder();
+        for (var c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
+            if (c <= char.MaxValue) typed.Append((char)c);
+        if (typed.Length > 0) World.Keyboard.FeedText(typed.ToString());
+        if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) World.Keyboard.FeedKey(Input.Key.Backspace);
+        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) World.Keyboard.FeedKey(Input.Key.Enter);
+        if (Rl.IsKeyPressed(KeyboardKey.Escape)) World.Keyboard.FeedKey(Input.Key.Escape);
+        if (Rl.IsKeyPressed(KeyboardKey.Tab)) World.Keyboard.FeedKey(Input.Key.Tab);
     }
 
     private void FeedPointer(in CanvasViewport viewport)

@@ -114,6 +114,12 @@ public sealed class GameApp : IAsyncDisposable
             loader.Refs = refs;
             loader.Source = () => LocalPuzzles.Make(grid.Rows, grid.Columns, day, seed++);
         };
+        // Without the services there is no map: the way back is the next freshly cut puzzle.
+        ContentSeams.ReturnToMap = w =>
+        {
+            PuzzlePiece.timeOutResetValue();
+            w.Scenes.Load(GameSceneBuilder.SceneName);
+        };
         World.Scenes.LoadNow(GameSceneBuilder.SceneName);
     }
 

@@ -36,6 +36,7 @@ public sealed class GameWorld
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }
     public PointerSystem Pointer { get; }
+    public KeyboardInput Keyboard { get; } = new();
     public SceneManager Scenes { get; }
     public AudioManager Audio { get; }
     public PlatformServices Platform { get; }
@@ -98,6 +99,7 @@ public sealed class GameWorld
             Lifecycle.RunStarts();
             Scheduler.RunPosted();
             Pointer.Process();
+            Keyboard.Process(this);
             Tweens.Update();
             Scheduler.RunDue();
             Scheduler.RunRoutines();

@@ -102,5 +102,18 @@ public sealed class HeadlessHost : IDisposable
         Release();
     }
 
+    /// <summary>Types text on the simulated keyboard (delivered in the next frame).</summary>
+    public void Type(string text)
+    {
+        World.Keyboard.FeedText(text);
+        Frame();
+    }
+
+    public void PressKey(Engine.Input.Key key)
+    {
+        World.Keyboard.FeedKey(key);
+        Frame();
+    }
+
     public void Dispose() { }
 }

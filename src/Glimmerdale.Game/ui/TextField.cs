@@ -32,7 +32,22 @@ public sealed class TextField : Component, IPointerClickHandler
         }
     }
 
-    protected override void Awake() => Refresh();
+    protected override void Awake()
+    {
+        World.Keyboard.TextTyped += OnTyped;
+        World.Keyboard.KeyPressed += OnKey;
+        Refresh();
+    }
+
+    private void OnTyped(string characters)
+    {
+        if (Focused == this) Type(characters);
+    }
+
+    private void OnKey(Engine.Input.Key key)
+    {
+        if (Focused == this && key == Engine.Input.Key.Backspace) Backspace();
+    }
 
     protected override void OnDisable()
     {
@@ -42,6 +57,8 @@ public sealed class TextField : Component, IPointerClickHandler
 
     protected override void OnDestroy()
     {
+        World.Keyboard.TextTyped -= OnTyped;
+        World.Keyboard.KeyPressed -= OnKey;
         if (Focused == this) Focused = null;
     }
 
