@@ -96,10 +96,11 @@ public sealed partial class AssetBundleLoader : Component
             yield return new WaitForSeconds(pollLength);
             waited += World.Time.DeltaTime;
         }
-        var loaded = assets.BundleOf(bundle)!;
+        // Found only as a file on disk (the stored calendar), the bundle is not in memory and has no puzzle.
+        var loaded = assets.BundleOf(bundle);
 
         yield return new WaitForSeconds(0.1f);
-        if (PuzzlePlacement.PlaceTemplate(World, refs, loaded, puzzle) is null)
+        if (loaded is null || PuzzlePlacement.PlaceTemplate(World, refs, loaded, puzzle) is null)
         {
             // The board must not start without its pieces: stop here behind the failure dialog.
             Log.Error($"bundle '{bundle}' has no puzzle template '{puzzle}'");

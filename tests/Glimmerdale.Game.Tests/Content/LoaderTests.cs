@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
@@ -153,6 +155,34 @@ public class LoaderTests
         Assert.Contains(log.Texts, t => t.StartsWith("ASSET MANAGER encountered an error", StringComparison.Ordinal) || kind == "hangs");
         Assert.DoesNotContain(Directory.EnumerateFiles(Path.GetTempPath(), "*", SearchOption.TopDirectoryOnly), p => p.EndsWith("evil.txt"));
         AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
+    }
+
+    [Fact]
+    public async Task An_adventure_level_named_like_a_stored_calendar_shows_the_failure_dialog()
+    {
+        await using var f = BackendFixture.Unreachable(Today);
+        UseContentLoader(f);
+        PlayerData.myAccountData = AccountTemplate.NewAccount();
+        AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
+        CalendarFiles.Write(f.Host.World.Platform, "2026-12", Glimmerdale.Content.Generation.CalendarBundles.Calendar(2026, 12));
+        AssetBundleLoader.SelectAdventure();
+        PuzzAdStart.puzzAdLevelSelected = 1;
+        PlayerData.eventCollection.SetEventData(EventCollection.PuzAdventure, new EventData
+        {
+            EventLevels = [new EventLevel { id = 1, PuzzleName = "cal2026-12", time = 300 }],
+        });
+        try
+        {
+            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+            f.RunUntil(() => Loader(f).failDialog.ActiveSelf || f.Host.World.Errors.Count > 0, "the failure dialog");
+            Assert.Empty(f.Host.World.Errors);
+            Assert.False(Board(f).GameObject.ActiveSelf);
+        }
+        finally
+        {
+            AssetBundleLoader.SelectDaily();
+            AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
+        }
     }
 
     /// <summary>A content server that misbehaves in one way: answers a damaged or hostile bundle, or never answers.</summary>
