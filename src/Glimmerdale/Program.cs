@@ -108,6 +108,9 @@ public sealed class GameApp : IAsyncDisposable
         PlayerData.myAccountData ??= AccountTemplate.NewAccount();
         var seed = _options.Seed ?? Environment.TickCount;
         var day = DateOnly.FromDateTime(DateTime.Now);
+        // A month of its own, kept in memory, so the result screen has a day to rate and a best time to keep.
+        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(DateTime.Now));
+        PlayerData.setCurrentLevel(day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameSceneBuilder.AttachLoader = refs =>
         {
             var loader = refs.LoaderObject.AddComponent<LocalPuzzleLoader>();
