@@ -31,6 +31,9 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     public Vector3 dragOffset;
     private bool _joined;
 
+    /// <summary>The tween of the fly-out at the start of the puzzle (0 when none).</summary>
+    public int flightId;
+
     // Shared by every piece; reset whenever the board is left.
     public static int groupNumberCount = 1;
     public static PuzzlePiece? draggingPiece;
@@ -286,6 +289,8 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     {
         if (_joined || !IsSingle) return;
         _joined = true;
+        // Joined before its fly-out ended: the flight would carry it away from its group.
+        World.Tweens.Cancel(flightId);
         pieceGroupCheck += PieceGroupCheckNeighbors;
         onMakeParent += onMakeParentEvent;
         changePieceGroup += newPieceGroupEvent;

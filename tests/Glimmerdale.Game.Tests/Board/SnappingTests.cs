@@ -170,6 +170,24 @@ public class SnappingTests
         AssertSolvedRelative(f, "2-1", "2-3");
     }
 
+    [Fact]
+    public void Pieces_joined_before_the_fly_out_stay_joined()
+    {
+        using var f = new BoardFixture(3, 3);
+        // Still on the whole picture, before the pieces fly out: two neighbours stand upright at their places.
+        var s = f.Piece("2-2");
+        var n = f.Piece("2-3");
+        s.GameObject.LocalRotation = 0;
+        n.GameObject.LocalRotation = 0;
+        f.DragTo(s, new Vector2(s.StartPos.X - 6, s.StartPos.Y + 5));
+        Assert.NotEqual(0, s.MyGroupNumber);
+        Assert.Equal(s.MyGroupNumber, n.MyGroupNumber);
+
+        f.SettleScatter();
+        AssertSolvedRelative(f, "2-2", "2-3");
+        Assert.True(f.Board.gameTimer.IsRunning);
+    }
+
     private static void AssertSolvedRelative(BoardFixture f, params string[] names)
     {
         var a = f.Piece(names[0]);
