@@ -8,7 +8,7 @@ namespace Glimmerdale.Bench.Server;
 public sealed class CdnBenchmark : IBenchmark
 {
     public string Name => "server-cdn";
-    public string Description => "CDN over loopback: first request of a day's bundle, cached downloads and 304s at 50 players [--seconds N]";
+    public string Description => "CDN over loopback: first request of a day's bundle, cached downloads (1 and 50 players) and 304s at 50 players [--seconds N]";
 
     public async Task RunAsync(string[] args)
     {
@@ -29,6 +29,14 @@ public sealed class CdnBenchmark : IBenchmark
         var tags = new EntityTagHeaderValue[5];
         for (var d = 0; d < 5; d++) tags[d] = (await run.Http.GetAsync(days[d])).Headers.ETag!;
         LoadRunner.Header();
+        // One game downloads one bundle at a time: that is the latency a player sees.
+        long single = 0;
+        var alone = await LoadRunner.RunAsync(1, duration, async (p, i) =>
+        {
+            var body = await run.Http.GetByteArrayAsync(days[i % 5]);
+            Interlocked.Add(ref single, body.Length);
+        });
+        LoadRunner.Row("cached day bundle, full download, one player", 1, alone, $"{single / alone.Elapsed.TotalSeconds / 1e6:0} MB/s");
         long bytes = 0;
         var downloads = await LoadRunner.RunAsync(players, duration, async (p, i) =>
         {
