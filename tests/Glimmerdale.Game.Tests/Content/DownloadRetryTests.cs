@@ -25,6 +25,8 @@ public class DownloadRetryTests
         GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
         f.Host.World.Scenes.Register("MapScene", w => new GameObject(w, "MapScene"));
+        var returnToMap = ContentSeams.ReturnToMap;
+        ContentSeams.ReturnToMap = w => w.Scenes.Load("MapScene");
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         PlayerData.myMapData = Player.CleanState.Month("2026-12", ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
@@ -52,6 +54,7 @@ public class DownloadRetryTests
         finally
         {
             AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
+            ContentSeams.ReturnToMap = returnToMap;
         }
     }
 
