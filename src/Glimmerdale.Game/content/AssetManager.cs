@@ -65,7 +65,8 @@ public sealed class AssetManager : Component
         if (task is null)
         {
             Log.Info("downloading bundle");
-            task = Download(path + name);
+            // Bundle names come from the configuration too; as one escaped segment each stays inside its folder.
+            task = Download(path + Uri.EscapeDataString(name));
             _inFlight[name] = task;
         }
         yield return task;

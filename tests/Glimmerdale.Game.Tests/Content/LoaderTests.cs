@@ -185,6 +185,40 @@ public class LoaderTests
         }
     }
 
+    [Theory]
+    [InlineData("../../../share/gldBonus/x")]
+    [InlineData("level?name=x#y")]
+    public async Task A_configured_puzzle_name_stays_inside_its_bundle_folder(string puzzleName)
+    {
+        await using var f = BackendFixture.Unreachable(Today);
+        UseContentLoader(f);
+        PlayerData.myAccountData = AccountTemplate.NewAccount();
+        AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
+        var folder = f.BaseAddress + "cdn/V2Bundles56/PuzzAd/";
+        AssetManager.initializePath(folder);
+        AssetBundleLoader.SelectAdventure();
+        PuzzAdStart.puzzAdLevelSelected = 1;
+        PlayerData.eventCollection.SetEventData(EventCollection.PuzAdventure, new EventData
+        {
+            EventLevels = [new EventLevel { id = 1, PuzzleName = puzzleName, time = 300 }],
+        });
+        try
+        {
+            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+            f.RunUntil(() => Loader(f).failDialog.ActiveSelf, "the failure dialog");
+            var request = Assert.Single(f.Requests);
+            var expectedFolder = new Uri(AssetManager.path).AbsolutePath;
+            Assert.StartsWith(expectedFolder, request.AbsolutePath, StringComparison.Ordinal);
+            Assert.DoesNotContain("/", request.AbsolutePath[expectedFolder.Length..], StringComparison.Ordinal);
+            Assert.Equal("", request.Query + request.Fragment);
+        }
+        finally
+        {
+            AssetBundleLoader.SelectDaily();
+            AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
+        }
+    }
+
     /// <summary>A content server that misbehaves in one way: answers a damaged or hostile bundle, or never answers.</summary>
     private sealed class StubCdn : IDisposable
     {
