@@ -15,11 +15,12 @@ public sealed partial class GameManager
     public const int AddedSeconds = 120, AddTimeCost = 2;
 
     /// <summary>How the board is left for the map (giving up on an adventure level); the map scene when there is one.</summary>
-    public static Action<GameWorld> LeaveForMap { get; set; } = world =>
+    /// <summary>How the board is left for the map: the one way back that the launcher and the map set.</summary>
+    public static Action<GameWorld> LeaveForMap
     {
-        if (world.Scenes.IsRegistered("MapScene")) world.Scenes.Load("MapScene");
-        else Log.Warning("There is no map to return to.");
-    };
+        get => Content.ContentSeams.ReturnToMap;
+        set => Content.ContentSeams.ReturnToMap = value;
+    }
 
     private bool _timerStarted;
 

@@ -272,7 +272,8 @@ public sealed partial class GameManager : Component
 
     private void playShuffleAudio()
     {
-        initTimer();
+        // A puzzle finished before its timer was due keeps the time it has: the timer must not start after the end.
+        if (!puzzleIsComplete) initTimer();
         PlaySound("puzzleWhoosh");
         var prompts = PlayerData.myAccountData.prompts;
         if (!prompts.Contains("tutorial"))

@@ -96,6 +96,19 @@ public class CompletionTests
     }
 
     [Fact]
+    public void A_puzzle_finished_before_its_timer_was_due_never_starts_the_timer()
+    {
+        using var f = new BoardFixture(2, 2);
+        f.Host.Advance(0.5f);
+        foreach (var p in f.Board.puzzlePieces) p.GameObject.LocalRotation = 0;
+        foreach (var p in f.Board.puzzlePieces) p.checkForCloseNeighbors(true, null);
+        Assert.True(f.Board.puzzleIsComplete);
+        f.Host.Advance(3f);
+        Assert.False(f.Board.gameTimer.IsRunning);
+        Assert.Equal(0, f.Board.gameTimer.lastRoundTime);
+    }
+
+    [Fact]
     public void A_player_below_three_coins_sees_no_replay_button()
     {
         using var f = new BoardFixture(2, 2, balance: 2);
