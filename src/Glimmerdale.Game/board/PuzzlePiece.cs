@@ -289,8 +289,12 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     {
         if (_joined || !IsSingle) return;
         _joined = true;
-        // Joined before its fly-out ended: the flight would carry it away from its group.
+        // Joined while a flight (the fly-out, the edge sort, the sweep) still carries it: the flight would take it
+        // away from its group, and a sorting flight's end would hide a piece that now belongs to one.
         World.Tweens.Cancel(flightId);
+        foreach (var t in World.Tweens.TweensOf(GameObject).ToList())
+            if (t.Property is Engine.Tweens.TweenProperty.LocalPosition or Engine.Tweens.TweenProperty.Position)
+                World.Tweens.Cancel(t.Id);
         pieceGroupCheck += PieceGroupCheckNeighbors;
         onMakeParent += onMakeParentEvent;
         changePieceGroup += newPieceGroupEvent;

@@ -38,6 +38,23 @@ public class SnappingTests
     }
 
     [Fact]
+    public void A_piece_joined_while_a_tool_flies_it_stays_with_its_group()
+    {
+        using var f = Settled();
+        var s = f.Piece("1-2");
+        var n = f.Piece("1-1");
+        // A sweep or edge-sort flight in progress...
+        f.World.Tweens.MoveLocal(s.GameObject, new System.Numerics.Vector3(600, -300, 0), 0.25f);
+        f.Host.Frame();
+        // ...when a neighbour is dropped onto it.
+        n.BoardPosition = new Vector3(n.TargetNextTo(s), 0);
+        n.checkForCloseNeighbors(true, null);
+        f.Host.Advance(0.5f);
+        var expected = s.StartPos - n.StartPos;
+        Assert.True(Vector3.Distance(s.BoardPosition - n.BoardPosition, expected) < 0.01f, "the flight tore the group apart");
+    }
+
+    [Fact]
     public void Pieces_at_different_turns_never_connect()
     {
         using var f = Settled();
