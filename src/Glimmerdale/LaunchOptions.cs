@@ -62,6 +62,9 @@ public sealed record LaunchOptions
         }
         if (o.Day is not null && o.Month is null) throw new ArgumentException("--day goes with --month.");
         if (o.Month is not null && o.Day is null) throw new ArgumentException("--month needs --day.");
+        if (o.Month is { } m && o.Day is { } d &&
+            d > DateTime.DaysInMonth(int.Parse(m[..4], CultureInfo.InvariantCulture), int.Parse(m[5..], CultureInfo.InvariantCulture)))
+            throw new ArgumentException($"{m} has no day {d}.");
         return o;
     }
 

@@ -37,11 +37,13 @@ public static class QuickStartScene
         UiFactory.Label(root, "subtitle", "a puzzle for every day", new Vector2(0, 72), new Vector2(900, 50), 32, Palette.Gold);
         var ring = UiFactory.Picture(root, "spinner", new Vector2(0, -60), ProceduralTextures.TurnRing(), new Vector2(90, 90));
         ring.Color = Palette.Gold;
-        var caption = UiFactory.Label(root, "caption", Captions["start"], new Vector2(0, -150), new Vector2(900, 60), 30, Palette.Cream);
-        var retry = UiFactory.Button(root, "retry", new Vector2(0, -250), new Vector2(240, 68), Palette.Accent, "Try again", 30);
+        var caption = UiFactory.Label(root, "caption", Captions["start"], new Vector2(0, -150), new Vector2(900, 80), 30, Palette.Cream);
+        var detail = UiFactory.Label(root, "detail", "", new Vector2(0, -205), new Vector2(900, 40), 20, Palette.Cream.WithAlpha(0.6f),
+            FontWeight.Regular);
+        var retry = UiFactory.Button(root, "retry", new Vector2(0, -275), new Vector2(240, 68), Palette.Accent, "Try again", 30);
         retry.GameObject.SetActive(false);
         var status = root.AddComponent<Status>();
-        status.Init(begin, ring.GameObject, caption, retry);
+        status.Init(begin, ring.GameObject, caption, detail, retry);
     }
 
     private sealed class Status : Component
@@ -49,13 +51,20 @@ public static class QuickStartScene
         private Func<QuickStartController> _begin = null!;
         private GameObject _ring = null!;
         private Text _caption = null!;
+        private Text _detail = null!;
         private Button _retry = null!;
         private QuickStartController? _start;
 
-        public void Init(Func<QuickStartController> begin, GameObject ring, Text caption, Button retry)
+        public void Init(Func<QuickStartController> begin, GameObject ring, Text caption, Text detail, Button retry)
         {
-            (_begin, _ring, _caption, _retry) = (begin, ring, caption, retry);
-            retry.Clicked += () => { _retry.GameObject.SetActive(false); _ring.SetActive(true); _start = _begin(); };
+            (_begin, _ring, _caption, _detail, _retry) = (begin, ring, caption, detail, retry);
+            retry.Clicked += () =>
+            {
+                _retry.GameObject.SetActive(false);
+                _detail.Content = "";
+                _ring.SetActive(true);
+                _start = _begin();
+            };
         }
 
         protected override void Start() => _start = _begin();
@@ -66,7 +75,8 @@ public static class QuickStartScene
             if (_start is null) return;
             if (_start.Failure is { } why)
             {
-                _caption.Content = why;
+                _caption.Content = "The puzzle services could not be reached.\nCheck your connection and try again.";
+                _detail.Content = why;
                 _ring.SetActive(false);
                 _retry.GameObject.SetActive(true);
                 _start.GameObject.Destroy();
