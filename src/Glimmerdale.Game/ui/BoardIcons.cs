@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.UI;
+using static Glimmerdale.Game.UI.IconPainter;
 
 namespace Glimmerdale.Game.UI;
 
@@ -11,8 +12,6 @@ namespace Glimmerdale.Game.UI;
 /// </summary>
 public static class BoardIcons
 {
-    private static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
-
     public static Texture Rotate => White("icon-rotate", RotateShape);
     public static Texture Guide => White("icon-guide", GuideShape);
     public static Texture Edges => White("icon-edges", EdgesShape);
@@ -21,86 +20,22 @@ public static class BoardIcons
     public static Texture PowerStar => White("icon-star", StarShape);
     public static Texture Check => White("icon-check", CheckShape);
     public static Texture Tile => White("icon-tile", TileShape);
-    public static Texture Coin => Get("icon-coin", () => Paint("icon-coin", 128, CoinShader));
-    public static Texture Glow => Get("icon-glow", () => Paint("icon-glow", 128, GlowShader));
+    public static Texture Coin => Shaded("icon-coin", 128, CoinShader);
+    public static Texture Glow => Shaded("icon-glow", 128, GlowShader);
 
     /// <summary>The tools' icons in the tool bar's order: rotate, guide, edge sort, magnet, sweep.</summary>
     public static Texture[] Tools => [Rotate, Guide, Edges, Magnet, Sweep];
 
-    private static Texture Get(string name, Func<Texture> make)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(name, out var t)) Made[name] = t = make();
-            return t;
-        }
-    }
-
-    private static Texture White(string name, Func<Vector2, float> distance) =>
-        Get(name, () => Paint(name, 128, p => (Color.White, Cover(distance(p), 128))));
-
-    /// <summary>Coverage of one pixel for a signed distance in the -1..1 frame (about one pixel of soft edge).</summary>
-    private static float Cover(float d, int size) => Math.Clamp(0.5f - d * size / 2f, 0f, 1f);
-
-    private static Texture Paint(string name, int size, Func<Vector2, (Color Color, float Alpha)> shader)
-    {
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            // -1..1 with y up; pictures count rows from the top.
-            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
-            var (c, a) = shader(p);
-            var i = (y * size + x) * 4;
-            px[i] = ToByte(c.R);
-            px[i + 1] = ToByte(c.G);
-            px[i + 2] = ToByte(c.B);
-            px[i + 3] = ToByte(a * c.A);
-        }
-        return new Texture(name, size, size, px);
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    // ---- distance functions ----
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t) - halfWidth;
-    }
-
-    private static float Box(Vector2 p, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-    }
-
-    /// <summary>A filled triangle (corners counter-clockwise).</summary>
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float Edge(Vector2 u, Vector2 v)
-        {
-            var e = v - u;
-            var n = Vector2.Normalize(new Vector2(e.Y, -e.X));
-            return Vector2.Dot(p - u, n);
-        }
-        return MathF.Max(Edge(a, b), MathF.Max(Edge(b, c), Edge(c, a)));
-    }
-
-    private static float Angle(Vector2 p) => MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
+    private static Texture White(string name, Func<Vector2, float> distance) => IconPainter.White(name, 128, distance);
 
     private static float RotateShape(Vector2 p)
     {
         var ring = MathF.Abs(p.Length() - 0.58f) - 0.11f;
-        var a = Angle(p);
+        var a = Degrees(p);
         if (a is > 40 and < 115) ring = MathF.Max(ring, 0.2f); // the gap the arrow points across
         // Arrow head at the gap's clockwise end, pointing along the turn.
         var at = new Vector2(MathF.Cos(40 * MathF.PI / 180), MathF.Sin(40 * MathF.PI / 180)) * 0.58f;
-        var head = Triangle(p, at + new Vector2(-0.26f, 0.06f), at + new Vector2(0.2f, -0.2f), at + new Vector2(0.26f, 0.3f));
+        var head = Convex(p, at + new Vector2(-0.26f, 0.06f), at + new Vector2(0.2f, -0.2f), at + new Vector2(0.26f, 0.3f));
         return MathF.Min(ring, head);
     }
 
@@ -114,7 +49,7 @@ public static class BoardIcons
 
     private static float EdgesShape(Vector2 p)
     {
-        var frame = MathF.Abs(Box(p, new Vector2(0.62f), 0.14f)) - 0.1f;
+        var frame = MathF.Abs(Box(p, Vector2.Zero, new Vector2(0.62f), 0.14f)) - 0.1f;
         var knobs = MathF.Min(Circle(p, new Vector2(0, 0.62f), 0.17f), Circle(p, new Vector2(-0.62f, 0), 0.17f));
         return MathF.Min(frame, knobs);
     }
@@ -135,20 +70,13 @@ public static class BoardIcons
         var lines = MathF.Min(Segment(p, new Vector2(-0.72f, 0.38f), new Vector2(0.12f, 0.38f), 0.085f),
             MathF.Min(Segment(p, new Vector2(-0.5f, 0), new Vector2(0.3f, 0), 0.085f),
                 Segment(p, new Vector2(-0.72f, -0.38f), new Vector2(0.12f, -0.38f), 0.085f)));
-        var head = Triangle(p, new Vector2(0.26f, 0.22f), new Vector2(0.26f, -0.22f), new Vector2(0.5f, 0));
+        var head = Convex(p, new Vector2(0.26f, 0.22f), new Vector2(0.26f, -0.22f), new Vector2(0.5f, 0));
         var wall = Segment(p, new Vector2(0.7f, -0.72f), new Vector2(0.7f, 0.72f), 0.09f);
         return MathF.Min(lines, MathF.Min(head, wall));
     }
 
-    private static float StarShape(Vector2 p)
-    {
-        // Four curved points: the implicit curve sqrt|x| + sqrt|y| = sqrt(r), with its gradient for an even edge.
-        var ax = MathF.Max(MathF.Abs(p.X), 1e-4f);
-        var ay = MathF.Max(MathF.Abs(p.Y), 1e-4f);
-        var f = MathF.Sqrt(ax) + MathF.Sqrt(ay) - MathF.Sqrt(0.9f);
-        var g = new Vector2(0.5f / MathF.Sqrt(ax), 0.5f / MathF.Sqrt(ay)).Length();
-        return f / g;
-    }
+    // Four curved points.
+    private static float StarShape(Vector2 p) => FourPoint(p, 0.9f);
 
     private static float CheckShape(Vector2 p) =>
         MathF.Min(Segment(p, new Vector2(-0.55f, 0.02f), new Vector2(-0.15f, -0.4f), 0.13f),
@@ -156,7 +84,7 @@ public static class BoardIcons
 
     private static float TileShape(Vector2 p)
     {
-        var body = Box(p - new Vector2(-0.1f, 0), new Vector2(0.62f), 0.12f);
+        var body = Box(p, new Vector2(-0.1f, 0), new Vector2(0.62f), 0.12f);
         var tab = Circle(p, new Vector2(0.66f, 0), 0.2f);
         var socket = Circle(p, new Vector2(-0.1f, 0.66f), 0.19f);
         return MathF.Max(MathF.Min(body, tab), -socket);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.UI;
+using static Glimmerdale.Game.UI.IconPainter;
 
 namespace Glimmerdale.Game.UI;
 
@@ -13,8 +14,6 @@ namespace Glimmerdale.Game.UI;
 public static class InterfaceIcons
 {
     public const int Size = 128;
-
-    private static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
 
     public static Texture Pause => White("ui-pause", PauseShape);
     public static Texture Play => White("ui-play", PlayShape);
@@ -33,85 +32,23 @@ public static class InterfaceIcons
     public static Texture Person => White("ui-person", PersonShape);
 
     /// <summary>A gold five-pointed star with a darker rim and a gloss.</summary>
-    public static Texture Star => Get("ui-star", () => Paint("ui-star", 160, StarShader));
+    public static Texture Star => Shaded("ui-star", 160, StarShader);
 
     /// <summary>The empty place of a star not earned.</summary>
-    public static Texture StarSlot => Get("ui-star-slot", () => Paint("ui-star-slot", 160, SlotShader));
+    public static Texture StarSlot => Shaded("ui-star-slot", 160, SlotShader);
 
     /// <summary>A four-pointed twinkle with a soft glow, for particle bursts.</summary>
-    public static Texture Twinkle => Get("ui-twinkle", () => Paint("ui-twinkle", Size, TwinkleShader));
+    public static Texture Twinkle => Shaded("ui-twinkle", Size, TwinkleShader);
 
     /// <summary>A jigsaw piece in gold.</summary>
-    public static Texture GoldenPiece => Get("ui-golden-piece", () => Paint("ui-golden-piece", 160, GoldenPieceShader));
+    public static Texture GoldenPiece => Shaded("ui-golden-piece", 160, GoldenPieceShader);
 
     /// <summary>The game's mascot: a round, friendly critter that talks on the share window.</summary>
-    public static Texture Mascot => Get("ui-mascot", () => Paint("ui-mascot", 192, MascotShader));
+    public static Texture Mascot => Shaded("ui-mascot", 192, MascotShader);
 
-    private static Texture Get(string name, Func<Texture> make)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(name, out var t)) Made[name] = t = make();
-            return t;
-        }
-    }
+    private static Texture White(string name, Func<Vector2, float> distance) => IconPainter.White(name, Size, distance);
 
-    private static Texture White(string name, Func<Vector2, float> distance) =>
-        Get(name, () => Paint(name, Size, p => (Color.White, Cover(distance(p), Size))));
-
-    /// <summary>Coverage of a pixel for a signed distance in the -1..1 frame: about one pixel of soft edge.</summary>
-    private static float Cover(float d, int size) => Math.Clamp(0.5f - d * size / 2f, 0f, 1f);
-
-    private static Texture Paint(string name, int size, Func<Vector2, (Color Color, float Alpha)> shader)
-    {
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            // -1..1 with y up; pictures count rows from the top.
-            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
-            var (c, a) = shader(p);
-            var i = (y * size + x) * 4;
-            px[i] = ToByte(c.R);
-            px[i + 1] = ToByte(c.G);
-            px[i + 2] = ToByte(c.B);
-            px[i + 3] = ToByte(a * c.A);
-        }
-        return new Texture(name, size, size, px);
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    // ---- distance functions (negative inside) ----
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t) - halfWidth;
-    }
-
-    private static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-    }
-
-    /// <summary>A convex polygon, corners counter-clockwise (exact near its edges, which is all the soft edge needs).</summary>
-    private static float Convex(Vector2 p, params Vector2[] corners)
-    {
-        var d = float.MinValue;
-        for (var i = 0; i < corners.Length; i++)
-        {
-            var a = corners[i];
-            var e = corners[(i + 1) % corners.Length] - a;
-            var n = Vector2.Normalize(new Vector2(e.Y, -e.X));
-            d = MathF.Max(d, Vector2.Dot(p - a, n));
-        }
-        return d;
-    }
+    // ---- distance functions (negative inside; the common ones are the painter's) ----
 
     private static float Ellipse(Vector2 p, Vector2 c, Vector2 radii, float degrees)
     {
@@ -126,8 +63,6 @@ public static class InterfaceIcons
         var (s, c) = MathF.SinCos(a);
         return new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
     }
-
-    private static float Degrees(Vector2 p) => MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
 
     /// <summary>A ring arc between two angles (degrees, counter-clockwise from +x), with round ends.</summary>
     private static float Arc(Vector2 p, Vector2 c, float r, float halfWidth, float from, float to)
@@ -312,11 +247,7 @@ public static class InterfaceIcons
 
     private static (Color, float) TwinkleShader(Vector2 p)
     {
-        var ax = MathF.Max(MathF.Abs(p.X), 1e-4f);
-        var ay = MathF.Max(MathF.Abs(p.Y), 1e-4f);
-        var f = MathF.Sqrt(ax) + MathF.Sqrt(ay) - MathF.Sqrt(0.7f);
-        var g = new Vector2(0.5f / MathF.Sqrt(ax), 0.5f / MathF.Sqrt(ay)).Length();
-        var star = Cover(f / g, Size);
+        var star = Cover(FourPoint(p, 0.7f), Size);
         var glow = MathF.Pow(Math.Clamp(1 - p.Length(), 0, 1), 2.5f) * 0.6f;
         return (Color.White, Math.Clamp(star + glow, 0, 1));
     }
