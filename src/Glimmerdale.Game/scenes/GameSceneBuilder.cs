@@ -130,8 +130,7 @@ public static partial class GameSceneBuilder
             var (name, label, color) = toolSpecs[i];
             var b = UiFactory.Button(toolBar.GameObject, name, new Vector2(-228 + i * 114, 0), new Vector2(100, 80), color, "");
             // First child: the price badge (hidden once the puzzle is done); then the name and the free-promotion mark.
-            var badge = UiFactory.Picture(b.GameObject, "cost", new Vector2(38, 30), BoardIcons.Coin, new Vector2(36, 36));
-            UiFactory.Label(badge.GameObject, "amount", "1", new Vector2(0, 1), new Vector2(36, 36), 18, Color.Hex("#7A4A00"));
+            DialogParts.Price(b.GameObject, 1, new Vector2(38, 30), 36, "cost");
             var named = UiFactory.Node(b.GameObject, "name");
             DialogParts.Icon(named, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
             UiFactory.Label(named, "label", label, new Vector2(0, -26), new Vector2(96, 24), 16, Color.White);

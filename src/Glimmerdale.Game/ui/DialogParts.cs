@@ -63,12 +63,12 @@ public static class DialogParts
         return b;
     }
 
-    /// <summary>A coin with a number on it, for prices on buttons.</summary>
-    public static GameObject Price(GameObject parent, int amount, Vector2 position)
+    /// <summary>A coin with a number on it (its child "amount"), for prices on buttons.</summary>
+    public static GameObject Price(GameObject parent, int amount, Vector2 position, float size = 40, string name = "price")
     {
-        var coin = UiFactory.Picture(parent, "price", position, BoardIcons.Coin, new Vector2(40, 40));
+        var coin = UiFactory.Picture(parent, name, position, BoardIcons.Coin, new Vector2(size, size));
         UiFactory.Label(coin.GameObject, "amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 1),
-            new Vector2(40, 40), 20, Color.Hex("#7A4A00"));
+            new Vector2(size, size), size / 2, Color.Hex("#7A4A00"));
         return coin.GameObject;
     }
 }
