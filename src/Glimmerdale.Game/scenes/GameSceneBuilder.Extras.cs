@@ -241,7 +241,11 @@ public static partial class GameSceneBuilder
 
     // ---- help ----
 
-    private static readonly (Texture Icon, Color Tint)[] HelpPictures =
+    /// <summary>
+    /// The pictures of the help pages and of the tips: both go through the same topics in the same order (rotate,
+    /// peek, sweep, magnet, edges, power piece): tip "h0" is page 0, and so on.
+    /// </summary>
+    private static readonly (Texture Icon, Color Tint)[] TopicPictures =
     [
         (BoardIcons.Rotate, Palette.Sky), (BoardIcons.Guide, Palette.Mint), (BoardIcons.Sweep, Palette.Accent),
         (BoardIcons.Magnet, Palette.Rose), (BoardIcons.Edges, Palette.Lilac), (BoardIcons.PowerStar, Palette.Gold),
@@ -258,7 +262,7 @@ public static partial class GameSceneBuilder
 
         var pages = UiFactory.Node(dialog, "pages");
         var group = pages.AddComponent<CanvasGroup>();
-        var images = HelpPictures.Select((p, i) =>
+        var images = TopicPictures.Select((p, i) =>
         {
             var image = DialogParts.Icon(pages, "page" + i, p.Icon, new Vector2(-180, 20), 140, p.Tint);
             image.GameObject.SetActive(i == 0);
@@ -349,12 +353,6 @@ public static partial class GameSceneBuilder
 
     // ---- tool tip ----
 
-    private static readonly (string Notice, Texture Icon, Color Tint)[] TipPictures =
-    [
-        ("h0", BoardIcons.Rotate, Palette.Sky), ("h1", BoardIcons.Guide, Palette.Mint), ("h2", BoardIcons.Sweep, Palette.Accent),
-        ("h3", BoardIcons.Magnet, Palette.Rose), ("h4", BoardIcons.Edges, Palette.Lilac), ("h5", BoardIcons.PowerStar, Palette.Gold),
-    ];
-
     /// <summary>The tip box: its fourth child holds the tips' icons ("h0".."h5"), "description" and "tooltext".</summary>
     private static GameObject BuildTipBox(GameObject hud, GameManager gm)
     {
@@ -371,8 +369,9 @@ public static partial class GameSceneBuilder
         DialogParts.Ribbon(box, "Hot tip!", size.Y, color: Palette.Gold);
 
         var content = UiFactory.Node(box, "content");
-        foreach (var (notice, icon, tint) in TipPictures)
-            DialogParts.Icon(content, notice, icon, new Vector2(-185, 20), 110, tint).GameObject.SetActive(false);
+        for (var i = 0; i < GameManager.TipNotices.Length; i++)
+            DialogParts.Icon(content, GameManager.TipNotices[i], TopicPictures[i].Icon, new Vector2(-185, 20), 110, TopicPictures[i].Tint)
+                .GameObject.SetActive(false);
         UiFactory.Label(content, "tooltext", "", new Vector2(95, 78), new Vector2(360, 90), 32, Palette.AccentDark);
         var description = UiFactory.Label(content, "description", "", new Vector2(95, -10), new Vector2(360, 110), 23, Palette.Ink,
             FontWeight.Medium);
