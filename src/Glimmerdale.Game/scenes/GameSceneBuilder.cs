@@ -60,9 +60,7 @@ public static partial class GameSceneBuilder
     {
         var root = new GameObject(world, SceneName);
 
-        var table = UiFactory.Picture(root, "Background", Vector2.Zero,
-            ProceduralTextures.Table(Color.Hex("#3E7A7A"), Color.Hex("#1C3C47")), new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8));
-        table.RaycastTarget = false;
+        UiFactory.TableBackground(root);
 
         // The board camera: board units map onto the canvas with one uniform scale.
         var board = UiFactory.Node(root, "Board");

@@ -31,8 +31,7 @@ public static class QuickStartScene
     private static void Build(GameWorld world, Func<QuickStartController> begin)
     {
         var root = new GameObject(world, SceneName);
-        UiFactory.Picture(root, "Background", Vector2.Zero, ProceduralTextures.Table(Color.Hex("#3E7A7A"), Color.Hex("#1C3C47")),
-            new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8));
+        UiFactory.TableBackground(root);
         UiFactory.Label(root, "title", "Glimmerdale", new Vector2(0, 150), new Vector2(900, 120), 88, Palette.Cream, shadow: true);
         UiFactory.Label(root, "subtitle", "a puzzle for every day", new Vector2(0, 72), new Vector2(900, 50), 32, Palette.Gold);
         var ring = UiFactory.Picture(root, "spinner", new Vector2(0, -60), ProceduralTextures.TurnRing(), new Vector2(90, 90));

@@ -65,6 +65,11 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>The table the board and the start screen lie on, a little larger than the canvas so no edge shows.</summary>
+    public static Image TableBackground(GameObject parent) =>
+        Picture(parent, "Background", Vector2.Zero, ProceduralTextures.Table(Color.Hex("#3E7A7A"), Color.Hex("#1C3C47")),
+            new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8));
+
     /// <summary>A full-canvas area that takes the pointer (blockers and dimmers swallow it).</summary>
     public static GameObject Blocker(GameObject parent, string name, Color color, bool active = false)
     {
@@ -93,6 +98,4 @@ public static class Palette
     public static readonly Color ButtonText = Color.Hex("#FFFFFF");
     public static readonly Color Outline = Color.Hex("#00000022");
     public static readonly Color Dimmer = Color.Hex("#1E1630B3");
-    public static readonly Color TableTop = Color.Hex("#2F5D62");
-    public static readonly Color TableEdge = Color.Hex("#1D3B44");
 }
