@@ -194,6 +194,7 @@ public sealed class RaylibHost
         {
             World.Pointer.Feed(viewport.ToCanvas(mouse), left, right, middle);
         }
+        if (inside) World.Pointer.FeedWheel(Rl.GetMouseWheelMove());
         World.Pointer.CanvasUnitsPerPixel = viewport.UnitsPerPixel;
     }
 

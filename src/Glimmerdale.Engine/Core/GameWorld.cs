@@ -5,6 +5,7 @@ using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Scenes;
 using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.Tweens;
+using Glimmerdale.Engine.UI;
 
 namespace Glimmerdale.Engine.Core;
 
@@ -27,6 +28,7 @@ public sealed class GameWorld
         Scheduler = new Scheduler(this);
         Tweens = new TweenEngine(this);
         Pointer = new PointerSystem(this);
+        TextFocus = new TextFocus(this);
         Scenes = new SceneManager(this);
         Audio = new AudioManager(this, audio ?? new SilentAudioBackend());
         Context = new MainThreadContext(Scheduler);
@@ -37,6 +39,8 @@ public sealed class GameWorld
     public TweenEngine Tweens { get; }
     public PointerSystem Pointer { get; }
     public KeyboardInput Keyboard { get; } = new();
+    /// <summary>The input field that has the keyboard, if any.</summary>
+    public TextFocus TextFocus { get; }
     public SceneManager Scenes { get; }
     public AudioManager Audio { get; }
     public PlatformServices Platform { get; }

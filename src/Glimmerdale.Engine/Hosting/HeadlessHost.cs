@@ -102,6 +102,14 @@ public sealed class HeadlessHost : IDisposable
         Release();
     }
 
+    /// <summary>Rolls the wheel by <paramref name="notches"/> (positive away from the player) with the pointer at a point.</summary>
+    public void Scroll(Vector2 canvasPoint, float notches)
+    {
+        _pointer = canvasPoint;
+        World.Pointer.FeedWheel(notches);
+        Frame();
+    }
+
     /// <summary>Types text on the simulated keyboard (delivered in the next frame).</summary>
     public void Type(string text)
     {

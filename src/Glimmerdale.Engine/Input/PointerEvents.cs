@@ -15,6 +15,15 @@ public sealed class PointerEventData
     /// <summary>The object under the pointer that took it (the hit area itself, not the handler).</summary>
     public GameObject? Hit { get; internal set; }
     public bool Dragging { get; internal set; }
+
+    /// <summary>Wheel notches this frame (positive rolled away from the player); only for scroll handlers.</summary>
+    public float ScrollDelta { get; internal set; }
+
+    /// <summary>False once a handler has said this press is not a click (a scroll list that took it as a drag).</summary>
+    public bool EligibleForClick { get; private set; } = true;
+
+    /// <summary>The release of this press will not click, even over the pressed object.</summary>
+    public void CancelClick() => EligibleForClick = false;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -25,3 +34,4 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

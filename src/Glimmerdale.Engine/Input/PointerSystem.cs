@@ -8,7 +8,8 @@ namespace Glimmerdale.Engine.Input;
 /// Turns the host's pointer state into events. The topmost hit area under the pointer takes it, even without a
 /// handler of its own; each event goes to the nearest object, itself or an ancestor, that handles it. A drag
 /// begins once the pointer has moved past <see cref="DragThresholdPixels"/>. On release: up, click (only if
-/// the pointer is still over the pressed object), then end drag.
+/// the pointer is still over the pressed object and no handler cancelled the click), then end drag. Wheel
+/// notches go to the nearest scroll handler under the pointer.
 /// </summary>
 public sealed class PointerSystem
 {
@@ -22,6 +23,7 @@ public sealed class PointerSystem
     private GameObject? _pressedHit;
     private bool _dragging;
     private PointerEventData _data = new();
+    private float _wheel;
 
     internal PointerSystem(GameWorld world) => _world = world;
 
@@ -44,11 +46,24 @@ public sealed class PointerSystem
         _held[2] = middleDown;
     }
 
+    /// <summary>
+    /// Wheel notches since the last frame (positive rolled away from the player); they add up until the frame
+    /// hands them to the nearest scroll handler under the pointer.
+    /// </summary>
+    public void FeedWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheel += notches;
+    }
+
+    /// <summary>A press began, before any handler hears of it; tells what it hit (nothing when null).</summary>
+    public event Action<GameObject?>? Pressed;
+
     /// <summary>The pointer left the window.</summary>
     public void Leave()
     {
         _present = false;
         _held[0] = _held[1] = _held[2] = false;
+        _wheel = 0;
     }
 
     internal void Process()
@@ -59,6 +74,7 @@ public sealed class PointerSystem
         _lastProcessed = _position;
 
         UpdateHover(hit);
+        if (_wheel != 0) Wheel(hit);
 
         if (_activeButton is { } button)
         {
@@ -84,8 +100,21 @@ public sealed class PointerSystem
         }
     }
 
+    private void Wheel(GameObject? hit)
+    {
+        var notches = _wheel;
+        _wheel = 0;
+        var e = new PointerEventData { Position = _position, Hit = hit, ScrollDelta = notches };
+        Send<IScrollHandler>(HandlerFor<IScrollHandler>(hit), h => h.OnScroll(e));
+    }
+
     private void Press(PointerButton button, GameObject? hit)
     {
+        if (Pressed is { } pressed)
+        {
+            try { pressed(hit); }
+            catch (Exception ex) { _world.ReportError("pointer press listener", ex); }
+        }
         _activeButton = button;
         _data = new PointerEventData { Position = _position, PressPosition = _position, Button = button, Hit = hit };
         _pressedHit = hit;
@@ -100,7 +129,7 @@ public sealed class PointerSystem
     {
         _data.Position = _position;
         Send<IPointerUpHandler>(HandlerFor<IPointerUpHandler>(_pressedHit), h => h.OnPointerUp(_data));
-        if (_clickHandler is not null && HandlerFor<IPointerClickHandler>(hit) == _clickHandler)
+        if (_clickHandler is not null && _data.EligibleForClick && HandlerFor<IPointerClickHandler>(hit) == _clickHandler)
             Send<IPointerClickHandler>(_clickHandler, h => h.OnPointerClick(_data));
         if (_dragging) Send<IEndDragHandler>(HandlerFor<IEndDragHandler>(_pressedHit) ?? _dragHandler, h => h.OnEndDrag(_data));
         _activeButton = null;
