@@ -2,6 +2,9 @@ namespace Glimmerdale.Engine.Raylib;
 
 /// <summary>
 /// Timings of one window frame, in milliseconds: the world's step (input, tweens, updates), building and
-/// submitting the draw, presenting it (waiting for the display and the GPU), and the whole frame.
+/// submitting the draw, presenting it (waiting for the display and the GPU), and the whole frame; then the objects
+/// with something drawn, the quads handed to the GPU, and the quads left out (hidden under opaque panels, or a
+/// dimmer folded into a tint).
 /// </summary>
-public readonly record struct FrameStats(double UpdateMs, double DrawMs, double PresentMs, double FrameMs, int Graphics);
+public readonly record struct FrameStats(double UpdateMs, double DrawMs, double PresentMs, double FrameMs, int Graphics,
+    int Quads = 0, int QuadsSkipped = 0);

@@ -159,7 +159,8 @@ public sealed class RaylibHost
             TextureUploads = renderer.TextureUploads;
 
             LastFrame = new FrameStats((stepped - frameStart) * ticksToMs, (drawn - stepped) * ticksToMs,
-                (end - drawn) * ticksToMs, (end - frameStart) * ticksToMs, renderer.DrawnGraphics);
+                (end - drawn) * ticksToMs, (end - frameStart) * ticksToMs, renderer.DrawnGraphics,
+                renderer.Quads.Drawn, renderer.Quads.Skipped);
             FrameCompleted?.Invoke(LastFrame);
             if (quit) break;
         }

@@ -21,12 +21,17 @@ internal sealed unsafe class PanelPainter : IDisposable
     private const int MaxSegments = 32;
     private const float MaxSagittaPixels = 0.2f;
 
+    private readonly Vector2[] _centres = new Vector2[4];
+
     private readonly Vector2[][] _rings =
         [new Vector2[4 * (MaxSegments + 1)], new Vector2[4 * (MaxSegments + 1)], new Vector2[4 * (MaxSegments + 1)], new Vector2[4 * (MaxSegments + 1)]];
 
+    private readonly DrawList _list;
+
     /// <summary>Makes the ramp texture; needs the window's graphics context.</summary>
-    public PanelPainter()
+    public PanelPainter(DrawList list)
     {
+        _list = list;
         var pixels = new byte[RampWidth * 4];
         for (var i = 0; i < RampWidth; i++)
         {
@@ -62,20 +67,32 @@ internal sealed unsafe class PanelPainter : IDisposable
         if (radius * pixelsPerUnit < 0.5f && toScreen.B == 0 && toScreen.C == 0 && !hasOutline)
         {
             // Axis-aligned and square: exact pixel coverage, and tiles laid edge to edge show no seam.
-            Quads.Solid(toScreen.TransformPoint(new Vector2(min.X, max.Y)), toScreen.TransformPoint(min),
-                toScreen.TransformPoint(new Vector2(max.X, min.Y)), toScreen.TransformPoint(max), fill);
+            var a = toScreen.TransformPoint(min);
+            var b = toScreen.TransformPoint(max);
+            if (fill.A == 255) _list.Occlude(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            _list.Solid(toScreen.TransformPoint(new Vector2(min.X, max.Y)), a, toScreen.TransformPoint(new Vector2(max.X, min.Y)), b, fill);
             return;
         }
 
         var segments = Segments((radius + halfPixel) * pixelsPerUnit);
         var n = 4 * (segments + 1);
-        var centre = toScreen.TransformPoint((min + max) / 2f);
+        var axisAligned = toScreen.B == 0 && toScreen.C == 0;
 
-        if (!fill.IsInvisible)
+        if (!fill.IsInvisible && radius * pixelsPerUnit >= 1f)
         {
-            Ring(_rings[0], toScreen, min, max, -halfPixel, radius, segments);
+            // Inside and edge in one: the ramp's coordinate falls to clear at the outer ring and climbs a whole
+            // ramp per pixel inwards, so past the first pixel it clamps to opaque.
+            Ring(_rings[1], toScreen, min, max, halfPixel, radius, segments, _centres);
+            if (fill.A == 255 && axisAligned) OccludeInside(_rings[1], n, 1f);
+            FadedFill(_rings[1], segments, _centres, Clear + (Opaque - Clear) * (radius + halfPixel) * pixelsPerUnit, fill);
+        }
+        else if (!fill.IsInvisible)
+        {
+            // Corners too tight for that: an opaque inside and a separate pixel-wide fade around it.
+            Ring(_rings[0], toScreen, min, max, -halfPixel, radius, segments, _centres);
             Ring(_rings[1], toScreen, min, max, halfPixel, radius, segments);
-            Fan(_rings[0], n, centre, fill);
+            if (fill.A == 255 && axisAligned) OccludeInside(_rings[0], n, 0f);
+            Fill(_rings[0], segments, _centres, fill);
             Band(_rings[0], _rings[1], n, fill, Opaque, Clear);
         }
 
@@ -85,13 +102,14 @@ internal sealed unsafe class PanelPainter : IDisposable
             var stroke = Math.Max(outlineWidth, 2 * halfPixel);
             if (outlineWidth < stroke) outline = outline.Scale(outlineWidth / stroke);
             stroke = Math.Min(stroke, Math.Min(width, height) / 2f);
+            // Two bands meeting at the stroke's middle, each fading over the pixel at its far side and clamping
+            // to opaque in between.
+            var middle = Clear + (Opaque - Clear) * (stroke / 2f + halfPixel) * pixelsPerUnit;
             Ring(_rings[0], toScreen, min, max, -(stroke + halfPixel), radius, segments);
-            Ring(_rings[1], toScreen, min, max, -(stroke - halfPixel), radius, segments);
-            Ring(_rings[2], toScreen, min, max, -halfPixel, radius, segments);
-            Ring(_rings[3], toScreen, min, max, halfPixel, radius, segments);
-            Band(_rings[0], _rings[1], n, outline, Clear, Opaque);
-            Band(_rings[1], _rings[2], n, outline, Opaque, Opaque);
-            Band(_rings[2], _rings[3], n, outline, Opaque, Clear);
+            Ring(_rings[1], toScreen, min, max, -stroke / 2f, radius, segments);
+            Ring(_rings[2], toScreen, min, max, halfPixel, radius, segments);
+            Band(_rings[0], _rings[1], n, outline, Clear, middle);
+            Band(_rings[1], _rings[2], n, outline, middle, Clear);
         }
     }
 
@@ -103,7 +121,8 @@ internal sealed unsafe class PanelPainter : IDisposable
     }
 
     /// <summary>The outline of the box grown by <paramref name="grow"/> (negative: shrunk), corners keeping their centres.</summary>
-    private static void Ring(Vector2[] dst, in Affine2 toScreen, Vector2 min, Vector2 max, float grow, float radius, int segments)
+    private static void Ring(Vector2[] dst, in Affine2 toScreen, Vector2 min, Vector2 max, float grow, float radius, int segments,
+        Vector2[]? centres = null)
     {
         var centre = (min + max) / 2f;
         var x0 = Math.Min(min.X - grow, centre.X);
@@ -113,10 +132,12 @@ internal sealed unsafe class PanelPainter : IDisposable
         var r = Math.Max(radius + grow, 0f);
         r = Math.Min(r, Math.Min(x1 - x0, y1 - y0) / 2f);
         var k = 0;
-        Corner(dst, ref k, toScreen, new Vector2(x1 - r, y0 + r), r, 3, segments);
-        Corner(dst, ref k, toScreen, new Vector2(x1 - r, y1 - r), r, 0, segments);
-        Corner(dst, ref k, toScreen, new Vector2(x0 + r, y1 - r), r, 1, segments);
-        Corner(dst, ref k, toScreen, new Vector2(x0 + r, y0 + r), r, 2, segments);
+        ReadOnlySpan<Vector2> c = [new(x1 - r, y0 + r), new(x1 - r, y1 - r), new(x0 + r, y1 - r), new(x0 + r, y0 + r)];
+        for (var q = 0; q < 4; q++)
+        {
+            Corner(dst, ref k, toScreen, c[q], r, (q + 3) % 4, segments);
+            if (centres is not null) centres[q] = toScreen.TransformPoint(c[q]);
+        }
     }
 
     /// <summary>Cosine and sine around a quarter circle, per segment count, made once.</summary>
@@ -145,14 +166,78 @@ internal sealed unsafe class PanelPainter : IDisposable
         }
     }
 
-    private void Fan(Vector2[] ring, int n, Vector2 centre, Rgba8 color)
+    /// <summary>
+    /// The inside of a ring: a small fan in each corner around its centre, a strip along each side and the box
+    /// between the four centres. Unlike one fan from the middle, that leaves the large parts as rectangles, which the
+    /// draw list can cut around opaque panels above them, and no long slivers for the rasteriser.
+    /// </summary>
+    private void Fill(Vector2[] ring, int segments, Vector2[] centres, Rgba8 color)
     {
+        var perCorner = segments + 1;
+        for (var q = 0; q < 4; q++)
+        {
+            var c = centres[q];
+            var first = q * perCorner;
+            // Two fan triangles to a quad: (c, a, b) and (c, b, d).
+            for (var i = 0; i < segments; i += 2)
+            {
+                var a = ring[first + i];
+                var b = ring[first + i + 1];
+                var d = ring[first + Math.Min(i + 2, segments)];
+                _list.Ramp(_ramp.Id, c, a, b, d, Opaque, Opaque, Opaque, Opaque, color);
+            }
+            var next = (q + 1) % 4;
+            _list.Ramp(_ramp.Id, c, ring[first + segments], ring[next * perCorner], centres[next], Opaque, Opaque, Opaque, Opaque, color);
+        }
+        _list.Ramp(_ramp.Id, centres[0], centres[1], centres[2], centres[3], Opaque, Opaque, Opaque, Opaque, color);
+    }
+
+    /// <summary>
+    /// The inside of the outer ring with its edge fade: fans in the corners and strips along the sides whose ramp
+    /// coordinate is <paramref name="inside"/> at the corners' centres and clear on the ring, and an opaque box
+    /// between the centres.
+    /// </summary>
+    private void FadedFill(Vector2[] ring, int segments, Vector2[] centres, float inside, Rgba8 color)
+    {
+        var perCorner = segments + 1;
+        for (var q = 0; q < 4; q++)
+        {
+            var c = centres[q];
+            var first = q * perCorner;
+            for (var i = 0; i < segments; i += 2)
+            {
+                var a = ring[first + i];
+                var b = ring[first + i + 1];
+                var d = ring[first + Math.Min(i + 2, segments)];
+                _list.Ramp(_ramp.Id, c, a, b, d, inside, Clear, Clear, Clear, color);
+            }
+            var next = (q + 1) % 4;
+            _list.Ramp(_ramp.Id, c, ring[first + segments], ring[next * perCorner], centres[next], inside, Clear, Clear, inside, color);
+        }
+        _list.Ramp(_ramp.Id, centres[0], centres[1], centres[2], centres[3], Opaque, Opaque, Opaque, Opaque, color);
+    }
+
+    /// <summary>
+    /// Tells the draw list where an axis-aligned opaque panel hides what is under it: the cross of the ring's full
+    /// width between its corners' centres and its full height between them, less <paramref name="fadePixels"/> of
+    /// edge fade inside the ring.
+    /// </summary>
+    private void OccludeInside(Vector2[] ring, int n, float fadePixels)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            var a = ring[i];
-            var b = ring[(i + 1) % n];
-            Quads.Ramp(_ramp.Id, centre, a, b, b, Opaque, Opaque, Opaque, Opaque, color);
+            x0 = MathF.Min(x0, ring[i].X); y0 = MathF.Min(y0, ring[i].Y);
+            x1 = MathF.Max(x1, ring[i].X); y1 = MathF.Max(y1, ring[i].Y);
         }
+        float cx0 = float.MaxValue, cy0 = float.MaxValue, cx1 = float.MinValue, cy1 = float.MinValue;
+        foreach (var c in _centres)
+        {
+            cx0 = MathF.Min(cx0, c.X); cy0 = MathF.Min(cy0, c.Y);
+            cx1 = MathF.Max(cx1, c.X); cy1 = MathF.Max(cy1, c.Y);
+        }
+        _list.Occlude(x0 + fadePixels, cy0, x1 - fadePixels, cy1);
+        _list.Occlude(cx0, y0 + fadePixels, cx1, y1 - fadePixels);
     }
 
     private void Band(Vector2[] inner, Vector2[] outer, int n, Rgba8 color, float innerU, float outerU)
@@ -160,7 +245,7 @@ internal sealed unsafe class PanelPainter : IDisposable
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
-            Quads.Ramp(_ramp.Id, inner[i], outer[i], outer[j], inner[j], innerU, outerU, outerU, innerU, color);
+            _list.Ramp(_ramp.Id, inner[i], outer[i], outer[j], inner[j], innerU, outerU, outerU, innerU, color);
         }
     }
 }

@@ -14,13 +14,15 @@ namespace Glimmerdale.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a world's scene graph onto the canvas: every root in order, depth first in child order (a later sibling
 /// above), through each object's world transform, faded by enclosing canvas groups and clipped by rect masks.
-/// Allocates nothing in a frame where no text changed and no new picture appeared.
+/// The walk only collects quads; the draw list hands them over once the frame is complete. Allocates nothing in a
+/// frame where no text changed and no new picture appeared.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures = new();
-    private readonly PanelPainter _panels = new();
+    private readonly DrawList _list = new();
+    private readonly PanelPainter _panels;
     private readonly TextPainter _text;
     private readonly ClipStack _clip = new();
     private float _density = 1f;
@@ -28,13 +30,17 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
-        _text = new TextPainter(fonts);
+        _panels = new PanelPainter(_list);
+        _text = new TextPainter(fonts, _list);
     }
 
     public long TextureUploads => _textures.UploadCount;
 
     /// <summary>Objects with something drawn in the last frame.</summary>
     public int DrawnGraphics { get; private set; }
+
+    /// <summary>Quads drawn in the last frame, and those left out as hidden or folded into a tint.</summary>
+    public (int Drawn, int Skipped) Quads => (_list.Submitted, _list.Skipped);
 
     /// <summary>Canvas units to screen pixels for this viewport.</summary>
     public static Affine2 CanvasToScreen(in CanvasViewport vp) => new(
@@ -47,18 +53,22 @@ internal sealed class SceneRenderer : IDisposable
     {
         _density = density > 0 ? density : 1f;
         DrawnGraphics = 0;
-        Rlgl.DisableBackfaceCulling(); // mirrored objects wind the other way
-        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
-
+        _list.Begin(viewport.CanvasBox);
         // A clear limited to the canvas costs far less than a full-window quad on a software renderer.
-        _clip.Push(viewport.CanvasBox);
-        Rl.ClearBackground(ToRaylib(canvasColor));
+        PushClip(viewport.CanvasBox);
+        var c = ToRaylib(canvasColor);
+        _list.ClearCanvas(new Rgba8(c.R, c.G, c.B, c.A));
 
         var toScreen = CanvasToScreen(viewport);
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], toScreen, 1f);
-        Rlgl.DrawRenderBatchActive();
         _clip.Clear();
+        _list.SetClip(null);
+
+        Rlgl.DisableBackfaceCulling(); // mirrored objects wind the other way
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _list.Submit();
+        Rlgl.DrawRenderBatchActive();
         Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
@@ -69,11 +79,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         layout.Update(_fonts, new TextStyle(text, size, FontWeight.Bold, new Vector2(1000, size * 2), Vector2.Zero,
             false, TextAlign.Left, TextVerticalAlign.Top, 1.15f));
-        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _list.Begin(default);
         // Screen pixels have y down; the layout's y is up from its box's lower-left.
         var toScreen = new Affine2(1, 0, 0, -1, topLeft.X, topLeft.Y + size * 2);
         _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(new Color(0, 0, 0, 0.6f)), new Vector2(1, -1));
         _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(color), Vector2.Zero);
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _list.Submit();
         Rl.EndBlendMode();
     }
 
@@ -107,15 +119,27 @@ internal sealed class SceneRenderer : IDisposable
         var clipped = masked && maskGraphic is not null;
         if (clipped)
         {
-            _clip.Push(ScreenBox(toScreen, maskGraphic!));
+            PushClip(ScreenBox(toScreen, maskGraphic!));
             if (_clip.Current.IsEmpty)
             {
-                _clip.Pop();
+                PopClip();
                 return;
             }
         }
         for (var i = 0; i < o.ChildCount; i++) DrawNode(o.GetChild(i), toScreen, alpha);
-        if (clipped) _clip.Pop();
+        if (clipped) PopClip();
+    }
+
+    private void PushClip(PixelBox box)
+    {
+        _clip.Push(box);
+        _list.SetClip(_clip.Active);
+    }
+
+    private void PopClip()
+    {
+        _clip.Pop();
+        _list.SetClip(_clip.Active);
     }
 
     private void DrawGraphic(GameObject o, Graphic graphic, in Affine2 toScreen, float alpha)
@@ -141,12 +165,14 @@ internal sealed class SceneRenderer : IDisposable
             var src = image.SourceRect;
             if (color.IsInvisible || src.Width == 0 || src.Height == 0) return;
             DrawnGraphics++;
-            var id = _textures.IdFor(texture);
+            var gpu = _textures.For(texture);
             float w = texture.Width, h = texture.Height;
-            Quads.Textured(id,
-                toScreen.TransformPoint(new Vector2(min.X, max.Y)), toScreen.TransformPoint(min),
-                toScreen.TransformPoint(new Vector2(max.X, min.Y)), toScreen.TransformPoint(max),
-                src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, color);
+            var tl = toScreen.TransformPoint(new Vector2(min.X, max.Y));
+            var bl = toScreen.TransformPoint(min);
+            var br = toScreen.TransformPoint(new Vector2(max.X, min.Y));
+            var tr = toScreen.TransformPoint(max);
+            if (!gpu.Mipmapped && IsMinified(src, tl, bl, tr)) _textures.NeedMipmaps(gpu);
+            _list.Textured(gpu.Id, tl, bl, br, tr, src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, color);
             return;
         }
         // A panel may be only its outline.
@@ -165,6 +191,13 @@ internal sealed class SceneRenderer : IDisposable
         if (text.Shadow)
             _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(text.ShadowColor, alpha * text.Color.A), text.ShadowOffset);
         _text.Draw(layout, toScreen, _density, Rgba8.Premultiplied(text.Color, alpha), Vector2.Zero);
+    }
+
+    /// <summary>Whether the picture's pixels come out smaller than screen pixels along either of its sides.</summary>
+    private bool IsMinified(PixelRect src, Vector2 tl, Vector2 bl, Vector2 tr)
+    {
+        const float slack = 1.001f; // a hair past one to one blends in nothing a player could see
+        return src.Width > Vector2.Distance(tl, tr) * _density * slack || src.Height > Vector2.Distance(tl, bl) * _density * slack;
     }
 
     /// <summary>A graphic's box on screen, as the whole pixels that cover it.</summary>
@@ -187,6 +220,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _panels.Dispose();
+        _list.Dispose();
         _textures.Dispose();
     }
 }

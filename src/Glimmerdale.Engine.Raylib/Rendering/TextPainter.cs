@@ -5,7 +5,7 @@ using Glimmerdale.Engine.Raylib.Typography;
 namespace Glimmerdale.Engine.Raylib.Rendering;
 
 /// <summary>Draws laid-out text as glyph quads through the object's transform, so it turns and scales with it.</summary>
-internal sealed class TextPainter(FontLibrary fonts)
+internal sealed class TextPainter(FontLibrary fonts, DrawList list)
 {
     private readonly FontTier?[] _tiers = new FontTier?[3];
 
@@ -35,7 +35,7 @@ internal sealed class TextPainter(FontLibrary fonts)
             var x1 = x0 + q.Width * k;
             var y0 = g.Baseline + offset.Y - q.Top * k;
             var y1 = y0 - q.Height * k;
-            Quads.Textured(tier.TextureId,
+            list.Textured(tier.TextureId,
                 toScreen.TransformPoint(new Vector2(x0, y0)), toScreen.TransformPoint(new Vector2(x0, y1)),
                 toScreen.TransformPoint(new Vector2(x1, y1)), toScreen.TransformPoint(new Vector2(x1, y0)),
                 q.U0, q.V0, q.U1, q.V1, color);

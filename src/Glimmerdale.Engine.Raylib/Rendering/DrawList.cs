@@ -1,0 +1,340 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glimmerdale.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The frame's quads, kept until the whole scene has been walked and then handed to the renderer's vertex batch in
+/// order. Seeing the frame whole lets it leave out fill a software rasteriser pays for and a player cannot see: a
+/// full-canvas dimmer becomes a tint on everything beneath it instead of one more layer over every pixel, and what
+/// lies under a later opaque panel is not drawn at all. Everything is a quad (triangles are quads with a
+/// repeated corner), so consecutive quads from one texture stay in a single draw call.
+/// </summary>
+internal sealed class DrawList : IDisposable
+{
+    /// <summary>Opaque boxes smaller than this (in pixels) hide too little to be worth testing against.</summary>
+    private const float MinOccluderArea = 4096;
+
+    /// <summary>A quad is cut around an opaque box only when that saves at least this many pixels.</summary>
+    private const float MinCutArea = 1024;
+
+    private Quad[] _quads = new Quad[4096];
+    private int _count;
+    private readonly List<PixelBox> _clips = new();
+    private readonly List<Occluder> _occluders = new();
+    private int _clip = -1;
+    private int _dimmerCandidates;
+    private PixelBox _canvas;
+    private Rgba8 _clearColor;
+    private bool _clear;
+    private readonly Stack<Quad> _pieces = new();
+    private readonly DimmerShader _dimmerShader = new();
+    private readonly List<Dimming> _dimmings = new();
+
+    /// <summary>Quads handed to the renderer by the last <see cref="Submit"/>.</summary>
+    public int Submitted { get; private set; }
+
+    /// <summary>Quads left out by the last <see cref="Submit"/>: dimmers folded into a tint, or hidden under opaque panels.</summary>
+    public int Skipped { get; private set; }
+
+    /// <summary>Starts a frame whose canvas covers <paramref name="canvas"/> (screen pixels).</summary>
+    public void Begin(PixelBox canvas)
+    {
+        _count = 0;
+        _clips.Clear();
+        _occluders.Clear();
+        _clip = -1;
+        _dimmerCandidates = 0;
+        _canvas = canvas;
+        _clear = false;
+    }
+
+    /// <summary>Fills the canvas with a colour before anything is drawn (dimmed with the rest of the canvas).</summary>
+    public void ClearCanvas(Rgba8 color)
+    {
+        _clear = true;
+        _clearColor = color;
+    }
+
+    /// <summary>Clips the quads that follow to a box of screen pixels, or to nothing with null.</summary>
+    public void SetClip(PixelBox? box)
+    {
+        if (box is not { } b)
+        {
+            _clip = -1;
+            return;
+        }
+        if (_clips.Count > 0 && _clips[^1] == b)
+        {
+            _clip = _clips.Count - 1;
+            return;
+        }
+        _clips.Add(b);
+        _clip = _clips.Count - 1;
+    }
+
+    /// <summary>
+    /// Declares that from now on every pixel whose centre lies in the box (screen pixels, axis-aligned) is painted
+    /// over fully opaque, so quads already in the list need not draw there.
+    /// </summary>
+    public void Occlude(float x0, float y0, float x1, float y1)
+    {
+        // Whole pixels only, so a cut never lands on a pixel centre.
+        var box = new RectF(MathF.Ceiling(x0), MathF.Ceiling(y0), MathF.Floor(x1), MathF.Floor(y1));
+        if (_clip >= 0) box = box.Intersect(RectF.Of(_clips[_clip]));
+        if (box.Area < MinOccluderArea) return;
+        _occluders.Add(new Occluder(box, _count));
+    }
+
+    /// <summary>Corners in screen pixels: top-left, bottom-left, bottom-right, top-right; UVs from the texture's top-left.</summary>
+    public void Textured(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        float u0, float v0, float u1, float v1, Rgba8 c) =>
+        Add(new Quad(tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0),
+            c, texture, _clip, false));
+
+    /// <summary>An untextured quad of one colour.</summary>
+    public void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 color)
+    {
+        if (!color.IsInvisible) _dimmerCandidates++;
+        Add(new Quad(a, b, c, d, default, default, default, default, color, Rlgl.GetTextureIdDefault(), _clip, !color.IsInvisible));
+    }
+
+    /// <summary>
+    /// A quad of one colour whose coverage comes from a horizontal ramp texture, sampled at each corner's
+    /// <c>u</c>. The texture clamps what multisampling extrapolates past an edge, where vertex colours would overshoot.
+    /// </summary>
+    public void Ramp(uint ramp, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float ua, float ub, float uc, float ud, Rgba8 color) =>
+        Add(new Quad(a, b, c, d, new Vector2(ua, 0.5f), new Vector2(ub, 0.5f), new Vector2(uc, 0.5f), new Vector2(ud, 0.5f),
+            color, ramp, _clip, false));
+
+    private void Add(in Quad q)
+    {
+        if (_count == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        _quads[_count++] = q;
+    }
+
+    /// <summary>Clears the canvas if asked, then draws the list in order; call with the blend mode set.</summary>
+    public void Submit()
+    {
+        _dimmings.Clear();
+        if (_dimmerCandidates > 0 && _clear && _clearColor.A == 255) FoldDimmers();
+        Submitted = 0;
+        Skipped = 0;
+        var scissor = -2;
+        if (_clear)
+        {
+            var c = _clearColor;
+            if (_dimmings.Count > 0)
+            {
+                var (keep, tint) = (_dimmings[0].Keep, _dimmings[0].Tint);
+                c = new Rgba8(Dim(c.R, keep, tint.X), Dim(c.G, keep, tint.Y), Dim(c.B, keep, tint.Z), c.A);
+            }
+            ApplyClip(ref scissor, _clips.IndexOf(_canvas));
+            Rl.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        }
+
+        var occluder = 0; // occluders start in list order, so those still ahead of quad i are a suffix
+        var dimming = 0;
+        if (_dimmings.Count > 0) _dimmerShader.Begin(_dimmings[0].Keep, _dimmings[0].Tint);
+        for (var i = 0; i < _count; i++)
+        {
+            if (dimming < _dimmings.Count && _dimmings[dimming].Until <= i)
+            {
+                // Past a dimmer: what follows sees one dimmer fewer above it.
+                Rlgl.DrawRenderBatchActive();
+                if (++dimming < _dimmings.Count) _dimmerShader.Begin(_dimmings[dimming].Keep, _dimmings[dimming].Tint);
+                else _dimmerShader.End();
+            }
+            ref readonly var q = ref _quads[i];
+            if (q.Dropped)
+            {
+                Skipped++;
+                continue;
+            }
+            while (occluder < _occluders.Count && _occluders[occluder].From <= i) occluder++;
+            ApplyClip(ref scissor, q.Clip);
+            if (occluder == _occluders.Count) Emit(q);
+            else EmitVisible(q, occluder);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (dimming < _dimmings.Count) _dimmerShader.End();
+        if (scissor >= 0) Rl.EndScissorMode();
+        _count = 0;
+    }
+
+    /// <summary>
+    /// Takes out each dimmer (a quad of one colour over the whole canvas, unclipped by anything smaller) and notes
+    /// how everything before it is to be drawn instead: the dimmer over a premultiplied colour c of coverage a gives
+    /// (1 - dimmer's alpha) * c + dimmer's colour * a, which blending carries through unchanged. Drawn that way the
+    /// pixels come out the same, without a layer over the whole canvas. Under a dimmer that lets nothing through
+    /// nothing is drawn at all.
+    /// </summary>
+    private void FoldDimmers()
+    {
+        var canvasClip = _clips.IndexOf(_canvas);
+        if (canvasClip < 0) return;
+        var keep = 1f;
+        var tint = Vector3.Zero;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref var q = ref _quads[i];
+            if (!q.DimmerCandidate || q.Clip != canvasClip || !q.Covers(_canvas)) continue;
+            // This dimmer goes under the ones found already: theirs applies to what it leaves.
+            var a = q.Color.A / 255f;
+            tint = keep * new Vector3(q.Color.R, q.Color.G, q.Color.B) / 255f + tint;
+            keep *= 1f - a;
+            q.Dropped = true;
+            _dimmings.Insert(0, new Dimming(i, keep, tint));
+            if (keep <= 0f)
+            {
+                for (var j = 0; j < i; j++) _quads[j].Dropped = true;
+                break;
+            }
+        }
+    }
+
+    private static byte Dim(byte v, float keep, float tint) => (byte)Math.Clamp((int)((v / 255f * keep + tint) * 255f + 0.5f), 0, 255);
+
+    /// <summary>Draws what of the quad no later opaque box covers: nothing, all of it, or the parts around a box.</summary>
+    private void EmitVisible(in Quad quad, int firstOccluder)
+    {
+        _pieces.Clear();
+        _pieces.Push(quad);
+        var depth = 0;
+        while (_pieces.TryPop(out var q))
+        {
+            var bounds = q.Bounds;
+            var cut = false;
+            for (var k = firstOccluder; k < _occluders.Count && !cut; k++)
+            {
+                var box = _occluders[k].Box;
+                var overlap = bounds.Intersect(box);
+                if (overlap.IsEmpty) continue;
+                if (box.Contains(bounds))
+                {
+                    Skipped++;
+                    cut = true;
+                }
+                else if (overlap.Area >= MinCutArea && depth < 16 && q.IsAxisAlignedRect && q.HasAffineUv)
+                {
+                    // The parts above, below, left and right of the box; they may still meet other boxes.
+                    Push(q, bounds.X0, bounds.Y0, bounds.X1, overlap.Y0);
+                    Push(q, bounds.X0, overlap.Y1, bounds.X1, bounds.Y1);
+                    Push(q, bounds.X0, overlap.Y0, overlap.X0, overlap.Y1);
+                    Push(q, overlap.X1, overlap.Y0, bounds.X1, overlap.Y1);
+                    depth++;
+                    cut = true;
+                }
+            }
+            if (!cut) Emit(q);
+        }
+    }
+
+    private void Push(in Quad q, float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        _pieces.Push(q.Part(x0, y0, x1, y1));
+    }
+
+    private void ApplyClip(ref int current, int clip)
+    {
+        if (clip == current) return;
+        current = clip;
+        if (clip < 0)
+        {
+            Rl.EndScissorMode();
+            return;
+        }
+        var b = _clips[clip];
+        Rl.BeginScissorMode(b.X, b.Y, Math.Max(0, b.Width), Math.Max(0, b.Height));
+    }
+
+    private void Emit(in Quad q)
+    {
+        Submitted++;
+        var c = q.Color;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(q.Ta.X, q.Ta.Y); Rlgl.Vertex2f(q.A.X, q.A.Y);
+        Rlgl.TexCoord2f(q.Tb.X, q.Tb.Y); Rlgl.Vertex2f(q.B.X, q.B.Y);
+        Rlgl.TexCoord2f(q.Tc.X, q.Tc.Y); Rlgl.Vertex2f(q.C.X, q.C.Y);
+        Rlgl.TexCoord2f(q.Td.X, q.Td.Y); Rlgl.Vertex2f(q.D.X, q.D.Y);
+        Rlgl.End();
+    }
+
+    private readonly record struct Occluder(RectF Box, int From);
+
+    /// <summary>How quads before index <see cref="Until"/> (and after the previous dimmer) are dimmed.</summary>
+    private readonly record struct Dimming(int Until, float Keep, Vector3 Tint);
+
+    public void Dispose() => _dimmerShader.Dispose();
+
+    private struct Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td,
+        Rgba8 color, uint texture, int clip, bool dimmerCandidate)
+    {
+        public Vector2 A = a, B = b, C = c, D = d;
+        public Vector2 Ta = ta, Tb = tb, Tc = tc, Td = td;
+        public Rgba8 Color = color;
+        public readonly uint Texture = texture;
+        public readonly int Clip = clip;
+        public readonly bool DimmerCandidate = dimmerCandidate;
+        public bool Dropped;
+
+        public readonly RectF Bounds => new(
+            MathF.Min(MathF.Min(A.X, B.X), MathF.Min(C.X, D.X)), MathF.Min(MathF.Min(A.Y, B.Y), MathF.Min(C.Y, D.Y)),
+            MathF.Max(MathF.Max(A.X, B.X), MathF.Max(C.X, D.X)), MathF.Max(MathF.Max(A.Y, B.Y), MathF.Max(C.Y, D.Y)));
+
+        /// <summary>Its corners make an axis-aligned rectangle, in either winding and any quarter turn.</summary>
+        public readonly bool IsAxisAlignedRect =>
+            (A.X == B.X && C.X == D.X && A.Y == D.Y && B.Y == C.Y) || (A.Y == B.Y && C.Y == D.Y && A.X == D.X && B.X == C.X);
+
+        /// <summary>Texture coordinates vary linearly across it, so any part can be drawn on its own alike.</summary>
+        public readonly bool HasAffineUv => Vector2.DistanceSquared(Ta + Tc, Tb + Td) < 1e-10f;
+
+        public readonly bool Covers(PixelBox box)
+        {
+            if (!IsAxisAlignedRect) return false;
+            var r = Bounds;
+            return r.X0 <= box.X && r.Y0 <= box.Y && r.X1 >= box.X + box.Width && r.Y1 >= box.Y + box.Height;
+        }
+
+        /// <summary>The part of this rectangle inside the box, with its texture coordinates carried along.</summary>
+        public readonly Quad Part(float x0, float y0, float x1, float y1)
+        {
+            // Texture coordinates are affine in screen position: uv = Ta + s * (Td - Ta) + t * (Tb - Ta).
+            var along = D - A;
+            var down = B - A;
+            var det = along.X * down.Y - along.Y * down.X;
+            var ta = Ta; var du = Td - Ta; var dv = Tb - Ta;
+            var a = A;
+            Vector2 Uv(Vector2 p)
+            {
+                var rel = p - a;
+                var s = (rel.X * down.Y - rel.Y * down.X) / det;
+                var t = (along.X * rel.Y - along.Y * rel.X) / det;
+                return ta + s * du + t * dv;
+            }
+            var tl = new Vector2(x0, y0);
+            var bl = new Vector2(x0, y1);
+            var br = new Vector2(x1, y1);
+            var tr = new Vector2(x1, y0);
+            return new Quad(tl, bl, br, tr, Uv(tl), Uv(bl), Uv(br), Uv(tr), Color, Texture, Clip, false);
+        }
+    }
+}
+
+/// <summary>An axis-aligned box in screen pixels with fractional edges.</summary>
+internal readonly record struct RectF(float X0, float Y0, float X1, float Y1)
+{
+    public static RectF Of(PixelBox b) => new(b.X, b.Y, b.X + b.Width, b.Y + b.Height);
+
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
+
+    public RectF Intersect(RectF o) => new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
+
+    public bool Contains(RectF o) => o.X0 >= X0 && o.Y0 >= Y0 && o.X1 <= X1 && o.Y1 <= Y1;
+}
