@@ -24,6 +24,7 @@ public static partial class PlayFabDataCalls
     {
         World = world;
         Session = session;
+        PendingSaves.Clear();
         world.Web.Allow(session.ServerUrl);
         GameContext.Attach(world);
     }
@@ -32,6 +33,7 @@ public static partial class PlayFabDataCalls
     {
         World = null;
         Session = null;
+        PendingSaves.Clear();
     }
 
     // ---- the wire ----
@@ -88,12 +90,32 @@ public static partial class PlayFabDataCalls
     internal static void GetUserData(IEnumerable<string> keys, Action<UserData> onSuccess, Action<PlayFabError> onError) =>
         Send("GetUserData", new JsonObject { ["Keys"] = Strings(keys) }, data => onSuccess(new UserData(data)), onError);
 
+    /// <summary>Saves of each key still waiting for the one before them to be answered.</summary>
+    private static readonly Dictionary<string, Queue<Action>> PendingSaves = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Saves one key. Saves of the same key go out one after another: two in flight at once could reach the server
+    /// in the other order, and the older record would overwrite the newer one.
+    /// </summary>
     internal static void UpdateUserData(string key, string value, Action onSuccess, Action<PlayFabError> onError,
         string? permission = null)
     {
         var body = new JsonObject { ["Data"] = new JsonObject { [key] = value } };
         if (permission is not null) body["Permission"] = permission;
-        Send("UpdateUserData", body, _ => onSuccess(), onError);
+        void SendNow() => Send("UpdateUserData", body, _ => { Next(key); onSuccess(); }, e => { Next(key); onError(e); });
+        if (PendingSaves.TryGetValue(key, out var queue)) queue.Enqueue(SendNow);
+        else
+        {
+            PendingSaves[key] = new Queue<Action>();
+            SendNow();
+        }
+    }
+
+    private static void Next(string key)
+    {
+        if (!PendingSaves.TryGetValue(key, out var queue)) return;
+        if (queue.Count == 0) PendingSaves.Remove(key);
+        else queue.Dequeue()();
     }
 
     internal static void GetTitleData(IEnumerable<string> keys, Action<TitleData> onSuccess, Action<PlayFabError> onError) =>
