@@ -78,7 +78,8 @@ public sealed partial class GameManager
 
         foreach (var b in boostBtns) b.Interactable.Value = false;
 
-        var prompts = PlayerData.myAccountData.prompts;
+        // The board always opens for a signed-in player (or the local one), whose account is loaded.
+        var prompts = PlayerData.myAccountData!.prompts;
         if (!prompts.Contains("tutorial"))
         {
             BoardHooks.Awards.updateAchievement("tutorial", 1);

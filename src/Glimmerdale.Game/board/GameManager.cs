@@ -275,7 +275,7 @@ public sealed partial class GameManager : Component
         // A puzzle finished before its timer was due keeps the time it has: the timer must not start after the end.
         if (!puzzleIsComplete) initTimer();
         PlaySound("puzzleWhoosh");
-        var prompts = PlayerData.myAccountData.prompts;
+        var prompts = PlayerData.myAccountData!.prompts;
         if (!prompts.Contains("tutorial"))
         {
             BoardHooks.AppEvents.LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>

@@ -134,7 +134,7 @@ public sealed class BoardFixture : IDisposable
         {
             var puzzle = new GameObject(World, "puzzle");
             var cells = _order?.Invoke(_rows, _cols) ??
-                        from r in Enumerable.Range(1, _rows) from c in Enumerable.Range(1, _cols) select (r, c);
+                        (from r in Enumerable.Range(1, _rows) from c in Enumerable.Range(1, _cols) select (r, c));
             World.Build(() =>
             {
                 foreach (var (r, c) in cells)

@@ -22,7 +22,7 @@ public class CompletionTests
         Assert.True(f.Board.blockerImage.ActiveSelf);
         Assert.False(f.Board.gameTimer.IsRunning);
         Assert.All(f.Board.boostBtns, b => Assert.False(b.Interactable.Value));
-        Assert.Contains("tutorial", PlayerData.myAccountData.prompts);
+        Assert.Contains("tutorial", PlayerData.myAccountData!.prompts);
 
         // 0.5 s: the picture glides upright into place; the finished picture fades in over it.
         f.Host.Advance(1.4f);
@@ -63,7 +63,7 @@ public class CompletionTests
         f.SolveByDragging();
         Assert.True(f.Board.puzzleIsComplete);
         Assert.Equal(before, PlayerData.puzzleCount);
-        Assert.Contains("tutorial", PlayerData.myAccountData.prompts);
+        Assert.Contains("tutorial", PlayerData.myAccountData!.prompts);
         f.Host.Advance(1.4f);
         Assert.True(f.Board.clickToContinue.ActiveSelf);
         Assert.False(f.Board.guideText.ActiveSelf);
