@@ -81,6 +81,81 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void Under_a_dimmer_and_behind_an_opaque_card_the_picture_is_what_drawing_every_layer_gives()
+    {
+        if (!RaylibHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
+            return;
+        }
+
+        // The renderer draws neither the dimmer nor what the card hides; the pixels must not show it.
+        var dimmer = Color.Hex("#1E1630").WithAlpha(0.7f);
+        var card = Color.Hex("#FFF8EC");
+        var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+        Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);
+        Panel(world, "red", null, new Vector2(-300, 100), new Vector2(200, 200), Red);
+        var glass = Panel(world, "glass", null, new Vector2(300, 100), new Vector2(300, 200), Blue.WithAlpha(0.5f));
+        glass.GetComponent<Image>()!.Texture = new Texture("blue", 2, 2, Enumerable.Repeat((byte)255, 16).ToArray());
+        // A clipped child before the dimmer: clipping is undone before the dimmer comes.
+        var mask = Panel(world, "mask", null, new Vector2(-300, -250), new Vector2(200, 100), Ink);
+        mask.AddComponent<RectMask>();
+        Panel(world, "overflow", mask, new Vector2(150, 0), new Vector2(300, 60), Green);
+        Panel(world, "dimmer", null, Vector2.Zero, new Vector2(1370, 772), dimmer);
+        var front = Panel(world, "card", null, new Vector2(300, 100), new Vector2(200, 120), card);
+        front.GetComponent<Image>()!.CornerRadius = 20;
+
+        var (shot, last) = Capture(world);
+        Assert.True(last.QuadsSkipped >= 1, "the dimmer was drawn as a layer");
+        var view = CanvasViewport.Fit(shot.Width, shot.Height);
+        Color At(float x, float y)
+        {
+            var p = view.ToScreen(new Vector2(x, y));
+            var i = ((int)p.Y * shot.Width + (int)p.X) * 4;
+            return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
+        }
+        Color Dimmed(Color c) => Color.Lerp(c, dimmer.WithAlpha(1), dimmer.A);
+
+        const float exact = 0.02f; // a few 8-bit steps of rounding
+        AssertNear(Dimmed(Backdrop), At(-600, 330), "backdrop under the dimmer", exact);
+        AssertNear(Dimmed(Red), At(-300, 100), "panel under the dimmer", exact);
+        AssertNear(Dimmed(Color.Lerp(Backdrop, Blue, 0.5f)), At(300 + 130, 100), "translucent picture beside the card", exact);
+        AssertNear(card, At(300, 100), "the card over the picture", exact);
+        AssertNear(card, At(300 - 90, 100 + 50), "the card's rounded corner, just inside", exact);
+        AssertNear(Dimmed(Color.Lerp(Backdrop, Blue, 0.5f)), At(300 - 99, 100 + 59), "the picture past the card's rounded corner", exact);
+        AssertNear(Dimmed(Green), At(-300 + 60, -250), "clipped child under the dimmer", exact);
+        AssertNear(Dimmed(Backdrop), At(-300 + 160, -250), "beyond the mask under the dimmer", exact);
+    }
+
+    /// <summary>Runs the world in a hidden window for a second and reads back the frame.</summary>
+    private (Texture Shot, FrameStats Last) Capture(GameWorld world)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true,
+            TargetFps = 60,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = 1.0,
+            QuitAfterScreenshot = true,
+        });
+        var limit = Stopwatch.StartNew();
+        try
+        {
+            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
+            Assert.Equal(path, host.ScreenshotWritten);
+            output.WriteLine($"{host.FramesRun} frames");
+            return (Texture.FromEncoded("screenshot", File.ReadAllBytes(path)), host.LastFrame);
+        }
+        finally
+        {
+            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
+                File.Copy(path, keep, overwrite: true);
+            File.Delete(path);
+        }
+    }
+
     private static void BuildScene(GameWorld world)
     {
         Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);
@@ -136,9 +211,8 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         return o;
     }
 
-    private static void AssertNear(Color expected, Color actual, string what)
+    private static void AssertNear(Color expected, Color actual, string what, float tolerance = 0.09f)
     {
-        const float tolerance = 0.09f;
         var close = Math.Abs(expected.R - actual.R) < tolerance && Math.Abs(expected.G - actual.G) < tolerance &&
                     Math.Abs(expected.B - actual.B) < tolerance;
         Assert.True(close, $"{what}: expected {expected}, drawn {actual}");

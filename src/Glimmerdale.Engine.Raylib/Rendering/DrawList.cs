@@ -9,7 +9,7 @@ namespace Glimmerdale.Engine.Raylib.Rendering;
 /// order. Seeing the frame whole lets it leave out fill a software rasteriser pays for and a player cannot see: a
 /// full-canvas dimmer becomes a tint on everything beneath it instead of one more layer over every pixel, and what
 /// lies under a later opaque panel is not drawn at all. Everything is a quad (triangles are quads with a
-/// repeated corner), so consecutive quads from one texture stay in a single draw call.
+/// repeated corner), so consecutive quads from one texture and clip go out in a single draw call.
 /// </summary>
 internal sealed class DrawList : IDisposable
 {
@@ -29,8 +29,8 @@ internal sealed class DrawList : IDisposable
     private Rgba8 _clearColor;
     private bool _clear;
     private readonly Stack<Quad> _pieces = new();
-    private readonly DimmerShader _dimmerShader = new();
-    private readonly List<Dimming> _dimmings = new();
+    private readonly QuadBatch _batch = new();
+    private readonly List<(int Until, Dimming Dimming)> _dimmings = new();
 
     /// <summary>Quads handed to the renderer by the last <see cref="Submit"/>.</summary>
     public int Submitted { get; private set; }
@@ -121,47 +121,46 @@ internal sealed class DrawList : IDisposable
         if (_dimmerCandidates > 0 && _clear && _clearColor.A == 255) FoldDimmers();
         Submitted = 0;
         Skipped = 0;
-        var scissor = -2;
+        _batch.ResetCounts();
         if (_clear)
         {
             var c = _clearColor;
             if (_dimmings.Count > 0)
             {
-                var (keep, tint) = (_dimmings[0].Keep, _dimmings[0].Tint);
+                var (keep, tint) = _dimmings[0].Dimming;
                 c = new Rgba8(Dim(c.R, keep, tint.X), Dim(c.G, keep, tint.Y), Dim(c.B, keep, tint.Z), c.A);
             }
-            ApplyClip(ref scissor, _clips.IndexOf(_canvas));
+            Rlgl.DrawRenderBatchActive();
+            var box = _canvas;
+            Rl.BeginScissorMode(box.X, box.Y, Math.Max(0, box.Width), Math.Max(0, box.Height));
             Rl.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+            Rl.EndScissorMode();
         }
 
         var occluder = 0; // occluders start in list order, so those still ahead of quad i are a suffix
         var dimming = 0;
-        if (_dimmings.Count > 0) _dimmerShader.Begin(_dimmings[0].Keep, _dimmings[0].Tint);
         for (var i = 0; i < _count; i++)
         {
-            if (dimming < _dimmings.Count && _dimmings[dimming].Until <= i)
-            {
-                // Past a dimmer: what follows sees one dimmer fewer above it.
-                Rlgl.DrawRenderBatchActive();
-                if (++dimming < _dimmings.Count) _dimmerShader.Begin(_dimmings[dimming].Keep, _dimmings[dimming].Tint);
-                else _dimmerShader.End();
-            }
             ref readonly var q = ref _quads[i];
             if (q.Dropped)
             {
                 Skipped++;
                 continue;
             }
+            while (dimming < _dimmings.Count && _dimmings[dimming].Until <= i) dimming++;
             while (occluder < _occluders.Count && _occluders[occluder].From <= i) occluder++;
-            ApplyClip(ref scissor, q.Clip);
+            _batch.SetState(q.Texture, q.Clip >= 0 ? _clips[q.Clip] : null,
+                dimming < _dimmings.Count ? _dimmings[dimming].Dimming : Dimming.None);
             if (occluder == _occluders.Count) Emit(q);
             else EmitVisible(q, occluder);
         }
-        Rlgl.DrawRenderBatchActive();
-        if (dimming < _dimmings.Count) _dimmerShader.End();
-        if (scissor >= 0) Rl.EndScissorMode();
+        _batch.Flush();
+        DrawCalls = _batch.DrawCalls;
         _count = 0;
     }
+
+    /// <summary>Draw calls the last <see cref="Submit"/> made.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>
     /// Takes out each dimmer (a quad of one colour over the whole canvas, unclipped by anything smaller) and notes
@@ -172,20 +171,18 @@ internal sealed class DrawList : IDisposable
     /// </summary>
     private void FoldDimmers()
     {
-        var canvasClip = _clips.IndexOf(_canvas);
-        if (canvasClip < 0) return;
         var keep = 1f;
         var tint = Vector3.Zero;
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var q = ref _quads[i];
-            if (!q.DimmerCandidate || q.Clip != canvasClip || !q.Covers(_canvas)) continue;
+            if (!q.DimmerCandidate || q.Clip < 0 || _clips[q.Clip] != _canvas || !q.Covers(_canvas)) continue;
             // This dimmer goes under the ones found already: theirs applies to what it leaves.
             var a = q.Color.A / 255f;
             tint = keep * new Vector3(q.Color.R, q.Color.G, q.Color.B) / 255f + tint;
             keep *= 1f - a;
             q.Dropped = true;
-            _dimmings.Insert(0, new Dimming(i, keep, tint));
+            _dimmings.Insert(0, (i, new Dimming(keep, tint)));
             if (keep <= 0f)
             {
                 for (var j = 0; j < i; j++) _quads[j].Dropped = true;
@@ -199,6 +196,14 @@ internal sealed class DrawList : IDisposable
     /// <summary>Draws what of the quad no later opaque box covers: nothing, all of it, or the parts around a box.</summary>
     private void EmitVisible(in Quad quad, int firstOccluder)
     {
+        var quadBounds = quad.Bounds;
+        var k0 = firstOccluder;
+        while (k0 < _occluders.Count && quadBounds.Intersect(_occluders[k0].Box).IsEmpty) k0++;
+        if (k0 == _occluders.Count)
+        {
+            Emit(quad); // the usual case: nothing opaque above it
+            return;
+        }
         _pieces.Clear();
         _pieces.Push(quad);
         var depth = 0;
@@ -237,40 +242,15 @@ internal sealed class DrawList : IDisposable
         _pieces.Push(q.Part(x0, y0, x1, y1));
     }
 
-    private void ApplyClip(ref int current, int clip)
-    {
-        if (clip == current) return;
-        current = clip;
-        if (clip < 0)
-        {
-            Rl.EndScissorMode();
-            return;
-        }
-        var b = _clips[clip];
-        Rl.BeginScissorMode(b.X, b.Y, Math.Max(0, b.Width), Math.Max(0, b.Height));
-    }
-
     private void Emit(in Quad q)
     {
         Submitted++;
-        var c = q.Color;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(q.Texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(q.Ta.X, q.Ta.Y); Rlgl.Vertex2f(q.A.X, q.A.Y);
-        Rlgl.TexCoord2f(q.Tb.X, q.Tb.Y); Rlgl.Vertex2f(q.B.X, q.B.Y);
-        Rlgl.TexCoord2f(q.Tc.X, q.Tc.Y); Rlgl.Vertex2f(q.C.X, q.C.Y);
-        Rlgl.TexCoord2f(q.Td.X, q.Td.Y); Rlgl.Vertex2f(q.D.X, q.D.Y);
-        Rlgl.End();
+        _batch.Add(q.A, q.B, q.C, q.D, q.Ta, q.Tb, q.Tc, q.Td, q.Color);
     }
 
     private readonly record struct Occluder(RectF Box, int From);
 
-    /// <summary>How quads before index <see cref="Until"/> (and after the previous dimmer) are dimmed.</summary>
-    private readonly record struct Dimming(int Until, float Keep, Vector3 Tint);
-
-    public void Dispose() => _dimmerShader.Dispose();
+    public void Dispose() => _batch.Dispose();
 
     private struct Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td,
         Rgba8 color, uint texture, int clip, bool dimmerCandidate)

@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Glimmerdale.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Quads on their way to the GPU: written straight into vertex arrays, uploaded once, and drawn in runs that
+/// share a texture, a clip box and a shading. That replaces the dozen native calls a quad costs through the
+/// immediate-mode batch, which were a large share of a busy frame's draw time.
+/// </summary>
+internal sealed unsafe class QuadBatch : IDisposable
+{
+    /// <summary>65,536 vertices: as far as the 16-bit indices reach.</summary>
+    private const int MaxQuads = 16384;
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const uint PositionAttribute = 0, TexcoordAttribute = 1, ColorAttribute = 3; // as the renderer binds them
+
+    private uint _vao, _positionBuffer, _texcoordBuffer, _colorBuffer, _indexBuffer;
+    private float* _positions, _texcoords;
+    private byte* _colors;
+    private int _count;
+    private readonly List<Run> _runs = new();
+    private Run _next;
+    private readonly QuadShaders _shaders = new();
+
+    /// <summary>Draw calls made by the flushes since the last <see cref="ResetCounts"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounts() => DrawCalls = 0;
+
+    /// <summary>Sets what the quads that follow are drawn with.</summary>
+    public void SetState(uint texture, PixelBox? clip, in Dimming dimming)
+    {
+        if (_next.Texture == texture && _next.Clip == clip && _next.Dimming == dimming) return;
+        CloseRun();
+        _next = new Run(_count, 0, texture, clip, dimming);
+    }
+
+    public void Add(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Rgba8 color)
+    {
+        if (_count == MaxQuads) Flush();
+        if (_vao == 0) Create();
+        var p = _positions + _count * 8;
+        p[0] = a.X; p[1] = a.Y; p[2] = b.X; p[3] = b.Y; p[4] = c.X; p[5] = c.Y; p[6] = d.X; p[7] = d.Y;
+        var t = _texcoords + _count * 8;
+        t[0] = ta.X; t[1] = ta.Y; t[2] = tb.X; t[3] = tb.Y; t[4] = tc.X; t[5] = tc.Y; t[6] = td.X; t[7] = td.Y;
+        var rgba = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+        var k = (uint*)(_colors + _count * 16);
+        k[0] = k[1] = k[2] = k[3] = rgba;
+        _count++;
+        _next.Count++;
+    }
+
+    /// <summary>Draws everything added so far; call with the blend mode set.</summary>
+    public void Flush()
+    {
+        CloseRun();
+        if (_count == 0)
+        {
+            _runs.Clear();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive(); // whatever the immediate-mode batch holds goes first
+        Rlgl.UpdateVertexBuffer(_positionBuffer, _positions, _count * 8 * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(_texcoordBuffer, _texcoords, _count * 8 * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(_colorBuffer, _colors, _count * 16, 0);
+        var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+
+        PixelBox? scissor = null;
+        var bound = false;
+        foreach (var run in _runs)
+        {
+            if (run.Count == 0) continue;
+            if (run.Clip != scissor || !bound)
+            {
+                if (run.Clip is { } b) Rl.BeginScissorMode(b.X, b.Y, Math.Max(0, b.Width), Math.Max(0, b.Height));
+                else if (scissor is not null) Rl.EndScissorMode();
+                scissor = run.Clip;
+                // The scissor calls draw the immediate-mode batch first, which leaves its own array and program bound.
+                Rlgl.EnableVertexArray(_vao);
+                _shaders.Forget();
+                bound = true;
+            }
+            _shaders.Use(run.Dimming, mvp);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(run.Texture);
+            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            DrawCalls++;
+        }
+        if (scissor is not null) Rl.EndScissorMode();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _shaders.Forget();
+        _runs.Clear();
+        _count = 0;
+        _next = _next with { First = 0, Count = 0 };
+    }
+
+    private void CloseRun()
+    {
+        if (_next.Count > 0) _runs.Add(_next);
+        _next = _next with { First = _count, Count = 0 };
+    }
+
+    private void Create()
+    {
+        _positions = (float*)NativeMemory.Alloc(MaxQuads * 8 * sizeof(float));
+        _texcoords = (float*)NativeMemory.Alloc(MaxQuads * 8 * sizeof(float));
+        _colors = (byte*)NativeMemory.Alloc(MaxQuads * 16);
+        var indices = (ushort*)NativeMemory.Alloc(MaxQuads * 6 * sizeof(ushort));
+        for (var i = 0; i < MaxQuads; i++)
+        {
+            // Two triangles, (0 1 2) and (0 2 3), as the painters' fans expect.
+            var v = (ushort)(i * 4);
+            var e = indices + i * 6;
+            e[0] = v; e[1] = (ushort)(v + 1); e[2] = (ushort)(v + 2);
+            e[3] = v; e[4] = (ushort)(v + 2); e[5] = (ushort)(v + 3);
+        }
+
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _positionBuffer = Rlgl.LoadVertexBuffer(null, MaxQuads * 8 * sizeof(float), true);
+        Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionAttribute);
+        _texcoordBuffer = Rlgl.LoadVertexBuffer(null, MaxQuads * 8 * sizeof(float), true);
+        Rlgl.SetVertexAttribute(TexcoordAttribute, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(TexcoordAttribute);
+        _colorBuffer = Rlgl.LoadVertexBuffer(null, MaxQuads * 16, true);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorAttribute);
+        _indexBuffer = Rlgl.LoadVertexBufferElement(indices, MaxQuads * 6 * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        NativeMemory.Free(indices);
+    }
+
+    public void Dispose()
+    {
+        if (_vao != 0)
+        {
+            Rlgl.UnloadVertexArray(_vao);
+            Rlgl.UnloadVertexBuffer(_positionBuffer);
+            Rlgl.UnloadVertexBuffer(_texcoordBuffer);
+            Rlgl.UnloadVertexBuffer(_colorBuffer);
+            Rlgl.UnloadVertexBuffer(_indexBuffer);
+            NativeMemory.Free(_positions);
+            NativeMemory.Free(_texcoords);
+            NativeMemory.Free(_colors);
+            _vao = 0;
+        }
+        _shaders.Dispose();
+    }
+
+    private record struct Run(int First, int Count, uint Texture, PixelBox? Clip, Dimming Dimming);
+}
+
+/// <summary>
+/// How quads under full-canvas dimmers are drawn instead of drawing the dimmers: their colour scaled by what the
+/// dimmers let through plus the dimmers' own colour in proportion to the quad's coverage. None is (1, 0).
+/// </summary>
+internal readonly record struct Dimming(float Keep, Vector3 Tint)
+{
+    public static readonly Dimming None = new(1f, Vector3.Zero);
+    public bool IsNone => Keep == 1f && Tint == Vector3.Zero;
+}
+
+/// <summary>The two ways a quad is shaded: its texture times its colour, and that under dimmers.</summary>
+internal sealed class QuadShaders : IDisposable
+{
+    private const string Plain = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
+    // Dimmers over a premultiplied colour c act as keep * c + tint * c.a, which blending carries through unchanged.
+    private const string Dimmed = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float keep;
+        uniform vec3 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(c.rgb * keep + tint * c.a, c.a);
+        }
+        """;
+
+    private Shader _plain, _dimmed;
+    private int _keep, _tint;
+    private int _current = -1; // 0 plain, 1 dimmed
+    private Dimming _uniforms;
+
+    public unsafe void Use(in Dimming dimming, in Matrix4x4 mvp)
+    {
+        if (_plain.Id == 0) Load();
+        var want = dimming.IsNone ? 0 : 1;
+        var shader = want == 0 ? _plain : _dimmed;
+        if (want != _current)
+        {
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            _current = want;
+            if (want == 1) _uniforms = default;
+        }
+        if (want == 1 && _uniforms != dimming)
+        {
+            var keep = dimming.Keep;
+            var tint = dimming.Tint;
+            Rlgl.SetUniform(_keep, &keep, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniform(_tint, &tint, (int)ShaderUniformDataType.Vec3, 1);
+            _uniforms = dimming;
+        }
+    }
+
+    /// <summary>The renderer has bound other programs since; bind ours afresh next time.</summary>
+    public void Forget() => _current = -1;
+
+    private void Load()
+    {
+        _plain = Rl.LoadShaderFromMemory(null, Plain);
+        _dimmed = Rl.LoadShaderFromMemory(null, Dimmed);
+        _keep = Rl.GetShaderLocation(_dimmed, "keep");
+        _tint = Rl.GetShaderLocation(_dimmed, "tint");
+    }
+
+    public void Dispose()
+    {
+        if (_plain.Id != 0) Rl.UnloadShader(_plain);
+        if (_dimmed.Id != 0) Rl.UnloadShader(_dimmed);
+        _plain = _dimmed = default;
+    }
+}
