@@ -128,8 +128,48 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         AssertNear(Dimmed(Backdrop), At(-300 + 160, -250), "beyond the mask under the dimmer", exact);
     }
 
-    /// <summary>Runs the world in a hidden window for a second and reads back the frame.</summary>
-    private (Texture Shot, FrameStats Last) Capture(GameWorld world)
+    [Fact]
+    public void A_large_opaque_picture_copied_from_the_renderers_cache_looks_as_when_first_drawn()
+    {
+        if (!RaylibHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
+            return;
+        }
+
+        // A small picture with sharp detail stretched over the canvas, under a dimmer: the first frame draws it,
+        // later frames copy the kept pixels.
+        const int w = 80, h = 45;
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var i = (y * w + x) * 4;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) =
+                ((byte)(x * 3), (byte)(y * 5), (byte)((x + y) % 2 == 0 ? 230 : 20), 255);
+        }
+        GameWorld Scene()
+        {
+            var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+            var table = new GameObject(world, "table");
+            var image = table.AddComponent<Image>();
+            image.SetPicture(new Texture("table", w, h, pixels));
+            image.Size = new Vector2(1366 + 8, 768 + 8);
+            Panel(world, "dimmer", null, Vector2.Zero, new Vector2(1370, 772), Color.Hex("#1E1630").WithAlpha(0.7f));
+            return world;
+        }
+
+        var (first, _) = Capture(Scene(), afterSeconds: 0);
+        var (later, _) = Capture(Scene(), afterSeconds: 1);
+        var worst = 0;
+        for (var i = 0; i < first.Rgba.Length; i += 4)
+            for (var c = 0; c < 3; c++)
+                worst = Math.Max(worst, Math.Abs(first.Rgba[i + c] - later.Rgba[i + c]));
+        Assert.True(worst <= 1, $"the copied picture differs from the drawn one by up to {worst} in a channel");
+    }
+
+    /// <summary>Runs the world in a hidden window and reads back the frame drawn after the given time.</summary>
+    private (Texture Shot, FrameStats Last) Capture(GameWorld world, double afterSeconds = 1.0)
     {
         var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
         var host = new RaylibHost(world, new WindowOptions
@@ -137,7 +177,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
             Hidden = true,
             TargetFps = 60,
             ScreenshotPath = path,
-            ScreenshotAfterSeconds = 1.0,
+            ScreenshotAfterSeconds = afterSeconds,
             QuitAfterScreenshot = true,
         });
         var limit = Stopwatch.StartNew();

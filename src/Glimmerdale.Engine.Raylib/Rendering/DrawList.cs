@@ -30,6 +30,8 @@ internal sealed class DrawList : IDisposable
     private bool _clear;
     private readonly Stack<Quad> _pieces = new();
     private readonly QuadBatch _batch = new();
+    private readonly PictureCache _pictures = new();
+    private bool _copyPictures;
     private readonly List<(int Until, Dimming Dimming)> _dimmings = new();
 
     /// <summary>Quads handed to the renderer by the last <see cref="Submit"/>.</summary>
@@ -39,8 +41,10 @@ internal sealed class DrawList : IDisposable
     public int Skipped { get; private set; }
 
     /// <summary>Starts a frame whose canvas covers <paramref name="canvas"/> (screen pixels).</summary>
-    public void Begin(PixelBox canvas)
+    /// <param name="copyPictures">Whether a large opaque picture may be kept and copied (screen pixels are framebuffer pixels).</param>
+    public void Begin(PixelBox canvas, bool copyPictures = false)
     {
+        _copyPictures = copyPictures;
         _count = 0;
         _clips.Clear();
         _occluders.Clear();
@@ -88,16 +92,18 @@ internal sealed class DrawList : IDisposable
     }
 
     /// <summary>Corners in screen pixels: top-left, bottom-left, bottom-right, top-right; UVs from the texture's top-left.</summary>
+    /// <param name="opaque">The picture has no transparent pixels and the colour no transparency.</param>
     public void Textured(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
-        float u0, float v0, float u1, float v1, Rgba8 c) =>
+        float u0, float v0, float u1, float v1, Rgba8 c, bool opaque = false) =>
         Add(new Quad(tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0),
-            c, texture, _clip, false));
+            c, texture, _clip, opaque ? QuadKind.Opaque : QuadKind.Plain));
 
     /// <summary>An untextured quad of one colour.</summary>
     public void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 color)
     {
         if (!color.IsInvisible) _dimmerCandidates++;
-        Add(new Quad(a, b, c, d, default, default, default, default, color, Rlgl.GetTextureIdDefault(), _clip, !color.IsInvisible));
+        Add(new Quad(a, b, c, d, default, default, default, default, color, Rlgl.GetTextureIdDefault(), _clip,
+            color.IsInvisible ? QuadKind.Plain : QuadKind.Flat));
     }
 
     /// <summary>
@@ -106,7 +112,7 @@ internal sealed class DrawList : IDisposable
     /// </summary>
     public void Ramp(uint ramp, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float ua, float ub, float uc, float ud, Rgba8 color) =>
         Add(new Quad(a, b, c, d, new Vector2(ua, 0.5f), new Vector2(ub, 0.5f), new Vector2(uc, 0.5f), new Vector2(ud, 0.5f),
-            color, ramp, _clip, false));
+            color, ramp, _clip, QuadKind.Plain));
 
     private void Add(in Quad q)
     {
@@ -137,6 +143,8 @@ internal sealed class DrawList : IDisposable
             Rl.EndScissorMode();
         }
 
+        if (_copyPictures) CopyLargePicture();
+
         var occluder = 0; // occluders start in list order, so those still ahead of quad i are a suffix
         var dimming = 0;
         for (var i = 0; i < _count; i++)
@@ -149,14 +157,34 @@ internal sealed class DrawList : IDisposable
             }
             while (dimming < _dimmings.Count && _dimmings[dimming].Until <= i) dimming++;
             while (occluder < _occluders.Count && _occluders[occluder].From <= i) occluder++;
+            var copied = (q.Kind & QuadKind.Copied) != 0;
             _batch.SetState(q.Texture, q.Clip >= 0 ? _clips[q.Clip] : null,
-                dimming < _dimmings.Count ? _dimmings[dimming].Dimming : Dimming.None);
+                dimming < _dimmings.Count && !copied ? _dimmings[dimming].Dimming : Dimming.None, copied);
             if (occluder == _occluders.Count) Emit(q);
             else EmitVisible(q, occluder);
         }
         _batch.Flush();
         DrawCalls = _batch.DrawCalls;
         _count = 0;
+    }
+
+    /// <summary>The first large opaque picture of the frame is copied from the picture cache where it can be.</summary>
+    private void CopyLargePicture()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var q = ref _quads[i];
+            if (!PictureCache.IsCandidate(q, _canvas)) continue;
+            var dimming = Dimming.None;
+            foreach (var (until, d) in _dimmings)
+            {
+                if (until <= i) continue;
+                dimming = d;
+                break;
+            }
+            _pictures.TryCopy(ref q, q.Clip >= 0 ? _clips[q.Clip] : _canvas, dimming, _batch);
+            return;
+        }
     }
 
     /// <summary>Draw calls the last <see cref="Submit"/> made.</summary>
@@ -176,7 +204,7 @@ internal sealed class DrawList : IDisposable
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var q = ref _quads[i];
-            if (!q.DimmerCandidate || q.Clip < 0 || _clips[q.Clip] != _canvas || !q.Covers(_canvas)) continue;
+            if ((q.Kind & QuadKind.Flat) == 0 || q.Clip < 0 || _clips[q.Clip] != _canvas || !q.Covers(_canvas)) continue;
             // This dimmer goes under the ones found already: theirs applies to what it leaves.
             var a = q.Color.A / 255f;
             tint = keep * new Vector3(q.Color.R, q.Color.G, q.Color.B) / 255f + tint;
@@ -250,71 +278,9 @@ internal sealed class DrawList : IDisposable
 
     private readonly record struct Occluder(RectF Box, int From);
 
-    public void Dispose() => _batch.Dispose();
-
-    private struct Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td,
-        Rgba8 color, uint texture, int clip, bool dimmerCandidate)
+    public void Dispose()
     {
-        public Vector2 A = a, B = b, C = c, D = d;
-        public Vector2 Ta = ta, Tb = tb, Tc = tc, Td = td;
-        public Rgba8 Color = color;
-        public readonly uint Texture = texture;
-        public readonly int Clip = clip;
-        public readonly bool DimmerCandidate = dimmerCandidate;
-        public bool Dropped;
-
-        public readonly RectF Bounds => new(
-            MathF.Min(MathF.Min(A.X, B.X), MathF.Min(C.X, D.X)), MathF.Min(MathF.Min(A.Y, B.Y), MathF.Min(C.Y, D.Y)),
-            MathF.Max(MathF.Max(A.X, B.X), MathF.Max(C.X, D.X)), MathF.Max(MathF.Max(A.Y, B.Y), MathF.Max(C.Y, D.Y)));
-
-        /// <summary>Its corners make an axis-aligned rectangle, in either winding and any quarter turn.</summary>
-        public readonly bool IsAxisAlignedRect =>
-            (A.X == B.X && C.X == D.X && A.Y == D.Y && B.Y == C.Y) || (A.Y == B.Y && C.Y == D.Y && A.X == D.X && B.X == C.X);
-
-        /// <summary>Texture coordinates vary linearly across it, so any part can be drawn on its own alike.</summary>
-        public readonly bool HasAffineUv => Vector2.DistanceSquared(Ta + Tc, Tb + Td) < 1e-10f;
-
-        public readonly bool Covers(PixelBox box)
-        {
-            if (!IsAxisAlignedRect) return false;
-            var r = Bounds;
-            return r.X0 <= box.X && r.Y0 <= box.Y && r.X1 >= box.X + box.Width && r.Y1 >= box.Y + box.Height;
-        }
-
-        /// <summary>The part of this rectangle inside the box, with its texture coordinates carried along.</summary>
-        public readonly Quad Part(float x0, float y0, float x1, float y1)
-        {
-            // Texture coordinates are affine in screen position: uv = Ta + s * (Td - Ta) + t * (Tb - Ta).
-            var along = D - A;
-            var down = B - A;
-            var det = along.X * down.Y - along.Y * down.X;
-            var ta = Ta; var du = Td - Ta; var dv = Tb - Ta;
-            var a = A;
-            Vector2 Uv(Vector2 p)
-            {
-                var rel = p - a;
-                var s = (rel.X * down.Y - rel.Y * down.X) / det;
-                var t = (along.X * rel.Y - along.Y * rel.X) / det;
-                return ta + s * du + t * dv;
-            }
-            var tl = new Vector2(x0, y0);
-            var bl = new Vector2(x0, y1);
-            var br = new Vector2(x1, y1);
-            var tr = new Vector2(x1, y0);
-            return new Quad(tl, bl, br, tr, Uv(tl), Uv(bl), Uv(br), Uv(tr), Color, Texture, Clip, false);
-        }
+        _pictures.Dispose();
+        _batch.Dispose();
     }
-}
-
-/// <summary>An axis-aligned box in screen pixels with fractional edges.</summary>
-internal readonly record struct RectF(float X0, float Y0, float X1, float Y1)
-{
-    public static RectF Of(PixelBox b) => new(b.X, b.Y, b.X + b.Width, b.Y + b.Height);
-
-    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
-    public float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
-
-    public RectF Intersect(RectF o) => new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
-
-    public bool Contains(RectF o) => o.X0 >= X0 && o.Y0 >= Y0 && o.X1 <= X1 && o.Y1 <= Y1;
 }

@@ -15,6 +15,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>65,536 vertices: as far as the 16-bit indices reach.</summary>
     private const int MaxQuads = 16384;
 
+    /// <summary>A busy frame goes to the GPU in about this many parts, none smaller than <see cref="MinQuadsPerPart"/>.</summary>
+    private const int Parts = 3, MinQuadsPerPart = 600;
+
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const uint PositionAttribute = 0, TexcoordAttribute = 1, ColorAttribute = 3; // as the renderer binds them
 
@@ -32,11 +35,12 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void ResetCounts() => DrawCalls = 0;
 
     /// <summary>Sets what the quads that follow are drawn with.</summary>
-    public void SetState(uint texture, PixelBox? clip, in Dimming dimming)
+    /// <param name="solid">Drawn without blending: every pixel it covers takes its colour as it is.</param>
+    public void SetState(uint texture, PixelBox? clip, in Dimming dimming, bool solid)
     {
-        if (_next.Texture == texture && _next.Clip == clip && _next.Dimming == dimming) return;
+        if (_next.Texture == texture && _next.Clip == clip && _next.Dimming == dimming && _next.Solid == solid) return;
         CloseRun();
-        _next = new Run(_count, 0, texture, clip, dimming);
+        _next = new Run(_count, 0, texture, clip, dimming, solid);
     }
 
     public void Add(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Rgba8 color)
@@ -71,9 +75,19 @@ internal sealed unsafe class QuadBatch : IDisposable
 
         PixelBox? scissor = null;
         var bound = false;
+        var unblended = false;
+        var part = Math.Max(MinQuadsPerPart, (_count + Parts - 1) / Parts);
+        var sinceFlush = 0;
         foreach (var run in _runs)
         {
             if (run.Count == 0) continue;
+            if (sinceFlush >= part)
+            {
+                // A software rasteriser starts filling what it has been handed while the rest is still being set up.
+                GpuFlush.Flush();
+                sinceFlush = 0;
+            }
+            sinceFlush += run.Count;
             if (run.Clip != scissor || !bound)
             {
                 if (run.Clip is { } b) Rl.BeginScissorMode(b.X, b.Y, Math.Max(0, b.Width), Math.Max(0, b.Height));
@@ -84,6 +98,12 @@ internal sealed unsafe class QuadBatch : IDisposable
                 _shaders.Forget();
                 bound = true;
             }
+            if (run.Solid != unblended)
+            {
+                if (run.Solid) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                unblended = run.Solid;
+            }
             _shaders.Use(run.Dimming, mvp);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(run.Texture);
@@ -91,6 +111,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             DrawCalls++;
         }
         if (scissor is not null) Rl.EndScissorMode();
+        if (unblended) Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -154,7 +175,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         _shaders.Dispose();
     }
 
-    private record struct Run(int First, int Count, uint Texture, PixelBox? Clip, Dimming Dimming);
+    private record struct Run(int First, int Count, uint Texture, PixelBox? Clip, Dimming Dimming, bool Solid);
 }
 
 /// <summary>
@@ -238,5 +259,30 @@ internal sealed class QuadShaders : IDisposable
         if (_plain.Id != 0) Rl.UnloadShader(_plain);
         if (_dimmed.Id != 0) Rl.UnloadShader(_dimmed);
         _plain = _dimmed = default;
+    }
+}
+
+/// <summary>
+/// glFlush, which the renderer's own layer does not offer, from the platform's OpenGL library. Where it cannot be
+/// found flushing does nothing: it only lets the GPU start earlier.
+/// </summary>
+internal static unsafe class GpuFlush
+{
+    private static readonly delegate* unmanaged<void> Function = Resolve();
+
+    public static void Flush()
+    {
+        if (Function != null) Function();
+    }
+
+    private static delegate* unmanaged<void> Resolve()
+    {
+        var names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : new[] { "libGL.so.1", "libOpenGL.so.0" };
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var address))
+                return (delegate* unmanaged<void>)address;
+        return null;
     }
 }

@@ -53,7 +53,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _density = density > 0 ? density : 1f;
         DrawnGraphics = 0;
-        _list.Begin(viewport.CanvasBox);
+        _list.Begin(viewport.CanvasBox, copyPictures: _density == 1f);
         // A clear limited to the canvas costs far less than a full-window quad on a software renderer.
         PushClip(viewport.CanvasBox);
         var c = ToRaylib(canvasColor);
@@ -172,7 +172,8 @@ internal sealed class SceneRenderer : IDisposable
             var br = toScreen.TransformPoint(new Vector2(max.X, min.Y));
             var tr = toScreen.TransformPoint(max);
             if (!gpu.Mipmapped && IsMinified(src, tl, bl, tr)) _textures.NeedMipmaps(gpu);
-            _list.Textured(gpu.Id, tl, bl, br, tr, src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, color);
+            _list.Textured(gpu.Id, tl, bl, br, tr, src.X / w, src.Y / h, (src.X + src.Width) / w, (src.Y + src.Height) / h, color,
+                gpu.Opaque && color.A == 255);
             return;
         }
         // A panel may be only its outline.
