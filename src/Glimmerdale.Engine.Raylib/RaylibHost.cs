@@ -26,6 +26,8 @@ public sealed class RaylibHost
     /// <summary>The native library keeps one window per process; a second run waits for the first to end.</summary>
     private static readonly Lock WindowGate = new();
 
+    private static ConfigFlags FlagsSetBefore;
+
     private readonly TextLayout _statsLayout = new();
     private string _statsText = "";
     private double _statsShownAt = double.NegativeInfinity;
@@ -85,6 +87,11 @@ public sealed class RaylibHost
         if (Options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (Options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // The native library only ever adds to its window flags: one window's multisampling or vsync stays with
+        // every later window of the process.
+        var lingering = FlagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        if (lingering != 0) Log.Warning($"window: {lingering} stays from an earlier window of this process");
+        FlagsSetBefore |= flags;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");

@@ -23,11 +23,13 @@ public sealed class BoardWindowBenchmark : IBenchmark
         }
         Console.WriteLine("| pieces | MSAA | what is on screen | update p50 / p99 ms | draw p50 / p99 ms | frame p50 / p99 ms |");
         Console.WriteLine("|---:|---|---|---:|---:|---:|");
-        foreach (var msaa in new[] { false, true })
+        // Multisampling last: once a window of the process has asked for it, every later window has it too.
         foreach (var (rows, cols) in Sizes)
-            Run(rows, cols, msaa, busy: false);
-        foreach (var (rows, cols) in new[] { (6, 8), (25, 40) })
+            Run(rows, cols, msaa: false, busy: false);
+        foreach (var (rows, cols) in new[] { (6, 8), (25, 40), (40, 50) })
             Run(rows, cols, msaa: false, busy: true);
+        foreach (var (rows, cols) in Sizes)
+            Run(rows, cols, msaa: true, busy: false);
         return Task.CompletedTask;
     }
 
