@@ -27,6 +27,7 @@ public sealed class RaylibHost
     private static readonly Lock WindowGate = new();
 
     private static ConfigFlags FlagsSetBefore;
+    private bool _multisampled;
 
     private readonly TextLayout _statsLayout = new();
     private string _statsText = "";
@@ -92,6 +93,7 @@ public sealed class RaylibHost
         var lingering = FlagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         if (lingering != 0) Log.Warning($"window: {lingering} stays from an earlier window of this process");
         FlagsSetBefore |= flags;
+        _multisampled = (FlagsSetBefore & ConfigFlags.Msaa4xHint) != 0;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
@@ -125,6 +127,7 @@ public sealed class RaylibHost
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         var letterbox = SceneRenderer.ToRaylib(Options.LetterboxColor);
         var screenshotTried = false;
+        var retain = Options.PartialRedraw && !_multisampled; // the kept frame has no multisampling
 
         while (!_closeRequested && !Rl.WindowShouldClose() && !(shouldStop?.Invoke() ?? false))
         {
@@ -148,7 +151,7 @@ public sealed class RaylibHost
 
             Rl.BeginDrawing();
             Rl.ClearBackground(letterbox);
-            renderer.Draw(World, viewport, density, Options.CanvasColor);
+            renderer.Draw(World, viewport, density, Options.CanvasColor, retain);
             if (Options.ShowStats) DrawStats(renderer, now);
             Rlgl.DrawRenderBatchActive();
             var drawn = clock.ElapsedTicks;

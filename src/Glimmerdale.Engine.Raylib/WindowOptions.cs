@@ -18,6 +18,12 @@ public sealed record WindowOptions
     /// </summary>
     public bool Multisample { get; init; } = true;
 
+    /// <summary>
+    /// Keeps each frame and draws again only where the next one differs (a dragged piece, a ticking timer), then
+    /// copies the whole to the window. Off, every frame is drawn whole. Never with multisampling.
+    /// </summary>
+    public bool PartialRedraw { get; init; } = true;
+
     /// <summary>Opens the window unmapped (tests); it still renders and can be captured.</summary>
     public bool Hidden { get; init; }
 

@@ -37,6 +37,8 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         {
             Hidden = true,
             TargetFps = 60,
+            // Multisampling would stay with every later window of the test process, and partial redraws with it.
+            Multisample = false,
             ScreenshotPath = path,
             ScreenshotAfterSeconds = 1.0,
             QuitAfterScreenshot = true,
@@ -106,7 +108,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         var front = Panel(world, "card", null, new Vector2(300, 100), new Vector2(200, 120), card);
         front.GetComponent<Image>()!.CornerRadius = 20;
 
-        var (shot, last) = Capture(world);
+        var (shot, last) = Capture(world, partialRedraw: false);
         Assert.True(last.QuadsSkipped >= 1, "the dimmer was drawn as a layer");
         var view = CanvasViewport.Fit(shot.Width, shot.Height);
         Color At(float x, float y)
@@ -168,8 +170,86 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         Assert.True(worst <= 1, $"the copied picture differs from the drawn one by up to {worst} in a channel");
     }
 
+    [Fact]
+    public void Drawing_again_only_what_changed_leaves_the_frame_drawing_everything_gives()
+    {
+        if (!RaylibHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
+            return;
+        }
+
+        // For its first frames the scene moves, recolours, retexts, hides and dims things, then holds still; the
+        // kept frame repaired piece by piece must end as the frame drawn whole.
+        var (partial, still) = Capture(ChangingScene(), afterSeconds: 1.5, partialRedraw: true);
+        var (whole, drawn) = Capture(ChangingScene(), afterSeconds: 1.5, partialRedraw: false);
+        Assert.True(still.Quads < drawn.Quads / 10, $"a still frame drew {still.Quads} of {drawn.Quads} quads: not drawn partially");
+        var worst = 0;
+        for (var i = 0; i < whole.Rgba.Length; i += 4)
+            for (var c = 0; c < 3; c++)
+                worst = Math.Max(worst, Math.Abs(whole.Rgba[i + c] - partial.Rgba[i + c]));
+        Assert.True(worst <= 1, $"the repaired frame differs from the whole one by up to {worst} in a channel");
+    }
+
+    private static GameWorld ChangingScene()
+    {
+        var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+        var pixels = new byte[32 * 18 * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(i % 97 * 2), (byte)(i % 61 * 4), 160, 255);
+        var table = new GameObject(world, "table");
+        var image = table.AddComponent<Image>();
+        image.SetPicture(new Texture("table", 32, 18, pixels));
+        image.Size = new Vector2(1366 + 8, 768 + 8);
+
+        var pieces = new List<GameObject>();
+        for (var i = 0; i < 24; i++)
+        {
+            var piece = Panel(world, $"piece{i}", null, new Vector2(-550 + i * 45, -200 + i % 5 * 60), new Vector2(40, 40), Yellow.WithAlpha(0.8f));
+            piece.GetComponent<Image>()!.CornerRadius = 8;
+            pieces.Add(piece);
+        }
+        var label = new GameObject(world, "label") { LocalPosition = new Vector3(-300, 250, 0) };
+        var text = label.AddComponent<Text>();
+        text.Size = new Vector2(500, 60);
+        text.FontSize = 36;
+        text.Color = Color.White;
+        text.Content = "frame 0";
+        var dimmer = Panel(world, "dimmer", null, Vector2.Zero, new Vector2(1370, 772), Color.Hex("#1E1630").WithAlpha(0.2f));
+        var card = Panel(world, "card", null, new Vector2(0, 0), new Vector2(300, 200), Color.Hex("#FFF8EC"));
+        card.GetComponent<Image>()!.CornerRadius = 24;
+        card.GetComponent<Image>()!.OutlineWidth = 3;
+        var mover = new GameObject(world, "mover").AddComponent<Mover>();
+        mover.Step = frame =>
+        {
+            // First what changes the whole frame or the number of quads, then small changes one at a time.
+            if (frame <= 10)
+            {
+                pieces[5].SetActive(frame % 2 == 0);
+                text.Content = $"frame {frame}";
+                dimmer.GetComponent<Image>()!.Color = Color.Hex("#1E1630").WithAlpha(0.2f + frame * 0.02f);
+            }
+            else if (frame <= 50)
+            {
+                pieces[frame % pieces.Count].LocalPosition += new Vector3(7, frame % 3 - 1, 0);
+                pieces[3].GetComponent<Image>()!.Color = Color.Lerp(Yellow, Red, frame / 50f);
+                text.Content = $"frame {frame}";
+                card.LocalPosition = new Vector3(frame * 3 - 100, frame, 0);
+            }
+        };
+        return world;
+    }
+
+    /// <summary>Calls its step with the frame number, once a frame.</summary>
+    private sealed class Mover : Component
+    {
+        private int _frame;
+        public Action<int> Step { get; set; } = _ => { };
+        protected override void Update() => Step(++_frame);
+    }
+
     /// <summary>Runs the world in a hidden window and reads back the frame drawn after the given time.</summary>
-    private (Texture Shot, FrameStats Last) Capture(GameWorld world, double afterSeconds = 1.0)
+    private (Texture Shot, FrameStats Last) Capture(GameWorld world, double afterSeconds = 1.0, bool partialRedraw = true)
     {
         var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
         var host = new RaylibHost(world, new WindowOptions
@@ -179,6 +259,8 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
             ScreenshotPath = path,
             ScreenshotAfterSeconds = afterSeconds,
             QuitAfterScreenshot = true,
+            Multisample = false,
+            PartialRedraw = partialRedraw,
         });
         var limit = Stopwatch.StartNew();
         try

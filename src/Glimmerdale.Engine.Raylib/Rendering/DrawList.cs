@@ -32,6 +32,18 @@ internal sealed class DrawList : IDisposable
     private readonly QuadBatch _batch = new();
     private readonly PictureCache _pictures = new();
     private bool _copyPictures;
+    private bool _texturesChanged;
+    private Resolved[] _resolved = new Resolved[4096];
+
+    // The last frame drawn into the kept frame, to find what changed since.
+    private RenderTexture2D _frame;
+    private readonly Damage _damage = new();
+    private Quad[] _keptQuads = new Quad[4096];
+    private Resolved[] _keptResolved = new Resolved[4096];
+    private int _keptCount;
+    private PixelBox _keptCanvas;
+    private Rgba8 _keptClear;
+    private bool _kept;
     private readonly List<(int Until, Dimming Dimming)> _dimmings = new();
 
     /// <summary>Quads handed to the renderer by the last <see cref="Submit"/>.</summary>
@@ -45,6 +57,7 @@ internal sealed class DrawList : IDisposable
     public void Begin(PixelBox canvas, bool copyPictures = false)
     {
         _copyPictures = copyPictures;
+        _texturesChanged = false;
         _count = 0;
         _clips.Clear();
         _occluders.Clear();
@@ -53,6 +66,9 @@ internal sealed class DrawList : IDisposable
         _canvas = canvas;
         _clear = false;
     }
+
+    /// <summary>A picture drawn before looks different from now on (it gained mipmaps): nothing kept is current.</summary>
+    public void TexturesChanged() => _texturesChanged = true;
 
     /// <summary>Fills the canvas with a colour before anything is drawn (dimmed with the rest of the canvas).</summary>
     public void ClearCanvas(Rgba8 color)
@@ -120,52 +136,181 @@ internal sealed class DrawList : IDisposable
         _quads[_count++] = q;
     }
 
-    /// <summary>Clears the canvas if asked, then draws the list in order; call with the blend mode set.</summary>
-    public void Submit()
+    /// <summary>
+    /// Clears the canvas if asked, then draws the list in order; call with the blend mode set. With
+    /// <paramref name="retain"/> the frame is kept off screen between frames and only where it changed is drawn
+    /// again, then the whole is copied to the window; that needs screen pixels to be framebuffer pixels and no
+    /// multisampling (the kept frame has none).
+    /// </summary>
+    public void Submit(bool retain = false, int screenWidth = 0, int screenHeight = 0)
     {
         _dimmings.Clear();
         if (_dimmerCandidates > 0 && _clear && _clearColor.A == 255) FoldDimmers();
+        Resolve();
         Submitted = 0;
         Skipped = 0;
         _batch.ResetCounts();
-        if (_clear)
-        {
-            var c = _clearColor;
-            if (_dimmings.Count > 0)
-            {
-                var (keep, tint) = _dimmings[0].Dimming;
-                c = new Rgba8(Dim(c.R, keep, tint.X), Dim(c.G, keep, tint.Y), Dim(c.B, keep, tint.Z), c.A);
-            }
-            Rlgl.DrawRenderBatchActive();
-            var box = _canvas;
-            Rl.BeginScissorMode(box.X, box.Y, Math.Max(0, box.Width), Math.Max(0, box.Height));
-            Rl.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
-            Rl.EndScissorMode();
-        }
-
+        _pictures.Rebuilt = false;
         if (_copyPictures) CopyLargePicture();
 
-        var occluder = 0; // occluders start in list order, so those still ahead of quad i are a suffix
+        if (!retain || !EnsureFrame(screenWidth, screenHeight))
+        {
+            ReleaseFrame();
+            DrawWhole();
+            _batch.Flush();
+        }
+        else
+        {
+            FindDamage();
+            Rl.BeginTextureMode(_frame);
+            if (_damage.Whole) DrawWhole();
+            else foreach (var box in _damage.Boxes) DrawBox(box);
+            _batch.Flush();
+            Rl.EndTextureMode();
+            CopyFrameToWindow();
+            Keep();
+        }
+        DrawCalls = _batch.DrawCalls;
+        _count = 0;
+    }
+
+    /// <summary>Notes for each quad the clip box and dimming it is drawn with, which the next frame compares.</summary>
+    private void Resolve()
+    {
+        if (_resolved.Length < _count) Array.Resize(ref _resolved, Math.Max(_count, _resolved.Length * 2));
         var dimming = 0;
         for (var i = 0; i < _count; i++)
         {
+            while (dimming < _dimmings.Count && _dimmings[dimming].Until <= i) dimming++;
+            var q = _quads[i];
+            _resolved[i] = new Resolved(q.Clip >= 0 ? _clips[q.Clip] : null,
+                dimming < _dimmings.Count ? _dimmings[dimming].Dimming : Dimming.None);
+        }
+    }
+
+    private void DrawWhole()
+    {
+        if (_clear) ClearBox(_canvas);
+        var occluder = 0; // occluders start in list order, so those still ahead of quad i are a suffix
+        for (var i = 0; i < _count; i++)
+        {
             ref readonly var q = ref _quads[i];
+            while (occluder < _occluders.Count && _occluders[occluder].From <= i) occluder++;
             if (q.Dropped)
             {
                 Skipped++;
                 continue;
             }
-            while (dimming < _dimmings.Count && _dimmings[dimming].Until <= i) dimming++;
-            while (occluder < _occluders.Count && _occluders[occluder].From <= i) occluder++;
-            var copied = (q.Kind & QuadKind.Copied) != 0;
-            _batch.SetState(q.Texture, q.Clip >= 0 ? _clips[q.Clip] : null,
-                dimming < _dimmings.Count && !copied ? _dimmings[dimming].Dimming : Dimming.None, copied);
+            SetState(q, _resolved[i].Clip, _resolved[i].Dimming);
             if (occluder == _occluders.Count) Emit(q);
             else EmitVisible(q, occluder);
         }
+    }
+
+    /// <summary>Draws again, clipped to the box, the clear and every quad that touches the box.</summary>
+    private void DrawBox(RectF box)
+    {
+        var pixels = PixelBox.Around(box.X0, box.Y0, box.X1, box.Y1);
+        if (_clear) ClearBox(pixels.Intersect(_canvas));
+        var occluder = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var q = ref _quads[i];
+            while (occluder < _occluders.Count && _occluders[occluder].From <= i) occluder++;
+            if (q.Dropped) continue;
+            var b = q.Bounds;
+            if (b.X0 >= box.X1 || box.X0 >= b.X1 || b.Y0 >= box.Y1 || box.Y0 >= b.Y1) continue;
+            var clip = _resolved[i].Clip is { } c ? c.Intersect(pixels) : pixels;
+            if (clip.IsEmpty) continue;
+            SetState(q, clip, _resolved[i].Dimming);
+            if (occluder == _occluders.Count) Emit(q);
+            else EmitVisible(q, occluder);
+        }
+    }
+
+    private void SetState(in Quad q, PixelBox? clip, in Dimming dimming)
+    {
+        var copied = (q.Kind & QuadKind.Copied) != 0;
+        _batch.SetState(q.Texture, clip, copied ? Dimming.None : dimming, copied);
+    }
+
+    private void ClearBox(PixelBox box)
+    {
+        var c = _clearColor;
+        if (_dimmings.Count > 0)
+        {
+            var (keep, tint) = _dimmings[0].Dimming;
+            c = new Rgba8(Dim(c.R, keep, tint.X), Dim(c.G, keep, tint.Y), Dim(c.B, keep, tint.Z), c.A);
+        }
         _batch.Flush();
-        DrawCalls = _batch.DrawCalls;
-        _count = 0;
+        Rl.BeginScissorMode(box.X, box.Y, Math.Max(0, box.Width), Math.Max(0, box.Height));
+        Rl.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        Rl.EndScissorMode();
+    }
+
+    /// <summary>Compares this frame's quads with the last one's, one by one.</summary>
+    private void FindDamage()
+    {
+        _damage.Reset(_canvas);
+        if (!_kept || _keptCount != _count || _keptCanvas != _canvas || _keptClear != (_clear ? _clearColor : default) ||
+            _pictures.Rebuilt || _texturesChanged)
+        {
+            _damage.All();
+            return;
+        }
+        for (var i = 0; i < _count && !_damage.Whole; i++)
+        {
+            ref readonly var q = ref _quads[i];
+            ref readonly var k = ref _keptQuads[i];
+            if (Same(q, k) && _resolved[i] == _keptResolved[i]) continue;
+            _damage.Add(q.Bounds);
+            _damage.Add(k.Bounds);
+        }
+    }
+
+    private static bool Same(in Quad a, in Quad b) =>
+        a.A == b.A && a.B == b.B && a.C == b.C && a.D == b.D && a.Ta == b.Ta && a.Tb == b.Tb && a.Tc == b.Tc && a.Td == b.Td &&
+        a.Color == b.Color && a.Texture == b.Texture && a.Kind == b.Kind && a.Dropped == b.Dropped;
+
+    /// <summary>Keeps this frame's quads to compare the next one with.</summary>
+    private void Keep()
+    {
+        (_keptQuads, _quads) = (_quads, _keptQuads);
+        if (_quads.Length < _keptQuads.Length) Array.Resize(ref _quads, _keptQuads.Length);
+        (_keptResolved, _resolved) = (_resolved, _keptResolved);
+        _keptCount = _count;
+        _keptCanvas = _canvas;
+        _keptClear = _clear ? _clearColor : default;
+        _kept = true;
+    }
+
+    private bool EnsureFrame(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        if (_frame.Id != 0 && _frame.Texture.Width == width && _frame.Texture.Height == height) return true;
+        ReleaseFrame();
+        _frame = ColorTarget.Load(width, height);
+        return _frame.Id != 0;
+    }
+
+    private void ReleaseFrame()
+    {
+        ColorTarget.Unload(_frame);
+        _frame = default;
+        _kept = false;
+    }
+
+    /// <summary>The kept frame onto the window over the canvas, pixel for pixel.</summary>
+    private void CopyFrameToWindow()
+    {
+        float w = _frame.Texture.Width, h = _frame.Texture.Height;
+        var box = _canvas;
+        Vector2 tl = new(box.X, box.Y), bl = new(box.X, box.Y + box.Height), br = new(box.X + box.Width, box.Y + box.Height),
+            tr = new(box.X + box.Width, box.Y);
+        Vector2 Uv(Vector2 p) => new(p.X / w, 1f - p.Y / h);
+        _batch.SetState(_frame.Texture.Id, box, Dimming.None, true);
+        _batch.Add(tl, bl, br, tr, Uv(tl), Uv(bl), Uv(br), Uv(tr), new Rgba8(255, 255, 255, 255));
+        _batch.Flush();
     }
 
     /// <summary>The first large opaque picture of the frame is copied from the picture cache where it can be.</summary>
@@ -224,9 +369,13 @@ internal sealed class DrawList : IDisposable
     /// <summary>Draws what of the quad no later opaque box covers: nothing, all of it, or the parts around a box.</summary>
     private void EmitVisible(in Quad quad, int firstOccluder)
     {
-        var quadBounds = quad.Bounds;
+        var b = quad.Bounds;
         var k0 = firstOccluder;
-        while (k0 < _occluders.Count && quadBounds.Intersect(_occluders[k0].Box).IsEmpty) k0++;
+        for (; k0 < _occluders.Count; k0++)
+        {
+            var o = _occluders[k0].Box;
+            if (o.X0 < b.X1 && b.X0 < o.X1 && o.Y0 < b.Y1 && b.Y0 < o.Y1) break;
+        }
         if (k0 == _occluders.Count)
         {
             Emit(quad); // the usual case: nothing opaque above it
@@ -239,7 +388,7 @@ internal sealed class DrawList : IDisposable
         {
             var bounds = q.Bounds;
             var cut = false;
-            for (var k = firstOccluder; k < _occluders.Count && !cut; k++)
+            for (var k = k0; k < _occluders.Count && !cut; k++)
             {
                 var box = _occluders[k].Box;
                 var overlap = bounds.Intersect(box);
@@ -278,8 +427,11 @@ internal sealed class DrawList : IDisposable
 
     private readonly record struct Occluder(RectF Box, int From);
 
+    private readonly record struct Resolved(PixelBox? Clip, Dimming Dimming);
+
     public void Dispose()
     {
+        ReleaseFrame();
         _pictures.Dispose();
         _batch.Dispose();
     }

@@ -12,7 +12,7 @@ namespace Glimmerdale.Engine.Raylib.Rendering;
 /// the dimming over it has been the same for two frames in a row, so a picture that moves every frame is simply
 /// drawn.
 /// </summary>
-internal sealed unsafe class PictureCache : IDisposable
+internal sealed class PictureCache : IDisposable
 {
     /// <summary>Only pictures covering at least this share of the canvas are worth the copy.</summary>
     private const float MinCanvasShare = 0.25f;
@@ -37,8 +37,7 @@ internal sealed unsafe class PictureCache : IDisposable
         {
             var again = key == _seen;
             _seen = key;
-            if (!again) return false;
-            Build(q, box, dimming, batch);
+            if (!again || !Build(q, box, dimming, batch)) return false;
             _built = key;
         }
 
@@ -55,10 +54,11 @@ internal sealed unsafe class PictureCache : IDisposable
         return true;
     }
 
-    private void Build(in Quad q, PixelBox box, in Dimming dimming, QuadBatch batch)
+    private bool Build(in Quad q, PixelBox box, in Dimming dimming, QuadBatch batch)
     {
         if (_target.Texture.Width != box.Width || _target.Texture.Height != box.Height) Unload();
-        if (_target.Id == 0) _target = Load(box.Width, box.Height);
+        if (_target.Id == 0) _target = ColorTarget.Load(box.Width, box.Height);
+        if (_target.Id == 0) return false;
         Rlgl.DrawRenderBatchActive();
         Rl.BeginTextureMode(_target);
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -68,38 +68,17 @@ internal sealed unsafe class PictureCache : IDisposable
         batch.Add(q.A - shift, q.B - shift, q.C - shift, q.D - shift, q.Ta, q.Tb, q.Tc, q.Td, q.Color);
         batch.Flush();
         Rl.EndTextureMode();
+        Rebuilt = true;
+        return true;
     }
 
-    /// <summary>A colour-only target: no depth buffer, which the copy has no use for.</summary>
-    private static RenderTexture2D Load(int width, int height)
-    {
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        var target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        if (!complete)
-        {
-            Rlgl.UnloadFramebuffer(fbo);
-            Rlgl.UnloadTexture(texture);
-            return default;
-        }
-        Rl.SetTextureFilter(target.Texture, TextureFilter.Point);
-        Rl.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        return target;
-    }
+    /// <summary>The kept pixels changed since this was last cleared: what was copied from them is stale.</summary>
+    public bool Rebuilt { get; set; }
 
     private void Unload()
     {
         if (_target.Id == 0) return;
-        Rlgl.UnloadFramebuffer(_target.Id);
-        Rlgl.UnloadTexture(_target.Texture.Id);
+        ColorTarget.Unload(_target);
         _target = default;
         _built = default;
     }

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextPainter _text;
     private readonly ClipStack _clip = new();
     private float _density = 1f;
+    private long _textureChanges;
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -49,7 +50,11 @@ internal sealed class SceneRenderer : IDisposable
         vp.OffsetY + GameWorld.CanvasHeight / 2f * vp.Scale);
 
     /// <summary>Draws the canvas; call between BeginDrawing and EndDrawing after clearing the bars' colour.</summary>
-    public void Draw(GameWorld world, in CanvasViewport viewport, float density, Color canvasColor)
+    /// <param name="retain">
+    /// Keep the frame off screen and draw again only what changed (needs no multisampling; used only where screen
+    /// pixels are framebuffer pixels).
+    /// </param>
+    public void Draw(GameWorld world, in CanvasViewport viewport, float density, Color canvasColor, bool retain = false)
     {
         _density = density > 0 ? density : 1f;
         DrawnGraphics = 0;
@@ -64,10 +69,15 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], toScreen, 1f);
         _clip.Clear();
         _list.SetClip(null);
+        if (_textures.Changes != _textureChanges)
+        {
+            _textureChanges = _textures.Changes;
+            _list.TexturesChanged();
+        }
 
         Rlgl.DisableBackfaceCulling(); // mirrored objects wind the other way
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _list.Submit();
+        _list.Submit(retain && _density == 1f, viewport.ScreenWidth, viewport.ScreenHeight);
         Rlgl.DrawRenderBatchActive();
         Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();

@@ -34,6 +34,9 @@ internal sealed unsafe class TextureCache : IDisposable
     public int Count => _uploaded.Count;
     public long UploadCount { get; private set; }
 
+    /// <summary>Counts the times a picture already on the GPU changed how it draws.</summary>
+    public long Changes { get; private set; }
+
     public GpuTexture For(EngineTexture texture)
     {
         if (texture.RendererHandle is GpuTexture g && g.Owner == this) return g;
@@ -48,6 +51,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Rl.GenTextureMipmaps(ref tex);
         if (tex.Mipmaps <= 1) return;
         gpu.Texture = tex;
+        Changes++;
         // Bilinear within the nearest level: at the board's usual scale (pieces drawn at 0.8 to 0.9 of their
         // pixels) that reads the full-size picture alone, a touch sharper than blending in the next level, for
         // about a quarter less of a software renderer's fill.
