@@ -222,18 +222,17 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         var mover = new GameObject(world, "mover").AddComponent<Mover>();
         mover.Step = frame =>
         {
-            // First what changes the whole frame or the number of quads, then small changes one at a time.
+            // First a dimmer that changes the whole frame, then small changes, some adding or taking away quads.
             if (frame <= 10)
             {
-                pieces[5].SetActive(frame % 2 == 0);
-                text.Content = $"frame {frame}";
                 dimmer.GetComponent<Image>()!.Color = Color.Hex("#1E1630").WithAlpha(0.2f + frame * 0.02f);
             }
             else if (frame <= 50)
             {
                 pieces[frame % pieces.Count].LocalPosition += new Vector3(7, frame % 3 - 1, 0);
                 pieces[3].GetComponent<Image>()!.Color = Color.Lerp(Yellow, Red, frame / 50f);
-                text.Content = $"frame {frame}";
+                pieces[5].SetActive(frame % 3 != 0);
+                text.Content = frame % 2 == 0 ? $"frame {frame}" : $"frame {frame}!";
                 card.LocalPosition = new Vector3(frame * 3 - 100, frame, 0);
             }
         };

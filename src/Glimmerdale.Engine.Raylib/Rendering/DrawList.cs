@@ -248,25 +248,54 @@ internal sealed class DrawList : IDisposable
         Rl.EndScissorMode();
     }
 
-    /// <summary>Compares this frame's quads with the last one's, one by one.</summary>
+    /// <summary>
+    /// Compares this frame's quads with the last one's in order. Where one side has quads the other has not (a
+    /// panel that grew a segment, a label that gained a letter) the comparison looks a little ahead on both sides
+    /// to fall back into step; whatever is left unmatched on either side is damage. Matched quads are identical
+    /// and keep their order, so a pixel no unmatched quad touches is drawn from the same quads as before.
+    /// </summary>
     private void FindDamage()
     {
         _damage.Reset(_canvas);
-        if (!_kept || _keptCount != _count || _keptCanvas != _canvas || _keptClear != (_clear ? _clearColor : default) ||
-            _pictures.Rebuilt || _texturesChanged)
+        if (!_kept || _keptCanvas != _canvas || _keptClear != (_clear ? _clearColor : default) || _pictures.Rebuilt || _texturesChanged)
         {
             _damage.All();
             return;
         }
-        for (var i = 0; i < _count && !_damage.Whole; i++)
+        int i = 0, j = 0;
+        while ((i < _count || j < _keptCount) && !_damage.Whole)
         {
-            ref readonly var q = ref _quads[i];
-            ref readonly var k = ref _keptQuads[i];
-            if (Same(q, k) && _resolved[i] == _keptResolved[i]) continue;
-            _damage.Add(q.Bounds);
-            _damage.Add(k.Bounds);
+            if (i < _count && j < _keptCount && Matches(i, j))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            var (skipCurrent, skipKept) = Resync(i, j);
+            for (var n = 0; n < skipCurrent; n++) _damage.Add(_quads[i + n].Bounds);
+            for (var n = 0; n < skipKept; n++) _damage.Add(_keptQuads[j + n].Bounds);
+            i += skipCurrent;
+            j += skipKept;
         }
     }
+
+    /// <summary>How many quads to pass over on each side before the two lists agree again.</summary>
+    private (int Current, int Kept) Resync(int i, int j)
+    {
+        for (var ahead = 1; ahead <= ResyncReach; ahead++)
+        {
+            // Quads added in this frame, quads gone since the last, or the same number changed on both sides.
+            if (i + ahead < _count && j < _keptCount && Matches(i + ahead, j)) return (ahead, 0);
+            if (j + ahead < _keptCount && i < _count && Matches(i, j + ahead)) return (0, ahead);
+            if (i + ahead < _count && j + ahead < _keptCount && Matches(i + ahead, j + ahead)) return (ahead, ahead);
+        }
+        return (i < _count ? 1 : 0, j < _keptCount ? 1 : 0);
+    }
+
+    /// <summary>Quads a frame may gain or lose in one place and still be matched up after it.</summary>
+    private const int ResyncReach = 48;
+
+    private bool Matches(int i, int j) => Same(_quads[i], _keptQuads[j]) && _resolved[i] == _keptResolved[j];
 
     private static bool Same(in Quad a, in Quad b) =>
         a.A == b.A && a.B == b.B && a.C == b.C && a.D == b.D && a.Ta == b.Ta && a.Tb == b.Tb && a.Tc == b.Tc && a.Td == b.Td &&
