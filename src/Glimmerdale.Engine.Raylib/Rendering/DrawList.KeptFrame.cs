@@ -91,7 +91,8 @@ internal sealed partial class DrawList
         return _frame.Id != 0;
     }
 
-    private void ReleaseFrame()
+    /// <summary>Lets go of the kept frame (the scene is being drawn whole into the window now).</summary>
+    public void ReleaseFrame()
     {
         ColorTarget.Unload(_frame);
         _frame = default;

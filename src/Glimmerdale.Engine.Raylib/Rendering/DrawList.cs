@@ -125,7 +125,6 @@ internal sealed partial class DrawList : IDisposable
 
         if (!retain || !EnsureFrame(screenWidth, screenHeight))
         {
-            ReleaseFrame();
             DrawWhole();
             _batch.Flush();
         }

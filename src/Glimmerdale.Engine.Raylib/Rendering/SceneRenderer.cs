@@ -41,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawnGraphics { get; private set; }
 
     /// <summary>Quads drawn in the last frame, and those left out as hidden or folded into a tint.</summary>
-    public (int Drawn, int Skipped) Quads => (_list.Submitted, _list.Skipped);
+    public (int Drawn, int Skipped) Quads { get; private set; }
 
     /// <summary>Canvas units to screen pixels for this viewport.</summary>
     public static Affine2 CanvasToScreen(in CanvasViewport vp) => new(
@@ -77,7 +77,10 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling(); // mirrored objects wind the other way
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _list.Submit(retain && _density == 1f, viewport.ScreenWidth, viewport.ScreenHeight);
+        retain &= _density == 1f;
+        if (!retain) _list.ReleaseFrame();
+        _list.Submit(retain, viewport.ScreenWidth, viewport.ScreenHeight);
+        Quads = (_list.Submitted, _list.Skipped);
         Rlgl.DrawRenderBatchActive();
         Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
