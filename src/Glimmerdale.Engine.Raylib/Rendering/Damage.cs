@@ -18,7 +18,7 @@ internal sealed class Damage
     private RectF _canvas;
 
     public bool Whole { get; private set; }
-    public IReadOnlyList<RectF> Boxes => _boxes;
+    public List<RectF> Boxes => _boxes;
 
     public void Reset(PixelBox canvas)
     {
