@@ -8,7 +8,9 @@ namespace Glimmerdale.Engine.Raylib.Rendering;
 /// <summary>
 /// Plain panels: rectangles with optional rounded corners and an inner outline. Curved or rotated edges get a
 /// one-pixel fade instead of a hard step, so they look smooth with or without multisampling. The fade is read
-/// from a small ramp texture rather than from vertex colours, so multisampling cannot push it past its ends.
+/// from a small ramp texture rather than from vertex colours, so multisampling cannot push it past its ends; and
+/// since coordinates past the ramp's ends clamp, one quad can carry a panel's opaque inside and its fade together.
+/// Opaque axis-aligned panels tell the draw list what they hide.
 /// </summary>
 internal sealed unsafe class PanelPainter : IDisposable
 {
