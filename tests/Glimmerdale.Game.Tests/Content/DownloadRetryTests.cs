@@ -20,10 +20,7 @@ public class DownloadRetryTests
     {
         using var cdn = new GatedCdn(PuzzleBundles.Daily(2026, 12, 1));
         await using var f = BackendFixture.Unreachable(Today);
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
-        GameSceneBuilder.Register(f.Host.World);
+        ContentTestSupport.UseContentLoader(f);
         f.Host.World.Scenes.Register("MapScene", w => new GameObject(w, "MapScene"));
         var returnToMap = ContentSeams.ReturnToMap;
         ContentSeams.ReturnToMap = w => w.Scenes.Load("MapScene");
@@ -64,7 +61,7 @@ public class DownloadRetryTests
     /// <summary>Holds its first request until released and then answers it with an error; serves the bundle after.</summary>
     private sealed class GatedCdn : IDisposable
     {
-        private readonly HttpListener _listener = new();
+        private readonly HttpListener _listener;
         private readonly byte[] _bundle;
         private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private int _requests;
@@ -73,13 +70,8 @@ public class DownloadRetryTests
         public GatedCdn(byte[] bundle)
         {
             _bundle = bundle;
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            var port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            Base = new Uri($"http://127.0.0.1:{port}/");
-            _listener.Prefixes.Add(Base.ToString());
-            _listener.Start();
+            _listener = ContentTestSupport.ListenOnFreePort(out var baseAddress);
+            Base = baseAddress;
             _ = Serve();
         }
 

@@ -18,15 +18,6 @@ public class LoaderTests
 {
     private static readonly DateTime Today = new(2026, 12, 23, 10, 0, 0);
 
-    private static void UseContentLoader(BackendFixture f)
-    {
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
-        GameSceneBuilder.Register(f.Host.World);
-    }
-
     private static AssetBundleLoader Loader(BackendFixture f) =>
         f.Host.World.FindComponents<AssetBundleLoader>().Single();
 
@@ -39,7 +30,7 @@ public class LoaderTests
     public async Task A_day_opens_through_the_gateway_and_its_bundle_downloads_once_per_run()
     {
         await using var f = await BackendFixture.StartAsync(Today);
-        UseContentLoader(f);
+        ContentTestSupport.UseContentLoader(f);
         QuickStartController? start = null;
         f.Run(() => start = QuickStartController.Begin(f.Host.World, "2026-12", 23));
         f.RunUntil(() => start!.Done || start.Failure is not null, "the quick start");
@@ -70,7 +61,7 @@ public class LoaderTests
     public async Task Without_a_network_the_dialog_says_so_and_nothing_is_charged()
     {
         await using var f = BackendFixture.Unreachable(Today);
-        UseContentLoader(f);
+        ContentTestSupport.UseContentLoader(f);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         PlayerData.myMapData = Player.CleanState.Month("2026-12", ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
@@ -93,7 +84,7 @@ public class LoaderTests
     public async Task A_bonus_puzzle_loads_from_the_bonus_folder_and_finishes_after_its_solution()
     {
         await using var f = await BackendFixture.StartAsync(Today);
-        UseContentLoader(f);
+        ContentTestSupport.UseContentLoader(f);
         f.SignInNewPlayer();
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         AssetManager.initializePath(f.Session.CdnBase + "/V2Bundles56/Bonus/");
@@ -141,7 +132,7 @@ public class LoaderTests
     {
         using var cdn = new StubCdn(kind);
         await using var f = BackendFixture.Unreachable(Today);
-        UseContentLoader(f);
+        ContentTestSupport.UseContentLoader(f);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         PlayerData.myMapData = Player.CleanState.Month("2026-12", ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
@@ -161,7 +152,7 @@ public class LoaderTests
     public async Task An_adventure_level_named_like_a_stored_calendar_shows_the_failure_dialog()
     {
         await using var f = BackendFixture.Unreachable(Today);
-        UseContentLoader(f);
+        ContentTestSupport.UseContentLoader(f);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
         CalendarFiles.Write(f.Host.World.Platform, "2026-12", Glimmerdale.Content.Generation.CalendarBundles.Calendar(2026, 12));
@@ -191,7 +182,7 @@ public class LoaderTests
     public async Task A_configured_puzzle_name_stays_inside_its_bundle_folder(string puzzleName)
     {
         await using var f = BackendFixture.Unreachable(Today);
-        UseContentLoader(f);
+        ContentTestSupport.UseContentLoader(f);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
         var folder = f.BaseAddress + "cdn/V2Bundles56/PuzzAd/";
@@ -222,19 +213,14 @@ public class LoaderTests
     /// <summary>A content server that misbehaves in one way: answers a damaged or hostile bundle, or never answers.</summary>
     private sealed class StubCdn : IDisposable
     {
-        private readonly HttpListener _listener = new();
+        private readonly HttpListener _listener;
         private readonly string _kind;
 
         public StubCdn(string kind)
         {
             _kind = kind;
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            var port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            Base = new Uri($"http://127.0.0.1:{port}/");
-            _listener.Prefixes.Add(Base.ToString());
-            _listener.Start();
+            _listener = ContentTestSupport.ListenOnFreePort(out var baseAddress);
+            Base = baseAddress;
             _ = Serve();
         }
 
