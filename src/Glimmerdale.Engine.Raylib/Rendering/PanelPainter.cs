@@ -173,7 +173,18 @@ internal sealed unsafe class PanelPainter : IDisposable
     /// between the four centres. Unlike one fan from the middle, that leaves the large parts as rectangles, which the
     /// draw list can cut around opaque panels above them, and no long slivers for the rasteriser.
     /// </summary>
-    private void Fill(Vector2[] ring, int segments, Vector2[] centres, Rgba8 color)
+    private void Fill(Vector2[] ring, int segments, Vector2[] centres, Rgba8 color) =>
+        CornerFans(ring, segments, centres, Opaque, Opaque, color);
+
+    /// <summary>
+    /// The inside of the outer ring with its edge fade: the same fans and strips with the ramp coordinate
+    /// <paramref name="inside"/> at the corners' centres and clear on the ring, and an opaque box between the centres.
+    /// </summary>
+    private void FadedFill(Vector2[] ring, int segments, Vector2[] centres, float inside, Rgba8 color) =>
+        CornerFans(ring, segments, centres, inside, Clear, color);
+
+    /// <summary>Corner fans, side strips and the middle box, with one ramp value at the centres and one on the ring.</summary>
+    private void CornerFans(Vector2[] ring, int segments, Vector2[] centres, float atCentre, float onRing, Rgba8 color)
     {
         var perCorner = segments + 1;
         for (var q = 0; q < 4; q++)
@@ -186,35 +197,10 @@ internal sealed unsafe class PanelPainter : IDisposable
                 var a = ring[first + i];
                 var b = ring[first + i + 1];
                 var d = ring[first + Math.Min(i + 2, segments)];
-                _list.Ramp(_ramp.Id, c, a, b, d, Opaque, Opaque, Opaque, Opaque, color);
+                _list.Ramp(_ramp.Id, c, a, b, d, atCentre, onRing, onRing, onRing, color);
             }
             var next = (q + 1) % 4;
-            _list.Ramp(_ramp.Id, c, ring[first + segments], ring[next * perCorner], centres[next], Opaque, Opaque, Opaque, Opaque, color);
-        }
-        _list.Ramp(_ramp.Id, centres[0], centres[1], centres[2], centres[3], Opaque, Opaque, Opaque, Opaque, color);
-    }
-
-    /// <summary>
-    /// The inside of the outer ring with its edge fade: fans in the corners and strips along the sides whose ramp
-    /// coordinate is <paramref name="inside"/> at the corners' centres and clear on the ring, and an opaque box
-    /// between the centres.
-    /// </summary>
-    private void FadedFill(Vector2[] ring, int segments, Vector2[] centres, float inside, Rgba8 color)
-    {
-        var perCorner = segments + 1;
-        for (var q = 0; q < 4; q++)
-        {
-            var c = centres[q];
-            var first = q * perCorner;
-            for (var i = 0; i < segments; i += 2)
-            {
-                var a = ring[first + i];
-                var b = ring[first + i + 1];
-                var d = ring[first + Math.Min(i + 2, segments)];
-                _list.Ramp(_ramp.Id, c, a, b, d, inside, Clear, Clear, Clear, color);
-            }
-            var next = (q + 1) % 4;
-            _list.Ramp(_ramp.Id, c, ring[first + segments], ring[next * perCorner], centres[next], inside, Clear, Clear, inside, color);
+            _list.Ramp(_ramp.Id, c, ring[first + segments], ring[next * perCorner], centres[next], atCentre, onRing, onRing, atCentre, color);
         }
         _list.Ramp(_ramp.Id, centres[0], centres[1], centres[2], centres[3], Opaque, Opaque, Opaque, Opaque, color);
     }
