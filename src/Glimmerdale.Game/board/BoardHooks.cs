@@ -37,10 +37,13 @@ public interface IBoardExtensions
 
 public static class BoardHooks
 {
-    public static IBoardAwards Awards { get; set; } = new NoAwards();
-    public static IBoardHunt Hunt { get; set; } = new NoHunt();
-    public static IAppEvents AppEvents { get; set; } = new LoggedAppEvents();
-    public static IBoardExtensions Extensions { get; set; } = new BasicBoardExtensions();
+    // The defaults are written once, in Reset.
+    static BoardHooks() => Reset();
+
+    public static IBoardAwards Awards { get; set; } = null!;
+    public static IBoardHunt Hunt { get; set; } = null!;
+    public static IAppEvents AppEvents { get; set; } = null!;
+    public static IBoardExtensions Extensions { get; set; } = null!;
 
     /// <summary>What the later areas still find as the default (for tests and the closing inventory).</summary>
     public static void Reset()

@@ -29,10 +29,13 @@ public interface IBonusSelection { BonusPuzzleData? selectedBonusPuzzle { get; }
 
 public static class ResultHooks
 {
-    public static IFriendInvites Invites { get; set; } = new LoggedInvites();
-    public static IShareActions Share { get; set; } = new NoSharing();
-    public static IHuntFinds Hunt { get; set; } = new RememberedFinds();
-    public static IBonusSelection Bonus { get; set; } = new BonusFromList();
+    // The defaults are written once, in Reset.
+    static ResultHooks() => Reset();
+
+    public static IFriendInvites Invites { get; set; } = null!;
+    public static IShareActions Share { get; set; } = null!;
+    public static IHuntFinds Hunt { get; set; } = null!;
+    public static IBonusSelection Bonus { get; set; } = null!;
 
     public static void Reset()
     {
