@@ -54,6 +54,9 @@ public sealed class RaylibHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Frames drawn and presented during the last run.</summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>Pictures put on the GPU during the last run (each at most once while the window is open).</summary>
     public long TextureUploads { get; private set; }
 
@@ -81,6 +84,7 @@ public sealed class RaylibHost
     {
         _closeRequested = false;
         FramesRun = 0;
+        FramesDrawn = 0;
         TextureUploads = 0;
         ScreenshotWritten = null;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -166,6 +170,7 @@ public sealed class RaylibHost
             Rl.EndDrawing();
             var end = clock.ElapsedTicks;
             FramesRun++;
+            FramesDrawn++;
             TextureUploads = renderer.TextureUploads;
 
             LastFrame = new FrameStats((stepped - frameStart) * ticksToMs, (drawn - stepped) * ticksToMs,
