@@ -61,14 +61,12 @@ public sealed class WindowCpuBenchmark : IBenchmark
             host.RequestClose();
         }) { IsBackground = true };
         meter.Start();
-        host.Run(() =>
+        // Only the drag needs a call before each frame; a stop condition would also wake a resting loop to ask it.
+        host.Run(state != State.Drag ? null : () =>
         {
-            if (state == State.Drag)
-            {
-                // Round a circle once every two seconds, as a player's hand would, moved before each frame.
-                var a = clock.Elapsed.TotalSeconds * Math.PI;
-                piece.GameObject.LocalPosition = centre + new Vector3((float)Math.Cos(a) * 150, (float)Math.Sin(a) * 150, 0);
-            }
+            // Round a circle once every two seconds, as a player's hand would, moved before each frame.
+            var a = clock.Elapsed.TotalSeconds * Math.PI;
+            piece.GameObject.LocalPosition = centre + new Vector3((float)Math.Cos(a) * 150, (float)Math.Sin(a) * 150, 0);
             return false;
         });
         meter.Join();
