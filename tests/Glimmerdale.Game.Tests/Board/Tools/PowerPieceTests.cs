@@ -93,6 +93,21 @@ public class PowerPieceTests
         Assert.Null(PuzzlePiece.PowerPiece);
     }
 
+    [Fact]
+    public void A_bonus_puzzle_never_launches_a_power_piece()
+    {
+        using var f = new BoardFixture(3, 3, bonus: true, prompts: BoardPlayer.SeenEverything);
+        f.Board.gameTimer.randomSpawnTime = 5;
+        f.SettleScatter();
+        RunToSpawn(f);
+        f.Host.Advance(2f);
+        Assert.Null(PuzzlePiece.PowerPiece);
+        Assert.False(f.Board.powerPieceActive);
+        Assert.False(f.Board.gameTimer.powerPieceDone);
+        Assert.False(f.Board.powerPieceCD!.Parent!.ActiveSelf);
+        Assert.Equal(0, f.World.Audio.CountPlayed("powerPieceSpawn"));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
