@@ -1,3 +1,5 @@
+using Glimmerdale.Game.Results;
+
 namespace Glimmerdale.Game.Board;
 
 // Small interfaces through which the board reaches areas that come later. Each has a plain default so the

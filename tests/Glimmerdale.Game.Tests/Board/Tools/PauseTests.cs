@@ -57,7 +57,7 @@ public class PauseTests
         Assert.NotEqual(1f, screen.LocalScale.X); // the pop plays over the paused board
         f.Host.Advance(0.6f);
         Assert.Equal(1f, screen.LocalScale.X, 3);
-        Assert.Equal(GameManager.DimmerAlpha, f.Board.greyBack.GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(BoardPause.DimmerAlpha, f.Board.greyBack.GetComponent<CanvasGroup>()!.Alpha, 3);
         Assert.Equal(1f, f.World.Time.TimeScale); // the pause never slows the whole game
 
         f.Click(screen, "resume");
@@ -110,6 +110,8 @@ public class PauseTests
         Assert.True(second.ActiveSelf);
         f.AssertPaused();
         Assert.False(f.Board.gameTimer.IsRunning);
+        f.Host.Advance(0.8f); // the dialog's pop has settled
+        Assert.Equal(0f, f.Board.gameTimer.currentTime);
 
         void CloseSecond()
         {

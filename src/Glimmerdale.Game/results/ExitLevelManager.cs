@@ -5,13 +5,14 @@ using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 
-namespace Glimmerdale.Game.Board;
+namespace Glimmerdale.Game.Results;
 
 /// <summary>
 /// What the result screens show and what a finished puzzle scores: the star rating and the best time, the

@@ -1,31 +1,38 @@
 using System.Globalization;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Board;
 
 // The timers' side of the board (starting, the time text, running out of time on adventure levels) and the
-// result screens, which are routed through BoardHooks.Extensions until the full ones exist.
+// ways off the board.
 public sealed partial class GameManager
 {
     /// <summary>Seconds one purchase of extra time adds, and what it costs.</summary>
     public const int AddedSeconds = 120, AddTimeCost = 2;
 
-    /// <summary>How the board is left for the map (giving up on an adventure level); the map scene when there is one.</summary>
+    /// <summary>The error panel's report when a way off the board leads nowhere.</summary>
+    public const string LeaveErrorCode = "140", LeaveErrorMessage = "Could not leave the puzzle for the calendar.";
+
+    // ---- scene references and state of the out-of-time dialog ----
+    public GameObject? addTimeDialog;
+    public Button? addTimeBtn;
+    public bool timeOut;
+    public int retries;
+
     /// <summary>How the board is left for the map: the one way back that the launcher and the map set.</summary>
     public static Action<GameWorld> LeaveForMap
     {
-        get => Content.ContentSeams.ReturnToMap;
-        set => Content.ContentSeams.ReturnToMap = value;
+        get => ContentSeams.ReturnToMap;
+        set => ContentSeams.ReturnToMap = value;
     }
 
     private bool _timerStarted;
-
-    public void displayScoreWindow() => BoardHooks.Extensions.displayScoreWindow(this);
-    public void displayPuzzHuntWindow() => BoardHooks.Extensions.displayPuzzHuntWindow(this);
 
     public void setTimeDisplay(string time) => timerText.Content = time;
 
@@ -51,14 +58,14 @@ public sealed partial class GameManager
     private static string LevelName => "Event " + PuzzAdStart.puzzAdLevelSelected.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The pause of the timer that runs for this puzzle; a timer not started yet or already stopped stays as it is.</summary>
-    private void PauseRunningTimer()
+    internal void PauseRunningTimer()
     {
         if (!_timerStarted || puzzleIsComplete) return;
         if (AssetBundleLoader.isPuzzAd) { if (!gameTimerDec.isPause) gameTimerDec.pauseGame(); }
         else if (!gameTimer.isPause) gameTimer.pauseGame();
     }
 
-    private void ResumeRunningTimer()
+    internal void ResumeRunningTimer()
     {
         if (!_timerStarted || puzzleIsComplete) return;
         if (AssetBundleLoader.isPuzzAd) { if (gameTimerDec.isPause) gameTimerDec.pauseGame(); }
@@ -78,7 +85,7 @@ public sealed partial class GameManager
             DialogPop.Punch(addTimeDialog);
         }
         if (addTimeBtn is not null) addTimeBtn.Interactable.Value = PlayerData.getCoinCount() > 1;
-        togglePause(btnPause, true);
+        Pause.Hold(PauseReason.OutOfTime, pauseMusic: true);
     }
 
     public void AddTime()
@@ -87,11 +94,11 @@ public sealed partial class GameManager
         timeOut = false;
         gameTimerDec.AddAdditionalTime(AddedSeconds);
         PlayerData.minusCoins(AddTimeCost, "game");
-        togglePause(btnPause, true);
+        Pause.Release(PauseReason.OutOfTime);
         addTimeDialog?.SetActive(false);
     }
 
-    /// <summary>Gives up on the adventure level and leaves for the map.</summary>
+    /// <summary>Gives up on the adventure level and leaves for the map, with the music the dialog stopped playing again.</summary>
     public void closeAddTime()
     {
         BoardHooks.AppEvents.LogAppEvent("Level Quit", new Dictionary<string, object>
@@ -100,6 +107,27 @@ public sealed partial class GameManager
             ["Retry"] = retries,
         });
         PuzzlePiece.timeOutResetValue();
-        LeaveForMap(World);
+        Pause.ReleaseMusic(PauseReason.OutOfTime);
+        // Should the way back fail, the dialog stays under the error panel, so time can still be bought.
+        LeaveBoard(LeaveForMap);
+    }
+
+    /// <summary>
+    /// Leaves the board by <paramref name="way"/>. A way that throws or leads to no scene opens the error panel,
+    /// so the player is never left waiting on a board for a scene that does not come.
+    /// </summary>
+    public bool LeaveBoard(Action<GameWorld> way)
+    {
+        try
+        {
+            way(World);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"leaving the board failed: {e.Message}");
+        }
+        if (World.Scenes.HasPendingLoad) return true;
+        ErrorManager.setError(LeaveErrorCode, LeaveErrorMessage);
+        return false;
     }
 }
