@@ -454,6 +454,12 @@ public sealed class RendererLayoutTests
         layout.Update(fonts, style with { Content = "<b>ab</b>", Align = TextAlign.Right, Wrap = false });
         Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(FontWeight.Bold, g.Weight));
         Assert.NotEqual(regularWidth, Width(layout, fonts), 3);
+
+        // With markup off the same content is laid out again, tags as glyphs in the text's own weight.
+        layout.Update(fonts, style with { Content = "<b>ab</b>", Align = TextAlign.Right, Wrap = false, Markup = false });
+        Assert.Equal("<b>ab</b>".Length, layout.Count);
+        Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(FontWeight.Medium, g.Weight));
+        Assert.Equal(face.GlyphFor('<'), layout.Glyphs[0].Glyph);
     }
 
     private static float Width(TextLayout layout, FontLibrary fonts)
