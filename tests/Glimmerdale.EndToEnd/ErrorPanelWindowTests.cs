@@ -19,7 +19,7 @@ public sealed class ErrorPanelWindowTests(ITestOutputHelper output)
     private const float SendLeft = 210 - 170 / 2f;
 
     [Fact]
-    public void A_long_typed_address_with_markup_stays_inside_the_email_box()
+    public void A_long_typed_address_with_markup_stays_inside_the_email_box_margins()
     {
         if (!RaylibHost.DisplayAvailable)
         {
@@ -35,7 +35,8 @@ public sealed class ErrorPanelWindowTests(ITestOutputHelper output)
             scene.AddComponent<Image>().Size = new Vector2(1366, 768);
             errors = GameSceneBuilder.BuildErrorPanel(scene);
         });
-        errors.showErrorPanel();
+        errors.initErrorTracker();
+        ErrorManager.setError("101", "Error while trying to retrieve month data");
         errors.emailBox.CaretBlinkSeconds = 0;
         errors.emailBox.Focus();
         world.Keyboard.FeedText("robin.<b>hill</b>.from-the-long-valley-road@example.com");
@@ -57,9 +58,11 @@ public sealed class ErrorPanelWindowTests(ITestOutputHelper output)
 
             var inside = Dark(shot, view, BoxCentre - BoxSize / 2 + new Vector2(8, 8), BoxCentre + BoxSize / 2 - new Vector2(8, 8));
             Assert.True(inside > 300, $"only {inside} text pixels in the box");
-            // Past the box's right edge lies the card and then the Send button: no typed ink there.
+            // Past the box's right edge lie the card and the Send button, and the start of the address is cut
+            // inside the box's left margin: no typed ink in either.
             var beyond = Dark(shot, view, new Vector2(BoxCentre.X + BoxSize.X / 2 + 2, BoxCentre.Y - 14), new Vector2(SendLeft + 120, BoxCentre.Y + 14));
-            Assert.Equal(0, beyond);
+            var margin = Dark(shot, view, new Vector2(BoxCentre.X - BoxSize.X / 2 - 6, BoxCentre.Y - 14), new Vector2(BoxCentre.X - BoxSize.X / 2 + 18, BoxCentre.Y + 14));
+            Assert.Equal((0, 0), (beyond, margin));
         }
         finally
         {

@@ -211,8 +211,10 @@ public sealed class InputField : Component, IPointerClickHandler
     {
         _caretShown = GameObject is not null && CaretOn();
         if (_label is null) return;
-        // Typed text, the placeholder and the dots all show as written: a typed "<b>" is not bold.
+        // Typed text, the placeholder and the dots all show as written: a typed "<b>" is not bold. A text longer
+        // than the box shows its end, where the caret is.
         _label.Markup = false;
+        _label.KeepEndInView = true;
         var placeholder = _text.Length == 0 && !IsFocused;
         _label.Content = placeholder ? _placeholder : ShownText();
         _label.Color = placeholder ? PlaceholderColor : TextColor;

@@ -19,6 +19,12 @@ public sealed class Text : Graphic
     /// for anything a player typed, which must never change how it looks.
     /// </summary>
     public bool Markup { get; set; } = true;
+
+    /// <summary>
+    /// A line wider than the box ends at the box's right edge whatever the alignment, so the end of a text being
+    /// typed stays in view; what runs out at the start is clipped by a <see cref="RectMask"/> above, if any.
+    /// </summary>
+    public bool KeepEndInView { get; set; }
     public float FontSize { get; set; } = 28;
     public FontWeight Weight { get; set; } = FontWeight.Medium;
     public TextAlign Align { get; set; } = TextAlign.Center;

@@ -114,8 +114,13 @@ public static partial class GameSceneBuilder
         var box = UiFactory.Panel(panel, "emailBox", new Vector2(-80, -122), new Vector2(400, 52), Color.White, 16, takesPointer: true);
         box.OutlineWidth = 2;
         box.OutlineColor = Color.Hex("#D9CBB5");
-        box.GameObject.AddComponent<RectMask>(); // a long address stays inside the box, off the Send button
-        var boxText = UiFactory.Label(box.GameObject, "text", "", new Vector2(6, 0), new Vector2(372, 44), 21, Palette.Ink, FontWeight.Medium,
+        // A long address is cut inside the outline, its end (where the caret is) in view, and never runs onto Send.
+        var clip = UiFactory.Node(box.GameObject, "clip", new Vector2(6, 0));
+        var clipArea = clip.AddComponent<HitArea>();
+        clipArea.Size = new Vector2(372, 44);
+        clipArea.RaycastTarget = false;
+        clip.AddComponent<RectMask>();
+        var boxText = UiFactory.Label(clip, "text", "", Vector2.Zero, new Vector2(372, 44), 21, Palette.Ink, FontWeight.Medium,
             TextAlign.Left);
         var field = box.GameObject.AddComponent<InputField>();
         field.Label = boxText;
