@@ -41,15 +41,7 @@ public sealed class BoardWindowBenchmark : IBenchmark
             // The power piece with its countdown bar and caption, and a notice open over the board.
             var gm = GameManager.instance!;
             headless.World.RunOnMain(gm.executePowerPiece);
-            if (gm.outOfCoins is { } notice)
-            {
-                // The notice and its dimmer as the game shows them, over a board left running so its pieces still draw.
-                gm.greyBack.SetActive(true);
-                gm.greyBack.GetComponent<Glimmerdale.Engine.UI.CanvasGroup>()!.Alpha = BoardPause.DimmerAlpha;
-                notice.SetActive(true);
-                notice.SetAsLastSibling();
-                Glimmerdale.Game.UI.DialogPop.Punch(notice);
-            }
+            headless.World.RunOnMain(gm.openOutOfCoins);
         }
         var stats = new List<FrameStats>();
         var host = new RaylibHost(headless.World, new WindowOptions { Multisample = msaa, TargetFps = 1000 });

@@ -74,6 +74,12 @@ public sealed class PlatformServices
         OpenUrlHandler(url);
     }
 
+    /// <summary>The device's clock: the only reading of the wall clock the game makes (tests set their own).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The device's local date and time now.</summary>
+    public DateTime LocalNow() => Clock.GetLocalNow().DateTime;
+
     public string MonthName(int month) => Culture.DateTimeFormat.GetMonthName(month);
 
     /// <summary>Raised when the window comes back to the front.</summary>

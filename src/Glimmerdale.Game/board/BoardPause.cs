@@ -1,5 +1,6 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Board;
@@ -166,7 +167,7 @@ public sealed class BoardPause : Component
 
     public void exitTutorial()
     {
-        BoardHooks.AppEvents.LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
+        World.Area<IAnalytics>().LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
         {
             ["fb_content_id"] = "completed_tutorial",
             ["fb_description"] = "User completed tutorial",

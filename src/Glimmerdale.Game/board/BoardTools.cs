@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.UI;
 
@@ -219,7 +220,7 @@ public sealed class BoardTools : Component
             return false;
         }
         PlayerData.minusCoins(tool.Cost, "game");
-        BoardHooks.AppEvents.LogAppEvent("fb_mobile_spent_credits", new Dictionary<string, object> { ["fb_content_id"] = tool.ContentId });
+        World.Area<IAnalytics>().LogAppEvent("fb_mobile_spent_credits", new Dictionary<string, object> { ["fb_content_id"] = tool.ContentId });
         Board.updateCoinDisplay();
         return true;
     }
@@ -235,7 +236,7 @@ public sealed class BoardTools : Component
         puzzlePowerData.Clear();
         puzzlePowerData[tool.AnalyticsKey] = 1;
         // A copy: the service may keep what it is handed, and the map is refilled by the next use.
-        Seams.GameSeams.Analytics.CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
+        World.Area<IAnalytics>().CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
     }
 
     public void continuePuzzlePower()

@@ -95,9 +95,8 @@ public sealed partial class GameManager
     public GameObject? derediChat => Results.derediChat;
     public GameObject? replayButton => Results.replayButton;
 
-    // Routed through the board hooks, so that a later area can wrap the result screens.
-    public void displayScoreWindow() => BoardHooks.Extensions.displayScoreWindow(this);
-    public void displayPuzzHuntWindow() => BoardHooks.Extensions.displayPuzzHuntWindow(this);
+    public void displayScoreWindow() => Results.RunResultSequence();
+    public void displayPuzzHuntWindow() => Results.OpenPuzzHuntWindow();
     public void displayShareWindow() => Results.displayShareWindow();
     public void nextBtn() => Results.nextBtn();
     public void retryLevel() => Results.retryLevel();

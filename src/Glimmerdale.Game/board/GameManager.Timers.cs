@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Player;
@@ -25,13 +26,6 @@ public sealed partial class GameManager
     public bool timeOut;
     public int retries;
 
-    /// <summary>How the board is left for the map: the one way back that the launcher and the map set.</summary>
-    public static Action<GameWorld> LeaveForMap
-    {
-        get => ContentSeams.ReturnToMap;
-        set => ContentSeams.ReturnToMap = value;
-    }
-
     private bool _timerStarted;
 
     public void setTimeDisplay(string time) => timerText.Content = time;
@@ -48,8 +42,8 @@ public sealed partial class GameManager
         {
             gameTimerDec.startTimer();
             if (PuzzAdStart.puzzAdLevelSelected == 1)
-                Seams.GameSeams.PushTags.SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
-            BoardHooks.AppEvents.LogAppEvent("Level Started", new Dictionary<string, object> { ["LevelName"] = LevelName });
+                World.Area<IPushTags>().SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
+            World.Area<IAnalytics>().LogAppEvent("Level Started", new Dictionary<string, object> { ["LevelName"] = LevelName });
         }
         // A dialog that opened before the timer's start (help from the settings) keeps it standing until it closes.
         if (!TimerSwitch) PauseRunningTimer();
@@ -101,7 +95,7 @@ public sealed partial class GameManager
     /// <summary>Gives up on the adventure level and leaves for the map, with the music the dialog stopped playing again.</summary>
     public void closeAddTime()
     {
-        BoardHooks.AppEvents.LogAppEvent("Level Quit", new Dictionary<string, object>
+        World.Area<IAnalytics>().LogAppEvent("Level Quit", new Dictionary<string, object>
         {
             ["LevelName"] = LevelName,
             ["Retry"] = retries,
@@ -109,18 +103,18 @@ public sealed partial class GameManager
         PuzzlePiece.timeOutResetValue();
         Pause.ReleaseMusic(PauseReason.OutOfTime);
         // Should the way back fail, the dialog stays under the error panel, so time can still be bought.
-        LeaveBoard(LeaveForMap);
+        LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());
     }
 
     /// <summary>
     /// Leaves the board by <paramref name="way"/>. A way that throws or leads to no scene opens the error panel,
     /// so the player is never left waiting on a board for a scene that does not come.
     /// </summary>
-    public bool LeaveBoard(Action<GameWorld> way)
+    public bool LeaveBoard(Action way)
     {
         try
         {
-            way(World);
+            way();
         }
         catch (Exception e)
         {

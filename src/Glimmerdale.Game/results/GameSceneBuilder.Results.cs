@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Results;
 using Glimmerdale.Game.UI;
@@ -187,7 +188,7 @@ public static partial class GameSceneBuilder
         var share = UiFactory.Button(window, "shareBtn", new Vector2(186, -10), new Vector2(176, 56), Palette.Sky, "", onClick: () =>
         {
             gm.PlaySound(ResultSequence.ClickSound);
-            ResultHooks.Share.Share(gm);
+            gm.World.Area<ISocialArea>().SharePicture();
         });
         results.shareBtn = DialogParts.Icon(share.GameObject, "icon", InterfaceIcons.Share, new Vector2(-58, 0), 30, Color.White);
         results.shareLabel = UiFactory.Label(share.GameObject, "label", "Share", new Vector2(16, 0), new Vector2(124, 44), 21, Color.White);

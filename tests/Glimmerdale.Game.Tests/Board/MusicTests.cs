@@ -1,5 +1,5 @@
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Player;
-using Glimmerdale.Game.Seams;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Tests.Board;
@@ -16,7 +16,7 @@ public class MusicTests
     {
         using var f = new BoardFixture(2, 2, beforeLoad: () =>
         {
-            GameSeams.Startup = new DefaultStartupController(new DateTime(2026, month, 15, 9, 0, 0));
+            GameState.Current.World!.Services.Install<IStartupArea>(new RecordingStartup(new DateTime(2026, month, 15, 9, 0, 0)));
             GameData.instance.MusicActive = musicOn;
         });
         f.Host.Advance(0.1f);

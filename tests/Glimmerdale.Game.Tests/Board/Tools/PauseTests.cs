@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
@@ -212,29 +213,21 @@ public class OutOfTimeTests
     {
         using var f = Adventure(balance: 1);
         var events = BoardPlayer.RecordAppEvents();
-        var left = 0;
-        var before = GameManager.LeaveForMap;
-        GameManager.LeaveForMap = _ => left++;
-        try
-        {
-            f.Host.Advance(6.1f);
-            Assert.True(f.Board.addTimeDialog!.ActiveSelf);
-            Assert.False(f.Board.addTimeBtn!.Interactable.Value);
-            f.Click(f.Board.addTimeBtn!);
-            Assert.Equal(1, PlayerData.getCoinCount());
-            Assert.True(f.Board.addTimeDialog!.ActiveSelf);
+        var map = new RecordingMap();
+        f.World.Services.Install<IMapArea>(map);
+        f.Host.Advance(6.1f);
+        Assert.True(f.Board.addTimeDialog!.ActiveSelf);
+        Assert.False(f.Board.addTimeBtn!.Interactable.Value);
+        f.Click(f.Board.addTimeBtn!);
+        Assert.Equal(1, PlayerData.getCoinCount());
+        Assert.True(f.Board.addTimeDialog!.ActiveSelf);
 
-            f.Click(f.Board.addTimeDialog!, "giveUp");
-            Assert.Equal(1, left);
-            var quit = Assert.Single(events.Named("Level Quit"));
-            Assert.Equal("Event 4", quit["LevelName"]);
-            Assert.Equal(0, quit["Retry"]);
-            Assert.Equal(1, PuzzlePiece.groupNumberCount);
-        }
-        finally
-        {
-            GameManager.LeaveForMap = before;
-        }
+        f.Click(f.Board.addTimeDialog!, "giveUp");
+        Assert.Equal(1, map.Returns);
+        var quit = Assert.Single(events.Named("Level Quit"));
+        Assert.Equal("Event 4", quit["LevelName"]);
+        Assert.Equal(0, quit["Retry"]);
+        Assert.Equal(1, PuzzlePiece.groupNumberCount);
     }
 
     [Theory]
@@ -244,26 +237,23 @@ public class OutOfTimeTests
     public void Giving_up_resumes_the_music_and_a_way_back_that_fails_opens_the_error_panel(string wayBack)
     {
         using var f = Adventure(balance: 1);
-        var before = GameManager.LeaveForMap;
-        GameManager.LeaveForMap = w =>
+        var map = new RecordingMap
         {
-            if (wayBack == "loads") w.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
-            else if (wayBack == "throws") throw new InvalidOperationException("no map");
+            OnReturn = () =>
+            {
+                if (wayBack == "loads") f.World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
+                else if (wayBack == "throws") throw new InvalidOperationException("no map");
+            },
         };
-        try
-        {
-            var errors = f.World.FindComponents<ErrorManager>().Single();
-            f.Host.Advance(6.1f);
-            Assert.True(f.Board.addTimeDialog!.ActiveSelf);
-            Assert.True(f.World.Audio.Paused);
+        f.World.Services.Install<IMapArea>(map);
+        var errors = f.World.FindComponents<ErrorManager>().Single();
+        f.Host.Advance(6.1f);
+        Assert.True(f.Board.addTimeDialog!.ActiveSelf);
+        Assert.True(f.World.Audio.Paused);
 
-            f.Click(f.Board.addTimeDialog!, "giveUp");
-            Assert.False(f.World.Audio.Paused);
-            Assert.Equal(wayBack != "loads", errors.panel.ActiveSelf);
-        }
-        finally
-        {
-            GameManager.LeaveForMap = before;
-        }
+        f.Click(f.Board.addTimeDialog!, "giveUp");
+        Assert.Equal(1, map.Returns);
+        Assert.False(f.World.Audio.Paused);
+        Assert.Equal(wayBack != "loads", errors.panel.ActiveSelf);
     }
 }
