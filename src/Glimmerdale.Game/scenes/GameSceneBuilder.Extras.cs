@@ -269,24 +269,21 @@ public static partial class GameSceneBuilder
         var tutorial = DialogParts.Dialog(hud, "tutorial");
         var manager = tutorial.AddComponent<TutorialManager>();
 
-        var tut1 = TutorialPage(tutorial, "tut1", "Welcome!", "Drag pieces next to each other. Pieces that belong together <b>SNAP</b> into place.",
+        var (tut1, art1) = TutorialPage(tutorial, "tut1", "Welcome!", "Drag pieces next to each other. Pieces that belong together <b>SNAP</b> into place.",
             "Next", () => manager.page2());
-        var art1 = tut1.Find("art")!;
         DialogParts.Icon(art1, "left", BoardIcons.Tile, new Vector2(-62, 0), 118, Palette.Sky);
         DialogParts.Icon(art1, "right", BoardIcons.Tile, new Vector2(70, -4), 118, Palette.Mint).GameObject.LocalRotation = 0;
         UiFactory.Label(art1, "arrow", "»", new Vector2(4, -78), new Vector2(80, 60), 52, Palette.Accent);
 
-        var tut2 = TutorialPage(tutorial, "tut2", "Turn pieces", "<b>TAP</b> a piece to turn it. Pieces only connect when they face the same way.",
+        var (tut2, art2) = TutorialPage(tutorial, "tut2", "Turn pieces", "<b>TAP</b> a piece to turn it. Pieces only connect when they face the same way.",
             "Next", () => manager.page3());
-        var art2 = tut2.Find("art")!;
         var ring = UiFactory.Picture(art2, "ring", Vector2.Zero, ProceduralTextures.TurnRing(), new Vector2(200, 200));
         ring.Color = Palette.Accent;
         DialogParts.Icon(art2, "tile", BoardIcons.Tile, Vector2.Zero, 112, Palette.Lilac).GameObject.LocalRotation = 90;
 
-        var tut3 = TutorialPage(tutorial, "tut3", "Tools & coins",
+        var (tut3, art3) = TutorialPage(tutorial, "tut3", "Tools & coins",
             "Stuck? The <b>TOOLS</b> cost a few coins. Connect the sparkling <b>POWER PIECE</b> quickly to earn one!", "Let's play!",
             () => manager.end());
-        var art3 = tut3.Find("art")!;
         var icons = BoardIcons.Tools;
         for (var i = 0; i < icons.Length; i++)
         {
@@ -301,18 +298,20 @@ public static partial class GameSceneBuilder
         return tutorial;
     }
 
-    private static GameObject TutorialPage(GameObject tutorial, string name, string title, string text, string button, Action next)
+    /// <summary>A tutorial page and the place on it for its picture.</summary>
+    private static (GameObject Page, GameObject Art) TutorialPage(GameObject tutorial, string name, string title, string text, string button,
+        Action next)
     {
         var size = new Vector2(660, 420);
         var page = UiFactory.Node(tutorial, name, new Vector2(0, 5), active: false);
         var card = DialogParts.Card(page, size);
         DialogParts.Ribbon(page, title, size.Y, color: Palette.Mint);
         DialogParts.Well(card.GameObject.Parent!, new Vector2(-165, 25), 250);
-        UiFactory.Node(page, "art", new Vector2(-165, 25));
+        var art = UiFactory.Node(page, "art", new Vector2(-165, 25));
         var body = UiFactory.Label(page, "text", text, new Vector2(135, 25), new Vector2(320, 220), 27, Palette.Ink, FontWeight.Medium);
         body.Wrap = true;
         DialogParts.Primary(page, "next", button, new Vector2(0, -150), next, 240);
-        return page;
+        return (page, art);
     }
 
     // ---- tool tip ----
