@@ -44,23 +44,23 @@ public sealed class ServerFixture : IAsyncDisposable
 {
     public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 
-    private readonly Dictionary<string, string?> settings;
-    private readonly Action<IServiceCollection>? configure;
-    private RunningServer? server;
+    private readonly Dictionary<string, string?> _settings;
+    private readonly Action<IServiceCollection>? _configure;
+    private RunningServer? _server;
 
     private ServerFixture(string folder, TestClock clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
     {
         Folder = folder;
         Clock = clock;
-        this.settings = settings;
-        this.configure = configure;
+        _settings = settings;
+        _configure = configure;
     }
 
     public string Folder { get; }
     public TestClock Clock { get; }
     public HttpClient Http { get; private set; } = null!;
-    public Uri BaseAddress => server!.BaseAddress;
-    public IServiceProvider Services => server!.Services;
+    public Uri BaseAddress => _server!.BaseAddress;
+    public IServiceProvider Services => _server!.Services;
 
     public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null)
     {
@@ -80,20 +80,20 @@ public sealed class ServerFixture : IAsyncDisposable
     public async Task RestartAsync()
     {
         Http.Dispose();
-        await server!.DisposeAsync();
+        await _server!.DisposeAsync();
         await BootAsync();
     }
 
     private async Task BootAsync()
     {
-        server = await EmbeddedServer.StartAsync(new ServerStartOptions
+        _server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
             DataDirectory = Folder,
             Clock = Clock,
-            Settings = settings,
-            ConfigureServices = configure,
+            Settings = _settings,
+            ConfigureServices = _configure,
         }, CancellationToken.None);
-        Http = new HttpClient { BaseAddress = server.BaseAddress };
+        Http = new HttpClient { BaseAddress = _server.BaseAddress };
     }
 
     public async Task<Answer> CallAsync(string operation, object? body = null, string? ticket = null)
@@ -146,7 +146,7 @@ public sealed class ServerFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        if (server is not null) await server.DisposeAsync();
+        if (_server is not null) await _server.DisposeAsync();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -10,21 +10,21 @@ namespace Glimmerdale.Server.TitleData;
 public sealed class CdnNames(IDatabase db)
 {
     private static readonly TimeSpan KeepFor = TimeSpan.FromSeconds(5);
-    private readonly Lock gate = new();
-    private (DateTime At, string[] Bonus, string[] Levels)? cached;
+    private readonly Lock _gate = new();
+    private (DateTime At, string[] Bonus, string[] Levels)? _cached;
 
     public IReadOnlyCollection<string> BonusKeys() => Current().Bonus;
     public IReadOnlyCollection<string> AdventureLevels() => Current().Levels;
 
     private (DateTime At, string[] Bonus, string[] Levels) Current()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (cached is { } c && DateTime.UtcNow - c.At < KeepFor) return c;
+            if (_cached is { } c && DateTime.UtcNow - c.At < KeepFor) return c;
             var records = db.ReadAsync(conn => TitleDataStore.Read(conn, ["bonusMaps", "puzAdventure"])).GetAwaiter().GetResult();
             var fresh = (DateTime.UtcNow, Names(records.GetValueOrDefault("bonusMaps"), "bonusPuzzles", "key"),
                 Names(records.GetValueOrDefault("puzAdventure"), "EventLevels", "PuzzleName"));
-            cached = fresh;
+            _cached = fresh;
             return fresh;
         }
     }
