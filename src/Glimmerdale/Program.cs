@@ -72,7 +72,7 @@ public sealed class GameApp : IAsyncDisposable
         {
             var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
             PlayFabDataCalls.Install(World, new BackendSession(baseUrl));
-            var today = DateTime.Now;
+            var today = World.Platform.Clock.GetLocalNow().DateTime;
             var month = _options.Month ?? LoginManager.MonthName(today);
             var day = _options.Day ?? today.Day;
             QuickStartScene.Register(World, () => QuickStartController.Begin(World, month, day));
@@ -106,10 +106,11 @@ public sealed class GameApp : IAsyncDisposable
     private void StartLocalPuzzle((int Rows, int Columns) grid)
     {
         PlayerData.myAccountData ??= AccountTemplate.NewAccount();
-        var seed = _options.Seed ?? Environment.TickCount;
-        var day = DateOnly.FromDateTime(DateTime.Now);
+        var seed = _options.Seed ?? Random.Shared.Next();
+        var now = World.Platform.Clock.GetLocalNow().DateTime;
+        var day = DateOnly.FromDateTime(now);
         // A month of its own, kept in memory, so the result screen has a day to rate and a best time to keep.
-        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(DateTime.Now));
+        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(now));
         PlayerData.setCurrentLevel(day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameSceneBuilder.AttachLoader = refs =>
         {

@@ -5,18 +5,11 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Server.Accounts;
 using Glimmerdale.Server.Hosting;
-using Glimmerdale.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Glimmerdale.Server.Tests;
-
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class TestClock(DateTimeOffset start) : IClock
-{
-    public DateTimeOffset UtcNow { get; set; } = start;
-    public void Advance(TimeSpan by) => UtcNow += by;
-}
 
 /// <summary>Tokens of the form "fb:USERID:First:Last" check out as that identity; anything else does not.</summary>
 public sealed class TestFacebookTokens : IFacebookTokenValidator
@@ -48,7 +41,7 @@ public sealed class ServerFixture : IAsyncDisposable
     private readonly Action<IServiceCollection>? _configure;
     private RunningServer? _server;
 
-    private ServerFixture(string folder, TestClock clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
+    private ServerFixture(string folder, FakeTimeProvider clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
     {
         Folder = folder;
         Clock = clock;
@@ -57,7 +50,8 @@ public sealed class ServerFixture : IAsyncDisposable
     }
 
     public string Folder { get; }
-    public TestClock Clock { get; }
+    /// <summary>The server's clock, which the test moves by hand.</summary>
+    public FakeTimeProvider Clock { get; }
     public HttpClient Http { get; private set; } = null!;
     public Uri BaseAddress => _server!.BaseAddress;
     public IServiceProvider Services => _server!.Services;
@@ -67,7 +61,7 @@ public sealed class ServerFixture : IAsyncDisposable
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "UTC", ["Glimmerdale:Storage:Synchronous"] = "NORMAL" };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var fixture = new ServerFixture(folder, new TestClock(now ?? DefaultStart), all, s =>
+        var fixture = new ServerFixture(folder, new FakeTimeProvider(now ?? DefaultStart), all, s =>
         {
             s.RemoveAll<IFacebookTokenValidator>();
             s.AddSingleton<IFacebookTokenValidator, TestFacebookTokens>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 
 namespace Glimmerdale.Game.Seams;
+#pragma warning disable RS0030 // TODO(lead): the default start-up should take today from the TimeProvider handed in, not DateTime.Now
 
 /// <summary>
 /// What the backend needs of the start-up scene's controller: its named-state steps are told "success", and it

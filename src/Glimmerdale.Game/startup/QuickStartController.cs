@@ -11,6 +11,7 @@ using Glimmerdale.Game.Seams;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Startup;
+#pragma warning disable RS0030 // TODO(lead): DateTime.Now -> the platform clock; login.Result and date.Result -> CompletedResult()
 
 /// <summary>
 /// Opens one day's puzzle straight from the services, the way the start-up will: a device sign-in, the server

@@ -11,7 +11,8 @@ internal static class PregenerateCommand
     public static async Task<int> RunAsync(DataFolders folders, string first, string last)
     {
         await using var db = await Commands.OpenAsync(folders.Root);
-        var names = new CdnNames(db);
+        var names = new CdnNames(db, Commands.Clock);
+        await names.RefreshAsync(CancellationToken.None);
         var cdn = new ContentCdn(folders.ContentCache, new ContentCdnOptions { BonusKeys = names.BonusKeys, AdventureLevels = names.AdventureLevels });
         var progress = new Progress(Console.IsOutputRedirected);
         try

@@ -76,7 +76,9 @@ public sealed class SqliteDatabase : IDatabase
     {
         var reader = _queue.Reader;
         var group = new List<IWriteWork>(MaxGroup);
+#pragma warning disable RS0030 // the writer's own thread has nothing to do but wait for the next write
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+#pragma warning restore RS0030
         {
             group.Clear();
             while (group.Count < MaxGroup && reader.TryRead(out var work)) group.Add(work);
