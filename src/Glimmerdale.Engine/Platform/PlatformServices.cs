@@ -47,10 +47,10 @@ public sealed class PlatformServices
     public Preferences Preferences { get; }
 
     /// <summary>
-    /// The wall clock, for what must be stamped with real time (a file set aside). Game time is the world's
-    /// <c>FrameClock</c>; the game's date is the server's.
+    /// The device's clock: the only reading of the wall clock the game makes (tests set their own). Game time is
+    /// the world's <c>FrameClock</c>; the game's date is the server's.
     /// </summary>
-    public TimeProvider Clock { get; }
+    public TimeProvider Clock { get; set; }
 
 #pragma warning disable RS0030 // the platform is where the engine's wall clock comes from
     internal static TimeProvider WallClock => TimeProvider.System;
@@ -84,6 +84,9 @@ public sealed class PlatformServices
         LastOpenedUrl = url;
         OpenUrlHandler(url);
     }
+
+    /// <summary>The device's local date and time now.</summary>
+    public DateTime LocalNow() => Clock.GetLocalNow().DateTime;
 
     public string MonthName(int month) => Culture.DateTimeFormat.GetMonthName(month);
 

@@ -11,6 +11,7 @@ using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -84,13 +85,13 @@ public sealed class ExitLevelManager : Component
         {
             var name = BonusStart.selectedBonus;
             levelHeader.Content = myShareHeader.Content = name;
-            puzTalk.Content = ResultHooks.Bonus.selectedBonusPuzzle?.puzTalk ?? "";
-            BoardHooks.AppEvents.LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object> { ["fb_level"] = name });
+            puzTalk.Content = World.Area<IBonusArea>().selectedBonusPuzzle?.puzTalk ?? "";
+            World.Area<IAnalytics>().LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object> { ["fb_level"] = name });
         }
         else if (AssetBundleLoader.isPuzzAd)
         {
             var progress = PlayerData.eventCollection.GetEventProgress(EventCollection.PuzAdventure);
-            BoardHooks.AppEvents.LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object>
+            World.Area<IAnalytics>().LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object>
             {
                 ["fb_level"] = "Event " + PuzzAdStart.puzzAdLevelSelected.ToString(CultureInfo.InvariantCulture),
                 ["fb_description"] = progress?.EventDate ?? "",
@@ -210,7 +211,7 @@ public sealed class ExitLevelManager : Component
             if (!row.inviteFriend && scoreStuff is { ChildCount: > 0 } && scoreStuff.GetChild(0).GetComponent<Text>() is { } time)
                 time.Content = row.bestTime;
         }
-        BoardHooks.AppEvents.LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object>
+        World.Area<IAnalytics>().LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object>
         {
             ["fb_level"] = DayName,
             ["valueToSum"] = gameManager.gameTimer.lastRoundTime,
@@ -306,7 +307,7 @@ public sealed class ExitLevelManager : Component
 
     public void displayCoinsStart()
     {
-        var award = ResultHooks.Bonus.selectedBonusPuzzle?.award ?? 0;
+        var award = World.Area<IBonusArea>().selectedBonusPuzzle?.award ?? 0;
         if (award <= 0) return;
         coinRewardText.Content = "+ " + award.ToString(CultureInfo.InvariantCulture);
         PlayerData.addCoins(award, CoinDisplays.Game);
@@ -328,7 +329,7 @@ public sealed class ExitLevelManager : Component
 
         if (AssetBundleLoader.isBonus)
         {
-            var bonus = ResultHooks.Bonus.selectedBonusPuzzle;
+            var bonus = World.Area<IBonusArea>().selectedBonusPuzzle;
             if (bonus is null || bonus.link.Length == 0) gameManager.shareBtn?.SetActive(false);
             else
             {
@@ -370,7 +371,7 @@ public sealed class ExitLevelManager : Component
             caption.Content = InviteSent;
         var name = slot.Name;
         if (name.Length == 0 || !char.IsAsciiDigit(name[0])) return;
-        ResultHooks.Invites.sendSmallInvite(name[0] - '0');
+        World.Area<ISocialArea>().sendSmallInvite(name[0] - '0');
     }
 
     public void onXClicked() => GameObject.SetActive(false);

@@ -4,6 +4,7 @@ using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -56,7 +57,7 @@ public sealed partial class GameManager
         if (IsDaily)
         {
             PlayerData.puzzleCount += 1;
-            Seams.GameSeams.PushTags.SendTag("daily_puzzles", PlayerData.puzzleCount.ToString(CultureInfo.InvariantCulture));
+            World.Area<IPushTags>().SendTag("daily_puzzles", PlayerData.puzzleCount.ToString(CultureInfo.InvariantCulture));
             PlayFabDataCalls.SavePlayerStats("puzzles");
             if (World.Platform.Preferences.GetString("LoginVersion") == "FB") PlayFabDataCalls.saveWeeklyLeaderboard();
         }
@@ -71,9 +72,9 @@ public sealed partial class GameManager
 
         if (IsDaily)
         {
-            BoardHooks.Awards.updateAchievement("puzzle", 1);
-            BoardHooks.Awards.awardDayOfWeekAchievement();
-            BoardHooks.Awards.updateTimedAchievement("time", (int)gameTimer.getCurrentTime());
+            World.Area<IAchievementsArea>().updateAchievement("puzzle", 1);
+            World.Area<IAchievementsArea>().awardDayOfWeekAchievement();
+            World.Area<IAchievementsArea>().updateTimedAchievement("time", (int)gameTimer.getCurrentTime());
         }
 
         foreach (var b in boostBtns) b.Interactable.Value = false;
@@ -82,12 +83,12 @@ public sealed partial class GameManager
         var prompts = PlayerData.myAccountData!.prompts;
         if (!prompts.Contains("tutorial"))
         {
-            BoardHooks.Awards.updateAchievement("tutorial", 1);
+            World.Area<IAchievementsArea>().updateAchievement("tutorial", 1);
             prompts.Add("tutorial");
         }
         PlayerData.saveAccountInfo();
         PlaySound("crowdcheer");
-        BoardHooks.Extensions.loadThumbnail(this);
+        ExitLevelManager.instance?.loadThumbnail();
         Invoke(displayImage, DisplayImageDelaySeconds);
     }
 
@@ -146,7 +147,7 @@ public sealed partial class GameManager
 
     public void puzzleCompleteContinue()
     {
-        if (BoardHooks.Hunt.IsPuzzHunt() && !BoardHooks.Hunt.IsPuzzleFound()) displayPuzzHuntWindow();
+        if (World.Area<IHuntArea>().IsPuzzHunt() && !World.Area<IHuntArea>().IsPuzzleFound()) displayPuzzHuntWindow();
         else displayScoreWindow();
     }
 }

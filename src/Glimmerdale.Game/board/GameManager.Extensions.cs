@@ -4,28 +4,21 @@ using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.UI;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
 // The timers' side of the board (starting, the time text, running out of time on adventure levels) and the
-// result screens, which are routed through BoardHooks.Extensions until the full ones exist.
+// entries to the result screens.
 public sealed partial class GameManager
 {
     /// <summary>Seconds one purchase of extra time adds, and what it costs.</summary>
     public const int AddedSeconds = 120, AddTimeCost = 2;
 
-    /// <summary>How the board is left for the map (giving up on an adventure level); the map scene when there is one.</summary>
-    /// <summary>How the board is left for the map: the one way back that the launcher and the map set.</summary>
-    public static Action<GameWorld> LeaveForMap
-    {
-        get => Content.ContentSeams.ReturnToMap;
-        set => Content.ContentSeams.ReturnToMap = value;
-    }
-
     private bool _timerStarted;
 
-    public void displayScoreWindow() => BoardHooks.Extensions.displayScoreWindow(this);
-    public void displayPuzzHuntWindow() => BoardHooks.Extensions.displayPuzzHuntWindow(this);
+    public void displayScoreWindow() => RunResultSequence();
+    public void displayPuzzHuntWindow() => OpenPuzzHuntWindow();
 
     public void setTimeDisplay(string time) => timerText.Content = time;
 
@@ -41,8 +34,8 @@ public sealed partial class GameManager
         {
             gameTimerDec.startTimer();
             if (PuzzAdStart.puzzAdLevelSelected == 1)
-                Seams.GameSeams.PushTags.SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
-            BoardHooks.AppEvents.LogAppEvent("Level Started", new Dictionary<string, object> { ["LevelName"] = LevelName });
+                World.Area<IPushTags>().SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
+            World.Area<IAnalytics>().LogAppEvent("Level Started", new Dictionary<string, object> { ["LevelName"] = LevelName });
         }
         // A dialog that opened before the timer's start (help from the settings) keeps it standing until it closes.
         if (!TimerSwitch) PauseRunningTimer();
@@ -94,12 +87,12 @@ public sealed partial class GameManager
     /// <summary>Gives up on the adventure level and leaves for the map.</summary>
     public void closeAddTime()
     {
-        BoardHooks.AppEvents.LogAppEvent("Level Quit", new Dictionary<string, object>
+        World.Area<IAnalytics>().LogAppEvent("Level Quit", new Dictionary<string, object>
         {
             ["LevelName"] = LevelName,
             ["Retry"] = retries,
         });
         PuzzlePiece.timeOutResetValue();
-        LeaveForMap(World);
+        World.Area<IMapArea>().ReturnToMap();
     }
 }

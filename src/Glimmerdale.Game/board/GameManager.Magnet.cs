@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.Tweens;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -13,7 +14,7 @@ public sealed partial class GameManager
     {
         puzzlePowerData.Clear();
         puzzlePowerData[MagnetTool.AnalyticsKey] = 1;
-        Seams.GameSeams.Analytics.CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
+        World.Area<IAnalytics>().CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
 
         var power = PuzzlePiece.PowerPiece;
         bool Candidate(PuzzlePiece p) => p.NeighborCount > 0 && p != power;

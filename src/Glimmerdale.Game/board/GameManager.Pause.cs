@@ -1,6 +1,7 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.UI;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -121,7 +122,7 @@ public sealed partial class GameManager
 
     public void exitTutorial()
     {
-        BoardHooks.AppEvents.LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
+        World.Area<IAnalytics>().LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
         {
             ["fb_content_id"] = "completed_tutorial",
             ["fb_description"] = "User completed tutorial",

@@ -6,6 +6,7 @@ using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Game.UI;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -120,7 +121,7 @@ public sealed partial class GameManager
         if (powerPieceText is { ActiveSelf: true }) killPuzzlePieceText();
         PlayerData.addCoins(1, "game");
         if (IsTodaysPuzzle()) PlayerData.DailyCoin = LoginManager.todaysDate;
-        BoardHooks.AppEvents.LogAppEvent("EarnedCoins", new Dictionary<string, object>
+        World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>
         {
             ["fb_content_id"] = "Power_Piece",
             ["fb_description"] = "User got power piece on level " + PuzzleName,

@@ -8,8 +8,8 @@ using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
 using Glimmerdale.Game.UI;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -58,12 +58,12 @@ public sealed partial class GameManager
     {
         displayShareWindow();
         PlayerData.bonusCount += 1;
-        GameSeams.PushTags.SendTag("bonus_puzzles", PlayerData.bonusCount.ToString(CultureInfo.InvariantCulture));
+        World.Area<IPushTags>().SendTag("bonus_puzzles", PlayerData.bonusCount.ToString(CultureInfo.InvariantCulture));
         PlayFabDataCalls.SavePlayerStats(PlayFabDataCalls.BonusStat);
 
         var name = BonusStart.selectedBonus;
         if (PlayerData.bonusPlayed.Contains(name)) return;
-        GameSeams.Analytics.CustomEvent("Bonus Completed", new Dictionary<string, object> { ["Bonus Name"] = name });
+        World.Area<IAnalytics>().CustomEvent("Bonus Completed", new Dictionary<string, object> { ["Bonus Name"] = name });
         PlayerData.bonusPlayed.Add(name);
         PlayFabDataCalls.setBonusPuzzlesPlayed();
         results?.displayCoinsStart();
@@ -72,9 +72,9 @@ public sealed partial class GameManager
     private void FinishAdventureLevel()
     {
         var level = PuzzAdStart.puzzAdLevelSelected;
-        if (level != 1) GameSeams.PushTags.SendTag("pz_event_level", level.ToString(CultureInfo.InvariantCulture));
+        if (level != 1) World.Area<IPushTags>().SendTag("pz_event_level", level.ToString(CultureInfo.InvariantCulture));
         displayShareWindow();
-        GameSeams.PushTags.SendTag("bonus_puzzles", PlayerData.bonusCount.ToString(CultureInfo.InvariantCulture));
+        World.Area<IPushTags>().SendTag("bonus_puzzles", PlayerData.bonusCount.ToString(CultureInfo.InvariantCulture));
 
         var events = PlayerData.eventCollection;
         if (events.GetEventProgress(EventCollection.PuzAdventure) is not { } progress) return;
@@ -87,6 +87,7 @@ public sealed partial class GameManager
         if (level + 1 > AdventureLevels) progress.EventComplete = true;
         events.SetEventProgress(EventCollection.PuzAdventure, progress);
         PlayFabDataCalls.SaveEventProgress(EventCollection.PuzAdventure);
+        World.Area<IAdventureArea>().LevelFinished(level);
     }
 
     private void FinishDaily(ExitLevelManager? results)
@@ -96,11 +97,11 @@ public sealed partial class GameManager
         if (PlayerData.getStarCount() == 0 && PlayerData.myMapData is { } month && PlayerData.currentLevel is { } day)
         {
             // The day's first completion counts towards the month.
-            GameSeams.Analytics.CustomEvent("Puzzle Completed", new Dictionary<string, object> { ["Map"] = month.map + "-" + day.id });
+            World.Area<IAnalytics>().CustomEvent("Puzzle Completed", new Dictionary<string, object> { ["Map"] = month.map + "-" + day.id });
             month.done += 1;
             if (month.done == month.levels.Count) PlayFabDataCalls.getMonthsDone(0);
-            GameSeams.Analytics.CustomEvent("Monthly Puzzle Count", new Dictionary<string, object> { ["Map"] = month.map, ["Number"] = month.done });
-            BoardHooks.AppEvents.LogAppEvent("Monthly Puzzle Count", new Dictionary<string, object>
+            World.Area<IAnalytics>().CustomEvent("Monthly Puzzle Count", new Dictionary<string, object> { ["Map"] = month.map, ["Number"] = month.done });
+            World.Area<IAnalytics>().LogAppEvent("Monthly Puzzle Count", new Dictionary<string, object>
             {
                 ["fb_content_id"] = month.map,
                 ["fb_description"] = "Puzzle Count for puzzles",
@@ -160,7 +161,7 @@ public sealed partial class GameManager
         fadeWindow.SetAsLastSibling();
         World.Tweens.Alpha(fadeWindow, 1f, 0.5f).SetUnscaled().SetOnComplete(() =>
         {
-            ContentSeams.ReturnToMap(World);
+            World.Area<IMapArea>().ReturnToMap();
             // With no map to go to (a game opened on a single puzzle) the board comes back rather than staying black.
             if (!World.Scenes.HasPendingLoad) World.Tweens.Alpha(fadeWindow, 0f, 0.5f).SetUnscaled();
         });
@@ -179,7 +180,7 @@ public sealed partial class GameManager
             World.Tweens.Scale(goldenPiece, new Vector3(2.5f, 2.5f, 1), 0.75f).SetEase(Ease.Punch).SetUnscaled();
         }
         PlaySound("MiniStarAward");
-        ResultHooks.Hunt.showNewPiecePopup = true;
-        ResultHooks.Hunt.SetPuzzleAsFound();
+        World.Area<IHuntArea>().showNewPiecePopup = true;
+        World.Area<IHuntArea>().SetPuzzleAsFound();
     }
 }

@@ -3,6 +3,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.UI;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -155,7 +156,7 @@ public sealed partial class GameManager
             return false;
         }
         PlayerData.minusCoins(tool.Cost, "game");
-        BoardHooks.AppEvents.LogAppEvent("fb_mobile_spent_credits", new Dictionary<string, object> { ["fb_content_id"] = tool.ContentId });
+        World.Area<IAnalytics>().LogAppEvent("fb_mobile_spent_credits", new Dictionary<string, object> { ["fb_content_id"] = tool.ContentId });
         updateCoinDisplay();
         return true;
     }
@@ -171,7 +172,7 @@ public sealed partial class GameManager
         puzzlePowerData.Clear();
         puzzlePowerData[tool.AnalyticsKey] = 1;
         // A copy: the service may keep what it is handed, and the map is refilled by the next use.
-        Seams.GameSeams.Analytics.CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
+        World.Area<IAnalytics>().CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
     }
 
     public void continuePuzzlePower()

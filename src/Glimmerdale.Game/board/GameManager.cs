@@ -5,6 +5,7 @@ using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -18,7 +19,7 @@ public sealed partial class GameManager : Component
     public static GameManager? instance;
 
     /// <summary>Coins the puzzle costs; set by whoever opens the board, charged once on activation.</summary>
-    public static int coinsToSubtract;
+    public static int coinsToSubtract { get => GameState.Current.coinsToSubtract; set => GameState.Current.coinsToSubtract = value; }
 
     public const float ScatterMinX = -500, ScatterMaxX = 499, ScatterMinY = -320, ScatterMaxY = 319;
     public const float CornerX = 450, CornerY = -250;
@@ -278,7 +279,7 @@ public sealed partial class GameManager : Component
         var prompts = PlayerData.myAccountData!.prompts;
         if (!prompts.Contains("tutorial"))
         {
-            BoardHooks.AppEvents.LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
+            World.Area<IAnalytics>().LogAppEvent("fb_mobile_tutorial_completion", new Dictionary<string, object>
             {
                 ["fb_content_id"] = "started_tutorial",
                 ["fb_description"] = "User started tutorial",

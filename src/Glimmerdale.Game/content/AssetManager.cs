@@ -3,6 +3,7 @@ using Glimmerdale.Engine.Bundles;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Timing;
+using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Content;
 
@@ -18,7 +19,7 @@ public sealed class AssetManager : Component
     public static AssetManager? instance;
 
     /// <summary>The bundle folder currently selected (ends in the platform folder and "/").</summary>
-    public static string path = "";
+    public static string path { get => GameState.Current.bundlePath; set => GameState.Current.bundlePath = value; }
 
     public readonly Dictionary<string, LoadedBundle> loadedAssetBundles = new(StringComparer.Ordinal);
     public bool errorEncounter;

@@ -4,6 +4,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.UI;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Scenes;
 
@@ -185,7 +186,7 @@ public static partial class GameSceneBuilder
         var share = UiFactory.Button(window, "shareBtn", new Vector2(186, -10), new Vector2(176, 56), Palette.Sky, "", onClick: () =>
         {
             gm.PlaySound(GameManager.ClickSound);
-            ResultHooks.Share.Share(gm);
+            gm.World.Area<ISocialArea>().SharePicture();
         });
         results.shareBtn = DialogParts.Icon(share.GameObject, "icon", InterfaceIcons.Share, new Vector2(-58, 0), 30, Color.White);
         results.shareLabel = UiFactory.Label(share.GameObject, "label", "Share", new Vector2(16, 0), new Vector2(124, 44), 21, Color.White);

@@ -1,3 +1,4 @@
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
@@ -26,7 +27,7 @@ public class FriendsTableTests
     [Fact]
     public async Task The_table_shows_the_player_among_friends_slides_out_then_the_stars_come()
     {
-        var invites = new List<int>();
+        var social = new RecordingSocial();
         await using var f = await ResultsFixture.StartAsync(server: false, setup: s =>
         {
             s.IsSocial = true;
@@ -39,7 +40,7 @@ public class FriendsTableTests
                 Friend("Sam", 250),
                 new HighScore { PlayerName = "Kim", PlayerID = "kim", inviteFriend = true, actualTime = HighScore.InviteTime },
             ];
-            ResultHooks.Invites = new RecordingInvites(invites);
+            s.World.Services.Install<ISocialArea>(social);
         });
         f.FinishIn(150);
 
@@ -63,7 +64,7 @@ public class FriendsTableTests
 
         var invite = table.GetChild(3).Find("inviteStuff")!.GetChild(1);
         f.Press(invite);
-        Assert.Equal([3], invites);
+        Assert.Equal([3], social.Invited);
         Assert.Equal(ExitLevelManager.InviteSent, table.GetChild(3).Find("inviteStuff")!.GetChild(2).GetComponent<Text>()!.Content);
         Assert.False(invite.GetComponent<Button>()!.Interactable.Value);
     }
@@ -78,10 +79,6 @@ public class FriendsTableTests
         Assert.NotEqual(GameManager.ShareHint, f.Results.puzTalk.Content);
     }
 
-    private sealed class RecordingInvites(List<int> rows) : IFriendInvites
-    {
-        public void sendSmallInvite(int row) => rows.Add(row);
-    }
 }
 
 internal static class ResultsTable

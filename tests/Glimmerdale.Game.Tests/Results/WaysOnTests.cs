@@ -40,10 +40,10 @@ public class WaysOnTests
         f.FinishIn(120);
         f.Press(f.Board.scoreScreen!.Find("next")!);
         var fade = f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!;
-        Glimmerdale.Game.Content.ContentSeams.ReturnToMap = w =>
+        f.Map.OnReturn = () =>
         {
             fadeAtReturn.Add(fade.Color.A);
-            w.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
+            f.World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
         };
         f.Press(f.Board.shareScreen!.Find("buttons/mapButton")!);
         f.Host.Advance(0.25f);

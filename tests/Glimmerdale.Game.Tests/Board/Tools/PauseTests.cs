@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
@@ -147,28 +148,20 @@ public class OutOfTimeTests
     {
         using var f = Adventure(balance: 1);
         var events = BoardPlayer.RecordAppEvents();
-        var left = 0;
-        var before = GameManager.LeaveForMap;
-        GameManager.LeaveForMap = _ => left++;
-        try
-        {
-            f.Host.Advance(6.1f);
-            Assert.True(f.Board.addTimeDialog!.ActiveSelf);
-            Assert.False(f.Board.addTimeBtn!.Interactable.Value);
-            f.Click(f.Board.addTimeBtn!);
-            Assert.Equal(1, PlayerData.getCoinCount());
-            Assert.True(f.Board.addTimeDialog!.ActiveSelf);
+        var map = new RecordingMap();
+        f.World.Services.Install<IMapArea>(map);
+        f.Host.Advance(6.1f);
+        Assert.True(f.Board.addTimeDialog!.ActiveSelf);
+        Assert.False(f.Board.addTimeBtn!.Interactable.Value);
+        f.Click(f.Board.addTimeBtn!);
+        Assert.Equal(1, PlayerData.getCoinCount());
+        Assert.True(f.Board.addTimeDialog!.ActiveSelf);
 
-            f.Click(f.Board.addTimeDialog!, "giveUp");
-            Assert.Equal(1, left);
-            var quit = Assert.Single(events.Named("Level Quit"));
-            Assert.Equal("Event 4", quit["LevelName"]);
-            Assert.Equal(0, quit["Retry"]);
-            Assert.Equal(1, PuzzlePiece.groupNumberCount);
-        }
-        finally
-        {
-            GameManager.LeaveForMap = before;
-        }
+        f.Click(f.Board.addTimeDialog!, "giveUp");
+        Assert.Equal(1, map.Returns);
+        var quit = Assert.Single(events.Named("Level Quit"));
+        Assert.Equal("Event 4", quit["LevelName"]);
+        Assert.Equal(0, quit["Retry"]);
+        Assert.Equal(1, PuzzlePiece.groupNumberCount);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Player;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Tests.Board.Tools;
@@ -15,7 +15,7 @@ public class PowerPieceTests
     {
         var f = new BoardFixture(rows, cols, seed: seed, prompts: BoardPlayer.SeenEverything, beforeLoad: () =>
         {
-            GameSeams.Startup = new DefaultStartupController(Today);
+            GameState.Current.World!.Services.Install<IStartupArea>(new RecordingStartup(Today));
             PlayerData.myMapData = new MapData { map = "2026-12", levels = [new Level { id = "22" }, new Level { id = "23" }] };
             PlayerData.setCurrentLevel(day);
             PlayerData.currentLevel!.stars = stars;

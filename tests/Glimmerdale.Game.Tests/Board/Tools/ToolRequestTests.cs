@@ -103,9 +103,8 @@ public class ToolRequestTests
     [InlineData("sweep", "sweepFree")]
     public void A_tool_under_its_promotion_is_free_and_shows_it(string key, string promotion)
     {
-        var events = new BoardPlayer.RecordedAppEvents();
         using var f = Board(0, null, promotion);
-        Glimmerdale.Game.Board.BoardHooks.AppEvents = events;
+        var events = BoardPlayer.RecordAppEvents();
         var button = f.ToolButton(key).GameObject;
         Assert.True(button.Find("freePromo")!.ActiveSelf);
         Assert.False(button.Find("name")!.ActiveSelf);
@@ -145,7 +144,7 @@ public class ToolRequestTests
         f.ClickTool(key);
         var spent = Assert.Single(events.Named("fb_mobile_spent_credits"));
         Assert.Equal(contentId, spent["fb_content_id"]);
-        var power = Assert.Single(BoardPlayer.Analytics.Events, e => e.Name == "Puzzle Power");
+        var power = Assert.Single(events.Custom, e => e.Name == "Puzzle Power");
         Assert.Equal(new Dictionary<string, object> { [analyticsKey] = 1 }, power.Parameters);
     }
 

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Backend;
 
-namespace Glimmerdale.Game.Seams;
+namespace Glimmerdale.Game.Areas;
 
 /// <summary>
 /// Requests to the server's own services beside the player backend (push tags, analytics) with the signed-in
