@@ -13,7 +13,6 @@ namespace Glimmerdale.Engine.Platform;
 public sealed class Preferences
 {
     private readonly string? _file;
-    private readonly TimeProvider _clock = PlatformServices.WallClock;
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
 
     /// <summary>A store kept only in memory.</summary>
@@ -23,8 +22,7 @@ public sealed class Preferences
     public Preferences(string file, TimeProvider? clock = null)
     {
         _file = file;
-        if (clock is not null) _clock = clock;
-        Load();
+        Load(clock ?? PlatformServices.WallClock);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -59,7 +57,7 @@ public sealed class Preferences
         Save();
     }
 
-    private void Load()
+    private void Load(TimeProvider clock)
     {
         if (_file is null || !File.Exists(_file)) return;
         try
@@ -72,7 +70,7 @@ public sealed class Preferences
         // A key written twice surfaces as an ArgumentException from the JSON object, not as a JsonException.
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException)
         {
-            var aside = _file + ".broken-" + _clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = _file + ".broken-" + clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             Log.Warning($"preferences: '{_file}' did not read back ({e.Message}); kept as '{aside}' and starting empty");
             try { File.Move(_file, aside, overwrite: true); } catch (IOException) { }
             _values.Clear();
