@@ -11,7 +11,6 @@ using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Startup;
-#pragma warning disable RS0030 // TODO(lead): login.Result and date.Result -> CompletedResult()
 
 /// <summary>
 /// Opens one day's puzzle straight from the services (the executable's way in while it opens a board directly):
@@ -62,12 +61,12 @@ public sealed class QuickStartController : Component, IStartupArea
         State = "PlayFabSetup";
         var login = PlayFabDataCalls.LoginWithAndroidDeviceIdAsync(World.Platform.DeviceUniqueId, createAccount: true);
         yield return login;
-        if (login.Result.Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
+        if (login.CompletedResult().Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
 
         State = "playFabDate";
         var date = PlayFabDataCalls.GetServerDateAsync();
         yield return date;
-        if (date.Result.Date is not { } text ||
+        if (date.CompletedResult().Date is not { } text ||
             !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverDate))
         {
             Fail("The server did not tell the date.");
