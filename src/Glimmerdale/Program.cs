@@ -108,7 +108,7 @@ public sealed class GameApp : IAsyncDisposable
     private void StartLocalPuzzle((int Rows, int Columns) grid)
     {
         PlayerData.myAccountData ??= AccountTemplate.NewAccount();
-        var seed = _options.Seed ?? Environment.TickCount;
+        var seed = _options.Seed ?? Random.Shared.Next();
         var now = World.Platform.LocalNow();
         var day = DateOnly.FromDateTime(now);
         // A month of its own, kept in memory, so the result screen has a day to rate and a best time to keep.

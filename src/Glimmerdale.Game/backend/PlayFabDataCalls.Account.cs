@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Settings;
@@ -403,7 +404,7 @@ public static partial class PlayFabDataCalls
         var download = world.Web.GetAsync(url);
         yield return download;
         var response = download.Status == TaskStatus.RanToCompletion
-            ? download.Result
+            ? download.CompletedResult()
             : Engine.Net.WebResponse.Failed(download.Exception?.GetBaseException().Message ?? "the request was cancelled");
         if (response.Ok)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Net;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Backend;
@@ -72,7 +73,7 @@ public static partial class PlayFabDataCalls
         request.ContinueWith(t =>
         {
             var response = t.Status == TaskStatus.RanToCompletion
-                ? t.Result
+                ? t.CompletedResult()
                 : WebResponse.Failed(t.Exception?.GetBaseException().Message ?? "the request was cancelled");
             world.Scheduler.Post(() => continuation(response));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

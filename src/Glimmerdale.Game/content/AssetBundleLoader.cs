@@ -60,7 +60,7 @@ public sealed partial class AssetBundleLoader : Component
         World.Tweens.Alpha(fadeOverlay, 0f, 0.5f);
         StartSpinner();
 
-        if (!net.Result)
+        if (!net.CompletedResult())
         {
             errorMessage.Content = NoNetworkMessage;
             coinIcon.SetActive(false);

@@ -2,6 +2,7 @@ using System.Collections;
 using Glimmerdale.Engine.Bundles;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Content;
@@ -62,7 +63,7 @@ public sealed class AssetManager : Component
     {
         if (loadedAssetBundles.ContainsKey(name)) yield break;
         // A request whose waiter left with its scene may have failed since; that failure is not this call's answer.
-        if (_inFlight.TryGetValue(name, out var task) && task.IsCompleted && task.Result.Bundle is null) task = null;
+        if (_inFlight.TryGetValue(name, out var task) && task.IsCompleted && task.CompletedResult().Bundle is null) task = null;
         if (task is null)
         {
             Log.Info("downloading bundle");
@@ -73,7 +74,7 @@ public sealed class AssetManager : Component
         yield return task;
         _inFlight.Remove(name);
         if (loadedAssetBundles.ContainsKey(name)) yield break;
-        var (bundle, error) = task.Result;
+        var (bundle, error) = task.CompletedResult();
         if (bundle is null)
         {
             errorEncounter = true;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Backend;
@@ -255,7 +256,7 @@ public sealed class ExitLevelManager : Component
     {
         var request = World.Web.GetAsync(address);
         yield return request;
-        var response = request.Result;
+        var response = request.CompletedResult();
         if (!response.Ok)
         {
             Log.Warning($"picture {address} did not arrive: {response.Error ?? "HTTP " + response.Status}");

@@ -61,12 +61,12 @@ public sealed class QuickStartController : Component, IStartupArea
         State = "PlayFabSetup";
         var login = PlayFabDataCalls.LoginWithAndroidDeviceIdAsync(World.Platform.DeviceUniqueId, createAccount: true);
         yield return login;
-        if (login.Result.Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
+        if (login.CompletedResult().Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
 
         State = "playFabDate";
         var date = PlayFabDataCalls.GetServerDateAsync();
         yield return date;
-        if (date.Result.Date is not { } text ||
+        if (date.CompletedResult().Date is not { } text ||
             !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverDate))
         {
             Fail("The server did not tell the date.");

@@ -112,7 +112,7 @@ public class SnappingTests
         Assert.Same(f.Board.puzzleMaster, root.GameObject.Parent);
         Assert.All(new[] { "1-1", "1-2", "2-2", "3-3" }, n => Assert.Same(root.GameObject, f.Piece(n).GameObject.Parent));
         AssertSolvedRelative(f, "1-1", "3-3");
-        Assert.Empty(f.Piece("2-2").neighbors.Where(n => n.MyGroupNumber == 2));
+        Assert.DoesNotContain(f.Piece("2-2").neighbors, n => n.MyGroupNumber == 2);
     }
 
     [Fact]

@@ -138,8 +138,8 @@ public class ErrorPanelTests
         f.Game.RunUntil(() => log.Contains("Message sent"), "the report's answer");
 
         var expected = SupportReport.Message(panel.Facts());
-        var stored = f.Game.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
-            c.Single("SELECT email, subject, message FROM support_reports", r => (r.GetString(0), r.GetString(1), r.GetString(2)))).Result;
+        var stored = await f.Game.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
+            c.Single("SELECT email, subject, message FROM support_reports", r => (r.GetString(0), r.GetString(1), r.GetString(2))));
         Assert.Equal(("robin@example.com", SupportReport.Subject, expected), stored);
         Assert.Contains("PlayFab ID: " + f.Game.Session.PlayFabId + "\n\n", expected);
         Assert.DoesNotContain(log.Texts, t => t.Contains("support/test.php", StringComparison.Ordinal));
