@@ -3,9 +3,9 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Raylib;
 using Glimmerdale.Engine.Raylib.Audio;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
-using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
@@ -46,6 +46,7 @@ public sealed class GameApp : IAsyncDisposable
     private readonly LaunchOptions _options;
     private readonly string _serverData;
     private RunningServer? _server;
+    private readonly List<ServiceHandle> _areas = new();
 
     public GameApp(PlatformServices platform, LaunchOptions options, string serverData)
     {
@@ -54,7 +55,7 @@ public sealed class GameApp : IAsyncDisposable
         Audio = new RaylibAudioBackend();
         World = new GameWorld(platform, Audio);
         if (options.Seed is { } seed) World.Random = new Random(seed);
-        GameContext.Attach(World);
+        GameState.Reset(World);
         GameSceneBuilder.Register(World);
     }
 
@@ -71,12 +72,13 @@ public sealed class GameApp : IAsyncDisposable
         else
         {
             var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
-            PlayFabDataCalls.Install(World, new BackendSession(baseUrl));
-            var today = DateTime.Now;
+            PlayFabDataCalls.Install(new BackendSession(baseUrl));
+            var today = World.Platform.LocalNow();
             var month = _options.Month ?? LoginManager.MonthName(today);
             var day = _options.Day ?? today.Day;
             QuickStartScene.Register(World, () => QuickStartController.Begin(World, month, day));
-            ContentSeams.ReturnToMap = w => w.Scenes.Load(QuickStartScene.SceneName);
+            // Until a map scene runs, the way back from the board begins the quick start again.
+            _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w => w.Scenes.Load(QuickStartScene.SceneName))));
             World.Scenes.LoadNow(QuickStartScene.SceneName);
         }
 
@@ -106,10 +108,11 @@ public sealed class GameApp : IAsyncDisposable
     private void StartLocalPuzzle((int Rows, int Columns) grid)
     {
         PlayerData.myAccountData ??= AccountTemplate.NewAccount();
-        var seed = _options.Seed ?? Environment.TickCount;
-        var day = DateOnly.FromDateTime(DateTime.Now);
+        var seed = _options.Seed ?? Random.Shared.Next();
+        var now = World.Platform.LocalNow();
+        var day = DateOnly.FromDateTime(now);
         // A month of its own, kept in memory, so the result screen has a day to rate and a best time to keep.
-        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(DateTime.Now));
+        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(now));
         PlayerData.setCurrentLevel(day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameSceneBuilder.AttachLoader = refs =>
         {
@@ -118,11 +121,11 @@ public sealed class GameApp : IAsyncDisposable
             loader.Source = () => LocalPuzzles.Make(grid.Rows, grid.Columns, day, seed++);
         };
         // Without the services there is no map: the way back is the next freshly cut puzzle.
-        ContentSeams.ReturnToMap = w =>
+        _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w =>
         {
             PuzzlePiece.timeOutResetValue();
             w.Scenes.Load(GameSceneBuilder.SceneName);
-        };
+        })));
         World.Scenes.LoadNow(GameSceneBuilder.SceneName);
     }
 
@@ -131,4 +134,17 @@ public sealed class GameApp : IAsyncDisposable
         Audio.Dispose();
         if (_server is not null) await _server.DisposeAsync();
     }
+}
+
+/// <summary>
+/// The map as the launcher plays it when the game opens straight onto a board: the month load's flag is kept
+/// and the way back is the launcher's own.
+/// </summary>
+internal sealed class LauncherMap(GameWorld world, Action<GameWorld> back) : IMapArea
+{
+    public bool firstLoad { get; set; }
+    public void MonthIsNew() { }
+    public void checkForMap() { }
+    public void setupMapAB(GameObject mapBg, GameObject mapFg) { }
+    public void ReturnToMap() => back(world);
 }
