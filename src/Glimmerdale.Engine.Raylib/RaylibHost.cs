@@ -253,7 +253,9 @@ public sealed class RaylibHost
         if (shouldStop is not null) due = Math.Min(due, StopCheckSeconds);
         if (due <= turn)
         {
+#pragma warning disable RS0030 // waiting for the frame's turn is what paces the loop
             if (turn > 0) Thread.Sleep(TimeSpan.FromSeconds(turn));
+#pragma warning restore RS0030
             events.Poll();
             return 0;
         }

@@ -24,7 +24,7 @@ internal sealed unsafe class WindowEvents : IDisposable
 
     private readonly HiddenGlfw? _glfw;
     private readonly nint _window;
-    private nint _previousCallback;
+    private readonly nint _previousCallback;
     private readonly List<ButtonChange> _changes = new();
     private readonly Lock _gate = new();
     private readonly AutoResetEvent _woken = new(false);
@@ -70,14 +70,15 @@ internal sealed unsafe class WindowEvents : IDisposable
             }
             return;
         }
-        var until = Environment.TickCount64 + (double.IsFinite(seconds) ? (long)Math.Ceiling(seconds * 1000) : long.MaxValue / 2);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var limit = double.IsFinite(seconds) ? Math.Max(0, seconds) : double.PositiveInfinity;
         var before = Snapshot();
         while (true)
         {
-            var left = until - Environment.TickCount64;
-            var woken = _woken.WaitOne((int)Math.Clamp(left, 0, SliceSeconds * 1000));
+            var left = limit - waited.Elapsed.TotalSeconds;
+            var woken = _woken.WaitOne(TimeSpan.FromSeconds(Math.Clamp(left, 0, SliceSeconds)));
             Rl.PollInputEvents();
-            if (woken || Environment.TickCount64 >= until || Rl.WindowShouldClose() || Snapshot() != before || Rl.GetKeyPressed() != 0)
+            if (woken || waited.Elapsed.TotalSeconds >= limit || Rl.WindowShouldClose() || Snapshot() != before || Rl.GetKeyPressed() != 0)
                 return;
         }
     }
