@@ -114,14 +114,19 @@ public sealed class RaylibHost
         if (Options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // The native library only ever adds to its window flags: one window's multisampling or vsync stays with
-        // every later window of the process.
-        var lingering = _flagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // every later window of the process. A window left hidden that way is shown once open.
+        var lingering = _flagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         if (lingering != 0) Log.Warning($"window: {lingering} stays from an earlier window of this process");
         _flagsSetBefore |= flags;
         _multisampled = (_flagsSetBefore & ConfigFlags.Msaa4xHint) != 0;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Options.Hidden && Rl.IsWindowHidden())
+        {
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            _flagsSetBefore &= ~ConfigFlags.HiddenWindow;
+        }
 
         var previousOpener = World.Platform.OpenUrlHandler;
         SceneRenderer? renderer = null;
