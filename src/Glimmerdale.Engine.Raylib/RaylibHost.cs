@@ -26,7 +26,7 @@ public sealed class RaylibHost
     /// <summary>The native library keeps one window per process; a second run waits for the first to end.</summary>
     private static readonly Lock WindowGate = new();
 
-    private static ConfigFlags FlagsSetBefore;
+    private static ConfigFlags _flagsSetBefore;
     private bool _multisampled;
 
     private readonly TextLayout _statsLayout = new();
@@ -90,10 +90,10 @@ public sealed class RaylibHost
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // The native library only ever adds to its window flags: one window's multisampling or vsync stays with
         // every later window of the process.
-        var lingering = FlagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        var lingering = _flagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         if (lingering != 0) Log.Warning($"window: {lingering} stays from an earlier window of this process");
-        FlagsSetBefore |= flags;
-        _multisampled = (FlagsSetBefore & ConfigFlags.Msaa4xHint) != 0;
+        _flagsSetBefore |= flags;
+        _multisampled = (_flagsSetBefore & ConfigFlags.Msaa4xHint) != 0;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");

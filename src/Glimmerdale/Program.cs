@@ -4,9 +4,9 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Raylib;
 using Glimmerdale.Engine.Raylib.Audio;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
-using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
@@ -47,6 +47,7 @@ public sealed class GameApp : IAsyncDisposable
     private readonly LaunchOptions _options;
     private readonly string _serverData;
     private RunningServer? _server;
+    private readonly List<ServiceHandle> _areas = new();
     private readonly QuitSignals _signals;
     private RaylibHost? _host;
 
@@ -61,7 +62,7 @@ public sealed class GameApp : IAsyncDisposable
         Audio = new RaylibAudioBackend();
         World = new GameWorld(platform, Audio);
         if (options.Seed is { } seed) World.Random = new Random(seed);
-        GameContext.Attach(World);
+        GameState.Reset(World);
         GameSceneBuilder.Register(World);
     }
 
@@ -78,12 +79,13 @@ public sealed class GameApp : IAsyncDisposable
         else
         {
             var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
-            PlayFabDataCalls.Install(World, new BackendSession(baseUrl));
-            var today = DateTime.Now;
+            PlayFabDataCalls.Install(new BackendSession(baseUrl));
+            var today = World.Platform.LocalNow();
             var month = _options.Month ?? LoginManager.MonthName(today);
             var day = _options.Day ?? today.Day;
             QuickStartScene.Register(World, () => QuickStartController.Begin(World, month, day));
-            ContentSeams.ReturnToMap = w => w.Scenes.Load(QuickStartScene.SceneName);
+            // Until a map scene runs, the way back from the board begins the quick start again.
+            _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w => w.Scenes.Load(QuickStartScene.SceneName))));
             World.Scenes.LoadNow(QuickStartScene.SceneName);
         }
 
@@ -100,7 +102,7 @@ public sealed class GameApp : IAsyncDisposable
         // A signal that came during start-up found no window to close, so the loop asks as well.
         var quitAt = quitAfter is { } q && _options.ScreenshotPath is null ? q : double.PositiveInfinity;
         if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt);
-        FinishSaving();
+        await FinishSavingAsync();
         return 0;
     }
 
@@ -108,16 +110,15 @@ public sealed class GameApp : IAsyncDisposable
     /// The account record carries what changed since its last save (the notices shown, the sign-in date); it and
     /// every save still on its way must reach the server before the embedded one stops.
     /// </summary>
-    private void FinishSaving()
+    private async Task FinishSavingAsync()
     {
         if (PlayFabDataCalls.Session?.SessionTicket is not { Length: > 0 }) return;
         World.RunOnMain(PlayerData.saveAccountInfo);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
-        var answered = PlayFabDataCalls.FinishSaves(SaveLimit, () =>
+        // The answers arrive as posted work of the world, which goes on running without its window.
+        var answered = await PlayFabDataCalls.FinishSavesAsync(SaveLimit, () =>
         {
-            // The answers arrive as posted work of the world, which goes on running without its window.
-            Thread.Sleep(2);
             var now = clock.Elapsed.TotalSeconds;
             World.Step((float)Math.Min(now - last, RaylibHost.MaxFrameSeconds));
             last = now;
@@ -138,10 +139,11 @@ public sealed class GameApp : IAsyncDisposable
     private void StartLocalPuzzle((int Rows, int Columns) grid)
     {
         PlayerData.myAccountData ??= AccountTemplate.NewAccount();
-        var seed = _options.Seed ?? Environment.TickCount;
-        var day = DateOnly.FromDateTime(DateTime.Now);
+        var seed = _options.Seed ?? Random.Shared.Next();
+        var now = World.Platform.LocalNow();
+        var day = DateOnly.FromDateTime(now);
         // A month of its own, kept in memory, so the result screen has a day to rate and a best time to keep.
-        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(DateTime.Now));
+        PlayerData.myMapData = MapData.NewMonth(LoginManager.MonthName(now));
         PlayerData.setCurrentLevel(day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameSceneBuilder.AttachLoader = refs =>
         {
@@ -150,11 +152,11 @@ public sealed class GameApp : IAsyncDisposable
             loader.Source = () => LocalPuzzles.Make(grid.Rows, grid.Columns, day, seed++);
         };
         // Without the services there is no map: the way back is the next freshly cut puzzle.
-        ContentSeams.ReturnToMap = w =>
+        _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w =>
         {
             PuzzlePiece.timeOutResetValue();
             w.Scenes.Load(GameSceneBuilder.SceneName);
-        };
+        })));
         World.Scenes.LoadNow(GameSceneBuilder.SceneName);
     }
 
@@ -166,4 +168,17 @@ public sealed class GameApp : IAsyncDisposable
         World.Web.Dispose();
         _signals.Dispose();
     }
+}
+
+/// <summary>
+/// The map as the launcher plays it when the game opens straight onto a board: the month load's flag is kept
+/// and the way back is the launcher's own.
+/// </summary>
+internal sealed class LauncherMap(GameWorld world, Action<GameWorld> back) : IMapArea
+{
+    public bool firstLoad { get; set; }
+    public void MonthIsNew() { }
+    public void checkForMap() { }
+    public void setupMapAB(GameObject mapBg, GameObject mapFg) { }
+    public void ReturnToMap() => back(world);
 }

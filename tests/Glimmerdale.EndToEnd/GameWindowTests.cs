@@ -9,7 +9,7 @@ namespace Glimmerdale.EndToEnd;
 public sealed class GameWindowTests(ITestOutputHelper output)
 {
     [SkippableFact]
-    public void The_game_opens_a_board_whose_screenshot_is_not_blank()
+    public async Task The_game_opens_a_board_whose_screenshot_is_not_blank()
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-window-" + Guid.NewGuid().ToString("N"));
@@ -22,8 +22,8 @@ public sealed class GameWindowTests(ITestOutputHelper output)
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(90_000), "the game did not close by itself");
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
+        output.WriteLine(await stdout);
+        output.WriteLine(await stderr);
         Assert.Equal(0, p.ExitCode);
         Assert.True(File.Exists(shot), "no screenshot was written");
 

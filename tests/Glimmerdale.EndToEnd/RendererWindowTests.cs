@@ -434,6 +434,20 @@ public sealed class RendererLayoutTests
         layout.Update(fonts, style with { Content = "<b>ab</b>", Align = TextAlign.Right, Wrap = false });
         Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(FontWeight.Bold, g.Weight));
         Assert.NotEqual(regularWidth, Width(layout, fonts), 3);
+
+        // With markup off the same content is laid out again, tags as glyphs in the text's own weight.
+        layout.Update(fonts, style with { Content = "<b>ab</b>", Align = TextAlign.Right, Wrap = false, Markup = false });
+        Assert.Equal("<b>ab</b>".Length, layout.Count);
+        Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(FontWeight.Medium, g.Weight));
+        Assert.Equal(face.GlyphFor('<'), layout.Glyphs[0].Glyph);
+
+        // Keeping the end in view: a line too wide for the box ends at its right edge; one that fits stays put.
+        var typed = style with { Wrap = false, KeepEndInView = true };
+        layout.Update(fonts, typed with { Content = "ab@cd.io" });
+        Assert.Equal(-75f, layout.Glyphs[0].X);
+        layout.Update(fonts, typed with { Content = "a.very.long.name@somewhere.example.com" });
+        Assert.Equal(75f, Width(layout, fonts) + layout.Glyphs[0].X, 3);
+        Assert.True(layout.Glyphs[0].X < -75f);
     }
 
     private static float Width(TextLayout layout, FontLibrary fonts)

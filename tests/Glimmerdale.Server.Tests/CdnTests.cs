@@ -1,4 +1,6 @@
 using System.Net.Http.Headers;
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.TitleData;
 
 namespace Glimmerdale.Server.Tests;
 
@@ -36,5 +38,23 @@ public sealed class CdnTests
     {
         await using var s = await ServerFixture.StartAsync();
         Assert.Equal(expected, (await s.Http.GetAsync(path)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_bonus_added_to_title_data_is_served_once_the_kept_names_are_five_seconds_old_on_the_servers_clock()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        const string tile = "/share/gldBonus/TulipsS.png";
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync(tile)).StatusCode);
+
+        var db = s.Services.GetRequiredService<IDatabase>();
+        var bonus = JsonNode.Parse((await db.ReadAsync(c => TitleDataStore.Read(c, ["bonusMaps"])))["bonusMaps"])!;
+        bonus["bonusPuzzles"]!.AsArray().Add(new JsonObject { ["key"] = "Tulips" });
+        await db.WriteAsync(tx => { TitleDataStore.Put(tx, "bonusMaps", bonus.ToJsonString(), 0); return 0; });
+
+        s.Clock.Advance(TimeSpan.FromSeconds(4));
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync(tile)).StatusCode);
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(tile)).StatusCode);
     }
 }

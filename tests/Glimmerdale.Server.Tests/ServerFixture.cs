@@ -5,18 +5,11 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Server.Accounts;
 using Glimmerdale.Server.Hosting;
-using Glimmerdale.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Glimmerdale.Server.Tests;
-
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class TestClock(DateTimeOffset start) : IClock
-{
-    public DateTimeOffset UtcNow { get; set; } = start;
-    public void Advance(TimeSpan by) => UtcNow += by;
-}
 
 /// <summary>Tokens of the form "fb:USERID:First:Last" check out as that identity; anything else does not.</summary>
 public sealed class TestFacebookTokens : IFacebookTokenValidator
@@ -44,30 +37,31 @@ public sealed class ServerFixture : IAsyncDisposable
 {
     public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 
-    private readonly Dictionary<string, string?> settings;
-    private readonly Action<IServiceCollection>? configure;
-    private RunningServer? server;
+    private readonly Dictionary<string, string?> _settings;
+    private readonly Action<IServiceCollection>? _configure;
+    private RunningServer? _server;
 
-    private ServerFixture(string folder, TestClock clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
+    private ServerFixture(string folder, FakeTimeProvider clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
     {
         Folder = folder;
         Clock = clock;
-        this.settings = settings;
-        this.configure = configure;
+        _settings = settings;
+        _configure = configure;
     }
 
     public string Folder { get; }
-    public TestClock Clock { get; }
+    /// <summary>The server's clock, which the test moves by hand.</summary>
+    public FakeTimeProvider Clock { get; }
     public HttpClient Http { get; private set; } = null!;
-    public Uri BaseAddress => server!.BaseAddress;
-    public IServiceProvider Services => server!.Services;
+    public Uri BaseAddress => _server!.BaseAddress;
+    public IServiceProvider Services => _server!.Services;
 
     public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "UTC", ["Glimmerdale:Storage:Synchronous"] = "NORMAL" };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var fixture = new ServerFixture(folder, new TestClock(now ?? DefaultStart), all, s =>
+        var fixture = new ServerFixture(folder, new FakeTimeProvider(now ?? DefaultStart), all, s =>
         {
             s.RemoveAll<IFacebookTokenValidator>();
             s.AddSingleton<IFacebookTokenValidator, TestFacebookTokens>();
@@ -80,20 +74,20 @@ public sealed class ServerFixture : IAsyncDisposable
     public async Task RestartAsync()
     {
         Http.Dispose();
-        await server!.DisposeAsync();
+        await _server!.DisposeAsync();
         await BootAsync();
     }
 
     private async Task BootAsync()
     {
-        server = await EmbeddedServer.StartAsync(new ServerStartOptions
+        _server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
             DataDirectory = Folder,
             Clock = Clock,
-            Settings = settings,
-            ConfigureServices = configure,
+            Settings = _settings,
+            ConfigureServices = _configure,
         }, CancellationToken.None);
-        Http = new HttpClient { BaseAddress = server.BaseAddress };
+        Http = new HttpClient { BaseAddress = _server.BaseAddress };
     }
 
     public async Task<Answer> CallAsync(string operation, object? body = null, string? ticket = null)
@@ -146,7 +140,7 @@ public sealed class ServerFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        if (server is not null) await server.DisposeAsync();
+        if (_server is not null) await _server.DisposeAsync();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

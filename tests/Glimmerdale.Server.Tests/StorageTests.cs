@@ -4,14 +4,14 @@ namespace Glimmerdale.Server.Tests;
 
 public sealed class StorageTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
-    private string DbPath => Path.Combine(folder, "db", "test.db");
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
+    private string DbPath => Path.Combine(_folder, "db", "test.db");
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public Task DisposeAsync()
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
         return Task.CompletedTask;
     }
 

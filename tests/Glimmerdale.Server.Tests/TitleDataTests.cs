@@ -29,7 +29,7 @@ public sealed class TitleDataTests
         Assert.NotEmpty(data["Achievements"]["achievements"]!.AsArray());
         Assert.Equal(10, data["puzAdventure"]["EventLevels"]!.AsArray().Count);
 
-        var today = s.Clock.UtcNow.UtcDateTime; // the test server's zone is UTC
+        var today = s.Clock.GetUtcNow().UtcDateTime; // the test server's zone is UTC
         foreach (var name in new[] { "puzAdventure", "puzHunt" })
         {
             var e = data[name];

@@ -30,12 +30,12 @@ public sealed class BoardBenchmark : IBenchmark
 
     public static HeadlessHost OpenBoard(int rows, int cols)
     {
-        PuzzlePiece.timeOutResetValue();
+        var host = new HeadlessHost();
+        GameState.Reset(host.World);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         PlayerData.myAccountData.prompts.AddRange(["tutorial", "derediTip"]);
         var bundle = AssetBundle.Open(PuzzleBundles.Custom(2026, 12, 23, rows, cols, seed: 7));
         var puzzle = new BoardPuzzle(bundle, "2026-12-23", "2026-12-23Solution", "2026-12-23Text");
-        var host = new HeadlessHost();
         host.World.Random = new Random(1);
         GameSceneBuilder.AttachLoader = refs =>
         {

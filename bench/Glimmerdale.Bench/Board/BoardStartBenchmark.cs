@@ -6,7 +6,7 @@ using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Server.Hosting;
 
@@ -47,7 +47,8 @@ public sealed class BoardStartBenchmark : IBenchmark
     {
         PuzzlePiece.timeOutResetValue();
         var host = new HeadlessHost(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game-" + Guid.NewGuid().ToString("N")))));
-        PlayFabDataCalls.Install(host.World, new BackendSession(server.BaseAddress.ToString()));
+        GameState.Reset(host.World);
+        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString()));
         GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(host.World);
         QuickStartController? start = null;

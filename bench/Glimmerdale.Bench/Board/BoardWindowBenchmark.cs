@@ -41,7 +41,7 @@ public sealed class BoardWindowBenchmark : IBenchmark
             // The power piece with its countdown bar and caption, and a notice open over the board.
             var gm = GameManager.instance!;
             headless.World.RunOnMain(gm.executePowerPiece);
-            if (gm.outOfCoins is { } notice) BasicBoardExtensions.OpenDialog(gm, notice);
+            headless.World.RunOnMain(gm.openOutOfCoins);
         }
         var stats = new List<FrameStats>();
         var host = new RaylibHost(headless.World, new WindowOptions { Multisample = msaa, TargetFps = 1000 });

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimmerdale.Engine.Hosting;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
@@ -29,7 +30,8 @@ public sealed class ClientPeakBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         var stamps = new List<(double At, string Path)>();
         host.World.Web.Requested += (_, uri) => { lock (stamps) stamps.Add((clock.Elapsed.TotalSeconds, uri.AbsolutePath)); };
-        PlayFabDataCalls.Install(host.World, new BackendSession(server.BaseAddress.ToString()));
+        GameState.Reset(host.World);
+        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString()));
         GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(host.World);
 

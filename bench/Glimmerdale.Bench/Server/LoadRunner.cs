@@ -13,11 +13,11 @@ namespace Glimmerdale.Bench.Server;
 /// </summary>
 internal sealed class LoadRunner : IAsyncDisposable
 {
-    private readonly string folder;
+    private readonly string _folder;
 
     private LoadRunner(string folder, RunningServer server, HttpClient http)
     {
-        this.folder = folder;
+        _folder = folder;
         Server = server;
         Http = http;
     }
@@ -111,7 +111,7 @@ internal sealed class LoadRunner : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }
 

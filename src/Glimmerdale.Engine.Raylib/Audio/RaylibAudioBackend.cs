@@ -27,7 +27,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     // The device's audio thread has no way to carry state into the callback, so the live mixer sits here.
-    private static volatile MusicMixer? s_streamMixer;
+    private static volatile MusicMixer? _streamMixer;
 
     private readonly MusicMixer _mixer = new();
     private readonly Dictionary<string, SoundItem> _sounds = new(StringComparer.Ordinal);
@@ -169,7 +169,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib_cs.Raylib.UnloadAudioStream(_stream);
             _streamLoaded = false;
         }
-        if (s_streamMixer == _mixer) s_streamMixer = null;
+        if (_streamMixer == _mixer) _streamMixer = null;
         foreach (var item in _sounds.Values) Unload(item);
         _sounds.Clear();
         _pausedByUs.Clear();
@@ -186,7 +186,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         _streamLoaded = true;
-        s_streamMixer = _mixer;
+        _streamMixer = _mixer;
         Raylib_cs.Raylib.SetAudioStreamCallback(_stream, &FillMusic);
         Raylib_cs.Raylib.PlayAudioStream(_stream);
     }
@@ -204,7 +204,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         try
         {
-            var mixer = s_streamMixer;
+            var mixer = _streamMixer;
             if (mixer is null) output.Clear();
             else mixer.Mix(output);
         }

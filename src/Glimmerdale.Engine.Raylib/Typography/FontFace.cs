@@ -1,4 +1,5 @@
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.UI;
 
 namespace Glimmerdale.Engine.Raylib.Typography;
@@ -75,7 +76,7 @@ internal sealed class FontFace : IDisposable
             if (pending.IsCompleted)
             {
                 _pending[want] = null;
-                if (pending.IsCompletedSuccessfully) return _tiers[want] = FontTier.Upload(pending.Result);
+                if (pending.IsCompletedSuccessfully) return _tiers[want] = FontTier.Upload(pending.CompletedResult());
                 _failed[want] = true;
                 Log.Error($"{Weight} text at {TierHeights[want]} px could not be rasterised: {pending.Exception?.GetBaseException().Message}");
             }
@@ -116,12 +117,10 @@ internal sealed class FontFace : IDisposable
         {
             _tiers[i]?.Dispose();
             _tiers[i] = null;
-            if (_pending[i] is { } pending)
-            {
-                try { pending.Wait(); pending.Result.Dispose(); }
-                catch (AggregateException) { }
-                _pending[i] = null;
-            }
+            // A size still being made frees its image when it is done, so closing the window does not wait for it.
+            _pending[i]?.ContinueWith(t => t.CompletedResult().Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            _pending[i] = null;
         }
     }
 }

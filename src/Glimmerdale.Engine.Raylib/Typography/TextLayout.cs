@@ -7,10 +7,11 @@ namespace Glimmerdale.Engine.Raylib.Typography;
 /// <summary>Everything that decides where a text's glyphs go.</summary>
 internal readonly record struct TextStyle(
     string Content, float FontSize, FontWeight Weight, Vector2 Size, Vector2 Pivot, bool Wrap,
-    TextAlign Align, TextVerticalAlign VerticalAlign, float LineSpacing)
+    TextAlign Align, TextVerticalAlign VerticalAlign, float LineSpacing, bool Markup = true,
+    bool KeepEndInView = false)
 {
     public static TextStyle Of(UI.Text t) =>
-        new(t.Content, t.FontSize, t.Weight, t.Size, t.Pivot, t.Wrap, t.Align, t.VerticalAlign, t.LineSpacing);
+        new(t.Content, t.FontSize, t.Weight, t.Size, t.Pivot, t.Wrap, t.Align, t.VerticalAlign, t.LineSpacing, t.Markup, t.KeepEndInView);
 }
 
 /// <summary>A glyph at its pen position and baseline, in the text object's local units.</summary>
@@ -50,13 +51,14 @@ internal sealed class TextLayout
         if (_built && StyleEquals(_style, style)) return;
         _style = style;
         _built = true;
-        Build(fonts, RichText.Parse(style.Content));
+        Build(fonts, RichText.Parse(style.Content, style.Markup));
     }
 
     private static bool StyleEquals(in TextStyle a, in TextStyle b) =>
         (ReferenceEquals(a.Content, b.Content) || a.Content == b.Content) &&
         a.FontSize == b.FontSize && a.Weight == b.Weight && a.Size == b.Size && a.Pivot == b.Pivot &&
-        a.Wrap == b.Wrap && a.Align == b.Align && a.VerticalAlign == b.VerticalAlign && a.LineSpacing == b.LineSpacing;
+        a.Wrap == b.Wrap && a.Align == b.Align && a.VerticalAlign == b.VerticalAlign && a.LineSpacing == b.LineSpacing &&
+        a.Markup == b.Markup && a.KeepEndInView == b.KeepEndInView;
 
     private void Build(FontLibrary fonts, IReadOnlyList<IReadOnlyList<TextRun>> paragraphs)
     {
@@ -171,6 +173,7 @@ internal sealed class TextLayout
                 TextAlign.Right => max.X - width,
                 _ => (min.X + max.X) / 2f - width / 2f,
             };
+            if (s.KeepEndInView && width > s.Size.X) x = max.X - width;
             var baseline = firstBaseline - li * lineHeight;
             for (var i = start; i < end; i++)
             {

@@ -46,6 +46,9 @@ public sealed class GameWorld
     public PlatformServices Platform { get; }
     public MainThreadContext Context { get; }
 
+    /// <summary>The services the game's areas offer one another, installed for the life of a scene.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>HTTP to the game's own services (allowed hosts are added when the addresses are known).</summary>
     public WebRequests Web { get; set; } = new();
     internal Lifecycle Lifecycle { get; }

@@ -54,7 +54,9 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return;
             Frame();
+#pragma warning disable RS0030 // waits in real time on purpose: the services answer on their own threads
             if (realMillisPerFrame > 0) Thread.Sleep(realMillisPerFrame);
+#pragma warning restore RS0030
         }
         if (condition()) return;
         throw new TimeoutException($"Gave up after {maxFrames} frames ({sw.Elapsed.TotalSeconds:F1} s) waiting for {what ?? "a condition"}.");

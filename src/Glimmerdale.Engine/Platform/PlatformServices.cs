@@ -23,19 +23,20 @@ public sealed record GameFolders(string Preferences, string PersistentData)
 }
 
 /// <summary>
-/// The platform services the game reaches through the engine: preferences, the persistent data folder, device
-/// information, the app version, the browser, the culture, and notice of the window regaining focus.
+/// The platform services the game reaches through the engine: preferences, the persistent data folder, the wall
+/// clock, device information, the app version, the browser, the culture, and notice of the window regaining focus.
 /// </summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(GameFolders? folders = null, CultureInfo? culture = null)
+    public PlatformServices(GameFolders? folders = null, CultureInfo? culture = null, TimeProvider? clock = null)
     {
         Folders = folders;
+        Clock = clock ?? WallClock;
         if (folders is not null)
         {
             Directory.CreateDirectory(folders.Preferences);
             Directory.CreateDirectory(folders.PersistentData);
-            Preferences = new Preferences(Path.Combine(folders.Preferences, "preferences.json"));
+            Preferences = new Preferences(Path.Combine(folders.Preferences, "preferences.json"), Clock);
         }
         else Preferences = new Preferences();
         Culture = culture ?? CultureInfo.CurrentCulture;
@@ -44,6 +45,16 @@ public sealed class PlatformServices
 
     public GameFolders? Folders { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>
+    /// The device's clock: the only reading of the wall clock the game makes (tests set their own). Game time is
+    /// the world's <c>FrameClock</c>; the game's date is the server's.
+    /// </summary>
+    public TimeProvider Clock { get; set; }
+
+#pragma warning disable RS0030 // the platform is where the engine's wall clock comes from
+    internal static TimeProvider WallClock => TimeProvider.System;
+#pragma warning restore RS0030
 
     /// <summary>The app's persistent data folder (a fresh temporary one for in-memory platforms).</summary>
     public string PersistentDataPath => Folders?.PersistentData ?? (_tempData ??= MakeTemp());
@@ -73,6 +84,9 @@ public sealed class PlatformServices
         LastOpenedUrl = url;
         OpenUrlHandler(url);
     }
+
+    /// <summary>The device's local date and time now.</summary>
+    public DateTime LocalNow() => Clock.GetLocalNow().DateTime;
 
     public string MonthName(int month) => Culture.DateTimeFormat.GetMonthName(month);
 

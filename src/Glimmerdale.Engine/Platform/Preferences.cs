@@ -18,10 +18,11 @@ public sealed class Preferences
     /// <summary>A store kept only in memory.</summary>
     public Preferences() { }
 
-    public Preferences(string file)
+    /// <param name="clock">stamps the name of a file that did not read back; the wall clock when not given</param>
+    public Preferences(string file, TimeProvider? clock = null)
     {
         _file = file;
-        Load();
+        Load(clock ?? PlatformServices.WallClock);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -56,7 +57,7 @@ public sealed class Preferences
         Save();
     }
 
-    private void Load()
+    private void Load(TimeProvider clock)
     {
         if (_file is null || !File.Exists(_file)) return;
         try
@@ -69,7 +70,7 @@ public sealed class Preferences
         // A key written twice surfaces as an ArgumentException from the JSON object, not as a JsonException.
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or ArgumentException)
         {
-            var aside = _file + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = _file + ".broken-" + clock.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             Log.Warning($"preferences: '{_file}' did not read back ({e.Message}); kept as '{aside}' and starting empty");
             try { File.Move(_file, aside, overwrite: true); } catch (IOException) { }
             _values.Clear();

@@ -10,7 +10,7 @@ namespace Glimmerdale.Engine.UI;
 /// typed characters are added at the end, Backspace takes the last one away, Enter submits, Escape lets go and
 /// Tab moves to the next field. Its label shows the text, or the placeholder while empty and unfocused, and a
 /// blinking caret while focused. In password mode the label shows one dot per character: the text itself is
-/// only ever read through <see cref="Text"/>.
+/// only ever read through <see cref="Text"/>. The label never reads markup, so what was typed shows as typed.
 /// </summary>
 public sealed class InputField : Component, IPointerClickHandler
 {
@@ -211,6 +211,10 @@ public sealed class InputField : Component, IPointerClickHandler
     {
         _caretShown = GameObject is not null && CaretOn();
         if (_label is null) return;
+        // Typed text, the placeholder and the dots all show as written: a typed "<b>" is not bold. A text longer
+        // than the box shows its end, where the caret is.
+        _label.Markup = false;
+        _label.KeepEndInView = true;
         var placeholder = _text.Length == 0 && !IsFocused;
         _label.Content = placeholder ? _placeholder : ShownText();
         _label.Color = placeholder ? PlaceholderColor : TextColor;

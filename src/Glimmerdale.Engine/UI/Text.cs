@@ -5,14 +5,26 @@ public enum TextVerticalAlign { Top, Middle, Bottom }
 public enum FontWeight { Regular, Medium, Bold }
 
 /// <summary>
-/// Text in its box. Supports "\n" and the &lt;b&gt;bold&lt;/b&gt; markup, wrapping at the box width and an optional
-/// drop shadow. Text does not take the pointer unless asked.
+/// Text in its box. Supports "\n" and the &lt;b&gt;bold&lt;/b&gt; markup (unless <see cref="Markup"/> is off), wrapping
+/// at the box width and an optional drop shadow. Text does not take the pointer unless asked.
 /// </summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
     public string Content { get; set; } = "";
+
+    /// <summary>
+    /// Whether &lt;b&gt; and &lt;/b&gt; in <see cref="Content"/> switch bold. Off, the content shows exactly as written:
+    /// for anything a player typed, which must never change how it looks.
+    /// </summary>
+    public bool Markup { get; set; } = true;
+
+    /// <summary>
+    /// A line wider than the box ends at the box's right edge whatever the alignment, so the end of a text being
+    /// typed stays in view; what runs out at the start is clipped by a <see cref="RectMask"/> above, if any.
+    /// </summary>
+    public bool KeepEndInView { get; set; }
     public float FontSize { get; set; } = 28;
     public FontWeight Weight { get; set; } = FontWeight.Medium;
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -25,20 +37,28 @@ public sealed class Text : Graphic
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2, -2);
 
     /// <summary>The text split into lines and bold or regular runs, markup removed.</summary>
-    public IReadOnlyList<IReadOnlyList<TextRun>> Lines => RichText.Parse(Content);
+    public IReadOnlyList<IReadOnlyList<TextRun>> Lines => RichText.Parse(Content, Markup);
 }
 
 public readonly record struct TextRun(string Text, bool Bold);
 
 public static class RichText
 {
-    /// <summary>Splits on "\n" and on &lt;b&gt; / &lt;/b&gt; tags; unknown tags stay as written.</summary>
-    public static IReadOnlyList<IReadOnlyList<TextRun>> Parse(string content)
+    /// <summary>
+    /// Splits on "\n" and, with <paramref name="markup"/>, on &lt;b&gt; / &lt;/b&gt; tags; unknown tags stay as
+    /// written. Without it every line is one regular run, tags and all.
+    /// </summary>
+    public static IReadOnlyList<IReadOnlyList<TextRun>> Parse(string content, bool markup = true)
     {
         var lines = new List<IReadOnlyList<TextRun>>();
         var bold = false;
         foreach (var rawLine in content.Replace("\r\n", "\n").Split('\n'))
         {
+            if (!markup)
+            {
+                lines.Add(rawLine.Length == 0 ? [] : [new TextRun(rawLine, false)]);
+                continue;
+            }
             var runs = new List<TextRun>();
             var i = 0;
             var start = 0;

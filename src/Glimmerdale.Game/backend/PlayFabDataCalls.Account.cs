@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
 using Glimmerdale.Game.Settings;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Backend;
 
@@ -83,7 +84,7 @@ public static partial class PlayFabDataCalls
 
     private static void ApplyAccount(AccountValues values)
     {
-        var startup = GameSeams.Startup;
+        var startup = GameState.Area<IStartupArea>();
         PlayerData.myAdViews = values.Ad ?? new AdData();
 
         if (values.Account is { } account)
@@ -97,7 +98,7 @@ public static partial class PlayFabDataCalls
         {
             var method = startup.LoginKind switch { "Email" => "Email", "FB" => "Facebook", "Anon" => "Anonymous", _ => null };
             if (method is not null)
-                GameSeams.Analytics.AppEvent("fb_mobile_complete_registration", null,
+                GameState.Area<IAnalytics>().AppEvent("fb_mobile_complete_registration", null,
                     new Dictionary<string, object> { ["fb_registration_method"] = method });
             startup.SetNewUser();
             if (PlayerData.myAccountData is null)
@@ -241,7 +242,7 @@ public static partial class PlayFabDataCalls
     private static void NewMonth(string mapName)
     {
         Log.Info("Loading template");
-        GameSeams.Map.MonthIsNew();
+        GameState.Area<IMapArea>().MonthIsNew();
         var month = MapData.NewMonth(mapName);
         PlayerData.myMapData = month;
         SelectToday(month);
@@ -259,7 +260,7 @@ public static partial class PlayFabDataCalls
 
     private static int TodaysDayOfMonth()
     {
-        var startup = GameSeams.Startup;
+        var startup = GameState.Area<IStartupArea>();
         var text = startup.returnCurrentDate();
         if (RecordDateTimeConverter.TryParse(text, out var date) ||
             DateTime.TryParse(text, RecordJson.RecordCulture, DateTimeStyles.AllowWhiteSpaces, out date))
@@ -269,8 +270,8 @@ public static partial class PlayFabDataCalls
 
     private static void MonthLoaded()
     {
-        if (GameSeams.Map.firstLoad) GameSeams.Startup.updateLoginState(Success);
-        else GameSeams.Map.checkForMap();
+        if (GameState.Area<IMapArea>().firstLoad) GameState.Area<IStartupArea>().updateLoginState(Success);
+        else GameState.Area<IMapArea>().checkForMap();
     }
 
     public static void saveMapData(string mapString)
@@ -316,7 +317,7 @@ public static partial class PlayFabDataCalls
                 }
                 GameData.instance.setFlexSettings(flex);
                 FetchEventsInForce();
-                GameSeams.Startup.updateLoginState(Success);
+                GameState.Area<IStartupArea>().updateLoginState(Success);
             },
             _ => RetryAppData(attempt));
     }
@@ -366,7 +367,7 @@ public static partial class PlayFabDataCalls
         GetTitleData([BonusMapsKey],
             data =>
             {
-                if (data.TryGet(BonusMapsKey, out var text)) GameSeams.BonusSetup.setupBonus(text);
+                if (data.TryGet(BonusMapsKey, out var text)) GameState.Area<IBonusArea>().setupBonus(text);
             },
             _ => Log.Error("Error finding bonus puzzle list"));
 
@@ -403,7 +404,7 @@ public static partial class PlayFabDataCalls
         var download = world.Web.GetAsync(url);
         yield return download;
         var response = download.Status == TaskStatus.RanToCompletion
-            ? download.Result
+            ? download.CompletedResult()
             : Engine.Net.WebResponse.Failed(download.Exception?.GetBaseException().Message ?? "the request was cancelled");
         if (response.Ok)
         {

@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
 using Glimmerdale.Game.Settings;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Backend;
 
@@ -76,8 +76,8 @@ public static partial class PlayFabDataCalls
             data =>
             {
                 var entries = ReadLeaderboard(data);
-                if (entries.Count > 0) GameSeams.Tournament.BuildList(entries);
-                else GameSeams.Tournament.ShowEmptyList();
+                if (entries.Count > 0) GameState.Area<ITournamentArea>().BuildList(entries);
+                else GameState.Area<ITournamentArea>().ShowEmptyList();
             },
             _ => { });
         Send("GetLeaderboardAroundPlayer",
@@ -85,8 +85,8 @@ public static partial class PlayFabDataCalls
             data =>
             {
                 var entries = ReadLeaderboard(data);
-                if (entries.Count > 0) GameSeams.Tournament.BuildPlayerRow(entries[0].StatValue, entries[0].Position);
-                else GameSeams.Tournament.BuildPlayerRow(0, 0);
+                if (entries.Count > 0) GameState.Area<ITournamentArea>().BuildPlayerRow(entries[0].StatValue, entries[0].Position);
+                else GameState.Area<ITournamentArea>().BuildPlayerRow(0, 0);
             },
             e => Log.Error("Error getting players position: " + e.ErrorMessage));
     }
@@ -117,7 +117,7 @@ public static partial class PlayFabDataCalls
                 var text = FunctionResultText(data);
                 var pieces = text.Split("**");
                 if (pieces.Length < 2) return;
-                if (World?.Scenes.ActiveScene == "MapScene") GameSeams.Tournament.LoadFriendPicture(pieces[1]);
+                if (World?.Scenes.ActiveScene == "MapScene") GameState.Area<ITournamentArea>().LoadFriendPicture(pieces[1]);
             },
             _ => Log.Error("Unable to retrieve FacebookID for " + pfId));
 
@@ -182,6 +182,7 @@ public static partial class PlayFabDataCalls
                 PlayerData.eventCollection.SetEventData(eventName, definition);
                 if (definition.IsForTestersOnly && !PlayerData.isTester)
                     PlayerData.eventCollection.SetEventData(eventName, null);
+                GameState.Area<IEventsArea>().EventDefined(eventName);
             },
             e => Log.Error($"Event {eventName} was not found: {e.ErrorMessage}"));
     }
@@ -192,7 +193,12 @@ public static partial class PlayFabDataCalls
             {
                 if (!data.TryGet(eventName, out var text) || !PlayerData.eventCollection.Contains(eventName)) return;
                 try { PlayerData.eventCollection.SetEventProgress(eventName, RecordJson.Parse<EventProgress>(text)); }
-                catch (JsonException e) { Log.Warning($"progress of {eventName} did not read: {e.Message}"); }
+                catch (JsonException e)
+                {
+                    Log.Warning($"progress of {eventName} did not read: {e.Message}");
+                    return;
+                }
+                GameState.Area<IEventsArea>().EventProgressLoaded(eventName);
             },
             _ => { });
 
@@ -222,7 +228,7 @@ public static partial class PlayFabDataCalls
                     RetryMaster(attempt);
                     return;
                 }
-                GameSeams.Achievements.SetMasterList(master.achievements);
+                GameState.Area<IAchievementsArea>().SetMasterList(master.achievements);
                 getPlayerAchievements(0);
             },
             _ => RetryMaster(attempt));
@@ -254,8 +260,8 @@ public static partial class PlayFabDataCalls
                     }
                 }
                 foreach (var record in records ?? [])
-                    if (record is not null) GameSeams.Achievements.updateAchievements(record);
-                GameSeams.Achievements.loadAchievements();
+                    if (record is not null) GameState.Area<IAchievementsArea>().updateAchievements(record);
+                GameState.Area<IAchievementsArea>().loadAchievements();
             },
             _ => RetryPlayerAchievements(attempt));
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Net;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Backend;
@@ -16,24 +17,17 @@ public static partial class PlayFabDataCalls
     /// <summary>A retrying call repeats while its attempt number is below this.</summary>
     public const int MaxRetryAttempt = 6;
 
-    public static GameWorld? World { get; private set; }
-    public static BackendSession? Session { get; private set; }
+    /// <summary>The run's world (<see cref="GameState.World"/>).</summary>
+    public static GameWorld? World => GameState.Current.World;
+    public static BackendSession? Session => GameState.Current.Backend.Session;
 
-    /// <summary>Points the gateway at a server for this world; a later installation replaces the earlier.</summary>
-    public static void Install(GameWorld world, BackendSession session)
+    /// <summary>Points the gateway at a server for the run's world; a later installation replaces the earlier.</summary>
+    public static void Install(BackendSession session)
     {
-        World = world;
-        Session = session;
+        var world = GameState.Current.World ?? throw new InvalidOperationException("The game state has no world; call GameState.Reset(world) first.");
+        GameState.Current.Backend.Session = session;
         PendingSaves.Clear();
         world.Web.Allow(session.ServerUrl);
-        GameContext.Attach(world);
-    }
-
-    internal static void ResetForTests()
-    {
-        World = null;
-        Session = null;
-        PendingSaves.Clear();
     }
 
     // ---- the wire ----
@@ -79,7 +73,7 @@ public static partial class PlayFabDataCalls
         request.ContinueWith(t =>
         {
             var response = t.Status == TaskStatus.RanToCompletion
-                ? t.Result
+                ? t.CompletedResult()
                 : WebResponse.Failed(t.Exception?.GetBaseException().Message ?? "the request was cancelled");
             world.Scheduler.Post(() => continuation(response));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -91,7 +85,7 @@ public static partial class PlayFabDataCalls
         Send("GetUserData", new JsonObject { ["Keys"] = Strings(keys) }, data => onSuccess(new UserData(data)), onError);
 
     /// <summary>Saves of each key still waiting for the one before them to be answered.</summary>
-    private static readonly Dictionary<string, Queue<Action>> PendingSaves = new(StringComparer.Ordinal);
+    private static Dictionary<string, Queue<Action>> PendingSaves => GameState.Current.Backend.PendingSaves;
 
     /// <summary>
     /// Saves one key. Saves of the same key go out one after another: two in flight at once could reach the server
@@ -130,17 +124,19 @@ public static partial class PlayFabDataCalls
     }
 
     /// <summary>
-    /// For quitting: runs <paramref name="frame"/>, which must step the world (the answers arrive as its posted
-    /// work, and each answer sends the next save of its key), until every save sent or queued has its answer or
-    /// <paramref name="limit"/> has passed. Answers whether every save was answered.
+    /// For quitting, once the frame loop has stopped: runs <paramref name="frame"/>, which must step the world (the
+    /// answers arrive as its posted work, and each answer sends the next save of its key), until every save sent or
+    /// queued has its answer or <paramref name="limit"/> has passed. Answers whether every save was answered.
     /// </summary>
-    public static bool FinishSaves(TimeSpan limit, Action frame)
+    public static async Task<bool> FinishSavesAsync(TimeSpan limit, Action frame)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (SavesOutstanding > 0)
         {
             if (clock.Elapsed >= limit) return false;
             frame();
+            // Not back through the world's context: only the frames run its posted work.
+            await Task.Delay(1).ConfigureAwait(false);
         }
         return true;
     }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Input;
 
+using Glimmerdale.Game.Player;
+
 namespace Glimmerdale.Game.Board;
 
 public delegate void makeParent(int piecegroup, PuzzlePiece newParent, PuzzlePiece? autoFitNeighbor);
@@ -35,12 +37,12 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     public int flightId;
 
     // Shared by every piece; reset whenever the board is left.
-    public static int groupNumberCount = 1;
-    public static PuzzlePiece? draggingPiece;
-    private static PuzzlePiece? _powerPiece;
-    public static event makeParent? onMakeParent;
-    public static event makeNewPieceGroup? changePieceGroup;
-    public static event groupCheckNeighbors? pieceGroupCheck;
+    private static BoardPieces Shared => GameState.Current.Pieces;
+    public static int groupNumberCount { get => Shared.groupNumberCount; set => Shared.groupNumberCount = value; }
+    public static PuzzlePiece? draggingPiece { get => Shared.draggingPiece; set => Shared.draggingPiece = value; }
+    public static event makeParent? onMakeParent { add => Shared.onMakeParent += value; remove => Shared.onMakeParent -= value; }
+    public static event makeNewPieceGroup? changePieceGroup { add => Shared.changePieceGroup += value; remove => Shared.changePieceGroup -= value; }
+    public static event groupCheckNeighbors? pieceGroupCheck { add => Shared.pieceGroupCheck += value; remove => Shared.pieceGroupCheck -= value; }
 
     public Vector3 StartPos => startPos;
     public int MyGroupNumber { get => myGroupNumber; set => myGroupNumber = value; }
@@ -52,8 +54,8 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     /// <summary>The power piece of the board on screen; none once that board is left.</summary>
     public static PuzzlePiece? PowerPiece
     {
-        get => _powerPiece is { IsDestroyed: false } ? _powerPiece : null;
-        set => _powerPiece = value;
+        get => Shared.powerPiece is { IsDestroyed: false } p ? p : null;
+        set => Shared.powerPiece = value;
     }
 
     private static GameManager Board => GameManager.instance ?? throw new InvalidOperationException("No board is active.");
@@ -83,15 +85,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     /// <summary>The piece this one hangs on when it is a group member, else itself.</summary>
     public PuzzlePiece Root => GameObject.Parent?.GetComponent<PuzzlePiece>() ?? this;
 
-    public static void timeOutResetValue()
-    {
-        groupNumberCount = 1;
-        onMakeParent = null;
-        changePieceGroup = null;
-        pieceGroupCheck = null;
-        draggingPiece = null;
-        _powerPiece = null;
-    }
+    public static void timeOutResetValue() => GameState.Current.Pieces = new BoardPieces();
 
     public void startPosSet()
     {
@@ -152,7 +146,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         rotatePiece = false;
         dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.Position), 0);
         draggingPiece = this;
-        if (!IsSingle) onMakeParent?.Invoke(myGroupNumber, this, null);
+        if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
     }
 
     public void OnDrag(PointerEventData e)
@@ -181,7 +175,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     {
         if (e.Button != PointerButton.Primary) return;
         GameObject.SetParent(Container);
-        if (!IsSingle) onMakeParent?.Invoke(myGroupNumber, this, null);
+        if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
         GameObject.SetAsLastSibling();
         if (RotationLocked || !rotatePiece) return;
         Board.PlaySound("puzzleRotate");
@@ -281,8 +275,8 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         }
 
         GameObject.SetParent(Container);
-        onMakeParent?.Invoke(g, this, null);
-        pieceGroupCheck?.Invoke(Name, g);
+        Shared.onMakeParent?.Invoke(g, this, null);
+        Shared.pieceGroupCheck?.Invoke(Name, g);
     }
 
     public void JoinPieceGroups()
@@ -302,7 +296,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
 
     public void ConnectToNeighbor(int pieceGroup)
     {
-        if (!IsSingle) changePieceGroup?.Invoke(myGroupNumber, pieceGroup);
+        if (!IsSingle) Shared.changePieceGroup?.Invoke(myGroupNumber, pieceGroup);
         else
         {
             JoinPieceGroups();

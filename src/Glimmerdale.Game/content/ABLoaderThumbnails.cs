@@ -3,6 +3,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Content;
 
@@ -40,7 +41,7 @@ public sealed class ABLoaderThumbnails : Component
         currentBundle = mapData.map + "thumbnails";
         AssetManager.initializePath(GameData.instance.getBundleLocation() + mapData.map + "/");
         yield return AssetManager.Ensure(World).getBundle(currentBundle);
-        ContentSeams.ShareList.initShareContent();
+        World.Area<ISocialArea>().initShareContent();
     }
 
     public void LoadSingleThumbnail(string thumbnailName, Image picture) => StartCoroutine(LoadSingle(thumbnailName, picture));

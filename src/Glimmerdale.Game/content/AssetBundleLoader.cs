@@ -11,6 +11,7 @@ using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Content;
 
@@ -26,7 +27,7 @@ public sealed partial class AssetBundleLoader : Component
     public const float MaxWaitSeconds = 30f;
 
     /// <summary>The adventure level's thumbnail, read and cleared by the result screen's sharing.</summary>
-    public static Texture? thumbSprite;
+    public static Texture? thumbSprite { get => GameState.Current.thumbSprite; set => GameState.Current.thumbSprite = value; }
 
     public GameSceneRefs refs = null!;
     public GameObject puzzleTarget = null!;
@@ -59,7 +60,7 @@ public sealed partial class AssetBundleLoader : Component
         World.Tweens.Alpha(fadeOverlay, 0f, 0.5f);
         StartSpinner();
 
-        if (!net.Result)
+        if (!net.CompletedResult())
         {
             errorMessage.Content = NoNetworkMessage;
             coinIcon.SetActive(false);
@@ -75,7 +76,7 @@ public sealed partial class AssetBundleLoader : Component
             yield break;
         }
         BundleName = bundle;
-        ContentSeams.Hunt.SetCurrentPuzzleName(puzzle);
+        World.Area<IHuntArea>().SetCurrentPuzzleName(puzzle);
 
         var assets = AssetManager.Ensure(World);
         assets.errorEncounter = false;
@@ -219,7 +220,7 @@ public sealed partial class AssetBundleLoader : Component
         PuzzlePiece.timeOutResetValue();
         if (GameData.instance.SFXActive) World.Audio.Play("JellyButtonClick");
         failDialog.SetActive(false);
-        ContentSeams.ReturnToMap(World);
+        World.Area<IMapArea>().ReturnToMap();
     }
 
     /// <summary>The gateway's connectivity probe, as an awaitable answer.</summary>

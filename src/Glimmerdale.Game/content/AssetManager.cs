@@ -2,6 +2,8 @@ using System.Collections;
 using Glimmerdale.Engine.Bundles;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Timing;
+using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Content;
 
@@ -17,7 +19,7 @@ public sealed class AssetManager : Component
     public static AssetManager? instance;
 
     /// <summary>The bundle folder currently selected (ends in the platform folder and "/").</summary>
-    public static string path = "";
+    public static string path { get => GameState.Current.bundlePath; set => GameState.Current.bundlePath = value; }
 
     public readonly Dictionary<string, LoadedBundle> loadedAssetBundles = new(StringComparer.Ordinal);
     public bool errorEncounter;
@@ -61,7 +63,7 @@ public sealed class AssetManager : Component
     {
         if (loadedAssetBundles.ContainsKey(name)) yield break;
         // A request whose waiter left with its scene may have failed since; that failure is not this call's answer.
-        if (_inFlight.TryGetValue(name, out var task) && task.IsCompleted && task.Result.Bundle is null) task = null;
+        if (_inFlight.TryGetValue(name, out var task) && task.IsCompleted && task.CompletedResult().Bundle is null) task = null;
         if (task is null)
         {
             Log.Info("downloading bundle");
@@ -72,7 +74,7 @@ public sealed class AssetManager : Component
         yield return task;
         _inFlight.Remove(name);
         if (loadedAssetBundles.ContainsKey(name)) yield break;
-        var (bundle, error) = task.Result;
+        var (bundle, error) = task.CompletedResult();
         if (bundle is null)
         {
             errorEncounter = true;

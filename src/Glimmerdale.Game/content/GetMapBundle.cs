@@ -4,6 +4,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Scenes;
 using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Content;
 
@@ -73,6 +74,6 @@ public sealed class GetMapBundle : Component
         }
         LastBackground = TemplateInstantiator.Instantiate(World, bundle, back, holder);
         LastForeground = bundle.TryGetTemplate(map + "Over", out var over) ? TemplateInstantiator.Instantiate(World, bundle, over, holder) : null;
-        if (LastForeground is not null) ContentSeams.MapArt?.setupMapAB(LastBackground, LastForeground);
+        if (LastForeground is not null) World.Area<IMapArea>().setupMapAB(LastBackground, LastForeground);
     }
 }

@@ -1,3 +1,5 @@
+using Glimmerdale.Game.Player;
+
 namespace Glimmerdale.Game.Content;
 
 /// <summary>
@@ -5,8 +7,8 @@ namespace Glimmerdale.Game.Content;
 /// </summary>
 public sealed partial class AssetBundleLoader
 {
-    public static bool isBonus;
-    public static bool isPuzzAd;
+    public static bool isBonus { get => GameState.Current.isBonus; set => GameState.Current.isBonus = value; }
+    public static bool isPuzzAd { get => GameState.Current.isPuzzAd; set => GameState.Current.isPuzzAd = value; }
 
     /// <summary>Selects a daily puzzle: both kind flags off.</summary>
     public static void SelectDaily() { isBonus = false; isPuzzAd = false; }

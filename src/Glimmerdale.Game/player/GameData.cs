@@ -1,6 +1,6 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Backend;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Player;
 
@@ -11,12 +11,10 @@ namespace Glimmerdale.Game.Player;
 /// </summary>
 public sealed class GameData
 {
-    private static GameData? _instance;
+    /// <summary>The run's holder: the first one created; a later one does not replace it.</summary>
+    public static GameData instance => GameState.Current.Data ??= new GameData();
 
-    /// <summary>The first holder created; a later one does not replace it.</summary>
-    public static GameData instance => _instance ??= new GameData();
-
-    public GameData() => _instance ??= this;
+    public GameData() => GameState.Current.Data ??= this;
 
     /// <summary>The app record; none until title data arrives.</summary>
     public AppData? myAppSettings;
@@ -88,9 +86,8 @@ public sealed class GameData
             month = 1;
         }
         var date = new DateTime(2016, month, 1);
-        GameSeams.Startup.minDate = date;
+        GameState.Area<IStartupArea>().minDate = date;
         return date;
     }
 
-    internal static void ResetForTests() => _instance = null;
 }

@@ -14,7 +14,7 @@ public static class CoinDisplays
 {
     public const string Map = "map", Game = "game", None = "none";
 
-    private static readonly Dictionary<string, ICoinDisplay> Displays = new(StringComparer.Ordinal);
+    private static Dictionary<string, ICoinDisplay> Displays => GameState.Current.CoinDisplays;
 
     /// <summary>Registers the counter of a target; a later scene's counter replaces the earlier one.</summary>
     public static void Register(string target, ICoinDisplay display)
@@ -33,5 +33,4 @@ public static class CoinDisplays
         if (target is Map or Game && Displays.TryGetValue(target, out var display)) display.RefreshCoins(balance);
     }
 
-    internal static void ResetForTests() => Displays.Clear();
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Player;
 
@@ -21,41 +21,46 @@ public static class PlayerData
 
     public const string PuzzleCoinsTag = "puzzle_coins";
 
-    public static AccountData? myAccountData;
-    public static MapData? myMapData;
+    private static PlayerState S => GameState.Current.Player;
+
+    public static AccountData? myAccountData { get => S.myAccountData; set => S.myAccountData = value; }
+    public static MapData? myMapData { get => S.myMapData; set => S.myMapData = value; }
 
     /// <summary>The selected day: always an element of <see cref="myMapData"/>'s levels, never a copy.</summary>
-    public static Level? currentLevel;
+    public static Level? currentLevel { get => S.currentLevel; set => S.currentLevel = value; }
 
-    public static FBPlayerData myFBPlayerData = new();
-    public static string[]? myFriendIds;
-    public static Texture? playerFBPic;
-    public static LeaderboardData? mapLeaderboards;
+    public static FBPlayerData myFBPlayerData { get => S.myFBPlayerData; set => S.myFBPlayerData = value; }
+    public static string[]? myFriendIds { get => S.myFriendIds; set => S.myFriendIds = value; }
+    public static Texture? playerFBPic { get => S.playerFBPic; set => S.playerFBPic = value; }
+    public static LeaderboardData? mapLeaderboards { get => S.mapLeaderboards; set => S.mapLeaderboards = value; }
 
     /// <summary>The month for which <see cref="mapLeaderboards"/> was fetched.</summary>
-    public static string? loadedLB;
+    public static string? loadedLB { get => S.loadedLB; set => S.loadedLB = value; }
 
-    public static List<string> bonusPlayed = new();
-    public static List<string> monthsCompleted = new();
-    public static bool puzHuntShowTapForClues = true;
-    public static List<HighScore> playBoxHighScores = new();
+    public static List<string> bonusPlayed { get => S.bonusPlayed; set => S.bonusPlayed = value; }
+    public static List<string> monthsCompleted { get => S.monthsCompleted; set => S.monthsCompleted = value; }
+    public static bool puzHuntShowTapForClues { get => S.puzHuntShowTapForClues; set => S.puzHuntShowTapForClues = value; }
+    public static List<HighScore> playBoxHighScores { get => S.playBoxHighScores; set => S.playBoxHighScores = value; }
 
-    public static int puzzleCount, bonusCount, achieveCount, shareCount;
+    public static int puzzleCount { get => S.puzzleCount; set => S.puzzleCount = value; }
+    public static int bonusCount { get => S.bonusCount; set => S.bonusCount = value; }
+    public static int achieveCount { get => S.achieveCount; set => S.achieveCount = value; }
+    public static int shareCount { get => S.shareCount; set => S.shareCount = value; }
 
     /// <summary>The coin balance, mirroring the backend currency "PC".</summary>
-    public static int currentBalance;
+    public static int currentBalance { get => S.currentBalance; set => S.currentBalance = value; }
 
-    public static AdData? myAdViews;
+    public static AdData? myAdViews { get => S.myAdViews; set => S.myAdViews = value; }
 
     /// <summary>The day the power-piece coin of today's puzzle was last earned.</summary>
-    public static DateTime DailyCoin;
+    public static DateTime DailyCoin { get => S.DailyCoin; set => S.DailyCoin = value; }
 
-    public static EventCollection eventCollection = new(EventCollection.potentialEventNames);
+    public static EventCollection eventCollection { get => S.eventCollection; set => S.eventCollection = value; }
 
     /// <summary>While true, asking for an event definition also fetches it; cleared by the first that arrives.</summary>
-    public static bool getFreshProgress = true;
+    public static bool getFreshProgress { get => S.getFreshProgress; set => S.getFreshProgress = value; }
 
-    public static bool isTester;
+    public static bool isTester { get => S.isTester; set => S.isTester = value; }
 
     // ---- level queries and updates ----
 
@@ -121,7 +126,7 @@ public static class PlayerData
         if (map.Length >= 7 && int.TryParse(map.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var month)
             && month is >= 1 and <= 12)
         {
-            var name = GameContext.DeviceCulture.DateTimeFormat.GetMonthName(month);
+            var name = GameClock.DeviceCulture.DateTimeFormat.GetMonthName(month);
             monthName = name.Length > 3 ? name[..3] : name;
         }
         return monthName + ". " + (currentLevel?.id ?? "") + ", " + year;
@@ -180,7 +185,7 @@ public static class PlayerData
     public static void addCoins(int coinCount, string target)
     {
         currentBalance += coinCount;
-        GameSeams.PushTags.SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
+        GameState.Area<IPushTags>().SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
         tempUpdate(target);
         PlayFabDataCalls.addCoins(coinCount, target);
     }
@@ -188,7 +193,7 @@ public static class PlayerData
     public static void minusCoins(int coinCount, string target)
     {
         currentBalance -= coinCount;
-        GameSeams.PushTags.SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
+        GameState.Area<IPushTags>().SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
         tempUpdate(target);
         PlayFabDataCalls.minusCoins(coinCount, target);
     }
@@ -236,7 +241,7 @@ public static class PlayerData
     {
         myAdViews ??= new AdData();
         myAdViews.adViews += 1;
-        myAdViews.adTimes.Add(GameContext.Now);
+        myAdViews.adTimes.Add(GameClock.Now);
         saveAdData();
     }
 
@@ -246,7 +251,7 @@ public static class PlayerData
     /// </summary>
     public static int checkAdViewTime()
     {
-        var now = GameContext.Now;
+        var now = GameClock.Now;
         var cooldown = (double)GameData.instance.getAdExpTimer();
         var result = NoViewWaiting;
         if (myAdViews is null) return result;
@@ -272,29 +277,5 @@ public static class PlayerData
         if (myFriendIds is not null) return;
         var friends = myFBPlayerData.friends?.data;
         myFriendIds = friends is null ? [] : friends.Select(f => f.id).ToArray();
-    }
-
-    /// <summary>Back to the values of process start (tests start clean).</summary>
-    internal static void ResetForTests()
-    {
-        myAccountData = null;
-        myMapData = null;
-        currentLevel = null;
-        myFBPlayerData = new FBPlayerData();
-        myFriendIds = null;
-        playerFBPic = null;
-        mapLeaderboards = null;
-        loadedLB = null;
-        bonusPlayed = new List<string>();
-        monthsCompleted = new List<string>();
-        puzHuntShowTapForClues = true;
-        playBoxHighScores = new List<HighScore>();
-        puzzleCount = bonusCount = achieveCount = shareCount = 0;
-        currentBalance = 0;
-        myAdViews = null;
-        DailyCoin = default;
-        eventCollection = new EventCollection(EventCollection.potentialEventNames);
-        getFreshProgress = true;
-        isTester = false;
     }
 }

@@ -17,8 +17,7 @@ public static partial class GameSceneBuilder
     static partial void BuildSettings(GameSceneContext context)
     {
         var gm = context.GameManager;
-        var bar = context.Hud.Find("headerAnchor/header/bar") ?? context.Hud;
-        var holder = UiFactory.Node(bar, "settings", new Vector2(GearX, 0));
+        var holder = UiFactory.Node(context.HeaderBar, "settings", new Vector2(GearX, 0));
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.BoardScene;
 
@@ -43,7 +42,7 @@ public static partial class GameSceneBuilder
         settings.showHelp = () =>
         {
             if (!settings.poppingOut && !settings.IsMoving) settings.toggleSettings();
-            gm.helpScreen();
+            gm.Pause.helpScreen();
         };
         gear.Clicked += settings.toggleSettings;
         music.Clicked += settings.toggleMusic;
@@ -114,11 +113,20 @@ public static partial class GameSceneBuilder
         var box = UiFactory.Panel(panel, "emailBox", new Vector2(-80, -122), new Vector2(400, 52), Color.White, 16, takesPointer: true);
         box.OutlineWidth = 2;
         box.OutlineColor = Color.Hex("#D9CBB5");
-        var boxText = UiFactory.Label(box.GameObject, "text", "", new Vector2(6, 0), new Vector2(372, 44), 21, Palette.Ink, FontWeight.Medium,
+        // A long address is cut inside the outline, its end (where the caret is) in view, and never runs onto Send.
+        var clip = UiFactory.Node(box.GameObject, "clip", new Vector2(6, 0));
+        var clipArea = clip.AddComponent<HitArea>();
+        clipArea.Size = new Vector2(372, 44);
+        clipArea.RaycastTarget = false;
+        clip.AddComponent<RectMask>();
+        var boxText = UiFactory.Label(clip, "text", "", Vector2.Zero, new Vector2(372, 44), 21, Palette.Ink, FontWeight.Medium,
             TextAlign.Left);
-        var field = box.GameObject.AddComponent<TextField>();
-        field.label = boxText;
-        field.placeholder = "name@example.com";
+        var field = box.GameObject.AddComponent<InputField>();
+        field.Label = boxText;
+        field.Placeholder = "name@example.com";
+        field.TextColor = Palette.Ink;
+        field.PlaceholderColor = Palette.InkSoft.WithAlpha(0.7f);
+        field.MaxLength = 254; // the longest e-mail address there is
 
         var send = DialogParts.Primary(panel, "sendBtn", "Send", new Vector2(210, -122), errors.sendError, 170);
         var check = DialogParts.Icon(panel, "checkMark", BoardIcons.Check, new Vector2(210, -172), 36, Palette.Mint).GameObject;

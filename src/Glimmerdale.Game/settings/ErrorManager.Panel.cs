@@ -28,7 +28,7 @@ public partial class ErrorManager : Component
 
     public GameObject panel = null!;
     public GameObject? checkMark;
-    public TextField emailBox = null!;
+    public InputField emailBox = null!;
     public Button sendBtn = null!;
     public Text derediText = null!;
 
@@ -72,7 +72,7 @@ public partial class ErrorManager : Component
             checkMark?.SetActive(false);
             sendBtn.Interactable.Value = true;
             derediText.Content = MascotMessage;
-            emailBox.text = PrefilledEmail();
+            emailBox.Text = PrefilledEmail();
         }
         if (errorList is not null) errorList.Content = ListText();
         loadingOverlay?.SetActive(false);
@@ -108,7 +108,7 @@ public partial class ErrorManager : Component
         var platform = World.Platform;
         return new SupportReportFacts
         {
-            EmailField = emailBox.text,
+            EmailField = emailBox.Text,
             SocialSdkInitialized = SocialSdkInitialized(),
             FirstName = fb.first_name,
             LastName = fb.last_name,

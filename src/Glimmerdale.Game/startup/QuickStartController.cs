@@ -2,25 +2,26 @@ using System.Collections;
 using System.Globalization;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Timing;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
-using Glimmerdale.Game.Seams;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Startup;
 
 /// <summary>
-/// Opens one day's puzzle straight from the services, the way the start-up will: a device sign-in, the server
-/// date, the account, the month and the configuration, each waited for as the start-up waits for its states;
-/// then the board scene, whose loader fetches the puzzle from the content service.
+/// Opens one day's puzzle straight from the services (the executable's way in while it opens a board directly):
+/// a device sign-in, the server date, the account, the month and the configuration, each waited for in turn;
+/// then the board scene, whose loader fetches the puzzle from the content service. It is the start-up area
+/// while it lives.
 /// </summary>
-public sealed class QuickStartController : Component, IStartupController
+public sealed class QuickStartController : Component, IStartupArea
 {
     private readonly Queue<string> _messages = new();
-    private DateTime _today = DateTime.Now;
+    private DateTime _today;
     private string _currentDate = "";
 
     public string Month { get; set; } = "";
@@ -42,13 +43,15 @@ public sealed class QuickStartController : Component, IStartupController
     public static QuickStartController Begin(GameWorld world, string month, int day)
     {
         // Every way back from the board begins again; the run before is done with and is not kept on.
-        if (GameSeams.Startup is QuickStartController { IsDestroyed: false } previous && previous.World == world) previous.GameObject.Destroy();
+        foreach (var previous in world.FindComponents<QuickStartController>().ToList()) previous.GameObject.Destroy();
         var o = new GameObject(world, "QuickStart");
         o.KeepAcross();
         var c = o.AddComponent<QuickStartController>();
         c.Month = month;
         c.Day = day;
-        GameSeams.Startup = c;
+        c._today = world.Platform.LocalNow();
+        // The start-up answers for the game clock until the next run of it replaces this object.
+        world.Services.Install<IStartupArea>(c, o);
         c.StartCoroutine(c.Run());
         return c;
     }
@@ -58,12 +61,12 @@ public sealed class QuickStartController : Component, IStartupController
         State = "PlayFabSetup";
         var login = PlayFabDataCalls.LoginWithAndroidDeviceIdAsync(World.Platform.DeviceUniqueId, createAccount: true);
         yield return login;
-        if (login.Result.Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
+        if (login.CompletedResult().Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
 
         State = "playFabDate";
         var date = PlayFabDataCalls.GetServerDateAsync();
         yield return date;
-        if (date.Result.Date is not { } text ||
+        if (date.CompletedResult().Date is not { } text ||
             !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverDate))
         {
             Fail("The server did not tell the date.");
@@ -78,11 +81,11 @@ public sealed class QuickStartController : Component, IStartupController
         if (Failure is not null) yield break;
 
         State = "mapData";
-        if (GameSeams.Map is DefaultMapProgress map) map.firstLoad = true;
+        World.Area<IMapArea>().firstLoad = true;
         PlayerData.loadMapData(Month);
         yield return WaitForSuccess("101");
         if (Failure is not null) yield break;
-        if (GameSeams.Map is DefaultMapProgress done) done.firstLoad = false;
+        World.Area<IMapArea>().firstLoad = false;
         PlayerData.setCurrentLevel(Day.ToString(CultureInfo.InvariantCulture));
         if (PlayerData.currentLevel is null) { Fail($"{Month} has no day {Day}."); yield break; }
 

@@ -6,9 +6,9 @@ using Glimmerdale.Server.Wire;
 namespace Glimmerdale.Server.Accounts;
 
 /// <summary>Players and their ways of signing in. Every method runs inside the caller's write.</summary>
-public sealed class AccountStore(IClock clock, SessionTickets tickets)
+public sealed class AccountStore(TimeProvider clock, SessionTickets tickets)
 {
-    private long Now => clock.UtcNow.ToUnixTimeMilliseconds();
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     public string CreatePlayer(DbTransaction tx, string? displayName = null)
     {

@@ -13,7 +13,10 @@ public interface IFacebookTokenValidator
     Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct);
 }
 
-/// <summary>The stand-in until a social platform is wired in: no token checks out, so no one signs in unchecked.</summary>
+/// <summary>
+/// The server's own validator: it knows no social platform, so no token checks out and no one signs in with an
+/// unchecked identity. A host that has a platform registers its validator in its place.
+/// </summary>
 public sealed class NoFacebookTokenValidator : IFacebookTokenValidator
 {
     public Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct) => Task.FromResult<FacebookIdentity?>(null);

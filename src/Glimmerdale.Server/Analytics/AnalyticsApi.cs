@@ -26,13 +26,13 @@ public static class AnalyticsApi
     }
 
     private static async Task<Results<ClientOk<StoredResult>, ClientError>> PostEvents(
-        PostEventsRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+        PostEventsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         if (req.Events is not { Count: > 0 and <= MaxEvents }) return Client.Invalid($"Events must hold 1 to {MaxEvents} events");
         foreach (var e in req.Events)
             if (Check(e) is { } problem) return Client.Invalid(problem);
         var player = http.PlayerId();
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx =>
         {
             foreach (var e in req.Events)

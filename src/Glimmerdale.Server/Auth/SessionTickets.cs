@@ -9,7 +9,7 @@ namespace Glimmerdale.Server.Auth;
 /// Session tickets: random, stored only hashed, valid for a lifetime after their last use. Renewal is written
 /// at most once a minute per ticket, so a busy player does not turn every read into a write.
 /// </summary>
-public sealed class SessionTickets(IDatabase db, IClock clock, IOptions<ServerSettings> settings)
+public sealed class SessionTickets(IDatabase db, TimeProvider clock, IOptions<ServerSettings> settings)
 {
     public const string ClientHeader = "X-Authorization";
     public const string SocialHeader = "X-Session";
@@ -23,7 +23,7 @@ public sealed class SessionTickets(IDatabase db, IClock clock, IOptions<ServerSe
     /// <summary>Makes a ticket inside the caller's write; drops the subject's expired tickets on the way.</summary>
     public string Issue(DbTransaction tx, string kind, string subjectId)
     {
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         tx.Execute("DELETE FROM sessions WHERE kind = @k AND subject_id = @s AND expires_at <= @now",
             ("@k", kind), ("@s", subjectId), ("@now", now));
         var ticket = Secrets.NewToken();
@@ -40,7 +40,7 @@ public sealed class SessionTickets(IDatabase db, IClock clock, IOptions<ServerSe
         var hash = Secrets.StoredForm(ticket);
         var row = await db.ReadAsync(c => c.Single("SELECT subject_id, renewed_at, expires_at FROM sessions WHERE ticket_hash = @h AND kind = @k",
             r => (Subject: r.GetString(0), Renewed: r.GetInt64(1), Expires: r.GetInt64(2)), ("@h", hash), ("@k", kind)), ct);
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (row.Subject is null || row.Expires <= now) return null;
         if (now - row.Renewed >= RenewEvery.TotalMilliseconds)
         {

@@ -27,11 +27,19 @@ public static class CdnApi
     public static IEndpointRouteBuilder MapCdn(this IEndpointRouteBuilder routes)
     {
         routes.MapMethods("/cdn/{**path}", [HttpMethods.Get, HttpMethods.Head],
-            async (string? path, HttpContext http, ContentCdn cdn, CancellationToken ct) =>
-                Serve(http, IsPlausible(path) ? await cdn.GetAsync(path!, ct) : null));
+            async (string? path, HttpContext http, ContentCdn cdn, CdnNames names, CancellationToken ct) =>
+            {
+                if (!IsPlausible(path)) return Serve(http, null);
+                await names.RefreshAsync(ct);
+                return Serve(http, await cdn.GetAsync(path!, ct));
+            });
         routes.MapMethods("/share/{**path}", [HttpMethods.Get, HttpMethods.Head],
-            async (string? path, HttpContext http, ContentCdn cdn, CancellationToken ct) =>
-                Serve(http, IsPlausible(path) ? await cdn.GetShareAsync(path!, ct) : null));
+            async (string? path, HttpContext http, ContentCdn cdn, CdnNames names, CancellationToken ct) =>
+            {
+                if (!IsPlausible(path)) return Serve(http, null);
+                await names.RefreshAsync(ct);
+                return Serve(http, await cdn.GetShareAsync(path!, ct));
+            });
         return routes;
     }
 

@@ -11,7 +11,8 @@ internal static class PregenerateCommand
     public static async Task<int> RunAsync(DataFolders folders, string first, string last)
     {
         await using var db = await Commands.OpenAsync(folders.Root);
-        var names = new CdnNames(db);
+        var names = new CdnNames(db, Commands.Clock);
+        await names.RefreshAsync(CancellationToken.None);
         var cdn = new ContentCdn(folders.ContentCache, new ContentCdnOptions { BonusKeys = names.BonusKeys, AdventureLevels = names.AdventureLevels });
         var progress = new Progress(Console.IsOutputRedirected);
         try
@@ -30,19 +31,19 @@ internal static class PregenerateCommand
     /// <summary>One updating line on a terminal; a line per tenth when the output goes to a file.</summary>
     private sealed class Progress(bool redirected) : IProgress<(int done, int total, string item)>
     {
-        private readonly Lock gate = new();
-        private int lastTenth = -1;
+        private readonly Lock _gate = new();
+        private int _lastTenth = -1;
 
         public void Report((int done, int total, string item) value)
         {
-            lock (gate)
+            lock (_gate)
             {
                 var (done, total, item) = value;
                 if (redirected)
                 {
                     var tenth = done * 10 / Math.Max(1, total);
-                    if (tenth == lastTenth && done != total) return;
-                    lastTenth = tenth;
+                    if (tenth == _lastTenth && done != total) return;
+                    _lastTenth = tenth;
                     Console.WriteLine($"[{done}/{total}] {item}");
                 }
                 else Console.Write($"\r[{done}/{total}] {done * 100 / Math.Max(1, total),3}%  {item,-60}");

@@ -89,6 +89,10 @@ public sealed class CommandException(string message) : Exception(message);
 /// <summary>The operator's commands; each opens the database itself, so they work beside a running server.</summary>
 internal static class Commands
 {
+#pragma warning disable RS0030 // the operator's commands run without the host, so they choose the clock themselves
+    internal static readonly TimeProvider Clock = TimeProvider.System;
+#pragma warning restore RS0030
+
     public static async Task<int> TitleDataShow(string data, string? key)
     {
         await using var db = await OpenAsync(data);
@@ -109,7 +113,7 @@ internal static class Commands
         var value = await File.ReadAllTextAsync(file);
         if (TitleDataStore.Check(key, value) is { } problem) throw new CommandException(problem);
         await using var db = await OpenAsync(data);
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx => { TitleDataStore.Put(tx, key, value, now); return 0; });
         Console.WriteLine($"title data \"{key}\" set ({System.Text.Encoding.UTF8.GetByteCount(value)} bytes)");
         return 0;
@@ -138,7 +142,7 @@ internal static class Commands
     public static async Task<int> PlayersTester(string data, string id, bool on)
     {
         await using var db = await OpenAsync(data);
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
         var found = await db.WriteAsync(tx =>
         {
             if (tx.Scalar<string>("SELECT id FROM players WHERE id = @p", ("@p", id)) is null) return false;
@@ -180,7 +184,7 @@ internal static class Commands
         var folders = new DataFolders(Path.GetFullPath(data));
         folders.Create();
         var db = SqliteDatabase.Open(folders.Database);
-        await new TitleDataSeeder(db, new SystemClock(), Microsoft.Extensions.Options.Options.Create(new ServerSettings()),
+        await new TitleDataSeeder(db, Clock, Microsoft.Extensions.Options.Options.Create(new ServerSettings()),
             Microsoft.Extensions.Logging.Abstractions.NullLogger<TitleDataSeeder>.Instance).SeedAsync(CancellationToken.None);
         return db;
     }

@@ -12,7 +12,7 @@ namespace Glimmerdale.Server.Currency;
 /// transaction means a failure can neither lose the coins nor pay them twice; and only an account's first
 /// migration pays, so a record written back with old coins is zeroed without paying again.
 /// </summary>
-public sealed class CoinMigration(IClock clock)
+public sealed class CoinMigration(TimeProvider clock)
 {
     public const string AccountKey = "AccountInfo";
 
@@ -40,7 +40,7 @@ public sealed class CoinMigration(IClock clock)
         var balance = CurrencyStore.Change(tx, playerId, paid);
         account["coins"] = 0;
         var rewritten = account.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = ClientJson.Options.Encoder });
-        UserDataStore.Put(tx, playerId, AccountKey, rewritten, record.Permission, clock.UtcNow.ToUnixTimeMilliseconds());
+        UserDataStore.Put(tx, playerId, AccountKey, rewritten, record.Permission, clock.GetUtcNow().ToUnixTimeMilliseconds());
         UserDataStore.BumpVersion(tx, playerId);
         tx.Execute("UPDATE players SET coins_migrated = 1 WHERE id = @p", ("@p", playerId));
         return new(paid, CurrencyStore.Coins, balance);

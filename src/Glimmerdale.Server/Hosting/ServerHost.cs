@@ -55,7 +55,9 @@ public static class ServerHost
 
         var services = builder.Services;
         services.AddSingleton(folders);
-        services.AddSingleton(options.Clock ?? new SystemClock());
+#pragma warning disable RS0030 // the host is where the server's clock is chosen; everything else is handed it
+        services.AddSingleton(options.Clock ?? TimeProvider.System);
+#pragma warning restore RS0030
         services.AddSingleton<IDatabase>(_ => SqliteDatabase.Open(folders.Database, settings.Storage.Synchronous));
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<Throttles>();

@@ -44,7 +44,9 @@ public sealed class RecoverySettings
 public sealed class RemoteSettingValues
 {
     public string AndroidVer { get; set; } = "1.0.0";
+#pragma warning disable IDE1006 // named as the remote setting it serves
     public string iOSVer { get; set; } = "1.0.0";
+#pragma warning restore IDE1006
     public bool DisplayAd { get; set; }
 }
 

@@ -1,5 +1,3 @@
-using Glimmerdale.Server.Storage;
-
 namespace Glimmerdale.Server.Hosting;
 
 /// <summary>How to start a server: where its data lives, where it listens, and what a host or a test overrides.</summary>
@@ -17,8 +15,8 @@ public sealed class ServerStartOptions
     /// <summary>Settings laid over everything else, for example "Glimmerdale:Throttle:PlayerBurst".</summary>
     public IDictionary<string, string?>? Settings { get; init; }
 
-    /// <summary>The clock; null = the system clock.</summary>
-    public IClock? Clock { get; init; }
+    /// <summary>The one source of "now" (weekly resets, ticket expiry); null = the system clock.</summary>
+    public TimeProvider? Clock { get; init; }
 
     /// <summary>Replaces or adds services, for example another <c>IFacebookTokenValidator</c>.</summary>
     public Action<IServiceCollection>? ConfigureServices { get; init; }

@@ -25,7 +25,7 @@ public static class PushTagsApi
     }
 
     private static async Task<Results<ClientOk<StoredResult>, ClientError>> SetTags(
-        PushTagsRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+        PushTagsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         if (req.Tags is not { Count: > 0 and <= MaxTags }) return Client.Invalid($"Tags must hold 1 to {MaxTags} tags");
         foreach (var (name, value) in req.Tags)
@@ -34,7 +34,7 @@ public static class PushTagsApi
             if (value is { Length: > MaxValueLength }) return Client.Invalid($"Tag values are at most {MaxValueLength} characters");
         }
         var player = http.PlayerId();
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx =>
         {
             foreach (var (name, value) in req.Tags)

@@ -29,12 +29,12 @@ public static class RecoveryApi
     }
 
     private static async Task<Results<ClientOk<EmptyData>, ClientError>> SendAccountRecoveryEmail(
-        SendAccountRecoveryEmailRequest req, HttpContext http, IDatabase db, IClock clock, PublicBase publicBase,
+        SendAccountRecoveryEmailRequest req, HttpContext http, IDatabase db, TimeProvider clock, PublicBase publicBase,
         IOptions<ServerSettings> settings, CancellationToken ct)
     {
         if (string.IsNullOrWhiteSpace(req.Email)) return Client.Invalid("Email is required");
         var s = settings.Value.Recovery;
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var token = Secrets.NewToken();
         var link = $"{publicBase.For(http)}{ResetPath}?token={token}";
         await db.WriteAsync(tx =>
@@ -73,7 +73,7 @@ public static class RecoveryApi
             """, raw: true);
     }
 
-    private static async Task<ContentHttpResult> Reset(HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+    private static async Task<ContentHttpResult> Reset(HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         NoStore(http);
         if (!http.Request.HasFormContentType) return Page(400, "The form was not sent.");
@@ -83,7 +83,7 @@ public static class RecoveryApi
         if (password != confirm) return Page(400, "The two passwords differ.");
         if (AccountRules.CheckPassword(password) is { } problem) return Page(400, problem + ".");
         var hash = PasswordHasher.Hash(password);
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var done = await db.WriteAsync(tx =>
         {
             var row = tx.Single("SELECT player_id, expires_at, used_at FROM recovery_tokens WHERE token_hash = @h",

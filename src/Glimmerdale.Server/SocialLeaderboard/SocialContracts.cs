@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace Glimmerdale.Server.SocialLeaderboard;
 
+#pragma warning disable IDE1006 // the members are the JSON names of the social leaderboard's wire form
+
 public sealed record AuthenticateRequest(string? externalId, string? authenticationToken, bool forceCreate = false);
 public sealed record AuthenticateResult(string profileId, string sessionId, bool newUser);
 public sealed record PostScoreRequest(string? leaderboardId, long score, JsonObject? data = null);

@@ -20,7 +20,7 @@ public static class SocialLeaderboardApi
     }
 
     private static async Task<Results<SocialOk<AuthenticateResult>, SocialError>> Authenticate(
-        AuthenticateRequest req, IDatabase db, IClock clock, IFacebookTokenValidator facebook, SessionTickets tickets, CancellationToken ct)
+        AuthenticateRequest req, IDatabase db, TimeProvider clock, IFacebookTokenValidator facebook, SessionTickets tickets, CancellationToken ct)
     {
         if (string.IsNullOrEmpty(req.externalId) || req.externalId.Length > 64 || string.IsNullOrEmpty(req.authenticationToken))
             return SocialResults.Error(SocialResults.BadRequest, 400, "externalId and authenticationToken are required");
@@ -29,7 +29,7 @@ public static class SocialLeaderboardApi
             return SocialResults.Error(SocialResults.InvalidToken, 403, "The token does not check out for that identity");
         var name = $"{identity.FirstName} {identity.LastName}".Trim();
         if (name.Length == 0) name = "Player";
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var result = await db.WriteAsync(tx =>
         {
             var profile = tx.Scalar<string>("SELECT profile_id FROM social_profiles WHERE external_id = @e", ("@e", identity.UserId));
@@ -50,12 +50,12 @@ public static class SocialLeaderboardApi
     }
 
     private static async Task<Results<SocialOk<PostScoreResult>, SocialError>> PostScore(
-        PostScoreRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+        PostScoreRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         if (await Session(http) is not { } profile) return NoSession();
         if (!SocialStore.IsBoardId(req.leaderboardId)) return SocialResults.Error(SocialResults.BadRequest, 400, "leaderboardId must be 1 to 64 letters, digits, '_' or '-'");
         if (req.score < 0) return SocialResults.Error(SocialResults.BadRequest, 400, "score can not be negative");
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var kept = await db.WriteAsync(tx => SocialStore.Post(tx, req.leaderboardId!, profile, req.score, now), ct);
         return SocialResults.Ok(new PostScoreResult(req.leaderboardId!, kept));
     }

@@ -35,7 +35,9 @@ public sealed class SocialOk<T>(T data) : IResult
         return JsonSerializer.SerializeAsync(http.Response.Body, new Envelope(200, data), ClientJson.Options, http.RequestAborted);
     }
 
+#pragma warning disable IDE1006 // the social leaderboard's wire names
     private sealed record Envelope(int status, T data);
+#pragma warning restore IDE1006
 }
 
 public sealed class SocialError(int reason, int status, string message, TimeSpan? retryAfter) : IResult
@@ -50,5 +52,7 @@ public sealed class SocialError(int reason, int status, string message, TimeSpan
         return JsonSerializer.SerializeAsync(http.Response.Body, new Envelope(status, reason, message), ClientJson.Options, http.RequestAborted);
     }
 
+#pragma warning disable IDE1006 // the social leaderboard's wire names
     private sealed record Envelope(int status, int reason_code, string status_message);
+#pragma warning restore IDE1006
 }

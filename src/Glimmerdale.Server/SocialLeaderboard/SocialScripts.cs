@@ -6,7 +6,7 @@ using Glimmerdale.Server.Wire;
 namespace Glimmerdale.Server.SocialLeaderboard;
 
 /// <summary>The social service's cloud scripts: "GetMonthlyScores" and "UpdateLB".</summary>
-public sealed class SocialScripts(IDatabase db, IClock clock, PublicBase publicBase)
+public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase publicBase)
 {
     public const int MaxIdsPerList = 31;
     public const int MaxCount = 100;
@@ -25,7 +25,7 @@ public sealed class SocialScripts(IDatabase db, IClock clock, PublicBase publicB
         var ids2 = BoardIds(data["lbIds2"], "lbIds2");
         var count = data["count"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 6;
         if (count is < 1 or > MaxCount) throw Bad($"count must be 1 to {MaxCount}");
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var pictureBase = publicBase.For(http) + "/social/";
         var (lb1, lb2) = await db.ReadAsync(c => (Boards(c, ids1, profileId, count, now, pictureBase), Boards(c, ids2, profileId, count, now, pictureBase)), ct);
         return new JsonObject
@@ -44,7 +44,7 @@ public sealed class SocialScripts(IDatabase db, IClock clock, PublicBase publicB
             if (s is JsonValue sv && sv.TryGetValue<long>(out var score) && score >= 0) scores.Add(score);
             else throw Bad("scores must hold whole numbers of at least 0");
         if (scores.Count != levels.Count) throw Bad("levels and scores must be of the same length");
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx =>
         {
             for (var i = 0; i < levels.Count; i++) SocialStore.Post(tx, levels[i], profileId, scores[i], now);

@@ -23,10 +23,10 @@ public static class StatisticsApi
     }
 
     private static async Task<ClientOk<GetPlayerStatisticsResult>> GetPlayerStatistics(
-        GetPlayerStatisticsRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+        GetPlayerStatisticsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         var player = http.PlayerId();
-        var now = clock.UtcNow;
+        var now = clock.GetUtcNow();
         var rows = await db.ReadAsync(c => StatisticsStore.ForPlayer(c, player), ct);
         var wanted = req.StatisticNames?.ToHashSet(StringComparer.Ordinal);
         var current = rows.Where(r => r.Version == StatisticVersions.Current(r.Name, now) && (wanted is null || wanted.Contains(r.Name)))
@@ -35,7 +35,7 @@ public static class StatisticsApi
     }
 
     private static async Task<Results<ClientOk<EmptyData>, ClientError>> UpdatePlayerStatistics(
-        UpdatePlayerStatisticsRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+        UpdatePlayerStatisticsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         if (req.Statistics is not { Count: > 0 and <= MaxUpdates })
             return Client.Invalid($"Statistics must hold 1 to {MaxUpdates} entries");
@@ -46,7 +46,7 @@ public static class StatisticsApi
             if (s.Value != 1) return Client.Invalid("Each statistic update adds exactly 1 (Value must be 1)");
         }
         var player = http.PlayerId();
-        var now = clock.UtcNow;
+        var now = clock.GetUtcNow();
         await db.WriteAsync(tx =>
         {
             foreach (var s in req.Statistics)
@@ -57,24 +57,24 @@ public static class StatisticsApi
     }
 
     private static async Task<Results<ClientOk<LeaderboardResult>, ClientError>> GetLeaderboard(
-        GetLeaderboardRequest req, IDatabase db, IClock clock, CancellationToken ct)
+        GetLeaderboardRequest req, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         if (CheckName(req.StatisticName) is { } problem) return problem;
         if (req.MaxResultsCount is < 1 or > MaxResults) return Client.Invalid($"MaxResultsCount must be 1 to {MaxResults}");
         if (req.StartPosition < 0) return Client.Invalid("StartPosition can not be negative");
-        var version = StatisticVersions.Current(req.StatisticName!, clock.UtcNow);
+        var version = StatisticVersions.Current(req.StatisticName!, clock.GetUtcNow());
         var page = await db.ReadAsync(c => StatisticsStore.Page(c, req.StatisticName!, version, req.StartPosition, req.MaxResultsCount), ct);
         return Client.Ok(new LeaderboardResult(page, version));
     }
 
     private static async Task<Results<ClientOk<LeaderboardResult>, ClientError>> GetLeaderboardAroundPlayer(
-        GetLeaderboardAroundPlayerRequest req, HttpContext http, IDatabase db, IClock clock, CancellationToken ct)
+        GetLeaderboardAroundPlayerRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         if (CheckName(req.StatisticName) is { } problem) return problem;
         if (req.MaxResultsCount is < 1 or > MaxResults) return Client.Invalid($"MaxResultsCount must be 1 to {MaxResults}");
         var player = req.PlayFabId ?? http.PlayerId();
         var name = req.StatisticName!;
-        var version = StatisticVersions.Current(name, clock.UtcNow);
+        var version = StatisticVersions.Current(name, clock.GetUtcNow());
         var page = await db.ReadAsync(c =>
         {
             if (StatisticsStore.Position(c, name, version, player) is not { } position) return [];

@@ -25,27 +25,27 @@ public static class SupportApi
     private static ContentHttpResult Refuse(string reason) => TypedResults.Text(reason, "text/plain; charset=utf-8", statusCode: 400);
 
     private static async Task<ContentHttpResult> SupportReport(
-        HttpRequest request, IDatabase db, IClock clock, CancellationToken ct)
+        HttpRequest request, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         var q = request.Query;
         string email = q["Email"].ToString(), subject = q["Subject"].ToString(), message = q["Msg"].ToString();
         if (message.Length == 0) return Refuse("Msg is required");
         if (email.Length > MaxEmail || subject.Length > MaxSubject || message.Length > MaxMessage)
             return Refuse($"Email is at most {MaxEmail} characters, Subject {MaxSubject}, Msg {MaxMessage}");
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx => tx.Execute("INSERT INTO support_reports (created_at, email, subject, message) VALUES (@now, @e, @s, @m)",
             ("@now", now), ("@e", email), ("@s", subject), ("@m", message)), ct);
         return TypedResults.Text("OK", "text/plain; charset=utf-8");
     }
 
     private static async Task<ContentHttpResult> Subscribe(
-        HttpRequest request, IDatabase db, IClock clock, CancellationToken ct)
+        HttpRequest request, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
         var q = request.Query;
         string email = q["email"].ToString().Trim(), first = q["first_name"].ToString(), last = q["last_name"].ToString();
         if (email.Length is 0 or > MaxEmail || !email.Contains('@')) return Refuse("email must be an address of at most 254 characters");
         if (first.Length > MaxName || last.Length > MaxName) return Refuse($"names are at most {MaxName} characters");
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx => tx.Execute("""
             INSERT INTO mailing_list (email_norm, email, first_name, last_name, subscribed_at, updated_at) VALUES (@en, @e, @f, @l, @now, @now)
             ON CONFLICT (email_norm) DO UPDATE SET

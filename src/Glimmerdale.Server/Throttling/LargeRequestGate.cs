@@ -8,7 +8,7 @@ namespace Glimmerdale.Server.Throttling;
 public sealed class LargeRequestGate(RequestDelegate next)
 {
     public const long LargeBodyBytes = 256 * 1024;
-    private readonly SemaphoreSlim Slots = new(Math.Max(4, Environment.ProcessorCount));
+    private readonly SemaphoreSlim _slots = new(Math.Max(4, Environment.ProcessorCount));
 
     public async Task InvokeAsync(HttpContext http)
     {
@@ -17,14 +17,14 @@ public sealed class LargeRequestGate(RequestDelegate next)
             await next(http);
             return;
         }
-        await Slots.WaitAsync(http.RequestAborted);
+        await _slots.WaitAsync(http.RequestAborted);
         try
         {
             await next(http);
         }
         finally
         {
-            Slots.Release();
+            _slots.Release();
         }
     }
 }

@@ -11,25 +11,25 @@ namespace Glimmerdale.Server.Throttling;
 /// </summary>
 public sealed class Throttles : IDisposable
 {
-    private readonly PartitionedRateLimiter<string> players;
-    private readonly PartitionedRateLimiter<string> addresses;
+    private readonly PartitionedRateLimiter<string> _players;
+    private readonly PartitionedRateLimiter<string> _addresses;
 
     public Throttles(IOptions<ServerSettings> options)
     {
         var t = options.Value.Throttle;
-        players = Bucket(t.PlayerPerSecond, t.PlayerBurst);
-        addresses = Bucket(t.AddressPerSecond, t.AddressBurst);
+        _players = Bucket(t.PlayerPerSecond, t.PlayerBurst);
+        _addresses = Bucket(t.AddressPerSecond, t.AddressBurst);
     }
 
     /// <summary>Throws the rate-limit refusal when the player's bucket is empty.</summary>
-    public void TakePlayer(string playerId) => Take(players, playerId);
+    public void TakePlayer(string playerId) => Take(_players, playerId);
 
-    public void TakeAddress(HttpContext http) => Take(addresses, http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+    public void TakeAddress(HttpContext http) => Take(_addresses, http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
 
     public void Dispose()
     {
-        players.Dispose();
-        addresses.Dispose();
+        _players.Dispose();
+        _addresses.Dispose();
     }
 
     private static void Take(PartitionedRateLimiter<string> limiter, string key)

@@ -5,29 +5,39 @@ namespace Glimmerdale.Server.TitleData;
 
 /// <summary>
 /// The bonus keys and adventure level names that the CDN may generate content for, read from title data.
-/// Kept for a few seconds so a burst of content requests does not re-read and re-parse the records each time.
+/// Kept for a few seconds so a burst of content requests does not re-read and re-parse the records each time;
+/// whoever asks the CDN refreshes them first, so the lookups themselves never wait on storage.
 /// </summary>
-public sealed class CdnNames(IDatabase db)
+public sealed class CdnNames(IDatabase db, TimeProvider clock)
 {
     private static readonly TimeSpan KeepFor = TimeSpan.FromSeconds(5);
-    private readonly Lock gate = new();
-    private (DateTime At, string[] Bonus, string[] Levels)? cached;
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private Snapshot? _current;
 
-    public IReadOnlyCollection<string> BonusKeys() => Current().Bonus;
-    public IReadOnlyCollection<string> AdventureLevels() => Current().Levels;
+    public IReadOnlyCollection<string> BonusKeys() => _current?.Bonus ?? [];
+    public IReadOnlyCollection<string> AdventureLevels() => _current?.Levels ?? [];
 
-    private (DateTime At, string[] Bonus, string[] Levels) Current()
+    /// <summary>Reads the names again when there are none yet or those kept are older than a few seconds.</summary>
+    public async Task RefreshAsync(CancellationToken ct)
     {
-        lock (gate)
+        if (IsFresh(_current)) return;
+        await _gate.WaitAsync(ct);
+        try
         {
-            if (cached is { } c && DateTime.UtcNow - c.At < KeepFor) return c;
-            var records = db.ReadAsync(conn => TitleDataStore.Read(conn, ["bonusMaps", "puzAdventure"])).GetAwaiter().GetResult();
-            var fresh = (DateTime.UtcNow, Names(records.GetValueOrDefault("bonusMaps"), "bonusPuzzles", "key"),
+            if (IsFresh(_current)) return;
+            var records = await db.ReadAsync(conn => TitleDataStore.Read(conn, ["bonusMaps", "puzAdventure"]), ct);
+            _current = new Snapshot(clock.GetUtcNow(), Names(records.GetValueOrDefault("bonusMaps"), "bonusPuzzles", "key"),
                 Names(records.GetValueOrDefault("puzAdventure"), "EventLevels", "PuzzleName"));
-            cached = fresh;
-            return fresh;
+        }
+        finally
+        {
+            _gate.Release();
         }
     }
+
+    private bool IsFresh(Snapshot? names) => names is not null && clock.GetUtcNow() - names.At < KeepFor;
+
+    private sealed record Snapshot(DateTimeOffset At, string[] Bonus, string[] Levels);
 
     /// <summary>The string member <paramref name="member"/> of each element of the array <paramref name="list"/>; a record that does not parse gives none.</summary>
     public static string[] Names(string? json, string list, string member)

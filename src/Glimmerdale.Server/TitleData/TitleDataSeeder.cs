@@ -13,7 +13,7 @@ namespace Glimmerdale.Server.TitleData;
 /// first start: {Date+N} (M/d/yyyy), {Puzzle-N} (a day's puzzle name, yyyy-MM-d) and {LongDate-N}
 /// ("Monday, December 21"), all in en-US so the game reads them back on any machine.
 /// </summary>
-public sealed partial class TitleDataSeeder(IDatabase db, IClock clock, IOptions<ServerSettings> settings, ILogger<TitleDataSeeder> log)
+public sealed partial class TitleDataSeeder(IDatabase db, TimeProvider clock, IOptions<ServerSettings> settings, ILogger<TitleDataSeeder> log)
 {
     private const string SeededMark = "title_data_seeded";
     private static readonly CultureInfo Records = CultureInfo.GetCultureInfo("en-US");
@@ -24,11 +24,11 @@ public sealed partial class TitleDataSeeder(IDatabase db, IClock clock, IOptions
     {
         var seeded = await db.ReadAsync(c => c.Scalar<string>("SELECT value FROM meta WHERE key = @k", ("@k", SeededMark)), ct);
         if (seeded is not null) return;
-        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(clock.UtcNow, settings.Value.CloudScript.Zone()).DateTime);
+        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(clock.GetUtcNow(), settings.Value.CloudScript.Zone()).DateTime);
         var records = Directory.EnumerateFiles(SeedDirectory, "*.json").Order(StringComparer.Ordinal)
             .Select(f => (Key: Path.GetFileNameWithoutExtension(f), Value: Prepare(File.ReadAllText(f), today, f)))
             .ToList();
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx =>
         {
             foreach (var (key, value) in records)

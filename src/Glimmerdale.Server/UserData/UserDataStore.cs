@@ -5,7 +5,7 @@ using Glimmerdale.Server.Wire;
 namespace Glimmerdale.Server.UserData;
 
 /// <summary>A player's key-value records.</summary>
-public sealed class UserDataStore(IClock clock)
+public sealed class UserDataStore(TimeProvider clock)
 {
     public sealed record Row(string Key, string Value, string Permission, long UpdatedAt);
 
@@ -28,7 +28,7 @@ public sealed class UserDataStore(IClock clock)
     /// <summary>Applies a checked update as one unit; answers the new data version.</summary>
     public long Update(DbTransaction tx, string playerId, UpdateUserDataRequest req)
     {
-        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var permission = req.Permission ?? UserDataRules.Private;
         foreach (var (key, value) in req.Data ?? [])
         {

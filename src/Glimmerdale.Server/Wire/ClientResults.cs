@@ -14,7 +14,9 @@ public sealed class ClientOk<T>(T data) : IResult
         return JsonSerializer.SerializeAsync(http.Response.Body, new Envelope(200, "OK", Data), ClientJson.Options, http.RequestAborted);
     }
 
+#pragma warning disable IDE1006 // the client wire's envelope names
     private sealed record Envelope(int code, string status, T data);
+#pragma warning restore IDE1006
 }
 
 /// <summary>An error of the client wire, with its number and name.</summary>
@@ -35,7 +37,9 @@ public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? 
         await JsonSerializer.SerializeAsync(response.Body, body, ClientJson.Options, ct);
     }
 
+#pragma warning disable IDE1006 // the client wire's envelope names
     private sealed record Envelope(int code, string status, string error, int errorCode, string errorMessage);
+#pragma warning restore IDE1006
 }
 
 public static class Client

@@ -13,30 +13,30 @@ public sealed class SqliteDatabase : IDatabase
 {
     private const int MaxGroup = 256;
 
-    private readonly string connectionString;
-    private readonly SqliteConnection writer;
-    private readonly Channel<IWriteWork> queue = Channel.CreateUnbounded<IWriteWork>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Thread writerThread;
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly Channel<IWriteWork> _queue = Channel.CreateUnbounded<IWriteWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writerThread;
 
     private SqliteDatabase(string path, string synchronous)
     {
-        connectionString = new SqliteConnectionStringBuilder
+        _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        writer = new SqliteConnection(connectionString);
-        writer.Open();
-        Pragma(writer, "PRAGMA journal_mode=WAL;");
-        Pragma(writer, $"PRAGMA synchronous={synchronous};");
-        Pragma(writer, "PRAGMA foreign_keys=ON;");
+        _writer = new SqliteConnection(_connectionString);
+        _writer.Open();
+        Pragma(_writer, "PRAGMA journal_mode=WAL;");
+        Pragma(_writer, $"PRAGMA synchronous={synchronous};");
+        Pragma(_writer, "PRAGMA foreign_keys=ON;");
         // A big page cache lets a group of large records reach the log at commit instead of spilling page by page.
-        Pragma(writer, "PRAGMA cache_size=-65536;");
-        SqliteMigrations.Apply(writer);
-        writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
-        writerThread.Start();
+        Pragma(_writer, "PRAGMA cache_size=-65536;");
+        SqliteMigrations.Apply(_writer);
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
+        _writerThread.Start();
     }
 
     /// <summary>Opens (creating and migrating when needed) the database file.</summary>
@@ -52,7 +52,7 @@ public sealed class SqliteDatabase : IDatabase
     public Task<T> ReadAsync<T>(Func<DbConnection, T> read, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        using var connection = new SqliteConnection(connectionString);
+        using var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return Task.FromResult(read(connection));
     }
@@ -60,23 +60,25 @@ public sealed class SqliteDatabase : IDatabase
     public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, CancellationToken ct = default)
     {
         var work = new WriteWork<T>(write);
-        if (!queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(SqliteDatabase));
+        if (!_queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(SqliteDatabase));
         return work.Task;
     }
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await Task.Run(() => writerThread.Join());
-        writer.Dispose();
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        _queue.Writer.TryComplete();
+        await Task.Run(() => _writerThread.Join());
+        _writer.Dispose();
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 
     private void WriterLoop()
     {
-        var reader = queue.Reader;
+        var reader = _queue.Reader;
         var group = new List<IWriteWork>(MaxGroup);
+#pragma warning disable RS0030 // the writer's own thread has nothing to do but wait for the next write
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+#pragma warning restore RS0030
         {
             group.Clear();
             while (group.Count < MaxGroup && reader.TryRead(out var work)) group.Add(work);
@@ -90,7 +92,7 @@ public sealed class SqliteDatabase : IDatabase
         SqliteTransaction tx;
         try
         {
-            tx = writer.BeginTransaction(deferred: false);
+            tx = _writer.BeginTransaction(deferred: false);
         }
         catch (Exception e)
         {
@@ -140,32 +142,32 @@ public sealed class SqliteDatabase : IDatabase
 
     private sealed class WriteWork<T>(Func<DbTransaction, T> write) : IWriteWork
     {
-        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? result;
-        private Exception? error;
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
 
-        public Task<T> Task => done.Task;
+        public Task<T> Task => _done.Task;
 
         public bool Run(DbTransaction tx)
         {
             try
             {
-                result = write(tx);
+                _result = write(tx);
                 return true;
             }
             catch (Exception e)
             {
-                error = e;
+                _error = e;
                 return false;
             }
         }
 
         public void Complete()
         {
-            if (error is not null) done.TrySetException(error);
-            else done.TrySetResult(result!);
+            if (_error is not null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result!);
         }
 
-        public void Fail(Exception e) => done.TrySetException(error ?? e);
+        public void Fail(Exception e) => _done.TrySetException(_error ?? e);
     }
 }

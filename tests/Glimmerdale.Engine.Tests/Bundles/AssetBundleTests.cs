@@ -54,9 +54,9 @@ public class AssetBundleTests
     {
         var manifest = Manifest(TemplateAsset() + "," + PictureAsset());
         byte[] M(string m) => Utf8(m);
-        (string, byte[]) Tpl = ("templates/puzzle.json", Utf8(Template));
-        (string, byte[]) Pic = ("pictures/atlas.png", Png(4, 2));
-        byte[] With(params (string, byte[])[] extra) => Zip([("manifest.json", M(manifest)), Tpl, Pic, .. extra]);
+        (string, byte[]) tpl = ("templates/puzzle.json", Utf8(Template));
+        (string, byte[]) pic = ("pictures/atlas.png", Png(4, 2));
+        byte[] With(params (string, byte[])[] extra) => Zip([("manifest.json", M(manifest)), tpl, pic, .. extra]);
         byte[] Manifested(string m, params (string, byte[])[] entries) => Zip([("manifest.json", M(m)), .. entries]);
         var valid = Valid();
         var pngWithBadCrc = Png(4, 2);
@@ -75,28 +75,28 @@ public class AssetBundleTests
             { "empty segment", With(("pictures//evil.png", [1])), "empty path segment" },
             { "control character", With(("pictures/ev\u0001il.png", [1])), "control character" },
             { "duplicate entry", With(("pictures/atlas.png", Png(4, 2))), "twice" },
-            { "no manifest", Zip(Tpl, Pic), "no manifest.json" },
-            { "manifest not JSON", Manifested("{ not json", Tpl, Pic), "not valid JSON" },
-            { "manifest is an array", Manifested("[]", Tpl, Pic), "root is not an object" },
-            { "wrong format", Manifested(manifest.Replace("glimmerdale-bundle", "other"), Tpl, Pic), "\"format\"" },
-            { "wrong version", Manifested(manifest.Replace("\"version\": 1", "\"version\": 2"), Tpl, Pic), "\"version\"" },
-            { "assets not an array", Manifested("""{ "format": "glimmerdale-bundle", "version": 1, "name": "x", "assets": {} }""", Tpl, Pic), "\"assets\"" },
-            { "unknown kind", Manifested(Manifest("""{ "name": "a", "kind": "sound", "path": "pictures/a.png" }"""), Pic), "unknown kind" },
-            { "asset listed twice", Manifested(Manifest(PictureAsset() + "," + PictureAsset()), Pic), "listed twice" },
-            { "asset outside its folder", Manifested(Manifest(PictureAsset(path: "templates/puzzle.json")), Tpl), "outside pictures/" },
-            { "picture without a size", Manifested(Manifest("""{ "name": "a", "kind": "picture", "path": "pictures/atlas.png" }"""), Pic), "\"width\"" },
-            { "missing entry", Manifested(manifest, Tpl), "missing" },
-            { "not a PNG", Manifested(manifest, Tpl, ("pictures/atlas.png", Utf8("GIF89a, honestly"))), "bad signature" },
-            { "truncated PNG", Manifested(manifest, Tpl, ("pictures/atlas.png", Png(4, 2)[..40])), "truncated" },
-            { "PNG with a bad CRC", Manifested(manifest, Tpl, ("pictures/atlas.png", pngWithBadCrc)), "CRC mismatch" },
-            { "PNG of another size", Manifested(manifest, Tpl, ("pictures/atlas.png", Png(4, 3))), "manifest says 4 x 2" },
-            { "template draws an unknown picture", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("\"atlas\", \"region\": [2", "\"ghost\", \"region\": [2"))), Pic), "not a picture of this bundle" },
-            { "region outside the picture", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("[2, 0, 2, 2]", "[3, 0, 2, 2]"))), Pic), "outside 'atlas'" },
-            { "unknown hit shape", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("\"hit\": \"alpha\"", "\"hit\": \"circle\""))), Pic), "\"hit\"" },
-            { "node without a name", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("\"name\": \"1-2\"", "\"name\": \"\""))), Pic), "no valid \"name\"" },
-            { "position not numbers", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("[-1.5, 0.5]", "[\"left\", 0.5]"))), Pic), "\"position\"" },
-            { "bad colour", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("#FFFFFF00", "white"))), Pic), "\"color\"" },
-            { "template nested too deeply", Manifested(manifest, ("templates/puzzle.json", Utf8(Nested(80))), Pic), "nested too deeply" },
+            { "no manifest", Zip(tpl, pic), "no manifest.json" },
+            { "manifest not JSON", Manifested("{ not json", tpl, pic), "not valid JSON" },
+            { "manifest is an array", Manifested("[]", tpl, pic), "root is not an object" },
+            { "wrong format", Manifested(manifest.Replace("glimmerdale-bundle", "other"), tpl, pic), "\"format\"" },
+            { "wrong version", Manifested(manifest.Replace("\"version\": 1", "\"version\": 2"), tpl, pic), "\"version\"" },
+            { "assets not an array", Manifested("""{ "format": "glimmerdale-bundle", "version": 1, "name": "x", "assets": {} }""", tpl, pic), "\"assets\"" },
+            { "unknown kind", Manifested(Manifest("""{ "name": "a", "kind": "sound", "path": "pictures/a.png" }"""), pic), "unknown kind" },
+            { "asset listed twice", Manifested(Manifest(PictureAsset() + "," + PictureAsset()), pic), "listed twice" },
+            { "asset outside its folder", Manifested(Manifest(PictureAsset(path: "templates/puzzle.json")), tpl), "outside pictures/" },
+            { "picture without a size", Manifested(Manifest("""{ "name": "a", "kind": "picture", "path": "pictures/atlas.png" }"""), pic), "\"width\"" },
+            { "missing entry", Manifested(manifest, tpl), "missing" },
+            { "not a PNG", Manifested(manifest, tpl, ("pictures/atlas.png", Utf8("GIF89a, honestly"))), "bad signature" },
+            { "truncated PNG", Manifested(manifest, tpl, ("pictures/atlas.png", Png(4, 2)[..40])), "truncated" },
+            { "PNG with a bad CRC", Manifested(manifest, tpl, ("pictures/atlas.png", pngWithBadCrc)), "CRC mismatch" },
+            { "PNG of another size", Manifested(manifest, tpl, ("pictures/atlas.png", Png(4, 3))), "manifest says 4 x 2" },
+            { "template draws an unknown picture", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("\"atlas\", \"region\": [2", "\"ghost\", \"region\": [2"))), pic), "not a picture of this bundle" },
+            { "region outside the picture", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("[2, 0, 2, 2]", "[3, 0, 2, 2]"))), pic), "outside 'atlas'" },
+            { "unknown hit shape", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("\"hit\": \"alpha\"", "\"hit\": \"circle\""))), pic), "\"hit\"" },
+            { "node without a name", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("\"name\": \"1-2\"", "\"name\": \"\""))), pic), "no valid \"name\"" },
+            { "position not numbers", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("[-1.5, 0.5]", "[\"left\", 0.5]"))), pic), "\"position\"" },
+            { "bad colour", Manifested(manifest, ("templates/puzzle.json", Utf8(Template.Replace("#FFFFFF00", "white"))), pic), "\"color\"" },
+            { "template nested too deeply", Manifested(manifest, ("templates/puzzle.json", Utf8(Nested(80))), pic), "nested too deeply" },
         };
     }
 

@@ -102,7 +102,7 @@ public class PointerTests : IDisposable
     public void A_drag_begins_past_about_ten_screen_pixels(float unitsPerPixel, float distance, bool drags)
     {
         _game.World.Pointer.CanvasUnitsPerPixel = unitsPerPixel;
-        var (_, probe) = Target("piece", Vector2.Zero, 200);
+        Target("piece", Vector2.Zero, 200);
 
         Host.Press(new Vector2(1, 1));
         Host.MoveTo(new Vector2(1 + distance * 0.6f, 1 + distance * 0.8f));

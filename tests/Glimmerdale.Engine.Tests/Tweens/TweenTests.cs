@@ -212,7 +212,7 @@ public class TweenTests : IDisposable
         var o = _game.Object("o");
         var finished = Tweens.MoveLocalX(o, 1, 0.1f);
         _game.Host.Advance(0.2f);
-        var running = Tweens.MoveLocalY(o, 10, 1);
+        Tweens.MoveLocalY(o, 10, 1);
 
         foreach (var id in new[] { 0, finished.Id, -5, 99999 })
         {

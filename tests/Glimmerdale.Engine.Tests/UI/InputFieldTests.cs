@@ -124,6 +124,36 @@ public class InputFieldTests : IDisposable
         Assert.Contains("•••|", shown);
     }
 
+    /// <summary>What a text shows, line by line, with its bold runs in brackets.</summary>
+    private static string Shown(Text t) =>
+        string.Join(" | ", t.Lines.Select(line => string.Concat(line.Select(r => r.Bold ? $"[{r.Text}]" : r.Text))));
+
+    [Fact]
+    public void Typed_markup_shows_as_typed_in_the_text_the_placeholder_and_a_label_given_later()
+    {
+        var (field, label) = MakeField(_game, Vector2.Zero);
+        field.Placeholder = "<b>Your</b> name";
+        Text caption = null!, later = null!;
+        _game.World.Build(() =>
+        {
+            caption = _game.Object("caption").AddComponent<Text>();
+            caption.Content = "<b>Name</b>:";
+            later = _game.Object("later", field.GameObject).AddComponent<Text>();
+        });
+
+        Assert.Equal("<b>Your</b> name", Shown(label));
+        _game.Host.Click(Vector2.Zero);
+        _game.Host.Type("<b>Robin</b>");
+        Assert.Equal("<b>Robin</b>", field.Text);
+        Assert.Equal("<b>Robin</b>|", Shown(label));
+
+        field.Label = later;
+        _game.Host.PressKey(Key.Backspace);
+        Assert.Equal("<b>Robin</b|", Shown(later));
+
+        Assert.Equal("[Name]:", Shown(caption)); // authored text still reads its markup
+    }
+
     [Fact]
     public void Enter_submits_the_text_and_escape_lets_the_keyboard_go()
     {

@@ -4,8 +4,8 @@ namespace Glimmerdale.Engine.Tests.UI;
 
 public class RichTextTests
 {
-    private static string Show(string content) =>
-        string.Join(" | ", RichText.Parse(content).Select(line => string.Concat(line.Select(r => r.Bold ? $"[{r.Text}]" : r.Text))));
+    private static string Show(string content, bool markup = true) =>
+        string.Join(" | ", RichText.Parse(content, markup).Select(line => string.Concat(line.Select(r => r.Bold ? $"[{r.Text}]" : r.Text))));
 
     [Theory]
     [InlineData("plain", "plain")]
@@ -15,9 +15,12 @@ public class RichTextTests
     [InlineData("a < b and <i>c</i>", "a < b and <i>c</i>")] // other tags stay as written
     [InlineData("line\r\nnext\n", "line | next | ")]
     [InlineData("<b></b>", "")]
-    public void Bold_markup_and_line_breaks_split_the_text_into_runs(string content, string shown)
+    [InlineData("You got <b>150</b> coins", "You got <b>150</b> coins", false)] // markup off: tags are text
+    [InlineData("<b>two\nlines</b>", "<b>two | lines</b>", false)] // lines still break
+    [InlineData("\n<b></b>", " | <b></b>", false)]
+    public void Bold_markup_and_line_breaks_split_the_text_into_runs(string content, string shown, bool markup = true)
     {
-        Assert.Equal(shown, Show(content));
+        Assert.Equal(shown, Show(content, markup));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.Tests.Player;
 
@@ -22,8 +22,8 @@ public class AccountLoadTests
     public async Task A_new_player_starts_from_the_template_without_a_save()
     {
         await using var game = await BackendFixture.StartAsync();
-        var analytics = new DefaultAnalyticsEvents();
-        GameSeams.Analytics = analytics;
+        var analytics = new RecordingAnalytics();
+        game.Host.World.Services.Install<IAnalytics>(analytics);
         game.SignInNewPlayer();
 
         LoadAccount(game);
@@ -38,7 +38,7 @@ public class AccountLoadTests
         Assert.Equal(0, PlayerData.myAdViews!.adViews);
         Assert.Empty(PlayerData.myAdViews.adTimes);
         Assert.False(PlayerData.isTester);
-        var (name, parameters) = Assert.Single(analytics.Events);
+        var (name, _, parameters) = Assert.Single(analytics.AppEvents);
         Assert.Equal("fb_mobile_complete_registration", name);
         Assert.Equal("Anonymous", parameters!["fb_registration_method"]);
         // The start-up saves the new record later, with its first prompt.
@@ -81,7 +81,8 @@ public class AccountLoadTests
         // The next run finds no coins in the record and only reads the balance; a record written back with its
         // old coins is zeroed without paying again.
         game.PutUserData("AccountInfo", RecordJson.ToIndented(stored));
-        PlayerData.ResetForTests();
+        GameState.Current.Player.myAccountData = null;
+        GameState.Current.Player.currentBalance = 0;
         LoadAccount(game);
         game.RunUntil(() => PlayerData.currentBalance == 25 && PlayerData.myAccountData!.coins == 0, "the second load");
         Assert.Equal(25, game.ServerBalance());
@@ -176,8 +177,8 @@ public class AccountLoadTests
         Assert.Equal("**fb-42--Ann--Baker**", game.GetUserData("fbinfo"));
 
         // Another player resolves it through the cloud script, as the tournament screen does.
-        var tournament = new DefaultTournamentScreen();
-        GameSeams.Tournament = tournament;
+        var tournament = new RecordingTournament();
+        game.Host.World.Services.Install<ITournamentArea>(tournament);
         game.Host.World.Scenes.Register("MapScene", _ => { });
         game.Host.LoadScene("MapScene");
         game.SignInNewPlayer();

@@ -5,8 +5,7 @@ using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Hosting;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Game.Backend;
-using Glimmerdale.Game.Seams;
-using Glimmerdale.Game.Tests.Player;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Server.Accounts;
 using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.Storage;
@@ -33,14 +32,13 @@ public sealed class BackendFixture : IAsyncDisposable
         _server = server;
         BaseAddress = baseAddress;
         _http = new HttpClient { BaseAddress = baseAddress };
-        CleanState.Reset();
-        Startup = new DefaultStartupController(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
-        GameSeams.Startup = Startup;
-        Map = new DefaultMapProgress();
-        GameSeams.Map = Map;
-        Host = new HeadlessHost(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), CleanState.EnUs));
+        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs));
+        Startup = new RecordingStartup(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
+        Host.World.Services.Install<IStartupArea>(Startup);
+        Map = new RecordingMap();
+        Host.World.Services.Install<IMapArea>(Map);
         Session = new BackendSession(baseAddress.ToString());
-        PlayFabDataCalls.Install(Host.World, Session);
+        PlayFabDataCalls.Install(Session);
         Host.World.Web.Requested += (_, uri) => Requests.Add(uri);
     }
 
@@ -49,8 +47,8 @@ public sealed class BackendFixture : IAsyncDisposable
     public HeadlessHost Host { get; }
     public BackendSession Session { get; }
     public Uri BaseAddress { get; }
-    public DefaultStartupController Startup { get; }
-    public DefaultMapProgress Map { get; }
+    public RecordingStartup Startup { get; }
+    public RecordingMap Map { get; }
     public IServiceProvider Services => _server!.Services;
 
     /// <summary>Every address the game sent a request to, in order.</summary>
@@ -186,7 +184,6 @@ public sealed class BackendFixture : IAsyncDisposable
         Host.World.Web.Dispose();
         if (_server is not null) await _server.DisposeAsync();
         _silent?.Stop();
-        CleanState.Reset();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,6 +1,6 @@
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Tests.Player;
 
 namespace Glimmerdale.Game.Tests.Backend;
@@ -13,8 +13,8 @@ public class CoinTests
     {
         await using var game = await BackendFixture.StartAsync();
         game.SignInNewPlayer();
-        var push = new DefaultPushTags();
-        GameSeams.PushTags = push;
+        var push = new RecordingPushTags(new PushTagsClient());
+        game.Host.World.Services.Install<IPushTags>(push);
         var map = new RecordingCoinDisplay();
         CoinDisplays.Register("map", map);
 

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Tests.Backend;
@@ -110,12 +110,19 @@ public class ConfigurationTests
     {
         await using var game = await BackendFixture.StartAsync();
         game.SignInNewPlayer();
-        var bonus = new DefaultBonusSetup();
-        GameSeams.BonusSetup = bonus;
+        var bonus = new RecordingBonus();
+        game.Host.World.Services.Install<IBonusArea>(bonus);
         game.Run(PlayFabDataCalls.loadBonus);
         game.RunUntil(() => bonus.LastList is not null, "the bonus list");
         var list = RecordJson.Parse<BonusPuzzleList>(bonus.LastList!);
         Assert.NotEmpty(list.bonusPuzzles);
         Assert.All(list.bonusPuzzles, b => Assert.False(string.IsNullOrEmpty(b.key)));
+    }
+
+    private sealed class RecordingBonus : IBonusArea
+    {
+        public string? LastList { get; private set; }
+        public void setupBonus(string bonuses) => LastList = bonuses;
+        public BonusPuzzleData? selectedBonusPuzzle => null;
     }
 }

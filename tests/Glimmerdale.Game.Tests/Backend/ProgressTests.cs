@@ -2,7 +2,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Tests.Backend;
 
@@ -36,8 +36,8 @@ public class ProgressTests
     public async Task The_tournament_fills_its_list_and_the_players_own_row()
     {
         await using var game = await BackendFixture.StartAsync();
-        var tournament = new DefaultTournamentScreen();
-        GameSeams.Tournament = tournament;
+        var tournament = new RecordingTournament();
+        game.Host.World.Services.Install<ITournamentArea>(tournament);
         var first = game.SignInNewPlayer();
         game.Run(PlayFabDataCalls.loadWeeklyLeaderboard);
         game.RunUntil(() => tournament.PlayerRow is not null && tournament.Entries is not null, "both answers");
@@ -65,8 +65,8 @@ public class ProgressTests
     {
         await using var game = await BackendFixture.StartAsync();
         game.SignInNewPlayer();
-        var manager = new DefaultAchievementsManager();
-        GameSeams.Achievements = manager;
+        var manager = new RecordingAchievements();
+        game.Host.World.Services.Install<IAchievementsArea>(manager);
 
         game.Run(PlayFabDataCalls.getMasterAchievements);
         game.RunUntil(() => manager.achievementsLoaded, "the achievements");
@@ -82,8 +82,8 @@ public class ProgressTests
         game.Run(() => PlayFabDataCalls.updatePlayerAchievement(RecordJson.ToCompact(records)));
         game.RunUntil(() => log.Contains("Successful Upload"), "the upload");
 
-        var again = new DefaultAchievementsManager();
-        GameSeams.Achievements = again;
+        var again = new RecordingAchievements();
+        game.Host.World.Services.Install<IAchievementsArea>(again);
         game.Run(PlayFabDataCalls.getMasterAchievements);
         game.RunUntil(() => again.achievementsLoaded, "the second load");
         Assert.Equal((3, true), (again.myAchievements[0].playerAchieveData!.currentCount, again.myAchievements[0].playerAchieveData!.completed));

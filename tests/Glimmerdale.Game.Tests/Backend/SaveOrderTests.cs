@@ -34,7 +34,7 @@ public class SaveOrderTests
         });
         Assert.Equal(4, PlayFabDataCalls.SavesOutstanding);
 
-        Assert.True(PlayFabDataCalls.FinishSaves(TimeSpan.FromSeconds(20), () => { f.Host.Frame(); Thread.Sleep(1); }));
+        Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => f.Host.Frame()));
 
         // Read at once, with no frame after: the server could be stopped now without losing a save.
         Assert.Equal(0, PlayFabDataCalls.SavesOutstanding);
@@ -49,13 +49,13 @@ public class SaveOrderTests
         {
             refused.Run(() => PlayFabDataCalls.saveDailyCoin("12/1/2026"));
             // A failed save is an answer: nothing is left to wait for.
-            Assert.True(PlayFabDataCalls.FinishSaves(TimeSpan.FromSeconds(20), () => { refused.Host.Frame(); Thread.Sleep(1); }));
+            Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => refused.Host.Frame()));
         }
 
         await using var silent = BackendFixture.NeverAnswering();
         silent.Run(() => PlayFabDataCalls.saveDailyCoin("12/1/2026"));
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        Assert.False(PlayFabDataCalls.FinishSaves(TimeSpan.FromMilliseconds(300), () => { silent.Host.Frame(); Thread.Sleep(1); }));
+        Assert.False(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromMilliseconds(300), () => silent.Host.Frame()));
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 10);
         Assert.Equal(1, PlayFabDataCalls.SavesOutstanding);
     }

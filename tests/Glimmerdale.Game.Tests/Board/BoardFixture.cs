@@ -3,6 +3,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Hosting;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
@@ -24,6 +25,9 @@ public sealed class BoardFixture : IDisposable
     public GameManager Board => Refs.GameManager;
     public GameWorld World => Host.World;
 
+    /// <summary>What the board sent to analytics (unless a test records its own on top).</summary>
+    public Tools.BoardPlayer.RecordedAppEvents Analytics { get; }
+
     /// <summary>The notices of a player who has finished a puzzle and switched the tips off: no dialog opens at the start.</summary>
     public static readonly string[] ReturningPlayer = ["tutorial", "derediTip"];
 
@@ -31,17 +35,17 @@ public sealed class BoardFixture : IDisposable
         Func<int, int, IEnumerable<(int R, int C)>>? order = null, Action? beforeLoad = null, BoardPuzzle? generated = null,
         IEnumerable<string>? prompts = null)
     {
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        TestPlayer.Reset(balance);
-        GameData.ResetForTests();
-        PlayerData.myAccountData!.prompts.AddRange(prompts ?? ReturningPlayer);
+        Host = FreshGame.Start();
+        Host.World.Random = new Random(seed);
+        Analytics = new Tools.BoardPlayer.RecordedAppEvents();
+        Host.World.Services.Install<IAnalytics>(Analytics);
+        PlayerData.myAccountData = AccountTemplate.NewAccount();
+        PlayerData.currentBalance = balance;
+        PlayerData.myAccountData.prompts.AddRange(prompts ?? ReturningPlayer);
         AssetBundleLoader.isBonus = bonus;
         AssetBundleLoader.isPuzzAd = false;
         beforeLoad?.Invoke();
 
-        Host = new HeadlessHost();
-        Host.World.Random = new Random(seed);
         GameSceneBuilder.AttachLoader = refs =>
         {
             Refs = refs;

@@ -1,3 +1,4 @@
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Tests.Backend;
@@ -6,32 +7,22 @@ namespace Glimmerdale.Game.Tests.Content;
 
 public class CalendarArtTests
 {
-    private sealed class ArtTarget : IMapArtTarget
-    {
-        public int Calls;
-        public void setupMapAB(Engine.Core.GameObject mapBg, Engine.Core.GameObject mapFg) => Calls++;
-    }
-
     [Fact]
     public async Task A_month_whose_calendar_file_is_on_disk_shows_its_art_without_any_request()
     {
         await using var f = BackendFixture.Unreachable();
         CalendarFiles.Write(f.Host.World.Platform, "2026-12", Glimmerdale.Content.Generation.CalendarBundles.Calendar(2026, 12));
-        PlayerData.myMapData = Player.CleanState.Month("2026-12");
-        var target = new ArtTarget();
-        ContentSeams.MapArt = target;
-        try
-        {
-            GetMapBundle? loader = null;
-            f.Run(() => loader = new Engine.Core.GameObject(f.Host.World, "map").AddComponent<GetMapBundle>());
-            f.Run(() => loader!.getMap());
-            f.RunUntil(() => target.Calls > 0, "the calendar art");
-            Assert.Empty(f.Requests);
-            Assert.Equal("2026-12Back", loader!.LastBackground!.Name);
-            Assert.Equal("2026-12Over", loader.LastForeground!.Name);
-            Assert.Equal("puzzle", loader.LastForeground.GetChild(1).Name);
-        }
-        finally { ContentSeams.MapArt = null; }
+        PlayerData.myMapData = FreshGame.Month("2026-12");
+        var target = new RecordingMap();
+        f.Host.World.Services.Install<IMapArea>(target);
+        GetMapBundle? loader = null;
+        f.Run(() => loader = new Engine.Core.GameObject(f.Host.World, "map").AddComponent<GetMapBundle>());
+        f.Run(() => loader!.getMap());
+        f.RunUntil(() => target.Art.Count > 0, "the calendar art");
+        Assert.Empty(f.Requests);
+        Assert.Equal("2026-12Back", loader!.LastBackground!.Name);
+        Assert.Equal("2026-12Over", loader.LastForeground!.Name);
+        Assert.Equal("puzzle", loader.LastForeground.GetChild(1).Name);
     }
 
     [Theory]

@@ -10,12 +10,9 @@ namespace Glimmerdale.Game.Tests.Content;
 /// <summary>What the content tests share: the board scene with its real loader, and a stand-in content server.</summary>
 internal static class ContentTestSupport
 {
-    /// <summary>The board scene with the content loader, from a clean board state.</summary>
+    /// <summary>The board scene with the content loader.</summary>
     public static void UseContentLoader(BackendFixture f)
     {
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
         GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
     }

@@ -22,37 +22,28 @@ public class DownloadRetryTests
         await using var f = BackendFixture.Unreachable(Today);
         ContentTestSupport.UseContentLoader(f);
         f.Host.World.Scenes.Register("MapScene", w => new GameObject(w, "MapScene"));
-        var returnToMap = ContentSeams.ReturnToMap;
-        ContentSeams.ReturnToMap = w => w.Scenes.Load("MapScene");
+        f.Map.OnReturn = () => f.Host.World.Scenes.Load("MapScene");
         PlayerData.myAccountData = AccountTemplate.NewAccount();
-        PlayerData.myMapData = Player.CleanState.Month("2026-12", ("play", 0, 0));
+        PlayerData.myMapData = FreshGame.Month("2026-12", ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
         AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
         f.Host.World.Web.Allow(cdn.Base);
         AssetManager.initializePath(cdn.Base + "cdn/");
-        try
-        {
-            // The first request hangs past the loader's wait; the player goes back to the map.
-            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
-            f.RunUntil(() => Loader(f)?.failDialog.ActiveSelf == true, "the failure dialog");
-            f.Run(() => Loader(f)!.returnToProgress());
-            f.RunUntil(() => Loader(f) is null, "the way back to the map");
+        // The first request hangs past the loader's wait; the player goes back to the map.
+        f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+        f.RunUntil(() => Loader(f)?.failDialog.ActiveSelf == true, "the failure dialog");
+        f.Run(() => Loader(f)!.returnToProgress());
+        f.RunUntil(() => Loader(f) is null, "the way back to the map");
 
-            // Only then does the abandoned request end, in an error.
-            cdn.ReleaseFirst();
-            f.RunUntil(() => cdn.FirstAnswered, "the first answer");
-            f.Settle(50);
+        // Only then does the abandoned request end, in an error.
+        cdn.ReleaseFirst();
+        f.RunUntil(() => cdn.FirstAnswered, "the first answer");
+        f.Settle(50);
 
-            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
-            f.RunUntil(() => Loader(f) is { } l && (l.Finished || l.failDialog.ActiveSelf), "the second load");
-            Assert.Equal(2, cdn.Requests);
-            Assert.True(Loader(f)!.Finished);
-        }
-        finally
-        {
-            AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
-            ContentSeams.ReturnToMap = returnToMap;
-        }
+        f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+        f.RunUntil(() => Loader(f) is { } l && (l.Finished || l.failDialog.ActiveSelf), "the second load");
+        Assert.Equal(2, cdn.Requests);
+        Assert.True(Loader(f)!.Finished);
     }
 
     private static AssetBundleLoader? Loader(BackendFixture f) =>

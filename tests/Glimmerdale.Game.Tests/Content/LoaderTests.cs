@@ -63,7 +63,7 @@ public class LoaderTests
         await using var f = BackendFixture.Unreachable(Today);
         ContentTestSupport.UseContentLoader(f);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
-        PlayerData.myMapData = Player.CleanState.Month("2026-12", ("play", 0, 0));
+        PlayerData.myMapData = FreshGame.Month("2026-12", ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
         PlayerData.currentBalance = 10;
         GameManager.coinsToSubtract = 3;
@@ -134,7 +134,7 @@ public class LoaderTests
         await using var f = BackendFixture.Unreachable(Today);
         ContentTestSupport.UseContentLoader(f);
         PlayerData.myAccountData = AccountTemplate.NewAccount();
-        PlayerData.myMapData = Player.CleanState.Month("2026-12", ("play", 0, 0));
+        PlayerData.myMapData = FreshGame.Month("2026-12", ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
         AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
         f.Host.World.Web.Allow(cdn.Base);

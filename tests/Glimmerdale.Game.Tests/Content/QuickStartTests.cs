@@ -13,30 +13,19 @@ public class QuickStartTests
     public async Task Coming_back_from_the_board_leaves_one_quick_start_behind_not_one_per_visit()
     {
         await using var f = await BackendFixture.StartAsync(new DateTime(2026, 12, 23, 10, 0, 0));
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
         GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
         var world = f.Host.World;
         QuickStartScene.Register(world, () => QuickStartController.Begin(world, "2026-12", 23));
-        var returnToMap = ContentSeams.ReturnToMap;
-        ContentSeams.ReturnToMap = w => w.Scenes.Load(QuickStartScene.SceneName);
-        try
+        f.Map.OnReturn = () => world.Scenes.Load(QuickStartScene.SceneName);
+        f.Run(() => world.Scenes.LoadNow(QuickStartScene.SceneName));
+        for (var visit = 1; visit <= 3; visit++)
         {
-            f.Run(() => world.Scenes.LoadNow(QuickStartScene.SceneName));
-            for (var visit = 1; visit <= 3; visit++)
-            {
-                f.RunUntil(() => world.FindComponents<AssetBundleLoader>().Any(l => l.Finished), $"the puzzle of visit {visit}");
-                if (visit == 3) break;
-                f.Run(() => world.FindComponents<GameManager>().Single().returnToProgress());
-                f.RunUntil(() => !world.FindComponents<GameManager>().Any(), $"leaving the board on visit {visit}");
-            }
-            Assert.Single(world.FindComponents<QuickStartController>());
+            f.RunUntil(() => world.FindComponents<AssetBundleLoader>().Any(l => l.Finished), $"the puzzle of visit {visit}");
+            if (visit == 3) break;
+            f.Run(() => world.FindComponents<GameManager>().Single().returnToProgress());
+            f.RunUntil(() => !world.FindComponents<GameManager>().Any(), $"leaving the board on visit {visit}");
         }
-        finally
-        {
-            ContentSeams.ReturnToMap = returnToMap;
-        }
+        Assert.Single(world.FindComponents<QuickStartController>());
     }
 }

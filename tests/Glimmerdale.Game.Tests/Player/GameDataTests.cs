@@ -1,15 +1,16 @@
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Tests.Player;
 
 /// <summary>The configuration holder before and after its records arrive.</summary>
 public class GameDataTests : IDisposable
 {
-    public GameDataTests() => CleanState.Reset();
-    public void Dispose() => CleanState.Reset();
+    private readonly Engine.Hosting.HeadlessHost _host = FreshGame.Start();
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Before_loading_sound_and_music_are_on_and_nothing_is_promoted()
@@ -26,8 +27,7 @@ public class GameDataTests : IDisposable
     [Fact]
     public void Addresses_follow_the_server_until_the_app_record_gives_its_own()
     {
-        using var host = new Engine.Hosting.HeadlessHost();
-        PlayFabDataCalls.Install(host.World, new BackendSession("http://127.0.0.1:5080/"));
+        PlayFabDataCalls.Install(new BackendSession("http://127.0.0.1:5080/"));
         Assert.Equal("http://127.0.0.1:5080/cdn/V2Bundles56/", GameData.instance.getBundleLocation());
         Assert.Equal("http://127.0.0.1:5080/share/", GameData.instance.getShareLocation());
         GameData.instance.SetAppSettings(new AppData { BundleLocation = "http://127.0.0.1:5081/cdn/V2Bundles56/", ShareLocation = "x/" });
@@ -61,8 +61,8 @@ public class GameDataTests : IDisposable
     [InlineData(13, 1)]
     public void The_earliest_map_month_is_a_month_of_2016(int minDate, int month)
     {
-        var startup = new DefaultStartupController(new DateTime(2018, 3, 7));
-        GameSeams.Startup = startup;
+        var startup = new RecordingStartup(new DateTime(2018, 3, 7));
+        _host.World.Services.Install<IStartupArea>(startup);
         GameData.instance.setFlexSettings(new FlexData { minDate = minDate });
         GameData.instance.getLastOpenDate();
         Assert.Equal(new DateTime(2016, month, 1), startup.minDate);

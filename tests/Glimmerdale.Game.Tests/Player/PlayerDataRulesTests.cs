@@ -3,23 +3,23 @@ using Glimmerdale.Engine.Hosting;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
 
 namespace Glimmerdale.Game.Tests.Player;
 
 /// <summary>The player-state rules that work on memory alone.</summary>
 public class PlayerDataRulesTests : IDisposable
 {
+    private readonly HeadlessHost _host = FreshGame.Start();
+
     public PlayerDataRulesTests()
     {
-        CleanState.Reset();
         PlayerData.myAccountData = AccountTemplate.NewAccount();
-        PlayerData.myMapData = CleanState.Month("2017-03",
+        PlayerData.myMapData = FreshGame.Month("2017-03",
             ("completed", 0, 0), ("play", 2, 0), ("lock", 0, 0), ("completed", 3, 80), ("play", 0, 0));
         PlayerData.setCurrentLevel("1");
     }
 
-    public void Dispose() => CleanState.Reset();
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_best_time_only_ever_improves_and_zero_means_none()
@@ -121,11 +121,9 @@ public class PlayerDataRulesTests : IDisposable
     [Fact]
     public void The_header_names_the_month_in_the_device_culture()
     {
-        using var host = new HeadlessHost(new PlatformServices(culture: CleanState.EnUs));
-        GameContext.Attach(host.World);
         PlayerData.setCurrentLevel("5");
         Assert.Equal("Mar. 5, 2017", PlayerData.getDateHeader());
-        host.World.Platform.Culture = CultureInfo.GetCultureInfo("fr-FR");
+        _host.World.Platform.Culture = CultureInfo.GetCultureInfo("fr-FR");
         Assert.Equal("mar. 5, 2017", PlayerData.getDateHeader());
     }
 
@@ -186,17 +184,14 @@ public class PlayerDataRulesTests : IDisposable
 public class AdViewTimeTests : IDisposable
 {
     private static readonly DateTime Today = new(2018, 3, 7, 12, 0, 0);
-    private readonly HeadlessHost _host = new(new PlatformServices(culture: CleanState.EnUs));
+    private readonly HeadlessHost _host = FreshGame.Start(today: Today);
 
     public AdViewTimeTests()
     {
-        CleanState.Reset();
-        GameSeams.Startup = new DefaultStartupController(Today);
-        GameContext.Attach(_host.World);
         GameData.instance.setFlexSettings(new FlexData { AdCD = 3600, AdCount = 3 });
     }
 
-    public void Dispose() => CleanState.Reset();
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void No_view_waiting_answers_99999()

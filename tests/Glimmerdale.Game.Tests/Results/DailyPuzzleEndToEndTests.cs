@@ -6,6 +6,7 @@ using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Results;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Game.Tests.Backend;
@@ -27,11 +28,6 @@ public class DailyPuzzleEndToEndTests
     public async Task A_returning_player_plays_todays_puzzle_to_the_share_window_and_the_server_keeps_the_result()
     {
         await using var f = await BackendFixture.StartAsync(Today);
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        ResultHooks.Reset();
-        GameManager.coinsToSubtract = 0;
-        AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
         GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
 

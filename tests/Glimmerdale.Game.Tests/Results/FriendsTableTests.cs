@@ -1,7 +1,9 @@
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Results;
 
 namespace Glimmerdale.Game.Tests.Results;
 
@@ -26,7 +28,7 @@ public class FriendsTableTests
     [Fact]
     public async Task The_table_shows_the_player_among_friends_slides_out_then_the_stars_come()
     {
-        var invites = new List<int>();
+        var social = new RecordingSocial();
         await using var f = await ResultsFixture.StartAsync(server: false, setup: s =>
         {
             s.IsSocial = true;
@@ -39,7 +41,7 @@ public class FriendsTableTests
                 Friend("Sam", 250),
                 new HighScore { PlayerName = "Kim", PlayerID = "kim", inviteFriend = true, actualTime = HighScore.InviteTime },
             ];
-            ResultHooks.Invites = new RecordingInvites(invites);
+            s.World.Services.Install<ISocialArea>(social);
         });
         f.FinishIn(150);
 
@@ -56,14 +58,14 @@ public class FriendsTableTests
         // The stars wait for the table to arrive.
         Assert.Equal(ResultsTable.HiddenX, table.LocalPosition.X, 1);
         f.Host.Advance(1.15f);
-        Assert.Equal(GameManager.FriendsTableX, table.LocalPosition.X, 1);
+        Assert.Equal(ResultSequence.FriendsTableX, table.LocalPosition.X, 1);
         Assert.Equal(0f, f.Results.starList[0].GameObject.LocalScale.X, 3);
         f.Host.Advance(0.8f);
         Assert.Equal(1f, f.Results.starList[0].GameObject.LocalScale.X, 3);
 
         var invite = table.GetChild(3).Find("inviteStuff")!.GetChild(1);
         f.Press(invite);
-        Assert.Equal([3], invites);
+        Assert.Equal([3], social.Invited);
         Assert.Equal(ExitLevelManager.InviteSent, table.GetChild(3).Find("inviteStuff")!.GetChild(2).GetComponent<Text>()!.Content);
         Assert.False(invite.GetComponent<Button>()!.Interactable.Value);
     }
@@ -75,13 +77,9 @@ public class FriendsTableTests
         f.FinishIn(150);
         f.Press(f.Board.scoreScreen!.Find("next")!);
         Assert.True(f.Board.shareBtn!.ActiveInHierarchy);
-        Assert.NotEqual(GameManager.ShareHint, f.Results.puzTalk.Content);
+        Assert.NotEqual(ResultSequence.ShareHint, f.Results.puzTalk.Content);
     }
 
-    private sealed class RecordingInvites(List<int> rows) : IFriendInvites
-    {
-        public void sendSmallInvite(int row) => rows.Add(row);
-    }
 }
 
 internal static class ResultsTable

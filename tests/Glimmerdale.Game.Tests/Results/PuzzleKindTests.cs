@@ -4,7 +4,8 @@ using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Results;
+using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Tests.Results;
 
@@ -18,11 +19,11 @@ public class PuzzleKindTests
     [InlineData(true, 0)]
     public async Task A_bonus_pays_its_award_the_first_time_and_always_counts(bool playedBefore, int paid)
     {
-        await using var f = await ResultsFixture.StartAsync(server: true, balance: 0, setup: _ =>
+        await using var f = await ResultsFixture.StartAsync(server: true, balance: 0, setup: f =>
         {
             AssetBundleLoader.SelectBonus();
             BonusStart.selectedBonus = "Noah Ark";
-            GameSeams.BonusSetup.setupBonus(BonusList);
+            f.World.Area<IBonusArea>().setupBonus(BonusList);
             if (playedBefore) PlayerData.bonusPlayed.Add("Noah Ark");
         });
         f.FinishIn(100);
@@ -61,7 +62,8 @@ public class PuzzleKindTests
             progress.EventComplete = lastBefore == "11";
         });
         f.Board.gameTimerDec.SetLimit(600);
-        var push = (DefaultPushTags)GameSeams.PushTags;
+        var push = new RecordingPushTags(new PushTagsClient());
+        f.World.Services.Install<IPushTags>(push);
         f.FinishIn(100);
 
         Assert.True(f.Board.shareScreen!.ActiveSelf);
@@ -83,29 +85,23 @@ public class PuzzleKindTests
     [Fact]
     public async Task A_puzzle_of_the_hunt_first_shows_its_golden_piece_then_the_score()
     {
-        var finds = new ResultHooks.RememberedFinds();
-        await using var f = await ResultsFixture.StartAsync(server: false, setup: _ =>
+        var hunt = new RecordingHunt(ResultsFixture.PuzzleName);
+        await using var f = await ResultsFixture.StartAsync(server: false, setup: f =>
         {
-            ResultHooks.Hunt = finds;
-            BoardHooks.Hunt = new Hunt(finds);
+            f.World.Services.Install<IHuntArea>(hunt);
+            hunt.SetCurrentPuzzleName(ResultsFixture.PuzzleName);
         });
         f.FinishIn(100);
 
         Assert.True(f.Board.puzzHuntScreen!.ActiveSelf);
         Assert.False(f.Board.scoreScreen!.ActiveSelf);
-        Assert.Equal(1, finds.Found);
-        Assert.True(finds.showNewPiecePopup);
+        Assert.Equal([ResultsFixture.PuzzleName], hunt.Found);
+        Assert.True(hunt.showNewPiecePopup);
         Assert.Equal(1, f.World.Audio.CountPlayed("MiniStarAward"));
 
         f.Press(f.Board.puzzHuntScreen.Find("continue")!);
         Assert.False(f.Board.puzzHuntScreen.ActiveSelf);
         Assert.True(f.Board.scoreScreen.ActiveSelf);
-        Assert.Equal(1, finds.Found);
-    }
-
-    private sealed class Hunt(ResultHooks.RememberedFinds finds) : IBoardHunt
-    {
-        public bool IsPuzzHunt() => true;
-        public bool IsPuzzleFound() => finds.Found > 0;
+        Assert.Single(hunt.Found);
     }
 }

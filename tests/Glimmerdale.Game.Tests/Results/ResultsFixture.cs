@@ -10,6 +10,7 @@ using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Results;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Tests.Backend;
 using Glimmerdale.Game.UI;
@@ -25,6 +26,9 @@ public sealed class ResultsFixture : IAsyncDisposable
 {
     public static readonly DateTime Today = new(2026, 12, 23, 10, 0, 0);
     public const string Month = "2026-12", Day = "23";
+
+    /// <summary>The asset name the loader gives the day's puzzle (the hunt's name for it).</summary>
+    public const string PuzzleName = "2026-12-23";
     public const float Cell = 100f;
 
     private readonly bool _server;
@@ -42,6 +46,9 @@ public sealed class ResultsFixture : IAsyncDisposable
     public ExitLevelManager Results => World.FindComponents<ExitLevelManager>().Single();
     public List<string> MapReturns { get; } = new();
 
+    /// <summary>The map the board's way back reaches.</summary>
+    public RecordingMap Map => Game.Map;
+
     /// <summary>
     /// Opens the board. <paramref name="setup"/> runs after the player and the month are in memory and before the
     /// board scene loads (the place for a stored best time, a kind of puzzle, a bonus list).
@@ -51,15 +58,7 @@ public sealed class ResultsFixture : IAsyncDisposable
     {
         var game = server ? await BackendFixture.StartAsync(Today) : BackendFixture.Unreachable(Today);
         var f = new ResultsFixture(game, server);
-        PuzzlePiece.timeOutResetValue();
-        BoardHooks.Reset();
-        ResultHooks.Reset();
-        AssetBundleLoader.SelectDaily();
-        BonusStart.selectedBonus = "";
-        PuzzAdStart.puzzAdLevelSelected = 0;
-        AssetBundleLoader.thumbSprite = null;
-        GameManager.coinsToSubtract = 0;
-        ContentSeams.ReturnToMap = w => f.MapReturns.Add(w.Scenes.ActiveScene ?? "");
+        game.Map.OnReturn = () => f.MapReturns.Add(f.World.Scenes.ActiveScene ?? "");
         if (server) game.SignInNewPlayer();
 
         PlayerData.myAccountData = AccountTemplate.NewAccount();
@@ -169,11 +168,6 @@ public sealed class ResultsFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        PuzzlePiece.timeOutResetValue();
-        AssetBundleLoader.SelectDaily();
-        BonusStart.selectedBonus = "";
-        GameManager.coinsToSubtract = 0;
-        ContentSeams.ReturnToMap = w => { };
         await Game.DisposeAsync();
     }
 

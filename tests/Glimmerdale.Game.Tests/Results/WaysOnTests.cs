@@ -40,10 +40,10 @@ public class WaysOnTests
         f.FinishIn(120);
         f.Press(f.Board.scoreScreen!.Find("next")!);
         var fade = f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!;
-        Glimmerdale.Game.Content.ContentSeams.ReturnToMap = w =>
+        f.Map.OnReturn = () =>
         {
             fadeAtReturn.Add(fade.Color.A);
-            w.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
+            f.World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
         };
         f.Press(f.Board.shareScreen!.Find("buttons/mapButton")!);
         f.Host.Advance(0.25f);
@@ -62,6 +62,7 @@ public class WaysOnTests
         f.Host.Advance(1.2f);
         Assert.Single(f.MapReturns);
         Assert.Equal(0f, f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!.Color.A, 3);
+        Assert.True(f.World.FindComponents<Glimmerdale.Game.Settings.ErrorManager>().Single().panel.ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Player;
@@ -83,8 +84,29 @@ public class ErrorPanelTests
         var list = panel.errorList!.Content;
         Assert.Contains("Error 101", list);
         Assert.Contains("Error 104</b>  Error while trying to retrieve player stats.", list);
-        Assert.Equal("robin@example.com", panel.emailBox.text);
+        Assert.Equal("robin@example.com", panel.emailBox.Text);
         Assert.True(panel.sendBtn.Interactable.Value);
+    }
+
+    [Fact]
+    public async Task The_email_box_takes_the_keyboard_when_clicked_and_shows_what_is_typed_as_typed()
+    {
+        await using var f = await ResultsFixture.StartAsync(server: false);
+        f.World.Platform.Preferences.SetString("email", "ro");
+        var panel = Panel(f);
+        f.Game.Run(() => ErrorManager.setError("101", "Error while trying to retrieve month data"));
+
+        f.Host.Type("lost");
+        f.Press(panel.emailBox.GameObject);
+        f.Host.PressKey(Engine.Input.Key.Backspace);
+        f.Host.Type("bin<b>@example.com");
+
+        Assert.Equal("rbin<b>@example.com", panel.Facts().EmailField);
+        var label = panel.emailBox.Label!;
+        Assert.StartsWith("rbin<b>@example.com", label.Content, StringComparison.Ordinal);
+        Assert.All(label.Lines.Single(), run => Assert.False(run.Bold));
+        f.Host.Click(new Vector2(56, 104)); // the mascot's bubble
+        Assert.False(panel.emailBox.IsFocused);
     }
 
     [Fact]
@@ -97,7 +119,7 @@ public class ErrorPanelTests
         });
         f.World.Platform.Preferences.SetString("email", "old@example.com");
         f.Game.Run(() => ErrorManager.setError("110", "Failed to log into Facebook"));
-        Assert.Equal("robin@social.example", Panel(f).emailBox.text);
+        Assert.Equal("robin@social.example", Panel(f).emailBox.Text);
     }
 
     [Fact]
@@ -107,7 +129,7 @@ public class ErrorPanelTests
         using var log = Log.Capture();
         var panel = Panel(f);
         f.Game.Run(() => ErrorManager.setError("101", "Error while trying to retrieve month data"));
-        panel.emailBox.text = "robin@example.com";
+        panel.emailBox.Text = "robin@example.com";
         f.Press(panel.sendBtn.GameObject);
 
         Assert.Equal(ErrorManager.ThanksMessage, panel.derediText.Content);
@@ -116,8 +138,8 @@ public class ErrorPanelTests
         f.Game.RunUntil(() => log.Contains("Message sent"), "the report's answer");
 
         var expected = SupportReport.Message(panel.Facts());
-        var stored = f.Game.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
-            c.Single("SELECT email, subject, message FROM support_reports", r => (r.GetString(0), r.GetString(1), r.GetString(2)))).Result;
+        var stored = await f.Game.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
+            c.Single("SELECT email, subject, message FROM support_reports", r => (r.GetString(0), r.GetString(1), r.GetString(2))));
         Assert.Equal(("robin@example.com", SupportReport.Subject, expected), stored);
         Assert.Contains("PlayFab ID: " + f.Game.Session.PlayFabId + "\n\n", expected);
         Assert.DoesNotContain(log.Texts, t => t.Contains("support/test.php", StringComparison.Ordinal));

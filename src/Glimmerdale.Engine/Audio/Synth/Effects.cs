@@ -10,7 +10,7 @@ public struct StateVariableFilter
 {
     private double _g, _k, _a1, _a2, _a3;
     private double _ic1, _ic2;
-    private FilterType _type;
+    private readonly FilterType _type;
 
     public StateVariableFilter(FilterType type, double cutoff, double q, double sampleRate)
     {
@@ -89,7 +89,7 @@ public static class Effects
 
     /// <summary>
     /// A mono hall of parallel damped combs into all-passes. The impulse response is scaled to unit energy, so
-    /// <paramref name="mix"/> means the same loudness whatever the decay time.
+    /// a caller's wet-dry mix means the same loudness whatever the decay time.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Reverb(float[] input, double time, double damp, double predelay, int sampleRate)

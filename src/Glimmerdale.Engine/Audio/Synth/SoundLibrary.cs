@@ -159,7 +159,7 @@ public static class SoundLibrary
         {
             Task.Run(() => TryRender(item)).ContinueWith(t =>
             {
-                var (samples, error) = t.IsCompletedSuccessfully ? t.Result : (null, $"{item.File}: {t.Exception?.GetBaseException().Message}");
+                var (samples, error) = t.IsCompletedSuccessfully ? t.CompletedResult() : (null, $"{item.File}: {t.Exception?.GetBaseException().Message}");
                 context.Post(_ =>
                 {
                     Deliver(audio, load, item, samples, error);

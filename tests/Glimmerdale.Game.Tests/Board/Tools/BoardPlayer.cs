@@ -2,7 +2,8 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
-using Glimmerdale.Game.Seams;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Tests.Board.Tools;
 
@@ -35,23 +36,31 @@ public static class BoardPlayer
     public static void ClickTool(this BoardFixture f, string key) => f.Click(f.ToolButton(key));
 
     /// <summary>Lets a closing dialog's dimmer fade out, so the board takes the pointer again.</summary>
-    public static void LetDimmerFade(this BoardFixture f) => f.Host.Advance(GameManager.DimmerSeconds + 0.1f);
+    public static void LetDimmerFade(this BoardFixture f) => f.Host.Advance(BoardPause.DimmerSeconds + 0.1f);
 
-    public static DefaultAnalyticsEvents Analytics => (DefaultAnalyticsEvents)GameSeams.Analytics;
-
-    /// <summary>The app events the board logged, in order.</summary>
-    public sealed class RecordedAppEvents : IAppEvents
+    /// <summary>What the board sent to analytics, installed over the real client for the rest of the test.</summary>
+    public sealed class RecordedAppEvents : IAnalytics
     {
+        /// <summary>App events, in order.</summary>
         public List<(string Name, IReadOnlyDictionary<string, object> Parameters)> Events { get; } = new();
-        public void LogAppEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
-            Events.Add((name, new Dictionary<string, object>(parameters)));
+
+        /// <summary>Custom events, in order.</summary>
+        public List<(string Name, IReadOnlyDictionary<string, object>? Parameters)> Custom { get; } = new();
+
+        public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
+            Custom.Add((name, new Dictionary<string, object>(parameters)));
+
+        public void AppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
+            Events.Add((name, new Dictionary<string, object>(parameters ?? new Dictionary<string, object>())));
+
         public IEnumerable<IReadOnlyDictionary<string, object>> Named(string name) => Events.Where(e => e.Name == name).Select(e => e.Parameters);
     }
 
+    /// <summary>Records analytics from now on (app and custom events).</summary>
     public static RecordedAppEvents RecordAppEvents()
     {
         var events = new RecordedAppEvents();
-        BoardHooks.AppEvents = events;
+        GameState.Current.World!.Services.Install<IAnalytics>(events);
         return events;
     }
 

@@ -1,4 +1,5 @@
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Player;
 
@@ -7,14 +8,6 @@ namespace Glimmerdale.Game.Tests.Board.Tools;
 /// <summary>What meets the player at the start of a puzzle: the tutorial until a first puzzle is done, then the tips.</summary>
 public class IntroTests
 {
-    private sealed class RecordedAwards : IBoardAwards
-    {
-        public List<string> Achievements { get; } = new();
-        public void updateAchievement(string name, int amount) => Achievements.Add(name);
-        public void awardDayOfWeekAchievement() { }
-        public void updateTimedAchievement(string name, int seconds) { }
-    }
-
     private static BoardFixture Started(params string[] prompts)
     {
         var f = new BoardFixture(2, 2, prompts: prompts);
@@ -27,10 +20,9 @@ public class IntroTests
     [Fact]
     public void A_new_player_gets_the_three_tutorial_pages_over_a_paused_board_until_the_first_puzzle_is_done()
     {
-        var events = new BoardPlayer.RecordedAppEvents();
         using (var f = new BoardFixture(2, 2, prompts: []))
         {
-            BoardHooks.AppEvents = events;
+            var events = BoardPlayer.RecordAppEvents();
             f.Host.Advance(2.1f);
             var tutorial = f.Board.tutorial!;
             var manager = tutorial.GetComponent<TutorialManager>()!;
@@ -57,8 +49,8 @@ public class IntroTests
         // Not finished yet: the next puzzle shows it again; finishing it makes way for the tips.
         using (var f = new BoardFixture(2, 2, prompts: []))
         {
-            var awards = new RecordedAwards();
-            BoardHooks.Awards = awards;
+            var awards = new RecordingAchievements();
+            f.World.Services.Install<IAchievementsArea>(awards);
             f.Host.Advance(2.1f);
             Assert.True(f.Board.tutorial!.ActiveSelf);
             var manager = f.Board.tutorial!.GetComponent<TutorialManager>()!;
@@ -68,7 +60,7 @@ public class IntroTests
             f.LetDimmerFade();
             f.SolveByDragging();
             Assert.Contains("tutorial", Prompts);
-            Assert.Contains("tutorial", awards.Achievements);
+            Assert.Contains(("tutorial", 1), awards.Counted);
         }
         var afterFirst = Prompts.ToArray();
         using (var f = new BoardFixture(2, 2, prompts: afterFirst))
@@ -92,7 +84,7 @@ public class IntroTests
         var box = f.Board.hotTipBox!;
         Assert.True(box.ActiveSelf);
         var content = box.GetChild(3);
-        foreach (var name in GameManager.TipNotices) Assert.Equal(name == shown, content.Find(name)!.ActiveSelf);
+        foreach (var name in BoardTips.TipNotices) Assert.Equal(name == shown, content.Find(name)!.ActiveSelf);
         Assert.Equal(toolText, content.Find("tooltext")!.GetComponent<Text>()!.Content);
         Assert.Equal(description, content.Find("description")!.GetComponent<Text>()!.Content);
         Assert.Equal(["tutorial", next], Prompts);
@@ -116,7 +108,7 @@ public class IntroTests
             f.Click(box, "close");
             Assert.False(box.ActiveSelf);
             f.AssertRunning();
-            Assert.Equal(untick, Prompts.Contains(GameManager.TipsOffNotice));
+            Assert.Equal(untick, Prompts.Contains(BoardTips.TipsOffNotice));
             after = Prompts.ToArray();
         }
         using (var f = Started(after))

@@ -48,7 +48,7 @@ public class MagnetTests
         Assert.Equal(1, f.World.Audio.CountPlayed("puzzleSnap"));
         Assert.Equal(2, PuzzlePiece.groupNumberCount);
         Assert.Equal(19, PlayerData.getCoinCount());
-        Assert.Single(BoardPlayer.Analytics.Events, e => e.Name == "Puzzle Power" && e.Parameters!.ContainsKey("Magnet"));
+        Assert.Single(f.Analytics.Custom, e => e.Name == "Puzzle Power" && e.Parameters!.ContainsKey("Magnet"));
 
         Assert.False(f.Board.btnAutoFit.Interactable.Value);
         f.Host.Advance(0.25f);

@@ -69,7 +69,7 @@ public class ToolEffectTests
         }
         Assert.Equal(18, PlayerData.getCoinCount());
         Assert.True(f.Board.gameTimer.IsRunning);
-        Assert.Single(BoardPlayer.Analytics.Events, e => e.Name == "Puzzle Power");
+        Assert.Single(f.Analytics.Custom, e => e.Name == "Puzzle Power");
     }
 
     [Fact]

@@ -103,9 +103,8 @@ public class ToolRequestTests
     [InlineData("sweep", "sweepFree")]
     public void A_tool_under_its_promotion_is_free_and_shows_it(string key, string promotion)
     {
-        var events = new BoardPlayer.RecordedAppEvents();
         using var f = Board(0, null, promotion);
-        Glimmerdale.Game.Board.BoardHooks.AppEvents = events;
+        var events = BoardPlayer.RecordAppEvents();
         var button = f.ToolButton(key).GameObject;
         Assert.True(button.Find("freePromo")!.ActiveSelf);
         Assert.False(button.Find("name")!.ActiveSelf);
@@ -132,6 +131,27 @@ public class ToolRequestTests
         Assert.Equal(0, PlayerData.getCoinCount());
     }
 
+    [Fact]
+    public void The_edge_sort_stays_unusable_when_the_tool_bar_arrives_after_every_interior_piece_was_joined()
+    {
+        using var f = new BoardFixture(3, 3, prompts: BoardPlayer.SeenEverything);
+        // Before the fly-out the pieces stand at their places: the one interior piece joins its right neighbour.
+        var interior = f.Piece("2-2");
+        var neighbour = f.Piece("2-3");
+        interior.GameObject.LocalRotation = 0;
+        neighbour.GameObject.LocalRotation = 0;
+        f.DragTo(interior, new System.Numerics.Vector2(interior.StartPos.X - 6, interior.StartPos.Y + 5));
+        Assert.NotEqual(0, interior.MyGroupNumber);
+        Assert.False(f.Board.btnSort.Interactable.Value);
+
+        f.SettleScatter();
+        Assert.True(f.Board.btnRotate.Interactable.Value); // the tool bar has arrived
+        Assert.False(f.Board.btnSort.Interactable.Value);
+        f.ClickTool("sort");
+        Assert.Equal(10, PlayerData.getCoinCount());
+        Assert.False(f.Board.sortOn || f.Board.sortBought);
+    }
+
     [Theory]
     [InlineData("rotate", "rotate_tool", "Rotate")]
     [InlineData("guide", "guide_tool", "Guide")]
@@ -145,7 +165,7 @@ public class ToolRequestTests
         f.ClickTool(key);
         var spent = Assert.Single(events.Named("fb_mobile_spent_credits"));
         Assert.Equal(contentId, spent["fb_content_id"]);
-        var power = Assert.Single(BoardPlayer.Analytics.Events, e => e.Name == "Puzzle Power");
+        var power = Assert.Single(events.Custom, e => e.Name == "Puzzle Power");
         Assert.Equal(new Dictionary<string, object> { [analyticsKey] = 1 }, power.Parameters);
     }
 

@@ -1,0 +1,36 @@
+using Glimmerdale.Game.Records;
+
+namespace Glimmerdale.Game.Areas;
+
+/// <summary>The achievements: the loads hand over the master list and the player's records; the board counts.</summary>
+public interface IAchievementsArea
+{
+    /// <summary>The master list as loaded; it becomes the area's list.</summary>
+    void SetMasterList(List<AchievementData> achievements);
+
+    /// <summary>Attaches one stored player record to the master entry with the same code.</summary>
+    void updateAchievements(PlayerAchievementData record);
+
+    /// <summary>Every stored record is attached; the area builds its display.</summary>
+    void loadAchievements();
+
+    /// <summary>Counts <paramref name="amount"/> towards the counting achievements of <paramref name="name"/>.</summary>
+    void updateAchievement(string name, int amount);
+
+    /// <summary>A puzzle of the day's weekday was finished.</summary>
+    void awardDayOfWeekAchievement();
+
+    /// <summary>A puzzle was finished in <paramref name="seconds"/>, for the timed achievements of <paramref name="name"/>.</summary>
+    void updateTimedAchievement(string name, int seconds);
+}
+
+/// <summary>No achievements: nothing is counted or shown.</summary>
+public sealed class NoAchievements : IAchievementsArea
+{
+    public void SetMasterList(List<AchievementData> achievements) { }
+    public void updateAchievements(PlayerAchievementData record) { }
+    public void loadAchievements() { }
+    public void updateAchievement(string name, int amount) { }
+    public void awardDayOfWeekAchievement() { }
+    public void updateTimedAchievement(string name, int seconds) { }
+}

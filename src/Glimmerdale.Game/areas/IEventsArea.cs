@@ -1,0 +1,18 @@
+namespace Glimmerdale.Game.Areas;
+
+/// <summary>The events' buttons and countdowns, told when an event's definition or progress arrives.</summary>
+public interface IEventsArea
+{
+    /// <summary>The definition of <paramref name="eventName"/> arrived (or was dropped as inactive).</summary>
+    void EventDefined(string eventName);
+
+    /// <summary>The player's progress in <paramref name="eventName"/> arrived.</summary>
+    void EventProgressLoaded(string eventName);
+}
+
+/// <summary>No event display.</summary>
+public sealed class NoEvents : IEventsArea
+{
+    public void EventDefined(string eventName) { }
+    public void EventProgressLoaded(string eventName) { }
+}

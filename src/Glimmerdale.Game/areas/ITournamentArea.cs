@@ -1,0 +1,23 @@
+using Glimmerdale.Game.Records;
+
+namespace Glimmerdale.Game.Areas;
+
+/// <summary>The weekly tournament's screen, filled by the backend's answers.</summary>
+public interface ITournamentArea
+{
+    void BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries);
+    void ShowEmptyList();
+    void BuildPlayerRow(int statValue, int position);
+
+    /// <summary>A row's social identity: the id, first name and last name joined by "--".</summary>
+    void LoadFriendPicture(string facebookIdAndNames);
+}
+
+/// <summary>No tournament screen.</summary>
+public sealed class NoTournament : ITournamentArea
+{
+    public void BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) { }
+    public void ShowEmptyList() { }
+    public void BuildPlayerRow(int statValue, int position) { }
+    public void LoadFriendPicture(string facebookIdAndNames) { }
+}

@@ -1,0 +1,44 @@
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Game.Records;
+
+namespace Glimmerdale.Game.Player;
+
+/// <summary>The values behind <see cref="PlayerData"/>, held by the run's <see cref="GameState"/>.</summary>
+public sealed class PlayerState
+{
+    public AccountData? myAccountData;
+    public MapData? myMapData;
+
+    /// <summary>The selected day: always an element of <see cref="myMapData"/>'s levels, never a copy.</summary>
+    public Level? currentLevel;
+
+    public FBPlayerData myFBPlayerData = new();
+    public string[]? myFriendIds;
+    public Texture? playerFBPic;
+    public LeaderboardData? mapLeaderboards;
+
+    /// <summary>The month for which <see cref="mapLeaderboards"/> was fetched.</summary>
+    public string? loadedLB;
+
+    public List<string> bonusPlayed = new();
+    public List<string> monthsCompleted = new();
+    public bool puzHuntShowTapForClues = true;
+    public List<HighScore> playBoxHighScores = new();
+
+    public int puzzleCount, bonusCount, achieveCount, shareCount;
+
+    /// <summary>The coin balance, mirroring the backend currency "PC".</summary>
+    public int currentBalance;
+
+    public AdData? myAdViews;
+
+    /// <summary>The day the power-piece coin of today's puzzle was last earned.</summary>
+    public DateTime DailyCoin;
+
+    public EventCollection eventCollection = new(EventCollection.potentialEventNames);
+
+    /// <summary>While true, asking for an event definition also fetches it; cleared by the first that arrives.</summary>
+    public bool getFreshProgress = true;
+
+    public bool isTester;
+}
