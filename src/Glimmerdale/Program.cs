@@ -51,8 +51,8 @@ public sealed class GameApp : IAsyncDisposable
     private readonly QuitSignals _signals;
     private RaylibHost? _host;
 
-    /// <summary>How long quitting waits for the saves, so that the game is gone within 2 s of being asked.</summary>
-    private static readonly TimeSpan SaveLimit = TimeSpan.FromSeconds(1.2);
+    /// <summary>How long quitting waits for the saves: with the services' own stop, the game is gone within 2 s of being asked.</summary>
+    private static readonly TimeSpan SaveLimit = TimeSpan.FromSeconds(0.8);
 
     public GameApp(PlatformServices platform, LaunchOptions options, string serverData)
     {

@@ -9,7 +9,7 @@ public static class EmbeddedServer
     public const string LoopbackAnyPort = "http://127.0.0.1:0";
 
     /// <summary>How long stopping waits for requests still running; the host has finished its own by then.</summary>
-    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(0.8);
 
     /// <summary>Starts the server with its data (database, content cache) under <paramref name="dataDirectory"/>.</summary>
     public static Task<RunningServer> StartAsync(string dataDirectory, CancellationToken ct) =>
