@@ -41,8 +41,8 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
         if (data["scores"] is not JsonArray scoresNode) throw Bad("scores must be an array");
         var scores = new List<long>();
         foreach (var s in scoresNode)
-            if (s is JsonValue sv && sv.TryGetValue<long>(out var score) && score >= 0) scores.Add(score);
-            else throw Bad("scores must hold whole numbers of at least 0");
+            if (s is JsonValue sv && sv.TryGetValue<long>(out var score) && SocialStore.IsScore(score)) scores.Add(score);
+            else throw Bad($"scores must hold whole numbers from 0 to {SocialStore.MaxScore}");
         if (scores.Count != levels.Count) throw Bad("levels and scores must be of the same length");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx =>

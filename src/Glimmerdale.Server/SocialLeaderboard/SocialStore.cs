@@ -9,7 +9,12 @@ public static partial class SocialStore
 {
     public sealed record Entry(string ProfileId, string ExternalId, string Name, long Score, long CreatedAt, long UpdatedAt);
 
+    /// <summary>The game reads scores as 32-bit numbers; one larger score would break the board for everyone on it.</summary>
+    public const long MaxScore = int.MaxValue;
+
     public static bool IsBoardId(string? id) => id is not null && BoardId().IsMatch(id);
+
+    public static bool IsScore(long score) => score is >= 0 and <= MaxScore;
 
     /// <summary>Keeps the entrant's best (lowest) score; answers the score kept.</summary>
     public static long Post(DbTransaction tx, string boardId, string profileId, long score, long now)
