@@ -59,8 +59,17 @@ public static class ServerCommandLine
 
     private static async Task<int> ServeAsync(string data, string[] args)
     {
-        await using var app = await ServerHost.BuildAsync(new ServerStartOptions { DataDirectory = data, Args = args });
-        await app.RunAsync();
+        WebApplication app;
+        try
+        {
+            app = await ServerHost.BuildAsync(new ServerStartOptions { DataDirectory = data, Args = args });
+        }
+        catch (ServerStartException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        await using (app) await app.RunAsync();
         return 0;
     }
 

@@ -32,7 +32,8 @@ public static class ServerHost
 
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = options.Args, ContentRootPath = AppContext.BaseDirectory });
         if (options.Settings is not null) builder.Configuration.AddInMemoryCollection(options.Settings);
-        builder.WebHost.UseUrls(options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls);
+        var urls = options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls;
+        builder.WebHost.UseUrls(urls);
 
         var level = options.MinimumLogLevel ?? LogLevel.Information;
         builder.Logging.SetMinimumLevel(level);
@@ -42,6 +43,7 @@ public static class ServerHost
         var settingsSection = builder.Configuration.GetSection(ServerSettings.Section);
         builder.Services.Configure<ServerSettings>(settingsSection);
         var settings = settingsSection.Get<ServerSettings>() ?? new ServerSettings();
+        PublicBase.CheckAtStart(settings.PublicBase, urls);
 
         builder.WebHost.ConfigureKestrel(k =>
         {

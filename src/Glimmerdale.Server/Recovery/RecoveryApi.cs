@@ -36,7 +36,7 @@ public static class RecoveryApi
         var s = settings.Value.Recovery;
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var token = Secrets.NewToken();
-        var link = $"{publicBase.For(http)}{ResetPath}?token={token}";
+        var link = $"{publicBase.For()}{ResetPath}?token={token}";
         await db.WriteAsync(tx =>
         {
             var player = tx.Single("SELECT id, email FROM players WHERE email_norm = @e", r => (Id: r.GetString(0), Email: r.GetString(1)),

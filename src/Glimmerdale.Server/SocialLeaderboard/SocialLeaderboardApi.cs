@@ -67,7 +67,7 @@ public static class SocialLeaderboardApi
         if (string.IsNullOrEmpty(req.scriptName)) return SocialResults.Error(SocialResults.BadRequest, 400, "scriptName is required");
         try
         {
-            return SocialResults.Ok(new ScriptResult(await scripts.RunAsync(req.scriptName, profile, req.scriptData ?? [], http, ct)));
+            return SocialResults.Ok(new ScriptResult(await scripts.RunAsync(req.scriptName, profile, req.scriptData ?? [], ct)));
         }
         catch (UnknownScriptException e)
         {

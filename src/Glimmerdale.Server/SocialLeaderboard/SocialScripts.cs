@@ -12,21 +12,21 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
     public const int MaxCount = 100;
     public const int MaxUpdates = 400;
 
-    public async Task<JsonNode?> RunAsync(string name, string profileId, JsonObject data, HttpContext http, CancellationToken ct) => name switch
+    public async Task<JsonNode?> RunAsync(string name, string profileId, JsonObject data, CancellationToken ct) => name switch
     {
-        "GetMonthlyScores" => await MonthlyScores(profileId, data, http, ct),
+        "GetMonthlyScores" => await MonthlyScores(profileId, data, ct),
         "UpdateLB" => await UpdateBoards(profileId, data, ct),
         _ => throw new UnknownScriptException(name),
     };
 
-    private async Task<JsonNode?> MonthlyScores(string profileId, JsonObject data, HttpContext http, CancellationToken ct)
+    private async Task<JsonNode?> MonthlyScores(string profileId, JsonObject data, CancellationToken ct)
     {
         var ids1 = BoardIds(data["lbIds1"], "lbIds1");
         var ids2 = BoardIds(data["lbIds2"], "lbIds2");
         var count = data["count"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 6;
         if (count is < 1 or > MaxCount) throw Bad($"count must be 1 to {MaxCount}");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var pictureBase = publicBase.For(http) + "/social/";
+        var pictureBase = publicBase.For() + "/social/";
         var (lb1, lb2) = await db.ReadAsync(c => (Boards(c, ids1, profileId, count, now, pictureBase), Boards(c, ids2, profileId, count, now, pictureBase)), ct);
         return new JsonObject
         {
