@@ -161,6 +161,17 @@ internal static class SqliteMigrations
         DROP TABLE user_data;
         ALTER TABLE user_data_rows RENAME TO user_data;
         """,
+        // What one player or address has used today of a daily quota; rows of past days are dropped as new days begin.
+        """
+        CREATE TABLE daily_quota (
+            subject TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            used INTEGER NOT NULL,
+            PRIMARY KEY (subject, kind, day)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_daily_quota_day ON daily_quota(day);
+        """,
     ];
 
     public static int Latest => Steps.Length;
