@@ -81,8 +81,22 @@ public sealed class AudioManager
         Backend.StopMusic(name, fadeOut);
     }
 
-    public void PauseAll() => Backend.PauseAll();
-    public void ResumeAll() => Backend.ResumeAll();
+    /// <summary>Between <see cref="PauseAll"/> and <see cref="ResumeAll"/>.</summary>
+    public bool Paused { get; private set; }
+
+    public void PauseAll()
+    {
+        _history.Add(new AudioEvent(_world.Time.UnscaledTime, "pause", "", 0));
+        Paused = true;
+        Backend.PauseAll();
+    }
+
+    public void ResumeAll()
+    {
+        _history.Add(new AudioEvent(_world.Time.UnscaledTime, "resume", "", 0));
+        Paused = false;
+        Backend.ResumeAll();
+    }
 
     public int CountPlayed(string name) => _history.Count(e => e.Kind == "play" && e.Name == name);
 
