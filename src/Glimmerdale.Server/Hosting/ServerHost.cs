@@ -44,6 +44,7 @@ public static class ServerHost
         builder.Services.Configure<ServerSettings>(settingsSection);
         var settings = settingsSection.Get<ServerSettings>() ?? new ServerSettings();
         PublicBase.CheckAtStart(settings.PublicBase, urls);
+        CdnApi.CheckAtStart(settings.Cdn);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
