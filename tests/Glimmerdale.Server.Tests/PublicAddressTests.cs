@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Glimmerdale.Server.Hosting;
-using Glimmerdale.Server.Storage;
 using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
@@ -76,7 +75,7 @@ public sealed class PublicAddressTests
         };
         recover.Headers.Host = "evil.example";
         Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(recover)).Status);
-        var mail = await s.Services.GetRequiredService<IDatabase>().ReadAsync(c => c.Scalar<string>("SELECT body FROM outbox ORDER BY id DESC LIMIT 1")) ?? "";
+        var mail = await File.ReadAllTextAsync(Recovery.Outbox.Files(s.Services.GetRequiredService<DataFolders>())[^1]);
         var link = Regex.Match(mail, @"\S+/account/reset\?token=\S+").Value;
         Assert.StartsWith(own + "/account/reset?token=", link);
 

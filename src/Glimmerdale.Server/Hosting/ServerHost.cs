@@ -68,6 +68,7 @@ public static class ServerHost
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<CoinMigration>();
         services.AddSingleton<PublicBase>();
+        services.AddSingleton<Outbox>();
         services.AddSingleton<TitleDataSeeder>();
         services.AddSingleton<CdnNames>();
         services.AddSingleton<SocialScripts>();
@@ -100,6 +101,8 @@ public static class ServerHost
             Client.Error(ClientErrorCode.APINotFound, $"\"{operation}\" is not an operation of this server"));
 
         await app.Services.GetRequiredService<TitleDataSeeder>().SeedAsync(ct);
+        await app.Services.GetRequiredService<Outbox>().DeliverAsync(ct); // what a crash left undelivered
+
         return app;
     }
 }
