@@ -15,11 +15,15 @@ public sealed class ServerSettings
     public RemoteSettingValues RemoteSettings { get; set; } = new();
     public CloudScriptSettings CloudScript { get; set; } = new();
     public StorageSettings Storage { get; set; } = new();
+    public SocialPlatform.SocialPlatformSettings SocialPlatform { get; set; } = new();
 }
 
 public sealed class EconomySettings
 {
     public int MaxCoinsPerAdd { get; set; } = 1000;
+
+    /// <summary>The coins a new account starts with, so a new player can try a tool at once.</summary>
+    public int InitialCoins { get; set; } = 10;
 }
 
 public sealed class ThrottleSettings
