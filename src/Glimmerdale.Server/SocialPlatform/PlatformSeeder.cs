@@ -39,7 +39,8 @@ public sealed class PlatformSeeder(IDatabase db, TimeProvider clock, IOptions<Se
             for (var i = 0; i < Demo.Length; i++)
             {
                 var (name, first, last) = Demo[i];
-                var socialId = PlatformStore.Create(tx, name, first, last, null, passwordHash: null, demo: true, ms);
+                // A millisecond apart, so friend lists show them in this order.
+                var socialId = PlatformStore.Create(tx, name, first, last, null, passwordHash: null, demo: true, ms + i);
                 var player = Secrets.NewPlayerId();
                 var displayName = $"{first} {last}-{today:yy}{today.Month}{today.Day}";
                 tx.Execute("INSERT INTO players (id, created_at, display_name, facebook_id) VALUES (@id, @now, @n, @f)",

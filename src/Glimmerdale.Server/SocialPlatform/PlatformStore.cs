@@ -68,7 +68,7 @@ public static class PlatformStore
         c.Query("""
             SELECT a.social_id, a.first_name, a.last_name, EXISTS (SELECT 1 FROM players p WHERE p.facebook_id = a.social_id)
             FROM platform_friends f JOIN platform_accounts a ON a.social_id = f.friend_id
-            WHERE f.social_id = @s ORDER BY f.created_at, a.social_id LIMIT @n
+            WHERE f.social_id = @s ORDER BY f.created_at, a.created_at, a.social_id LIMIT @n
             """, r => new Friend(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), ("@s", socialId), ("@n", limit));
 
     /// <summary>
