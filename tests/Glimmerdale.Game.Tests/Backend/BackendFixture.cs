@@ -24,6 +24,7 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly string _folder;
     private readonly RunningServer? _server;
     private readonly HttpClient _http;
+    private TcpListener? _silent;
 
     private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today)
     {
@@ -96,6 +97,17 @@ public sealed class BackendFixture : IAsyncDisposable
         listener.Stop();
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
         return new BackendFixture(folder, null, new Uri($"http://127.0.0.1:{port}"), today ?? DefaultToday);
+    }
+
+    /// <summary>A game pointed at a loopback port that takes connections and never answers.</summary>
+    public static BackendFixture NeverAnswering(DateTime? today = null)
+    {
+        // Connections wait in the listener's backlog: the request goes out and nothing ever reads it.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
+        return new BackendFixture(folder, null, new Uri($"http://127.0.0.1:{port}"), today ?? DefaultToday) { _silent = listener };
     }
 
     public void Run(Action action) => Host.World.RunOnMain(action);
@@ -173,6 +185,7 @@ public sealed class BackendFixture : IAsyncDisposable
         _http.Dispose();
         Host.World.Web.Dispose();
         if (_server is not null) await _server.DisposeAsync();
+        _silent?.Stop();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
