@@ -8,6 +8,7 @@ using Glimmerdale.Server.Push;
 using Glimmerdale.Server.Recovery;
 using Glimmerdale.Server.RemoteSettings;
 using Glimmerdale.Server.SocialLeaderboard;
+using Glimmerdale.Server.SocialPlatform;
 using Glimmerdale.Server.Statistics;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Support;
@@ -74,13 +75,15 @@ public static class ServerHost
         services.AddSingleton<SocialScripts>();
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
-        services.TryAddSingleton<IFacebookTokenValidator, NoFacebookTokenValidator>();
+        services.AddSocialPlatform();
+        services.TryAddSingleton<IFacebookTokenValidator, PlatformTokenValidator>();
         services.AddContentCdn();
         options.ConfigureServices?.Invoke(services);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<WireErrorMiddleware>();
+        app.UseMiddleware<PlatformRequestGate>();
         app.UseMiddleware<AddressThrottleMiddleware>();
         app.UseMiddleware<LargeRequestGate>();
 
@@ -92,6 +95,7 @@ public static class ServerHost
         app.MapCurrency();
         app.MapCloudScript();
         app.MapSocialLeaderboard();
+        app.MapSocialPlatform();
         app.MapRemoteSettings();
         app.MapAnalytics();
         app.MapPushTags();
@@ -101,8 +105,8 @@ public static class ServerHost
             Client.Error(ClientErrorCode.APINotFound, $"\"{operation}\" is not an operation of this server"));
 
         await app.Services.GetRequiredService<TitleDataSeeder>().SeedAsync(ct);
+        await app.Services.GetRequiredService<PlatformSeeder>().SeedAsync(ct);
         await app.Services.GetRequiredService<Outbox>().DeliverAsync(ct); // what a crash left undelivered
-
         return app;
     }
 }

@@ -17,6 +17,7 @@ public sealed class ServerSettings
     public StorageSettings Storage { get; set; } = new();
     public QuotaSettings Quotas { get; set; } = new();
     public CdnSettings Cdn { get; set; } = new();
+    public SocialPlatform.SocialPlatformSettings SocialPlatform { get; set; } = new();
 }
 
 /// <summary>What one player or one address may make the server store (docs/operations.md, "Quotas").</summary>
@@ -39,6 +40,9 @@ public sealed class CdnSettings
 public sealed class EconomySettings
 {
     public int MaxCoinsPerAdd { get; set; } = 1000;
+
+    /// <summary>The coins a new account starts with, so a new player can try a tool at once.</summary>
+    public int InitialCoins { get; set; } = 10;
 }
 
 public sealed class ThrottleSettings

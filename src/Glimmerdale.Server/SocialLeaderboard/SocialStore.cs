@@ -27,12 +27,25 @@ public static partial class SocialStore
         return tx.Scalar<long>("SELECT score FROM social_scores WHERE leaderboard_id = @b AND profile_id = @p", ("@b", boardId), ("@p", profileId));
     }
 
-    public static List<Entry> Best(DbConnection c, string boardId, int count) =>
+    /// <summary>
+    /// The best of the entrant and the entrant's friends on the social platform: the friends' times the game
+    /// shows are its friends', however many players are faster.
+    /// </summary>
+    public static List<Entry> BestAmongFriends(DbConnection c, string boardId, string profileId, int count) =>
+        // Driven from the friend list, so the cost follows the number of friends, not of the board's entrants.
         c.Query("""
+            WITH circle (profile_id) AS (
+                SELECT @me
+                UNION
+                SELECT fp.profile_id FROM social_profiles mine
+                JOIN platform_friends f ON f.social_id = mine.external_id
+                JOIN social_profiles fp ON fp.external_id = f.friend_id
+                WHERE mine.profile_id = @me)
             SELECT s.profile_id, p.external_id, p.name, s.score, s.created_at, s.updated_at
-            FROM social_scores s JOIN social_profiles p ON p.profile_id = s.profile_id
-            WHERE s.leaderboard_id = @b ORDER BY s.score ASC, s.updated_at ASC, s.profile_id ASC LIMIT @n
-            """, Map, ("@b", boardId), ("@n", count));
+            FROM circle JOIN social_scores s ON s.leaderboard_id = @b AND s.profile_id = circle.profile_id
+            JOIN social_profiles p ON p.profile_id = s.profile_id
+            ORDER BY s.score ASC, s.updated_at ASC, s.profile_id ASC LIMIT @n
+            """, Map, ("@b", boardId), ("@me", profileId), ("@n", count));
 
     public static Entry? Own(DbConnection c, string boardId, string profileId) =>
         c.Single("""
