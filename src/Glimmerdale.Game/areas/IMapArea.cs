@@ -22,6 +22,12 @@ public interface IMapArea
 
     /// <summary>Leaves the board (or another scene) for the map.</summary>
     void ReturnToMap();
+
+    /// <summary>
+    /// The social link stopped at a step that failed or was given up: the map takes its click blocker away and makes
+    /// "btnLink" usable again, so the player can carry on or try again.
+    /// </summary>
+    void fbLinkStopped() { }
 }
 
 /// <summary>While no map is installed: the flag is kept, the way back loads the map scene if one is registered.</summary>

@@ -61,6 +61,9 @@ public sealed class GameState
     /// <summary>The backend the gateway talks to and the saves waiting in line.</summary>
     public BackendState Backend { get; } = new();
 
+    /// <summary>The social platform's access token of the run.</summary>
+    public Glimmerdale.Game.Platform.SocialCredentials Social { get; } = new();
+
     /// <summary>Numbered errors raised in this run, the last one to report, and the coin counters shown.</summary>
     public ErrorLog Errors { get; } = new();
     public Dictionary<string, ICoinDisplay> CoinDisplays { get; } = new(StringComparer.Ordinal);
