@@ -113,6 +113,7 @@ public sealed class FBLoginManager : Component, ISocialSignIn
     {
         if (IsInitialized) return;
         IsInitialized = true;
+        ErrorManager.SocialSdkInitialized = () => instance is { IsInitialized: true, IsDestroyed: false };
         Log.Info("social platform client ready");
     }
 

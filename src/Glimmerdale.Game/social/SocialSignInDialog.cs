@@ -235,9 +235,11 @@ public sealed class SocialSignInDialog : Component
 
         // Making an account.
         var create = UiFactory.Node(holder, "createCard", active: false);
-        size = new Vector2(580, 660);
-        DialogParts.Card(create, size);
-        DialogParts.Ribbon(create, "New account", size.Y, 360, Palette.Sky);
+        size = new Vector2(580, 620);
+        // The card sits a little high, so the form has the same margin under it as above it.
+        var back = UiFactory.Node(create, "back", new Vector2(0, 20));
+        DialogParts.Card(back, size);
+        DialogParts.Ribbon(back, "New account", size.Y, 360, Palette.Sky);
         dialog.newName = Field(create, "name", "Sign-in name", "letters, digits, . _ -", new Vector2(0, 212), 460, 32);
         dialog.newPassword = Field(create, "password", "Password", "at least 8 characters", new Vector2(0, 126), 460, 100);
         dialog.newPassword.Password = true;
