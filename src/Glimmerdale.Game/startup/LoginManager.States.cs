@@ -197,12 +197,16 @@ public sealed partial class LoginManager
 
     // ---- the state controller ----
 
+    /// <summary>Each state as its action runs, in order.</summary>
+    public event Action<string>? StateEntered;
+
     /// <summary>Runs the current state's action. States that need "success" ignore any other message.</summary>
     public void updateLoginState(string myMessage)
     {
         if (IsDestroyed || !StatusLines.ContainsKey(currentState) && currentState != "loadingComplete") return;
         if (NeedsSuccess.Contains(currentState) && myMessage != Success) return;
         var state = currentState;
+        StateEntered?.Invoke(state);
         if (StatusLines.TryGetValue(state, out var line)) SetStatus(line);
         currentState = States[Array.IndexOf(States, state) + 1];
         switch (state)
