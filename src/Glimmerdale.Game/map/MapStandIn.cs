@@ -106,8 +106,9 @@ public sealed class MapStandIn : Component, IMapArea, ICoinDisplay
                 var day = i - offset + 1;
                 if (grid.GetChild(i).GetComponentsInChildren<Text>().FirstOrDefault() is not { } number) continue;
                 number.Content = day >= 1 && day <= days ? day.ToString(CultureInfo.InvariantCulture) : "";
-                number.FontSize = 30;
-                number.Color = Engine.UI.Color.Hex("#3E3350");
+                var today = month.map == LoginManager.playFabDate && day == LoginManager.todaysDate.Day;
+                number.FontSize = today ? 36 : 30;
+                number.Color = today ? UI.Palette.AccentDark : UI.Palette.Ink;
             }
         if (mapFg.Find("puzzle") is { } pieces)
             for (var i = 0; i < pieces.ChildCount; i++)

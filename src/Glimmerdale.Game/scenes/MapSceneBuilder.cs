@@ -21,23 +21,24 @@ public static class MapSceneBuilder
         UiFactory.TableBackground(root);
         var art = UiFactory.Node(root, "mapArt");
 
-        var cardSize = new Vector2(300, 470);
-        var card = UiFactory.Node(root, "playerCard", new Vector2(-GameWorld.CanvasWidth / 2 + cardSize.X / 2 + 28, -40));
+        var cardSize = new Vector2(244, 470);
+        var card = UiFactory.Node(root, "playerCard", new Vector2(-GameWorld.CanvasWidth / 2 + cardSize.X / 2 + 16, -40));
         DialogParts.Card(card, cardSize);
-        DialogParts.Ribbon(card, "Today", cardSize.Y, 240);
-        var month = UiFactory.Label(card, "month", "", new Vector2(0, 150), new Vector2(270, 44), 30, Palette.Ink);
-        DialogParts.Icon(card, "person", InterfaceIcons.Person, new Vector2(0, 82), 56, Palette.Lilac);
-        var name = UiFactory.Label(card, "playerName", "", new Vector2(0, 30), new Vector2(270, 40), 22, Palette.InkSoft, FontWeight.Medium);
-        DialogParts.Well(card, new Vector2(0, -40), 76);
-        UiFactory.Picture(card, "coin", new Vector2(-50, -40), BoardIcons.Coin, new Vector2(50, 50));
-        var coins = UiFactory.Label(card, "coins", "0", new Vector2(20, -40), new Vector2(120, 44), 32, Palette.Ink, align: TextAlign.Left);
-        var deepLink = UiFactory.Label(card, "deepLink", "", new Vector2(0, -100), new Vector2(270, 50), 17, Palette.AccentDark, FontWeight.Medium);
+        DialogParts.Ribbon(card, "Today", cardSize.Y, 200);
+        var month = UiFactory.Label(card, "month", "", new Vector2(0, 150), new Vector2(224, 44), 26, Palette.Ink);
+        DialogParts.Well(card, new Vector2(0, 78), 84);
+        DialogParts.Icon(card, "person", InterfaceIcons.Person, new Vector2(0, 78), 60, Palette.Lilac);
+        var name = UiFactory.Label(card, "playerName", "", new Vector2(0, 16), new Vector2(224, 40), 20, Palette.InkSoft, FontWeight.Medium);
+        UiFactory.Panel(card, "coinPill", new Vector2(0, -46), new Vector2(170, 64), DialogParts.WellColor, 32);
+        UiFactory.Picture(card, "coin", new Vector2(-50, -46), BoardIcons.Coin, new Vector2(48, 48));
+        var coins = UiFactory.Label(card, "coins", "0", new Vector2(26, -46), new Vector2(100, 44), 30, Palette.Ink, align: TextAlign.Left);
+        var deepLink = UiFactory.Label(card, "deepLink", "", new Vector2(0, -104), new Vector2(224, 56), 16, Palette.AccentDark, FontWeight.Medium);
         deepLink.Wrap = true;
         deepLink.GameObject.SetActive(false);
 
         var map = root.AddComponent<MapStandIn>();
-        var play = DialogParts.Primary(card, "btnPlayToday", "Play today's puzzle", new Vector2(0, -170), map.PlayToday, 260);
-        play.GameObject.GetComponentsInChildren<Text>().First().FontSize = 24;
+        var play = DialogParts.Primary(card, "btnPlayToday", "Play today's puzzle", new Vector2(0, -176), map.PlayToday, 216);
+        play.GameObject.GetComponentsInChildren<Text>().First().FontSize = 21;
 
         var bundle = root.AddComponent<GetMapBundle>();
         bundle.holder = art;

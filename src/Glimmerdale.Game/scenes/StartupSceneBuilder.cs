@@ -33,15 +33,18 @@ public static partial class StartupSceneBuilder
             new Vector2(GameWorld.CanvasWidth + 2, GameWorld.CanvasHeight));
         screen.background.Color = Color.White.WithAlpha(0f);
         // A soft band under the title and the status line keeps them readable over any picture.
-        UiFactory.Panel(root, "titleBand", new Vector2(0, 282), new Vector2(GameWorld.CanvasWidth + 8, 170), Color.Hex("#1C3C4766"));
+        UiFactory.Panel(root, "titleBand", new Vector2(0, 296), new Vector2(GameWorld.CanvasWidth + 8, 184), Color.Hex("#1C3C4766"));
         UiFactory.Label(root, "title", "Glimmerdale", new Vector2(0, 300), new Vector2(900, 110), 92, Palette.Cream, shadow: true);
         UiFactory.Label(root, "subtitle", "a puzzle for every day", new Vector2(0, 232), new Vector2(900, 44), 30, Palette.Gold, shadow: true);
 
-        var ring = UiFactory.Picture(root, "loadingIndicator", new Vector2(0, -230), ProceduralTextures.TurnRing(), new Vector2(84, 84));
+        // The spinning indicator and the status line show together, while a step runs.
+        var status = UiFactory.Node(root, "status", active: false);
+        var ring = UiFactory.Picture(status, "loadingIndicator", new Vector2(0, -220), ProceduralTextures.TurnRing(), new Vector2(84, 84));
         ring.Color = Palette.Gold;
-        ring.GameObject.SetActive(false);
+        UiFactory.Panel(status, "pill", new Vector2(0, -315), new Vector2(520, 60), Color.Hex("#1C3C47B0"), 30);
         screen.loadingIndicator = ring.GameObject;
-        screen.message = UiFactory.Label(root, "message", "", new Vector2(0, -320), new Vector2(1000, 56), 30, Palette.Cream, shadow: true);
+        screen.status = status;
+        screen.message = UiFactory.Label(status, "message", "", new Vector2(0, -315), new Vector2(500, 56), 28, Palette.Cream, shadow: true);
 
         BuildSignIn(root, screen, Login);
 

@@ -221,6 +221,7 @@ public sealed partial class LoginManager : Component, IStartupArea
         if (Alive(screen?.loadingIndicator) is not { } ring) return;
         World.Tweens.CancelAll(ring);
         ring.LocalRotation = 0;
+        Show(screen?.status, true);
         ring.SetActive(true);
         World.Tweens.Rotate(ring, IndicatorTurn, IndicatorSeconds).SetLoop(Engine.Tweens.LoopType.Restart).SetUnscaled();
     }
@@ -230,6 +231,7 @@ public sealed partial class LoginManager : Component, IStartupArea
         if (Alive(screen?.loadingIndicator) is not { } ring) return;
         World.Tweens.CancelAll(ring);
         ring.SetActive(false);
+        Show(screen?.status, false);
     }
 
     // ---- helpers for the screen, which may already be gone ----

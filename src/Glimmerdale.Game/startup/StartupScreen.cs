@@ -15,6 +15,9 @@ public sealed class StartupScreen
     public Image background = null!;
     public GameObject loadingIndicator = null!;
 
+    /// <summary>The indicator with the status line under it.</summary>
+    public GameObject? status;
+
     public GameObject signInGroup = null!;
     public GameObject choice = null!;
     public Text choiceNotice = null!;
