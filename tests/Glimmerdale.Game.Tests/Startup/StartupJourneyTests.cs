@@ -60,6 +60,19 @@ public class StartupJourneyTests
     }
 
     [Fact]
+    public async Task A_day_asked_for_at_launch_opens_its_board_instead_of_the_map()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        var login = f.OpenStartup(new StartupSettings { OpenDay = ("2026-11", 5) });
+        f.RunUntil(() => login.screen!.choice.ActiveInHierarchy, "the sign-in choice");
+        f.ClickOn("btnAnon");
+        f.ClickOn(login.screen!.anonWarning.FindDeep("btnContinue")!);
+        f.RunUntil(() => f.Host.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the day's board");
+        Assert.Equal(GameSceneBuilder.SceneName, f.Host.World.Scenes.ActiveScene);
+        Assert.Equal(("2026-11", "5"), (PlayerData.myMapData!.map, PlayerData.currentLevel!.id));
+    }
+
+    [Fact]
     public async Task A_second_guest_start_uses_the_stored_device_id_even_when_the_device_id_changed()
     {
         await using var f = await BackendFixture.StartAsync();
