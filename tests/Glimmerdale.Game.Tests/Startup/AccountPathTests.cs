@@ -125,4 +125,43 @@ public class AccountPathTests
         Assert.Single(f.Host.World.FindComponents<MapStandIn>());
         Assert.Equal(MapSceneBuilder.SceneName, f.Host.World.Scenes.ActiveScene);
     }
+
+    [Fact]
+    public async Task A_refused_guest_sign_in_reports_130()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        // Longer than any device id the server takes.
+        f.Host.World.Platform.Preferences.SetString(LoginManager.AnonIdKey, new string('d', 200));
+        var login = f.OpenStartup();
+        f.RunUntil(() => login.screen!.choice.ActiveInHierarchy, "the sign-in choice");
+        f.ClickOn("btnAnon");
+        f.ClickOn(login.screen!.anonWarning.FindDeep("btnContinue")!);
+        f.RunUntil(() => ErrorManager.RaisedErrors.Count > 0, "the error");
+        var error = ErrorManager.RaisedErrors.Single();
+        Assert.Equal("130", error.Code);
+        Assert.StartsWith("Error with Android anon login InvalidParams---", error.Message);
+        Assert.True(ErrorManager.instance!.panel.ActiveInHierarchy);
+        Assert.Equal("linkAccounts", login.currentState);
+    }
+
+    [Fact]
+    public async Task A_server_date_that_never_comes_offers_to_try_again_and_trying_again_goes_on()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        var gate = f.Gate();
+        var failDate = true;
+        gate.Fail = u => failDate && u.AbsolutePath == "/Client/ExecuteCloudScript";
+        var login = f.OpenStartup();
+        f.RunUntil(() => login.screen!.choice.ActiveInHierarchy, "the sign-in choice");
+        f.ClickOn("btnAnon");
+        f.ClickOn(login.screen!.anonWarning.FindDeep("btnContinue")!);
+        f.RunUntil(() => login.screen.retryNotice.ActiveInHierarchy, "the notice");
+        Assert.Equal(LoginManager.DateTroubleText, login.screen.retryText.Content);
+        Assert.Equal(7, f.Count("ExecuteCloudScript"));
+
+        failDate = false;
+        f.ClickOn(login.screen.retryNotice.FindDeep("btnRetry")!);
+        f.RunToMap();
+        Assert.Equal((8, 1), (f.Count("ExecuteCloudScript"), f.Count("LoginWithAndroidDeviceID")));
+    }
 }
