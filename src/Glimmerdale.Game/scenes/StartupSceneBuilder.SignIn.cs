@@ -17,19 +17,19 @@ public static partial class StartupSceneBuilder
         screen.signInGroup = group;
 
         // The choice.
-        var choiceSize = new Vector2(580, 420);
+        var choiceSize = new Vector2(580, 390);
         var choice = UiFactory.Node(group, "choice", new Vector2(0, CardY));
         DialogParts.Card(choice, choiceSize);
         DialogParts.Ribbon(choice, "Welcome!", choiceSize.Y);
-        UiFactory.Label(choice, "question", "How would you like to play?", new Vector2(0, 130), new Vector2(520, 44), 28, Palette.Ink,
+        UiFactory.Label(choice, "question", "How would you like to play?", new Vector2(0, 118), new Vector2(520, 44), 28, Palette.Ink,
             FontWeight.Medium);
-        UiFactory.Button(choice, "btnFacebook", new Vector2(0, 60), new Vector2(400, 70), Palette.Sky, "Connect with friends", 28,
+        UiFactory.Button(choice, "btnFacebook", new Vector2(0, 50), new Vector2(400, 70), Palette.Sky, "Connect with friends", 28,
             onClick: () => login().continueWithFb());
-        UiFactory.Button(choice, "btnEmail", new Vector2(0, -24), new Vector2(400, 70), Palette.Accent, "Sign in with e-mail", 28,
+        UiFactory.Button(choice, "btnEmail", new Vector2(0, -30), new Vector2(400, 70), Palette.Accent, "Sign in with e-mail", 28,
             onClick: () => login().continueEmailLogin());
-        UiFactory.Button(choice, "btnAnon", new Vector2(0, -108), new Vector2(400, 70), DialogParts.Quiet, "Play as a guest", 28,
+        UiFactory.Button(choice, "btnAnon", new Vector2(0, -110), new Vector2(400, 70), DialogParts.Quiet, "Play as a guest", 28,
             onClick: () => login().displayAnonWarning());
-        screen.choiceNotice = UiFactory.Label(choice, "notice", "", new Vector2(0, -172), new Vector2(520, 52), 19, Palette.AccentDark,
+        screen.choiceNotice = UiFactory.Label(choice, "notice", "", new Vector2(0, -163), new Vector2(520, 44), 18, Palette.AccentDark,
             FontWeight.Medium);
         screen.choiceNotice.Wrap = true;
         screen.choiceNotice.GameObject.SetActive(false);
@@ -43,8 +43,8 @@ public static partial class StartupSceneBuilder
         DialogParts.Card(warning, warnSize);
         DialogParts.Ribbon(warning, "Play as a guest?", warnSize.Y, color: Palette.Lilac);
         var text = UiFactory.Label(warning, "text",
-            "As a guest, your puzzles are kept for this device only.\nSign in with e-mail to keep them safe on any computer.",
-            new Vector2(0, 48), new Vector2(520, 120), 24, Palette.Ink, FontWeight.Medium);
+            "As a guest, your puzzles are kept on this device only. Sign in with e-mail to keep them safe on any computer.",
+            new Vector2(0, 44), new Vector2(480, 120), 25, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;
         DialogParts.Primary(warning, "btnContinue", "Continue", new Vector2(-125, -90), () => login().continueWithAnon(), 220);
         DialogParts.Secondary(warning, "btnBack", "Back", new Vector2(125, -90), () => login().cancelAnon(), 220);
