@@ -28,6 +28,12 @@ public interface IMapArea
     /// "btnLink" usable again, so the player can carry on or try again.
     /// </summary>
     void fbLinkStopped() { }
+
+    /// <summary>
+    /// An opened notification asks for an activity ("bonusPuzzles" or "derediAdventure"); the map opens it at its
+    /// deep-link step. It is kept on the run's state, so a map that starts later still finds it.
+    /// </summary>
+    void OpenActivity(string activity) => Player.GameState.Current.deeplinkActivity = activity;
 }
 
 /// <summary>While no map is installed: the flag is kept, the way back loads the map scene if one is registered.</summary>

@@ -17,7 +17,11 @@ namespace Glimmerdale.Game.Player;
 /// </summary>
 public sealed class GameState
 {
-    private GameState(GameWorld? world) => World = world;
+    private GameState(GameWorld? world)
+    {
+        World = world;
+        Social = new Glimmerdale.Game.Platform.SocialCredentials(world?.Platform.Credentials);
+    }
 
     /// <summary>The state of this run.</summary>
     public static GameState Current { get; private set; } = new(null);
@@ -55,6 +59,9 @@ public sealed class GameState
     public Texture? thumbSprite;
     public int coinsToSubtract;
 
+    /// <summary>The activity an opened notification asked the map to open ("bonusPuzzles", "derediAdventure"); empty for none.</summary>
+    public string deeplinkActivity = "";
+
     /// <summary>The pieces' group numbering, the piece being dragged and their shared events.</summary>
     public BoardPieces Pieces { get; set; } = new();
 
@@ -62,7 +69,7 @@ public sealed class GameState
     public BackendState Backend { get; } = new();
 
     /// <summary>The social platform's access token of the run.</summary>
-    public Glimmerdale.Game.Platform.SocialCredentials Social { get; } = new();
+    public Glimmerdale.Game.Platform.SocialCredentials Social { get; }
 
     /// <summary>Numbered errors raised in this run, the last one to report, and the coin counters shown.</summary>
     public ErrorLog Errors { get; } = new();

@@ -19,7 +19,7 @@ public sealed class LinkToFacebook : Component, ISocialLink
     public const string ObjectName = "LinkToFacebook";
 
     /// <summary>The start-up scene, which loads a claimed account's records before the map.</summary>
-    public const string StartupSceneName = "StartupScene";
+    public const string StartupSceneName = Scenes.StartupSceneBuilder.SceneName;
 
     public const string LinkFailed = "Failed to link PlayFab and Facebook account";
     public const string LeaderboardUnreachable =

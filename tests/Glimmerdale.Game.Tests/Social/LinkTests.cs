@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Platform;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Platform;
@@ -73,6 +74,12 @@ public sealed class LinkTests
         var prefsFile = await File.ReadAllTextAsync(Path.Combine(f.Host.World.Platform.Folders!.Preferences, "preferences.json"));
         Assert.DoesNotContain(token, prefsFile, StringComparison.Ordinal);
         Assert.DoesNotContain(Password, prefsFile, StringComparison.Ordinal);
+
+        // The token is kept in protected storage, encrypted, and the next run finds it there.
+        var folder = f.Host.World.Platform.Folders!.Preferences;
+        var stored = await File.ReadAllBytesAsync(Path.Combine(folder, CredentialStore.StoreFileName));
+        Assert.DoesNotContain(token, System.Text.Encoding.UTF8.GetString(stored), StringComparison.Ordinal);
+        Assert.Equal(new SocialToken(token, socialId), new SocialCredentials(new CredentialStore(folder)).Current);
     }
 
     [Fact]
