@@ -60,6 +60,7 @@ public static class ServerHost
 #pragma warning restore RS0030
         services.AddSingleton<IDatabase>(_ => SqliteDatabase.Open(folders.Database, settings.Storage.Synchronous));
         services.AddSingleton<SessionTickets>();
+        services.AddSingleton<PasswordHashing>();
         services.AddSingleton<Throttles>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<UserDataStore>();
@@ -78,6 +79,8 @@ public static class ServerHost
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<WireErrorMiddleware>();
         app.UseMiddleware<AddressThrottleMiddleware>();
+        app.UseMiddleware<SessionGate>();
+        app.UseMiddleware<JsonBodyGate>();
         app.UseMiddleware<LargeRequestGate>();
 
         app.MapAccounts();
@@ -94,7 +97,7 @@ public static class ServerHost
         app.MapSupport();
         app.MapCdn();
         app.MapPost("/Client/{operation}", (string operation) =>
-            Client.Error(ClientErrorCode.APINotFound, $"\"{operation}\" is not an operation of this server"));
+            Client.Error(ClientErrorCode.APINotFound, $"\"{Client.Echo(operation)}\" is not an operation of this server"));
 
         await app.Services.GetRequiredService<TitleDataSeeder>().SeedAsync(ct);
         return app;

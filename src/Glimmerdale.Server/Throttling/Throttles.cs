@@ -51,8 +51,8 @@ public sealed class Throttles : IDisposable
         }));
 }
 
-/// <summary>Marks an endpoint that checks the ticket in <see cref="Header"/> and counts its player's throttle itself.</summary>
-public sealed record TicketChecked(string Header);
+/// <summary>Marks an endpoint whose ticket of <see cref="Kind"/> comes in <see cref="Header"/>; the session gate checks it and counts its player.</summary>
+public sealed record TicketChecked(string Header, string Kind);
 
 /// <summary>
 /// Counts every request against its address, except those to an endpoint that checks a ticket and carry one:

@@ -22,6 +22,7 @@ public static class ClientJson
         // Values are often JSON records themselves; plain \" keeps them small and readable.
         o.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
         o.MaxDepth = 64;
+        o.Converters.Add(new CheckedJsonNodeConverter());
         return o;
     }
 
