@@ -23,6 +23,11 @@ public sealed class HostileClientsBenchmark : IBenchmark
 
     public async Task RunAsync(string[] args)
     {
+        if (Array.IndexOf(args, "--wave") is >= 0 and var at)
+        {
+            await SendWaveAsync(new Uri(args[at + 1]));
+            return;
+        }
         var (duration, playerCounts) = LoadRunner.Options(args);
         if (!args.Contains("--players")) playerCounts = [50, 200];
         LoadRunner.Header();
@@ -45,43 +50,65 @@ public sealed class HostileClientsBenchmark : IBenchmark
         await MemoryUnderForgedBodiesAsync();
     }
 
-    /// <summary>The other player reads every 20 ms (far above a game's rate) while the wave is being answered.</summary>
+    /// <summary>The other player reads every 5 ms (far above a game's rate) while the wave is being answered.</summary>
     private static async Task ReadsDuringFailedSignInsAsync()
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-bench", Guid.NewGuid().ToString("N"));
         // Default throttles: the wave comes from one address, as an attack on one machine would.
         await using var server = await EmbeddedServer.StartAsync(new ServerStartOptions { DataDirectory = folder }, CancellationToken.None);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = FailedSignIns + 16 }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(5) };
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4 }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(5) };
         var ticket = (await PostAsync(http, "/Client/LoginWithAndroidDeviceID", "{\"AndroidDeviceId\":\"reader\",\"CreateAccount\":true}", null)).Body;
         ticket = System.Text.Json.Nodes.JsonNode.Parse(ticket)!["data"]!["SessionTicket"]!.GetValue<string>();
         await PostAsync(http, "/Client/RegisterPlayFabUser", "{\"Email\":\"victim@example.com\",\"Password\":\"right-password\"}", null);
+        // Warm: each endpoint is compiled on its first request, which is not what is measured here.
+        await PostAsync(http, "/Client/GetUserData", "{}", ticket);
+        await PostAsync(http, "/Client/LoginWithEmailAddress", "{\"Email\":\"victim@example.com\",\"Password\":\"warm-up\"}", null);
 
-        var statuses = new Dictionary<HttpStatusCode, int>();
-        var wave = Stopwatch.StartNew();
-        var attack = Task.WhenAll(Enumerable.Range(0, FailedSignIns).Select(async i =>
+        // The wave comes from a process of its own, as it would from another machine: 600 connections opened at
+        // once in this process would queue this player's request behind their own set-up, which is the
+        // client's cost, not the server's.
+        using var attacker = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["server-hostile", "--wave", server.BaseAddress.ToString()])
         {
-            var (status, _) = await PostAsync(http, "/Client/LoginWithEmailAddress", $"{{\"Email\":\"victim@example.com\",\"Password\":\"guess-{i}\"}}", null);
-            lock (statuses) statuses[status] = statuses.GetValueOrDefault(status) + 1;
-        }));
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        string? line;
+        while ((line = await attacker.StandardOutput.ReadLineAsync()) is not null && line != "go") { }
+        var wave = Stopwatch.StartNew();
+        var finished = attacker.StandardOutput.ReadToEndAsync();
         var reads = new List<double>();
         var failedReads = 0;
-        while (!attack.IsCompleted)
+        while (!finished.IsCompleted)
         {
             var started = Stopwatch.GetTimestamp();
             var (status, _) = await PostAsync(http, "/Client/GetUserData", "{}", ticket);
             reads.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             if (status != HttpStatusCode.OK) failedReads++;
-            await Task.Delay(20);
+            await Task.Delay(5);
         }
-        await attack;
+        var answered = (await finished).Trim();
+        await attacker.WaitForExitAsync();
         var took = wave.Elapsed;
         var sorted = reads.Order().ToArray();
-        var answered = string.Join(", ", statuses.OrderBy(s => s.Key).Select(s => $"{(int)s.Key}: {s.Value}"));
         Console.WriteLine();
         Console.WriteLine("| scenario | wave answered in s | wave answers | other player's reads | read p50 ms | read p99 ms | read max ms |\n|---|---:|---|---:|---:|---:|---:|");
         Console.WriteLine($"| {FailedSignIns} failed e-mail sign-ins from one address | {took.TotalSeconds:0.0} | {answered} | {sorted.Length} ({failedReads} failed) | " +
                           $"{Percentile(sorted, 0.5):0.0} | {Percentile(sorted, 0.99):0.0} | {sorted.LastOrDefault():0.0} |");
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>The attacker's side: every wrong guess sent at once; prints "go" as it starts and the answers when done.</summary>
+    private static async Task SendWaveAsync(Uri server)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = FailedSignIns }) { BaseAddress = server, Timeout = TimeSpan.FromMinutes(5) };
+        var statuses = new Dictionary<HttpStatusCode, int>();
+        Console.WriteLine("go");
+        await Task.WhenAll(Enumerable.Range(0, FailedSignIns).Select(async i =>
+        {
+            var (status, _) = await PostAsync(http, "/Client/LoginWithEmailAddress", $"{{\"Email\":\"victim@example.com\",\"Password\":\"guess-{i}\"}}", null);
+            lock (statuses) statuses[status] = statuses.GetValueOrDefault(status) + 1;
+        }));
+        Console.WriteLine(string.Join(", ", statuses.OrderBy(s => s.Key).Select(s => $"{(int)s.Key}: {s.Value}")));
     }
 
     /// <summary>Peak growth of the process's working set (server and client share it; the client streams from one small buffer).</summary>

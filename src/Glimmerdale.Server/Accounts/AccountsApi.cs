@@ -28,6 +28,7 @@ public static class AccountsApi
     {
         if (string.IsNullOrWhiteSpace(req.Email) || string.IsNullOrEmpty(req.Password))
             return Client.Invalid("Email and Password are required");
+        passwords.RefuseWhenFull();
         var email = AccountRules.Normalize(req.Email);
         var row = await db.ReadAsync(c => c.Single("SELECT id, password_hash FROM players WHERE email_norm = @e",
             r => (Id: r.GetString(0), Hash: r.NullableString(1)), ("@e", email)), ct);

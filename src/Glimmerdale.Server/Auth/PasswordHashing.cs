@@ -26,16 +26,25 @@ public sealed class PasswordHashing
         _admitted = hashers + Math.Max(0, limits.PasswordHashQueue);
     }
 
+    /// <summary>Refuses at once when the queue is full, so a guess that would be refused anyway costs no look-up first.</summary>
+    public void RefuseWhenFull()
+    {
+        if (Volatile.Read(ref _inside) >= _admitted) throw Busy();
+    }
+
     public Task<string> HashAsync(string password, CancellationToken ct) => RunAsync(() => PasswordHasher.Hash(password), ct);
 
     public Task<bool> VerifyAsync(string password, string? stored, CancellationToken ct) => RunAsync(() => PasswordHasher.Verify(password, stored), ct);
+
+    private static ClientException Busy() =>
+        new(ClientErrorCode.RateLimitExceeded, "The server is busy checking passwords; try again shortly", RetryAfter);
 
     private async Task<T> RunAsync<T>(Func<T> work, CancellationToken ct)
     {
         if (Interlocked.Increment(ref _inside) > _admitted)
         {
             Interlocked.Decrement(ref _inside);
-            throw new ClientException(ClientErrorCode.RateLimitExceeded, "The server is busy checking passwords; try again shortly", RetryAfter);
+            throw Busy();
         }
         try
         {
