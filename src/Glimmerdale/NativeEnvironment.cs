@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Glimmerdale;
@@ -40,12 +41,71 @@ public static class NativeEnvironment
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb is null) return 3;
         Console.WriteLine("No display found: running the game under Xvfb (use --screenshot FILE to see it).");
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1366x768x24", Environment.ProcessPath! }.Concat(args)) psi.ArgumentList.Add(a);
+        // In a session of its own, so that a Ctrl+C in the terminal reaches this process only and not the X server,
+        // which would die under the game before it had saved; the signal is passed on to the game below.
+        var setsid = FindOnPath("setsid");
+        var psi = new ProcessStartInfo(setsid ?? xvfb) { UseShellExecute = false };
+        var command = new[] { "-a", "-s", "-screen 0 1366x768x24" }.Concat(SelfCommand()).Concat(args);
+        foreach (var a in setsid is null ? command : command.Prepend(xvfb)) psi.ArgumentList.Add(a);
         psi.Environment[UnderXvfbMarker] = "1";
         using var child = Process.Start(psi)!;
-        child.WaitForExit();
+        using (PassSignalsOn(child.Id))
+            child.WaitForExit();
         return child.ExitCode;
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>
+    /// xvfb-run dies of SIGTERM and leaves the game running, so SIGTERM, SIGINT and a closed terminal's SIGHUP go
+    /// to the game itself, which saves and closes; this process ends when it does.
+    /// </summary>
+    private static IDisposable PassSignalsOn(int xvfbRun)
+    {
+        void Pass(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (GameUnder(xvfbRun) is { } game) Kill(game, context.Signal == PosixSignal.SIGINT ? 2 : 15);
+        }
+        return new Registrations([.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+            .Select(signal => PosixSignalRegistration.Create(signal, Pass))]);
+    }
+
+    /// <summary>The child of xvfb-run that runs this same executable (its other child is the X server).</summary>
+    private static int? GameUnder(int parent)
+    {
+        var self = new FileInfo("/proc/self/exe").LinkTarget;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                // The parent's id is the second field after the command name, which may itself hold spaces.
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (fields.Length > 1 && fields[1] == parent.ToString(CultureInfo.InvariantCulture) &&
+                    new FileInfo(Path.Combine(dir, "exe")).LinkTarget == self)
+                    return pid;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    private sealed class Registrations(PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    /// <summary>How to start this program again: its own executable, or the host with the assembly (`dotnet Glimmerdale.dll`).</summary>
+    private static string[] SelfCommand()
+    {
+        var path = Environment.ProcessPath!;
+        return Path.GetFileNameWithoutExtension(path) == "dotnet" ? [path, Environment.GetCommandLineArgs()[0]] : [path];
     }
 
     private static bool Install(string[] packages, string why)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimmerdale.Engine.Audio.Synth;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Platform;
@@ -47,11 +48,17 @@ public sealed class GameApp : IAsyncDisposable
     private readonly string _serverData;
     private RunningServer? _server;
     private readonly List<ServiceHandle> _areas = new();
+    private readonly QuitSignals _signals;
+    private RaylibHost? _host;
+
+    /// <summary>How long quitting waits for the saves: with the services' own stop, the game is gone within 2 s of being asked.</summary>
+    private static readonly TimeSpan SaveLimit = TimeSpan.FromSeconds(0.8);
 
     public GameApp(PlatformServices platform, LaunchOptions options, string serverData)
     {
         _options = options;
         _serverData = serverData;
+        _signals = new QuitSignals(() => _host?.RequestClose());
         Audio = new RaylibAudioBackend();
         World = new GameWorld(platform, Audio);
         if (options.Seed is { } seed) World.Random = new Random(seed);
@@ -83,7 +90,7 @@ public sealed class GameApp : IAsyncDisposable
         }
 
         var quitAfter = _options.QuitAfterSeconds;
-        var host = new RaylibHost(World, new WindowOptions
+        var host = _host = new RaylibHost(World, new WindowOptions
         {
             ScreenshotPath = _options.ScreenshotPath,
             ScreenshotAfterSeconds = quitAfter ?? _options.ScreenshotAfterSeconds,
@@ -92,8 +99,32 @@ public sealed class GameApp : IAsyncDisposable
             // A virtual display renders in software, where multisampling triples the fill cost for little gain.
             Multisample = !_options.NoMultisample && !NativeEnvironment.UnderXvfb,
         });
-        host.Run(quitAfter is { } q && _options.ScreenshotPath is null ? () => World.Time.UnscaledTime >= q : null);
+        // A signal that came during start-up found no window to close, so the loop asks as well.
+        var quitAt = quitAfter is { } q && _options.ScreenshotPath is null ? q : double.PositiveInfinity;
+        if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt);
+        await FinishSavingAsync();
         return 0;
+    }
+
+    /// <summary>
+    /// The account record carries what changed since its last save (the notices shown, the sign-in date); it and
+    /// every save still on its way must reach the server before the embedded one stops.
+    /// </summary>
+    private async Task FinishSavingAsync()
+    {
+        if (PlayFabDataCalls.Session?.SessionTicket is not { Length: > 0 }) return;
+        World.RunOnMain(PlayerData.saveAccountInfo);
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        // The answers arrive as posted work of the world, which goes on running without its window.
+        var answered = await PlayFabDataCalls.FinishSavesAsync(SaveLimit, () =>
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            World.Step((float)Math.Min(now - last, RaylibHost.MaxFrameSeconds));
+            last = now;
+        });
+        if (!answered)
+            Log.Warning($"quit: {PlayFabDataCalls.SavesOutstanding} saves had no answer within {SaveLimit.TotalSeconds:0.#} s and may be lost");
     }
 
     private async Task<string> StartEmbeddedServerAsync()
@@ -132,7 +163,10 @@ public sealed class GameApp : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Audio.Dispose();
+        // Stopping lets a request still running finish, so the client goes only after it.
         if (_server is not null) await _server.DisposeAsync();
+        World.Web.Dispose();
+        _signals.Dispose();
     }
 }
 

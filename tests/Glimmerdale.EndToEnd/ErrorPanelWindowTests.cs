@@ -7,26 +7,20 @@ using Glimmerdale.Engine.Raylib;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Settings;
-using Xunit.Abstractions;
 
 namespace Glimmerdale.EndToEnd;
 
 /// <summary>The error panel drawn in a real window, with an address typed into its e-mail box.</summary>
-public sealed class ErrorPanelWindowTests(ITestOutputHelper output)
+public sealed class ErrorPanelWindowTests
 {
     // Where the builder puts the box and the Send button beside it, on the canvas.
     private static readonly Vector2 BoxCentre = new(-80, -122), BoxSize = new(400, 52);
     private const float SendLeft = 210 - 170 / 2f;
 
-    [Fact]
+    [SkippableFact]
     public void A_long_typed_address_with_markup_stays_inside_the_email_box_margins()
     {
-        if (!RaylibHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
-            return;
-        }
-
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
         ErrorManager errors = null!;
         world.Build(() =>

@@ -8,14 +8,10 @@ namespace Glimmerdale.EndToEnd;
 /// <summary>The real game in a real window: started as a player starts it, it plays a few seconds and shows a board.</summary>
 public sealed class GameWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public async Task The_game_opens_a_board_whose_screenshot_is_not_blank()
     {
-        if (!RaylibHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
-            return;
-        }
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-window-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(folder, "board.png");
         var game = Path.Combine(AppContext.BaseDirectory, "Glimmerdale.dll");

@@ -21,15 +21,10 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
     private static readonly Color Green = Color.Hex("#2ECC71");
     private static readonly Color Ink = Color.Hex("#3B3355");
 
-    [Fact]
+    [SkippableFact]
     public void The_window_draws_panels_a_picture_text_and_clipping()
     {
-        if (!RaylibHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
-            return;
-        }
-
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
         BuildScene(world);
         var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
@@ -83,15 +78,10 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Under_a_dimmer_and_behind_an_opaque_card_the_picture_is_what_drawing_every_layer_gives()
     {
-        if (!RaylibHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
-            return;
-        }
-
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         // The renderer draws neither the dimmer nor what the card hides; the pixels must not show it.
         var dimmer = Color.Hex("#1E1630").WithAlpha(0.7f);
         var card = Color.Hex("#FFF8EC");
@@ -130,15 +120,10 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         AssertNear(Dimmed(Backdrop), At(-300 + 160, -250), "beyond the mask under the dimmer", exact);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_large_opaque_picture_copied_from_the_renderers_cache_looks_as_when_first_drawn()
     {
-        if (!RaylibHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
-            return;
-        }
-
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         // A small picture with sharp detail stretched over the canvas, under a dimmer: the first frame draws it,
         // later frames copy the kept pixels.
         const int w = 80, h = 45;
@@ -170,19 +155,16 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         Assert.True(worst <= 1, $"the copied picture differs from the drawn one by up to {worst} in a channel");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Drawing_again_only_what_changed_leaves_the_frame_drawing_everything_gives()
     {
-        if (!RaylibHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no display to open a window on (DISPLAY is not set). Run under `xvfb-run -a dotnet test`.");
-            return;
-        }
-
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         // For its first frames the scene moves, recolours, retexts, hides and dims things, then holds still; the
         // kept frame repaired piece by piece must end as the frame drawn whole.
-        var (partial, still) = Capture(ChangingScene(), afterSeconds: 1.5, partialRedraw: true);
-        var (whole, drawn) = Capture(ChangingScene(), afterSeconds: 1.5, partialRedraw: false);
+        // Frames advance the clock by at most 0.1 s, so 6 s holds the scene's 50 changing frames even on a loaded
+        // machine, with still frames after them.
+        var (partial, still) = Capture(ChangingScene(), afterSeconds: 6, partialRedraw: true);
+        var (whole, drawn) = Capture(ChangingScene(), afterSeconds: 6, partialRedraw: false);
         Assert.True(still.Quads < drawn.Quads / 10, $"a still frame drew {still.Quads} of {drawn.Quads} quads: not drawn partially");
         var worst = 0;
         for (var i = 0; i < whole.Rgba.Length; i += 4)

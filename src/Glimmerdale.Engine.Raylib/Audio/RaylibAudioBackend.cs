@@ -18,6 +18,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How many copies of one sound effect may sound at once; a further play restarts the oldest.</summary>
     public const int Voices = 4;
 
+    public const string NoDevice = "audio: no sound device; the game runs silent";
+
     private sealed class SoundItem(Sound[] instances)
     {
         public readonly Sound[] Instances = instances;
@@ -41,7 +43,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
-                Raylib_cs.Raylib.InitAudioDevice();
+                // A device that does not open is told once, below, rather than by each library in the way.
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                using (AlsaMessages.Quiet()) Raylib_cs.Raylib.InitAudioDevice();
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 _ownsDevice = true;
             }
             IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
@@ -53,7 +58,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Log.Warning($"audio: the audio library could not be loaded ({e.Message}); the game runs silent");
             return;
         }
-        if (!IsReady) Log.Info("audio: no audio device; the game runs silent");
+        if (!IsReady) Log.Info(NoDevice);
     }
 
     /// <summary>False when there is no device: the game runs silent.</summary>

@@ -71,6 +71,8 @@ public sealed class AudioManager
         CurrentMusic = name;
         if (!Check(name)) return;
         Backend.PlayMusic(name, volume, fadeIn);
+        // Fades move on with the frames' time: the loop must not rest while one runs.
+        _world.StayAwake(Math.Max(fadeIn, Synth.MusicMixer.MinCrossfadeSeconds));
     }
 
     public void StopMusic(string name, float fadeOut = 0f)
@@ -79,10 +81,25 @@ public sealed class AudioManager
         if (CurrentMusic == name) CurrentMusic = null;
         if (!_known.Contains(name)) return;
         Backend.StopMusic(name, fadeOut);
+        _world.StayAwake(fadeOut);
     }
 
-    public void PauseAll() => Backend.PauseAll();
-    public void ResumeAll() => Backend.ResumeAll();
+    /// <summary>Between <see cref="PauseAll"/> and <see cref="ResumeAll"/>.</summary>
+    public bool Paused { get; private set; }
+
+    public void PauseAll()
+    {
+        _history.Add(new AudioEvent(_world.Time.UnscaledTime, "pause", "", 0));
+        Paused = true;
+        Backend.PauseAll();
+    }
+
+    public void ResumeAll()
+    {
+        _history.Add(new AudioEvent(_world.Time.UnscaledTime, "resume", "", 0));
+        Paused = false;
+        Backend.ResumeAll();
+    }
 
     public int CountPlayed(string name) => _history.Count(e => e.Kind == "play" && e.Name == name);
 

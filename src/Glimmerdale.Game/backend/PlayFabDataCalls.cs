@@ -27,6 +27,7 @@ public static partial class PlayFabDataCalls
         var world = GameState.Current.World ?? throw new InvalidOperationException("The game state has no world; call GameState.Reset(world) first.");
         GameState.Current.Backend.Session = session;
         PendingSaves.Clear();
+        GameState.Current.Backend.PendingTags.Clear();
         world.Web.Allow(session.ServerUrl);
     }
 
@@ -110,6 +111,35 @@ public static partial class PlayFabDataCalls
         if (!PendingSaves.TryGetValue(key, out var queue)) return;
         if (queue.Count == 0) PendingSaves.Remove(key);
         else queue.Dequeue()();
+    }
+
+    /// <summary>Saves sent and not yet answered, with the saves of the same key queued behind them.</summary>
+    public static int SavesOutstanding
+    {
+        get
+        {
+            var count = 0;
+            foreach (var queue in PendingSaves.Values) count += 1 + queue.Count;
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// For quitting, once the frame loop has stopped: runs <paramref name="frame"/>, which must step the world (the
+    /// answers arrive as its posted work, and each answer sends the next save of its key), until every save sent or
+    /// queued has its answer or <paramref name="limit"/> has passed. Answers whether every save was answered.
+    /// </summary>
+    public static async Task<bool> FinishSavesAsync(TimeSpan limit, Action frame)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (SavesOutstanding > 0)
+        {
+            if (clock.Elapsed >= limit) return false;
+            frame();
+            // Not back through the world's context: only the frames run its posted work.
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+        return true;
     }
 
     internal static void GetTitleData(IEnumerable<string> keys, Action<TitleData> onSuccess, Action<PlayFabError> onError) =>

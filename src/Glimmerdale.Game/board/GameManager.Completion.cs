@@ -1,17 +1,18 @@
 using System.Globalization;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
-using Glimmerdale.Game.Backend;
-using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Results;
 
 namespace Glimmerdale.Game.Board;
 
+// How far the puzzle is assembled, the end of the puzzle and the finished picture with its prompt.
 public sealed partial class GameManager
 {
     public const float DisplayImageDelaySeconds = 0.5f;
-    public const int ReplayCost = 3;
 
     /// <summary>All edge pieces joined: a corner has no open neighbour, a side piece at most one.</summary>
     public void checkAllEdgeConnected()
@@ -22,19 +23,20 @@ public sealed partial class GameManager
             var open = p.MaxNeighbors == 2 ? p.NeighborCount > 0 : p.NeighborCount > 1;
             if (open) return;
         }
-        if (sortOn)
+        var tools = Tools;
+        if (tools.sortOn)
         {
-            returnSortPieces();
-            btnSort.GameObject.GetChild(0).SetActive(false);
+            tools.returnSortPieces();
+            tools.btnSort.GameObject.GetChild(0).SetActive(false);
         }
         edgeConnected = true;
-        btnSort.Interactable.Value = false;
+        tools.SpendSort();
     }
 
     public void checkAllInteriorConnected()
     {
-        if (interiorConnected || sortOn) return;
-        if (interiorPieces.All(p => p.NeighborCount < 4)) btnSort.Interactable.Value = false;
+        if (interiorConnected || Tools.sortOn) return;
+        if (interiorPieces.All(p => p.NeighborCount < 4)) Tools.SpendSort();
         checkIfPuzzleComplete();
     }
 
@@ -49,8 +51,7 @@ public sealed partial class GameManager
     private void RunCompletion()
     {
         puzzleIsComplete = true; // first, so that nothing below can lead back into a second run
-        foreach (var b in boostBtns)
-            if (b.GameObject.ChildCount > 0) b.GameObject.GetChild(0).SetActive(false);
+        Tools.EndTools();
 
         if (AssetBundleLoader.isPuzzAd) gameTimerDec.stopTimer(); else gameTimer.stopTimer();
 
@@ -64,10 +65,10 @@ public sealed partial class GameManager
 
         blockerImage.SetActive(true);
 
-        if (powerPieceCD is not null)
+        if (PowerPieceLauncher.powerPieceCD is { } bar)
         {
-            powerPieceCD.SetParent(GameObject);
-            powerPieceCD.SetActive(false);
+            bar.SetParent(GameObject);
+            bar.SetActive(false);
         }
 
         if (IsDaily)
@@ -76,8 +77,6 @@ public sealed partial class GameManager
             World.Area<IAchievementsArea>().awardDayOfWeekAchievement();
             World.Area<IAchievementsArea>().updateTimedAchievement("time", (int)gameTimer.getCurrentTime());
         }
-
-        foreach (var b in boostBtns) b.Interactable.Value = false;
 
         // The board always opens for a signed-in player (or the local one), whose account is loaded.
         var prompts = PlayerData.myAccountData!.prompts;
@@ -110,7 +109,7 @@ public sealed partial class GameManager
         World.Tweens.Alpha(finalSolutionImage, 0f, 0.001f);
         finalSolutionImage.SetActive(true);
 
-        if (!PlayerData.checkCoinCount(ReplayCost)) replayButton?.SetActive(false);
+        if (!PlayerData.checkCoinCount(ResultSequence.ReplayCost)) Results.replayButton?.SetActive(false);
 
         var solution = finalSolutionImage.GetComponent<Graphic>();
         World.Tweens.Value(0f, 1f, 0.25f, a => { if (solution is not null) solution.Color = Color.White.WithAlpha(a); }, finalSolutionImage)

@@ -3,16 +3,19 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
-using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Results;
 
 namespace Glimmerdale.Game.Board;
 
 /// <summary>
 /// The board controller: takes the puzzle the loader placed, reads the grid from the piece names, turns and
 /// scatters the pieces, brings in the bars, charges the entry cost and starts the timer; then watches assembly
-/// until the finished picture. Its scene references are wired by the board scene's builder.
+/// until the finished picture. The tools, the magnet, the power piece, the pause with its dialogs, the tips and
+/// the result sequence are components of their own on the same object, each owning its state; the names the
+/// game's rules give them stay reachable here. Its scene references are wired by the board scene's builder.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -31,7 +34,6 @@ public sealed partial class GameManager : Component
     public GameObject fadeWindow = null!;
     public GameObject header = null!;
     public GameObject boostButtons = null!;
-    public Button btnRotate = null!, btnGuide = null!, btnSort = null!, btnAutoFit = null!, btnSweep = null!;
     public Button btnPause = null!;
     public Text CoinCount = null!;
     public Text timerText = null!;
@@ -41,13 +43,7 @@ public sealed partial class GameManager : Component
     public GameObject guideText = null!;
     public GameObject blockerImage = null!;
     public GameObject clickToContinue = null!;
-    public GameObject? scoreScreen, shareScreen, puzzHuntScreen, goldenPiece, friendsHighScores, shareBtn, derediChat, replayButton;
-    public GameObject? puzzlePowerUse, outOfCoins;
     public GameObject rotationAnimation = null!;
-    public GameObject? powerPieceCD, powerPieceSparkle, powerPieceText, coinBurst;
-    public GameObject? addTimeDialog;
-    public Button? addTimeBtn;
-    public GameObject? pauseScreen, helpWindow, tutorial, hotTipBox;
     public GameTimer gameTimer = null!;
     public GameTimerDecrement gameTimerDec = null!;
     public ISettingsPanel? settingsManager;
@@ -59,19 +55,26 @@ public sealed partial class GameManager : Component
     public readonly List<PuzzlePiece> edgePieces = new();
     public int maxRow, maxCol;
     public bool puzzleIsComplete, edgeConnected, interiorConnected;
-    public readonly List<Button> boostBtns = new();
-    public bool TimerSwitch = true;
-    public bool sortOn, sortBought, guideBought;
-    public string selectedPower = "";
-    public string powerUsed = "none";
-    public readonly List<PuzzlePiece> sortedPieces = new();
-    public bool powerPieceActive;
-    public int powerPieceID, powerPieceScale, powerPieceFade;
-    public bool timeOut;
-    public int retries;
-    public readonly Dictionary<string, object> puzzlePowerData = new();
     public int rotationId;
     public GameObject? finalSolutionImage;
+
+    // ---- the parts on the same object ----
+    private BoardTools? _tools;
+    private Magnet? _magnet;
+    private PowerPieceLauncher? _launcher;
+    private BoardPause? _pause;
+    private BoardTips? _tips;
+    private ResultSequence? _results;
+
+    public BoardTools Tools => _tools ??= Part<BoardTools>();
+    public Magnet Magnet => _magnet ??= Part<Magnet>();
+    public PowerPieceLauncher PowerPieceLauncher => _launcher ??= Part<PowerPieceLauncher>();
+    public BoardPause Pause => _pause ??= Part<BoardPause>();
+    public BoardTips Tips => _tips ??= Part<BoardTips>();
+    public ResultSequence Results => _results ??= Part<ResultSequence>();
+
+    private T Part<T>() where T : Component =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"The board has no {typeof(T).Name}; the scene builder adds it.");
 
     /// <summary>Set when the puzzle object could not be read; nothing is scattered and no timer runs.</summary>
     public string? SetupError { get; private set; }
@@ -104,7 +107,8 @@ public sealed partial class GameManager : Component
         settingsManager?.initSettings();
         subtractPuzzleCost();
         initValues();
-        initBoost();
+        Tools.initBoost();
+        updateCoinDisplay();
     }
 
     protected override void Start()
@@ -141,25 +145,6 @@ public sealed partial class GameManager : Component
         interiorPieces.Clear();
         edgePieces.Clear();
         maxRow = maxCol = 0;
-        powerPieceActive = false;
-    }
-
-    /// <summary>Promotion names of the tools, in the tool bar's order.</summary>
-    public static readonly (string Tool, string Promotion)[] ToolPromotions =
-        [("rotate", "rotateFree"), ("guide", "guideFree"), ("sort", "sortFree"), ("magnet", "magnetFree"), ("sweep", "sweepFree")];
-
-    private void initBoost()
-    {
-        Button[] buttons = [btnRotate, btnGuide, btnSort, btnAutoFit, btnSweep];
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (!GameData.instance.checkPromotion(ToolPromotions[i].Promotion)) continue;
-            buttons[i].GameObject.Find("freePromo")?.SetActive(true);
-            buttons[i].GameObject.Find("name")?.SetActive(false);
-        }
-        boostBtns.Clear();
-        boostBtns.AddRange(buttons);
-        updateCoinDisplay();
     }
 
     public void updateCoinDisplay()
@@ -171,20 +156,12 @@ public sealed partial class GameManager : Component
 
     private void startBoostBar()
     {
-        SetToolsUsable(false);
+        Tools.SetToolsUsable(false);
         PlaySound("dialogBounceIn", delay: 0.3f);
         World.Tweens.MoveLocalY(header, 0f, 1f).SetDelay(0.3f).SetEase(Ease.OutBounce);
         PlaySound("dialogBounceIn", delay: 1f);
         World.Tweens.MoveLocalY(boostButtons, 0f, 1f).SetDelay(1f).SetEase(Ease.OutBounce)
-            .SetOnComplete(() => { if (!puzzleIsComplete) SetToolsUsable(true); });
-    }
-
-    private void SetToolsUsable(bool usable)
-    {
-        foreach (var b in new[] { btnRotate, btnGuide, btnSort, btnAutoFit, btnSweep, btnPause })
-            b.Interactable.Value = usable;
-        // The edge sort stays off once the edge is done, even if the bar arrives later.
-        if (usable && edgeConnected) btnSort.Interactable.Value = false;
+            .SetOnComplete(() => { if (!puzzleIsComplete) Tools.SetToolsUsable(true); });
     }
 
     // ---- reading the puzzle ----
@@ -285,11 +262,28 @@ public sealed partial class GameManager : Component
                 ["fb_description"] = "User started tutorial",
                 ["fb_success"] = "1",
             });
-            runTutorial();
+            Pause.runTutorial();
         }
-        else if (!prompts.Contains("derediTip"))
+        else if (!prompts.Contains(BoardTips.TipsOffNotice))
         {
-            displayDerediTip();
+            Tips.displayDerediTip();
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="piece"/> its group's root: it hangs on the container and every other member of its
+    /// group on it, each keeping its board place; <paramref name="leaveAlone"/> stays where it hangs.
+    /// </summary>
+    public void RerootAt(PuzzlePiece piece, PuzzlePiece? leaveAlone = null)
+    {
+        piece.GameObject.SetParent(puzzleMaster);
+        if (piece.IsSingle) return;
+        var group = piece.MyGroupNumber;
+        foreach (var q in puzzlePieces)
+        {
+            if (q == piece || q == leaveAlone || q.MyGroupNumber != group) continue;
+            q.GameObject.SetParent(puzzleMaster);
+            q.GameObject.SetParent(piece.GameObject);
         }
     }
 

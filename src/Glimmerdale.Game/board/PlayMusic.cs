@@ -1,5 +1,6 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.Startup;
 
 namespace Glimmerdale.Game.Board;
@@ -7,7 +8,7 @@ namespace Glimmerdale.Game.Board;
 /// <summary>The board's background music: a festive loop in December, the calm one otherwise.</summary>
 public sealed class PlayMusic : Component
 {
-    public const string BoardMusic = "GameBgMusic", HolidayMusic = "holiday_game_bg";
+    public const string BoardMusic = MusicChoice.BoardMusic, HolidayMusic = MusicChoice.BoardHolidayMusic;
     public static PlayMusic? instance;
 
     public static bool IsDecember => LoginManager.todaysDate.Month == 12;
@@ -16,7 +17,7 @@ public sealed class PlayMusic : Component
 
     protected override void Start()
     {
-        if (GameData.instance.MusicActive) World.Audio.PlayMusic(IsDecember ? HolidayMusic : BoardMusic, 1f);
+        if (GameData.instance.MusicActive) World.Audio.PlayMusic(MusicChoice.For(MusicChoice.BoardScene, LoginManager.todaysDate), 1f);
     }
 
     protected override void OnDestroy()

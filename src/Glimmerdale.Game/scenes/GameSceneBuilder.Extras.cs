@@ -9,8 +9,7 @@ using Glimmerdale.Game.UI;
 namespace Glimmerdale.Game.Scenes;
 
 // The board's tool dialogs, the power piece's bar, sparkle, caption and coin burst, the out-of-time dialog, the
-// pause screen, the help window, the tutorial and the tip box, wired into the board controller. The builder
-// fills the controller's core fields only after this runs, so clicks read them when they happen.
+// pause screen, the help window, the tutorial and the tip box, each handed to the part of the board that owns it.
 public static partial class GameSceneBuilder
 {
     /// <summary>Seconds the power piece's countdown lasts.</summary>
@@ -22,59 +21,25 @@ public static partial class GameSceneBuilder
     {
         var gm = context.GameManager;
         var hud = context.Hud;
-
-        WireToolBar(hud, gm);
-        PrepareGuide(context.Board, gm);
         gm.GameObject.AddComponent<CoinCounter>().OnRefresh = _ => gm.updateCoinDisplay();
 
-        gm.puzzlePowerUse = BuildToolPrompt(hud, gm);
-        gm.outOfCoins = BuildOutOfCoins(hud, gm);
-        gm.powerPieceCD = BuildPowerBar(hud);
-        gm.powerPieceSparkle = BuildSparkle(gm.GameObject);
-        gm.powerPieceText = BuildCaption(context.Board);
-        gm.coinBurst = BuildCoinBurst(context.Board);
+        var tools = gm.Tools;
+        tools.puzzlePowerUse = BuildToolPrompt(hud, tools);
+        tools.outOfCoins = BuildOutOfCoins(hud, tools);
+
+        var launcher = gm.PowerPieceLauncher;
+        launcher.powerPieceCD = BuildPowerBar(context.HeaderAnchor);
+        launcher.powerPieceSparkle = BuildSparkle(gm.GameObject);
+        launcher.powerPieceText = BuildCaption(context.Board);
+        launcher.coinBurst = BuildCoinBurst(context.Board);
+
         (gm.addTimeDialog, gm.addTimeBtn) = BuildAddTime(hud, gm);
-        gm.pauseScreen = BuildPauseScreen(hud, gm);
-        gm.helpWindow = BuildHelpWindow(hud, gm);
-        gm.tutorial = BuildTutorial(hud);
-        gm.hotTipBox = BuildTipBox(hud, gm);
-    }
 
-    private static void WireToolBar(GameObject hud, GameManager gm)
-    {
-        for (var i = 0; i < GameManager.PuzzleTools.Length; i++)
-        {
-            var tool = GameManager.PuzzleTools[i];
-            var name = ToolButtonNames[i];
-            if (hud.FindDeep(name)?.GetComponent<Button>() is not { } button) continue;
-            button.Clicked += () => gm.OnSelectPuzzlePower(tool.Key);
-            // The first child is the price badge.
-            if (button.GameObject.ChildCount > 0 && button.GameObject.GetChild(0).Find("amount")?.GetComponent<Text>() is { } amount)
-                amount.Content = tool.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        if (hud.FindDeep("btnPause")?.GetComponent<Button>() is { } pause)
-            pause.Clicked += () => gm.OnSelectPause(gm.btnPause);
-    }
-
-    private static readonly string[] ToolButtonNames = ["btnRotate", "btnGuide", "btnSort", "btnAutoFit", "btnSweep"];
-
-    /// <summary>
-    /// The guide panel stays shown (pausing hides and shows it); a peek shows its close button and the finished
-    /// picture, so both start hidden and the close button ends the peek.
-    /// </summary>
-    private static void PrepareGuide(GameObject board, GameManager gm)
-    {
-        if (board.Find("guide") is not { ChildCount: >= 2 } guide) return;
-        var old = guide.GetChild(0);
-        var at = old.LocalPosition;
-        old.Destroy();
-        var close = DialogParts.Close(guide, new Vector2(at.X, at.Y), () => gm.closeGuideBoost());
-        close.GameObject.SetSiblingIndex(0);
-        close.GameObject.SetActive(false);
-        var picture = guide.GetChild(1);
-        if (picture.GetComponent<Image>() is { } image) image.Color = Color.White.WithAlpha(0);
-        picture.SetActive(false);
-        guide.SetActive(true);
+        var pause = gm.Pause;
+        pause.pauseScreen = BuildPauseScreen(hud, pause, gm.btnPause);
+        pause.helpWindow = BuildHelpWindow(hud, pause);
+        pause.tutorial = BuildTutorial(hud);
+        gm.Tips.hotTipBox = BuildTipBox(hud, gm.Tips);
     }
 
     // ---- tools ----
@@ -83,7 +48,7 @@ public static partial class GameSceneBuilder
     /// The first-use prompt: child 1's first child holds the text and the five tool icons (children 1 to 5),
     /// child 2's first child is the title.
     /// </summary>
-    private static GameObject BuildToolPrompt(GameObject hud, GameManager gm)
+    private static GameObject BuildToolPrompt(GameObject hud, BoardTools tools)
     {
         var size = new Vector2(580, 360);
         var dialog = DialogParts.Dialog(hud, "puzzlePowerUse", new Vector2(0, 10));
@@ -99,12 +64,12 @@ public static partial class GameSceneBuilder
             DialogParts.Icon(content, "icon" + (i + 1), icons[i], new Vector2(-170, 25), 112, ToolTints[i]).GameObject.SetActive(false);
 
         DialogParts.Ribbon(dialog, "", size.Y);
-        DialogParts.Primary(dialog, "btnYes", "Yes", new Vector2(120, -118), () => gm.continuePuzzlePower());
-        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), () => gm.closePuzzlePower());
+        DialogParts.Primary(dialog, "btnYes", "Yes", new Vector2(120, -118), tools.continuePuzzlePower);
+        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), tools.closePuzzlePower);
         return dialog;
     }
 
-    private static GameObject BuildOutOfCoins(GameObject hud, GameManager gm)
+    private static GameObject BuildOutOfCoins(GameObject hud, BoardTools tools)
     {
         var size = new Vector2(540, 350);
         var dialog = DialogParts.Dialog(hud, "outOfCoins", new Vector2(0, 10));
@@ -115,7 +80,7 @@ public static partial class GameSceneBuilder
         var text = UiFactory.Label(dialog, "text", "You need more coins for this tool.\nConnect a <b>POWER PIECE</b> to earn one!",
             new Vector2(0, -32), new Vector2(480, 80), 25, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;
-        DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), () => gm.closeOutOfCoins());
+        DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), tools.closeOutOfCoins);
         return dialog;
     }
 
@@ -125,10 +90,9 @@ public static partial class GameSceneBuilder
     /// The countdown bar, with its pill and labels, so that all of it goes when the finished puzzle takes the bar away;
     /// its parent is the panel that rests out of view above the header and slides down.
     /// </summary>
-    private static GameObject BuildPowerBar(GameObject hud)
+    private static GameObject BuildPowerBar(GameObject headerAnchor)
     {
-        var anchor = hud.FindDeep("headerAnchor") ?? hud;
-        var panel = UiFactory.Node(anchor, "powerPieceBar", new Vector2(0, GameManager.PowerBarHiddenY), active: false);
+        var panel = UiFactory.Node(headerAnchor, "powerPieceBar", new Vector2(0, PowerPieceLauncher.PowerBarHiddenY), active: false);
         // Behind the header, so it slides out from under it.
         panel.SetAsFirstSibling();
         var bar = UiFactory.Node(panel, "powerPieceCD", new Vector2(0, 70));
@@ -216,16 +180,16 @@ public static partial class GameSceneBuilder
         UiFactory.Label(dialog, "clock", "00:00", new Vector2(0, 68), new Vector2(300, 80), 66, Palette.Rose);
         UiFactory.Label(dialog, "text", "Add 2 more minutes for 2 coins?", new Vector2(0, -10), new Vector2(500, 50), 27, Palette.Ink,
             FontWeight.Medium);
-        var add = DialogParts.Primary(dialog, "addTimeBtn", "Add time", new Vector2(125, -115), () => gm.AddTime(), 230);
+        var add = DialogParts.Primary(dialog, "addTimeBtn", "Add time", new Vector2(125, -115), gm.AddTime, 230);
         add.GameObject.Find("label")!.LocalPosition = new Vector3(-16, 0, 0);
         DialogParts.Price(add.GameObject, GameManager.AddTimeCost, new Vector2(80, 0));
-        DialogParts.Secondary(dialog, "giveUp", "Give up", new Vector2(-125, -115), () => gm.closeAddTime(), 200);
+        DialogParts.Secondary(dialog, "giveUp", "Give up", new Vector2(-125, -115), gm.closeAddTime, 200);
         return (dialog, add);
     }
 
     // ---- pause ----
 
-    private static GameObject BuildPauseScreen(GameObject hud, GameManager gm)
+    private static GameObject BuildPauseScreen(GameObject hud, BoardPause pause, Button pauseButton)
     {
         var size = new Vector2(480, 320);
         var dialog = DialogParts.Dialog(hud, "pauseScreen", new Vector2(0, 10));
@@ -235,7 +199,7 @@ public static partial class GameSceneBuilder
         UiFactory.Label(dialog, "icon", "II", new Vector2(0, 50), new Vector2(100, 100), 48, Palette.Lilac);
         UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, -28), new Vector2(420, 64), 24, Palette.InkSoft,
             FontWeight.Medium);
-        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -105), () => gm.OnSelectPause(gm.btnPause), 230);
+        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -105), () => pause.OnSelectPause(pauseButton), 230);
         return dialog;
     }
 
@@ -251,13 +215,13 @@ public static partial class GameSceneBuilder
         (BoardIcons.Magnet, Palette.Rose), (BoardIcons.Edges, Palette.Lilac), (BoardIcons.PowerStar, Palette.Gold),
     ];
 
-    private static GameObject BuildHelpWindow(GameObject hud, GameManager gm)
+    private static GameObject BuildHelpWindow(GameObject hud, BoardPause pause)
     {
         var size = new Vector2(700, 440);
         var dialog = DialogParts.Dialog(hud, "helpWindow", new Vector2(0, 5));
         var card = DialogParts.Card(dialog, size);
         DialogParts.Ribbon(dialog, "Puzzle Help", size.Y, color: Palette.Sky);
-        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), () => gm.closeHelp());
+        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), pause.closeHelp);
         DialogParts.Well(card.GameObject.Parent!, new Vector2(-180, 20), 210);
 
         var pages = UiFactory.Node(dialog, "pages");
@@ -305,24 +269,21 @@ public static partial class GameSceneBuilder
         var tutorial = DialogParts.Dialog(hud, "tutorial");
         var manager = tutorial.AddComponent<TutorialManager>();
 
-        var tut1 = TutorialPage(tutorial, "tut1", "Welcome!", "Drag pieces next to each other. Pieces that belong together <b>SNAP</b> into place.",
+        var (tut1, art1) = TutorialPage(tutorial, "tut1", "Welcome!", "Drag pieces next to each other. Pieces that belong together <b>SNAP</b> into place.",
             "Next", () => manager.page2());
-        var art1 = tut1.Find("art")!;
         DialogParts.Icon(art1, "left", BoardIcons.Tile, new Vector2(-62, 0), 118, Palette.Sky);
         DialogParts.Icon(art1, "right", BoardIcons.Tile, new Vector2(70, -4), 118, Palette.Mint).GameObject.LocalRotation = 0;
         UiFactory.Label(art1, "arrow", "»", new Vector2(4, -78), new Vector2(80, 60), 52, Palette.Accent);
 
-        var tut2 = TutorialPage(tutorial, "tut2", "Turn pieces", "<b>TAP</b> a piece to turn it. Pieces only connect when they face the same way.",
+        var (tut2, art2) = TutorialPage(tutorial, "tut2", "Turn pieces", "<b>TAP</b> a piece to turn it. Pieces only connect when they face the same way.",
             "Next", () => manager.page3());
-        var art2 = tut2.Find("art")!;
         var ring = UiFactory.Picture(art2, "ring", Vector2.Zero, ProceduralTextures.TurnRing(), new Vector2(200, 200));
         ring.Color = Palette.Accent;
         DialogParts.Icon(art2, "tile", BoardIcons.Tile, Vector2.Zero, 112, Palette.Lilac).GameObject.LocalRotation = 90;
 
-        var tut3 = TutorialPage(tutorial, "tut3", "Tools & coins",
+        var (tut3, art3) = TutorialPage(tutorial, "tut3", "Tools & coins",
             "Stuck? The <b>TOOLS</b> cost a few coins. Connect the sparkling <b>POWER PIECE</b> quickly to earn one!", "Let's play!",
             () => manager.end());
-        var art3 = tut3.Find("art")!;
         var icons = BoardIcons.Tools;
         for (var i = 0; i < icons.Length; i++)
         {
@@ -337,24 +298,26 @@ public static partial class GameSceneBuilder
         return tutorial;
     }
 
-    private static GameObject TutorialPage(GameObject tutorial, string name, string title, string text, string button, Action next)
+    /// <summary>A tutorial page and the place on it for its picture.</summary>
+    private static (GameObject Page, GameObject Art) TutorialPage(GameObject tutorial, string name, string title, string text, string button,
+        Action next)
     {
         var size = new Vector2(660, 420);
         var page = UiFactory.Node(tutorial, name, new Vector2(0, 5), active: false);
         var card = DialogParts.Card(page, size);
         DialogParts.Ribbon(page, title, size.Y, color: Palette.Mint);
         DialogParts.Well(card.GameObject.Parent!, new Vector2(-165, 25), 250);
-        UiFactory.Node(page, "art", new Vector2(-165, 25));
+        var art = UiFactory.Node(page, "art", new Vector2(-165, 25));
         var body = UiFactory.Label(page, "text", text, new Vector2(135, 25), new Vector2(320, 220), 27, Palette.Ink, FontWeight.Medium);
         body.Wrap = true;
         DialogParts.Primary(page, "next", button, new Vector2(0, -150), next, 240);
-        return page;
+        return (page, art);
     }
 
     // ---- tool tip ----
 
     /// <summary>The tip box: its fourth child holds the tips' icons ("h0".."h5"), "description" and "tooltext".</summary>
-    private static GameObject BuildTipBox(GameObject hud, GameManager gm)
+    private static GameObject BuildTipBox(GameObject hud, BoardTips tips)
     {
         var size = new Vector2(620, 340);
         var box = DialogParts.Dialog(hud, "hotTipBox", new Vector2(0, 10));
@@ -369,8 +332,8 @@ public static partial class GameSceneBuilder
         DialogParts.Ribbon(box, "Hot tip!", size.Y, color: Palette.Gold);
 
         var content = UiFactory.Node(box, "content");
-        for (var i = 0; i < GameManager.TipNotices.Length; i++)
-            DialogParts.Icon(content, GameManager.TipNotices[i], TopicPictures[i].Icon, new Vector2(-185, 20), 110, TopicPictures[i].Tint)
+        for (var i = 0; i < BoardTips.TipNotices.Length; i++)
+            DialogParts.Icon(content, BoardTips.TipNotices[i], TopicPictures[i].Icon, new Vector2(-185, 20), 110, TopicPictures[i].Tint)
                 .GameObject.SetActive(false);
         UiFactory.Label(content, "tooltext", "", new Vector2(95, 78), new Vector2(360, 90), 32, Palette.AccentDark);
         var description = UiFactory.Label(content, "description", "", new Vector2(95, -10), new Vector2(360, 110), 23, Palette.Ink,
@@ -386,9 +349,9 @@ public static partial class GameSceneBuilder
             align: TextAlign.Left);
         var toggle = check.GameObject.AddComponent<Button>();
         toggle.HoverTint = toggle.PressedTint = Color.White;
-        toggle.Clicked += () => gm.toggleTips(mark);
+        toggle.Clicked += () => tips.toggleTips(mark);
 
-        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => gm.closeTips(mark));
+        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => tips.closeTips(mark));
         return box;
     }
 }

@@ -17,8 +17,7 @@ public static partial class GameSceneBuilder
     static partial void BuildSettings(GameSceneContext context)
     {
         var gm = context.GameManager;
-        var bar = context.Hud.Find("headerAnchor/header/bar") ?? context.Hud;
-        var holder = UiFactory.Node(bar, "settings", new Vector2(GearX, 0));
+        var holder = UiFactory.Node(context.HeaderBar, "settings", new Vector2(GearX, 0));
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.BoardScene;
 
@@ -43,7 +42,7 @@ public static partial class GameSceneBuilder
         settings.showHelp = () =>
         {
             if (!settings.poppingOut && !settings.IsMoving) settings.toggleSettings();
-            gm.helpScreen();
+            gm.Pause.helpScreen();
         };
         gear.Clicked += settings.toggleSettings;
         music.Clicked += settings.toggleMusic;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Results;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Scenes;
@@ -28,6 +29,9 @@ public sealed class GameSceneContext
     public required GameObject Board { get; init; }
     /// <summary>The interface layer above the board, in canvas units; dialogs go here.</summary>
     public required GameObject Hud { get; init; }
+    /// <summary>The header's anchor at the top edge, and the header's bar with the coins, the timer and the buttons.</summary>
+    public required GameObject HeaderAnchor { get; init; }
+    public required GameObject HeaderBar { get; init; }
     public required GameManager GameManager { get; init; }
 }
 
@@ -62,35 +66,54 @@ public static partial class GameSceneBuilder
 
         UiFactory.TableBackground(root);
 
+        // The board controller and its parts, first, so that every button below is wired as it is made. The
+        // object starts inactive and holds nothing that draws; the loader activates it.
+        var gmObject = UiFactory.Node(root, "GameManager", active: false);
+        var gm = gmObject.AddComponent<GameManager>();
+        var tools = gmObject.AddComponent<BoardTools>();
+        gmObject.AddComponent<Magnet>();
+        gmObject.AddComponent<PowerPieceLauncher>();
+        var pauses = gmObject.AddComponent<BoardPause>();
+        gmObject.AddComponent<BoardTips>();
+        gmObject.AddComponent<ResultSequence>();
+
         // The board camera: board units map onto the canvas with one uniform scale.
         var board = UiFactory.Node(root, "Board");
         board.LocalScale = new Vector3(BoardScale, BoardScale, 1);
-        var left = UiFactory.Node(board, "leftLimiter", new Vector2(-LimiterX, 0));
-        var right = UiFactory.Node(board, "rightLimiter", new Vector2(LimiterX, 0));
+        gm.leftLimiter = UiFactory.Node(board, "leftLimiter", new Vector2(-LimiterX, 0));
+        gm.rightLimiter = UiFactory.Node(board, "rightLimiter", new Vector2(LimiterX, 0));
 
-        var guide = UiFactory.Node(board, "guide", active: false);
-        var guideClose = UiFactory.Button(guide, "close", new Vector2(470, 330), new Vector2(64, 64), Palette.Rose, "x", 30);
-        guideClose.Clicked += () => guide.SetActive(false);
+        // The guide panel stays shown (pausing hides and shows it); a peek shows its close button (child 0) and
+        // the finished picture (child 1), so both start hidden and the close button ends the peek.
+        var guide = UiFactory.Node(board, "guide");
+        DialogParts.Close(guide, new Vector2(470, 330), tools.closeGuideBoost).GameObject.SetActive(false);
         var solution = UiFactory.Picture(guide, "Solution", Vector2.Zero, null, new Vector2(840, 560));
+        solution.Color = Color.White.WithAlpha(0);
+        solution.GameObject.SetActive(false);
+        gm.guide = guide;
 
         var holder = UiFactory.Node(board, "PuzzleHolder");
+        gm.puzzleMaster = holder;
 
         var ring = UiFactory.Picture(board, "rotationAnimation", Vector2.Zero, ProceduralTextures.TurnRing(), new Vector2(150, 150));
         ring.Color = Color.White.WithAlpha(0.85f);
         ring.GameObject.SetActive(false);
+        gm.rotationAnimation = ring.GameObject;
 
         var hud = UiFactory.Node(root, "HUD");
-        var blocker = UiFactory.Blocker(hud, "blockerImage", Color.Clear);
+        gm.blockerImage = UiFactory.Blocker(hud, "blockerImage", Color.Clear);
 
         // Below the finished picture, clear of its bottom edge.
         var textPlaque = UiFactory.Picture(hud, "guideText", new Vector2(0, -318), null, new Vector2(640, 120));
         textPlaque.GameObject.LocalScale = new Vector3(0.88f, 0.88f, 1);
         textPlaque.Color = Color.White.WithAlpha(0);
         textPlaque.GameObject.SetActive(false);
+        gm.guideText = textPlaque.GameObject;
 
         // Header: coins on the left, the timer in the middle, pause and the settings gear on the right.
         var headerAnchor = UiFactory.Node(hud, "headerAnchor", new Vector2(0, GameWorld.CanvasHeight / 2));
         var header = UiFactory.Node(headerAnchor, "header", new Vector2(0, HeaderHiddenY));
+        gm.header = header;
         UiFactory.Panel(header, "shadow", new Vector2(0, -46), new Vector2(724, 70), DialogParts.Shadow, 35);
         var bar = UiFactory.Panel(header, "bar", new Vector2(0, -40), new Vector2(720, 68), Palette.HeaderBar, 34, takesPointer: true);
         bar.OutlineWidth = 2;
@@ -98,47 +121,30 @@ public static partial class GameSceneBuilder
         var coinWell = UiFactory.Panel(bar.GameObject, "coinWell", new Vector2(-268, 0), new Vector2(160, 50), DialogParts.WellColor, 25);
         coinWell.GameObject.SetAsFirstSibling();
         UiFactory.Picture(bar.GameObject, "coinIcon", new Vector2(-318, 0), BoardIcons.Coin, new Vector2(50, 50));
-        var coinCount = UiFactory.Label(bar.GameObject, "CoinCount", "0", new Vector2(-236, 0), new Vector2(110, 44), 30, Palette.Ink,
+        gm.CoinCount = UiFactory.Label(bar.GameObject, "CoinCount", "0", new Vector2(-236, 0), new Vector2(110, 44), 30, Palette.Ink,
             align: TextAlign.Left);
         DialogParts.Icon(bar.GameObject, "clockIcon", InterfaceIcons.Clock, new Vector2(-74, 0), 34, Palette.Sky);
-        var timer = UiFactory.Label(bar.GameObject, "timerText", "00:00", new Vector2(16, 0), new Vector2(150, 50), 36, Palette.Ink);
+        gm.timerText = UiFactory.Label(bar.GameObject, "timerText", "00:00", new Vector2(16, 0), new Vector2(150, 50), 36, Palette.Ink);
         var pause = UiFactory.Button(bar.GameObject, "btnPause", new Vector2(252, 0), new Vector2(54, 54), Palette.Lilac, "");
         pause.GetComponent<Image>()!.CornerRadius = 27;
         // The pause icon is the button's first child; the resume icon, its first child, shows while paused.
         var pauseIcon = DialogParts.Icon(pause.GameObject, "pauseIcon", InterfaceIcons.Pause, Vector2.Zero, 30, Color.White);
         var resumeIcon = DialogParts.Icon(pauseIcon.GameObject, "resumeIcon", InterfaceIcons.Play, new Vector2(2, 0), 30, Color.White);
         resumeIcon.GameObject.SetActive(false);
+        pause.Clicked += () => pauses.OnSelectPause(pause);
+        gm.btnPause = pause;
 
         // Tool bar: a compact pill at the bottom so pieces at the sides stay in reach.
         var toolAnchor = UiFactory.Node(hud, "toolAnchor", new Vector2(0, -GameWorld.CanvasHeight / 2));
-        var tools = UiFactory.Node(toolAnchor, "boostButtons", new Vector2(0, ToolBarHiddenY));
-        UiFactory.Panel(tools, "shadow", new Vector2(0, 43), new Vector2(604, 100), DialogParts.Shadow, 48);
-        var toolBar = UiFactory.Panel(tools, "bar", new Vector2(0, 52), new Vector2(600, 98), Palette.ToolBar, 46, takesPointer: true);
+        var toolBarRoot = UiFactory.Node(toolAnchor, "boostButtons", new Vector2(0, ToolBarHiddenY));
+        gm.boostButtons = toolBarRoot;
+        UiFactory.Panel(toolBarRoot, "shadow", new Vector2(0, 43), new Vector2(604, 100), DialogParts.Shadow, 48);
+        var toolBar = UiFactory.Panel(toolBarRoot, "bar", new Vector2(0, 52), new Vector2(600, 98), Palette.ToolBar, 46, takesPointer: true);
         toolBar.OutlineWidth = 2;
         toolBar.OutlineColor = Color.Hex("#E9D8BF");
-        (string Name, string Label, Color Color)[] toolSpecs =
-        [
-            ("btnRotate", "Rotate", Palette.Sky), ("btnGuide", "Peek", Palette.Mint), ("btnSort", "Edges", Palette.Lilac),
-            ("btnAutoFit", "Magnet", Palette.Rose), ("btnSweep", "Sweep", Palette.Accent),
-        ];
-        var toolIcons = BoardIcons.Tools;
-        var toolButtons = new Button[toolSpecs.Length];
-        for (var i = 0; i < toolSpecs.Length; i++)
-        {
-            var (name, label, color) = toolSpecs[i];
-            var b = UiFactory.Button(toolBar.GameObject, name, new Vector2(-228 + i * 114, 0), new Vector2(100, 80), color, "");
-            // First child: the price badge (hidden once the puzzle is done); then the name and the free-promotion mark.
-            DialogParts.Price(b.GameObject, 1, new Vector2(38, 30), 36, "cost");
-            var named = UiFactory.Node(b.GameObject, "name");
-            DialogParts.Icon(named, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
-            UiFactory.Label(named, "label", label, new Vector2(0, -26), new Vector2(96, 24), 16, Color.White);
-            var promo = UiFactory.Node(b.GameObject, "freePromo");
-            DialogParts.Icon(promo, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
-            var tag = UiFactory.Panel(promo, "tag", new Vector2(0, -26), new Vector2(64, 24), Palette.Gold, 12);
-            UiFactory.Label(tag.GameObject, "label", "FREE", Vector2.Zero, new Vector2(64, 24), 16, Color.Hex("#7A4A00"));
-            promo.SetActive(false);
-            toolButtons[i] = b;
-        }
+        var toolButtons = BuildToolButtons(toolBar.GameObject, tools);
+        (tools.btnRotate, tools.btnGuide, tools.btnSort, tools.btnAutoFit, tools.btnSweep) =
+            (toolButtons[0], toolButtons[1], toolButtons[2], toolButtons[3], toolButtons[4]);
 
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
         // The cannons go off as the prompt appears.
@@ -150,52 +156,33 @@ public static partial class GameSceneBuilder
         pill.GameObject.AddComponent<UIPulse>().scale = new Vector2(1.07f, 1.07f);
         var promptButton = prompt.AddComponent<Button>();
         promptButton.HoverTint = promptButton.PressedTint = Color.White;
+        promptButton.Clicked += () =>
+        {
+            gm.onClickToContinue();
+            gm.puzzleCompleteContinue();
+        };
+        gm.clickToContinue = prompt;
 
         var dimmer = UiFactory.Blocker(hud, "greyBack", Palette.Dimmer);
         dimmer.AddComponent<CanvasGroup>().Alpha = 0;
+        gm.greyBack = dimmer;
 
-        var gmObject = UiFactory.Node(root, "GameManager", active: false);
-        var gm = gmObject.AddComponent<GameManager>();
-        var context = new GameSceneContext { World = world, Root = root, Board = board, Hud = hud, GameManager = gm };
+        var timers = UiFactory.Node(root, "Timers");
+        gm.gameTimer = UiFactory.Node(timers, "GameTimer").AddComponent<GameTimer>();
+        gm.gameTimerDec = UiFactory.Node(timers, "GameTimerDec").AddComponent<GameTimerDecrement>();
+        UiFactory.Node(root, "Music").AddComponent<PlayMusic>();
+
+        var context = new GameSceneContext
+        {
+            World = world, Root = root, Board = board, Hud = hud, HeaderAnchor = headerAnchor, HeaderBar = bar.GameObject, GameManager = gm,
+        };
         BuildBoardExtras(context);
         BuildResultScreens(context);
         BuildSettings(context);
 
         var fade = UiFactory.Panel(root, "fadeWindow", Vector2.Zero, new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8), Color.Black);
         fade.RaycastTarget = false;
-
-        var timers = UiFactory.Node(root, "Timers");
-        var gameTimer = UiFactory.Node(timers, "GameTimer").AddComponent<GameTimer>();
-        var gameTimerDec = UiFactory.Node(timers, "GameTimerDec").AddComponent<GameTimerDecrement>();
-        UiFactory.Node(root, "Music").AddComponent<PlayMusic>();
-
-        gm.puzzleMaster = holder;
         gm.fadeWindow = fade.GameObject;
-        gm.header = header;
-        gm.boostButtons = tools;
-        gm.btnRotate = toolButtons[0];
-        gm.btnGuide = toolButtons[1];
-        gm.btnSort = toolButtons[2];
-        gm.btnAutoFit = toolButtons[3];
-        gm.btnSweep = toolButtons[4];
-        gm.btnPause = pause;
-        gm.CoinCount = coinCount;
-        gm.timerText = timer;
-        gm.leftLimiter = left;
-        gm.rightLimiter = right;
-        gm.greyBack = dimmer;
-        gm.guide = guide;
-        gm.guideText = textPlaque.GameObject;
-        gm.blockerImage = blocker;
-        gm.clickToContinue = prompt;
-        gm.rotationAnimation = ring.GameObject;
-        gm.gameTimer = gameTimer;
-        gm.gameTimerDec = gameTimerDec;
-        promptButton.Clicked += () =>
-        {
-            gm.onClickToContinue();
-            gm.puzzleCompleteContinue();
-        };
 
         var loader = UiFactory.Node(root, "Loader");
         var refs = new GameSceneRefs
@@ -205,6 +192,39 @@ public static partial class GameSceneBuilder
         };
         AttachLoader(refs);
         return refs;
+    }
+
+    /// <summary>Each tool's label and colour on the tool bar, in the tool bar's order.</summary>
+    private static readonly (string Name, string Label, Color Color)[] ToolLooks =
+    [
+        ("btnRotate", "Rotate", Palette.Sky), ("btnGuide", "Peek", Palette.Mint), ("btnSort", "Edges", Palette.Lilac),
+        ("btnAutoFit", "Magnet", Palette.Rose), ("btnSweep", "Sweep", Palette.Accent),
+    ];
+
+    /// <summary>The five tool buttons, each sending its tool's key and showing its price.</summary>
+    private static Button[] BuildToolButtons(GameObject toolBar, BoardTools tools)
+    {
+        var toolIcons = BoardIcons.Tools;
+        var buttons = new Button[BoardTools.PuzzleTools.Length];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var tool = BoardTools.PuzzleTools[i];
+            var (name, label, color) = ToolLooks[i];
+            var b = UiFactory.Button(toolBar, name, new Vector2(-228 + i * 114, 0), new Vector2(100, 80), color, "");
+            // First child: the price badge (hidden once the puzzle is done); then the name and the free-promotion mark.
+            DialogParts.Price(b.GameObject, tool.Cost, new Vector2(38, 30), 36, "cost");
+            var named = UiFactory.Node(b.GameObject, "name");
+            DialogParts.Icon(named, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
+            UiFactory.Label(named, "label", label, new Vector2(0, -26), new Vector2(96, 24), 16, Color.White);
+            var promo = UiFactory.Node(b.GameObject, "freePromo");
+            DialogParts.Icon(promo, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
+            var tag = UiFactory.Panel(promo, "tag", new Vector2(0, -26), new Vector2(64, 24), Palette.Gold, 12);
+            UiFactory.Label(tag.GameObject, "label", "FREE", Vector2.Zero, new Vector2(64, 24), 16, Color.Hex("#7A4A00"));
+            promo.SetActive(false);
+            b.Clicked += () => tools.OnSelectPuzzlePower(tool.Key);
+            buttons[i] = b;
+        }
+        return buttons;
     }
 
     /// <summary>The tools' dialogs, the power piece, pause, help, tips and the tutorial.</summary>

@@ -28,7 +28,7 @@ public sealed class SessionGate(RequestDelegate next, SessionTickets tickets, Th
 {
     public async Task InvokeAsync(HttpContext http)
     {
-        if (http.GetEndpoint()?.Metadata.GetMetadata<TicketChecked>() is not { } check)
+        if (http.GetEndpoint()?.Metadata.GetMetadata<TicketChecked>() is not { Kind: { } kind } check)
         {
             await next(http);
             return;
@@ -36,13 +36,13 @@ public sealed class SessionGate(RequestDelegate next, SessionTickets tickets, Th
         var ticket = http.Request.Headers[check.Header].ToString();
         if (ticket.Length == 0)
             throw new ClientException(ClientErrorCode.NotAuthenticated, $"This operation needs the {check.Header} header with a session ticket");
-        var subject = await tickets.ResolveAsync(check.Kind, ticket, http.RequestAborted);
+        var subject = await tickets.ResolveAsync(kind, ticket, http.RequestAborted);
         if (subject is null)
         {
             throttles.TakeAddress(http);
             throw new ClientException(ClientErrorCode.InvalidSessionTicket, "The session ticket is unknown or has expired; sign in again");
         }
-        throttles.TakePlayer(check.Kind == SessionTickets.ClientKind ? subject : check.Kind + ":" + subject);
+        throttles.TakePlayer(kind == SessionTickets.ClientKind ? subject : kind + ":" + subject);
         http.Items[ClientAuth.PlayerItem] = subject;
         await next(http);
     }

@@ -24,6 +24,7 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly string _folder;
     private readonly RunningServer? _server;
     private readonly HttpClient _http;
+    private TcpListener? _silent;
 
     private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today)
     {
@@ -79,6 +80,8 @@ public sealed class BackendFixture : IAsyncDisposable
             {
                 ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
                 ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
+                // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
+                ["Glimmerdale:Economy:InitialCoins"] = "0",
             },
             ConfigureServices = configure,
         }, CancellationToken.None);
@@ -94,6 +97,17 @@ public sealed class BackendFixture : IAsyncDisposable
         listener.Stop();
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
         return new BackendFixture(folder, null, new Uri($"http://127.0.0.1:{port}"), today ?? DefaultToday);
+    }
+
+    /// <summary>A game pointed at a loopback port that takes connections and never answers.</summary>
+    public static BackendFixture NeverAnswering(DateTime? today = null)
+    {
+        // Connections wait in the listener's backlog: the request goes out and nothing ever reads it.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
+        return new BackendFixture(folder, null, new Uri($"http://127.0.0.1:{port}"), today ?? DefaultToday) { _silent = listener };
     }
 
     public void Run(Action action) => Host.World.RunOnMain(action);
@@ -171,6 +185,7 @@ public sealed class BackendFixture : IAsyncDisposable
         _http.Dispose();
         Host.World.Web.Dispose();
         if (_server is not null) await _server.DisposeAsync();
+        _silent?.Stop();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -21,4 +21,42 @@ public class SaveOrderTests
         f.Settle();
         Assert.Equal("12/5/2026", f.GetUserData("DailyCoin"));
     }
+
+    [Fact]
+    public async Task Finishing_the_saves_at_quit_waits_until_every_queued_save_is_on_the_server()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        f.SignInNewPlayer();
+        f.Run(() =>
+        {
+            for (var i = 1; i <= 3; i++) PlayFabDataCalls.saveDailyCoin($"12/{i}/2026");
+            PlayFabDataCalls.saveAdData("{}");
+        });
+        Assert.Equal(4, PlayFabDataCalls.SavesOutstanding);
+
+        Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => f.Host.Frame()));
+
+        // Read at once, with no frame after: the server could be stopped now without losing a save.
+        Assert.Equal(0, PlayFabDataCalls.SavesOutstanding);
+        Assert.Equal("12/3/2026", f.GetUserData("DailyCoin"));
+        Assert.Equal("{}", f.GetUserData("AdInfo"));
+    }
+
+    [Fact]
+    public async Task Finishing_the_saves_gives_up_at_its_limit_when_the_server_never_answers_and_not_before_when_it_fails()
+    {
+        await using (var refused = BackendFixture.Unreachable())
+        {
+            refused.Run(() => PlayFabDataCalls.saveDailyCoin("12/1/2026"));
+            // A failed save is an answer: nothing is left to wait for.
+            Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => refused.Host.Frame()));
+        }
+
+        await using var silent = BackendFixture.NeverAnswering();
+        silent.Run(() => PlayFabDataCalls.saveDailyCoin("12/1/2026"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromMilliseconds(300), () => silent.Host.Frame()));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 10);
+        Assert.Equal(1, PlayFabDataCalls.SavesOutstanding);
+    }
 }

@@ -19,6 +19,9 @@ public class SnappingTests
     [InlineData(20.5f, 0f, false)]
     [InlineData(0f, 21f, false)]
     [InlineData(14f, 14f, true)]
+    [InlineData(-20f, 20f, true)]
+    [InlineData(20f, 20f, false)] // each axis within the tolerance, but the centres 121.7 apart instead of 100
+    [InlineData(20f, -20f, false)]
     public void A_drop_within_the_tolerance_snaps_onto_its_target(float ex, float ey, bool connects)
     {
         using var f = Settled();
@@ -54,16 +57,23 @@ public class SnappingTests
         Assert.True(Vector3.Distance(s.BoardPosition - n.BoardPosition, expected) < 0.01f, "the flight tore the group apart");
     }
 
-    [Fact]
-    public void Pieces_at_different_turns_never_connect()
+    [Theory]
+    [InlineData(0f, 90f)]
+    [InlineData(90f, 180f)]
+    [InlineData(0f, 180f)]
+    [InlineData(270f, 0f)]
+    public void Pieces_at_different_turns_never_connect(float neighbourTurn, float pieceTurn)
     {
         using var f = Settled();
         var s = f.Piece("1-2");
         var n = f.Piece("1-1");
-        n.GameObject.LocalRotation = 90;
-        s.GameObject.LocalRotation = 180;
-        s.BoardPosition = n.BoardPosition + new Vector3(BoardFixture.Cell, 0, 0);
+        n.GameObject.LocalRotation = neighbourTurn;
+        s.GameObject.LocalRotation = pieceTurn;
+        // Exactly on the place that fits the neighbour as it lies: only the turn keeps them apart.
+        s.BoardPosition = new Vector3(s.TargetNextTo(n), 0);
         Assert.False(s.checkIfPieceConnects(n, null));
+        Assert.Equal(0, s.MyGroupNumber);
+        Assert.Contains(n, s.neighbors);
     }
 
     [Fact]

@@ -36,4 +36,21 @@ public class TimerTests
             AssetBundleLoader.SelectDaily();
         }
     }
+
+    [Theory]
+    [InlineData(0f, "00:01")]
+    [InlineData(58f, "00:59")]
+    [InlineData(59f, "01:00")]
+    [InlineData(5999f, "100:00")]
+    public void The_count_up_timer_writes_minutes_and_seconds_at_each_tick(float before, string shown)
+    {
+        using var f = new BoardFixture(3, 3);
+        var timer = f.Board.gameTimer;
+        // Just past a tick, so that the next second brings exactly one more.
+        f.Host.RunUntil(() => timer.IsRunning, maxFrames: 600, realMillisPerFrame: 0);
+        timer.currentTime = before;
+        f.Host.Advance(1.02f);
+        Assert.Equal(before + 1, timer.currentTime);
+        Assert.Equal(shown, f.Board.timerText.Content);
+    }
 }

@@ -6,6 +6,7 @@ using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Results;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Game.Tests.Backend;

@@ -3,6 +3,7 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Results;
 
 namespace Glimmerdale.Game.Tests.Results;
 
@@ -57,7 +58,7 @@ public class FriendsTableTests
         // The stars wait for the table to arrive.
         Assert.Equal(ResultsTable.HiddenX, table.LocalPosition.X, 1);
         f.Host.Advance(1.15f);
-        Assert.Equal(GameManager.FriendsTableX, table.LocalPosition.X, 1);
+        Assert.Equal(ResultSequence.FriendsTableX, table.LocalPosition.X, 1);
         Assert.Equal(0f, f.Results.starList[0].GameObject.LocalScale.X, 3);
         f.Host.Advance(0.8f);
         Assert.Equal(1f, f.Results.starList[0].GameObject.LocalScale.X, 3);
@@ -76,7 +77,7 @@ public class FriendsTableTests
         f.FinishIn(150);
         f.Press(f.Board.scoreScreen!.Find("next")!);
         Assert.True(f.Board.shareBtn!.ActiveInHierarchy);
-        Assert.NotEqual(GameManager.ShareHint, f.Results.puzTalk.Content);
+        Assert.NotEqual(ResultSequence.ShareHint, f.Results.puzTalk.Content);
     }
 
 }

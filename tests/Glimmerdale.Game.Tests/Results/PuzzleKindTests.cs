@@ -4,6 +4,7 @@ using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Results;
 using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Tests.Results;

@@ -10,6 +10,7 @@ using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Results;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Tests.Backend;
 using Glimmerdale.Game.UI;

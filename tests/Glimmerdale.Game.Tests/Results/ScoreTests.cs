@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Results;
 
 namespace Glimmerdale.Game.Tests.Results;
 
@@ -110,8 +111,8 @@ public class ScoreTests
         Assert.False(f.Board.scoreScreen!.ActiveSelf);
         Assert.True(f.Board.shareScreen!.ActiveSelf);
         Assert.False(f.Board.shareBtn!.ActiveSelf);
-        Assert.Equal(GameManager.ShareHint, f.Results.puzTalk.Content);
-        Assert.Equal(1, f.World.Audio.CountPlayed(GameManager.ClickSound));
-        Assert.Equal(GameManager.ResultDimmerAlpha, f.Board.greyBack.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(ResultSequence.ShareHint, f.Results.puzTalk.Content);
+        Assert.Equal(1, f.World.Audio.CountPlayed(ResultSequence.ClickSound));
+        Assert.Equal(ResultSequence.ResultDimmerAlpha, f.Board.greyBack.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, 3);
     }
 }

@@ -62,6 +62,7 @@ public class WaysOnTests
         f.Host.Advance(1.2f);
         Assert.Single(f.MapReturns);
         Assert.Equal(0f, f.Board.fadeWindow.GetComponent<Engine.UI.Graphic>()!.Color.A, 3);
+        Assert.True(f.World.FindComponents<Glimmerdale.Game.Settings.ErrorManager>().Single().panel.ActiveSelf);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public static class BoardPlayer
     public static void ClickTool(this BoardFixture f, string key) => f.Click(f.ToolButton(key));
 
     /// <summary>Lets a closing dialog's dimmer fade out, so the board takes the pointer again.</summary>
-    public static void LetDimmerFade(this BoardFixture f) => f.Host.Advance(GameManager.DimmerSeconds + 0.1f);
+    public static void LetDimmerFade(this BoardFixture f) => f.Host.Advance(BoardPause.DimmerSeconds + 0.1f);
 
     /// <summary>What the board sent to analytics, installed over the real client for the rest of the test.</summary>
     public sealed class RecordedAppEvents : IAnalytics

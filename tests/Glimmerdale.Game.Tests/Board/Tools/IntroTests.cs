@@ -84,7 +84,7 @@ public class IntroTests
         var box = f.Board.hotTipBox!;
         Assert.True(box.ActiveSelf);
         var content = box.GetChild(3);
-        foreach (var name in GameManager.TipNotices) Assert.Equal(name == shown, content.Find(name)!.ActiveSelf);
+        foreach (var name in BoardTips.TipNotices) Assert.Equal(name == shown, content.Find(name)!.ActiveSelf);
         Assert.Equal(toolText, content.Find("tooltext")!.GetComponent<Text>()!.Content);
         Assert.Equal(description, content.Find("description")!.GetComponent<Text>()!.Content);
         Assert.Equal(["tutorial", next], Prompts);
@@ -108,7 +108,7 @@ public class IntroTests
             f.Click(box, "close");
             Assert.False(box.ActiveSelf);
             f.AssertRunning();
-            Assert.Equal(untick, Prompts.Contains(GameManager.TipsOffNotice));
+            Assert.Equal(untick, Prompts.Contains(BoardTips.TipsOffNotice));
             after = Prompts.ToArray();
         }
         using (var f = Started(after))

@@ -5,6 +5,7 @@ using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Tests.Board.Tools;
 
@@ -26,6 +27,7 @@ public class PauseTests
         f.Click(f.Board.btnPause);
         Assert.Equal(0.7, f.World.Time.UnscaledTime - ticked, 2);
         var atPause = timer.currentTime;
+        Assert.Equal(2f, atPause);
 
         f.Host.Advance(5f - 2 * f.Host.FrameSeconds);
         Assert.Equal(atPause, timer.currentTime);
@@ -33,8 +35,8 @@ public class PauseTests
         var resumed = f.World.Time.UnscaledTime;
         RunUntil(f, () => timer.currentTime > atPause);
         Assert.Equal(1.0, f.World.Time.UnscaledTime - resumed, 1);
-        Assert.Equal(atPause + 1, timer.currentTime);
-        Assert.Equal(GameManager.FormatTime(atPause + 1), f.Board.timerText.Content);
+        Assert.Equal(3f, timer.currentTime);
+        Assert.Equal("00:03", f.Board.timerText.Content);
     }
 
     [Fact]
@@ -56,7 +58,7 @@ public class PauseTests
         Assert.NotEqual(1f, screen.LocalScale.X); // the pop plays over the paused board
         f.Host.Advance(0.6f);
         Assert.Equal(1f, screen.LocalScale.X, 3);
-        Assert.Equal(GameManager.DimmerAlpha, f.Board.greyBack.GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(BoardPause.DimmerAlpha, f.Board.greyBack.GetComponent<CanvasGroup>()!.Alpha, 3);
         Assert.Equal(1f, f.World.Time.TimeScale); // the pause never slows the whole game
 
         f.Click(screen, "resume");
@@ -80,6 +82,69 @@ public class PauseTests
         Assert.Equal(0f, f.Board.gameTimer.currentTime);
         f.Click(f.Board.helpWindow!, "close");
         f.Host.Advance(1.05f);
+        Assert.Equal(1f, f.Board.gameTimer.currentTime);
+    }
+
+    /// <summary>
+    /// Help opened from the gear before the start, then the dialog of the start (the tutorial, or the tip) opens over
+    /// it: the board stays paused until the last of the two is closed, whichever closes first.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Dialogs_that_overlap_keep_the_board_paused_until_the_last_one_closes(bool tip, bool helpClosesFirst)
+    {
+        using var f = new BoardFixture(2, 2, prompts: tip ? ["tutorial"] : []);
+        var start = f.World.Time.UnscaledTime;
+        var settings = f.World.FindComponents<SettingsManager>().Single();
+        f.Host.Advance(0.7f);
+        f.Click(settings.settingsBtn);
+        RunUntil(f, () => settings.helpBtn.Interactable.Value);
+        f.Click(settings.helpBtn);
+        Assert.True(f.World.Time.UnscaledTime - start < GameManager.TimerStartDelaySeconds, "help opened after the start");
+        Assert.True(f.Board.helpWindow!.ActiveSelf);
+        f.AssertPaused();
+
+        RunUntil(f, () => f.World.Time.UnscaledTime - start > GameManager.TimerStartDelaySeconds + 0.1f);
+        var second = tip ? f.Board.hotTipBox! : f.Board.tutorial!;
+        Assert.True(second.ActiveSelf);
+        f.AssertPaused();
+        Assert.False(f.Board.gameTimer.IsRunning);
+        f.Host.Advance(0.8f); // the dialog's pop has settled
+        Assert.Equal(0f, f.Board.gameTimer.currentTime);
+
+        void CloseSecond()
+        {
+            if (tip) f.Click(second, "close");
+            else
+            {
+                var pages = second.GetComponent<TutorialManager>()!;
+                f.Click(pages.tut1, "next");
+                f.Click(pages.tut2, "next");
+                f.Click(pages.tut3, "next");
+            }
+        }
+
+        // The tutorial covers the help window's close button; the tip box leaves it free.
+        if (helpClosesFirst)
+        {
+            f.Click(f.Board.helpWindow!, "close");
+            Assert.False(f.Board.helpWindow!.ActiveSelf);
+            f.AssertPaused();
+            CloseSecond();
+        }
+        else
+        {
+            CloseSecond();
+            Assert.False(second.ActiveSelf);
+            f.AssertPaused();
+            f.Click(f.Board.helpWindow!, "close");
+        }
+        f.AssertRunning();
+        Assert.False(f.Board.pauseScreen!.ActiveSelf);
+        f.Host.Advance(1.05f);
+        Assert.True(f.Board.gameTimer.IsRunning);
         Assert.Equal(1f, f.Board.gameTimer.currentTime);
     }
 
@@ -163,5 +228,32 @@ public class OutOfTimeTests
         Assert.Equal("Event 4", quit["LevelName"]);
         Assert.Equal(0, quit["Retry"]);
         Assert.Equal(1, PuzzlePiece.groupNumberCount);
+    }
+
+    [Theory]
+    [InlineData("loads")]
+    [InlineData("stays")]
+    [InlineData("throws")]
+    public void Giving_up_resumes_the_music_and_a_way_back_that_fails_opens_the_error_panel(string wayBack)
+    {
+        using var f = Adventure(balance: 1);
+        var map = new RecordingMap
+        {
+            OnReturn = () =>
+            {
+                if (wayBack == "loads") f.World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
+                else if (wayBack == "throws") throw new InvalidOperationException("no map");
+            },
+        };
+        f.World.Services.Install<IMapArea>(map);
+        var errors = f.World.FindComponents<ErrorManager>().Single();
+        f.Host.Advance(6.1f);
+        Assert.True(f.Board.addTimeDialog!.ActiveSelf);
+        Assert.True(f.World.Audio.Paused);
+
+        f.Click(f.Board.addTimeDialog!, "giveUp");
+        Assert.Equal(1, map.Returns);
+        Assert.False(f.World.Audio.Paused);
+        Assert.Equal(wayBack != "loads", errors.panel.ActiveSelf);
     }
 }

@@ -55,13 +55,13 @@ public class PowerPieceTests
         Assert.True(Panel(f).ActiveSelf);
 
         f.Host.Advance(0.55f);
-        Assert.Equal(GameManager.PowerBarShownY, Panel(f).LocalPosition.Y, 3);
+        Assert.Equal(PowerPieceLauncher.PowerBarShownY, Panel(f).LocalPosition.Y, 3);
         var caption = f.Board.powerPieceText!;
         Assert.True(caption.ActiveSelf);
         Assert.Equal(new Vector2(power.GameObject.Position.X, power.GameObject.Position.Y), new Vector2(caption.Position.X, caption.Position.Y));
         Assert.Equal(1, f.World.Audio.CountPlayed("powerPieceSpawn"));
         f.Host.Advance(1.3f);
-        Assert.Equal(GameManager.CaptionScale, caption.LocalScale.X, 2);
+        Assert.Equal(PowerPieceLauncher.CaptionScale, caption.LocalScale.X, 2);
         Assert.InRange(BarValue(f), 18f, 19f);
 
         // After its delay the caption fades by itself.
@@ -75,7 +75,7 @@ public class PowerPieceTests
         Assert.Same(f.Board.GameObject, sparkle.Parent);
         Assert.False(sparkle.ActiveSelf);
         Assert.False(Panel(f).ActiveSelf);
-        Assert.Equal(GameManager.PowerBarHiddenY, Panel(f).LocalPosition.Y, 3);
+        Assert.Equal(PowerPieceLauncher.PowerBarHiddenY, Panel(f).LocalPosition.Y, 3);
     }
 
     private const float CountdownSeconds = Scenes.GameSceneBuilder.PowerPieceSeconds;
@@ -91,6 +91,21 @@ public class PowerPieceTests
         Assert.True(f.Board.powerPieceActive); // and none comes later in this puzzle
         f.Board.executePowerPiece();
         Assert.Null(PuzzlePiece.PowerPiece);
+    }
+
+    [Fact]
+    public void A_bonus_puzzle_never_launches_a_power_piece()
+    {
+        using var f = new BoardFixture(3, 3, bonus: true, prompts: BoardPlayer.SeenEverything);
+        f.Board.gameTimer.randomSpawnTime = 5;
+        f.SettleScatter();
+        RunToSpawn(f);
+        f.Host.Advance(2f);
+        Assert.Null(PuzzlePiece.PowerPiece);
+        Assert.False(f.Board.powerPieceActive);
+        Assert.False(f.Board.gameTimer.powerPieceDone);
+        Assert.False(f.Board.powerPieceCD!.Parent!.ActiveSelf);
+        Assert.Equal(0, f.World.Audio.CountPlayed("powerPieceSpawn"));
     }
 
     [Theory]

@@ -131,6 +131,27 @@ public class ToolRequestTests
         Assert.Equal(0, PlayerData.getCoinCount());
     }
 
+    [Fact]
+    public void The_edge_sort_stays_unusable_when_the_tool_bar_arrives_after_every_interior_piece_was_joined()
+    {
+        using var f = new BoardFixture(3, 3, prompts: BoardPlayer.SeenEverything);
+        // Before the fly-out the pieces stand at their places: the one interior piece joins its right neighbour.
+        var interior = f.Piece("2-2");
+        var neighbour = f.Piece("2-3");
+        interior.GameObject.LocalRotation = 0;
+        neighbour.GameObject.LocalRotation = 0;
+        f.DragTo(interior, new System.Numerics.Vector2(interior.StartPos.X - 6, interior.StartPos.Y + 5));
+        Assert.NotEqual(0, interior.MyGroupNumber);
+        Assert.False(f.Board.btnSort.Interactable.Value);
+
+        f.SettleScatter();
+        Assert.True(f.Board.btnRotate.Interactable.Value); // the tool bar has arrived
+        Assert.False(f.Board.btnSort.Interactable.Value);
+        f.ClickTool("sort");
+        Assert.Equal(10, PlayerData.getCoinCount());
+        Assert.False(f.Board.sortOn || f.Board.sortBought);
+    }
+
     [Theory]
     [InlineData("rotate", "rotate_tool", "Rotate")]
     [InlineData("guide", "guide_tool", "Guide")]

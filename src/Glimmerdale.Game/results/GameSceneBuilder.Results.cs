@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
-using Glimmerdale.Game.Board;
-using Glimmerdale.Game.UI;
 using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Results;
+using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Scenes;
 
@@ -27,15 +28,16 @@ public static partial class GameSceneBuilder
         var results = UiFactory.Node(hud, "ExitLevelManager").AddComponent<ExitLevelManager>();
         results.gameManager = gm;
 
-        BuildScoreScreen(hud, gm, results);
-        BuildShareScreen(hud, gm, results);
-        BuildHuntScreen(hud, gm);
+        var sequence = gm.Results;
+        BuildScoreScreen(hud, sequence, results);
+        BuildShareScreen(hud, gm, sequence, results);
+        BuildHuntScreen(hud, gm, sequence);
         UiFactory.Node(context.Root, "CompletionLook").AddComponent<CompletionLook>().Board = gm;
     }
 
     // ---- score window ----
 
-    private static void BuildScoreScreen(GameObject hud, GameManager gm, ExitLevelManager results)
+    private static void BuildScoreScreen(GameObject hud, ResultSequence sequence, ExitLevelManager results)
     {
         var size = ScoreCardSize;
         var window = DialogParts.Dialog(hud, "scoreScreen", new Vector2(0, 5));
@@ -90,12 +92,12 @@ public static partial class GameSceneBuilder
         record.GameObject.SetActive(false);
         results.newRecordImage = record.GameObject;
 
-        var next = Bouncy(window, "next", "Next", new Vector2(0, -size.Y / 2 + 58), Palette.Mint, 230, () => gm.nextBtn(), 1.2f, 2.6f);
+        var next = Bouncy(window, "next", "Next", new Vector2(0, -size.Y / 2 + 58), Palette.Mint, 230, sequence.nextBtn, 1.2f, 2.6f);
         DialogParts.Icon(next.GameObject, "arrow", InterfaceIcons.Play, new Vector2(74, 0), 26, Color.White);
         next.GameObject.Find("label")!.LocalPosition = new Vector3(-14, 0, 0);
 
-        gm.scoreScreen = window;
-        gm.friendsHighScores = table;
+        sequence.scoreScreen = window;
+        sequence.friendsHighScores = table;
         results.friendsHighScores = table;
     }
 
@@ -164,7 +166,7 @@ public static partial class GameSceneBuilder
 
     // ---- share window ----
 
-    private static void BuildShareScreen(GameObject hud, GameManager gm, ExitLevelManager results)
+    private static void BuildShareScreen(GameObject hud, GameManager gm, ResultSequence sequence, ExitLevelManager results)
     {
         var size = ShareCardSize;
         var window = DialogParts.Dialog(hud, "shareScreen", new Vector2(0, 0));
@@ -185,13 +187,13 @@ public static partial class GameSceneBuilder
         // The share button sits on the picture's corner; sharing itself belongs to the social area.
         var share = UiFactory.Button(window, "shareBtn", new Vector2(186, -10), new Vector2(176, 56), Palette.Sky, "", onClick: () =>
         {
-            gm.PlaySound(GameManager.ClickSound);
+            gm.PlaySound(ResultSequence.ClickSound);
             gm.World.Area<ISocialArea>().SharePicture();
         });
         results.shareBtn = DialogParts.Icon(share.GameObject, "icon", InterfaceIcons.Share, new Vector2(-58, 0), 30, Color.White);
         results.shareLabel = UiFactory.Label(share.GameObject, "label", "Share", new Vector2(16, 0), new Vector2(124, 44), 21, Color.White);
         results.learnMore = InterfaceIcons.Help;
-        gm.shareBtn = share.GameObject;
+        sequence.shareBtn = share.GameObject;
 
         // The bonus reward: a coin and its amount, grown in from nothing.
         var reward = UiFactory.Panel(window, "reward", new Vector2(236, 178), new Vector2(156, 60), Palette.Gold, 30);
@@ -212,26 +214,26 @@ public static partial class GameSceneBuilder
         var talk = UiFactory.Label(window, "puzTalk", DailyTalk, new Vector2(54, -100), new Vector2(410, 96), 21, Palette.Ink, FontWeight.Medium);
         talk.Wrap = true;
         results.puzTalk = talk;
-        gm.derediChat = talk.GameObject;
+        sequence.derediChat = talk.GameObject;
 
         // The ways on, centred whatever is shown.
         var row = UiFactory.Node(window, "buttons", new Vector2(0, -size.Y / 2 + 50));
         row.AddComponent<RowLayout>().Spacing = 28;
-        var replay = Bouncy(row, "replayButton", "Play again", Vector2.Zero, Palette.Mint, 240, () => gm.retryLevel(), 1.5f, 3.2f);
+        var replay = Bouncy(row, "replayButton", "Play again", Vector2.Zero, Palette.Mint, 240, sequence.retryLevel, 1.5f, 3.2f);
         replay.GameObject.Find("label")!.LocalPosition = new Vector3(-20, 0, 0);
-        DialogParts.Price(replay.GameObject, GameManager.ReplayCost, new Vector2(88, 0));
-        var map = Bouncy(row, "mapButton", "Calendar", Vector2.Zero, Palette.Accent, 220, () => gm.returnToProgress(), 2.1f, 3.2f);
+        DialogParts.Price(replay.GameObject, ResultSequence.ReplayCost, new Vector2(88, 0));
+        var map = Bouncy(row, "mapButton", "Calendar", Vector2.Zero, Palette.Accent, 220, sequence.returnToProgress, 2.1f, 3.2f);
         map.GameObject.Find("label")!.LocalPosition = new Vector3(18, 0, 0);
         DialogParts.Icon(map.GameObject, "icon", InterfaceIcons.Calendar, new Vector2(-66, 0), 32, Color.White);
         LinkBounces(replay.GameObject, map.GameObject);
 
-        gm.shareScreen = window;
-        gm.replayButton = replay.GameObject;
+        sequence.shareScreen = window;
+        sequence.replayButton = replay.GameObject;
     }
 
     // ---- puzzle hunt ----
 
-    private static void BuildHuntScreen(GameObject hud, GameManager gm)
+    private static void BuildHuntScreen(GameObject hud, GameManager gm, ResultSequence sequence)
     {
         var size = HuntCardSize;
         var window = DialogParts.Dialog(hud, "puzzHuntScreen", new Vector2(0, 10));
@@ -245,8 +247,8 @@ public static partial class GameSceneBuilder
             new Vector2(440, 70), 25, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;
         Bouncy(window, "continue", "Continue", new Vector2(0, -size.Y / 2 + 58), Palette.Mint, 230, () => gm.displayScoreWindow(), 1f, 3f);
-        gm.puzzHuntScreen = window;
-        gm.goldenPiece = piece.GameObject;
+        sequence.puzzHuntScreen = window;
+        sequence.goldenPiece = piece.GameObject;
     }
 
     // ---- parts ----

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.UI;
-using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
@@ -14,8 +14,12 @@ namespace Glimmerdale.Game.Board;
 public sealed record PuzzleTool(string Key, string Notice, string PromptText, string PromptTitle, int Icon, string Promotion,
     int Cost, string ContentId, string AnalyticsKey);
 
-// The tool bar's five tools: first-use prompts, payment, the out-of-coins notice, and what each tool does.
-public sealed partial class GameManager
+/// <summary>
+/// The tool bar's five tools: their buttons, first-use prompts, payment, the out-of-coins notice, and what
+/// rotate, the visual guide, the edge sort and the sweep do (the magnet has its own component). Lives on the
+/// board controller's object.
+/// </summary>
+public sealed class BoardTools : Component
 {
     public static readonly PuzzleTool RotateTool = new("rotate", "rotate", "Rotate all puzzle pieces for 2 coins?", "Rotate Tool", 1,
         "rotateFree", 2, "rotate_tool", "Rotate");
@@ -41,7 +45,68 @@ public sealed partial class GameManager
     /// <summary>The outer right column keeps above this line, clear of the corner the tool bar needs.</summary>
     public const float SweepCornerY = -325f;
 
-    private bool _peekOpen;
+    // ---- scene references ----
+    public Button btnRotate = null!, btnGuide = null!, btnSort = null!, btnAutoFit = null!, btnSweep = null!;
+    public GameObject? puzzlePowerUse, outOfCoins;
+
+    // ---- tool state ----
+    public readonly List<Button> boostBtns = new();
+    public bool sortOn, sortBought, guideBought;
+    public string selectedPower = "";
+    public string powerUsed = "none";
+    public readonly List<PuzzlePiece> sortedPieces = new();
+    public readonly Dictionary<string, object> puzzlePowerData = new();
+
+    /// <summary>The visual guide shows the finished picture in place of the pieces.</summary>
+    public bool PeekOpen { get; private set; }
+
+    /// <summary>
+    /// The edge sort has nothing left to do in this puzzle: the edge is complete or every interior piece is joined.
+    /// Its button stays unusable from then on, whatever switches the tool bar on again.
+    /// </summary>
+    public bool SortSpent { get; private set; }
+
+    private GameManager? _board;
+    private GameManager Board => _board ??= GetComponent<GameManager>()!;
+
+    /// <summary>The buttons in the tool bar's order, with their free-promotion marks.</summary>
+    public void initBoost()
+    {
+        Button[] buttons = [btnRotate, btnGuide, btnSort, btnAutoFit, btnSweep];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (!GameData.instance.checkPromotion(PuzzleTools[i].Promotion)) continue;
+            buttons[i].GameObject.Find("freePromo")?.SetActive(true);
+            buttons[i].GameObject.Find("name")?.SetActive(false);
+        }
+        boostBtns.Clear();
+        boostBtns.AddRange(buttons);
+    }
+
+    /// <summary>Every tool (and the pause button) usable or not; a spent edge sort stays off.</summary>
+    public void SetToolsUsable(bool usable)
+    {
+        foreach (var b in boostBtns) b.Interactable.Value = usable;
+        Board.btnPause.Interactable.Value = usable;
+        if (usable && SortSpent) btnSort.Interactable.Value = false;
+    }
+
+    /// <summary>The edge sort is done with for this puzzle; its button goes off for good.</summary>
+    public void SpendSort()
+    {
+        SortSpent = true;
+        btnSort.Interactable.Value = false;
+    }
+
+    /// <summary>Completion switches every tool off for good.</summary>
+    public void EndTools()
+    {
+        foreach (var b in boostBtns)
+        {
+            if (b.GameObject.ChildCount > 0) b.GameObject.GetChild(0).SetActive(false);
+            b.Interactable.Value = false;
+        }
+    }
 
     /// <summary>The tool buttons send their key here.</summary>
     public void OnSelectPuzzlePower(string powerUsed)
@@ -103,7 +168,7 @@ public sealed partial class GameManager
         if (OpenFirstUsePrompt(MagnetTool) || !Pay(MagnetTool)) return;
         ToolActs(btnAutoFit);
         Invoke(reactivateAutoFit, MagnetCooldown);
-        activateAutoFitBoost();
+        Board.Magnet.activateAutoFitBoost();
     }
 
     public void OnSelectSweep()
@@ -131,8 +196,7 @@ public sealed partial class GameManager
             if (puzzlePowerUse.GetChild(2).GetChild(0).GetComponent<Text>() is { } title) title.Content = tool.PromptTitle;
         }
 
-        togglePause(btnPause, false);
-        pauseScreen?.SetActive(false);
+        Board.Pause.Hold(PauseReason.ToolPrompt, pauseMusic: false);
 
         if (puzzlePowerUse is not null)
         {
@@ -157,17 +221,17 @@ public sealed partial class GameManager
         }
         PlayerData.minusCoins(tool.Cost, "game");
         World.Area<IAnalytics>().LogAppEvent("fb_mobile_spent_credits", new Dictionary<string, object> { ["fb_content_id"] = tool.ContentId });
-        updateCoinDisplay();
+        Board.updateCoinDisplay();
         return true;
     }
 
     private void ToolActs(Button button)
     {
-        PlaySound("PositiveHit-002");
+        Board.PlaySound("PositiveHit-002");
         button.Interactable.Value = false;
     }
 
-    private void SendPuzzlePower(PuzzleTool tool)
+    internal void SendPuzzlePower(PuzzleTool tool)
     {
         puzzlePowerData.Clear();
         puzzlePowerData[tool.AnalyticsKey] = 1;
@@ -178,7 +242,7 @@ public sealed partial class GameManager
     public void continuePuzzlePower()
     {
         puzzlePowerUse?.SetActive(false);
-        togglePause(btnPause, false);
+        Board.Pause.Release(PauseReason.ToolPrompt);
         var notice = selectedPower;
         selectedPower = "";
         switch (notice)
@@ -195,7 +259,7 @@ public sealed partial class GameManager
     {
         selectedPower = "";
         puzzlePowerUse?.SetActive(false);
-        togglePause(btnPause, false);
+        Board.Pause.Release(PauseReason.ToolPrompt);
     }
 
     public void openOutOfCoins()
@@ -206,50 +270,34 @@ public sealed partial class GameManager
             outOfCoins.SetAsLastSibling();
             DialogPop.Punch(outOfCoins);
         }
-        togglePause(btnPause, false);
+        Board.Pause.Hold(PauseReason.OutOfCoins, pauseMusic: false);
     }
 
     public void closeOutOfCoins()
     {
         outOfCoins?.SetActive(false);
-        togglePause(btnPause, false);
+        Board.Pause.Release(PauseReason.OutOfCoins);
     }
 
     // Cool-downs end in nothing once the puzzle is done: completion has switched every tool off for good.
-    public void reactivateAutoFit() { if (!puzzleIsComplete) btnAutoFit.Interactable.Value = true; }
-    public void reactivateSweep() { if (!puzzleIsComplete) btnSweep.Interactable.Value = true; }
-    public void sortActivationDelay() { if (!edgeConnected && !puzzleIsComplete) btnSort.Interactable.Value = true; }
+    public void reactivateAutoFit() { if (!Board.puzzleIsComplete) btnAutoFit.Interactable.Value = true; }
+    public void reactivateSweep() { if (!Board.puzzleIsComplete) btnSweep.Interactable.Value = true; }
+    public void sortActivationDelay() { if (!SortSpent && !Board.puzzleIsComplete) btnSort.Interactable.Value = true; }
 
     // ---- rotate ----
 
     /// <summary>Every piece and group upright, and no piece turns on a tap for the rest of the puzzle.</summary>
     public void activateRotateBoost()
     {
+        var board = Board;
         var handled = new HashSet<int>();
-        foreach (var piece in puzzlePieces)
+        foreach (var piece in board.puzzlePieces)
         {
             piece.RotationLocked = true;
             if (!piece.IsSingle && handled.Contains(piece.MyGroupNumber)) continue;
-            RerootAt(piece);
+            board.RerootAt(piece);
             piece.GameObject.LocalRotation = 0;
             if (!piece.IsSingle) handled.Add(piece.MyGroupNumber);
-        }
-    }
-
-    /// <summary>
-    /// Makes <paramref name="piece"/> its group's root: it hangs on the container and every other member of its
-    /// group on it, each keeping its board place; <paramref name="leaveAlone"/> stays where it hangs.
-    /// </summary>
-    public void RerootAt(PuzzlePiece piece, PuzzlePiece? leaveAlone = null)
-    {
-        piece.GameObject.SetParent(puzzleMaster);
-        if (piece.IsSingle) return;
-        var group = piece.MyGroupNumber;
-        foreach (var q in puzzlePieces)
-        {
-            if (q == piece || q == leaveAlone || q.MyGroupNumber != group) continue;
-            q.GameObject.SetParent(puzzleMaster);
-            q.GameObject.SetParent(piece.GameObject);
         }
     }
 
@@ -258,6 +306,7 @@ public sealed partial class GameManager
     /// <summary>Shows the finished picture in place of the pieces; the timer keeps running.</summary>
     public void activateGuideBoost()
     {
+        var guide = Board.guide;
         var close = guide.GetChild(0);
         var picture = guide.GetChild(1);
         // The close button sits just off the picture's top-right corner (the picture draws over it), whatever its size.
@@ -268,27 +317,39 @@ public sealed partial class GameManager
         var closeButton = close.GetComponent<Button>();
         if (closeButton is not null) closeButton.Interactable.Value = false;
         picture.SetActive(true);
-        _peekOpen = true;
+        PeekOpen = true;
         World.Tweens.Alpha(picture, 1f, GuideFadeSeconds)
             .SetOnComplete(() => { if (closeButton is not null) closeButton.Interactable.Value = true; });
-        puzzleMaster.SetActive(false);
+        Board.puzzleMaster.SetActive(false);
     }
 
     public void closeGuideBoost()
     {
-        var close = guide.GetChild(0);
-        var picture = guide.GetChild(1);
+        var board = Board;
+        var close = board.guide.GetChild(0);
+        var picture = board.guide.GetChild(1);
         var closeButton = close.GetComponent<Button>();
         if (closeButton is not null) closeButton.Interactable.Value = false;
         World.Tweens.Alpha(picture, 0f, GuideFadeSeconds).SetOnComplete(() =>
         {
             picture.SetActive(false);
             close.SetActive(false);
-            _peekOpen = false;
-            if (!puzzleIsComplete) btnGuide.Interactable.Value = true;
+            PeekOpen = false;
+            if (!board.puzzleIsComplete) btnGuide.Interactable.Value = true;
             // Paused in the meantime: the resume shows the pieces.
-            if (TimerSwitch) puzzleMaster.SetActive(true);
+            if (board.TimerSwitch) board.puzzleMaster.SetActive(true);
         });
+    }
+
+    /// <summary>The puzzle was finished during a peek: the finished picture needs its pieces in view.</summary>
+    public void EndPeek()
+    {
+        if (!PeekOpen) return;
+        var board = Board;
+        board.guide.GetChild(0).SetActive(false);
+        board.guide.GetChild(1).SetActive(false);
+        PeekOpen = false;
+        if (board.TimerSwitch) board.puzzleMaster.SetActive(true);
     }
 
     // ---- edge sort ----
@@ -296,9 +357,10 @@ public sealed partial class GameManager
     /// <summary>Sends every fresh interior piece into the edge-sort button and hides it there.</summary>
     public void activateSortBoost()
     {
+        var board = Board;
         var button = btnSort.GameObject.Position;
-        var target = puzzleMaster.InverseTransformPoint(new Vector2(button.X, button.Y));
-        foreach (var piece in puzzlePieces)
+        var target = board.puzzleMaster.InverseTransformPoint(new Vector2(button.X, button.Y));
+        foreach (var piece in board.puzzlePieces)
         {
             if (piece.NeighborCount != 4) continue;
             piece.PrevPosition = piece.BoardPosition;
@@ -322,7 +384,7 @@ public sealed partial class GameManager
             piece.GameObject.SetActive(true);
             World.Tweens.MoveLocal(piece.GameObject, piece.PrevPosition, SortReturnSeconds);
         }
-        if (!edgeConnected) Invoke(sortActivationDelay, SortOffCooldown);
+        if (!Board.edgeConnected) Invoke(sortActivationDelay, SortOffCooldown);
         sortedPieces.Clear();
     }
 
@@ -335,9 +397,10 @@ public sealed partial class GameManager
     /// </summary>
     public void activateSweepBoost()
     {
-        var (leftX, rightX) = PlayAreaX;
+        var board = Board;
+        var (leftX, rightX) = board.PlayAreaX;
         float left = SweepInner, right = SweepInner;
-        foreach (var piece in puzzlePieces)
+        foreach (var piece in board.puzzlePieces)
         {
             if (!piece.IsSingle) continue;
             var hidden = sortOn && piece.NeighborCount == 4;

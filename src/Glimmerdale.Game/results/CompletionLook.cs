@@ -1,7 +1,8 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Tweens;
+using Glimmerdale.Game.Board;
 
-namespace Glimmerdale.Game.Board;
+namespace Glimmerdale.Game.Results;
 
 /// <summary>
 /// The finished-picture moment: once the puzzle is complete the tool bar, whose tools are all spent, slides out of

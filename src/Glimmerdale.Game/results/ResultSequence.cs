@@ -2,32 +2,44 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Tweens;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.UI;
-using Glimmerdale.Game.Areas;
 
-namespace Glimmerdale.Game.Board;
+namespace Glimmerdale.Game.Results;
 
-// The windows after the finished picture, in the order a player meets them, and the two ways off the board:
-// replaying the puzzle and returning to the map.
-public sealed partial class GameManager
+/// <summary>
+/// The windows after the finished picture, in the order a player meets them, and the two ways off the board:
+/// replaying the puzzle and returning to the map. <see cref="ExitLevelManager"/> fills the windows; this opens
+/// them in turn. Lives on the board controller's object.
+/// </summary>
+public sealed class ResultSequence : Component
 {
     public const float ResultDimmerAlpha = 0.75f, ResultDimmerSeconds = 0.5f;
     public const float FriendsTableX = -7f;
     public const int AdventureLevels = 10;
     public const string ShareHint = "What an inspiring thought!\n\nLink your Facebook account to be able to share!";
     public const string ClickSound = "JellyButtonClick";
+    public const int ReplayCost = 3;
+
+    // ---- scene references ----
+    public GameObject? scoreScreen, shareScreen, puzzHuntScreen, goldenPiece, friendsHighScores, shareBtn, derediChat, replayButton;
+
+    private GameManager? _board;
+    private GameManager Board => _board ??= GetComponent<GameManager>()!;
 
     private bool IsSocialPlayer => ExitLevelManager.IsSocialPlayer(World);
 
     /// <summary>The dimmer behind a result window: faded in unless it is already shown.</summary>
     private void ShowResultDimmer()
     {
+        var greyBack = Board.greyBack;
         if (greyBack.ActiveSelf) return;
         greyBack.SetActive(true);
         World.Tweens.Alpha(greyBack, ResultDimmerAlpha, ResultDimmerSeconds).SetUnscaled();
@@ -44,7 +56,7 @@ public sealed partial class GameManager
     internal void RunResultSequence()
     {
         ShowResultDimmer();
-        clickToContinue.SetActive(false);
+        Board.clickToContinue.SetActive(false);
         puzzHuntScreen?.SetActive(false);
         var results = ExitLevelManager.instance;
         results?.initExitLevel();
@@ -139,47 +151,49 @@ public sealed partial class GameManager
 
     public void nextBtn()
     {
-        PlaySound(ClickSound);
+        Board.PlaySound(ClickSound);
         displayShareWindow();
     }
 
     /// <summary>The puzzle again: 3 coins, or nothing with the "PlayFree" reward; the board charges it as it opens.</summary>
     public void retryLevel()
     {
-        PlaySound(ClickSound);
+        Board.PlaySound(ClickSound);
         PuzzlePiece.timeOutResetValue();
-        coinsToSubtract = PlayerData.eventCollection.CheckIfHasReward("PlayFree") ? 0 : ReplayCost;
+        GameManager.coinsToSubtract = PlayerData.eventCollection.CheckIfHasReward("PlayFree") ? 0 : ReplayCost;
         World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
     }
 
     /// <summary>Back to the map behind a fade.</summary>
     public void returnToProgress()
     {
+        var board = Board;
         PuzzlePiece.timeOutResetValue();
-        PlaySound(ClickSound);
+        board.PlaySound(ClickSound);
+        var fadeWindow = board.fadeWindow;
         fadeWindow.SetActive(true);
         fadeWindow.SetAsLastSibling();
         World.Tweens.Alpha(fadeWindow, 1f, 0.5f).SetUnscaled().SetOnComplete(() =>
         {
-            World.Area<IMapArea>().ReturnToMap();
-            // With no map to go to (a game opened on a single puzzle) the board comes back rather than staying black.
-            if (!World.Scenes.HasPendingLoad) World.Tweens.Alpha(fadeWindow, 0f, 0.5f).SetUnscaled();
+            // With no map to go to the board comes back rather than staying black, under the error panel.
+            if (!board.LeaveBoard(() => World.Area<IMapArea>().ReturnToMap())) World.Tweens.Alpha(fadeWindow, 0f, 0.5f).SetUnscaled();
         });
     }
 
     /// <summary>The puzzle hunt's window: the golden piece of this puzzle is found.</summary>
     internal void OpenPuzzHuntWindow()
     {
+        var greyBack = Board.greyBack;
         greyBack.SetActive(true);
         World.Tweens.Alpha(greyBack, ResultDimmerAlpha, ResultDimmerSeconds).SetUnscaled();
-        clickToContinue.SetActive(false);
+        Board.clickToContinue.SetActive(false);
         if (puzzHuntScreen is not null) OpenWindow(puzzHuntScreen);
         if (goldenPiece is not null)
         {
             goldenPiece.LocalScale = Vector3.One;
             World.Tweens.Scale(goldenPiece, new Vector3(2.5f, 2.5f, 1), 0.75f).SetEase(Ease.Punch).SetUnscaled();
         }
-        PlaySound("MiniStarAward");
+        Board.PlaySound("MiniStarAward");
         World.Area<IHuntArea>().showNewPiecePopup = true;
         World.Area<IHuntArea>().SetPuzzleAsFound();
     }

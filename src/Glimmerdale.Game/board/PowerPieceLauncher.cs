@@ -10,9 +10,12 @@ using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
-// The power piece: once per daily puzzle a single piece sparkles for as long as the countdown bar runs; joining
-// it to a neighbour by hand pays one coin, remembered for the day on today's puzzle.
-public sealed partial class GameManager
+/// <summary>
+/// The power piece: once per daily puzzle a single piece sparkles for as long as the countdown bar runs; joining
+/// it to a neighbour by hand pays one coin, remembered for the day on today's puzzle. The count-up timer says
+/// when; this owns the bar, the sparkle, the caption and the coin burst. Lives on the board controller's object.
+/// </summary>
+public sealed class PowerPieceLauncher : Component
 {
     public const int PowerPieceMinCandidates = 3;
 
@@ -21,13 +24,29 @@ public sealed partial class GameManager
 
     public const float CaptionScale = 0.5f, CaptionGrowSeconds = 1.25f, CaptionFadeDelay = 2.5f, CaptionFadeSeconds = 0.5f;
 
+    // ---- scene references ----
+    public GameObject? powerPieceCD, powerPieceSparkle, powerPieceText, coinBurst;
+
+    // ---- power-piece state ----
+    public bool powerPieceActive;
+    public int powerPieceID, powerPieceScale, powerPieceFade;
+
+    private GameManager? _board;
+    private GameManager Board => _board ??= GetComponent<GameManager>()!;
+
+    /// <summary>The countdown stands still while the board is paused.</summary>
+    public void PauseCountdown() => World.Tweens.Pause(powerPieceID);
+
+    public void ResumeCountdown() => World.Tweens.Resume(powerPieceID);
+
     /// <summary>Launches the power piece on a random single piece (an edge piece while the edge sort is on).</summary>
     public void executePowerPiece()
     {
         if (powerPieceActive) return;
         powerPieceActive = true;
 
-        var candidates = (sortOn ? edgePieces : puzzlePieces).Where(p => p.IsSingle).ToList();
+        var board = Board;
+        var candidates = (board.Tools.sortOn ? board.edgePieces : board.puzzlePieces).Where(p => p.IsSingle).ToList();
         if (candidates.Count < PowerPieceMinCandidates) return;
 
         var piece = candidates[World.Random.Next(candidates.Count)];
@@ -74,11 +93,11 @@ public sealed partial class GameManager
                     .SetEase(Ease.OutBack).Id;
                 powerPieceFade = World.Tweens.Alpha(powerPieceText, 0f, CaptionFadeSeconds).SetDelay(CaptionFadeDelay).Id;
             }
-            PlaySound("powerPieceSpawn");
+            Board.PlaySound("powerPieceSpawn");
             powerPieceID = World.Tweens.Value(bar.MaxValue, 0f, bar.MaxValue, v => bar.Value = v, powerPieceCD)
                 .SetOnComplete(resetPowerPieceCD).Id;
             // A pause that came while the bar slid in holds the countdown from its start.
-            if (!TimerSwitch) World.Tweens.Pause(powerPieceID);
+            if (!Board.TimerSwitch) PauseCountdown();
         });
     }
 
@@ -127,7 +146,7 @@ public sealed partial class GameManager
             ["fb_description"] = "User got power piece on level " + PuzzleName,
         });
         PlayerData.SaveDailyCoin();
-        updateCoinDisplay();
+        Board.updateCoinDisplay();
         resetPowerPieceCD();
     }
 

@@ -8,8 +8,11 @@ namespace Glimmerdale.Game.Board;
 /// <summary>One tool tip of the mascot's rotation; <see cref="Next"/> is the notice that replaces it.</summary>
 public sealed record ToolTip(string Notice, string Description, string ToolText, string Next);
 
-// The mascot's tool tip at the start of a puzzle: one per puzzle, in rotation, until the player switches tips off.
-public sealed partial class GameManager
+/// <summary>
+/// The mascot's tool tip at the start of a puzzle: one per puzzle, in rotation, until the player switches tips off.
+/// The tip box holds the board still while it is open. Lives on the board controller's object.
+/// </summary>
+public sealed class BoardTips : Component
 {
     public const string TipsOffNotice = "derediTip";
 
@@ -25,6 +28,12 @@ public sealed partial class GameManager
         ["h3"] = new("h3", "Are you stuck?\nUse to <b>CONNECT</b> two random puzzle pieces.", "Magnet\nTool", "h5"),
         ["h5"] = new("h5", "Connect this quickly to earn a <b>PUZZLE COIN</b>.", "Power\nPiece", "h0"),
     };
+
+    // ---- scene references ----
+    public GameObject? hotTipBox;
+
+    private GameManager? _board;
+    private GameManager Board => _board ??= GetComponent<GameManager>()!;
 
     /// <summary>Shows the tip the notice list points at and moves the list on to the next one.</summary>
     public void displayDerediTip()
@@ -49,7 +58,7 @@ public sealed partial class GameManager
         hotTipBox.SetActive(true);
         hotTipBox.SetAsLastSibling();
         DialogPop.Punch(hotTipBox);
-        togglePause(btnPause, false);
+        Board.Pause.Hold(PauseReason.Tip, pauseMusic: false);
         PlayerData.saveAccountInfo();
     }
 
@@ -58,7 +67,7 @@ public sealed partial class GameManager
 
     public void closeTips(GameObject checkmark)
     {
-        togglePause(btnPause, false);
+        Board.Pause.Release(PauseReason.Tip);
         hotTipBox?.SetActive(false);
         if (checkmark.ActiveSelf) return;
         PlayerData.myAccountData!.prompts.Add(TipsOffNotice);

@@ -6,6 +6,7 @@ using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Map;
@@ -13,7 +14,7 @@ using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Areas;
 
-namespace Glimmerdale.Game.Board;
+namespace Glimmerdale.Game.Results;
 
 /// <summary>
 /// What the result screens show and what a finished puzzle scores: the star rating and the best time, the

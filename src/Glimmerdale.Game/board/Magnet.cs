@@ -1,44 +1,43 @@
 using System.Numerics;
+using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Tweens;
-using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
-// The magnet: the board chooses a piece that still has open neighbours, the piece chooses a partner among them,
-// and both groups move upright into their solved relative place near where they belong. While the edge sort
-// is on it works on the edge only. The power piece is avoided as a partner wherever there is a choice, and a
-// magnet join never pays its coin.
-public sealed partial class GameManager
+/// <summary>
+/// The magnet: the board chooses a piece that still has open neighbours, the piece chooses a partner among them,
+/// and both groups move upright into their solved relative place near where they belong. While the edge sort
+/// is on it works on the edge only. The power piece is avoided as a partner wherever there is a choice, and a
+/// magnet join never pays its coin. Lives on the board controller's object; the tools pay for it.
+/// </summary>
+public sealed class Magnet : Component
 {
+    private GameManager? _board;
+    private GameManager Board => _board ??= GetComponent<GameManager>()!;
+
     public void activateAutoFitBoost()
     {
-        puzzlePowerData.Clear();
-        puzzlePowerData[MagnetTool.AnalyticsKey] = 1;
-        World.Area<IAnalytics>().CustomEvent("Puzzle Power", new Dictionary<string, object>(puzzlePowerData));
+        var board = Board;
+        var tools = board.Tools;
+        tools.SendPuzzlePower(BoardTools.MagnetTool);
 
         var power = PuzzlePiece.PowerPiece;
         bool Candidate(PuzzlePiece p) => p.NeighborCount > 0 && p != power;
 
-        if (sortOn)
+        if (tools.sortOn)
         {
-            TryJoin(edgePieces, Candidate, p => p.autoFitEdgeOnly(), power);
-            checkAllEdgeConnected();
+            TryJoin(board.edgePieces, Candidate, p => p.autoFitEdgeOnly(), power);
+            board.checkAllEdgeConnected();
         }
         else
         {
-            TryJoin(activeList, Candidate, p => p.autoFitAll(), power);
-            if (!edgeConnected) checkAllEdgeConnected();
-            checkAllInteriorConnected();
+            TryJoin(board.activeList, Candidate, p => p.autoFitAll(), power);
+            if (!board.edgeConnected) board.checkAllEdgeConnected();
+            board.checkAllInteriorConnected();
         }
 
         // Joined to the end while the guide showed the picture: the finished picture needs its pieces in view.
-        if (puzzleIsComplete && _peekOpen)
-        {
-            guide.GetChild(0).SetActive(false);
-            guide.GetChild(1).SetActive(false);
-            _peekOpen = false;
-            if (TimerSwitch) puzzleMaster.SetActive(true);
-        }
+        if (board.puzzleIsComplete) tools.EndPeek();
     }
 
     /// <summary>A random piece first, then every suitable one in list order, and the power piece as the last resort.</summary>
@@ -131,7 +130,8 @@ public static class PuzzlePieceMagnet
         }
         var g = s.MyGroupNumber;
 
-        var m = new Vector3(board.RandomRange(-MaxOffset, MaxOffset), board.RandomRange(-MaxOffset, MaxOffset), 0);
+        var magnet = board.Magnet;
+        var m = new Vector3(magnet.RandomRange(-MaxOffset, MaxOffset), magnet.RandomRange(-MaxOffset, MaxOffset), 0);
         n.autoFitSetupPieceGroups(g, m);
         n.autoFitCleanup(g);
         foreach (var member in Members(s)) member.autoFitCleanup(g);

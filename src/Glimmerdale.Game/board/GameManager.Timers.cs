@@ -1,24 +1,32 @@
 using System.Globalization;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.UI;
-using Glimmerdale.Game.Areas;
 
 namespace Glimmerdale.Game.Board;
 
 // The timers' side of the board (starting, the time text, running out of time on adventure levels) and the
-// entries to the result screens.
+// ways off the board.
 public sealed partial class GameManager
 {
     /// <summary>Seconds one purchase of extra time adds, and what it costs.</summary>
     public const int AddedSeconds = 120, AddTimeCost = 2;
 
-    private bool _timerStarted;
+    /// <summary>The error panel's report when a way off the board leads nowhere.</summary>
+    public const string LeaveErrorCode = "140", LeaveErrorMessage = "Could not leave the puzzle for the calendar.";
 
-    public void displayScoreWindow() => RunResultSequence();
-    public void displayPuzzHuntWindow() => OpenPuzzHuntWindow();
+    // ---- scene references and state of the out-of-time dialog ----
+    public GameObject? addTimeDialog;
+    public Button? addTimeBtn;
+    public bool timeOut;
+    public int retries;
+
+    private bool _timerStarted;
 
     public void setTimeDisplay(string time) => timerText.Content = time;
 
@@ -44,14 +52,14 @@ public sealed partial class GameManager
     private static string LevelName => "Event " + PuzzAdStart.puzzAdLevelSelected.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The pause of the timer that runs for this puzzle; a timer not started yet or already stopped stays as it is.</summary>
-    private void PauseRunningTimer()
+    internal void PauseRunningTimer()
     {
         if (!_timerStarted || puzzleIsComplete) return;
         if (AssetBundleLoader.isPuzzAd) { if (!gameTimerDec.isPause) gameTimerDec.pauseGame(); }
         else if (!gameTimer.isPause) gameTimer.pauseGame();
     }
 
-    private void ResumeRunningTimer()
+    internal void ResumeRunningTimer()
     {
         if (!_timerStarted || puzzleIsComplete) return;
         if (AssetBundleLoader.isPuzzAd) { if (gameTimerDec.isPause) gameTimerDec.pauseGame(); }
@@ -71,7 +79,7 @@ public sealed partial class GameManager
             DialogPop.Punch(addTimeDialog);
         }
         if (addTimeBtn is not null) addTimeBtn.Interactable.Value = PlayerData.getCoinCount() > 1;
-        togglePause(btnPause, true);
+        Pause.Hold(PauseReason.OutOfTime, pauseMusic: true);
     }
 
     public void AddTime()
@@ -80,11 +88,11 @@ public sealed partial class GameManager
         timeOut = false;
         gameTimerDec.AddAdditionalTime(AddedSeconds);
         PlayerData.minusCoins(AddTimeCost, "game");
-        togglePause(btnPause, true);
+        Pause.Release(PauseReason.OutOfTime);
         addTimeDialog?.SetActive(false);
     }
 
-    /// <summary>Gives up on the adventure level and leaves for the map.</summary>
+    /// <summary>Gives up on the adventure level and leaves for the map, with the music the dialog stopped playing again.</summary>
     public void closeAddTime()
     {
         World.Area<IAnalytics>().LogAppEvent("Level Quit", new Dictionary<string, object>
@@ -93,6 +101,27 @@ public sealed partial class GameManager
             ["Retry"] = retries,
         });
         PuzzlePiece.timeOutResetValue();
-        World.Area<IMapArea>().ReturnToMap();
+        Pause.ReleaseMusic(PauseReason.OutOfTime);
+        // Should the way back fail, the dialog stays under the error panel, so time can still be bought.
+        LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());
+    }
+
+    /// <summary>
+    /// Leaves the board by <paramref name="way"/>. A way that throws or leads to no scene opens the error panel,
+    /// so the player is never left waiting on a board for a scene that does not come.
+    /// </summary>
+    public bool LeaveBoard(Action way)
+    {
+        try
+        {
+            way();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"leaving the board failed: {e.Message}");
+        }
+        if (World.Scenes.HasPendingLoad) return true;
+        ErrorManager.setError(LeaveErrorCode, LeaveErrorMessage);
+        return false;
     }
 }
