@@ -36,20 +36,22 @@ public sealed class HostileClientTests
             c.Scalar<long>("SELECT COUNT(*) FROM statistics"))));
     }
 
-    public static TheoryData<string?, string, int, int, string> UncheckedTickets => new()
+    public static TheoryData<string, string, string?, string, int, int, string> UncheckedTickets => new()
     {
-        { null, "not json", 401, 1074, "NotAuthenticated" },
-        { "made-up", "not json", 401, 1100, "InvalidSessionTicket" },
-        { "made-up", "{\"Data\":{\"k\":5}}", 401, 1100, "InvalidSessionTicket" },
-        { "made-up", "{\"Data\":{\"k\":\"\\uD800\"}}", 401, 1100, "InvalidSessionTicket" },
+        { "/Client/UpdateUserData", "X-Authorization", null, "not json", 401, 1074, "NotAuthenticated" },
+        { "/Client/UpdateUserData", "X-Authorization", "made-up", "not json", 401, 1100, "InvalidSessionTicket" },
+        { "/Client/UpdateUserData", "X-Authorization", "made-up", "{\"Data\":{\"k\":5}}", 401, 1100, "InvalidSessionTicket" },
+        { "/Client/UpdateUserData", "X-Authorization", "made-up", "{\"Data\":{\"k\":\"\\uD800\"}}", 401, 1100, "InvalidSessionTicket" },
+        { "/social/me/friends", "Authorization", null, "not json", 401, 1074, "NotAuthenticated" },
+        { "/social/me/friends", "Authorization", "Bearer made-up", "not json", 400, 1013, "InvalidFacebookToken" },
     };
 
     [Theory]
     [MemberData(nameof(UncheckedTickets))]
-    public async Task A_missing_or_made_up_ticket_is_answered_before_the_body_is_read(string? ticket, string body, int status, int code, string error)
+    public async Task A_missing_or_made_up_ticket_is_answered_before_the_body_is_read(string path, string header, string? ticket, string body, int status, int code, string error)
     {
         await using var s = await StartAsync();
-        AssertError(await s.CallAsync("UpdateUserData", body, ticket), status, code, error);
+        AssertError(await s.PostJsonAsync(path, body, ticket is null ? null : (header, ticket)), status, code, error);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class SessionGate(RequestDelegate next, SessionTickets tickets, Th
 {
     public async Task InvokeAsync(HttpContext http)
     {
-        if (http.GetEndpoint()?.Metadata.GetMetadata<TicketChecked>() is not { Kind: { } kind } check)
+        if (http.GetEndpoint()?.Metadata.GetMetadata<TicketChecked>() is not { Kind: SessionTickets.ClientKind or SessionTickets.SocialKind } check)
         {
             await next(http);
             return;
@@ -36,6 +36,7 @@ public sealed class SessionGate(RequestDelegate next, SessionTickets tickets, Th
         var ticket = http.Request.Headers[check.Header].ToString();
         if (ticket.Length == 0)
             throw new ClientException(ClientErrorCode.NotAuthenticated, $"This operation needs the {check.Header} header with a session ticket");
+        var kind = check.Kind;
         var subject = await tickets.ResolveAsync(kind, ticket, http.RequestAborted);
         if (subject is null)
         {

@@ -87,6 +87,7 @@ public static class ServerHost
         app.UseMiddleware<PlatformRequestGate>();
         app.UseMiddleware<AddressThrottleMiddleware>();
         app.UseMiddleware<SessionGate>();
+        app.UseMiddleware<PlatformTokenGate>();
         app.UseMiddleware<JsonBodyGate>();
         app.UseMiddleware<LargeRequestGate>();
 

@@ -67,6 +67,6 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         foreach (var tail in (string[])[" Path: ", " LineNumber: "])
             if (reason.IndexOf(tail, StringComparison.Ordinal) is > 0 and var at) reason = reason[..at];
         var where = j.Path is null ? "" : $" at {Client.Echo(j.Path)}";
-        return $"The body is not valid for this operation{where}: {(reason.Length > 120 ? reason[..120] : reason)}";
+        return $"The body is not valid for this operation{where}: {(reason.Length > 100 ? reason[..100] : reason)}";
     }
 }
