@@ -182,6 +182,8 @@ public sealed class HostileClientTests
         { "/Client/UpdateUserData", $"{{\"KeysToRemove\":[\"{Marker}\"]}}" },
         { "/Client/UpdateUserData", $"{{\"Data\":{{\"Tester\":\"true\",\"{Marker}\":\"v\"}}}}" },
         { "/Client/GetUserData", $"{{\"Keys\":[\"a\"], \"{Marker}\": nul}}" },
+        { "/Client/GetUserData", $"{{\"Keys\":[\"a\"], \"x\": t{Marker}}}" },
+        { "/Client/GetUserData", $"{{\"Keys\":[\"a\"], \"x\": 1{Marker}}}" },
         { "/social-lb/script/run", $"{{\"scriptName\":\"{Marker}\",\"scriptData\":{{}}}}" },
     };
 
