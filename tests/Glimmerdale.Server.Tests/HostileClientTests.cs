@@ -151,9 +151,11 @@ public sealed class HostileClientTests
     }
 
     [Fact]
-    public async Task Unpaired_surrogates_are_refused_before_sign_in_and_on_the_social_service()
+    public async Task Unpaired_surrogates_and_other_media_types_are_refused_before_sign_in_and_on_the_social_services()
     {
         await using var s = await StartAsync();
+        using var plain = new HttpRequestMessage(HttpMethod.Post, "/social/accounts") { Content = new StringContent("name=x", Encoding.UTF8, "text/plain") };
+        AssertError(await s.SendAsync(plain), 400, 1000, "InvalidParams");
         AssertError(await s.CallAsync("LoginWithEmailAddress", "{\"Email\":\"a\\uD800@example.com\",\"Password\":\"whatever1\"}"), 400, 1000, "InvalidParams");
         AssertError(await s.CallAsync("LoginWithAndroidDeviceID", "{\"AndroidDeviceId\":\"\\uDBFF\",\"CreateAccount\":true}"), 400, 1000, "InvalidParams");
         var social = await s.PostJsonAsync("/social-lb/authenticate", "{\"externalId\":\"1\\uD800\",\"authenticationToken\":\"fb:1:A:B\"}");

@@ -14,10 +14,12 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         try
         {
             await next(http);
-            // The framework answers an oversized body and a method an address does not take with bare statuses
-            // of its own; give them the area's error shape.
+            // The framework answers an oversized body, a body of another media type and a method an address does
+            // not take with bare statuses of its own; give them the area's error shape.
             if (http.Response.StatusCode == 413 && !http.Response.HasStarted)
                 throw new BadHttpRequestException("body too large", 413);
+            if (http.Response.StatusCode == 415 && !http.Response.HasStarted)
+                throw new ClientException(ClientErrorCode.InvalidParams, "The body must be JSON in UTF-8 (Content-Type: application/json)");
             if (http.Response.StatusCode == 405 && !http.Response.HasStarted)
                 throw new ClientException(ClientErrorCode.MethodNotAllowed, $"{http.Request.Method} is not how this address is called; operations take POST");
         }
