@@ -80,13 +80,17 @@ public sealed class GameApp : IAsyncDisposable
         {
             var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
             PlayFabDataCalls.Install(new BackendSession(baseUrl));
-            var today = World.Platform.LocalNow();
-            var month = _options.Month ?? LoginManager.MonthName(today);
-            var day = _options.Day ?? today.Day;
-            QuickStartScene.Register(World, () => QuickStartController.Begin(World, month, day));
-            // Until a map scene runs, the way back from the board begins the quick start again.
-            _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w => w.Scenes.Load(QuickStartScene.SceneName))));
-            World.Scenes.LoadNow(QuickStartScene.SceneName);
+            StartupSceneBuilder.Settings = new StartupSettings
+            {
+                // Deployment settings; the developer password has no value unless the operator gives one.
+                StorePageUrl = Environment.GetEnvironmentVariable("GLIMMERDALE_STORE_PAGE") ?? "",
+                DeveloperPassword = Environment.GetEnvironmentVariable("GLIMMERDALE_DEVELOPER_PASSWORD"),
+                OpenedNotification = _options.Notification,
+                OpenDay = _options.Month is { } month && _options.Day is { } day ? (month, day) : null,
+            };
+            StartupSceneBuilder.Register(World);
+            MapSceneBuilder.Register(World);
+            World.Scenes.LoadNow(StartupSceneBuilder.SceneName);
         }
 
         var quitAfter = _options.QuitAfterSeconds;

@@ -12,7 +12,7 @@ public sealed class RecordingStartup(DateTime today, string? currentDate = null)
     public DateTime todaysDate { get; set; } = today;
     public string CurrentDate { get; set; } = currentDate ?? today.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
     public string returnCurrentDate() => CurrentDate;
-    public string playFabDate => Startup.LoginManager.MonthName(todaysDate);
+    public string playFabDate => Glimmerdale.Game.Startup.LoginManager.MonthName(todaysDate);
     public DateTime minDate { get; set; } = new(2016, 1, 1);
     public string LoginKind { get; set; } = "Anon";
     public bool newUser { get; private set; }

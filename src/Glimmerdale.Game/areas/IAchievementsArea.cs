@@ -22,6 +22,9 @@ public interface IAchievementsArea
 
     /// <summary>A puzzle was finished in <paramref name="seconds"/>, for the timed achievements of <paramref name="name"/>.</summary>
     void updateTimedAchievement(string name, int seconds);
+
+    /// <summary>Sets <c>awardFBLink</c>: the "login" achievement advances at the map's next set-up.</summary>
+    void FlagFacebookLinkAward() { }
 }
 
 /// <summary>No achievements: nothing is counted or shown.</summary>
