@@ -196,4 +196,27 @@ public sealed class SocialSignInTests
         Assert.Equal(id, PlayerData.myFBPlayerData.id);
         Assert.Equal(0, FBLoginManager.For(f.Host.World).facebookLoginAttempt);
     }
+
+    [Fact]
+    public async Task App_events_and_activations_are_stored_for_the_signed_in_player_and_refusals_read_as_the_rules_expect()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        var (_, id, token) = MakeAccount(f);
+        f.Run(() => SocialPlatform.Credentials.Keep(new SocialToken(token, id)));
+
+        var activation = f.Await(SocialPlatform.ActivateAppAsync, "the activation");
+        var ev = f.Await(() => SocialPlatform.LogAppEventAsync("fb_mobile_content_view",
+            new Dictionary<string, object> { ["fb_content_id"] = "Bonus_Link", ["level"] = 3 }), "the app event");
+        var tooMany = f.Await(() => SocialPlatform.LogAppEventAsync("x",
+            Enumerable.Range(0, 21).ToDictionary(i => "p" + i, i => (object)i)), "a refused event");
+        Assert.Equal((1, 1), (activation.Data!["stored"]!.GetValue<int>(), ev.Data!["stored"]!.GetValue<int>()));
+        Assert.StartsWith("400: Bad Request InvalidParams (1000)", tooMany.Error!.Text, StringComparison.Ordinal);
+
+        // Signed out, the same token is refused as the rules expect of a dead token.
+        f.Await(SocialPlatform.LogOutAsync, "the sign-out");
+        f.Run(() => SocialPlatform.Credentials.Keep(new SocialToken(token, id)));
+        var dead = f.Await(() => SocialPlatform.QueryAsync(SocialPlatform.ProfileQuery), "a query with the dead token");
+        Assert.Contains("400: Bad Request", dead.Error!.Text, StringComparison.Ordinal);
+        Assert.Equal(SocialPlatformError.InvalidToken, dead.Error.ErrorCode);
+    }
 }
