@@ -87,6 +87,7 @@ public sealed class LinkToFacebook : Component, ISocialLink
                 break;
             case "Done":
                 currentStep = "End";
+                World.Area<IStartupArea>().fbLinkDone();
                 Prefs.SetString("FbLogin", Prefs.GetString("LoginVersion"));
                 LoadNext();
                 break;
