@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public bool NoMultisample { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Map { get; init; }
 
     public const string Usage = """
         Glimmerdale: a daily-calendar jigsaw game.
@@ -29,6 +30,7 @@ public sealed record LaunchOptions
           --server URL           use a server that already runs (https, or http on loopback)
                                  instead of starting one inside the game
           --data DIR             keep preferences, game data and the embedded server's data under DIR
+          --map                  sign in and open the map instead of a board
           --seed N               seed the board's random numbers (scatter, turns)
           --screenshot FILE      save a PNG of the window (after --quit-after seconds, else after 3 s)
           --quit-after S         close the game after S seconds (with --screenshot: save, then close)
@@ -55,6 +57,7 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next(a)) },
                 "--quit-after" => o with { QuitAfterSeconds = ParseSeconds(Next(a), a) },
                 "--stats" => o with { ShowStats = true },
+                "--map" => o with { Map = true },
                 "--no-msaa" => o with { NoMultisample = true },
                 "-h" or "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'. Try --help."),

@@ -64,6 +64,7 @@ public sealed class GameApp : IAsyncDisposable
         if (options.Seed is { } seed) World.Random = new Random(seed);
         GameState.Reset(World);
         GameSceneBuilder.Register(World);
+        MapSceneBuilder.Register(World);
     }
 
     public GameWorld World { get; }
@@ -83,9 +84,15 @@ public sealed class GameApp : IAsyncDisposable
             var today = World.Platform.LocalNow();
             var month = _options.Month ?? LoginManager.MonthName(today);
             var day = _options.Day ?? today.Day;
-            QuickStartScene.Register(World, () => QuickStartController.Begin(World, month, day));
-            // Until a map scene runs, the way back from the board begins the quick start again.
-            _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w => w.Scenes.Load(QuickStartScene.SceneName))));
+            QuickStartScene.Register(World, () =>
+            {
+                var start = QuickStartController.Begin(World, month, day);
+                if (_options.Map) start.Then = MapSceneBuilder.SceneName;
+                return start;
+            });
+            // Until the start-up scene runs, the way back from the board is the map, as soon as a month is loaded.
+            _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w =>
+                w.Scenes.Load(PlayerData.myMapData is null ? QuickStartScene.SceneName : MapSceneBuilder.SceneName))));
             World.Scenes.LoadNow(QuickStartScene.SceneName);
         }
 
@@ -176,7 +183,7 @@ public sealed class GameApp : IAsyncDisposable
 /// </summary>
 internal sealed class LauncherMap(GameWorld world, Action<GameWorld> back) : IMapArea
 {
-    public bool firstLoad { get; set; }
+    public bool firstLoad { get => GameState.Current.Map.firstLoad; set => GameState.Current.Map.firstLoad = value; }
     public void MonthIsNew() { }
     public void checkForMap() { }
     public void setupMapAB(GameObject mapBg, GameObject mapFg) { }

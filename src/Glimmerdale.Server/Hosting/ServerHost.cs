@@ -70,6 +70,7 @@ public static class ServerHost
         services.AddSingleton<SocialScripts>();
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
+        services.AddSingleton<ICloudScript, MonthRewardScript>();
         services.TryAddSingleton<IFacebookTokenValidator, NoFacebookTokenValidator>();
         services.AddContentCdn();
         options.ConfigureServices?.Invoke(services);
