@@ -165,13 +165,32 @@ public sealed partial class ProgressManager
         if (!PlayerData.monthsCompleted.Contains(month)) PlayerData.monthsCompleted.Add(month);
         PlayerData.currentBalance += MonthReward;
         updateCoinVisual();
-        PlayFabDataCalls.claimMonthReward(month, balance =>
-        {
-            if (balance is { } b) PlayerData.currentBalance = b;
-            PlayerData.tempUpdate(CoinDisplays.Map);
-        });
+        StartCoroutine(ClaimWhenSaved(month));
         openDialogBox(rewardDialog);
     }
+
+    /// <summary>The server pays only a month it holds as finished, so the claim waits for the month's save to land.</summary>
+    private IEnumerator ClaimWhenSaved(string month)
+    {
+        var waited = 0f;
+        while (GameState.Current.Backend.PendingSaves.ContainsKey(month) && waited < ClaimWaitSeconds)
+        {
+            yield return null;
+            waited += World.Time.UnscaledDeltaTime;
+        }
+        PlayFabDataCalls.claimMonthReward(month, balance =>
+        {
+            if (balance is { } b)
+            {
+                PlayerData.currentBalance = b;
+                PlayerData.tempUpdate(CoinDisplays.Map);
+            }
+            // Refused or lost: the server's balance, not the one shown ahead of it.
+            else PlayFabDataCalls.addCoins(0, CoinDisplays.Map);
+        });
+    }
+
+    public const float ClaimWaitSeconds = 15f;
 
     private IEnumerator PlayMonthReward()
     {
