@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Input;
 using Glimmerdale.Engine.Raylib.Platform;
 using Glimmerdale.Engine.Raylib.Rendering;
 using Glimmerdale.Engine.Raylib.Typography;
@@ -13,15 +14,22 @@ namespace Glimmerdale.Engine.Raylib;
 /// <summary>
 /// Runs a world in a desktop window. Each frame reads the mouse, steps the world and draws it, in that order and
 /// within one loop turn, so what is drawn always reflects the input just read (a dragged piece stays under the
-/// pointer). Writes no files but the screenshot it is asked for.
+/// pointer). Every button change since the last frame reaches the pointer in order, so a press and release
+/// between two frames is still a click. Frames come at most at the display's refresh rate; a frame that would
+/// draw what the window already shows draws nothing, and while the world has nothing due the loop waits for
+/// input, the next due timer or routine, or work posted from another thread. Writes no files but the screenshot
+/// it is asked for.
 /// </summary>
 public sealed class RaylibHost
 {
     /// <summary>Longer frames (a stall, a debugger pause) advance the game by this much only.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    /// <summary>With vsync asked for, a ceiling in case the display ignores it (virtual displays do).</summary>
-    private const int VsyncFallbackFps = 240;
+    /// <summary>The frame rate when the display's refresh rate cannot be read (virtual displays report none).</summary>
+    public const int FallbackRefreshRate = 60;
+
+    /// <summary>A loop given a stop condition looks at it at least this often, even at rest.</summary>
+    private const double StopCheckSeconds = 0.1;
 
     /// <summary>The native library keeps one window per process; a second run waits for the first to end.</summary>
     private static readonly Lock WindowGate = new();
@@ -32,7 +40,10 @@ public sealed class RaylibHost
     private readonly TextLayout _statsLayout = new();
     private string _statsText = "";
     private double _statsShownAt = double.NegativeInfinity;
-    private bool _closeRequested;
+    private int _statsFrames;
+    private volatile bool _closeRequested;
+    private volatile WindowEvents? _events;
+    private readonly List<ButtonChange> _buttonChanges = new();
 
     public RaylibHost(GameWorld world, WindowOptions options)
     {
@@ -54,6 +65,15 @@ public sealed class RaylibHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Frames drawn and presented during the last run (a frame that changed nothing on screen is not).</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Frames per second the loop aims at during the run (the display's refresh rate unless set).</summary>
+    public int FrameRateCap { get; private set; }
+
+    /// <summary>Whether the last run queued every button change between frames (else it read the state per frame).</summary>
+    public bool QueuedButtons { get; private set; }
+
     /// <summary>Pictures put on the GPU during the last run (each at most once while the window is open).</summary>
     public long TextureUploads { get; private set; }
 
@@ -63,8 +83,12 @@ public sealed class RaylibHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
-    public void RequestClose() => _closeRequested = true;
+    /// <summary>Ends <see cref="Run"/> after the current frame, or at once if it is resting. Any thread.</summary>
+    public void RequestClose()
+    {
+        _closeRequested = true;
+        _events?.Wake();
+    }
 
     /// <summary>
     /// Opens the window and runs frames until it is closed, <paramref name="shouldStop"/> answers true,
@@ -81,6 +105,7 @@ public sealed class RaylibHost
     {
         _closeRequested = false;
         FramesRun = 0;
+        FramesDrawn = 0;
         TextureUploads = 0;
         ScreenshotWritten = null;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -89,14 +114,19 @@ public sealed class RaylibHost
         if (Options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // The native library only ever adds to its window flags: one window's multisampling or vsync stays with
-        // every later window of the process.
-        var lingering = _flagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // every later window of the process. A window left hidden that way is shown once open.
+        var lingering = _flagsSetBefore & ~flags & (ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         if (lingering != 0) Log.Warning($"window: {lingering} stays from an earlier window of this process");
         _flagsSetBefore |= flags;
         _multisampled = (_flagsSetBefore & ConfigFlags.Msaa4xHint) != 0;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Options.Hidden && Rl.IsWindowHidden())
+        {
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            _flagsSetBefore &= ~ConfigFlags.HiddenWindow;
+        }
 
         var previousOpener = World.Platform.OpenUrlHandler;
         SceneRenderer? renderer = null;
@@ -104,14 +134,24 @@ public sealed class RaylibHost
         {
             Rl.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Rl.SetWindowMinSize(320, 180);
-            Rl.SetTargetFPS(Options.TargetFps > 0 ? Options.TargetFps : VsyncFallbackFps);
+            // The loop paces itself: raylib's own pacing would wait inside the call that presents a frame.
+            Rl.SetTargetFPS(0);
+            FrameRateCap = Options.TargetFps > 0 ? Options.TargetFps : RefreshRate();
             World.Platform.OpenUrlHandler = BrowserLauncher.Open;
             fonts.Preload();
             renderer = new SceneRenderer(fonts);
-            Loop(renderer, shouldStop);
+            var events = _events = new WindowEvents();
+            QueuedButtons = events.QueuesButtons;
+            if (!QueuedButtons) Log.Warning("window: button changes are read once a frame; a click shorter than a frame may be missed");
+            World.WorkArrived += events.Wake;
+            try { Loop(renderer, events, shouldStop); }
+            finally { World.WorkArrived -= events.Wake; }
         }
         finally
         {
+            var events = _events;
+            _events = null;
+            events?.Dispose();
             World.Platform.OpenUrlHandler = previousOpener;
             renderer?.Dispose();
             fonts.Dispose();
@@ -119,61 +159,113 @@ public sealed class RaylibHost
         }
     }
 
-    private void Loop(SceneRenderer renderer, Func<bool>? shouldStop)
+    /// <summary>The refresh rate of the display the window is on; 60 when it cannot be read.</summary>
+    private static int RefreshRate()
+    {
+        var rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        return rate > 0 ? rate : FallbackRefreshRate;
+    }
+
+    private void Loop(SceneRenderer renderer, WindowEvents events, Func<bool>? shouldStop)
     {
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
-        var wasFocused = Rl.IsWindowFocused();
+        var period = 1.0 / Math.Max(1, FrameRateCap);
+        var last = clock.Elapsed.TotalSeconds - period;
+        bool wasFocused = Rl.IsWindowFocused();
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         var letterbox = SceneRenderer.ToRaylib(Options.LetterboxColor);
-        var screenshotTried = false;
+        var screenshotTried = Options.ScreenshotPath is null;
         var retain = Options.PartialRedraw && !_multisampled; // the kept frame has no multisampling
+        var mustDraw = true;
+        var rested = 0.0;
+        var frameStart = clock.ElapsedTicks;
 
-        while (!_closeRequested && !Rl.WindowShouldClose() && !(shouldStop?.Invoke() ?? false))
+        while (true)
         {
-            var frameStart = clock.ElapsedTicks;
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)Math.Clamp(now - last, 0, MaxFrameSeconds);
-            last = now;
+            // A frame that changed the screen may be part of a motion nothing announced (an Update that animates),
+            // so the next one comes at its turn; only a frame that changed nothing lets the loop rest.
+            if (FramesRun == 0) events.Poll();
+            else rested = AwaitTurn(renderer, events, shouldStop, clock, frameStart, period, mustDraw || LastFrame.Drawn, screenshotTried);
+            if (_closeRequested || Rl.WindowShouldClose() || (shouldStop?.Invoke() ?? false)) break;
 
-            var focused = Rl.IsWindowFocused();
+            frameStart = clock.ElapsedTicks;
+            var seconds = clock.Elapsed.TotalSeconds;
+            // A rest counts in full: nothing was due before its end, so the clock skipping it misses nothing.
+            var dt = (float)(Math.Clamp(seconds - last - rested, 0, MaxFrameSeconds) + rested);
+            last = seconds;
+
+            bool focused = Rl.IsWindowFocused();
+            if (focused != wasFocused) mustDraw = true; // a window coming to the front may have lost its pixels
             if (focused && !wasFocused) RaiseFocusRegained();
             wasFocused = focused;
 
             var screenW = Rl.GetScreenWidth();
             var viewport = CanvasViewport.Fit(screenW, Rl.GetScreenHeight());
             var density = screenW > 0 ? Rl.GetRenderWidth() / (float)screenW : 1f;
-            FeedPointer(viewport);
+            FeedPointer(events, viewport);
             FeedKeyboard();
 
             World.Step(dt);
             var stepped = clock.ElapsedTicks;
 
-            Rl.BeginDrawing();
-            Rl.ClearBackground(letterbox);
-            renderer.Draw(World, viewport, density, Options.CanvasColor, retain);
-            if (Options.ShowStats) DrawStats(renderer, now);
-            Rlgl.DrawRenderBatchActive();
+            var screenshot = !screenshotTried && seconds >= Options.ScreenshotAfterSeconds;
+            var draw = renderer.Prepare(World, viewport, density, Options.CanvasColor) | mustDraw | screenshot;
             var drawn = clock.ElapsedTicks;
-
             var quit = false;
-            if (Options.ScreenshotPath is { } path && !screenshotTried && now >= Options.ScreenshotAfterSeconds)
+            if (draw)
             {
-                screenshotTried = true;
-                ScreenshotWritten = SaveScreenshot(path);
-                quit = Options.QuitAfterScreenshot;
+                mustDraw = false;
+                Rl.BeginDrawing();
+                Rl.ClearBackground(letterbox);
+                renderer.Submit(viewport, retain);
+                if (Options.ShowStats) DrawStats(renderer, seconds);
+                Rlgl.DrawRenderBatchActive();
+                drawn = clock.ElapsedTicks;
+                if (screenshot)
+                {
+                    screenshotTried = true;
+                    ScreenshotWritten = SaveScreenshot(Options.ScreenshotPath!);
+                    quit = Options.QuitAfterScreenshot;
+                }
+                Rl.SwapScreenBuffer();
+                FramesDrawn++;
+                _statsFrames++;
             }
-            Rl.EndDrawing();
             var end = clock.ElapsedTicks;
             FramesRun++;
             TextureUploads = renderer.TextureUploads;
 
             LastFrame = new FrameStats((stepped - frameStart) * ticksToMs, (drawn - stepped) * ticksToMs,
-                (end - drawn) * ticksToMs, (end - frameStart) * ticksToMs, renderer.DrawnGraphics,
-                renderer.Quads.Drawn, renderer.Quads.Skipped);
+                (end - drawn) * ticksToMs, (end - frameStart) * ticksToMs, draw ? renderer.DrawnGraphics : 0,
+                draw ? renderer.Quads.Drawn : 0, draw ? renderer.Quads.Skipped : 0, draw);
             FrameCompleted?.Invoke(LastFrame);
             if (quit) break;
         }
+    }
+
+    /// <summary>
+    /// Waits until the next frame is due, then reads the events that came meanwhile; answers how long it rested
+    /// past the frame's turn. With something due at once the next frame comes one period after the last began;
+    /// otherwise the loop rests until input, posted work, or whatever the world has due next.
+    /// </summary>
+    private double AwaitTurn(SceneRenderer renderer, WindowEvents events, Func<bool>? shouldStop, Stopwatch clock,
+        long lastFrameStart, double period, bool soon, bool screenshotTried)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var turn = period - (double)(clock.ElapsedTicks - lastFrameStart) / Stopwatch.Frequency;
+        var due = soon || renderer.FontsPending || _closeRequested ? 0 : World.SecondsUntilDue();
+        if (!screenshotTried) due = Math.Min(due, Math.Max(0, Options.ScreenshotAfterSeconds - now));
+        if (shouldStop is not null) due = Math.Min(due, StopCheckSeconds);
+        if (due <= turn)
+        {
+#pragma warning disable RS0030 // waiting for the frame's turn is what paces the loop
+            if (turn > 0) Thread.Sleep(TimeSpan.FromSeconds(turn));
+#pragma warning restore RS0030
+            events.Poll();
+            return 0;
+        }
+        events.WaitAndPoll(due);
+        return Math.Max(0, clock.Elapsed.TotalSeconds - now - Math.Max(0, turn));
     }
 
     /// <summary>Typed characters and the text-entry keys (with the system's key repeat).</summary>
@@ -189,15 +281,33 @@ public sealed class RaylibHost
         if (Rl.IsKeyPressed(KeyboardKey.Tab)) World.Keyboard.FeedKey(Input.Key.Tab);
     }
 
-    private void FeedPointer(in CanvasViewport viewport)
+    private void FeedPointer(WindowEvents events, in CanvasViewport viewport)
     {
         var mouse = Rl.GetMousePosition();
         var left = Rl.IsMouseButtonDown(MouseButton.Left);
         var right = Rl.IsMouseButtonDown(MouseButton.Right);
         var middle = Rl.IsMouseButtonDown(MouseButton.Middle);
         var inside = Rl.IsCursorOnScreen() && viewport.Contains(mouse);
+
+        events.TakeButtonChanges(_buttonChanges);
+        var pressedMeanwhile = false;
+        foreach (var change in _buttonChanges)
+        {
+            // A press on the bars beside the canvas does nothing, as it never did.
+            if (change.Down && !viewport.Contains(change.Screen)) continue;
+            pressedMeanwhile |= change.Down;
+            var button = change.Button switch
+            {
+                MouseButton.Right => PointerButton.Secondary,
+                MouseButton.Middle => PointerButton.Middle,
+                _ => PointerButton.Primary,
+            };
+            World.Pointer.Queue(new PointerTransition(viewport.ToCanvas(change.Screen), button, change.Down));
+        }
+
         // A drag that strays past the window's edge keeps its piece until the button comes up.
-        if (!inside && !World.Pointer.IsPressed)
+        var pressed = World.Pointer.IsPressed || (pressedMeanwhile && (left || right || middle));
+        if (!inside && !pressed)
         {
             World.Pointer.Leave();
         }
@@ -227,7 +337,9 @@ public sealed class RaylibHost
         {
             _statsShownAt = now;
             var f = LastFrame;
-            _statsText = $"{f.FrameMs:0.0} ms  (update {f.UpdateMs:0.00}, draw {f.DrawMs:0.00})  {Rl.GetFPS()} fps";
+            var fps = _statsFrames / 0.25;
+            _statsFrames = 0;
+            _statsText = $"{f.FrameMs:0.0} ms  (update {f.UpdateMs:0.00}, draw {f.DrawMs:0.00})  {fps:0} frames drawn / s";
         }
         renderer.DrawOverlayText(_statsLayout, _statsText, new Vector2(8, 6), 16, EngineColor.White);
     }

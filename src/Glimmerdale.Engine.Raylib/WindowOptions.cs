@@ -9,7 +9,10 @@ public sealed record WindowOptions
     public int Height { get; init; } = 768;
     public string Title { get; init; } = "Glimmerdale";
 
-    /// <summary>Frames per second to aim for; 0 follows the display's refresh (vsync).</summary>
+    /// <summary>
+    /// The most frames per second; 0 follows the display's refresh rate (with vsync where the display has it, and
+    /// 60 where its rate cannot be read). At rest the window runs no frames at all, whatever this says.
+    /// </summary>
     public int TargetFps { get; init; }
 
     /// <summary>

@@ -161,8 +161,10 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         // For its first frames the scene moves, recolours, retexts, hides and dims things, then holds still; the
         // kept frame repaired piece by piece must end as the frame drawn whole.
-        var (partial, still) = Capture(ChangingScene(), afterSeconds: 1.5, partialRedraw: true);
-        var (whole, drawn) = Capture(ChangingScene(), afterSeconds: 1.5, partialRedraw: false);
+        // Frames advance the clock by at most 0.1 s, so 6 s holds the scene's 50 changing frames even on a loaded
+        // machine, with still frames after them.
+        var (partial, still) = Capture(ChangingScene(), afterSeconds: 6, partialRedraw: true);
+        var (whole, drawn) = Capture(ChangingScene(), afterSeconds: 6, partialRedraw: false);
         Assert.True(still.Quads < drawn.Quads / 10, $"a still frame drew {still.Quads} of {drawn.Quads} quads: not drawn partially");
         var worst = 0;
         for (var i = 0; i < whole.Rgba.Length; i += 4)

@@ -43,7 +43,8 @@ public sealed class CurrencyTests
     [Fact]
     public async Task Many_concurrent_changes_end_at_the_exact_sum()
     {
-        await using var s = await StartAsync();
+        // 302 requests at once pass the player's burst of 300 unless the bucket happens to refill meanwhile.
+        await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
         var (ticket, _) = await s.NewPlayerAsync();
         await s.OkAsync("AddUserVirtualCurrency", Coins(1000), ticket);
         var random = new Random(7);

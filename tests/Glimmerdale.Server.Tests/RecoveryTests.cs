@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Recovery;
 using Glimmerdale.Server.Storage;
 using static Glimmerdale.Server.Tests.ServerFixture;
 
@@ -7,7 +9,7 @@ namespace Glimmerdale.Server.Tests;
 public sealed class RecoveryTests
 {
     private static async Task<string> LastMailAsync(ServerFixture s) =>
-        await s.Services.GetRequiredService<IDatabase>().ReadAsync(c => c.Scalar<string>("SELECT body FROM outbox ORDER BY id DESC LIMIT 1")) ?? "";
+        Outbox.Files(s.Services.GetRequiredService<DataFolders>()) is { Count: > 0 } files ? await File.ReadAllTextAsync(files[^1]) : "";
 
     private static string LinkIn(string mail) => Regex.Match(mail, @"http://\S+/account/reset\?token=\S+").Value;
 

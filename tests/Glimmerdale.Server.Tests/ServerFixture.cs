@@ -59,8 +59,17 @@ public sealed class ServerFixture : IAsyncDisposable
     public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
-        var all = new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "UTC", ["Glimmerdale:Storage:Synchronous"] = "NORMAL" };
-        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        // Coin tests count from nothing; the starting balance has a test of its own.
+        var all = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
+            ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
+            ["Glimmerdale:Economy:InitialCoins"] = "0",
+        };
+        // A null value leaves the server's own default in force.
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>())
+            if (v is null) all.Remove(k);
+            else all[k] = v;
         var fixture = new ServerFixture(folder, new FakeTimeProvider(now ?? DefaultStart), all, s =>
         {
             s.RemoveAll<IFacebookTokenValidator>();

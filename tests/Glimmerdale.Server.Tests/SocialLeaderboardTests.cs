@@ -48,14 +48,15 @@ public sealed class SocialLeaderboardTests
         var boards = lb1["data"]!["leaderboards"]!.AsArray();
         Assert.Equal(lbIds1, boards.Select(b => b!["leaderboardId"]!.GetValue<string>()));
         var day5 = boards[4]!;
-        Assert.Equal(new[] { ("200", 60L), ("100", 75L) }, day5["leaderboard"]!.AsArray().Select(e => (e!["externalId"]!.GetValue<string>(), e["score"]!.GetValue<long>())));
-        Assert.Equal(1, day5["selfIndex"]!.GetValue<int>());
-        Assert.Equal("Ann Baker", day5["leaderboard"]![1]!["name"]!.GetValue<string>());
-        Assert.EndsWith("/social/100/picture?type=square", day5["leaderboard"]![1]!["pictureUrl"]!.GetValue<string>());
+        // Bob is no friend of Ann's on the social platform, so his faster times are not among hers.
+        Assert.Equal(new[] { ("100", 75L) }, day5["leaderboard"]!.AsArray().Select(e => (e!["externalId"]!.GetValue<string>(), e["score"]!.GetValue<long>())));
+        Assert.Equal(0, day5["selfIndex"]!.GetValue<int>());
+        Assert.Equal("Ann Baker", day5["leaderboard"]![0]!["name"]!.GetValue<string>());
+        Assert.EndsWith("/social/100/picture?type=square", day5["leaderboard"]![0]!["pictureUrl"]!.GetValue<string>());
         Assert.Null(boards[0]!["selfIndex"]);
         var lb2 = response["lb2"]!["data"]!["leaderboards"]!.AsArray();
         Assert.Equal(11, lb2.Count);
-        Assert.Equal("200", lb2[0]!["leaderboard"]![0]!["externalId"]!.GetValue<string>());
+        Assert.Empty(lb2[0]!["leaderboard"]!.AsArray());
 
         var unknown = await CallAsync(s, "script/run", new { scriptName = "DropTables", scriptData = new { } }, ann);
         Assert.Equal((HttpStatusCode.NotFound, 40401), (unknown.Status, unknown.Body!["reason_code"]!.GetValue<int>()));

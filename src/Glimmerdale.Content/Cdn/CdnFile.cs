@@ -10,4 +10,8 @@ public sealed class ContentCdnOptions
     public Func<IReadOnlyCollection<string>> BonusKeys { get; init; } = () => Array.Empty<string>();
     /// <summary>The puzzle names of the adventure's levels, in level order.</summary>
     public Func<IReadOnlyCollection<string>> AdventureLevels { get; init; } = () => Array.Empty<string>();
+    /// <summary>Whether content of a month (year, month) may be made; null = every month the paths allow.</summary>
+    public Func<int, int, bool>? MonthAllowed { get; init; }
+    /// <summary>Largest total of the cache's files; the least recently used go first. 0 = no cap.</summary>
+    public long MaxCacheBytes { get; init; }
 }

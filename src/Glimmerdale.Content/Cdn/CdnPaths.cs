@@ -34,7 +34,7 @@ internal static class CdnPaths
                 {
                     "Bonus" => Bonus(s[3], options),
                     "PuzzAd" => Adventure(s[3], options),
-                    _ => Month(s[1], s[3]),
+                    _ => Month(s[1], s[3], options),
                 };
             default:
                 return null;
@@ -73,9 +73,11 @@ internal static class CdnPaths
         return year is >= MinYear and <= MaxYear && month is >= 1 and <= 12 ? (year, month) : null;
     }
 
-    private static CdnItem? Month(string folder, string name)
+    private static CdnItem? Month(string folder, string name, ContentCdnOptions? options = null)
     {
         if (ParseMonth(folder) is not var (year, month)) return null;
+        // A month nobody can be shown is unknown, so a client can not make the server paint and store it.
+        if (options?.MonthAllowed is { } allowed && !allowed(year, month)) return null;
         var map = ContentNames.Month(year, month);
         var dir = $"{BundleRoot}/{map}/";
         if (name == ContentNames.CalendarBundle(map))

@@ -70,6 +70,40 @@ internal sealed partial class DrawList
         a.A == b.A && a.B == b.B && a.C == b.C && a.D == b.D && a.Ta == b.Ta && a.Tb == b.Tb && a.Tc == b.Tc && a.Td == b.Td &&
         a.Color == b.Color && a.Texture == b.Texture && a.Kind == b.Kind && a.Dropped == b.Dropped;
 
+    // The sealed list of the frame last on screen, before any quad was turned into a copy from the picture cache.
+    private Quad[] _shownQuads = new Quad[4096];
+    private Resolved[] _shownResolved = new Resolved[4096];
+    private int _shownCount = -1;
+    private PixelBox _shownCanvas;
+    private Rgba8 _shownClear;
+
+    /// <summary>
+    /// Whether the sealed list differs in any quad, clip or dimming from the frame last on screen; when it does
+    /// not, drawing it again would give the same pixels.
+    /// </summary>
+    public bool DiffersFromShown()
+    {
+        if (!_sealed) Seal();
+        if (_shownCount != _count || _shownCanvas != _canvas || _shownClear != (_clear ? _clearColor : default) || _texturesChanged)
+            return true;
+        for (var i = 0; i < _count; i++)
+            if (!Same(_quads[i], _shownQuads[i]) || _resolved[i] != _shownResolved[i]) return true;
+        return false;
+    }
+
+    /// <summary>Notes the sealed list as the frame about to be shown; call before <see cref="Submit"/>.</summary>
+    public void RememberShown()
+    {
+        if (!_sealed) Seal();
+        if (_shownQuads.Length < _count) Array.Resize(ref _shownQuads, Math.Max(_count, _shownQuads.Length * 2));
+        if (_shownResolved.Length < _count) Array.Resize(ref _shownResolved, Math.Max(_count, _shownResolved.Length * 2));
+        Array.Copy(_quads, _shownQuads, _count);
+        Array.Copy(_resolved, _shownResolved, _count);
+        _shownCount = _count;
+        _shownCanvas = _canvas;
+        _shownClear = _clear ? _clearColor : default;
+    }
+
     /// <summary>Keeps this frame's quads to compare the next one with.</summary>
     private void Keep()
     {

@@ -114,9 +114,8 @@ internal sealed partial class DrawList : IDisposable
     /// </summary>
     public void Submit(bool retain = false, int screenWidth = 0, int screenHeight = 0)
     {
-        _dimmings.Clear();
-        if (_dimmerCandidates > 0 && _clear && _clearColor.A == 255) FoldDimmers();
-        Resolve();
+        if (!_sealed) Seal();
+        _sealed = false;
         Submitted = 0;
         Skipped = 0;
         _batch.ResetCounts();
@@ -141,6 +140,20 @@ internal sealed partial class DrawList : IDisposable
         }
         DrawCalls = _batch.DrawCalls;
         _count = 0;
+    }
+
+    private bool _sealed;
+
+    /// <summary>
+    /// Ends the frame's list before anything of it reaches the GPU: folds the dimmers and notes how each quad is
+    /// drawn. Then <see cref="DiffersFromShown"/> can tell whether drawing it would change anything.
+    /// </summary>
+    public void Seal()
+    {
+        _dimmings.Clear();
+        if (_dimmerCandidates > 0 && _clear && _clearColor.A == 255) FoldDimmers();
+        Resolve();
+        _sealed = true;
     }
 
     /// <summary>Notes for each quad the clip box and dimming it is drawn with, which the next frame compares.</summary>

@@ -26,7 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextPainter _text;
     private readonly ClipStack _clip = new();
     private float _density = 1f;
-    private long _textureChanges;
+    private long _textureChanges, _uploadsShown = -1;
+    private bool _prepared;
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -49,12 +50,12 @@ internal sealed class SceneRenderer : IDisposable
         vp.OffsetX + GameWorld.CanvasWidth / 2f * vp.Scale,
         vp.OffsetY + GameWorld.CanvasHeight / 2f * vp.Scale);
 
-    /// <summary>Draws the canvas; call between BeginDrawing and EndDrawing after clearing the bars' colour.</summary>
-    /// <param name="retain">
-    /// Keep the frame off screen and draw again only what changed (needs no multisampling; used only where screen
-    /// pixels are framebuffer pixels).
-    /// </param>
-    public void Draw(GameWorld world, in CanvasViewport viewport, float density, Color canvasColor, bool retain = false)
+    /// <summary>
+    /// Walks the world into the frame's draw list without drawing anything, and answers whether the frame differs
+    /// from the one last drawn (when it does not, the window already shows it). Pictures seen for the first time
+    /// are put on the GPU here.
+    /// </summary>
+    public bool Prepare(GameWorld world, in CanvasViewport viewport, float density, Color canvasColor)
     {
         _density = density > 0 ? density : 1f;
         DrawnGraphics = 0;
@@ -74,7 +75,26 @@ internal sealed class SceneRenderer : IDisposable
             _textureChanges = _textures.Changes;
             _list.TexturesChanged();
         }
+        _list.Seal();
+        _prepared = true;
+        // A new picture may have taken the GPU name of one freed since: same quads, other pixels.
+        return _textures.UploadCount != _uploadsShown || _list.DiffersFromShown();
+    }
 
+    /// <summary>
+    /// Draws the frame <see cref="Prepare"/> made; call between BeginDrawing and the buffer swap, after clearing
+    /// the bars' colour.
+    /// </summary>
+    /// <param name="retain">
+    /// Keep the frame off screen and draw again only what changed (needs no multisampling; used only where screen
+    /// pixels are framebuffer pixels).
+    /// </param>
+    public void Submit(in CanvasViewport viewport, bool retain = false)
+    {
+        if (!_prepared) throw new InvalidOperationException("Prepare the frame before submitting it.");
+        _prepared = false;
+        _uploadsShown = _textures.UploadCount;
+        _list.RememberShown();
         Rlgl.DisableBackfaceCulling(); // mirrored objects wind the other way
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         retain &= _density == 1f;
@@ -86,6 +106,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
     }
+
+    /// <summary>Prepares and draws the canvas in one go.</summary>
+    public void Draw(GameWorld world, in CanvasViewport viewport, float density, Color canvasColor, bool retain = false)
+    {
+        Prepare(world, viewport, density, canvasColor);
+        Submit(viewport, retain);
+    }
+
+    /// <summary>Text sizes still being rasterised in the background: frames drawn now use a stand-in size.</summary>
+    public bool FontsPending => _fonts.Pending;
 
     /// <summary>Draws one string in screen pixels (the frame-time readout), with a layout the caller keeps.</summary>
     public void DrawOverlayText(TextLayout layout, string text, Vector2 topLeft, float size, Color color)

@@ -89,6 +89,17 @@ internal sealed class FontFace : IDisposable
         return _tiers[want] = FontTier.Upload(FontTier.Rasterise(_file, Metrics, Codepoints, TierHeights[want]));
     }
 
+    /// <summary>Whether a size is being rasterised in the background.</summary>
+    public bool Pending
+    {
+        get
+        {
+            foreach (var p in _pending)
+                if (p is not null) return true;
+            return false;
+        }
+    }
+
     /// <summary>Makes the sizes most interface text uses now, so the first frames already draw them.</summary>
     public void Preload()
     {

@@ -46,6 +46,17 @@ internal sealed class FontLibrary : IDisposable
         foreach (var f in _faces) f.Preload();
     }
 
+    /// <summary>Whether any face is rasterising a size in the background (text drawn now uses a stand-in).</summary>
+    public bool Pending
+    {
+        get
+        {
+            foreach (var f in _faces)
+                if (f.Pending) return true;
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         foreach (var f in _faces) f.Dispose();

@@ -71,6 +71,8 @@ public sealed class AudioManager
         CurrentMusic = name;
         if (!Check(name)) return;
         Backend.PlayMusic(name, volume, fadeIn);
+        // Fades move on with the frames' time: the loop must not rest while one runs.
+        _world.StayAwake(Math.Max(fadeIn, Synth.MusicMixer.MinCrossfadeSeconds));
     }
 
     public void StopMusic(string name, float fadeOut = 0f)
@@ -79,6 +81,7 @@ public sealed class AudioManager
         if (CurrentMusic == name) CurrentMusic = null;
         if (!_known.Contains(name)) return;
         Backend.StopMusic(name, fadeOut);
+        _world.StayAwake(fadeOut);
     }
 
     /// <summary>Between <see cref="PauseAll"/> and <see cref="ResumeAll"/>.</summary>

@@ -95,6 +95,52 @@ public sealed class GameWorld
         finally { Lifecycle.Resume(); }
     }
 
+    private double _awakeUntil = double.NegativeInfinity, _wakeAt = double.PositiveInfinity;
+
+    /// <summary>
+    /// Raised on whichever thread posted work for the frame loop (an HTTP answer, a finished task a routine waits
+    /// for), so a host resting between frames wakes at once.
+    /// </summary>
+    public event Action? WorkArrived
+    {
+        add => Scheduler.WorkArrived += value;
+        remove => Scheduler.WorkArrived -= value;
+    }
+
+    /// <summary>
+    /// Something changes on screen with time alone for the next <paramref name="seconds"/> of interface time (an
+    /// inertial scroll, a music fade): frames keep coming until then.
+    /// </summary>
+    public void StayAwake(float seconds = 0)
+    {
+        var until = Time.UnscaledTime + Math.Max(0, seconds);
+        if (until > _awakeUntil) _awakeUntil = until;
+    }
+
+    /// <summary>Something changes with time alone <paramref name="seconds"/> from now (a caret's next blink): a frame then.</summary>
+    public void WakeIn(float seconds)
+    {
+        var at = Time.UnscaledTime + Math.Max(0, seconds);
+        if (at < _wakeAt) _wakeAt = at;
+    }
+
+    /// <summary>
+    /// Interface seconds until the world needs another frame when nothing is put in: 0 when it needs the very next
+    /// one (a tween runs, a routine waits a frame or polls a condition, work was posted), infinity when only input
+    /// or posted work can change anything. A host may rest that long between frames.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (Lifecycle.HasStartsDue || Scenes.HasPendingLoad || Pointer.QueuedTransitions > 0 || Keyboard.HasQueued) return 0;
+        var now = Time.UnscaledTime;
+        if (_awakeUntil >= now) return 0;
+        var due = Math.Max(0, _wakeAt - now);
+        if (due <= 0) return 0;
+        due = Math.Min(due, Tweens.SecondsUntilDue());
+        if (due <= 0) return 0;
+        return Math.Min(due, Scheduler.SecondsUntilDue());
+    }
+
     /// <summary>One frame: starts, posted work, input, tweens, scheduled work, updates, then any scene change.</summary>
     public void Step(float deltaSeconds)
     {
@@ -103,6 +149,7 @@ public sealed class GameWorld
         try
         {
             Time.Advance(deltaSeconds);
+            if (Time.UnscaledTime >= _wakeAt - 1e-9) _wakeAt = double.PositiveInfinity;
             Lifecycle.RunStarts();
             Scheduler.RunPosted();
             Pointer.Process();

@@ -104,6 +104,17 @@ internal sealed class Lifecycle
 
     public int Count => _all.Count;
 
+    /// <summary>Whether a component is ready for its Start (one waiting to be enabled is not).</summary>
+    public bool HasStartsDue
+    {
+        get
+        {
+            foreach (var c in _pendingStart)
+                if (!c.IsDestroyed && !c.Started && c.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
     private static readonly Dictionary<Type, bool> HasUpdate = new();
 
     /// <summary>Whether the type overrides Update; pieces and markers that do not are skipped each frame.</summary>

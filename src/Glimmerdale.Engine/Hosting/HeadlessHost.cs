@@ -96,6 +96,27 @@ public sealed class HeadlessHost : IDisposable
         Release();
     }
 
+    /// <summary>
+    /// Presses and lets go between two frames, as a fast tap or a scripted click does, then runs the one frame
+    /// that sees both.
+    /// </summary>
+    public void Tap(Vector2 canvasPoint) => Tap(canvasPoint, PointerButton.Primary);
+
+    public void Tap(Vector2 canvasPoint, PointerButton button)
+    {
+        QueueButton(canvasPoint, button, down: true);
+        QueueButton(canvasPoint, button, down: false);
+        Frame();
+    }
+
+    /// <summary>Queues a button change at a point for the next frame, as the window does between frames.</summary>
+    public void QueueButton(Vector2 canvasPoint, PointerButton button, bool down)
+    {
+        _pointer = canvasPoint;
+        _held[(int)button] = down;
+        World.Pointer.Queue(new PointerTransition(canvasPoint, button, down));
+    }
+
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {

@@ -21,6 +21,8 @@ public sealed class KeyboardInput
 
     public void FeedKey(Key key) => _queued.Add(key);
 
+    internal bool HasQueued => _queued.Count > 0;
+
     internal void Process(Core.GameWorld world)
     {
         if (_queued.Count == 0) return;

@@ -5,6 +5,9 @@ namespace Glimmerdale.Engine.Input;
 
 public enum PointerButton { Primary, Secondary, Middle }
 
+/// <summary>One button going down or up, at the canvas point where the pointer was at that moment.</summary>
+public readonly record struct PointerTransition(Vector2 Position, PointerButton Button, bool Down);
+
 /// <summary>What a pointer handler is told. Positions are canvas points (origin at the centre, y up).</summary>
 public sealed class PointerEventData
 {

@@ -9,7 +9,9 @@ namespace Glimmerdale.Engine.Input;
 /// handler of its own; each event goes to the nearest object, itself or an ancestor, that handles it. A drag
 /// begins once the pointer has moved past <see cref="DragThresholdPixels"/>. On release: up, click (only if
 /// the pointer is still over the pressed object and no handler cancelled the click), then end drag. Wheel
-/// notches go to the nearest scroll handler under the pointer.
+/// notches go to the nearest scroll handler under the pointer. Button changes the host queued since the last
+/// frame are handled one by one in their order before the pointer's state at the frame, so a press and release
+/// that both came between two frames still make a click.
 /// </summary>
 public sealed class PointerSystem
 {
@@ -17,6 +19,9 @@ public sealed class PointerSystem
     private Vector2 _position, _lastProcessed;
     private bool _present;
     private readonly bool[] _held = new bool[3];
+    // What the last handled step saw pressed; queued changes apply to it one at a time.
+    private readonly bool[] _state = new bool[3];
+    private readonly List<PointerTransition> _queued = new();
     private PointerButton? _activeButton;
     private GameObject? _hovered;
     private object? _downHandler, _clickHandler, _dragHandler;
@@ -47,6 +52,15 @@ public sealed class PointerSystem
     }
 
     /// <summary>
+    /// A button went down or up at a canvas point since the last frame. Queue every change in the order it
+    /// happened; the frame handles each at its own point, then the state given to <see cref="Feed"/>.
+    /// </summary>
+    public void Queue(in PointerTransition transition) => _queued.Add(transition);
+
+    /// <summary>Changes queued for the coming frame.</summary>
+    public int QueuedTransitions => _queued.Count;
+
+    /// <summary>
     /// Wheel notches since the last frame (positive rolled away from the player); they add up until the frame
     /// hands them to the nearest scroll handler under the pointer.
     /// </summary>
@@ -68,13 +82,36 @@ public sealed class PointerSystem
 
     internal void Process()
     {
+        if (_queued.Count > 0)
+        {
+            var (end, present) = (_position, _present);
+            // A handler may queue more (a scripted click); those wait for the next frame.
+            var count = _queued.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var t = _queued[i];
+                if ((uint)t.Button >= (uint)_state.Length) continue;
+                _position = t.Position;
+                _present = true;
+                _state[(int)t.Button] = t.Down;
+                Handle(wheel: false);
+            }
+            _queued.RemoveRange(0, count);
+            (_position, _present) = (end, present);
+        }
+        Array.Copy(_held, _state, _state.Length);
+        Handle(wheel: true);
+    }
+
+    private void Handle(bool wheel)
+    {
         var hit = _present ? Raycast(_position) : null;
         var moved = _position != _lastProcessed;
         var delta = _position - _lastProcessed;
         _lastProcessed = _position;
 
         UpdateHover(hit);
-        if (_wheel != 0) Wheel(hit);
+        if (wheel && _wheel != 0) Wheel(hit);
 
         if (_activeButton is { } button)
         {
@@ -91,12 +128,12 @@ public sealed class PointerSystem
                 }
                 if (_dragging) Send<IDragHandler>(_dragHandler, h => h.OnDrag(_data));
             }
-            if (!_held[(int)button]) Release(hit);
+            if (!_state[(int)button]) Release(hit);
         }
         else
         {
             for (var b = 0; b < 3; b++)
-                if (_held[b]) { Press((PointerButton)b, hit); break; }
+                if (_state[b]) { Press((PointerButton)b, hit); break; }
         }
     }
 

@@ -60,7 +60,45 @@ public sealed class Scheduler
     }
 
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        SignalWork();
+    }
+
+    /// <summary>Raised on the thread that posted work (or ended a task a routine waits for): a resting host wakes.</summary>
+    public event Action? WorkArrived;
+
+    internal void SignalWork()
+    {
+        try { WorkArrived?.Invoke(); }
+        catch (Exception e) { Log.Error($"waking the frame loop: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Interface seconds until posted work, a delayed call or a frame routine needs a frame: 0 for the next frame,
+    /// infinity when none will without input or posted work.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (!_posted.IsEmpty) return 0;
+        var due = double.PositiveInfinity;
+        foreach (var call in _calls)
+        {
+            if (call.Cancelled) continue;
+            var wait = call.Due - Clock.Now(call.Unscaled);
+            due = Math.Min(due, call.Unscaled ? Math.Max(0, wait) : Wait.ScaledToReal(wait, Clock));
+        }
+        foreach (var co in _routines)
+        {
+            if (co.Finished) continue;
+            if (co.WaitingFor is { Finished: false }) continue;
+            if (co.Waiting is null || co.Owner is { IsDestroyed: true }) return 0;
+            due = Math.Min(due, co.Waiting.SecondsUntilDue(Clock, this));
+            if (due <= 0) return 0;
+        }
+        return due;
+    }
 
     public Coroutine StartCoroutine(IEnumerator routine, Component? owner = null)
     {

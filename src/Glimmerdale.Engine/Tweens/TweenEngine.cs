@@ -70,6 +70,20 @@ public sealed class TweenEngine
         return t;
     }
 
+    /// <summary>Interface seconds until a tween moves something: 0 while one runs, the rest of the shortest delay otherwise.</summary>
+    public double SecondsUntilDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var t in _tweens)
+        {
+            if (t.Finished || t.Paused) continue;
+            if (t.Running || t.Target is { IsDestroyed: true }) return 0;
+            var wait = t.Delay - t.Elapsed;
+            due = Math.Min(due, t.Unscaled ? Math.Max(0, wait) : Timing.Wait.ScaledToReal(wait, _world.Time));
+        }
+        return due;
+    }
+
     public bool IsRunning(int id) => id != 0 && _byId.TryGetValue(id, out var t) && !t.Finished;
     public Tween? Get(int id) => _byId.TryGetValue(id, out var t) && !t.Finished ? t : null;
 

@@ -113,6 +113,12 @@ public sealed class InputField : Component, IPointerClickHandler
         if (!IsFocused) return;
         var shown = CaretOn();
         if (shown != _caretShown) Refresh();
+        if (CaretBlinkSeconds > 0)
+        {
+            // The blink changes the screen with no input, so the frame loop must not rest past it.
+            var phase = (World.Time.UnscaledTime - _caretSince) % CaretBlinkSeconds;
+            World.WakeIn((float)(CaretBlinkSeconds - phase));
+        }
     }
 
     public void OnPointerClick(PointerEventData e)

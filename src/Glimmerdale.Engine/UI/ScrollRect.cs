@@ -88,6 +88,7 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
             if (MathF.Abs(moved.X - step.X) > 1e-4f) v.X = 0;
             if (MathF.Abs(moved.Y - step.Y) > 1e-4f) v.Y = 0;
             Velocity = v.Length() < StopSpeed ? Vector2.Zero : v;
+            if (Velocity != Vector2.Zero) World.StayAwake(); // the glide goes on without input
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Areas;
 
@@ -8,9 +9,31 @@ public interface IPushTags
     void SendTag(string key, string value);
 }
 
-/// <summary>Stores each tag on the server's push service once the player is signed in (fire-and-forget).</summary>
+/// <summary>
+/// Stores each tag on the server's push service once the player is signed in (fire-and-forget). Posts of one tag
+/// go out one after another: two in flight at once could land in the other order, and an older coin balance
+/// would overwrite the newer one.
+/// </summary>
 public sealed class PushTagsClient : IPushTags
 {
-    public void SendTag(string key, string value) =>
-        ServiceCalls.Post(s => s.PushTagsUrl, new JsonObject { ["Tags"] = new JsonObject { [key] = value } }, "push tag " + key);
+    private static Dictionary<string, Queue<Action>> Pending => GameState.Current.Backend.PendingTags;
+
+    public void SendTag(string key, string value)
+    {
+        var body = new JsonObject { ["Tags"] = new JsonObject { [key] = value } };
+        void SendNow() => ServiceCalls.Post(s => s.PushTagsUrl, body, "push tag " + key, () => Next(key));
+        if (Pending.TryGetValue(key, out var queue)) queue.Enqueue(SendNow);
+        else
+        {
+            Pending[key] = new Queue<Action>();
+            SendNow();
+        }
+    }
+
+    private static void Next(string key)
+    {
+        if (!Pending.TryGetValue(key, out var queue)) return;
+        if (queue.Count == 0) Pending.Remove(key);
+        else queue.Dequeue()();
+    }
 }

@@ -11,11 +11,15 @@ namespace Glimmerdale.Game.Areas;
 /// </summary>
 internal static class ServiceCalls
 {
-    public static void Post(Func<BackendSession, string> address, JsonObject body, string what)
+    /// <param name="answered">Runs on the main thread once the post is answered or failed, or at once when nothing was sent.</param>
+    public static void Post(Func<BackendSession, string> address, JsonObject body, string what, Action? answered = null)
     {
         // Before sign-in there is no player to store it for; the in-memory copy is all there is.
         if (PlayFabDataCalls.World is not { } world || PlayFabDataCalls.Session is not { SessionTicket: { Length: > 0 } ticket } session)
+        {
+            answered?.Invoke();
             return;
+        }
         var headers = new Dictionary<string, string>(StringComparer.Ordinal) { ["X-Authorization"] = ticket };
         var request = world.Web.PostJsonAsync(address(session), body.ToJsonString(), headers);
         PlayFabDataCalls.OnMain(world, request, response =>
@@ -23,6 +27,7 @@ internal static class ServiceCalls
             if (!response.Ok)
                 Log.Warning($"{what} did not reach the server: " +
                             (response.Error ?? "HTTP " + response.Status.ToString(CultureInfo.InvariantCulture)));
+            answered?.Invoke();
         });
     }
 

@@ -27,6 +27,7 @@ public static partial class PlayFabDataCalls
         var world = GameState.Current.World ?? throw new InvalidOperationException("The game state has no world; call GameState.Reset(world) first.");
         GameState.Current.Backend.Session = session;
         PendingSaves.Clear();
+        GameState.Current.Backend.PendingTags.Clear();
         world.Web.Allow(session.ServerUrl);
     }
 

@@ -69,9 +69,10 @@ public sealed class GameState
     public Glimmerdale.Game.Map.MapState Map { get; } = new();
 }
 
-/// <summary>The backend session of the run and the saves of each key that wait for the one before them.</summary>
+/// <summary>The backend session of the run, and the saves of each key and push tags of each name that wait for the one before them.</summary>
 public sealed class BackendState
 {
     public BackendSession? Session { get; set; }
     public Dictionary<string, Queue<Action>> PendingSaves { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Queue<Action>> PendingTags { get; } = new(StringComparer.Ordinal);
 }

@@ -14,6 +14,8 @@ public static class AccountRules
         if (e.Length > MaxEmail) return "Email is longer than 254 characters";
         var at = e.IndexOf('@');
         if (at <= 0 || at == e.Length - 1 || !e.Contains('.') || e.Any(char.IsWhiteSpace)) return "Email must be a valid address";
+        // Addresses end up in mail headers and operators' terminals, where control characters do harm.
+        if (e.Any(char.IsControl)) return "Email can not contain control characters";
         return null;
     }
 

@@ -1,12 +1,15 @@
 using System.Data.Common;
 using Glimmerdale.Server.Auth;
+using Glimmerdale.Server.Currency;
+using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Wire;
+using Microsoft.Extensions.Options;
 
 namespace Glimmerdale.Server.Accounts;
 
 /// <summary>Players and their ways of signing in. Every method runs inside the caller's write.</summary>
-public sealed class AccountStore(TimeProvider clock, SessionTickets tickets)
+public sealed class AccountStore(TimeProvider clock, SessionTickets tickets, IOptions<ServerSettings> settings)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -14,6 +17,7 @@ public sealed class AccountStore(TimeProvider clock, SessionTickets tickets)
     {
         var id = Secrets.NewPlayerId();
         tx.Execute("INSERT INTO players (id, created_at, display_name) VALUES (@id, @now, @name)", ("@id", id), ("@now", Now), ("@name", displayName));
+        if (settings.Value.Economy.InitialCoins > 0) CurrencyStore.Change(tx, id, settings.Value.Economy.InitialCoins);
         return id;
     }
 

@@ -14,8 +14,8 @@ public interface IFacebookTokenValidator
 }
 
 /// <summary>
-/// The server's own validator: it knows no social platform, so no token checks out and no one signs in with an
-/// unchecked identity. A host that has a platform registers its validator in its place.
+/// A validator for which no token checks out, for a host that wants no social sign-in at all. The server's own is
+/// <c>PlatformTokenValidator</c>, which asks its social platform.
 /// </summary>
 public sealed class NoFacebookTokenValidator : IFacebookTokenValidator
 {

@@ -1,9 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Server.Auth;
+using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Quotas;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Wire;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
 
 namespace Glimmerdale.Server.Analytics;
 
@@ -26,18 +29,22 @@ public static class AnalyticsApi
     }
 
     private static async Task<Results<ClientOk<StoredResult>, ClientError>> PostEvents(
-        PostEventsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
+        PostEventsRequest req, HttpContext http, IDatabase db, TimeProvider clock, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         if (req.Events is not { Count: > 0 and <= MaxEvents }) return Client.Invalid($"Events must hold 1 to {MaxEvents} events");
         foreach (var e in req.Events)
             if (Check(e) is { } problem) return Client.Invalid(problem);
         var player = http.PlayerId();
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var at = clock.GetUtcNow();
+        var now = at.ToUnixTimeMilliseconds();
+        var rows = req.Events.Select(e => (Name: e.Name!, Parameters: (e.Parameters ?? []).ToJsonString(ClientJson.Options))).ToList();
+        var bytes = rows.Sum(r => (long)System.Text.Encoding.UTF8.GetByteCount(r.Name) + System.Text.Encoding.UTF8.GetByteCount(r.Parameters));
         await db.WriteAsync(tx =>
         {
-            foreach (var e in req.Events)
+            DailyQuota.Take(tx, player, DailyQuota.Analytics, bytes, settings.Value.Quotas.AnalyticsBytesPerPlayerPerDay, at, "The player's analytics");
+            foreach (var r in rows)
                 tx.Execute("INSERT INTO analytics_events (player_id, name, parameters, created_at) VALUES (@p, @n, @v, @now)",
-                    ("@p", player), ("@n", e.Name), ("@v", (e.Parameters ?? []).ToJsonString(ClientJson.Options)), ("@now", now));
+                    ("@p", player), ("@n", r.Name), ("@v", r.Parameters), ("@now", now));
             return 0;
         }, ct);
         return Client.Ok(new StoredResult(req.Events.Count));

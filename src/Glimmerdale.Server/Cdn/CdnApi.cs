@@ -1,6 +1,7 @@
 using Glimmerdale.Content.Cdn;
 using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.TitleData;
+using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 
 namespace Glimmerdale.Server.Cdn;
@@ -17,12 +18,39 @@ public static class CdnApi
         services.AddSingleton(sp =>
         {
             var names = sp.GetRequiredService<CdnNames>();
+            var settings = sp.GetRequiredService<IOptions<ServerSettings>>().Value.Cdn;
+            var clock = sp.GetRequiredService<TimeProvider>();
+            var configuredFirst = ParseMonth(settings.FirstMonth);
             return new ContentCdn(sp.GetRequiredService<DataFolders>().ContentCache, new ContentCdnOptions
             {
                 BonusKeys = names.BonusKeys,
                 AdventureLevels = names.AdventureLevels,
+                MonthAllowed = (year, month) =>
+                {
+                    var first = configuredFirst ?? names.MapFirstMonth();
+                    var now = clock.GetUtcNow().UtcDateTime;
+                    var index = year * 12 + month - 1;
+                    return index >= first.Year * 12 + first.Month - 1 && index <= now.Year * 12 + now.Month; // up to next month
+                },
+                MaxCacheBytes = settings.MaxCacheBytes,
             });
         });
+
+    public const string FirstMonthSetting = ServerSettings.Section + ":Cdn:" + nameof(CdnSettings.FirstMonth);
+
+    /// <summary>Refuses a first month that is not written yyyy-MM.</summary>
+    public static void CheckAtStart(CdnSettings settings)
+    {
+        if (!string.IsNullOrWhiteSpace(settings.FirstMonth) && ParseMonth(settings.FirstMonth) is null)
+            throw new ServerStartException($"{FirstMonthSetting} must be a month written yyyy-MM (2016-09), not \"{settings.FirstMonth}\"");
+        if (settings.MaxCacheBytes < 0)
+            throw new ServerStartException($"{ServerSettings.Section}:Cdn:{nameof(CdnSettings.MaxCacheBytes)} can not be negative (0 means no cap)");
+    }
+
+    private static (int Year, int Month)? ParseMonth(string text) =>
+        text.Trim() is { Length: 7 } t && t[4] == '-' && int.TryParse(t.AsSpan(0, 4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var y) &&
+        int.TryParse(t.AsSpan(5, 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var m) && m is >= 1 and <= 12 && y >= 1900
+            ? (y, m) : null;
 
     public static IEndpointRouteBuilder MapCdn(this IEndpointRouteBuilder routes)
     {

@@ -59,8 +59,17 @@ public static class ServerCommandLine
 
     private static async Task<int> ServeAsync(string data, string[] args)
     {
-        await using var app = await ServerHost.BuildAsync(new ServerStartOptions { DataDirectory = data, Args = args });
-        await app.RunAsync();
+        WebApplication app;
+        try
+        {
+            app = await ServerHost.BuildAsync(new ServerStartOptions { DataDirectory = data, Args = args });
+        }
+        catch (ServerStartException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        await using (app) await app.RunAsync();
         return 0;
     }
 
@@ -99,11 +108,11 @@ internal static class Commands
         var records = await db.ReadAsync(c => TitleDataStore.Read(c, key is null ? null : [key]));
         if (key is null)
         {
-            foreach (var (k, v) in records) Console.WriteLine($"{k,-20} {System.Text.Encoding.UTF8.GetByteCount(v),9} bytes");
+            foreach (var (k, v) in records) Console.WriteLine($"{Shown(k),-20} {System.Text.Encoding.UTF8.GetByteCount(v),9} bytes");
             return 0;
         }
         if (!records.TryGetValue(key, out var value)) throw new CommandException($"no title data \"{key}\"");
-        Console.WriteLine(value);
+        Console.WriteLine(Shown(value, multiLine: true));
         return 0;
     }
 
@@ -133,7 +142,7 @@ internal static class Commands
         foreach (var r in rows)
         {
             var kinds = string.Join(",", new[] { r.Email is not null ? "email" : null, r.Facebook ? "facebook" : null, r.Device ? "device" : null }.OfType<string>());
-            Console.WriteLine($"{r.Id,-16}  {Time(r.Created),-16}  {(r.Last is { } l ? Time(l) : "-"),-16}  {r.Balance,7}  {kinds,-14}  {r.Name ?? "-"} / {r.Email ?? "-"}");
+            Console.WriteLine($"{r.Id,-16}  {Time(r.Created),-16}  {(r.Last is { } l ? Time(l) : "-"),-16}  {r.Balance,7}  {kinds,-14}  {Shown(r.Name ?? "-")} / {Shown(r.Email ?? "-")}");
         }
         Console.WriteLine($"{rows.Count} players");
         return 0;
@@ -158,11 +167,11 @@ internal static class Commands
 
     public static async Task<int> OutboxList(string data)
     {
-        await using var db = await OpenAsync(data);
-        var mails = await db.ReadAsync(c => c.Query("SELECT created_at, recipient, subject, body FROM outbox ORDER BY id",
-            r => (At: r.GetInt64(0), To: r.GetString(1), Subject: r.GetString(2), Body: r.GetString(3))));
-        foreach (var m in mails) Console.WriteLine($"--- {Time(m.At)}  To: {m.To}\nSubject: {m.Subject}\n\n{m.Body}");
-        Console.WriteLine($"{mails.Count} mails");
+        // Opening delivers nothing itself; a running or next-started server moves waiting mail to the folder.
+        var folders = new DataFolders(Path.GetFullPath(data));
+        var files = Recovery.Outbox.Files(folders);
+        foreach (var file in files) Console.WriteLine($"--- {Path.GetFileName(file)}\n{Shown(await File.ReadAllTextAsync(file), multiLine: true)}");
+        Console.WriteLine($"{files.Count} mails in {folders.Outbox}");
         return 0;
     }
 
@@ -171,7 +180,7 @@ internal static class Commands
         await using var db = await OpenAsync(data);
         var reports = await db.ReadAsync(c => c.Query("SELECT created_at, email, subject, message FROM support_reports ORDER BY id",
             r => (At: r.GetInt64(0), Email: r.GetString(1), Subject: r.GetString(2), Message: r.GetString(3))));
-        foreach (var m in reports) Console.WriteLine($"--- {Time(m.At)}  From: {m.Email}\nSubject: {m.Subject}\n\n{m.Message}");
+        foreach (var m in reports) Console.WriteLine($"--- {Time(m.At)}  From: {Shown(m.Email)}\nSubject: {Shown(m.Subject)}\n\n{Shown(m.Message, multiLine: true)}");
         Console.WriteLine($"{reports.Count} reports");
         return 0;
     }
@@ -187,6 +196,30 @@ internal static class Commands
         await new TitleDataSeeder(db, Clock, Microsoft.Extensions.Options.Options.Create(new ServerSettings()),
             Microsoft.Extensions.Logging.Abstractions.NullLogger<TitleDataSeeder>.Instance).SeedAsync(CancellationToken.None);
         return db;
+    }
+
+    /// <summary>
+    /// Stored text as it may reach an operator's terminal: control and format characters (escape sequences,
+    /// carriage returns, direction overrides) and lone surrogates written as \uXXXX, line breaks kept only in bodies.
+    /// </summary>
+    internal static string Shown(string text, bool multiLine = false)
+    {
+        var shown = new System.Text.StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            var pairedSurrogate = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pairedSurrogate)
+            {
+                shown.Append(c).Append(text[++i]);
+                continue;
+            }
+            var harmful = (char.IsControl(c) && !(multiLine && c == '\n')) || char.IsSurrogate(c) ||
+                          CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format;
+            if (harmful) shown.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else shown.Append(c);
+        }
+        return shown.ToString();
     }
 
     private static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);

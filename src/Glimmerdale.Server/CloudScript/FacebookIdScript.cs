@@ -6,7 +6,9 @@ using Glimmerdale.Server.Wire;
 namespace Glimmerdale.Server.CloudScript;
 
 /// <summary>
-/// "getFacebookId": the one way to read another player's data, and only what that player stored as Public.
+/// "getFacebookId": a player's social identity, "**id--first--last**", from the identity linked to the account on the
+/// social platform; for an account without one, the first listed key that the player stored as Public. It is the
+/// one way to read another player's data.
 /// </summary>
 public sealed class FacebookIdScript(IDatabase db) : ICloudScript
 {
@@ -27,9 +29,15 @@ public sealed class FacebookIdScript(IDatabase db) : ICloudScript
         else throw new ClientException(ClientErrorCode.InvalidParams, "FunctionParameter.keys must be an array");
         if (keys.Count is 0 or > 10) throw new ClientException(ClientErrorCode.InvalidParams, "FunctionParameter.keys must hold 1 to 10 keys");
 
-        var (exists, rows) = await db.ReadAsync(c =>
-            (c.Scalar<string>("SELECT id FROM players WHERE id = @p", ("@p", friend)) is not null, UserDataStore.Read(c, null, friend, keys)), ct);
+        var (exists, linked, rows) = await db.ReadAsync(c => (
+            c.Scalar<string>("SELECT id FROM players WHERE id = @p", ("@p", friend)) is not null,
+            c.Single("""
+                SELECT a.social_id, a.first_name, a.last_name FROM players p JOIN platform_accounts a ON a.social_id = p.facebook_id WHERE p.id = @p
+                """, r => $"**{r.GetString(0)}--{r.GetString(1)}--{r.GetString(2)}**", ("@p", friend)),
+            UserDataStore.Read(c, null, friend, keys)), ct);
         if (!exists) throw new ClientException(ClientErrorCode.AccountNotFound, "No player has that id");
+        // The linked identity is the platform's word; what a player stored could name anyone.
+        if (linked is not null) return JsonValue.Create(linked);
         var found = keys.Select(k => rows.FirstOrDefault(r => r.Key == k && r.Permission == UserDataRules.Public)).FirstOrDefault(r => r is not null);
         if (found is null) throw new ClientException(ClientErrorCode.InvalidParams, "The player has no Public value for those keys");
         return JsonValue.Create(found.Value);

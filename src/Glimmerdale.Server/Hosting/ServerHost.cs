@@ -8,6 +8,7 @@ using Glimmerdale.Server.Push;
 using Glimmerdale.Server.Recovery;
 using Glimmerdale.Server.RemoteSettings;
 using Glimmerdale.Server.SocialLeaderboard;
+using Glimmerdale.Server.SocialPlatform;
 using Glimmerdale.Server.Statistics;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Support;
@@ -32,7 +33,8 @@ public static class ServerHost
 
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = options.Args, ContentRootPath = AppContext.BaseDirectory });
         if (options.Settings is not null) builder.Configuration.AddInMemoryCollection(options.Settings);
-        builder.WebHost.UseUrls(options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls);
+        var urls = options.Urls ?? builder.Configuration["urls"] ?? DefaultUrls;
+        builder.WebHost.UseUrls(urls);
 
         var level = options.MinimumLogLevel ?? LogLevel.Information;
         builder.Logging.SetMinimumLevel(level);
@@ -42,6 +44,8 @@ public static class ServerHost
         var settingsSection = builder.Configuration.GetSection(ServerSettings.Section);
         builder.Services.Configure<ServerSettings>(settingsSection);
         var settings = settingsSection.Get<ServerSettings>() ?? new ServerSettings();
+        PublicBase.CheckAtStart(settings.PublicBase, urls);
+        CdnApi.CheckAtStart(settings.Cdn);
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -65,19 +69,22 @@ public static class ServerHost
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<CoinMigration>();
         services.AddSingleton<PublicBase>();
+        services.AddSingleton<Outbox>();
         services.AddSingleton<TitleDataSeeder>();
         services.AddSingleton<CdnNames>();
         services.AddSingleton<SocialScripts>();
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
         services.AddSingleton<ICloudScript, MonthRewardScript>();
-        services.TryAddSingleton<IFacebookTokenValidator, NoFacebookTokenValidator>();
+        services.AddSocialPlatform();
+        services.TryAddSingleton<IFacebookTokenValidator, PlatformTokenValidator>();
         services.AddContentCdn();
         options.ConfigureServices?.Invoke(services);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<WireErrorMiddleware>();
+        app.UseMiddleware<PlatformRequestGate>();
         app.UseMiddleware<AddressThrottleMiddleware>();
         app.UseMiddleware<LargeRequestGate>();
 
@@ -89,6 +96,7 @@ public static class ServerHost
         app.MapCurrency();
         app.MapCloudScript();
         app.MapSocialLeaderboard();
+        app.MapSocialPlatform();
         app.MapRemoteSettings();
         app.MapAnalytics();
         app.MapPushTags();
@@ -98,6 +106,8 @@ public static class ServerHost
             Client.Error(ClientErrorCode.APINotFound, $"\"{operation}\" is not an operation of this server"));
 
         await app.Services.GetRequiredService<TitleDataSeeder>().SeedAsync(ct);
+        await app.Services.GetRequiredService<PlatformSeeder>().SeedAsync(ct);
+        await app.Services.GetRequiredService<Outbox>().DeliverAsync(ct); // what a crash left undelivered
         return app;
     }
 }

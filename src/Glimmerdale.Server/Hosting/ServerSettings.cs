@@ -15,11 +15,34 @@ public sealed class ServerSettings
     public RemoteSettingValues RemoteSettings { get; set; } = new();
     public CloudScriptSettings CloudScript { get; set; } = new();
     public StorageSettings Storage { get; set; } = new();
+    public QuotaSettings Quotas { get; set; } = new();
+    public CdnSettings Cdn { get; set; } = new();
+    public SocialPlatform.SocialPlatformSettings SocialPlatform { get; set; } = new();
+}
+
+/// <summary>What one player or one address may make the server store (docs/operations.md, "Quotas").</summary>
+public sealed class QuotaSettings
+{
+    public long UserDataBytesPerPlayer { get; set; } = 10 * 1024 * 1024;
+    public long AnalyticsBytesPerPlayerPerDay { get; set; } = 1024 * 1024;
+    public int PushTagsPerPlayer { get; set; } = 100;
+    public int SupportReportsPerAddressPerDay { get; set; } = 20;
+    public int SubscriptionsPerAddressPerDay { get; set; } = 20;
+}
+
+public sealed class CdnSettings
+{
+    /// <summary>The first month whose content is made (yyyy-MM); empty = the map's earliest month from "FlexSettings".</summary>
+    public string FirstMonth { get; set; } = "";
+    public long MaxCacheBytes { get; set; } = 4L * 1024 * 1024 * 1024;
 }
 
 public sealed class EconomySettings
 {
     public int MaxCoinsPerAdd { get; set; } = 1000;
+
+    /// <summary>The coins a new account starts with, so a new player can try a tool at once.</summary>
+    public int InitialCoins { get; set; } = 10;
 }
 
 public sealed class ThrottleSettings

@@ -1,8 +1,10 @@
 using Glimmerdale.Server.Analytics;
 using Glimmerdale.Server.Auth;
+using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Wire;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
 
 namespace Glimmerdale.Server.Push;
 
@@ -25,7 +27,7 @@ public static class PushTagsApi
     }
 
     private static async Task<Results<ClientOk<StoredResult>, ClientError>> SetTags(
-        PushTagsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
+        PushTagsRequest req, HttpContext http, IDatabase db, TimeProvider clock, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         if (req.Tags is not { Count: > 0 and <= MaxTags }) return Client.Invalid($"Tags must hold 1 to {MaxTags} tags");
         foreach (var (name, value) in req.Tags)
@@ -45,6 +47,9 @@ public static class PushTagsApi
                     ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
                     """, ("@p", player), ("@n", name), ("@v", value), ("@now", now));
             }
+            var cap = settings.Value.Quotas.PushTagsPerPlayer;
+            if (tx.Scalar<long>("SELECT COUNT(*) FROM push_tags WHERE player_id = @p", ("@p", player)) > cap)
+                throw new ClientException(ClientErrorCode.TooManyKeys, $"A player keeps at most {cap} push tags; remove some first");
             return 0;
         }, ct);
         return Client.Ok(new StoredResult(req.Tags.Count));

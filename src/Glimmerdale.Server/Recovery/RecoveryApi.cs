@@ -30,13 +30,13 @@ public static class RecoveryApi
 
     private static async Task<Results<ClientOk<EmptyData>, ClientError>> SendAccountRecoveryEmail(
         SendAccountRecoveryEmailRequest req, HttpContext http, IDatabase db, TimeProvider clock, PublicBase publicBase,
-        IOptions<ServerSettings> settings, CancellationToken ct)
+        IOptions<ServerSettings> settings, Outbox outbox, CancellationToken ct)
     {
         if (string.IsNullOrWhiteSpace(req.Email)) return Client.Invalid("Email is required");
         var s = settings.Value.Recovery;
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var token = Secrets.NewToken();
-        var link = $"{publicBase.For(http)}{ResetPath}?token={token}";
+        var link = $"{publicBase.For()}{ResetPath}?token={token}";
         await db.WriteAsync(tx =>
         {
             var player = tx.Single("SELECT id, email FROM players WHERE email_norm = @e", r => (Id: r.GetString(0), Email: r.GetString(1)),
@@ -54,6 +54,7 @@ public static class RecoveryApi
                           $"The link works once, for {s.LinkLifetime.TotalMinutes:0} minutes. If you did not ask for this, ignore this mail.\n"));
             return 0;
         }, ct);
+        await outbox.DeliverAsync(CancellationToken.None);
         return Client.Ok(Client.Empty);
     }
 

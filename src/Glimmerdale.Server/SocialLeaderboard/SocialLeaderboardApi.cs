@@ -54,7 +54,7 @@ public static class SocialLeaderboardApi
     {
         if (await Session(http) is not { } profile) return NoSession();
         if (!SocialStore.IsBoardId(req.leaderboardId)) return SocialResults.Error(SocialResults.BadRequest, 400, "leaderboardId must be 1 to 64 letters, digits, '_' or '-'");
-        if (req.score < 0) return SocialResults.Error(SocialResults.BadRequest, 400, "score can not be negative");
+        if (!SocialStore.IsScore(req.score)) return SocialResults.Error(SocialResults.BadRequest, 400, $"score must be 0 to {SocialStore.MaxScore}");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var kept = await db.WriteAsync(tx => SocialStore.Post(tx, req.leaderboardId!, profile, req.score, now), ct);
         return SocialResults.Ok(new PostScoreResult(req.leaderboardId!, kept));
@@ -67,7 +67,7 @@ public static class SocialLeaderboardApi
         if (string.IsNullOrEmpty(req.scriptName)) return SocialResults.Error(SocialResults.BadRequest, 400, "scriptName is required");
         try
         {
-            return SocialResults.Ok(new ScriptResult(await scripts.RunAsync(req.scriptName, profile, req.scriptData ?? [], http, ct)));
+            return SocialResults.Ok(new ScriptResult(await scripts.RunAsync(req.scriptName, profile, req.scriptData ?? [], ct)));
         }
         catch (UnknownScriptException e)
         {

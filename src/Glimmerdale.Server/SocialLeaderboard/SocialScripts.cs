@@ -11,22 +11,24 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
     public const int MaxIdsPerList = 31;
     public const int MaxCount = 100;
     public const int MaxUpdates = 400;
+    /// <summary>A best time of more than about eleven days is no time the game keeps.</summary>
+    public const long MaxScore = 1_000_000;
 
-    public async Task<JsonNode?> RunAsync(string name, string profileId, JsonObject data, HttpContext http, CancellationToken ct) => name switch
+    public async Task<JsonNode?> RunAsync(string name, string profileId, JsonObject data, CancellationToken ct) => name switch
     {
-        "GetMonthlyScores" => await MonthlyScores(profileId, data, http, ct),
+        "GetMonthlyScores" => await MonthlyScores(profileId, data, ct),
         "UpdateLB" => await UpdateBoards(profileId, data, ct),
         _ => throw new UnknownScriptException(name),
     };
 
-    private async Task<JsonNode?> MonthlyScores(string profileId, JsonObject data, HttpContext http, CancellationToken ct)
+    private async Task<JsonNode?> MonthlyScores(string profileId, JsonObject data, CancellationToken ct)
     {
         var ids1 = BoardIds(data["lbIds1"], "lbIds1");
         var ids2 = BoardIds(data["lbIds2"], "lbIds2");
         var count = data["count"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 6;
         if (count is < 1 or > MaxCount) throw Bad($"count must be 1 to {MaxCount}");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var pictureBase = publicBase.For(http) + "/social/";
+        var pictureBase = publicBase.For() + "/social/";
         var (lb1, lb2) = await db.ReadAsync(c => (Boards(c, ids1, profileId, count, now, pictureBase), Boards(c, ids2, profileId, count, now, pictureBase)), ct);
         return new JsonObject
         {
@@ -38,11 +40,13 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
     private async Task<JsonNode?> UpdateBoards(string profileId, JsonObject data, CancellationToken ct)
     {
         var levels = BoardIds(data["levels"], "levels", MaxUpdates);
+        if (levels.Any(l => !IsDayBoard(l)) || levels.Distinct(StringComparer.Ordinal).Count() != levels.Count)
+            throw Bad("levels must hold different day ids, \"HS\" + yyyyMM + the day (HS2018035)");
         if (data["scores"] is not JsonArray scoresNode) throw Bad("scores must be an array");
         var scores = new List<long>();
         foreach (var s in scoresNode)
-            if (s is JsonValue sv && sv.TryGetValue<long>(out var score) && score >= 0) scores.Add(score);
-            else throw Bad("scores must hold whole numbers of at least 0");
+            if (s is JsonValue sv && sv.TryGetValue<long>(out var score) && score is >= 1 and <= MaxScore) scores.Add(score);
+            else throw Bad($"scores must hold whole numbers of seconds from 1 to {MaxScore}");
         if (scores.Count != levels.Count) throw Bad("levels and scores must be of the same length");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync(tx =>
@@ -58,7 +62,7 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
         var boards = new List<SocialLeaderboard>();
         foreach (var id in ids)
         {
-            var entries = SocialStore.Best(c, id, count);
+            var entries = SocialStore.BestAmongFriends(c, id, profileId, count);
             if (entries.All(e => e.ProfileId != profileId) && SocialStore.Own(c, id, profileId) is { } own) entries.Add(own);
             var self = entries.FindIndex(e => e.ProfileId == profileId);
             boards.Add(new SocialLeaderboard(id, entries.Select(e => new SocialLeaderboardEntry(e.ExternalId, e.Name,
@@ -77,6 +81,18 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
             if (item is JsonValue v && v.TryGetValue<string>(out var id) && SocialStore.IsBoardId(id)) ids.Add(id);
             else throw Bad($"{member} must hold leaderboard ids");
         return ids;
+    }
+
+    /// <summary>"HS" + a year, a month 01 to 12 and a day of that month without a leading zero.</summary>
+    public static bool IsDayBoard(string id)
+    {
+        if (id.Length is < 9 or > 10 || !id.StartsWith("HS", StringComparison.Ordinal) || !id.AsSpan(2).ToString().All(char.IsAsciiDigit)) return false;
+        var year = int.Parse(id.AsSpan(2, 4), System.Globalization.CultureInfo.InvariantCulture);
+        var month = int.Parse(id.AsSpan(6, 2), System.Globalization.CultureInfo.InvariantCulture);
+        var dayText = id.AsSpan(8);
+        if (dayText[0] == '0' || year is < 2000 or > 2999 || month is < 1 or > 12) return false;
+        var day = int.Parse(dayText, System.Globalization.CultureInfo.InvariantCulture);
+        return day >= 1 && day <= DateTime.DaysInMonth(year, month);
     }
 
     private static JsonNode? JsonSerializerNode(LeaderboardData data) => System.Text.Json.JsonSerializer.SerializeToNode(data, ClientJson.Options);

@@ -17,6 +17,9 @@ public sealed class CdnNames(IDatabase db, TimeProvider clock)
     public IReadOnlyCollection<string> BonusKeys() => _current?.Bonus ?? [];
     public IReadOnlyCollection<string> AdventureLevels() => _current?.Levels ?? [];
 
+    /// <summary>The map's earliest month: month "minDate" of 2016 in "FlexSettings" (January when it is not a month).</summary>
+    public (int Year, int Month) MapFirstMonth() => (2016, _current?.MinDate ?? 1);
+
     /// <summary>Reads the names again when there are none yet or those kept are older than a few seconds.</summary>
     public async Task RefreshAsync(CancellationToken ct)
     {
@@ -25,9 +28,9 @@ public sealed class CdnNames(IDatabase db, TimeProvider clock)
         try
         {
             if (IsFresh(_current)) return;
-            var records = await db.ReadAsync(conn => TitleDataStore.Read(conn, ["bonusMaps", "puzAdventure"]), ct);
+            var records = await db.ReadAsync(conn => TitleDataStore.Read(conn, ["bonusMaps", "puzAdventure", "FlexSettings"]), ct);
             _current = new Snapshot(clock.GetUtcNow(), Names(records.GetValueOrDefault("bonusMaps"), "bonusPuzzles", "key"),
-                Names(records.GetValueOrDefault("puzAdventure"), "EventLevels", "PuzzleName"));
+                Names(records.GetValueOrDefault("puzAdventure"), "EventLevels", "PuzzleName"), MinDate(records.GetValueOrDefault("FlexSettings")));
         }
         finally
         {
@@ -37,7 +40,22 @@ public sealed class CdnNames(IDatabase db, TimeProvider clock)
 
     private bool IsFresh(Snapshot? names) => names is not null && clock.GetUtcNow() - names.At < KeepFor;
 
-    private sealed record Snapshot(DateTimeOffset At, string[] Bonus, string[] Levels);
+    private sealed record Snapshot(DateTimeOffset At, string[] Bonus, string[] Levels, int MinDate);
+
+    private static int MinDate(string? json)
+    {
+        if (json is null) return 1;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("minDate", out var m) &&
+                   m.TryGetInt32(out var month) && month is >= 1 and <= 12 ? month : 1;
+        }
+        catch (JsonException)
+        {
+            return 1;
+        }
+    }
 
     /// <summary>The string member <paramref name="member"/> of each element of the array <paramref name="list"/>; a record that does not parse gives none.</summary>
     public static string[] Names(string? json, string list, string member)

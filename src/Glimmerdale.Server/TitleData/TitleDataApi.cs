@@ -18,12 +18,12 @@ public static class TitleDataApi
     }
 
     private static async Task<Results<ClientOk<GetTitleDataResult>, ClientError>> GetTitleData(
-        GetTitleDataRequest req, HttpContext http, IDatabase db, PublicBase publicBase, CancellationToken ct)
+        GetTitleDataRequest req, IDatabase db, PublicBase publicBase, CancellationToken ct)
     {
         if (req.Keys is { Count: > 100 }) return Client.Invalid("At most 100 keys may be read at once");
         if (req.Keys?.Any(k => k is null) == true) return Client.Invalid("Keys can not hold null");
         var stored = await db.ReadAsync(c => TitleDataStore.Read(c, req.Keys), ct);
-        var data = stored.ToDictionary(kv => kv.Key, kv => publicBase.Substitute(kv.Value, http), StringComparer.Ordinal);
+        var data = stored.ToDictionary(kv => kv.Key, kv => publicBase.Substitute(kv.Value), StringComparer.Ordinal);
         return Client.Ok(new GetTitleDataResult(data));
     }
 }

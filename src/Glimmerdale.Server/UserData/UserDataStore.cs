@@ -1,11 +1,13 @@
 using System.Data.Common;
+using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Wire;
+using Microsoft.Extensions.Options;
 
 namespace Glimmerdale.Server.UserData;
 
-/// <summary>A player's key-value records.</summary>
-public sealed class UserDataStore(TimeProvider clock)
+/// <summary>A player's key-value records, within a total per player so that reading them all stays bounded too.</summary>
+public sealed class UserDataStore(TimeProvider clock, IOptions<ServerSettings> settings)
 {
     public sealed record Row(string Key, string Value, string Permission, long UpdatedAt);
 
@@ -30,14 +32,25 @@ public sealed class UserDataStore(TimeProvider clock)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var permission = req.Permission ?? UserDataRules.Private;
+        var before = TotalBytes(tx, playerId);
         foreach (var (key, value) in req.Data ?? [])
         {
             if (value is null) Remove(tx, playerId, key);
             else Put(tx, playerId, key, value, permission, now);
         }
         foreach (var key in req.KeysToRemove ?? []) Remove(tx, playerId, key);
+        // An update that does not grow the records always lands, so a player over a lowered cap can still save.
+        var cap = settings.Value.Quotas.UserDataBytesPerPlayer;
+        var after = TotalBytes(tx, playerId);
+        if (after > cap && after > before)
+            throw new ClientException(ClientErrorCode.DataLengthExceeded,
+                $"The player's records would take {after} bytes; a player keeps at most {cap} bytes of keys and values");
         return BumpVersion(tx, playerId);
     }
+
+    /// <summary>UTF-8 bytes of the player's keys and values; octet_length reads the record header, not the values.</summary>
+    public static long TotalBytes(DbTransaction tx, string playerId) =>
+        tx.Scalar<long>("SELECT COALESCE(SUM(octet_length(key) + octet_length(value)), 0) FROM user_data WHERE player_id = @p", ("@p", playerId));
 
     public static void Put(DbTransaction tx, string playerId, string key, string value, string permission, long now) =>
         tx.Execute("""

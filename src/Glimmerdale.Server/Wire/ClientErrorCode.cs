@@ -5,6 +5,7 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
 {
     public static readonly ClientErrorCode InvalidParams = new(1000, "InvalidParams", 400);
     public static readonly ClientErrorCode AccountNotFound = new(1001, "AccountNotFound", 400);
+    public static readonly ClientErrorCode InvalidUsernameOrPassword = new(1003, "InvalidUsernameOrPassword", 400);
     public static readonly ClientErrorCode EmailAddressNotAvailable = new(1006, "EmailAddressNotAvailable", 400);
     public static readonly ClientErrorCode UsernameNotAvailable = new(1009, "UsernameNotAvailable", 400);
     public static readonly ClientErrorCode AccountAlreadyLinked = new(1011, "AccountAlreadyLinked", 400);

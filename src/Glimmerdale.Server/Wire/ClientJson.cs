@@ -22,6 +22,9 @@ public static class ClientJson
         // Values are often JSON records themselves; plain \" keeps them small and readable.
         o.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
         o.MaxDepth = 64;
+        // A member left out must not read as 0 (an Amount), and a member sent twice must not let the reader pick.
+        o.RespectRequiredConstructorParameters = true;
+        o.AllowDuplicateProperties = false;
         return o;
     }
 

@@ -45,7 +45,11 @@ public sealed class SqliteDatabase : IDatabase
     {
         if (synchronous is not ("FULL" or "NORMAL" or "EXTRA"))
             throw new ArgumentException($"synchronous must be FULL, NORMAL or EXTRA, not '{synchronous}'", nameof(synchronous));
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Hosting.DataFolders.CreatePrivate(Path.GetDirectoryName(Path.GetFullPath(path))!, narrow: false);
+        // SQLite gives its log and shared-memory files the database file's mode, so the database is made first, private.
+        if (!OperatingSystem.IsWindows() && !File.Exists(path))
+            using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = Hosting.DataFolders.FileMode })) { }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" }) Hosting.DataFolders.MakePrivate(file);
         return new SqliteDatabase(path, synchronous);
     }
 

@@ -161,6 +161,78 @@ internal static class SqliteMigrations
         DROP TABLE user_data;
         ALTER TABLE user_data_rows RENAME TO user_data;
         """,
+        // The social platform's own accounts; its access tokens live in sessions under the kind "platform".
+        """
+        CREATE TABLE platform_accounts (
+            social_id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            name_norm TEXT NOT NULL UNIQUE,
+            first_name TEXT NOT NULL,
+            last_name TEXT NOT NULL,
+            email TEXT,
+            password_hash TEXT,
+            demo INTEGER NOT NULL DEFAULT 0,
+            created_at INTEGER NOT NULL
+        );
+
+        CREATE TABLE platform_friends (
+            social_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            friend_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (social_id, friend_id)
+        ) WITHOUT ROWID;
+
+        CREATE TABLE platform_friend_requests (
+            from_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            to_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (from_id, to_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_platform_friend_requests_from ON platform_friend_requests(from_id, created_at);
+
+        CREATE TABLE platform_app_events (
+            id INTEGER PRIMARY KEY,
+            social_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            name TEXT NOT NULL,
+            parameters TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_platform_app_events_account ON platform_app_events(social_id, created_at);
+
+        CREATE TABLE platform_app_requests (
+            id INTEGER PRIMARY KEY,
+            request_id TEXT NOT NULL,
+            sender_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            recipient_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            title TEXT NOT NULL,
+            message TEXT NOT NULL,
+            data TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_platform_app_requests_sender ON platform_app_requests(sender_id, created_at);
+        CREATE INDEX ix_platform_app_requests_recipient ON platform_app_requests(recipient_id, created_at);
+
+        CREATE TABLE platform_shares (
+            id INTEGER PRIMARY KEY,
+            social_id TEXT NOT NULL REFERENCES platform_accounts(social_id),
+            link TEXT NOT NULL,
+            title TEXT NOT NULL,
+            description TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_platform_shares_account ON platform_shares(social_id, created_at);
+        """,
+        // What one player or address has used today of a daily quota; rows of past days are dropped as new days begin.
+        """
+        CREATE TABLE daily_quota (
+            subject TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            used INTEGER NOT NULL,
+            PRIMARY KEY (subject, kind, day)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_daily_quota_day ON daily_quota(day);
+        """,
     ];
 
     public static int Latest => Steps.Length;

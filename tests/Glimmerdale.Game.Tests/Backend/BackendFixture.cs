@@ -80,6 +80,8 @@ public sealed class BackendFixture : IAsyncDisposable
             {
                 ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
                 ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
+                // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
+                ["Glimmerdale:Economy:InitialCoins"] = "0",
             },
             ConfigureServices = configure,
         }, CancellationToken.None);
