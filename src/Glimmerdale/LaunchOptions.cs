@@ -16,8 +16,8 @@ public sealed record LaunchOptions
     public bool ShowStats { get; init; }
     public bool NoMultisample { get; init; }
     public int? Seed { get; init; }
+    public string? Notification { get; init; }
     public bool Help { get; init; }
-    public bool Map { get; init; }
 
     public const string Usage = """
         Glimmerdale: a daily-calendar jigsaw game.
@@ -25,12 +25,12 @@ public sealed record LaunchOptions
         usage: dotnet run --project src/Glimmerdale -- [options]
 
           --puzzle RxC           play a freshly generated R x C puzzle (for example 6x8)
-          --month yyyy-MM        with --day: sign in and play that day's puzzle from the content service
+          --month yyyy-MM        with --day: after sign-in, open that day's puzzle instead of the map
           --day D                the day of --month (1..31)
           --server URL           use a server that already runs (https, or http on loopback)
                                  instead of starting one inside the game
+          --notification DATA    open the game as from a notification: bonusPuzzle or derediAdventure
           --data DIR             keep preferences, game data and the embedded server's data under DIR
-          --map                  sign in and open the map instead of a board
           --seed N               seed the board's random numbers (scatter, turns)
           --screenshot FILE      save a PNG of the window (after --quit-after seconds, else after 3 s)
           --quit-after S         close the game after S seconds (with --screenshot: save, then close)
@@ -53,11 +53,11 @@ public sealed record LaunchOptions
                 "--day" => o with { Day = ParseInt(Next(a), a, 1, 31) },
                 "--server" => o with { Server = ParseServer(Next(a)) },
                 "--data" => o with { DataDirectory = Path.GetFullPath(Next(a)) },
+                "--notification" => o with { Notification = ParseNotification(Next(a)) },
                 "--seed" => o with { Seed = ParseInt(Next(a), a, int.MinValue, int.MaxValue) },
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next(a)) },
                 "--quit-after" => o with { QuitAfterSeconds = ParseSeconds(Next(a), a) },
                 "--stats" => o with { ShowStats = true },
-                "--map" => o with { Map = true },
                 "--no-msaa" => o with { NoMultisample = true },
                 "-h" or "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'. Try --help."),
@@ -70,6 +70,11 @@ public sealed record LaunchOptions
             throw new ArgumentException($"{m} has no day {d}.");
         return o;
     }
+
+    private static string ParseNotification(string s) =>
+        s is "bonusPuzzle" or "derediAdventure"
+            ? s
+            : throw new ArgumentException($"--notification takes bonusPuzzle or derediAdventure, not '{s}'.");
 
     private static (int, int) ParseGrid(string s)
     {

@@ -64,7 +64,6 @@ public sealed class GameApp : IAsyncDisposable
         if (options.Seed is { } seed) World.Random = new Random(seed);
         GameState.Reset(World);
         GameSceneBuilder.Register(World);
-        MapSceneBuilder.Register(World);
     }
 
     public GameWorld World { get; }
@@ -81,19 +80,17 @@ public sealed class GameApp : IAsyncDisposable
         {
             var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
             PlayFabDataCalls.Install(new BackendSession(baseUrl));
-            var today = World.Platform.LocalNow();
-            var month = _options.Month ?? LoginManager.MonthName(today);
-            var day = _options.Day ?? today.Day;
-            QuickStartScene.Register(World, () =>
+            StartupSceneBuilder.Settings = new StartupSettings
             {
-                var start = QuickStartController.Begin(World, month, day);
-                if (_options.Map) start.Then = MapSceneBuilder.SceneName;
-                return start;
-            });
-            // Until the start-up scene runs, the way back from the board is the map, as soon as a month is loaded.
-            _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w =>
-                w.Scenes.Load(PlayerData.myMapData is null ? QuickStartScene.SceneName : MapSceneBuilder.SceneName))));
-            World.Scenes.LoadNow(QuickStartScene.SceneName);
+                // Deployment settings; the developer password has no value unless the operator gives one.
+                StorePageUrl = Environment.GetEnvironmentVariable("GLIMMERDALE_STORE_PAGE") ?? "",
+                DeveloperPassword = Environment.GetEnvironmentVariable("GLIMMERDALE_DEVELOPER_PASSWORD"),
+                OpenedNotification = _options.Notification,
+                OpenDay = _options.Month is { } month && _options.Day is { } day ? (month, day) : null,
+            };
+            StartupSceneBuilder.Register(World);
+            MapSceneBuilder.Register(World);
+            World.Scenes.LoadNow(StartupSceneBuilder.SceneName);
         }
 
         var quitAfter = _options.QuitAfterSeconds;

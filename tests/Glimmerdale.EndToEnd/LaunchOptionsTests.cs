@@ -15,6 +15,9 @@ public class LaunchOptionsTests
     [InlineData("--server http://127.0.0.1:5080", null)]
     [InlineData("--quit-after -1", "--quit-after takes")]
     [InlineData("--frobnicate", "Unknown option")]
+    [InlineData("--notification bonusPuzzle", null)]
+    [InlineData("--notification derediAdventure", null)]
+    [InlineData("--notification coins", "--notification takes")]
     public void The_command_line_is_checked_before_anything_starts(string line, string? error)
     {
         var args = line.Split(' ');

@@ -12,7 +12,7 @@ public sealed class RecordingStartup(DateTime today, string? currentDate = null)
     public DateTime todaysDate { get; set; } = today;
     public string CurrentDate { get; set; } = currentDate ?? today.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
     public string returnCurrentDate() => CurrentDate;
-    public string playFabDate => Startup.LoginManager.MonthName(todaysDate);
+    public string playFabDate => Glimmerdale.Game.Startup.LoginManager.MonthName(todaysDate);
     public DateTime minDate { get; set; } = new(2016, 1, 1);
     public string LoginKind { get; set; } = "Anon";
     public bool newUser { get; private set; }
@@ -24,7 +24,8 @@ public sealed class RecordingStartup(DateTime today, string? currentDate = null)
 /// <summary>A map that counts what the month load told it and records the way back.</summary>
 public sealed class RecordingMap : IMapArea
 {
-    public bool firstLoad { get; set; }
+    // Process-wide, as the game's own map areas keep it, so a map scene that starts later sees what was set.
+    public bool firstLoad { get => Glimmerdale.Game.Player.GameState.Current.Map.firstLoad; set => Glimmerdale.Game.Player.GameState.Current.Map.firstLoad = value; }
     public bool newMap { get; private set; }
     public int MonthsReady { get; private set; }
     public List<(GameObject Background, GameObject Foreground)> Art { get; } = new();

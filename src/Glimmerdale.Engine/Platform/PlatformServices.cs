@@ -37,14 +37,22 @@ public sealed class PlatformServices
             Directory.CreateDirectory(folders.Preferences);
             Directory.CreateDirectory(folders.PersistentData);
             Preferences = new Preferences(Path.Combine(folders.Preferences, "preferences.json"), Clock);
+            Credentials = new CredentialStore(folders.Preferences);
         }
-        else Preferences = new Preferences();
+        else
+        {
+            Preferences = new Preferences();
+            Credentials = new CredentialStore();
+        }
         Culture = culture ?? CultureInfo.CurrentCulture;
         DeviceUniqueId = LoadOrMakeDeviceId();
     }
 
     public GameFolders? Folders { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>Protected credential storage (passwords, tokens): encrypted at rest, never in the preferences.</summary>
+    public CredentialStore Credentials { get; }
 
     /// <summary>
     /// The device's clock: the only reading of the wall clock the game makes (tests set their own). Game time is
@@ -71,7 +79,8 @@ public sealed class PlatformServices
     public string DeviceType => "Desktop";
     public long SystemMemoryMb => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
-    public string AppVersion =>
+    /// <summary>The app's version, "major.minor.patch"; settable so a test can play an older build.</summary>
+    public string AppVersion { get; set; } =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "1.0.0";
 

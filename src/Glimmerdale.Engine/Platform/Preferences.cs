@@ -89,12 +89,15 @@ public sealed class Preferences
 public static class AtomicFile
 {
     /// <summary>Writes to a temporary file beside the target and renames it over the target.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="unixMode">the file's permissions from its creation on (ignored on Windows), so a secret is never readable by others</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        using (var fs = new FileStream(temp, options))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

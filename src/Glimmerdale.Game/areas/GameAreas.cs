@@ -29,6 +29,8 @@ public static class GameAreas
         s.SetDefault<IAdventureArea>(new NoAdventure());
         s.SetDefault<ISocialArea>(new NoSocial());
         s.SetDefault<ITournamentArea>(new NoTournament());
+        s.SetDefault<ISocialSignIn>(new NoSocialSignIn());
+        s.SetDefault<IRewardsArea>(new NoRewards());
     }
 
     public static T Area<T>(this GameWorld world) where T : class => world.Services.Get<T>();

@@ -23,6 +23,9 @@ public interface IAchievementsArea
     /// <summary>A puzzle was finished in <paramref name="seconds"/>, for the timed achievements of <paramref name="name"/>.</summary>
     void updateTimedAchievement(string name, int seconds);
 
+    /// <summary>Sets <c>awardFBLink</c>: the "login" achievement advances at the map's next set-up.</summary>
+    void FlagFacebookLinkAward() { }
+
     // The map's claims step. Without an achievements area nothing is pending, so the map's chain goes on.
 
     /// <summary>The player's records have arrived (the map waits for them before its claims step).</summary>

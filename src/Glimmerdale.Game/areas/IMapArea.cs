@@ -22,6 +22,12 @@ public interface IMapArea
 
     /// <summary>Leaves the board (or another scene) for the map.</summary>
     void ReturnToMap();
+
+    /// <summary>
+    /// An opened notification asks for an activity ("bonusPuzzles" or "derediAdventure"); the map opens it at its
+    /// deep-link step. It is kept on the run's state, so a map that starts later still finds it.
+    /// </summary>
+    void OpenActivity(string activity) => Player.GameState.Current.deeplinkActivity = activity;
 }
 
 /// <summary>While no map is installed: the flag is kept, the way back loads the map scene if one is registered.</summary>

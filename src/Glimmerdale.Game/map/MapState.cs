@@ -6,8 +6,24 @@ public sealed class MapState
     public const string PuzzleMode = "puzzle", CalendarMode = "calendar";
     public const string BonusPuzzlesLink = "bonusPuzzles", AdventureLink = "derediAdventure";
 
-    /// <summary>The map is shown for the first time after sign-in.</summary>
-    public bool firstLoad;
+    /// <summary>
+    /// A month load answers the start-up rather than the map (the start-up's first load). Setting it marks the
+    /// next map visit as the first after sign-in.
+    /// </summary>
+    public bool firstLoad
+    {
+        get => _firstLoad;
+        set
+        {
+            _firstLoad = value;
+            if (value) firstVisit = true;
+        }
+    }
+
+    private bool _firstLoad;
+
+    /// <summary>The map is shown for the first time after sign-in, until its first visual chain ends.</summary>
+    public bool firstVisit;
 
     /// <summary>Another month has just been loaded.</summary>
     public bool newMap;
@@ -15,8 +31,8 @@ public sealed class MapState
     /// <summary>The visual chain is running; closing a dialog then leaves the backdrop up.</summary>
     public bool isInSetup;
 
+    /// <summary>A notification asked to open a dialog (<c>GameState.deeplinkActivity</c> names which).</summary>
     public bool displayDeepLink;
-    public string deeplinkActivity = "";
     public bool useDeepLink;
 
     /// <summary>"puzzle" (the month picture) or "calendar" (the day cells).</summary>

@@ -27,7 +27,7 @@ public sealed partial class ProgressManager
             case "startup":
                 S.isInSetup = true;
                 World.Tweens.Alpha(fade, 0f, 0.5f).SetOnComplete(() => fade.SetActive(false));
-                currentVisualState = S.firstLoad || S.newMap || S.useDeepLink ? "checkForAchievements" : "flyingDeredi";
+                currentVisualState = S.firstVisit || S.newMap || S.useDeepLink ? "checkForAchievements" : "flyingDeredi";
                 setup();
                 break;
             case "flyingDeredi":
@@ -67,18 +67,18 @@ public sealed partial class ProgressManager
                 if (linked is null)
                 {
                     S.displayDeepLink = false;
-                    S.deeplinkActivity = "";
+                    GameState.Current.deeplinkActivity = "";
                     setup();
                     return;
                 }
                 openDialogBox(linked);
                 S.newMap = false;
-                S.firstLoad = false;
+                S.firstVisit = false;
                 S.useDeepLink = true;
                 break;
             case "displayDailyDeredi":
                 currentVisualState = "removeClickBlocker";
-                if ((S.firstLoad || S.useDeepLink) && IsTodaysMonth())
+                if ((S.firstVisit || S.useDeepLink) && IsTodaysMonth())
                 {
                     PlayerData.setCurrentLevel(LoginManager.todaysDate.Day.ToString(CultureInfo.InvariantCulture));
                     if (PlayerData.getStarCount() == 0 && PlayerData.currentLevel is not null)
@@ -86,7 +86,7 @@ public sealed partial class ProgressManager
                         playBox.setupHighScores();
                         daily.setupDate();
                         clickBlocker.SetActive(false);
-                        S.newMap = S.firstLoad = S.useDeepLink = false;
+                        S.newMap = S.firstVisit = S.useDeepLink = false;
                         openDialogBox(dailyPuzzle);
                         return;
                     }
@@ -95,7 +95,7 @@ public sealed partial class ProgressManager
                 setup();
                 break;
             case "removeClickBlocker":
-                S.firstLoad = false;
+                S.firstVisit = false;
                 S.newMap = false;
                 clickBlocker.SetActive(false);
                 if (greyBack.ActiveSelf) FadeGreyOut();
@@ -105,7 +105,7 @@ public sealed partial class ProgressManager
         }
     }
 
-    private GameObject? DeepLinkDialog() => S.deeplinkActivity switch
+    private GameObject? DeepLinkDialog() => GameState.Current.deeplinkActivity switch
     {
         MapState.BonusPuzzlesLink => bonusDialog,
         MapState.AdventureLink => deredisMap,

@@ -45,9 +45,9 @@ public sealed partial class ProgressManager
         Click();
         var box = openedDialog;
         var hunt = World.Area<IHuntArea>();
-        if (S.deeplinkActivity.Length > 0)
+        if (GameState.Current.deeplinkActivity.Length > 0)
         {
-            S.deeplinkActivity = "";
+            GameState.Current.deeplinkActivity = "";
             clickBlocker.SetActive(true);
             box?.SetActive(false);
             openedDialog = null;
@@ -86,7 +86,7 @@ public sealed partial class ProgressManager
             box.SetActive(false);
             S.showingEventPopup = false;
             openedDialog = null;
-            if (hunt.isPuzzleComplete) S.firstLoad = S.newMap = S.isInSetup = false;
+            if (hunt.isPuzzleComplete) S.firstVisit = S.newMap = S.isInSetup = false;
             else setup();
         }
         else if (box is not null && (box == dailyPuzzle || box == rewardDialog))

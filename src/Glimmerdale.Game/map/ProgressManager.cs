@@ -42,6 +42,7 @@ public sealed partial class ProgressManager : Component, IMapArea
     public SettingsManager settings = null!;
     public ErrorManager errors = null!;
     public Text frameHeader = null!, coinCountText = null!, playerId = null!;
+    public Text? playerName;
     public GameObject fade = null!, greyBack = null!, clickBlocker = null!, mapLoading = null!, flyingDeredi = null!;
     public GameObject avatar = null!;
     public GameObject treasureChest = null!;
@@ -68,12 +69,34 @@ public sealed partial class ProgressManager : Component, IMapArea
     public bool firstLoad { get => S.firstLoad; set => S.firstLoad = value; }
     public void MonthIsNew() { }
 
+    public void OpenActivity(string activity)
+    {
+        GameState.Current.deeplinkActivity = activity;
+        S.displayDeepLink = activity.Length > 0;
+    }
+
+    public const string Guest = "Guest";
+
+    /// <summary>Who is signed in: the social profile's name, the remembered e-mail, or "Guest".</summary>
+    public static string PlayerName(GameWorld world)
+    {
+        var prefs = world.Platform.Preferences;
+        var kind = prefs.GetString(LoginManager.LoginVersionKey);
+        if (kind == LoginManager.Facebook && PlayerData.myFBPlayerData.first_name is { Length: > 0 } first)
+            return (first + " " + PlayerData.myFBPlayerData.last_name).Trim();
+        if (kind == LoginManager.Email && prefs.GetString(LoginManager.EmailKey) is { Length: > 0 } email) return email;
+        return Guest;
+    }
+
     protected override void Awake()
     {
         instance = this;
         World.Services.Install<IMapArea>(this, GameObject);
         ErrorManager.ErrorRaised += OnErrorRaised;
         playerId.Content = "Account ID:\n " + (PlayFabDataCalls.Session?.PlayFabId ?? "");
+        if (playerName is not null) playerName.Content = PlayerName(World);
+        // A notification that opened the game asks for its dialog at the deep-link step.
+        if (GameState.Current.deeplinkActivity.Length > 0) S.displayDeepLink = true;
         settings.continueStartUp = startUp;
         markers.continueStartUp = startUp;
         puzzleManager.continueStartUp = startUp;
@@ -179,7 +202,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 PlayerData.addCoins(0, CoinDisplays.Map);
                 // The remote "DisplayAd" value has no source yet: the extra-coins button stays hidden.
                 extraAd?.SetActive(false);
-                if (S.firstLoad) PlayFabDataCalls.LoadPlayerStats(0);
+                if (S.firstVisit) PlayFabDataCalls.LoadPlayerStats(0);
                 else S.newMap = false;
                 currentState = "end";
                 StartUpDone = true;

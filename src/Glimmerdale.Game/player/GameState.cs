@@ -55,6 +55,9 @@ public sealed class GameState
     public Texture? thumbSprite;
     public int coinsToSubtract;
 
+    /// <summary>The activity an opened notification asked the map to open ("bonusPuzzles", "derediAdventure"); empty for none.</summary>
+    public string deeplinkActivity = "";
+
     /// <summary>The pieces' group numbering, the piece being dragged and their shared events.</summary>
     public BoardPieces Pieces { get; set; } = new();
 

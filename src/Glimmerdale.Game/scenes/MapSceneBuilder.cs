@@ -62,6 +62,8 @@ public static partial class MapSceneBuilder
         var hud = UiFactory.Node(root, "HUD");
         var header = Header(hud, () => pm);
 
+        var nameText = UiFactory.Label(hud, "playerName", "", new Vector2(-560, -330), new Vector2(240, 26), 16, Color.White.WithAlpha(0.85f),
+            FontWeight.Medium, TextAlign.Left, shadow: true);
         var idText = UiFactory.Label(hud, "playerId", "", new Vector2(-560, -360), new Vector2(240, 40), 12, Color.White.WithAlpha(0.55f),
             FontWeight.Regular, TextAlign.Left);
 
@@ -111,6 +113,7 @@ public static partial class MapSceneBuilder
         pm.frameHeader = header.Month;
         pm.coinCountText = header.Coins;
         pm.playerId = idText;
+        pm.playerName = nameText;
         pm.fade = fade;
         pm.greyBack = grey;
         pm.clickBlocker = blocker;

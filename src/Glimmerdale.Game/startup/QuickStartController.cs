@@ -109,7 +109,7 @@ public sealed class QuickStartController : Component, IStartupArea
         }
         // The map greets a fresh sign-in as the start-up would: first visit, the completed months known.
         PlayFabDataCalls.getMonthsDone(0);
-        World.Area<IMapArea>().firstLoad = true;
+        GameState.Current.Map.firstVisit = true;
         World.Scenes.Load(Then);
     }
 

@@ -45,7 +45,7 @@ internal static class MapFixture
         if (storeMonth) f.PutUserData(month.map, RecordJson.ToIndented(month));
         PlayerData.myMapData = month;
         PlayerData.currentLevel = selectedDay is null ? null : PlayerData.FindLevel(selectedDay);
-        GameState.Current.Map.firstLoad = firstLoad;
+        GameState.Current.Map.firstVisit = firstLoad;
         if (!f.Host.World.Scenes.IsRegistered(MapSceneBuilder.SceneName))
         {
             MapSceneBuilder.Register(f.Host.World);

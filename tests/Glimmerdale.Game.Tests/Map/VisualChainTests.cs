@@ -106,7 +106,7 @@ public class VisualChainTests
         MapFixture.UntilChainEnds(f, view);
         f.Host.Advance(0.6f);
         Assert.False(GameState.Current.Map.isInSetup);
-        Assert.False(GameState.Current.Map.firstLoad);
+        Assert.False(GameState.Current.Map.firstVisit);
         Assert.False(view.Progress.greyBack.ActiveSelf);
         Assert.False(view.Progress.clickBlocker.ActiveSelf);
     }

@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace Glimmerdale.Game.Tests.Startup;
+
+/// <summary>Passes the game's requests to the real server, holding or failing the ones a test names.</summary>
+public sealed class GateHandler() : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
+{
+    public Func<Uri, Task?> Hold { get; set; } = _ => null;
+    public Func<Uri, bool> Fail { get; set; } = _ => false;
+    public Action<Uri>? Answered { get; set; }
+    public Func<Uri, HttpResponseMessage?> Replace { get; set; } = _ => null;
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var uri = request.RequestUri!;
+        if (Fail(uri)) return new HttpResponseMessage(HttpStatusCode.InternalServerError);
+        if (Replace(uri) is { } replaced) return replaced;
+        if (Hold(uri) is { } wait) await wait;
+        var response = await base.SendAsync(request, cancellationToken);
+        Answered?.Invoke(uri);
+        return response;
+    }
+
+    public static bool IsCalendar(Uri u) => u.AbsolutePath.Contains("/Android/cal", StringComparison.Ordinal);
+}
