@@ -12,6 +12,8 @@ public sealed partial class ProgressManager
 {
     public const string TournamentDialogName = "Tournament", ShareDialogName = "ShareDialog";
 
+    private bool _greyLeaving;
+
     public void openDialogBox(GameObject box)
     {
         if (S.displayDeepLink)
@@ -34,7 +36,8 @@ public sealed partial class ProgressManager
         box.SetActive(true);
         Sound(BounceSound);
         DialogPop.Punch(box);
-        if (!greyBack.ActiveSelf) ShowGrey(GreyAlpha, 0.15f);
+        // A backdrop still fading out behind the dialog that just closed comes back for this one.
+        if (!greyBack.ActiveSelf || _greyLeaving) ShowGrey(GreyAlpha, 0.15f);
         // The chest plays whether or not the backdrop was already up, so its close button always comes back.
         if (box == rewardDialog) StartCoroutine(PlayMonthReward());
         openedDialog = box;
@@ -130,6 +133,7 @@ public sealed partial class ProgressManager
     public void ShowGrey(float alpha, float seconds)
     {
         var image = greyBack.GetComponent<Image>()!;
+        _greyLeaving = false;
         World.Tweens.CancelAll(greyBack);
         if (!greyBack.ActiveSelf) image.Color = image.Color.WithAlpha(0);
         greyBack.SetActive(true);
@@ -139,7 +143,12 @@ public sealed partial class ProgressManager
     public void FadeGreyOut()
     {
         World.Tweens.CancelAll(greyBack);
-        World.Tweens.Alpha(greyBack, 0f, 0.5f).SetUnscaled().SetOnComplete(() => greyBack.SetActive(false));
+        _greyLeaving = true;
+        World.Tweens.Alpha(greyBack, 0f, 0.5f).SetUnscaled().SetOnComplete(() =>
+        {
+            _greyLeaving = false;
+            greyBack.SetActive(false);
+        });
     }
 
     /// <summary>Closes the open dialog and shows the no-network dialog; its button tries again where that applies.</summary>
