@@ -189,6 +189,35 @@ public static partial class MapSceneBuilder
         return (dialog, chest, collect);
     }
 
+    private static readonly Color ArchiveGold = Palette.Gold, ArchiveBlue = Color.Hex("#7C9BE0");
+
+    /// <summary>The archive: a year between its arrows, and its twelve months.</summary>
+    private static MapManager BuildArchiveDialog(MapContext c)
+    {
+        var size = new Vector2(640, 500);
+        var dialog = DialogParts.Dialog(c.Dialogs, "calendarDialog");
+        DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "All months", size.Y, 340, Palette.Sky);
+        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), () => c.Progress().closeDialogBox(true));
+        var archive = dialog.AddComponent<MapManager>();
+        archive.headerText = UiFactory.Label(dialog, "headerText", "", new Vector2(0, 150), new Vector2(200, 56), 40, Palette.Ink);
+        archive.leftBtn = ArrowButton(dialog, "leftBtn", new Vector2(-150, 150), 180, archive.reverseYear);
+        archive.rightBtn = ArrowButton(dialog, "rightBtn", new Vector2(150, 150), 0, archive.advanceYear);
+        var names = CultureInfo.GetCultureInfo("en-US").DateTimeFormat.AbbreviatedMonthNames;
+        var buttons = new Button[12];
+        for (var m = 0; m < 12; m++)
+        {
+            var at = new Vector2(-210 + 140 * (m % 4), 60 - 82 * (m / 4));
+            var button = UiFactory.Button(dialog, (m + 1).ToString("D2", CultureInfo.InvariantCulture), at, new Vector2(124, 66), ArchiveBlue, names[m], 26);
+            button.Clicked += () => archive.selectShortcut(button);
+            buttons[m] = button;
+        }
+        archive.buttonList = buttons;
+        archive.goldImages = Enumerable.Repeat(ArchiveGold, 12).ToArray();
+        archive.blueImages = Enumerable.Repeat(ArchiveBlue, 12).ToArray();
+        return archive;
+    }
+
     private static BonusPuzzleManager BuildBonusDialog(MapContext c)
     {
         var size = new Vector2(900, 560);

@@ -83,6 +83,7 @@ public static partial class MapSceneBuilder
             "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
         var award = BuildMessageDialog(context, "awardDialog", "Achievements", Palette.Mint, "Well done!", "OK", () => pm.closeDialogBox(true));
         var (reward, chest, collect) = BuildRewardDialog(context);
+        var archive = BuildArchiveDialog(context);
 
         var loading = UiFactory.Node(hud, "mapLoading");
         var pill = UiFactory.Panel(loading, "pill", new Vector2(0, -4), new Vector2(150, 150), Palette.Cream.WithAlpha(0.92f), 75);
@@ -136,6 +137,8 @@ public static partial class MapSceneBuilder
         pm.outOfCoins = outOfCoins;
         pm.noNetDialog = noNet;
         pm.awardDialog = award;
+        pm.calendarDialog = archive.GameObject;
+        archive.progress = pm;
         playBox.progress = pm;
         bonus.progress = pm;
         header.Bonus.Clicked += () => pm.openDialogBox(bonus.GameObject);
@@ -189,6 +192,12 @@ public static partial class MapSceneBuilder
             align: TextAlign.Left);
         coins.Size = new Vector2(110, 50);
 
+        // The month's name opens the archive of months.
+        var archive = UiFactory.Panel(header, "archiveBtn", Vector2.Zero, new Vector2(340, 64), Color.Clear, 32, takesPointer: true);
+        archive.GameObject.AddComponent<Button>().Clicked += () =>
+        {
+            if (pm().calendarDialog is { } d && pm().openedDialog is null) pm().openDialogBox(d);
+        };
         var month = UiFactory.Label(header, "month", "", new Vector2(0, 0), new Vector2(380, 60), 40, Palette.Ink);
         var prev = ArrowButton(header, "prevMonthBtn", new Vector2(-210, 0), 180, () => pm().ChangeMonth(-1));
         var next = ArrowButton(header, "nextMonthBtn", new Vector2(210, 0), 0, () => pm().ChangeMonth(1));

@@ -84,4 +84,33 @@ public class MonthChangeTests
         Assert.False(view.Progress.noNetDialog.ActiveSelf);
         Assert.False(view.Progress.mapLoading.ActiveSelf);
     }
+
+    [Fact]
+    public async Task The_archive_offers_the_months_up_to_today_and_opens_the_one_picked()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var archive = view.Progress.calendarDialog!;
+        MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/frameHeader/archiveBtn")!);
+        Assert.Same(archive, view.Progress.openedDialog);
+        var manager = archive.GetComponent<MapManager>()!;
+        Assert.Equal("2019", manager.headerText.Content);
+        Assert.Equal((true, false), (manager.leftBtn.Interactable.Value, manager.rightBtn.Interactable.Value));
+        Assert.Equal(Enumerable.Range(1, 12).Select(m => m <= 4), manager.buttonList.Select(b => b.Interactable.Value));
+
+        // The earliest year's page has no way further back.
+        for (var y = 2019; y > 2016; y--) manager.reverseYear();
+        Assert.Equal(("2016", false), (manager.headerText.Content, manager.leftBtn.Interactable.Value));
+        manager.advanceYear();
+        manager.advanceYear();
+        manager.advanceYear();
+
+        f.Host.Advance(1f);
+        MapFixture.Press(f, manager.buttonList[1].GameObject);
+        Assert.False(archive.ActiveSelf);
+        f.RunUntil(() => view.Progress.frameHeader.Content == "February 2019" && view.Progress.StartUpDone, "February from the archive");
+        Assert.Equal("2019-02", PlayerData.myMapData!.map);
+    }
 }
