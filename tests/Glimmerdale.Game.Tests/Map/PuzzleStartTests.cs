@@ -136,4 +136,26 @@ public class PuzzleStartTests
         Assert.Equal(["A", "B", "C", "D", "Ada"], PlayerData.playBoxHighScores.Select(r => r.PlayerName));
         Assert.All(rows, r => Assert.True(r.ActiveSelf));
     }
+
+    [Fact]
+    public async Task A_failed_fetch_of_the_friends_times_shows_the_own_row_and_is_tried_again_at_the_next_opening()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        f.Host.World.Platform.Preferences.SetString("LoginVersion", "FB");
+        PlayerData.myFBPlayerData = new FBPlayerData { id = "me", first_name = "Ada" };
+        var month = MapFixture.Month("2019-04", Level.Play);
+        (month.levels[2].status, month.levels[2].stars, month.levels[2].time) = (Level.Completed, 3, 95);
+        // Without a social session the monthly script is refused.
+        var view = OpenDay(f, month, "3");
+        f.RunUntil(() => PlayerData.playBoxHighScores.Count > 0, "the rows");
+        Assert.Equal(["Ada"], PlayerData.playBoxHighScores.Select(r => r.PlayerName));
+        Assert.Null(PlayerData.loadedLB);
+
+        var scripts = f.Requests.Count(u => u.AbsolutePath.EndsWith("/script/run", StringComparison.Ordinal));
+        view.Progress.closeDialogBox(true);
+        f.Host.Advance(0.6f);
+        MapFixture.Press(f, MapFixture.Cell(view, 3));
+        f.RunUntil(() => f.Requests.Count(u => u.AbsolutePath.EndsWith("/script/run", StringComparison.Ordinal)) > scripts, "the second fetch");
+    }
 }
