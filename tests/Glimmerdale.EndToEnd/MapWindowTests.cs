@@ -74,6 +74,20 @@ public sealed class MapWindowTests(ITestOutputHelper output)
         });
         Step(world, () => MapSceneBuilder.Last!.Bonus.bonusPuzzleHolder.Children.Count(t => t.ActiveSelf) >= 3, "the bonus tiles");
         Shot(world, "map-bonus", 1.2);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.openDialogBox(map.calendarDialog!);
+        });
+        Shot(world, "map-archive", 1.2);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.settings.openHelp();
+        });
+        Shot(world, "map-help", 1.2);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 

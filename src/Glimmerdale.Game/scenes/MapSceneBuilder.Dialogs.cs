@@ -189,6 +189,46 @@ public static partial class MapSceneBuilder
         return (dialog, chest, collect);
     }
 
+    private static readonly (Engine.Graphics.Texture Icon, Color Tint)[] HelpPictures =
+    [
+        (InterfaceIcons.Trophy, Palette.Gold), (InterfaceIcons.Share, Palette.Sky), (InterfaceIcons.Trophy, Palette.Rose),
+        (InterfaceIcons.GoldenPiece, Color.White), (InterfaceIcons.Calendar, Palette.Mint),
+    ];
+
+    /// <summary>The map's help window: one page per feature of the map, turned with the arrows.</summary>
+    private static GameObject BuildHelpDialog(MapContext c)
+    {
+        var size = new Vector2(700, 440);
+        var dialog = DialogParts.Dialog(c.Dialogs, "helpWindow", new Vector2(0, 5));
+        var card = DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Map Help", size.Y, color: Palette.Lilac);
+        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), () => c.Progress().closeDialogBox(true));
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(-180, 20), 210);
+        var pages = UiFactory.Node(dialog, "pages");
+        var group = pages.AddComponent<CanvasGroup>();
+        var images = HelpPictures.Select((p, i) =>
+        {
+            var image = DialogParts.Icon(pages, "page" + i.ToString(CultureInfo.InvariantCulture), p.Icon, new Vector2(-180, 20), 140, p.Tint);
+            image.GameObject.SetActive(i == 0);
+            return image;
+        }).ToArray();
+        var title = UiFactory.Label(pages, "toolText", "", new Vector2(120, 90), new Vector2(380, 110), 42, Palette.Ink);
+        var description = UiFactory.Label(pages, "description", "", new Vector2(120, -25), new Vector2(380, 120), 26, Palette.InkSoft,
+            FontWeight.Medium);
+        description.Wrap = true;
+        var viewer = dialog.AddComponent<Board.HelpManager>();
+        viewer.sceneName = "map";
+        viewer.toolText = title;
+        viewer.description = description;
+        viewer.toolImages = images;
+        viewer.helpGroup = group;
+        viewer.pageLeft = UiFactory.Button(dialog, "pageLeft", new Vector2(-120, -162), new Vector2(76, 60), Palette.Sky, "‹", 44,
+            onClick: () => viewer.decrementPage());
+        viewer.pageRight = UiFactory.Button(dialog, "pageRight", new Vector2(120, -162), new Vector2(76, 60), Palette.Sky, "›", 44,
+            onClick: () => viewer.incrementPage());
+        return dialog;
+    }
+
     private static readonly Color ArchiveGold = Palette.Gold, ArchiveBlue = Color.Hex("#7C9BE0");
 
     /// <summary>The archive: a year between its arrows, and its twelve months.</summary>

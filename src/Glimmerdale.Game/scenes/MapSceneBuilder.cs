@@ -84,6 +84,13 @@ public static partial class MapSceneBuilder
         var award = BuildMessageDialog(context, "awardDialog", "Achievements", Palette.Mint, "Well done!", "OK", () => pm.closeDialogBox(true));
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
+        var help = BuildHelpDialog(context);
+        // The gear's help button folds the fan away and opens the map's help.
+        header.Settings.showHelp = () =>
+        {
+            if (!header.Settings.poppingOut && !header.Settings.IsMoving) header.Settings.toggleSettings();
+            if (pm.openedDialog is null) pm.openDialogBox(help);
+        };
 
         var loading = UiFactory.Node(hud, "mapLoading");
         var pill = UiFactory.Panel(loading, "pill", new Vector2(0, -4), new Vector2(150, 150), Palette.Cream.WithAlpha(0.92f), 75);
