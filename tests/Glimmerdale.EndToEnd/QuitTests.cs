@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -25,6 +26,7 @@ public sealed class QuitTests(ITestOutputHelper output)
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill(2)");
+        Skip.IfNot(WindowClicks.Available, "xdotool is not installed");
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-quit-" + Guid.NewGuid().ToString("N"));
         var lines = new StringBuilder();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -38,19 +40,29 @@ public sealed class QuitTests(ITestOutputHelper output)
         string Log() { lock (lines) return lines.ToString(); }
         try
         {
-            // The board asks for its bundle once the start-up has signed in and loaded the account.
+            // A fresh folder starts at the sign-in choice; the player takes the guest's way in, as a player would.
             var up = Stopwatch.StartNew();
-            while (!Log().Contains("downloading bundle") && !game.HasExited && up.Elapsed < TimeSpan.FromSeconds(90))
+            while (!Log().Contains("services on ") && !game.HasExited && up.Elapsed < TimeSpan.FromSeconds(90))
                 await Task.Delay(50);
             Assert.False(game.HasExited, "the game ended by itself:\n" + Log());
-            Assert.True(Log().Contains("downloading bundle"), "the game did not get to its board:\n" + Log());
+            var window = await WindowClicks.FindAsync("Glimmerdale");
+            // The choice shows once the splash and the network check are done; a click before it lands on nothing,
+            // so the pair of clicks is tried again until the guest is in.
+            for (var attempt = 0; attempt < 5 && !Log().Contains("Successful Upload account data") && !game.HasExited; attempt++)
+            {
+                await Task.Delay(2000);
+                await WindowClicks.ClickAsync(window, new Vector2(0, -173)); // "Play as a guest"
+                await Task.Delay(1000);
+                await WindowClicks.ClickAsync(window, new Vector2(-126, -152)); // "Continue" under the guest's warning
+                var waited = Stopwatch.StartNew();
+                while (!Log().Contains("Successful Upload account data") && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(8))
+                    await Task.Delay(50);
+            }
+            Assert.True(Log().Contains("Successful Upload account data"), "the guest did not get signed in:\n" + Log());
             // A background job of a script starts with SIGINT ignored, and so does everything it starts.
             Skip.If(signal == SigInt && Ignores(game.Id, SigInt), "this test runs with SIGINT ignored, which the game inherits");
 
-            var services = new Uri(Log().Split('\n').Select(l => l.Trim()).First(l => l.StartsWith("services on ", StringComparison.Ordinal))["services on ".Length..]);
             var device = new PlatformServices(GameFolders.Under(folder)).DeviceUniqueId;
-            // A new player's record is not saved during the start-up: only quitting saves it, so it must land first.
-            Assert.Null(await AccountRecordAsync(services, device));
 
             Assert.Equal(0, Kill(game.Id, signal));
             var clock = Stopwatch.StartNew();
@@ -66,7 +78,7 @@ public sealed class QuitTests(ITestOutputHelper output)
             await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
             var record = await AccountRecordAsync(server.BaseAddress, device);
             Assert.NotNull(record);
-            // The sign-in date is set on the record in memory at load, and only the quit saves it.
+            // What the start-up wrote is whole after the stop (that the quit waits for saves in line is the game tests').
             Assert.Matches(@"^\d{4}-\d{1,2}-\d{1,2}$", JsonNode.Parse(record)!["lastLoginDate"]!.GetValue<string>());
         }
         finally

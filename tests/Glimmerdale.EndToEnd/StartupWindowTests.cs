@@ -39,10 +39,11 @@ public sealed class StartupWindowTests(ITestOutputHelper output)
         Assert.Equal("none", prefs["FbLogin"]!.GetValue<string>());
         Assert.False(prefs.ContainsKey("LoginVersion"));
         var picture = Texture.FromEncoded("startup", File.ReadAllBytes(shot));
-        var i = (picture.Height * 55 / 100 * picture.Width + picture.Width / 2) * 4;
+        // A point of the card beside its buttons, left of the middle.
+        var i = (picture.Height * 55 / 100 * picture.Width + picture.Width * 32 / 100) * 4;
         var (r, g, b) = (picture.Rgba[i], picture.Rgba[i + 1], picture.Rgba[i + 2]);
-        output.WriteLine($"{picture.Width} x {picture.Height}, centre {r},{g},{b}");
-        Assert.True(r > 235 && g > 230 && b > 215, $"the centre is {r},{g},{b}, not the choice's card");
+        output.WriteLine($"{picture.Width} x {picture.Height}, card {r},{g},{b}");
+        Assert.True(r > 235 && g > 230 && b > 215, $"the card's margin is {r},{g},{b}, not the choice's cream");
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -24,14 +24,15 @@ public static class AccountsApi
     }
 
     private static async Task<Results<ClientOk<LoginResult>, ClientError>> LoginWithEmailAddress(
-        LoginWithEmailAddressRequest req, IDatabase db, AccountStore accounts, CancellationToken ct)
+        LoginWithEmailAddressRequest req, IDatabase db, AccountStore accounts, PasswordHashing passwords, CancellationToken ct)
     {
         if (string.IsNullOrWhiteSpace(req.Email) || string.IsNullOrEmpty(req.Password))
             return Client.Invalid("Email and Password are required");
+        passwords.RefuseWhenFull();
         var email = AccountRules.Normalize(req.Email);
         var row = await db.ReadAsync(c => c.Single("SELECT id, password_hash FROM players WHERE email_norm = @e",
             r => (Id: r.GetString(0), Hash: r.NullableString(1)), ("@e", email)), ct);
-        if (!PasswordHasher.Verify(req.Password, row.Hash))
+        if (!await passwords.VerifyAsync(req.Password, row.Hash, ct))
             return Client.Error(ClientErrorCode.InvalidEmailOrPassword, "Invalid email address or password");
         return Client.Ok(await db.WriteAsync(tx => accounts.SignIn(tx, row.Id, false), ct));
     }
@@ -56,22 +57,22 @@ public static class AccountsApi
     }
 
     private static async Task<Results<ClientOk<RegisterPlayFabUserResult>, ClientError>> RegisterPlayFabUser(
-        RegisterPlayFabUserRequest req, IDatabase db, AccountStore accounts, CancellationToken ct)
+        RegisterPlayFabUserRequest req, IDatabase db, AccountStore accounts, PasswordHashing passwords, CancellationToken ct)
     {
         var problem = AccountRules.CheckEmail(req.Email) ?? AccountRules.CheckPassword(req.Password)
             ?? (req.RequireBothUsernameAndEmail || req.Username is not null ? AccountRules.CheckUsername(req.Username) : null)
             ?? (req.DisplayName is not null ? AccountRules.CheckDisplayName(req.DisplayName) : null);
         if (problem is not null) return Client.Invalid(problem);
-        var hash = PasswordHasher.Hash(req.Password!);
+        var hash = await passwords.HashAsync(req.Password!, ct);
         return Client.Ok(await db.WriteAsync(tx => accounts.Register(tx, req.Email!, req.Username, hash, req.DisplayName), ct));
     }
 
     private static async Task<Results<ClientOk<AddUsernamePasswordResult>, ClientError>> AddUsernamePassword(
-        AddUsernamePasswordRequest req, HttpContext http, IDatabase db, AccountStore accounts, CancellationToken ct)
+        AddUsernamePasswordRequest req, HttpContext http, IDatabase db, AccountStore accounts, PasswordHashing passwords, CancellationToken ct)
     {
         var problem = AccountRules.CheckUsername(req.Username) ?? AccountRules.CheckEmail(req.Email) ?? AccountRules.CheckPassword(req.Password);
         if (problem is not null) return Client.Invalid(problem);
-        var hash = PasswordHasher.Hash(req.Password!);
+        var hash = await passwords.HashAsync(req.Password!, ct);
         var player = http.PlayerId();
         await db.WriteAsync(tx => { accounts.AddUsernamePassword(tx, player, req.Email!, req.Username!, hash); return 0; }, ct);
         return Client.Ok(new AddUsernamePasswordResult(req.Username!));

@@ -11,7 +11,7 @@ using Microsoft.Extensions.Options;
 namespace Glimmerdale.Server.Analytics;
 
 public sealed record AnalyticsEvent(string? Name, JsonObject? Parameters = null);
-public sealed record PostEventsRequest(List<AnalyticsEvent>? Events);
+public sealed record PostEventsRequest([property: MaxEntries(AnalyticsApi.MaxEvents, "Events must hold 1 to 50 events")] List<AnalyticsEvent>? Events);
 public sealed record StoredResult(int Stored);
 
 /// <summary>The game's custom analytics events, stored per player with the server's time.</summary>
@@ -64,7 +64,7 @@ public static class AnalyticsApi
                 JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => true,
                 _ => false,
             };
-            if (!ok) return $"Parameter \"{name}\" must be a string of at most {MaxStringLength} characters, a number or a boolean";
+            if (!ok) return $"Parameter \"{Client.Echo(name)}\" must be a string of at most {MaxStringLength} characters, a number or a boolean";
         }
         return null;
     }

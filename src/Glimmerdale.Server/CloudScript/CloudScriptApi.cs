@@ -21,7 +21,7 @@ public static class CloudScriptApi
         ExecuteCloudScriptRequest req, HttpContext http, IEnumerable<ICloudScript> scripts, CancellationToken ct)
     {
         var script = scripts.FirstOrDefault(s => s.Name == req.FunctionName);
-        if (script is null) return Client.Invalid($"\"{req.FunctionName}\" is not a cloud script of this server");
+        if (script is null) return Client.Invalid($"\"{Client.Echo(req.FunctionName)}\" is not a cloud script of this server");
         var result = await script.RunAsync(http.PlayerId(), req.FunctionParameter, ct);
         return Client.Ok(new ExecuteCloudScriptResult(script.Name, 1, result, []));
     }

@@ -64,6 +64,7 @@ public static class ServerHost
 #pragma warning restore RS0030
         services.AddSingleton<IDatabase>(_ => SqliteDatabase.Open(folders.Database, settings.Storage.Synchronous));
         services.AddSingleton<SessionTickets>();
+        services.AddSingleton<PasswordHashing>();
         services.AddSingleton<Throttles>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<UserDataStore>();
@@ -86,6 +87,9 @@ public static class ServerHost
         app.UseMiddleware<WireErrorMiddleware>();
         app.UseMiddleware<PlatformRequestGate>();
         app.UseMiddleware<AddressThrottleMiddleware>();
+        app.UseMiddleware<SessionGate>();
+        app.UseMiddleware<PlatformTokenGate>();
+        app.UseMiddleware<JsonBodyGate>();
         app.UseMiddleware<LargeRequestGate>();
 
         app.MapAccounts();
@@ -103,7 +107,7 @@ public static class ServerHost
         app.MapSupport();
         app.MapCdn();
         app.MapPost("/Client/{operation}", (string operation) =>
-            Client.Error(ClientErrorCode.APINotFound, $"\"{operation}\" is not an operation of this server"));
+            Client.Error(ClientErrorCode.APINotFound, $"\"{Client.Echo(operation)}\" is not an operation of this server"));
 
         await app.Services.GetRequiredService<TitleDataSeeder>().SeedAsync(ct);
         await app.Services.GetRequiredService<PlatformSeeder>().SeedAsync(ct);

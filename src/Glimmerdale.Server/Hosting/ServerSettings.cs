@@ -56,6 +56,12 @@ public sealed class ThrottleSettings
 public sealed class LimitSettings
 {
     public long MaxRequestBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Password hashes worked on at once; half the cores leaves the rest to everyone else's requests.</summary>
+    public int PasswordHashers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Password hashes that may wait for a hasher; more are refused as throttled.</summary>
+    public int PasswordHashQueue { get; set; } = 4 * Math.Max(1, Environment.ProcessorCount / 2);
 }
 
 public sealed class RecoverySettings

@@ -8,7 +8,7 @@ using Microsoft.Extensions.Options;
 
 namespace Glimmerdale.Server.Push;
 
-public sealed record PushTagsRequest(Dictionary<string, string?>? Tags);
+public sealed record PushTagsRequest([property: MaxEntries(PushTagsApi.MaxTags, "Tags must hold 1 to 20 tags")] Dictionary<string, string?>? Tags);
 public sealed record PushTagsResult(Dictionary<string, string> Tags);
 
 /// <summary>The push-notification tags the game sets on its player.</summary>

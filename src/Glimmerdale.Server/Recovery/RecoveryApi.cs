@@ -74,7 +74,7 @@ public static class RecoveryApi
             """, raw: true);
     }
 
-    private static async Task<ContentHttpResult> Reset(HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
+    private static async Task<ContentHttpResult> Reset(HttpContext http, IDatabase db, TimeProvider clock, PasswordHashing passwords, CancellationToken ct)
     {
         NoStore(http);
         if (!http.Request.HasFormContentType) return Page(400, "The form was not sent.");
@@ -83,7 +83,7 @@ public static class RecoveryApi
         if (token.Length == 0) return Page(400, "This reset link is not complete.");
         if (password != confirm) return Page(400, "The two passwords differ.");
         if (AccountRules.CheckPassword(password) is { } problem) return Page(400, problem + ".");
-        var hash = PasswordHasher.Hash(password);
+        var hash = await passwords.HashAsync(password, ct);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var done = await db.WriteAsync(tx =>
         {

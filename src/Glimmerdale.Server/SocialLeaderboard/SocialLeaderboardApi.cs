@@ -14,8 +14,8 @@ public static class SocialLeaderboardApi
     {
         var group = routes.MapGroup("/social-lb");
         group.MapPost("/authenticate", Authenticate);
-        group.MapPost("/leaderboard/post", PostScore).WithMetadata(new TicketChecked(SessionTickets.SocialHeader));
-        group.MapPost("/script/run", RunScript).WithMetadata(new TicketChecked(SessionTickets.SocialHeader));
+        group.MapPost("/leaderboard/post", PostScore).WithMetadata(new TicketChecked(SessionTickets.SocialHeader, SessionTickets.SocialKind));
+        group.MapPost("/script/run", RunScript).WithMetadata(new TicketChecked(SessionTickets.SocialHeader, SessionTickets.SocialKind));
         return routes;
     }
 
@@ -52,7 +52,7 @@ public static class SocialLeaderboardApi
     private static async Task<Results<SocialOk<PostScoreResult>, SocialError>> PostScore(
         PostScoreRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
-        if (await Session(http) is not { } profile) return NoSession();
+        var profile = http.PlayerId();
         if (!SocialStore.IsBoardId(req.leaderboardId)) return SocialResults.Error(SocialResults.BadRequest, 400, "leaderboardId must be 1 to 64 letters, digits, '_' or '-'");
         if (!SocialStore.IsScore(req.score)) return SocialResults.Error(SocialResults.BadRequest, 400, $"score must be 0 to {SocialStore.MaxScore}");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -63,7 +63,7 @@ public static class SocialLeaderboardApi
     private static async Task<Results<SocialOk<ScriptResult>, SocialError>> RunScript(
         RunScriptRequest req, HttpContext http, SocialScripts scripts, CancellationToken ct)
     {
-        if (await Session(http) is not { } profile) return NoSession();
+        var profile = http.PlayerId();
         if (string.IsNullOrEmpty(req.scriptName)) return SocialResults.Error(SocialResults.BadRequest, 400, "scriptName is required");
         try
         {
@@ -74,17 +74,4 @@ public static class SocialLeaderboardApi
             return SocialResults.Error(SocialResults.UnknownScript, 404, e.Message);
         }
     }
-
-    private static async Task<string?> Session(HttpContext http)
-    {
-        var ticket = http.Request.Headers[SessionTickets.SocialHeader].ToString();
-        var throttles = http.RequestServices.GetRequiredService<Throttles>();
-        var profile = ticket.Length == 0 ? null
-            : await http.RequestServices.GetRequiredService<SessionTickets>().ResolveAsync(SessionTickets.SocialKind, ticket, http.RequestAborted);
-        if (profile is null) throttles.TakeAddress(http);
-        else throttles.TakePlayer("social:" + profile);
-        return profile;
-    }
-
-    private static SocialError NoSession() => SocialResults.Error(SocialResults.NoSession, 401, "A valid X-Session header is required");
 }

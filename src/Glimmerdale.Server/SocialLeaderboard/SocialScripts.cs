@@ -100,4 +100,4 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
     private static ClientException Bad(string message) => new(ClientErrorCode.InvalidParams, message);
 }
 
-public sealed class UnknownScriptException(string name) : Exception($"\"{name}\" is not a script of this service");
+public sealed class UnknownScriptException(string name) : Exception($"\"{Client.Echo(name)}\" is not a script of this service");

@@ -64,7 +64,8 @@ public static class PlatformApi
         http.RequestServices.GetRequiredService<IOptions<ServerSettings>>().Value.SocialPlatform;
 
     private static async Task<Results<ClientOk<SignInResult>, ClientError>> CreateAccount(
-        CreateAccountRequest req, HttpContext http, IDatabase db, TimeProvider clock, PlatformTokens tokens, SignInThrottle throttle, CancellationToken ct)
+        CreateAccountRequest req, HttpContext http, IDatabase db, TimeProvider clock, PlatformTokens tokens, SignInThrottle throttle,
+        PasswordHashing passwords, CancellationToken ct)
     {
         throttle.Take(http);
         var problem = PlatformRules.CheckAccountName(req.name) ?? AccountRules.CheckPassword(req.password)
@@ -73,7 +74,7 @@ public static class PlatformApi
         if (problem is not null) return Client.Invalid(problem);
         if (await db.ReadAsync(c => PlatformStore.Credentials(c, req.name!).SocialId, ct) is not null)
             return Client.Error(ClientErrorCode.UsernameNotAvailable, "That name is taken");
-        var hash = PasswordHasher.Hash(req.password!);
+        var hash = await passwords.HashAsync(req.password!, ct);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var email = string.IsNullOrEmpty(req.email) ? null : req.email.Trim();
         return Client.Ok(await db.WriteAsync(tx =>
@@ -84,14 +85,15 @@ public static class PlatformApi
     }
 
     private static async Task<Results<ClientOk<SignInResult>, ClientError>> SignIn(
-        SignInRequest req, HttpContext http, IDatabase db, PlatformTokens tokens, SignInThrottle throttle, CancellationToken ct)
+        SignInRequest req, HttpContext http, IDatabase db, PlatformTokens tokens, SignInThrottle throttle, PasswordHashing passwords, CancellationToken ct)
     {
         throttle.Take(http);
         if (string.IsNullOrEmpty(req.name) || req.name.Length > 64 || string.IsNullOrEmpty(req.password) || req.password.Length > AccountRules.MaxPassword)
             return Client.Invalid("name and password are required");
+        passwords.RefuseWhenFull();
         var (id, hash) = await db.ReadAsync(c => PlatformStore.Credentials(c, req.name), ct);
         // An unknown name and a demo account (no password) cost the same hash as a wrong password.
-        if (!PasswordHasher.Verify(req.password, hash) || id is null)
+        if (!await passwords.VerifyAsync(req.password, hash, ct) || id is null)
             return Client.Error(ClientErrorCode.InvalidUsernameOrPassword, "Invalid name or password");
         return Client.Ok(await db.WriteAsync(tx => Answer(tokens, tokens.Issue(tx, id), id), ct));
     }

@@ -8,36 +8,18 @@ using Microsoft.Extensions.Options;
 namespace Glimmerdale.Server.SocialPlatform;
 
 /// <summary>
-/// The gate of the platform's signed-in endpoints: the account comes from the bearer token, never from the
-/// request, and its throttle is counted here. Tokens in a query string are refused, so they never reach a log.
+/// The platform's signed-in endpoints: the account comes from the bearer token, never from the request. The
+/// token is checked by <see cref="PlatformTokenGate"/> before the body is read.
 /// </summary>
 public static class PlatformAuth
 {
     public const string Header = "Authorization";
-    private const string AccountItem = "glimmerdale.platform-account";
-    private const string Scheme = "Bearer ";
+    public const string Kind = "platform";
+    internal const string AccountItem = "glimmerdale.platform-account";
+    internal const string Scheme = "Bearer ";
 
     public static TBuilder RequireAccessToken<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.WithMetadata(new TicketChecked(Header)).AddEndpointFilter(async (context, next) =>
-        {
-            var http = context.HttpContext;
-            var throttles = http.RequestServices.GetRequiredService<Throttles>();
-            var header = http.Request.Headers[Header].ToString();
-            if (!header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase) || header.Length == Scheme.Length)
-            {
-                throttles.TakeAddress(http);
-                return Client.Error(ClientErrorCode.NotAuthenticated, "This call needs the header Authorization: Bearer <access token>");
-            }
-            var account = await http.RequestServices.GetRequiredService<PlatformTokens>().ResolveAsync(header[Scheme.Length..].Trim(), http.RequestAborted);
-            if (account is null)
-            {
-                throttles.TakeAddress(http);
-                return Client.Error(ClientErrorCode.InvalidFacebookToken, "The access token is unknown or has expired; sign in again");
-            }
-            throttles.TakePlayer("platform:" + account);
-            http.Items[AccountItem] = account;
-            return await next(context);
-        });
+        builder.WithMetadata(new TicketChecked(Header, Kind));
 
     /// <summary>The signed-in account's social id; only valid behind <see cref="RequireAccessToken{TBuilder}"/>.</summary>
     public static string SocialAccount(this HttpContext http) =>
@@ -45,6 +27,38 @@ public static class PlatformAuth
 
     /// <summary>The bearer token as sent, for sign-out.</summary>
     public static string BearerToken(this HttpContext http) => http.Request.Headers[Header].ToString()[Scheme.Length..].Trim();
+}
+
+/// <summary>
+/// Checks the bearer token of the platform's signed-in endpoints after routing and before the body is read, and
+/// counts the account's throttle; a missing or bad token counts against the address.
+/// </summary>
+public sealed class PlatformTokenGate(RequestDelegate next, PlatformTokens tokens, Throttles throttles)
+{
+    public async Task InvokeAsync(HttpContext http)
+    {
+        if (http.GetEndpoint()?.Metadata.GetMetadata<TicketChecked>() is not { Kind: PlatformAuth.Kind })
+        {
+            await next(http);
+            return;
+        }
+        var header = http.Request.Headers[PlatformAuth.Header].ToString();
+        if (!header.StartsWith(PlatformAuth.Scheme, StringComparison.OrdinalIgnoreCase) || header.Length == PlatformAuth.Scheme.Length)
+        {
+            // Without the header the address throttle has counted this request already.
+            if (header.Length > 0) throttles.TakeAddress(http);
+            throw new ClientException(ClientErrorCode.NotAuthenticated, "This call needs the header Authorization: Bearer <access token>");
+        }
+        var account = await tokens.ResolveAsync(header[PlatformAuth.Scheme.Length..].Trim(), http.RequestAborted);
+        if (account is null)
+        {
+            throttles.TakeAddress(http);
+            throw new ClientException(ClientErrorCode.InvalidFacebookToken, "The access token is unknown or has expired; sign in again");
+        }
+        throttles.TakePlayer("platform:" + account);
+        http.Items[PlatformAuth.AccountItem] = account;
+        await next(http);
+    }
 }
 
 /// <summary>

@@ -11,6 +11,7 @@ public static class StatisticsApi
     public const int MaxUpdates = 25;
     public const int MaxNameLength = 128;
     public const int MaxResults = 100;
+    public const int MaxNames = 100;
 
     public static IEndpointRouteBuilder MapStatistics(this IEndpointRouteBuilder routes)
     {
@@ -22,9 +23,10 @@ public static class StatisticsApi
         return routes;
     }
 
-    private static async Task<ClientOk<GetPlayerStatisticsResult>> GetPlayerStatistics(
+    private static async Task<Results<ClientOk<GetPlayerStatisticsResult>, ClientError>> GetPlayerStatistics(
         GetPlayerStatisticsRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
     {
+        if (req.StatisticNames is { Count: > MaxNames }) return Client.Invalid($"StatisticNames holds at most {MaxNames} names");
         var player = http.PlayerId();
         var now = clock.GetUtcNow();
         var rows = await db.ReadAsync(c => StatisticsStore.ForPlayer(c, player), ct);

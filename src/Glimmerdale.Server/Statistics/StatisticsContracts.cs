@@ -1,8 +1,12 @@
+using Glimmerdale.Server.Wire;
+
 namespace Glimmerdale.Server.Statistics;
 
-public sealed record GetPlayerStatisticsRequest(List<string>? StatisticNames = null);
+public sealed record GetPlayerStatisticsRequest(
+    [property: MaxEntries(StatisticsApi.MaxNames, "StatisticNames holds at most 100 names")] List<string>? StatisticNames = null);
 public sealed record StatisticUpdate(string? StatisticName, int Value);
-public sealed record UpdatePlayerStatisticsRequest(List<StatisticUpdate>? Statistics);
+public sealed record UpdatePlayerStatisticsRequest(
+    [property: MaxEntries(StatisticsApi.MaxUpdates, "Statistics must hold 1 to 25 entries")] List<StatisticUpdate>? Statistics);
 public sealed record GetLeaderboardRequest(string? StatisticName, int StartPosition = 0, int MaxResultsCount = 10);
 public sealed record GetLeaderboardAroundPlayerRequest(string? StatisticName, int MaxResultsCount = 10, string? PlayFabId = null);
 

@@ -51,8 +51,11 @@ public sealed class Throttles : IDisposable
         }));
 }
 
-/// <summary>Marks an endpoint that checks the ticket in <see cref="Header"/> and counts its player's throttle itself.</summary>
-public sealed record TicketChecked(string Header);
+/// <summary>
+/// Marks an endpoint whose ticket comes in <see cref="Header"/>. With a <see cref="Kind"/> the session gate checks
+/// it and counts its player; without one the endpoint does both itself.
+/// </summary>
+public sealed record TicketChecked(string Header, string? Kind = null);
 
 /// <summary>
 /// Counts every request against its address, except those to an endpoint that checks a ticket and carry one:

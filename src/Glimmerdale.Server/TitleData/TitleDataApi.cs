@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Glimmerdale.Server.TitleData;
 
-public sealed record GetTitleDataRequest(List<string>? Keys = null);
+public sealed record GetTitleDataRequest([property: MaxEntries(100, "At most 100 keys may be read at once")] List<string>? Keys = null);
 public sealed record GetTitleDataResult(Dictionary<string, string> Data);
 
 /// <summary>GetTitleData: the operators' records, with addresses following the server's public base.</summary>

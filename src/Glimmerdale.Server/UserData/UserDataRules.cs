@@ -24,16 +24,17 @@ public static class UserDataRules
             return Client.Invalid("Permission must be \"Public\" or \"Private\"");
         var keys = data.Keys.Concat(remove).ToList();
         if (keys.Count == 0) return Client.Invalid("Data or KeysToRemove must name at least one key");
-        if (keys.Distinct(StringComparer.Ordinal).Count() > MaxKeysPerUpdate)
+        // Every entry counts, repeated or not: each one is a statement on the single writer.
+        if (keys.Count > MaxKeysPerUpdate)
             return Client.Error(ClientErrorCode.TooManyKeys, $"At most {MaxKeysPerUpdate} keys may be updated at once");
         foreach (var key in keys)
         {
             if (CheckKey(key) is { } problem) return problem;
-            if (OperatorKeys.Contains(key)) return Client.Invalid($"The key \"{key}\" is set by operators only");
+            if (OperatorKeys.Contains(key)) return Client.Invalid($"The key \"{Client.Echo(key)}\" is set by operators only");
         }
         foreach (var (key, value) in data)
             if (value is not null && Encoding.UTF8.GetByteCount(value) > MaxValueBytes)
-                return Client.Error(ClientErrorCode.DataLengthExceeded, $"The value of \"{key}\" is longer than {MaxValueBytes} bytes");
+                return Client.Error(ClientErrorCode.DataLengthExceeded, $"The value of \"{Client.Echo(key)}\" is longer than {MaxValueBytes} bytes");
         return null;
     }
 

@@ -13,6 +13,7 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
     public static readonly ClientErrorCode InvalidFacebookToken = new(1013, "InvalidFacebookToken", 400);
     public static readonly ClientErrorCode InsufficientFunds = new(1059, "InsufficientFunds", 400);
     public static readonly ClientErrorCode APINotFound = new(1071, "APINotFound", 404);
+    public static readonly ClientErrorCode MethodNotAllowed = new(1071, "APINotFound", 405);
     public static readonly ClientErrorCode NotAuthenticated = new(1074, "NotAuthenticated", 401);
     public static readonly ClientErrorCode InvalidSessionTicket = new(1100, "InvalidSessionTicket", 401);
     public static readonly ClientErrorCode InternalServerError = new(1110, "InternalServerError", 500);
@@ -30,6 +31,7 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
         401 => "Unauthorized",
         403 => "Forbidden",
         404 => "NotFound",
+        405 => "MethodNotAllowed",
         413 => "RequestEntityTooLarge",
         429 => "TooManyRequests",
         _ => "InternalServerError",

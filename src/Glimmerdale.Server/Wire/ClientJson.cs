@@ -25,6 +25,7 @@ public static class ClientJson
         // A member left out must not read as 0 (an Amount), and a member sent twice must not let the reader pick.
         o.RespectRequiredConstructorParameters = true;
         o.AllowDuplicateProperties = false;
+        o.Converters.Add(new CheckedJsonNodeConverter());
         return o;
     }
 

@@ -44,6 +44,17 @@ public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? 
 
 public static class Client
 {
+    /// <summary>Longest part of what a client sent that an error message repeats.</summary>
+    public const int EchoLength = 40;
+
+    /// <summary>What the client sent, shortened for an error message: enough to recognise, never a copy of a large input.</summary>
+    public static string Echo(string? sent)
+    {
+        if (sent is null || sent.Length <= EchoLength) return sent ?? "";
+        var cut = char.IsHighSurrogate(sent[EchoLength - 1]) ? EchoLength - 1 : EchoLength;
+        return string.Concat(sent.AsSpan(0, cut), "...");
+    }
+
     public static ClientOk<T> Ok<T>(T data) => new(data);
     public static ClientError Invalid(string message) => new(ClientErrorCode.InvalidParams, message);
     public static ClientError Error(ClientErrorCode code, string message) => new(code, message);

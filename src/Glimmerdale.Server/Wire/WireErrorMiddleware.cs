@@ -14,16 +14,23 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         try
         {
             await next(http);
-            // The framework answers an oversized body with a bare 413 of its own; give it the area's error shape.
+            // The framework answers an oversized body, a body of another media type and a method an address does
+            // not take with bare statuses of its own; give them the area's error shape.
             if (http.Response.StatusCode == 413 && !http.Response.HasStarted)
                 throw new BadHttpRequestException("body too large", 413);
+            if (http.Response.StatusCode == 415 && !http.Response.HasStarted)
+                throw new ClientException(ClientErrorCode.InvalidParams, "The body must be JSON in UTF-8 (Content-Type: application/json)");
+            if (http.Response.StatusCode == 405 && !http.Response.HasStarted)
+                throw new ClientException(ClientErrorCode.MethodNotAllowed, $"{http.Request.Method} is not how this address is called; operations take POST");
         }
         catch (Exception e) when (!http.Response.HasStarted && e is not OperationCanceledException)
         {
             var (code, message, retry) = Classify(e);
             if (code == ClientErrorCode.InternalServerError)
                 log.LogError(e, "Request {Method} {Path} failed", http.Request.Method, http.Request.Path);
+            var allow = http.Response.Headers.Allow;
             http.Response.Clear();
+            if (code.HttpStatus == 405) http.Response.Headers.Allow = allow;
             if (http.Request.Path.StartsWithSegments("/social-lb"))
                 await SocialResults.Error(SocialResults.ReasonFor(code), code.HttpStatus == 413 ? 400 : code.HttpStatus, message, retry).ExecuteAsync(http);
             else if (IsPlainTextArea(http.Request.Path))
@@ -46,9 +53,22 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
     {
         ClientException c => (c.Code, c.Message, c.RetryAfter),
         BadHttpRequestException { StatusCode: 413 } => (ClientErrorCode.RequestTooLarge, "The request body is larger than this server accepts", null),
-        BadHttpRequestException b when b.InnerException is JsonException j => (ClientErrorCode.InvalidParams, "The body is not valid for this operation: " + j.Message, null),
-        BadHttpRequestException b => (ClientErrorCode.InvalidParams, b.Message, null),
-        JsonException j => (ClientErrorCode.InvalidParams, "The body is not valid for this operation: " + j.Message, null),
+        BadHttpRequestException b when b.InnerException is JsonException j => (ClientErrorCode.InvalidParams, Describe(j), null),
+        BadHttpRequestException => (ClientErrorCode.InvalidParams, "The body is missing or not valid for this operation", null),
+        JsonException j => (ClientErrorCode.InvalidParams, Describe(j), null),
         _ => (ClientErrorCode.InternalServerError, "The server could not complete the request", null),
     };
+
+    /// <summary>
+    /// The reader's reason without the member path it appends: the path is made of the client's own member
+    /// names, which can be as long as the body. What remains names a type or one character at most.
+    /// </summary>
+    private static string Describe(JsonException j)
+    {
+        var reason = j.Message;
+        foreach (var tail in (string[])[" Path: ", " LineNumber: "])
+            if (reason.IndexOf(tail, StringComparison.Ordinal) is > 0 and var at) reason = reason[..at];
+        var where = j.Path is null ? "" : $" at {Client.Echo(j.Path)}";
+        return $"The body is not valid for this operation{where}: {(reason.Length > 100 ? reason[..100] : reason)}";
+    }
 }

@@ -1,0 +1,3 @@
+// The window tests share one display: a game window opened by one test would sit over another's and take the
+// clicks meant for it, so they run one after another.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
