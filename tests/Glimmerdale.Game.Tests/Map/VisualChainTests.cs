@@ -123,4 +123,16 @@ public class VisualChainTests
         Assert.False(view.Progress.dailyPuzzle.ActiveSelf);
         Assert.Null(view.Progress.openedDialog);
     }
+
+    [Theory]
+    [InlineData(4, "ProgressBgMusic")]
+    [InlineData(12, "holiday_map_bg")]
+    public async Task The_map_plays_its_music_and_in_december_the_holiday_tune(int month, string track)
+    {
+        await using var f = await BackendFixture.StartAsync(new DateTime(2019, month, 5, 9, 0, 0));
+        MapFixture.SignIn(f);
+        MapFixture.Open(f, MapFixture.Month(MapData.NameOf(new DateTime(2019, month, 1)), Level.Play));
+        f.Host.Advance(0.1f);
+        Assert.Equal([track], f.Host.World.Audio.History.Where(e => e.Kind == "music").Select(e => e.Name));
+    }
 }
