@@ -39,7 +39,8 @@ public interface IMapArea
 /// <summary>While no map is installed: the flag is kept, the way back loads the map scene if one is registered.</summary>
 public sealed class NoMap(GameWorld world) : IMapArea
 {
-    public bool firstLoad { get; set; }
+    // Process-wide, so the map scene that installs itself next sees what the start-up set here.
+    public bool firstLoad { get => Player.GameState.Current.Map.firstLoad; set => Player.GameState.Current.Map.firstLoad = value; }
     public void MonthIsNew() { }
     public void checkForMap() { }
     public void setupMapAB(GameObject mapBg, GameObject mapFg) { }

@@ -74,6 +74,9 @@ public sealed class GameState
     /// <summary>Numbered errors raised in this run, the last one to report, and the coin counters shown.</summary>
     public ErrorLog Errors { get; } = new();
     public Dictionary<string, ICoinDisplay> CoinDisplays { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The map's values that outlive its scene (<see cref="Glimmerdale.Game.Map.MapState"/>).</summary>
+    public Glimmerdale.Game.Map.MapState Map { get; } = new();
 }
 
 /// <summary>The backend session of the run, and the saves of each key and push tags of each name that wait for the one before them.</summary>
