@@ -58,7 +58,7 @@ public static class PicturePainter
     }
 
     /// <param name="look">The plan's look of a calendar day or month picture; a layout below zero is chosen at random.</param>
-    private static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0)
+    internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0)
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),

@@ -34,7 +34,7 @@ internal static class Festivities
                 Heart(ctx, ctx.W / 2 - 60, ctx.H / 2 - 50, 70, ColorMath.Alpha(SKColors.White, 0.35f));
                 break;
             case Holiday.EasterSunday:
-                for (int i = 0; i < 9; i++) Egg(ctx, (i + R(0.2f, 0.8f)) / 9 * ctx.W, ctx.H - R(30, 150), R(34, 48), Bright[i % Bright.Length], i);
+                for (int i = 0; i < 11; i++) Egg(ctx, (i + R(0.2f, 0.8f)) / 11 * ctx.W, ctx.H - R(30, 170), R(60, 90), Bright[i % Bright.Length], i);
                 break;
             case Holiday.Halloween:
                 NightSkyElements.Moon(ctx, R(0.2f, 0.8f) * ctx.W, R(120, 200), 70, crescent: false);
