@@ -180,7 +180,7 @@ public sealed class GameApp : IAsyncDisposable
 /// </summary>
 internal sealed class LauncherMap(GameWorld world, Action<GameWorld> back) : IMapArea
 {
-    public bool firstLoad { get; set; }
+    public bool firstLoad { get => GameState.Current.Map.firstLoad; set => GameState.Current.Map.firstLoad = value; }
     public void MonthIsNew() { }
     public void checkForMap() { }
     public void setupMapAB(GameObject mapBg, GameObject mapFg) { }

@@ -24,7 +24,8 @@ public sealed class RecordingStartup(DateTime today, string? currentDate = null)
 /// <summary>A map that counts what the month load told it and records the way back.</summary>
 public sealed class RecordingMap : IMapArea
 {
-    public bool firstLoad { get; set; }
+    // Process-wide, as the game's own map areas keep it, so a map scene that starts later sees what was set.
+    public bool firstLoad { get => Glimmerdale.Game.Player.GameState.Current.Map.firstLoad; set => Glimmerdale.Game.Player.GameState.Current.Map.firstLoad = value; }
     public bool newMap { get; private set; }
     public int MonthsReady { get; private set; }
     public List<(GameObject Background, GameObject Foreground)> Art { get; } = new();

@@ -25,6 +25,26 @@ public interface IAchievementsArea
 
     /// <summary>Sets <c>awardFBLink</c>: the "login" achievement advances at the map's next set-up.</summary>
     void FlagFacebookLinkAward() { }
+
+    // The map's claims step. Without an achievements area nothing is pending, so the map's chain goes on.
+
+    /// <summary>The player's records have arrived (the map waits for them before its claims step).</summary>
+    bool achievementsLoaded => true;
+
+    /// <summary>A social link was made on the map; the claims step then counts "login" once.</summary>
+    bool awardFBLink { get => false; set { } }
+
+    /// <summary>Achievements finished and not yet claimed, which the claims dialog shows.</summary>
+    bool HasCompletedAchievements => false;
+
+    /// <summary>The claims dialog closed: its list is done with.</summary>
+    void clearCompletedAchievements() { }
+
+    /// <summary>Fills and plays the claims dialog the map has just opened.</summary>
+    void processAchievement() { }
+
+    /// <summary>Fills the statistics shown in the claims dialog before it opens.</summary>
+    void setupPlayerStats() { }
 }
 
 /// <summary>No achievements: nothing is counted or shown.</summary>

@@ -8,6 +8,12 @@ public interface IEventsArea
 
     /// <summary>The player's progress in <paramref name="eventName"/> arrived.</summary>
     void EventProgressLoaded(string eventName);
+
+    /// <summary>
+    /// The map's event step: activates what is in force; true when that opened an event popup, whose closing
+    /// continues the map's chain. Without an events area nothing opens.
+    /// </summary>
+    bool checkForEvents() => false;
 }
 
 /// <summary>No event display.</summary>

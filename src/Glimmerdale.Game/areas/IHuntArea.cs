@@ -17,6 +17,9 @@ public interface IHuntArea
 
     /// <summary>The map shows the newly found piece when it opens.</summary>
     bool showNewPiecePopup { get; set; }
+
+    /// <summary>Every golden piece of the hunt is found (closing the hunt's panel then ends the map's chain).</summary>
+    bool isPuzzleComplete => false;
 }
 
 /// <summary>No hunt: no puzzle hides a piece.</summary>

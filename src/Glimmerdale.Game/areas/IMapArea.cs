@@ -24,6 +24,12 @@ public interface IMapArea
     void ReturnToMap();
 
     /// <summary>
+    /// The social link stopped at a step that failed or was given up: the map takes its click blocker away and makes
+    /// "btnLink" usable again, so the player can carry on or try again.
+    /// </summary>
+    void fbLinkStopped() { }
+
+    /// <summary>
     /// An opened notification asks for an activity ("bonusPuzzles" or "derediAdventure"); the map opens it at its
     /// deep-link step. It is kept on the run's state, so a map that starts later still finds it.
     /// </summary>
@@ -33,7 +39,8 @@ public interface IMapArea
 /// <summary>While no map is installed: the flag is kept, the way back loads the map scene if one is registered.</summary>
 public sealed class NoMap(GameWorld world) : IMapArea
 {
-    public bool firstLoad { get; set; }
+    // Process-wide, so the map scene that installs itself next sees what the start-up set here.
+    public bool firstLoad { get => Player.GameState.Current.Map.firstLoad; set => Player.GameState.Current.Map.firstLoad = value; }
     public void MonthIsNew() { }
     public void checkForMap() { }
     public void setupMapAB(GameObject mapBg, GameObject mapFg) { }

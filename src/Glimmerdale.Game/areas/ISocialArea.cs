@@ -13,6 +13,14 @@ public interface ISocialArea
 
     /// <summary>The month's thumbnails are in: the share list can be built.</summary>
     void initShareContent();
+
+    // The map's share list; without a social area the map has none.
+
+    /// <summary>The map's start-up: the social area takes its place on the map.</summary>
+    void initInstance() { }
+
+    /// <summary>Another month is coming: the share list's thumbnails go, and the list scrolls to its top.</summary>
+    void resetThumbnails() { }
 }
 
 /// <summary>No social platform: nothing is sent or shared.</summary>

@@ -17,7 +17,11 @@ namespace Glimmerdale.Game.Player;
 /// </summary>
 public sealed class GameState
 {
-    private GameState(GameWorld? world) => World = world;
+    private GameState(GameWorld? world)
+    {
+        World = world;
+        Social = new Glimmerdale.Game.Platform.SocialCredentials(world?.Platform.Credentials);
+    }
 
     /// <summary>The state of this run.</summary>
     public static GameState Current { get; private set; } = new(null);
@@ -64,9 +68,15 @@ public sealed class GameState
     /// <summary>The backend the gateway talks to and the saves waiting in line.</summary>
     public BackendState Backend { get; } = new();
 
+    /// <summary>The social platform's access token of the run.</summary>
+    public Glimmerdale.Game.Platform.SocialCredentials Social { get; }
+
     /// <summary>Numbered errors raised in this run, the last one to report, and the coin counters shown.</summary>
     public ErrorLog Errors { get; } = new();
     public Dictionary<string, ICoinDisplay> CoinDisplays { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The map's values that outlive its scene (<see cref="Glimmerdale.Game.Map.MapState"/>).</summary>
+    public Glimmerdale.Game.Map.MapState Map { get; } = new();
 }
 
 /// <summary>The backend session of the run, and the saves of each key and push tags of each name that wait for the one before them.</summary>

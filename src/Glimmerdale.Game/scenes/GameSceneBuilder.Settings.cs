@@ -54,7 +54,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>A round button of the fan with its highlight and, for a switch, its on and off marks.</summary>
-    private static (Button Button, GameObject[] Marks) FanButton(GameObject parent, string name, Color color, Texture on, Texture? off)
+    internal static (Button Button, GameObject[] Marks) FanButton(GameObject parent, string name, Color color, Texture on, Texture? off)
     {
         var panel = UiFactory.Panel(parent, name, Vector2.Zero, new Vector2(FanButtonSize, FanButtonSize), color, FanButtonSize / 2,
             takesPointer: true);

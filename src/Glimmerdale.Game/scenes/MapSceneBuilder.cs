@@ -1,54 +1,257 @@
+using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
-using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Scenes;
 
-/// <summary>The map scene as it stands for now: the calendar art and a card with the player, the coins and today's puzzle.</summary>
-public static class MapSceneBuilder
+/// <summary>The map scene's objects that the tests reach.</summary>
+public sealed class MapSceneRefs
 {
-    public const string SceneName = GameAreas.MapSceneName;
+    public required ProgressManager Progress { get; init; }
+    public required PlayBoxManager PlayBox { get; init; }
+    public required DailyPuzzleManager Daily { get; init; }
+    public required BonusPuzzleManager Bonus { get; init; }
+}
+
+/// <summary>
+/// Builds the map: the month's art filling the window, the calendar of day cells over it, the header with the
+/// coins, the month and its arrows and the two modes, the flying piece, and above them the backdrop, the click
+/// blocker, the dialogs, the month-loading ring and the fade. The controller comes last, so every part is awake
+/// before its start-up chain runs.
+/// </summary>
+public static partial class MapSceneBuilder
+{
+    public const string SceneName = ProgressManager.SceneName;
+    public const float HeaderY = 318f;
+    public static readonly Vector2 FlyingHome = new(0, 250);
+
+    public static MapSceneRefs? Last { get; private set; }
 
     public static void Register(GameWorld world) => world.Scenes.Register(SceneName, w => Build(w));
 
-    public static MapStandIn Build(GameWorld world)
+    public static MapSceneRefs Build(GameWorld world)
     {
         var root = new GameObject(world, SceneName);
         UiFactory.TableBackground(root);
-        var art = UiFactory.Node(root, "mapArt");
+        ProgressManager pm = null!;
 
-        var cardSize = new Vector2(244, 470);
-        var card = UiFactory.Node(root, "playerCard", new Vector2(-GameWorld.CanvasWidth / 2 + cardSize.X / 2 + 16, -40));
-        DialogParts.Card(card, cardSize);
-        DialogParts.Ribbon(card, "Today", cardSize.Y, 200);
-        var month = UiFactory.Label(card, "month", "", new Vector2(0, 150), new Vector2(224, 44), 26, Palette.Ink);
-        DialogParts.Well(card, new Vector2(0, 78), 84);
-        DialogParts.Icon(card, "person", InterfaceIcons.Person, new Vector2(0, 78), 60, Palette.Lilac);
-        var name = UiFactory.Label(card, "playerName", "", new Vector2(0, 16), new Vector2(224, 40), 20, Palette.InkSoft, FontWeight.Medium);
-        UiFactory.Panel(card, "coinPill", new Vector2(0, -46), new Vector2(170, 64), DialogParts.WellColor, 32);
-        UiFactory.Picture(card, "coin", new Vector2(-50, -46), BoardIcons.Coin, new Vector2(48, 48));
-        var coins = UiFactory.Label(card, "coins", "0", new Vector2(26, -46), new Vector2(100, 44), 30, Palette.Ink, align: TextAlign.Left);
-        var deepLink = UiFactory.Label(card, "deepLink", "", new Vector2(0, -104), new Vector2(224, 56), 16, Palette.AccentDark, FontWeight.Medium);
-        deepLink.Wrap = true;
-        deepLink.GameObject.SetActive(false);
+        var map = UiFactory.Node(root, "map");
+        var calendarBack = UiFactory.Node(map, "calendarBack");
+        var calendarHolder = UiFactory.Node(map, "calendarHolder");
+        var mapBundle = map.AddComponent<GetMapBundle>();
+        mapBundle.holder = calendarHolder;
 
-        var map = root.AddComponent<MapStandIn>();
-        var play = DialogParts.Primary(card, "btnPlayToday", "Play today's puzzle", new Vector2(0, -176), map.PlayToday, 216);
-        play.GameObject.GetComponentsInChildren<Text>().First().FontSize = 21;
+        var markersObject = UiFactory.Node(map, "markers");
+        var markers = markersObject.AddComponent<MarkerManager>();
+        for (var i = 0; i < CalendarGrid.Cells; i++) DayCell(markersObject, i);
+        var puzzleManager = map.AddComponent<PuzzleManager>();
+        puzzleManager.markers = markersObject;
 
-        var bundle = root.AddComponent<GetMapBundle>();
-        bundle.holder = art;
-        map.mapBundle = bundle;
-        map.playerName = name;
-        map.monthTitle = month;
-        map.coins = coins;
-        map.deepLink = deepLink;
-        map.playToday = play;
-        GameSceneBuilder.BuildErrorPanel(root).initErrorTracker();
-        return map;
+        var flying = UiFactory.Picture(map, "flyingDeredi", FlyingHome, InterfaceIcons.GoldenPiece, new Vector2(110, 110)).GameObject;
+        var glow = UiFactory.Picture(flying, "glow", Vector2.Zero, BoardIcons.Glow, new Vector2(190, 190));
+        glow.Color = Palette.Gold.WithAlpha(0.7f);
+        glow.GameObject.SetAsFirstSibling();
+        flying.SetActive(false);
+
+        var hud = UiFactory.Node(root, "HUD");
+        var header = Header(hud, () => pm);
+
+        var nameText = UiFactory.Label(hud, "playerName", "", new Vector2(-560, -330), new Vector2(240, 26), 16, Color.White.WithAlpha(0.85f),
+            FontWeight.Medium, TextAlign.Left, shadow: true);
+        var idText = UiFactory.Label(hud, "playerId", "", new Vector2(-560, -360), new Vector2(240, 40), 12, Color.White.WithAlpha(0.55f),
+            FontWeight.Regular, TextAlign.Left);
+
+        var grey = UiFactory.Blocker(hud, "greyBack", Color.Hex("#1E1630").WithAlpha(0));
+        var blocker = UiFactory.Blocker(hud, "clickBlocker", Color.Clear, active: true);
+        var dialogs = UiFactory.Node(hud, "dialogs");
+        var context = new MapContext(world, dialogs, () => pm);
+        var playBox = BuildPlayDialog(context);
+        var daily = BuildDailyDialog(context, playBox);
+        var bonus = BuildBonusDialog(context);
+        var openSoon = BuildMessageDialog(context, "openSoonDialog", "Coming soon", Palette.Lilac,
+            "This day's puzzle is not open yet.\nCome back on its day to play it!", "OK", () => pm.closeDialogBox(true));
+        var outOfCoins = BuildMessageDialog(context, "outOfCoins", "Out of coins", Palette.Gold,
+            "You need more coins to open this puzzle.\nSolve today's puzzle and catch the power piece to earn more!", "OK",
+            () => pm.closeDialogBox(true));
+        var noNet = BuildMessageDialog(context, "noNetDialog", "No connection", Palette.Rose,
+            "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
+        var award = BuildMessageDialog(context, "awardDialog", "Achievements", Palette.Mint, "Well done!", "OK", () => pm.closeDialogBox(true));
+        var (reward, chest, collect) = BuildRewardDialog(context);
+        var archive = BuildArchiveDialog(context);
+        var help = BuildHelpDialog(context);
+        // The gear's help button folds the fan away and opens the map's help.
+        header.Settings.showHelp = () =>
+        {
+            if (!header.Settings.poppingOut && !header.Settings.IsMoving) header.Settings.toggleSettings();
+            if (pm.openedDialog is null) pm.openDialogBox(help);
+        };
+
+        var loading = UiFactory.Node(hud, "mapLoading");
+        var pill = UiFactory.Panel(loading, "pill", new Vector2(0, -4), new Vector2(150, 150), Palette.Cream.WithAlpha(0.92f), 75);
+        pill.OutlineWidth = 3;
+        pill.OutlineColor = Color.Hex("#E9D8BF");
+        var ring = UiFactory.Picture(loading, "icon", Vector2.Zero, ProceduralTextures.TurnRing(), new Vector2(90, 90));
+        ring.Color = Palette.Accent;
+        ring.GameObject.SetAsFirstSibling();
+        pill.GameObject.SetAsFirstSibling();
+        loading.SetActive(false);
+
+        var errors = GameSceneBuilder.BuildErrorPanel(hud);
+        var fade = UiFactory.Blocker(hud, "fade", Color.Hex("#1E1630"), active: true);
+
+        var coins = hud.AddComponent<CoinCounter>();
+        coins.Target = CoinDisplays.Map;
+        coins.OnRefresh = b => pm.RefreshCoins(b);
+
+        var controller = UiFactory.Node(root, "ProgressManager");
+        pm = controller.AddComponent<ProgressManager>();
+        pm.calendarHolder = calendarHolder;
+        pm.calendarBack = calendarBack;
+        pm.markers = markers;
+        pm.puzzleManager = puzzleManager;
+        pm.mapBundle = mapBundle;
+        pm.settings = header.Settings;
+        pm.errors = errors;
+        pm.frameHeader = header.Month;
+        pm.coinCountText = header.Coins;
+        pm.playerId = idText;
+        pm.playerName = nameText;
+        pm.fade = fade;
+        pm.greyBack = grey;
+        pm.clickBlocker = blocker;
+        pm.mapLoading = loading;
+        pm.flyingDeredi = flying;
+        pm.avatar = header.Avatar;
+        pm.treasureChest = chest;
+        pm.rewardBoxClose = collect;
+        pm.nextMonthBtn = header.Next;
+        pm.prevMonthBtn = header.Prev;
+        pm.puzzleToggle = header.PuzzleMode;
+        pm.calendarToggle = header.CalendarMode;
+        pm.playBox = playBox;
+        pm.daily = daily;
+        pm.playDialog = playBox.GameObject;
+        pm.dailyPuzzle = daily.GameObject;
+        pm.bonusDialog = bonus.GameObject;
+        pm.openSoonDialog = openSoon;
+        pm.rewardDialog = reward;
+        pm.outOfCoins = outOfCoins;
+        pm.noNetDialog = noNet;
+        pm.awardDialog = award;
+        pm.calendarDialog = archive.GameObject;
+        archive.progress = pm;
+        playBox.progress = pm;
+        bonus.progress = pm;
+        header.Bonus.Clicked += () => pm.openDialogBox(bonus.GameObject);
+
+        Last = new MapSceneRefs { Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
+        return Last;
+    }
+
+    /// <summary>One day cell: its body (child 0) holds the tile, the number, three stars, the best time and today's ring.</summary>
+    private static void DayCell(GameObject parent, int index)
+    {
+        var cell = UiFactory.Node(parent, "cell" + index.ToString(CultureInfo.InvariantCulture), CalendarGrid.CellCentre(index));
+        var hit = cell.AddComponent<HitArea>();
+        hit.Size = new Vector2(CalendarGrid.CellWidth - 4, CalendarGrid.CellHeight - 4);
+        cell.AddComponent<Marker>();
+        var body = UiFactory.Node(cell, "body");
+        UiFactory.Picture(body, "back", Vector2.Zero, MapTextures.CellTile, new Vector2(104, 82));
+        var number = UiFactory.Label(body, "number", "", new Vector2(-24, 14), new Vector2(60, 44), 32, Color.White, shadow: true);
+        number.ShadowOffset = new Vector2(2, -2);
+        for (var s = 0; s < 3; s++)
+        {
+            var star = UiFactory.Picture(body, "star" + (s + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-26 + 26 * s, -22),
+                InterfaceIcons.Star, new Vector2(26, 26));
+            star.GameObject.SetActive(false);
+        }
+        UiFactory.Label(body, "time", "", new Vector2(26, 18), new Vector2(56, 24), 16, Color.White, shadow: true);
+        var today = UiFactory.Panel(body, MarkerManager.TodayMark, Vector2.Zero, new Vector2(108, 86), Color.Clear, 16);
+        today.OutlineWidth = 4;
+        today.OutlineColor = Palette.Gold;
+        today.GameObject.SetActive(false);
+    }
+
+    private sealed record HeaderParts(SettingsManager Settings, Text Month, Text Coins, GameObject Avatar, Button Prev, Button Next,
+        Button PuzzleMode, Button CalendarMode, Button Bonus);
+
+    /// <summary>The header: the player and coins on the left, the month between its arrows, the modes and the gear on the right.</summary>
+    private static HeaderParts Header(GameObject hud, Func<ProgressManager> pm)
+    {
+        var header = UiFactory.Node(hud, "frameHeader", new Vector2(0, HeaderY));
+        UiFactory.Panel(header, "shadow", new Vector2(0, -6), new Vector2(1004, 82), DialogParts.Shadow, 41);
+        var bar = UiFactory.Panel(header, "bar", Vector2.Zero, new Vector2(1000, 78), Palette.HeaderBar, 39, takesPointer: true);
+        bar.OutlineWidth = 2;
+        bar.OutlineColor = Color.Hex("#E9D8BF");
+
+        var avatar = DialogParts.Well(header, new Vector2(-452, 0), 58).GameObject;
+        avatar.Name = "avatar";
+        var picture = UiFactory.Picture(avatar, "picture", Vector2.Zero, InterfaceIcons.Person, new Vector2(40, 40));
+        picture.Color = Palette.InkSoft;
+        UiFactory.Picture(header, "coin", new Vector2(-384, 0), BoardIcons.Coin, new Vector2(48, 48));
+        var coins = UiFactory.Label(header, "coinCountText", "0", new Vector2(-300, 0), new Vector2(120, 50), 32, Palette.Ink,
+            align: TextAlign.Left);
+        coins.Size = new Vector2(110, 50);
+
+        // The month's name opens the archive of months.
+        var archive = UiFactory.Panel(header, "archiveBtn", Vector2.Zero, new Vector2(340, 64), Color.Clear, 32, takesPointer: true);
+        archive.GameObject.AddComponent<Button>().Clicked += () =>
+        {
+            if (pm().calendarDialog is { } d && pm().openedDialog is null) pm().openDialogBox(d);
+        };
+        var month = UiFactory.Label(header, "month", "", new Vector2(0, 0), new Vector2(380, 60), 40, Palette.Ink);
+        var prev = ArrowButton(header, "prevMonthBtn", new Vector2(-210, 0), 180, () => pm().ChangeMonth(-1));
+        var next = ArrowButton(header, "nextMonthBtn", new Vector2(210, 0), 0, () => pm().ChangeMonth(1));
+
+        var bonus = RoundButton(header, "bonusBtn", new Vector2(286, 0), Palette.Rose, InterfaceIcons.Trophy, null);
+        var puzzleMode = RoundButton(header, "puzzleToggle", new Vector2(350, 0), Palette.Mint, InterfaceIcons.GoldenPiece, () => pm().toggleModes(true));
+        var calendarMode = RoundButton(header, "calendarToggle", new Vector2(410, 0), Palette.Sky, InterfaceIcons.Calendar, () => pm().toggleModes(true));
+
+        var holder = UiFactory.Node(header, "settings", new Vector2(464, 0));
+        var settings = holder.AddComponent<SettingsManager>();
+        settings.loadedScene = MusicChoice.MapScene;
+        var (music, musicMarks) = GameSceneBuilder.FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
+        var (sfx, sfxMarks) = GameSceneBuilder.FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
+        var (help, _) = GameSceneBuilder.FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
+        var gear = UiFactory.Button(holder, "settingsBtn", Vector2.Zero, new Vector2(54, 54), Palette.InkSoft, "");
+        gear.GetComponent<Image>()!.CornerRadius = 27;
+        DialogParts.Icon(gear.GameObject, "icon", InterfaceIcons.Gear, Vector2.Zero, 34, Color.White);
+        settings.settingsBtn = gear;
+        settings.musicBtn = music;
+        settings.sfxBtn = sfx;
+        settings.helpBtn = help;
+        settings.musicMarks = musicMarks;
+        settings.sfxMarks = sfxMarks;
+        settings.musicPos = GameSceneBuilder.MusicFanPos;
+        settings.sfxPos = GameSceneBuilder.SfxFanPos;
+        settings.helpPos = GameSceneBuilder.HelpFanPos;
+        gear.Clicked += settings.toggleSettings;
+        music.Clicked += settings.toggleMusic;
+        sfx.Clicked += settings.toggleSfx;
+        help.Clicked += settings.openHelp;
+        return new HeaderParts(settings, month, coins, avatar, prev, next, puzzleMode, calendarMode, bonus);
+    }
+
+    private static Button ArrowButton(GameObject parent, string name, Vector2 position, float rotation, Action onClick)
+    {
+        var b = UiFactory.Button(parent, name, position, new Vector2(58, 58), Palette.Accent, "", onClick: onClick);
+        b.GetComponent<Image>()!.CornerRadius = 29;
+        var icon = DialogParts.Icon(b.GameObject, "icon", InterfaceIcons.Play, new Vector2(rotation == 0 ? 2 : -2, 0), 30, Color.White);
+        icon.GameObject.LocalRotation = rotation;
+        return b;
+    }
+
+    private static Button RoundButton(GameObject parent, string name, Vector2 position, Color color, Engine.Graphics.Texture icon, Action? onClick)
+    {
+        var b = UiFactory.Button(parent, name, position, new Vector2(54, 54), color, "", onClick: onClick);
+        b.GetComponent<Image>()!.CornerRadius = 27;
+        DialogParts.Icon(b.GameObject, "icon", icon, Vector2.Zero, 34, Color.White);
+        return b;
     }
 }

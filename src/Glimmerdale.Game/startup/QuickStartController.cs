@@ -25,6 +25,9 @@ public sealed class QuickStartController : Component, IStartupArea
     private string _currentDate = "";
 
     public string Month { get; set; } = "";
+
+    /// <summary>The scene opened once everything is loaded: the board, or the map.</summary>
+    public string Then { get; set; } = GameSceneBuilder.SceneName;
     public int Day { get; set; }
 
     /// <summary>Where the start-up is, for the loading text and the tests.</summary>
@@ -99,7 +102,15 @@ public sealed class QuickStartController : Component, IStartupArea
         AssetBundleLoader.SelectDaily();
         GameManager.coinsToSubtract = 0;
         Done = true;
-        World.Scenes.Load(GameSceneBuilder.SceneName);
+        if (Then == GameSceneBuilder.SceneName)
+        {
+            World.Scenes.Load(Then);
+            yield break;
+        }
+        // The map greets a fresh sign-in as the start-up would: first visit, the completed months known.
+        PlayFabDataCalls.getMonthsDone(0);
+        GameState.Current.Map.firstVisit = true;
+        World.Scenes.Load(Then);
     }
 
     /// <summary>Waits for the step's "success", or for its numbered error.</summary>

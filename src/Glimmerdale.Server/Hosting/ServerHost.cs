@@ -76,6 +76,7 @@ public static class ServerHost
         services.AddSingleton<SocialScripts>();
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
+        services.AddSingleton<ICloudScript, MonthRewardScript>();
         services.AddSocialPlatform();
         services.TryAddSingleton<IFacebookTokenValidator, PlatformTokenValidator>();
         services.AddContentCdn();

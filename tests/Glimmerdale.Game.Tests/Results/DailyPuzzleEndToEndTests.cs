@@ -119,7 +119,7 @@ public class DailyPuzzleEndToEndTests
     /// rotation and dragged by a point where it shows next to a neighbour already in place. A piece hidden under
     /// others is uncovered by pushing the covering piece aside first.
     /// </summary>
-    private sealed class PointerSolver(BackendFixture f, GameManager board)
+    internal sealed class PointerSolver(BackendFixture f, GameManager board)
     {
         private int _moves;
 

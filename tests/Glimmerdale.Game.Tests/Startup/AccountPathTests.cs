@@ -115,14 +115,17 @@ public class AccountPathTests
         f.ClickOn("btnAnon");
         f.ClickOn(login.screen!.anonWarning.FindDeep("btnContinue")!);
         f.RunToMap();
-        f.Host.Advance(0.5f);
-        f.ClickOn("btnPlayToday");
+        // The first visit after sign-in greets with today's puzzle.
+        var map = f.Host.World.FindComponents<ProgressManager>().Single();
+        f.RunUntil(() => map.openedDialog is { } d && d == map.dailyPuzzle, "the daily dialog");
+        f.Host.Advance(1f);
+        f.ClickOn(map.dailyPuzzle.Find("playBtn")!);
         f.RunUntil(() => f.Host.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "today's board");
         Assert.Equal(LoginManager.todaysDate.Day.ToString(System.Globalization.CultureInfo.InvariantCulture), Glimmerdale.Game.Player.PlayerData.currentLevel!.id);
 
         f.Run(() => f.Host.World.FindComponents<GameManager>().Single().returnToProgress());
         f.RunToMap();
-        Assert.Single(f.Host.World.FindComponents<MapStandIn>());
+        Assert.Single(f.Host.World.FindComponents<ProgressManager>());
         Assert.Equal(MapSceneBuilder.SceneName, f.Host.World.Scenes.ActiveScene);
     }
 

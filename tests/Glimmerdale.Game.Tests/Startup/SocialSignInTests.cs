@@ -43,7 +43,7 @@ public class SocialSignInTests
         Assert.NotEmpty(login.brainCloudId);
         Assert.Equal((LoginManager.Facebook, LoginManager.Facebook), (prefs.GetString(LoginManager.LoginVersionKey), prefs.GetString(LoginManager.FbLoginKey)));
         Assert.Equal(("Gil", "Ray", "FB"), (tags.Tags["first_name"], tags.Tags["last_name"], tags.Tags["user_type"]));
-        Assert.Equal("Gil Ray", f.Host.World.FindComponents<MapStandIn>().Single().playerName.Content);
+        Assert.Equal("Gil Ray", f.Host.World.FindComponents<ProgressManager>().Single().playerName!.Content);
         Assert.Contains(f.Requests, u => u.AbsolutePath == LoginManager.SubscribePath && u.Query.Contains("first_name=Gil", StringComparison.Ordinal));
         f.RunUntil(() => f.GetUserData("AccountInfo")?.Contains("LBUpdate", StringComparison.Ordinal) == true, "the new account's save");
 

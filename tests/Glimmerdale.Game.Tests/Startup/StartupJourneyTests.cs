@@ -48,9 +48,9 @@ public class StartupJourneyTests
         Assert.Equal(LoginManager.playFabDate, PlayerData.myMapData!.map);
         Assert.Contains(f.Requests, u => u.AbsolutePath.Contains("/loadingScreens/loading", StringComparison.Ordinal));
 
-        var map = f.Host.World.FindComponents<MapStandIn>().Single();
-        Assert.Equal(MapStandIn.Guest, map.playerName.Content);
-        Assert.Contains("bonus puzzles", map.deepLink.Content, StringComparison.Ordinal);
+        var map = f.Host.World.FindComponents<ProgressManager>().Single();
+        Assert.Equal(ProgressManager.Guest, map.playerName!.Content);
+        f.RunUntil(() => map.openedDialog is { } d && d == map.bonusDialog, "the notification's bonus puzzles");
         f.RunUntil(() => f.GetUserData("AccountInfo") is { } a && a.Contains("LBUpdate", StringComparison.Ordinal), "the new account's first save");
 
         // A late "success" after the start-up is done moves nothing.
@@ -115,7 +115,7 @@ public class StartupJourneyTests
         Assert.Equal("a-long-secret", platform.Credentials.Get(LoginManager.PasswordKey));
         var prefsFile = Path.Combine(platform.Folders!.Preferences, "preferences.json");
         Assert.DoesNotContain("a-long-secret", File.ReadAllText(prefsFile));
-        Assert.Equal("ann@example.com", f.Host.World.FindComponents<MapStandIn>().Single().playerName.Content);
+        Assert.Equal("ann@example.com", f.Host.World.FindComponents<ProgressManager>().Single().playerName!.Content);
 
         // The next start opens the dialog with the remembered pair; submitting signs in without registering.
         login = f.OpenStartup();

@@ -46,7 +46,7 @@ public static class StartupPlayer
     /// <summary>Runs until the map scene is up, and answers how many times it was loaded.</summary>
     public static void RunToMap(this BackendFixture f) =>
         f.RunUntil(() => f.Host.World.Scenes.ActiveScene == MapSceneBuilder.SceneName &&
-                         f.Host.World.FindComponents<Map.MapStandIn>().Any(), "the map");
+                         f.Host.World.FindComponents<Glimmerdale.Game.Map.ProgressManager>().Any(), "the map");
 
     /// <summary>Routes the game's requests through a gate the test controls.</summary>
     public static GateHandler Gate(this BackendFixture f)

@@ -1,0 +1,33 @@
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Player;
+
+namespace Glimmerdale.Game.Backend;
+
+// The month reward: the server marks the month done and pays in one step, once per month.
+public static partial class PlayFabDataCalls
+{
+    public const string MonthRewardScript = "ClaimMonthReward";
+
+    /// <summary>Claims the reward of a finished month; the callback gets the server's balance, or none on failure.</summary>
+    public static void claimMonthReward(string month, Action<int?> callback) =>
+        Send("ExecuteCloudScript",
+            new JsonObject { ["FunctionName"] = MonthRewardScript, ["FunctionParameter"] = new JsonObject { ["month"] = month } },
+            data =>
+            {
+                if (data["FunctionResult"] is not JsonObject result)
+                {
+                    callback(null);
+                    return;
+                }
+                if (result["MonthsDone"] is JsonArray done)
+                    PlayerData.monthsCompleted = done.Select(PlayFabResult.Text).OfType<string>().ToList();
+                Log.Info("Successful months Upload");
+                callback(PlayFabResult.Int(result["Balance"]));
+            },
+            e =>
+            {
+                Log.Error("Error uploading " + e.ErrorMessage);
+                callback(null);
+            });
+}

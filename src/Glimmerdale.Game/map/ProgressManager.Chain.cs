@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Timing;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Startup;
+
+namespace Glimmerdale.Game.Map;
+
+// The visual chain: the piece flight, the month reward, claims, events, deep links and the daily dialog.
+public sealed partial class ProgressManager
+{
+    public const int MonthReward = 10;
+    public const string LoginAchievement = "login";
+
+    /// <summary>How many times the piece flight has run in this scene (for the tests).</summary>
+    public int Flights { get; private set; }
+
+    public void setup()
+    {
+        var achievements = World.Area<IAchievementsArea>();
+        switch (currentVisualState)
+        {
+            case "startup":
+                S.isInSetup = true;
+                World.Tweens.Alpha(fade, 0f, 0.5f).SetOnComplete(() => fade.SetActive(false));
+                currentVisualState = S.firstVisit || S.newMap || S.useDeepLink ? "checkForAchievements" : "flyingDeredi";
+                setup();
+                break;
+            case "flyingDeredi":
+                currentVisualState = "checkForAchievements";
+                if (PlayerData.currentLevel is { piece: Level.PieceNotEarned, stars: > 0 } day) StartCoroutine(FlyPiece(day));
+                else setup();
+                break;
+            case "checkForAchievements":
+                updateCoinVisual();
+                if (!achievements.achievementsLoaded)
+                {
+                    Invoke(setup, 0.2f);
+                    return;
+                }
+                if (achievements.awardFBLink)
+                {
+                    achievements.updateAchievement(LoginAchievement, 1);
+                    achievements.awardFBLink = false;
+                }
+                currentVisualState = "checkForEvents";
+                if (!achievements.HasCompletedAchievements || awardDialog is null) setup();
+                else
+                {
+                    openDialogBox(awardDialog);
+                    achievements.processAchievement();
+                }
+                break;
+            case "checkForEvents":
+                currentVisualState = "checkForDeepLink";
+                if (World.Area<IEventsArea>().checkForEvents()) S.showingEventPopup = true;
+                else setup();
+                break;
+            case "checkForDeepLink":
+                if (S.awardCompletedDeredi) return;
+                currentVisualState = "displayDailyDeredi";
+                var linked = S.displayDeepLink ? DeepLinkDialog() : null;
+                if (linked is null)
+                {
+                    S.displayDeepLink = false;
+                    GameState.Current.deeplinkActivity = "";
+                    setup();
+                    return;
+                }
+                openDialogBox(linked);
+                S.newMap = false;
+                S.firstVisit = false;
+                S.useDeepLink = true;
+                break;
+            case "displayDailyDeredi":
+                currentVisualState = "removeClickBlocker";
+                if ((S.firstVisit || S.useDeepLink) && IsTodaysMonth())
+                {
+                    PlayerData.setCurrentLevel(LoginManager.todaysDate.Day.ToString(CultureInfo.InvariantCulture));
+                    if (PlayerData.getStarCount() == 0 && PlayerData.currentLevel is not null)
+                    {
+                        playBox.setupHighScores();
+                        daily.setupDate();
+                        clickBlocker.SetActive(false);
+                        S.newMap = S.firstVisit = S.useDeepLink = false;
+                        openDialogBox(dailyPuzzle);
+                        return;
+                    }
+                    if (greyBack.ActiveSelf) FadeGreyOut();
+                }
+                setup();
+                break;
+            case "removeClickBlocker":
+                S.firstVisit = false;
+                S.newMap = false;
+                clickBlocker.SetActive(false);
+                if (greyBack.ActiveSelf) FadeGreyOut();
+                S.isInSetup = false;
+                currentVisualState = "end";
+                break;
+        }
+    }
+
+    private GameObject? DeepLinkDialog() => GameState.Current.deeplinkActivity switch
+    {
+        MapState.BonusPuzzlesLink => bonusDialog,
+        MapState.AdventureLink => deredisMap,
+        _ => null,
+    };
+
+    private bool IsTodaysMonth() =>
+        S.mapDateTime.Year == LoginManager.todaysDate.Year && S.mapDateTime.Month == LoginManager.todaysDate.Month;
+
+    // ---- the piece flight ----
+
+    private IEnumerator FlyPiece(Level day)
+    {
+        Flights++;
+        var home = flyingDeredi.LocalPosition;
+        var target = puzzle?.Children.FirstOrDefault(c => c.Name == day.id) ?? puzzle;
+        flyingDeredi.SetActive(true);
+        flyingDeredi.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        Sound("powerPieceConnected");
+        var done = false;
+        World.Tweens.Scale(flyingDeredi, Vector3.One, 0.5f).SetOnComplete(() => done = true);
+        while (!done) yield return null;
+        done = false;
+        var to = target?.Position ?? flyingDeredi.Position;
+        World.Tweens.Move(flyingDeredi, to, 0.5f).SetOnComplete(() => done = true);
+        while (!done) yield return null;
+
+        done = false;
+        if (target is not null && target != puzzle)
+        {
+            target.SetActive(true);
+            World.Tweens.Scale(target, Vector3.One, 0.5f);
+        }
+        Sound("PresentOpened");
+        World.Tweens.Scale(flyingDeredi, new Vector3(0, 0, 1), 0.5f).SetOnComplete(() => done = true);
+        while (!done) yield return null;
+
+        flyingDeredi.LocalPosition = home;
+        flyingDeredi.SetActive(false);
+        day.piece = Level.PieceEarned;
+        PlayerData.saveMapData();
+        if (PlayerData.myMapData is { } month && month.done == month.levels.Count && month.levels.Count > 0 &&
+            !PlayerData.monthsCompleted.Contains(month.map))
+            DisplayrewardDialog();
+        else setup();
+    }
+
+    // ---- the month reward ----
+
+    /// <summary>
+    /// The reward of a finished month. The server marks the month done and pays in one step, once per month, so
+    /// a second device or a lost answer can never pay it twice.
+    /// </summary>
+    public void DisplayrewardDialog()
+    {
+        var month = OpenMonth;
+        if (!PlayerData.monthsCompleted.Contains(month)) PlayerData.monthsCompleted.Add(month);
+        PlayerData.currentBalance += MonthReward;
+        updateCoinVisual();
+        StartCoroutine(ClaimWhenSaved(month));
+        openDialogBox(rewardDialog);
+    }
+
+    /// <summary>The server pays only a month it holds as finished, so the claim waits for the month's save to land.</summary>
+    private IEnumerator ClaimWhenSaved(string month)
+    {
+        var waited = 0f;
+        while (GameState.Current.Backend.PendingSaves.ContainsKey(month) && waited < ClaimWaitSeconds)
+        {
+            yield return null;
+            waited += World.Time.UnscaledDeltaTime;
+        }
+        PlayFabDataCalls.claimMonthReward(month, balance =>
+        {
+            if (balance is { } b)
+            {
+                PlayerData.currentBalance = b;
+                PlayerData.tempUpdate(CoinDisplays.Map);
+            }
+            // Refused or lost: the server's balance, not the one shown ahead of it.
+            else PlayFabDataCalls.addCoins(0, CoinDisplays.Map);
+        });
+    }
+
+    public const float ClaimWaitSeconds = 15f;
+
+    private IEnumerator PlayMonthReward()
+    {
+        rewardBoxClose.Interactable.Value = false;
+        foreach (var coin in treasureChest.Children) coin.SetActive(false);
+        yield return new WaitForSeconds(0.75f);
+        foreach (var coin in treasureChest.Children)
+        {
+            yield return new WaitForSeconds(0.5f);
+            coin.SetActive(true);
+        }
+        rewardBoxClose.Interactable.Value = true;
+        clickBlocker.SetActive(false);
+    }
+}

@@ -1,0 +1,79 @@
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Startup;
+using System.Numerics;
+
+namespace Glimmerdale.Game.Map;
+
+/// <summary>
+/// The month picture over the calendar: one piece per cell, a day's piece shown once it was delivered, and the
+/// number grid under it coloured like the day cells.
+/// </summary>
+public sealed class PuzzleManager : Component
+{
+    public static PuzzleManager? instance;
+
+    public static readonly Color FutureCell = new(1, 1, 1, 0.5f);
+
+    /// <summary>The day cells the pieces follow (the map's markers).</summary>
+    public GameObject markers = null!;
+
+    public Action? continueStartUp;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Sets up <paramref name="puzzle"/>, the month picture of the shown art, whose parent's child 0 is the number grid.</summary>
+    public void activateCollectedPieces(GameObject? puzzle)
+    {
+        if (puzzle is not null) Arrange(puzzle);
+        continueStartUp?.Invoke();
+    }
+
+    private void Arrange(GameObject puzzle)
+    {
+        var month = GameState.Current.Map.mapDateTime;
+        var lastOpenDay = CalendarGrid.LastOpenDay(month, LoginManager.todaysDate);
+        var grid = puzzle.Parent is { ChildCount: > 0 } art ? art.GetChild(0) : null;
+        var d = 1;
+        for (var i = 0; i < puzzle.ChildCount; i++)
+        {
+            var piece = puzzle.GetChild(i);
+            var cell = i < markers.ChildCount ? markers.GetChild(i) : null;
+            var name = cell?.Name ?? CalendarGrid.Blank;
+            piece.Name = name;
+            if (name == CalendarGrid.Blank)
+            {
+                piece.LocalScale = Vector3.One;
+                piece.SetActive(true);
+            }
+            else
+            {
+                var earned = PlayerData.FindLevel(d.ToString(System.Globalization.CultureInfo.InvariantCulture))?.piece == Level.PieceEarned;
+                piece.LocalScale = earned ? Vector3.One : new Vector3(0, 0, 1);
+                piece.SetActive(earned);
+                d++;
+            }
+            if (grid is null || i >= grid.ChildCount || cell?.ChildCount is not > 0) continue;
+            var gridCell = grid.GetChild(i);
+            var source = cell.GetChild(0).Find("number")?.GetComponent<Text>();
+            if (gridCell.ChildCount > 0 && gridCell.GetChild(0).GetComponent<Text>() is { } text && source is not null)
+            {
+                text.Content = source.Content;
+                text.Color = source.Color;
+                text.ShadowColor = source.ShadowColor;
+                text.Shadow = true;
+                text.FontSize = NumberFontSize;
+            }
+            if (gridCell.GetComponent<Image>() is { } picture)
+                picture.Color = int.TryParse(source?.Content, out var day) && day > lastOpenDay ? FutureCell : Color.White;
+        }
+    }
+
+    public const float NumberFontSize = 34;
+}

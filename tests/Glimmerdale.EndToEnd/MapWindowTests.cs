@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Platform;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Startup;
+using Glimmerdale.Server.Hosting;
+using Xunit.Abstractions;
+
+namespace Glimmerdale.EndToEnd;
+
+/// <summary>
+/// The map in a real window over the real services: the month picture, the calendar, and its dialogs, each drawn
+/// and read back. With GLIMMERDALE_MAP_SHOTS set to a folder, the pictures are kept there.
+/// </summary>
+public sealed class MapWindowTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public async Task The_map_draws_its_month_its_calendar_and_its_dialogs()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-map-window-" + Guid.NewGuid().ToString("N"));
+        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
+        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
+        GameState.Reset(world);
+        GameSceneBuilder.Register(world);
+        MapSceneBuilder.Register(world);
+        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
+
+        var now = world.Platform.LocalNow();
+        QuickStartController? start = null;
+        world.RunOnMain(() =>
+        {
+            start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
+            start.Then = MapSceneBuilder.SceneName;
+        });
+        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && d == m.Progress.dailyPuzzle, "the daily dialog");
+        Shot(world, "map-daily", 1.2);
+
+        // A month well under way: the first days solved with their pieces in, then the map again.
+        world.RunOnMain(() =>
+        {
+            foreach (var l in PlayerData.myMapData!.levels.Where(l => int.Parse(l.id, CultureInfo.InvariantCulture) < now.Day).Take(9))
+                (l.status, l.stars, l.time, l.piece) = (Level.Completed, 1 + int.Parse(l.id, CultureInfo.InvariantCulture) % 3, 95 + 7 * l.id.Length, Level.PieceEarned);
+            GameState.Current.Map.firstVisit = false;
+            PlayerData.currentLevel = null;
+            world.Scenes.Load(MapSceneBuilder.SceneName);
+        });
+        Step(world, () => MapSceneBuilder.Last!.Progress is { StartUpDone: true, currentVisualState: "end", fade.ActiveSelf: false }, "the map");
+        var map = MapSceneBuilder.Last!.Progress;
+        Shot(world, "map-puzzle", 0.8);
+
+        world.RunOnMain(() => map.toggleModes(true));
+        Shot(world, "map-calendar", 0.8);
+
+        world.RunOnMain(() => map.ShowPlay("2"));
+        Shot(world, "map-play", 1.5);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.DisplayrewardDialog();
+        });
+        Shot(world, "map-reward", 6.8);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.openDialogBox(map.bonusDialog!);
+        });
+        Step(world, () => MapSceneBuilder.Last!.Bonus.bonusPuzzleHolder.Children.Count(t => t.ActiveSelf) >= 3, "the bonus tiles");
+        Shot(world, "map-bonus", 1.2);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.openDialogBox(map.calendarDialog!);
+        });
+        Shot(world, "map-archive", 1.2);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.settings.openHelp();
+        });
+        Shot(world, "map-help", 1.2);
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void Step(GameWorld world, Func<bool> done, string what)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waiting for " + what);
+            world.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Draws the world in a hidden window for a while and checks the picture read back is not blank.</summary>
+    private void Shot(GameWorld world, string name, double afterSeconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true,
+            TargetFps = 60,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = afterSeconds,
+            QuitAfterScreenshot = true,
+            Multisample = false,
+        });
+        var limit = Stopwatch.StartNew();
+        host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
+        Assert.Equal(path, host.ScreenshotWritten);
+        var picture = Texture.FromEncoded(name, File.ReadAllBytes(path));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
+        output.WriteLine($"{name}: {picture.Width} x {picture.Height}, {colours.Count} sampled colours");
+        Assert.True(colours.Count > 50, $"{name} looks blank");
+        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+        File.Delete(path);
+    }
+}

@@ -1,0 +1,80 @@
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Tests.Backend;
+
+namespace Glimmerdale.Game.Tests.Map;
+
+public class DialogRulesTests
+{
+    private static readonly DateTime Today = new(2019, 4, 12, 9, 0, 0);
+
+    public static TheoryData<string, bool> Closings => new()
+    {
+        { "dailyPuzzle", true },
+        { "rewardDialog", true },
+        { "awardDialog", true },
+        { "openSoonDialog", false },
+        { "outOfCoins", false },
+        { "bonusDialog", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public async Task Closing_a_dialog_that_a_chain_step_opens_continues_the_chain_and_no_other(string dialog, bool continues)
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var pm = view.Progress;
+        var box = f.Host.World.Find("MapScene/HUD/dialogs/" + dialog)!;
+
+        // The chain waits at its last step with this dialog open.
+        GameState.Current.Map.isInSetup = true;
+        pm.currentVisualState = "removeClickBlocker";
+        pm.openDialogBox(box);
+        Assert.Same(box, pm.openedDialog);
+        Assert.True(pm.greyBack.ActiveSelf);
+
+        pm.closeDialogBox(true);
+        f.Host.Advance(0.6f);
+        Assert.False(box.ActiveSelf);
+        Assert.Null(pm.openedDialog);
+        Assert.Equal(continues ? "end" : "removeClickBlocker", pm.currentVisualState);
+        // While the chain runs the backdrop stays; once it has ended a closing takes it away.
+        Assert.Equal(!continues, pm.greyBack.ActiveSelf);
+        Assert.Equal(!continues, GameState.Current.Map.isInSetup);
+    }
+
+    [Fact]
+    public async Task A_dialog_opened_as_the_last_one_closes_keeps_its_backdrop()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var pm = view.Progress;
+        pm.openDialogBox(pm.openSoonDialog);
+        f.Host.Advance(0.5f);
+        pm.closeDialogBox(true);
+        pm.openDialogBox(pm.outOfCoins);
+        f.Host.Advance(1f);
+        Assert.True(pm.greyBack.ActiveSelf);
+        Assert.True(pm.greyBack.GetComponent<Image>()!.Color.A > 0.8f);
+    }
+
+    [Fact]
+    public async Task Only_one_dialog_opens_from_the_calendar_at_a_time()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        view.Progress.ShowNotOpen();
+        view.Progress.ShowPlay("3");
+        Assert.Same(view.Progress.openSoonDialog, view.Progress.openedDialog);
+        Assert.False(view.Progress.playDialog.ActiveSelf);
+    }
+}
