@@ -101,7 +101,7 @@ public sealed class LookAlikeBenchmark : IBenchmark
             float x = pad + col * (w + pad), y = pad + row * (h + caption + pad);
             using var picture = PictureSource.Day(year, month, d, w, h);
             canvas.DrawBitmap(picture, x, y);
-            var line = DayLines.For(month, d);
+            var line = DayLines.For(year, month, d);
             canvas.DrawText($"{d} {Glimmerdale.Content.Painting.PicturePainter.ThemeFor(year, month, d)}", x + 2, y + h + 12, font, ink);
             canvas.DrawText(line.Length > 52 ? line[..52] + "…" : line, x + 2, y + h + 26, font, ink);
         }
