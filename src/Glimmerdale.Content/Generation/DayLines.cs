@@ -41,7 +41,8 @@ public static class DayLines
         var pool = SeasonLines[season];
         int start = CalendarThemes.Hash(year, month, 0, 0x11E) % pool.Length;
         var spare = pool.Skip(start).Concat(pool.Take(start))
-            .Concat(Lines.Value.Where(kv => MonthArt.SeasonOf(int.Parse(kv.Key[..2], System.Globalization.CultureInfo.InvariantCulture)) == season).OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value));
+            .Concat(Lines.Value.Where(kv => MonthArt.SeasonOf(int.Parse(kv.Key[..2], System.Globalization.CultureInfo.InvariantCulture)) == season).OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value))
+            .Where(l => !OtherMonthNames(month).IsMatch(l));
         for (int d = 0; d < looks.Length; d++)
         {
             var own = HolidayLines.TryGetValue(looks[d].Holiday, out var festive) ? festive : For(month, d + 1);
@@ -57,6 +58,10 @@ public static class DayLines
 
         bool IsLaterOwn(string line, int day) => Enumerable.Range(day + 2, looks.Length - day - 1).Any(later => For(month, later) == line);
     }
+
+    // a borrowed line must not name another month ("June opens..." in July)
+    private static Regex OtherMonthNames(int month) => Words(string.Join("|",
+        System.Globalization.CultureInfo.InvariantCulture.DateTimeFormat.MonthNames.Where((n, i) => n.Length > 0 && i != month - 1)));
 
     /// <summary>Whether every scene a line names is in the picture.</summary>
     internal static bool Fits(string line, DayLook look) => SceneWords.All(w => !w.Words.IsMatch(line) || w.Shown(look));

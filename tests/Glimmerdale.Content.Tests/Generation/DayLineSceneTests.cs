@@ -35,6 +35,10 @@ public class DayLineSceneTests
         {
             var line = DayLines.For(d.Year, d.Month, d.Day);
             if (Regex.IsMatch(line, @"\bsnow", RegexOptions.IgnoreCase)) Assert.Contains(d.Month, new[] { 12, 1, 2 });
+            var months = System.Globalization.CultureInfo.InvariantCulture.DateTimeFormat.MonthNames.Where(n => n.Length > 0).ToArray();
+            // a line borrowed from another day never names another month (a day's own line may: "March hands over to April")
+            if (line != DayLines.For(d.Month, d.Day))
+                Assert.All(months.Where((_, i) => i != d.Month - 1), other => Assert.DoesNotContain(other, line));
         }
         for (int y = 2026; y <= 2028; y++)
             for (int m = 1; m <= 12; m++)
