@@ -38,8 +38,11 @@ public class MapExtrasTests
         var (email, subject, message) = Assert.Single(stored);
         Assert.Equal(("", "GLD: Help"), (email, subject));
         var platform = f.Host.World.Platform;
-        Assert.Equal($"ID: {id}\nPlatform: {platform.Platform}\nOS: {platform.OperatingSystemName}\nDevice Type: {platform.DeviceType}\n" +
-                     $"Device Model: {platform.DeviceModel}\nGraphics Memory: 0\nSystem Memory: {platform.SystemMemoryMb}\n", message);
+        // Whether the social library counts as started is the process's (another test may hold it); those lines are tested below.
+        Assert.StartsWith($"ID: {id}\n", message, StringComparison.Ordinal);
+        Assert.EndsWith($"\nPlatform: {platform.Platform}\nOS: {platform.OperatingSystemName}\nDevice Type: {platform.DeviceType}\n" +
+                        $"Device Model: {platform.DeviceModel}\nGraphics Memory: 0\nSystem Memory: {platform.SystemMemoryMb}\n", message, StringComparison.Ordinal);
+        Assert.Contains(message.Split('\n').Length, new[] { 9, 11 });
         Assert.DoesNotContain(log.Texts, t => t.Contains("support/test.php", StringComparison.Ordinal));
     }
 
