@@ -81,7 +81,7 @@ public static partial class MapSceneBuilder
             () => pm.closeDialogBox(true));
         var noNet = BuildMessageDialog(context, "noNetDialog", "No connection", Palette.Rose,
             "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
-        var award = BuildMessageDialog(context, "awardDialog", "Achievements", Palette.Mint, "Well done!", "OK", () => pm.closeDialogBox(true));
+        var (award, awards) = BuildAwardDialog(context);
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
         var help = BuildHelpDialog(context);
@@ -144,6 +144,7 @@ public static partial class MapSceneBuilder
         pm.outOfCoins = outOfCoins;
         pm.noNetDialog = noNet;
         pm.awardDialog = award;
+        awards.progress = pm;
         pm.calendarDialog = archive.GameObject;
         archive.progress = pm;
         playBox.progress = pm;

@@ -98,6 +98,8 @@ public sealed partial class LoginManager : Component, IStartupArea
         foreach (var previous in world.FindComponents<LoginManager>().ToList()) previous.GameObject.Destroy();
         var o = new GameObject(world, "LoginManager");
         o.KeepAcross();
+        // Counts for the achievements (a social link flags "login") until a scene installs its own.
+        o.AddComponent<Glimmerdale.Game.Rewards.AchievementCounter>();
         var c = o.AddComponent<LoginManager>();
         c.screen = screen;
         c.settings = settings;
