@@ -180,6 +180,8 @@ public static partial class GameSceneBuilder
         BuildBoardExtras(context);
         BuildResultScreens(context);
         BuildSettings(context);
+        FreeCoins = RewardWidgets.FreeCoinsButton(bar.GameObject, new Vector2(-140, 0), Player.CoinDisplays.Game, RewardWidgets.SponsorClipPanel(hud),
+            width: 88);
 
         var fade = UiFactory.Panel(root, "fadeWindow", Vector2.Zero, new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8), Color.Black);
         fade.RaycastTarget = false;
@@ -194,6 +196,9 @@ public static partial class GameSceneBuilder
         AttachLoader(refs);
         return refs;
     }
+
+    /// <summary>The board's free-coins button of the last board built (for the tests).</summary>
+    public static Rewards.AdManager? FreeCoins { get; private set; }
 
     /// <summary>Each tool's label and colour on the tool bar, in the tool bar's order.</summary>
     private static readonly (string Name, string Label, Color Color)[] ToolLooks =

@@ -90,4 +90,11 @@ public static partial class MapSceneBuilder
         coin.SetActive(false);
         return (sparkle, coin);
     }
+
+    /// <summary>The free-coins button in the header beside the coins, and the sponsor's clip over the whole map.</summary>
+    private static AdManager BuildFreeCoins(GameObject hud, GameObject header)
+    {
+        var clip = RewardWidgets.SponsorClipPanel(hud);
+        return RewardWidgets.FreeCoinsButton(header, new Vector2(-190, 0), Player.CoinDisplays.Map, clip, textOffset: -66);
+    }
 }

@@ -17,6 +17,7 @@ public sealed class MapSceneRefs
     public required PlayBoxManager PlayBox { get; init; }
     public required DailyPuzzleManager Daily { get; init; }
     public required BonusPuzzleManager Bonus { get; init; }
+    public Rewards.AdManager? FreeCoins { get; init; }
 }
 
 /// <summary>
@@ -103,6 +104,7 @@ public static partial class MapSceneBuilder
         loading.SetActive(false);
 
         var errors = GameSceneBuilder.BuildErrorPanel(hud);
+        var freeCoins = BuildFreeCoins(hud, header.Month.GameObject.Parent!);
         var fade = UiFactory.Blocker(hud, "fade", Color.Hex("#1E1630"), active: true);
 
         var coins = hud.AddComponent<CoinCounter>();
@@ -151,7 +153,7 @@ public static partial class MapSceneBuilder
         bonus.progress = pm;
         header.Bonus.Clicked += () => pm.openDialogBox(bonus.GameObject);
 
-        Last = new MapSceneRefs { Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
+        Last = new MapSceneRefs { FreeCoins = freeCoins, Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
         return Last;
     }
 
