@@ -28,6 +28,8 @@ public sealed class AdManager : Component, IVideoListener
     public Button _button = null!;
     public SponsorClip clip = null!;
     public bool calculateTimers;
+    /// <summary>The "AdFree" reward's countdown, shown while the reward is in force instead of the allowance text.</summary>
+    public RewardTimer? adFreeTimer;
 
     /// <summary>Views paid by this button (for the tests).</summary>
     public int Paid { get; private set; }
@@ -63,8 +65,12 @@ public sealed class AdManager : Component, IVideoListener
     private static bool AdFree => PlayerData.eventCollection.CheckIfHasReward(AdFreeReward);
     private static int ViewsInWindow => PlayerData.myAdViews?.adViews ?? 0;
 
-    protected override void Update() =>
-        _button.Interactable.Value = (AdFree || clip.IsReady(placementId)) && ViewsInWindow < GameData.instance.getAdCountAllowed();
+    protected override void Update()
+    {
+        var adFree = AdFree;
+        _button.Interactable.Value = (adFree || clip.IsReady(placementId)) && ViewsInWindow < GameData.instance.getAdCountAllowed();
+        if (adFreeTimer is not null && adFreeTimer.GameObject.ActiveSelf != adFree) adFreeTimer.GameObject.SetActive(adFree);
+    }
 
     public void ShowAd()
     {
@@ -134,7 +140,8 @@ public sealed class AdManager : Component, IVideoListener
     {
         var left = PlayerData.checkAdViewTime();
         var text = timerText.GameObject;
-        if ((PlayerData.myAdViews?.adTimes.Count ?? 0) >= GameData.instance.getAdCountAllowed())
+        if (adFreeTimer is { GameObject.ActiveSelf: true }) text.SetActive(false);
+        else if ((PlayerData.myAdViews?.adTimes.Count ?? 0) >= GameData.instance.getAdCountAllowed())
         {
             var span = TimeSpan.FromSeconds(left);
             timerText.Content = string.Format(CultureInfo.InvariantCulture, CountdownFormat, (int)span.TotalHours, span.Minutes, span.Seconds);

@@ -66,6 +66,7 @@ public static partial class GameSceneBuilder
 
         UiFactory.TableBackground(root);
         root.AddComponent<Glimmerdale.Game.Rewards.AchievementCounter>();
+        Rewards.ResetTimer.Ensure(world);
 
         // The board controller and its parts, first, so that every button below is wired as it is made. The
         // object starts inactive and holds nothing that draws; the loader activates it.

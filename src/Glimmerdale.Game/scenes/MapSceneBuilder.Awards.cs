@@ -10,8 +10,8 @@ namespace Glimmerdale.Game.Scenes;
 // The award dialog: the three statistics over a scrolling list of achievements, and the claim effects.
 public static partial class MapSceneBuilder
 {
-    public const float AwardRowHeight = 80f, AwardRowStep = 88f, AwardListTop = 118f;
-    public static readonly Vector2 AwardViewport = new(700, 300);
+    public const float AwardRowHeight = 80f, AwardRowStep = 88f, AwardListTop = 128f;
+    public static readonly Vector2 AwardViewport = new(700, 340);
 
     private static (GameObject Dialog, AwardManager Awards) BuildAwardDialog(MapContext c)
     {
@@ -28,7 +28,7 @@ public static partial class MapSceneBuilder
         awards.achievementCount = Statistic(dialog, "achievementCount", "Achievements", 0, InterfaceIcons.Trophy);
         awards.bonusCount = Statistic(dialog, "bonusCount", "Bonus puzzles", 240, InterfaceIcons.Star);
 
-        var viewport = UiFactory.Panel(dialog, "achievementList", new Vector2(0, -80), AwardViewport, DialogParts.WellColor, 22, takesPointer: true);
+        var viewport = UiFactory.Panel(dialog, "achievementList", new Vector2(0, -96), AwardViewport, DialogParts.WellColor, 22, takesPointer: true);
         var content = UiFactory.Node(viewport.GameObject, "achievementContent", new Vector2(0, AwardListTop));
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -91,10 +91,25 @@ public static partial class MapSceneBuilder
         return (sparkle, coin);
     }
 
-    /// <summary>The free-coins button in the header beside the coins, and the sponsor's clip over the whole map.</summary>
-    private static AdManager BuildFreeCoins(GameObject hud, GameObject header)
+    /// <summary>The free-coins button left of the calendar under the coins, below the backdrop and the dialogs.</summary>
+    private static AdManager BuildFreeCoins(GameObject hud) =>
+        RewardWidgets.FreeCoinsButton(hud, new Vector2(-548, 220), Player.CoinDisplays.Map, null!, textOffset: -56);
+
+    /// <summary>Makes a label the countdown of the event reward <paramref name="rewardType"/> while it is shown.</summary>
+    private static void RewardTimerOn(Text label, string rewardType)
     {
-        var clip = RewardWidgets.SponsorClipPanel(hud);
-        return RewardWidgets.FreeCoinsButton(header, new Vector2(-190, 0), Player.CoinDisplays.Map, clip, textOffset: -66);
+        label.FontSize = 14;
+        var timer = label.GameObject.AddComponent<RewardTimer>();
+        timer.rewardType = rewardType;
+        timer.rewardTimer = label;
+    }
+
+    /// <summary>The time until the next daily puzzle on the dialog of a day not open yet.</summary>
+    private static void BuildOpenSoonCountdown(GameObject dialog, Map.ProgressManager pm)
+    {
+        var text = UiFactory.Label(dialog, "timerText", "", new Vector2(60, -40), new Vector2(300, 44), 32, Palette.Accent);
+        var soon = dialog.AddComponent<OpenSoonManager>();
+        soon.timerText = text;
+        soon.progress = pm;
     }
 }

@@ -40,6 +40,7 @@ public static partial class MapSceneBuilder
     {
         var root = new GameObject(world, SceneName);
         UiFactory.TableBackground(root);
+        Rewards.ResetTimer.Ensure(world);
         ProgressManager pm = null!;
 
         var map = UiFactory.Node(root, "map");
@@ -68,6 +69,7 @@ public static partial class MapSceneBuilder
         var idText = UiFactory.Label(hud, "playerId", "", new Vector2(-560, -360), new Vector2(240, 40), 12, Color.White.WithAlpha(0.55f),
             FontWeight.Regular, TextAlign.Left);
 
+        var freeCoins = BuildFreeCoins(hud);
         var grey = UiFactory.Blocker(hud, "greyBack", Color.Hex("#1E1630").WithAlpha(0));
         var blocker = UiFactory.Blocker(hud, "clickBlocker", Color.Clear, active: true);
         var dialogs = UiFactory.Node(hud, "dialogs");
@@ -104,7 +106,8 @@ public static partial class MapSceneBuilder
         loading.SetActive(false);
 
         var errors = GameSceneBuilder.BuildErrorPanel(hud);
-        var freeCoins = BuildFreeCoins(hud, header.Month.GameObject.Parent!);
+        // The sponsor's clip plays over everything but the fade.
+        freeCoins.clip = RewardWidgets.SponsorClipPanel(hud);
         var fade = UiFactory.Blocker(hud, "fade", Color.Hex("#1E1630"), active: true);
 
         var coins = hud.AddComponent<CoinCounter>();
@@ -142,6 +145,7 @@ public static partial class MapSceneBuilder
         pm.dailyPuzzle = daily.GameObject;
         pm.bonusDialog = bonus.GameObject;
         pm.openSoonDialog = openSoon;
+        BuildOpenSoonCountdown(openSoon, pm);
         pm.rewardDialog = reward;
         pm.outOfCoins = outOfCoins;
         pm.noNetDialog = noNet;

@@ -44,11 +44,18 @@ public static class RewardWidgets
         DialogParts.Icon(button.GameObject, "play", InterfaceIcons.Play, new Vector2(-24 * step, 0), 28, Color.White);
         UiFactory.Label(button.GameObject, "plus", "+", new Vector2(4 * step, 1), new Vector2(20, 40), 28, Color.White);
         UiFactory.Picture(button.GameObject, "coin", new Vector2(30 * step, 0), BoardIcons.Coin, new Vector2(36, 36));
-        var text = UiFactory.Label(parent, "timerText", "", position + new Vector2(0, textOffset), new Vector2(230, 48), 16, Palette.Ink,
-            FontWeight.Medium);
+        var text = UiFactory.Label(parent, "timerText", "", position + new Vector2(0, textOffset), new Vector2(230, 48), 16, Color.White,
+            FontWeight.Medium, shadow: true);
         text.Wrap = true;
         text.GameObject.SetActive(false);
+        var adFree = UiFactory.Label(parent, "adFreeTimer", "", position + new Vector2(0, textOffset), new Vector2(230, 48), 16, Palette.Gold,
+            FontWeight.Bold, shadow: true);
+        var reward = adFree.GameObject.AddComponent<RewardTimer>();
+        reward.rewardType = AdManager.AdFreeReward;
+        reward.rewardTimer = adFree;
+        adFree.GameObject.SetActive(false);
         var ad = button.GameObject.AddComponent<AdManager>();
+        ad.adFreeTimer = reward;
         ad._button = button;
         ad.timerText = text;
         ad.sceneName = sceneName;

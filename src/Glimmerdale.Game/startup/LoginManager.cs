@@ -106,6 +106,7 @@ public sealed partial class LoginManager : Component, IStartupArea
         o.KeepAcross();
         // Counts for the achievements (a social link flags "login") until a scene installs its own.
         o.AddComponent<Glimmerdale.Game.Rewards.AchievementCounter>();
+        Glimmerdale.Game.Rewards.ResetTimer.Ensure(world);
         var c = o.AddComponent<LoginManager>();
         c.screen = screen;
         c.settings = settings;
