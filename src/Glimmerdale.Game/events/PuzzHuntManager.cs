@@ -42,9 +42,10 @@ public sealed partial class PuzzHuntManager : Component, IHuntArea
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && !instance.GameObject.IsDestroyed)
+        // One hunt dialog per world: a second one stands aside (an instance of an ended world does not count).
+        if (instance is { IsDestroyed: false } other && other != this && other.World == World)
         {
-            GameObject.Destroy();
+            Enabled = false;
             return;
         }
         instance = this;
