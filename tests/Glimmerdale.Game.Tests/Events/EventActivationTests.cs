@@ -102,7 +102,7 @@ public class EventActivationTests
         Assert.False(progress.EventComplete);
         Assert.Null(progress.RewardClaimDate);
         f.RunUntil(() => f.GetUserData(EventCollection.PuzAdventure) is not null, "the new run's progress saved");
-        Assert.Equal("1", Stored(f, EventCollection.PuzAdventure).OptionalArgs["LastLevel"]);
+        Assert.Equal("1", Stored(f, EventCollection.PuzAdventure)?.OptionalArgs["LastLevel"]);
 
         // Back from a level of this run, the adventure's map opens by itself: the progress is of this run.
         AssetBundleLoader.SelectAdventure();

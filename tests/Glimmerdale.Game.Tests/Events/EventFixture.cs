@@ -63,7 +63,9 @@ internal static class EventFixture
         return (map, MapSceneBuilder.LastEvents!);
     }
 
-    public static EventProgress Stored(BackendFixture f, string name) => RecordJson.Parse<EventProgress>(f.GetUserData(name)!);
+    /// <summary>The progress the server holds; none before the first save.</summary>
+    public static EventProgress? Stored(BackendFixture f, string name) =>
+        f.GetUserData(name) is { } text ? RecordJson.Parse<EventProgress>(text) : null;
 
     public static int Statistic(BackendFixture f, string name) =>
         f.Wire("GetPlayerStatistics", new JsonObject { ["StatisticNames"] = new JsonArray(name) })["data"]!["Statistics"]!.AsArray()
