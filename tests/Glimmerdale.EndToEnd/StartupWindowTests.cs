@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using System.Numerics;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Raylib;
 using Xunit.Abstractions;
@@ -45,5 +46,91 @@ public sealed class StartupWindowTests(ITestOutputHelper output)
         output.WriteLine($"{picture.Width} x {picture.Height}, card {r},{g},{b}");
         Assert.True(r > 235 && g > 230 && b > 215, $"the card's margin is {r},{g},{b}, not the choice's cream");
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Each way in, played in the window from a fresh folder with clicks and typing, reaches the map.</summary>
+public sealed class WaysInWindowTests(ITestOutputHelper output)
+{
+    [SkippableTheory]
+    [InlineData("Anon")]
+    [InlineData("Email")]
+    [InlineData("FB")]
+    public async Task Each_way_in_reaches_the_map(string way)
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
+        Skip.IfNot(WindowClicks.Available, "xdotool is not installed");
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-ways-" + Guid.NewGuid().ToString("N"));
+        var lines = new System.Text.StringBuilder();
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerdale.dll"), "--data", folder }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, e) => { lock (lines) lines.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { lock (lines) lines.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        string Log() { lock (lines) return lines.ToString(); }
+        bool OnMap() => Log().Contains("Successful Upload map data");
+        try
+        {
+            var window = await WindowClicks.FindAsync("Glimmerdale");
+            // The choice shows once the splash and the network check are done; until it does, a click lands on nothing.
+            for (var attempt = 0; attempt < 5 && !OnMap() && !game.HasExited; attempt++)
+            {
+                await Task.Delay(2500);
+                await WayIn(window, way);
+                var waited = Stopwatch.StartNew();
+                while (!OnMap() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15)) await Task.Delay(100);
+            }
+            output.WriteLine(Log());
+            Assert.True(OnMap(), $"{way}: the map did not load its month");
+            // The start-up notes the way that completed it, only once it is through.
+            var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "preferences", "preferences.json")))!.AsObject();
+            Assert.Equal(way, prefs["FbLogin"]!.GetValue<string>());
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            await game.WaitForExitAsync();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The clicks and typing of one way in, at the canvas points of the start-up's cards.</summary>
+    private static async Task WayIn(string window, string way)
+    {
+        async Task Click(float x, float y, int pause = 600)
+        {
+            await WindowClicks.ClickAsync(window, new Vector2(x, y));
+            await Task.Delay(pause);
+        }
+        switch (way)
+        {
+            case "Anon":
+                await Click(0, -173); // "Play as a guest"
+                await Click(-126, -152); // "Continue"
+                break;
+            case "Email":
+                await Click(0, -93); // "Sign in with e-mail"
+                await Click(0, 58); // the e-mail field
+                await WindowClicks.TypeAsync(window, "ann@example.com");
+                await Click(0, -28); // the password field
+                await WindowClicks.TypeAsync(window, "puzzles123");
+                await Click(0, -210); // "Let's go!", with "I'm new here" ticked
+                break;
+            default:
+                await Click(0, -13); // "Connect with friends"
+                await Click(0, -202, 1000); // "New here? Create an account"
+                await Click(0, 212); // the sign-in name
+                await WindowClicks.TypeAsync(window, "robin");
+                await Click(0, 126); // the password
+                await WindowClicks.TypeAsync(window, "puzzles123");
+                await Click(-118, 40); // first name
+                await WindowClicks.TypeAsync(window, "Robin");
+                await Click(117, 40); // last name
+                await WindowClicks.TypeAsync(window, "Reed");
+                await Click(114, -180); // "Create account"
+                break;
+        }
     }
 }

@@ -40,6 +40,13 @@ internal static class WindowClicks
         if (code != 0) throw new InvalidOperationException("xdotool: " + text);
     }
 
+    /// <summary>Types text into the field that has the keyboard, a key at a time, as a player does.</summary>
+    public static async Task TypeAsync(string window, string text)
+    {
+        var (code, output) = await RunAsync($"type --window {window} --delay 30 \"{text}\"");
+        if (code != 0) throw new InvalidOperationException("xdotool: " + output);
+    }
+
     private static async Task<(int Code, string Output)> RunAsync(string arguments)
     {
         using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;

@@ -29,8 +29,9 @@ public static class GameAreas
         s.SetDefault<IAdventureArea>(new NoAdventure());
         s.SetDefault<ISocialArea>(new NoSocial());
         s.SetDefault<ITournamentArea>(new NoTournament());
-        s.SetDefault<ISocialSignIn>(new NoSocialSignIn());
+        s.SetDefault<ISocialSignIn>(new Social.SocialSignInOnDemand(world));
         s.SetDefault<IRewardsArea>(new NoRewards());
+        s.SetDefault<ISocialLink>(new Social.SocialLinkOnDemand(world));
     }
 
     public static T Area<T>(this GameWorld world) where T : class => world.Services.Get<T>();

@@ -24,6 +24,12 @@ public interface IMapArea
     void ReturnToMap();
 
     /// <summary>
+    /// The social link stopped at a step that failed or was given up: the map takes its click blocker away and makes
+    /// "btnLink" usable again, so the player can carry on or try again.
+    /// </summary>
+    void fbLinkStopped() { }
+
+    /// <summary>
     /// An opened notification asks for an activity ("bonusPuzzles" or "derediAdventure"); the map opens it at its
     /// deep-link step. It is kept on the run's state, so a map that starts later still finds it.
     /// </summary>

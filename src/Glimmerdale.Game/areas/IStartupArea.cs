@@ -29,6 +29,9 @@ public interface IStartupArea
 
     /// <summary>Runs the start-up's current state with this message ("success" from every finished step).</summary>
     void updateLoginState(string myMessage);
+
+    /// <summary>The map's social link is done: the start-up's <c>emailLogin</c> and <c>linkAccounts</c> are cleared.</summary>
+    void fbLinkDone() { }
 }
 
 /// <summary>

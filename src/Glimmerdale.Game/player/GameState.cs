@@ -17,7 +17,11 @@ namespace Glimmerdale.Game.Player;
 /// </summary>
 public sealed class GameState
 {
-    private GameState(GameWorld? world) => World = world;
+    private GameState(GameWorld? world)
+    {
+        World = world;
+        Social = new Glimmerdale.Game.Platform.SocialCredentials(world?.Platform.Credentials);
+    }
 
     /// <summary>The state of this run.</summary>
     public static GameState Current { get; private set; } = new(null);
@@ -63,6 +67,9 @@ public sealed class GameState
 
     /// <summary>The backend the gateway talks to and the saves waiting in line.</summary>
     public BackendState Backend { get; } = new();
+
+    /// <summary>The social platform's access token of the run.</summary>
+    public Glimmerdale.Game.Platform.SocialCredentials Social { get; }
 
     /// <summary>Numbered errors raised in this run, the last one to report, and the coin counters shown.</summary>
     public ErrorLog Errors { get; } = new();

@@ -268,6 +268,7 @@ public sealed partial class LoginManager
         else if (anonLogin) loginWithAnon();
         else
         {
+            PlayerData.populateFriendIds();
             createOrLoginWithFB();
             addEmailToExternalDataBase();
         }

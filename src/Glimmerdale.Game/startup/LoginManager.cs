@@ -56,6 +56,12 @@ public sealed partial class LoginManager : Component, IStartupArea
     public string currentState = "start";
     public string currentDate = "";
     public bool emailLogin, anonLogin, registerNewUser, linkAccounts, linkAnonAccount;
+
+    public void fbLinkDone()
+    {
+        emailLogin = false;
+        linkAccounts = false;
+    }
     public string switchAnonTo = "";
     public bool versionChecked, calendarLoaded, canLoadMap;
     public string AndroidVer = "", iOSVer = "";
