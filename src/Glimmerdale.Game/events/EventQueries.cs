@@ -5,18 +5,12 @@ using Glimmerdale.Game.Player;
 namespace Glimmerdale.Game.Events;
 
 /// <summary>
-/// The events as the scenes away from the map need them: the hunt's queries for the loader and the board, and
-/// the records' arrival during the start-up. The map installs its own dialogs in their place.
+/// The events wherever the map is not running: the hunt's queries for the loader and the board, and the
+/// records' arrival during the start-up. They read and write the run's event records only, so they need no
+/// scene; the map installs its dialogs on top of them.
 /// </summary>
-public sealed class EventQueries : Component, IEventsArea, IHuntArea, IAdventureArea
+public sealed class EventQueries : IEventsArea, IHuntArea, IAdventureArea
 {
-    protected override void Awake()
-    {
-        World.Services.Install<IEventsArea>(this, GameObject);
-        World.Services.Install<IHuntArea>(this, GameObject);
-        World.Services.Install<IAdventureArea>(this, GameObject);
-    }
-
     public void EventDefined(string eventName) => PlayerData.eventCollection.DebugEventData(eventName);
     public void EventProgressLoaded(string eventName) => PlayerData.eventCollection.DebugEventProgress(eventName);
 

@@ -65,7 +65,6 @@ public static partial class GameSceneBuilder
         var root = new GameObject(world, SceneName);
 
         UiFactory.TableBackground(root);
-        root.AddComponent<Events.EventQueries>();
 
         // The board controller and its parts, first, so that every button below is wired as it is made. The
         // object starts inactive and holds nothing that draws; the loader activates it.

@@ -29,7 +29,6 @@ public static partial class StartupSceneBuilder
         LoginManager Login() => login!;
 
         UiFactory.TableBackground(root);
-        root.AddComponent<Events.EventQueries>();
         screen.background = UiFactory.Picture(root, "background", Vector2.Zero, null,
             new Vector2(GameWorld.CanvasWidth + 2, GameWorld.CanvasHeight));
         screen.background.Color = Color.White.WithAlpha(0f);
