@@ -81,7 +81,7 @@ public sealed class DerediAdventure : Component, IAdventureArea
         var state = GameState.Current.Events;
         if (state.mapSprite is { } kept)
         {
-            puzzMapImage.SetPicture(kept);
+            ShowMapPicture(kept);
             yield break;
         }
         var address = GameData.instance.getBundleLocation() + "PuzzAd/" + MapPictureName;
@@ -103,7 +103,15 @@ public sealed class DerediAdventure : Component, IAdventureArea
         }
         if (texture.Width <= 100 || texture.Height <= 50 || puzzMapImage.GameObject.IsDestroyed) yield break;
         state.mapSprite = texture;
+        ShowMapPicture(texture);
+    }
+
+    /// <summary>The picture fills the map's own frame, whatever its pixel size, so the level buttons stay on its trail.</summary>
+    private void ShowMapPicture(Texture texture)
+    {
+        var size = puzzMapImage.Size;
         puzzMapImage.SetPicture(texture);
+        puzzMapImage.Size = size;
     }
 
     /// <summary>The adventure's event button.</summary>
