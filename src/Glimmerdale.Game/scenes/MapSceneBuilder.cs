@@ -70,6 +70,7 @@ public static partial class MapSceneBuilder
             FontWeight.Regular, TextAlign.Left);
 
         var freeCoins = BuildFreeCoins(hud);
+        var eventPanel = BuildEventPanel(hud);
         var grey = UiFactory.Blocker(hud, "greyBack", Color.Hex("#1E1630").WithAlpha(0));
         var blocker = UiFactory.Blocker(hud, "clickBlocker", Color.Clear, active: true);
         var dialogs = UiFactory.Node(hud, "dialogs");
@@ -84,10 +85,12 @@ public static partial class MapSceneBuilder
             () => pm.closeDialogBox(true));
         var noNet = BuildMessageDialog(context, "noNetDialog", "No connection", Palette.Rose,
             "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
+        var (linkDialog, linkButton) = BuildLinkDialog(context);
         var (award, awards) = BuildAwardDialog(context);
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
         var help = BuildHelpDialog(context);
+        var events = BuildEvents(context, root, eventPanel);
         // The gear's help button folds the fan away and opens the map's help.
         header.Settings.showHelp = () =>
         {
@@ -152,10 +155,13 @@ public static partial class MapSceneBuilder
         pm.awardDialog = award;
         awards.progress = pm;
         pm.calendarDialog = archive.GameObject;
+        pm.fbLinkDialog = linkDialog;
+        pm.btnLink = linkButton;
         archive.progress = pm;
         playBox.progress = pm;
         bonus.progress = pm;
         header.Bonus.Clicked += () => pm.openDialogBox(bonus.GameObject);
+        WireEvents(events, pm);
 
         Last = new MapSceneRefs { FreeCoins = freeCoins, Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
         return Last;
