@@ -25,6 +25,9 @@ public sealed class ResetTimer : Component, IRewardsArea
     /// <summary>App activations reported (for the tests).</summary>
     public int Activations { get; private set; }
 
+    /// <summary>Whether the social platform's client runs; activations are reported only then.</summary>
+    public Func<bool> socialClientRunning = () => ErrorManager.SocialSdkInitialized();
+
     private Coroutine? _tick;
 
     /// <summary>Makes the run's countdown object, or answers the one already kept.</summary>
@@ -97,7 +100,7 @@ public sealed class ResetTimer : Component, IRewardsArea
 
     private void OnFocusRegained()
     {
-        if (!ErrorManager.SocialSdkInitialized()) return;
+        if (!socialClientRunning()) return;
         Activations++;
         _ = SocialPlatform.ActivateAppAsync();
     }

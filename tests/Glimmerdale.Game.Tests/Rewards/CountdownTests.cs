@@ -56,16 +56,13 @@ public class CountdownTests
         await using var f = await BackendFixture.StartAsync(Saturday);
         var timer = ResetTimer.Ensure(f.Host.World);
         f.Host.Frame();
+        var running = false;
+        timer.socialClientRunning = () => running;
         f.Host.World.Platform.RaiseFocusRegained();
         Assert.Equal(0, timer.Activations);
-        var was = Glimmerdale.Game.Settings.ErrorManager.SocialSdkInitialized;
-        Glimmerdale.Game.Settings.ErrorManager.SocialSdkInitialized = () => true;
-        try
-        {
-            f.Host.World.Platform.RaiseFocusRegained();
-            Assert.Equal(1, timer.Activations);
-        }
-        finally { Glimmerdale.Game.Settings.ErrorManager.SocialSdkInitialized = was; }
+        running = true;
+        f.Host.World.Platform.RaiseFocusRegained();
+        Assert.Equal(1, timer.Activations);
     }
 
     [Fact]
