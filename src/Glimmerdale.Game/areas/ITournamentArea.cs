@@ -1,4 +1,3 @@
-using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Records;
 
 namespace Glimmerdale.Game.Areas;
@@ -12,9 +11,6 @@ public interface ITournamentArea
 
     /// <summary>A row's social identity: the id, first name and last name joined by "--".</summary>
     void LoadFriendPicture(string facebookIdAndNames);
-
-    /// <summary>The map's tournament box (its child "Tournament" is the dialog); none while the area is not built.</summary>
-    GameObject? tournyDialog => null;
 }
 
 /// <summary>No tournament screen.</summary>

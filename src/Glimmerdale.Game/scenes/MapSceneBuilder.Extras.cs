@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Scenes;

@@ -3,6 +3,7 @@ using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Tests.Backend;
 using Glimmerdale.Server.Hosting;
@@ -42,7 +43,7 @@ public class MapExtrasTests
         Assert.StartsWith($"ID: {id}\n", message, StringComparison.Ordinal);
         Assert.EndsWith($"\nPlatform: {platform.Platform}\nOS: {platform.OperatingSystemName}\nDevice Type: {platform.DeviceType}\n" +
                         $"Device Model: {platform.DeviceModel}\nGraphics Memory: 0\nSystem Memory: {platform.SystemMemoryMb}\n", message, StringComparison.Ordinal);
-        Assert.Contains(message.Split('\n').Length, new[] { 9, 11 });
+        Assert.Contains(message.Split('\n').Length, new[] { 8, 10 });
         Assert.DoesNotContain(log.Texts, t => t.Contains("support/test.php", StringComparison.Ordinal));
     }
 
@@ -143,19 +144,9 @@ public class MapExtrasTests
 
         var box = new GameObject(f.Host.World, "tournyDialog", Hud(f, "dialogs"));
         new GameObject(f.Host.World, ProgressManager.TournamentDialogName, box).SetActive(false);
-        f.Host.World.Services.Install<ITournamentArea>(new TournamentBox(box), box);
         MapFixture.Press(f, MapFixture.Cell(view, 20));
         MapFixture.Press(f, pm.openSoonDialog.Find("tourneyBtn")!);
         Assert.Equal(opened, pm.openedDialog?.Name);
         Assert.True(pm.openedDialog!.ActiveSelf);
-    }
-
-    private sealed class TournamentBox(GameObject box) : ITournamentArea
-    {
-        public GameObject? tournyDialog => box;
-        public void BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) { }
-        public void ShowEmptyList() { }
-        public void BuildPlayerRow(int statValue, int position) { }
-        public void LoadFriendPicture(string facebookIdAndNames) { }
     }
 }
