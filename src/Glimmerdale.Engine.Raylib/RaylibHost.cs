@@ -237,7 +237,7 @@ public sealed class RaylibHost
 
             LastFrame = new FrameStats((stepped - frameStart) * ticksToMs, (drawn - stepped) * ticksToMs,
                 (end - drawn) * ticksToMs, (end - frameStart) * ticksToMs, draw ? renderer.DrawnGraphics : 0,
-                draw ? renderer.Quads.Drawn : 0, draw ? renderer.Quads.Skipped : 0, draw);
+                draw ? renderer.Quads.Drawn : 0, draw ? renderer.Quads.Skipped : 0, draw, draw ? renderer.Repainted : 0);
             FrameCompleted?.Invoke(LastFrame);
             if (quit) break;
         }

@@ -56,7 +56,9 @@ public sealed class MapWindowBenchmark : IBenchmark
             pm = null;
         }
 
-        var host = new RaylibHost(world, new WindowOptions { TargetFps = 1000 });
+        // Without multisampling, as the game opens its window under Xvfb; `msaa` asks for it, and so for no partial redraws.
+        var msaa = args.Contains("msaa");
+        var host = new RaylibHost(world, new WindowOptions { Multisample = msaa, TargetFps = 1000 });
         host.FrameCompleted = s =>
         {
             pm ??= ProgressManager.instance;
@@ -102,9 +104,9 @@ public sealed class MapWindowBenchmark : IBenchmark
             return $"{v[v.Count / 2]:F2} / {v[(int)(v.Count * 0.99)]:F2} / {v[^1]:F2}";
         }
         Console.WriteLine();
-        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms |");
-        Console.WriteLine("|---|---:|---:|---:|---:|");
-        Console.WriteLine($"| month art, 31 day cells, {flights} flights | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} |");
+        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} |");
         headless.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

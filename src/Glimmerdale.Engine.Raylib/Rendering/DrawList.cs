@@ -139,6 +139,7 @@ internal sealed partial class DrawList : IDisposable
             Keep();
         }
         DrawCalls = _batch.DrawCalls;
+        Repainted = !retain || _damage.Whole ? 1f : RepaintedShare();
         _count = 0;
     }
 
@@ -247,6 +248,16 @@ internal sealed partial class DrawList : IDisposable
             _pictures.TryCopy(ref q, q.Clip >= 0 ? _clips[q.Clip] : _canvas, dimming, _batch);
             return;
         }
+    }
+
+    /// <summary>The share of the canvas the last <see cref="Submit"/> drew again (1 when drawn whole).</summary>
+    public float Repainted { get; private set; }
+
+    private float RepaintedShare()
+    {
+        var area = 0f;
+        foreach (var b in _damage.Boxes) area += b.Area;
+        return _canvas.Width * _canvas.Height > 0 ? area / (_canvas.Width * _canvas.Height) : 0f;
     }
 
     /// <summary>Draw calls the last <see cref="Submit"/> made.</summary>

@@ -44,6 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Quads drawn in the last frame, and those left out as hidden or folded into a tint.</summary>
     public (int Drawn, int Skipped) Quads { get; private set; }
 
+    /// <summary>The share of the canvas the last frame drew again: 1 when drawn whole, less with partial redraws.</summary>
+    public float Repainted { get; private set; }
+
     /// <summary>Canvas units to screen pixels for this viewport.</summary>
     public static Affine2 CanvasToScreen(in CanvasViewport vp) => new(
         vp.Scale, 0, 0, -vp.Scale,
@@ -101,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!retain) _list.ReleaseFrame();
         _list.Submit(retain, viewport.ScreenWidth, viewport.ScreenHeight);
         Quads = (_list.Submitted, _list.Skipped);
+        Repainted = _list.Repainted;
         Rlgl.DrawRenderBatchActive();
         Rl.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
