@@ -39,6 +39,9 @@ public sealed class ContentCdn
 
     public Task<CdnFile?> GetShareAsync(string path, CancellationToken ct) => ServeAsync(CdnPaths.Share(path, _options), ct);
 
+    /// <summary>Whether the share CDN serves this path, without making it.</summary>
+    public bool ServesShare(string path) => CdnPaths.Share(path, _options) is not null;
+
     /// <summary>
     /// Makes every item of the months from <paramref name="firstMonth"/> to <paramref name="lastMonth"/> ("yyyy-MM",
     /// inclusive) that is not cached yet, plus the pictures and bonus and adventure content that belong to no month.

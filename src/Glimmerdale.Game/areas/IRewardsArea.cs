@@ -8,6 +8,9 @@ public interface IRewardsArea
 
     /// <summary>Keeps the countdown object across scenes (an e-mail or guest player chose their way in).</summary>
     void emailLoginChosen() { }
+
+    /// <summary>Seconds left until the weekly tournament resets; 0 or less when no countdown runs.</summary>
+    int getTotalSecs() => 0;
 }
 
 /// <summary>No countdown yet.</summary>
