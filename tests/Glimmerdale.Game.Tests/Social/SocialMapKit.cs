@@ -32,16 +32,16 @@ internal static class SocialMapKit
     /// The game signed in as a social player: a device account linked to a new platform account, the token kept and the
     /// profile read from the platform, as the sign-in leaves them.
     /// </summary>
-    public static (string SocialId, string Token) SignInSocially(BackendFixture f, string first = "Nora", string last = "Quill")
+    public static (string Name, string SocialId, string Token) SignInSocially(BackendFixture f, string first = "Nora", string last = "Quill")
     {
         MapFixture.SignIn(f);
-        var (_, id, token) = SocialKit.MakeAccount(f, first, last);
+        var (name, id, token) = SocialKit.MakeAccount(f, first, last);
         Assert.Equal(200, f.Wire("LinkFacebookAccount", new JsonObject { ["AccessToken"] = token })["code"]!.GetValue<int>());
         f.Run(() => SocialPlatform.Credentials.Keep(new SocialToken(token, id)));
         f.Startup.LoginKind = "FB";
         f.Host.World.Platform.Preferences.SetString("LoginVersion", "FB");
         ReadProfile(f);
-        return (id, token);
+        return (name, id, token);
     }
 
     public static void ReadProfile(BackendFixture f)
