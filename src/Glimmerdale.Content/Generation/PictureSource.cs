@@ -13,7 +13,7 @@ internal static class PictureSource
     private static readonly PictureTheme[] Themes = Enum.GetValues<PictureTheme>();
 
     public static SKBitmap Day(int year, int month, int day, int width, int height)
-        => PicturePainter.Paint(PicturePainter.SeedFor(year, month, day), PicturePainter.ThemeFor(year, month, day), width, height);
+        => PicturePainter.PaintDay(year, month, day, width, height);
 
     public static SKBitmap Named(string name, int width, int height)
     {

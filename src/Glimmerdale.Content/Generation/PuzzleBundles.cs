@@ -20,7 +20,7 @@ public static class PuzzleBundles
         var grid = PuzzleGrid.ForDay(year, month, day);
         var picture = PictureSource.DayImage(year, month, day, grid.PictureWidth, grid.PictureHeight);
         return Build(ContentNames.DailyBundle(map, day), puzzle, picture, grid, PictureSource.DaySeed(year, month, day),
-            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(month, day))));
+            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(year, month, day))));
     }
 
     /// <summary>
@@ -34,7 +34,7 @@ public static class PuzzleBundles
         var grid = new PuzzleGrid.Grid(rows, columns);
         var picture = PictureSource.DayImage(year, month, day, grid.PictureWidth, grid.PictureHeight);
         return Build(ContentNames.DailyBundle(map, day), puzzle, picture, grid, seed,
-            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(month, day))));
+            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(year, month, day))));
     }
 
     public static byte[] Bonus(string key)

@@ -1,9 +1,14 @@
 namespace Glimmerdale.Content.Painting;
 
+/// <summary>What a calendar day's picture shows: its theme, season, holiday and which of the theme's layouts.</summary>
+internal readonly record struct DayLook(PictureTheme Theme, Season Season, Holiday Holiday, int Layout, bool Mirrored, bool Festive);
+
 /// <summary>
-/// Which theme each calendar day gets. A month's days are drawn as one sequence from the month's own seed, weighted
+/// Which picture each calendar day gets. A month's days are drawn as one sequence from the month's own seed, weighted
 /// by season, with each theme's weight shrinking every time it is used, so a month shows many themes and never the
-/// same one twice in a row; the first day is then fixed up against the last day of the month before.
+/// same one twice in a row; the first day is then fixed up against the last day of the month before. Themes out of
+/// the month's season have no weight at all, holidays keep the theme that shows them, and each use of a theme in a
+/// month takes another of its layouts, so no two days of a month share a layout.
 /// </summary>
 internal static class CalendarThemes
 {
@@ -17,35 +22,53 @@ internal static class CalendarThemes
 
     // Rows are months, columns follow PictureTheme:
     // Landscape, Seascape, Flowers, NightSky, Pattern, Mountains, Forest, Village, Autumn, Winter
+    // a zero keeps a theme out of the season (no flowers in winter, no autumn woods in summer, no snow outside
+    // winter; the open landscape and the coast have no winter look yet)
     private static readonly double[,] MonthWeights =
     {
-        { 1.0, 0.5, 0.2, 4.0, 2.0, 3.0, 1.5, 2.5, 0.2, 7.0 },
-        { 1.0, 0.5, 1.0, 3.5, 3.0, 2.5, 1.5, 2.5, 0.1, 5.0 },
-        { 4.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.1, 1.0 },
-        { 4.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.1, 0.1 },
-        { 4.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.1, 0.1 },
-        { 3.5, 4.0, 4.0, 1.5, 1.5, 2.5, 2.0, 2.0, 0.1, 0.1 },
-        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.1, 0.1 },
-        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.3, 0.1 },
-        { 3.0, 1.5, 1.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.1 },
-        { 1.5, 0.5, 0.3, 2.0, 2.0, 2.0, 3.5, 2.5, 6.0, 0.3 },
-        { 1.0, 0.5, 0.2, 2.5, 2.0, 2.0, 3.5, 2.5, 5.0, 1.5 },
-        { 0.3, 0.2, 0.1, 5.0, 2.0, 2.0, 1.5, 3.5, 0.2, 8.0 },
+        { 0.0, 0.0, 0.0, 4.0, 2.0, 3.0, 2.0, 2.5, 0.0, 7.0 },
+        { 0.0, 0.0, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 5.0 },
+        { 4.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.0, 0.0 },
+        { 4.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.0, 0.0 },
+        { 4.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.0, 0.0 },
+        { 3.5, 4.0, 4.0, 1.5, 1.5, 2.5, 2.0, 2.0, 0.0, 0.0 },
+        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
+        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
+        { 3.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
+        { 1.5, 0.5, 0.0, 2.0, 2.0, 2.0, 3.5, 2.5, 6.0, 0.0 },
+        { 1.0, 0.5, 0.0, 2.5, 2.0, 2.0, 3.5, 2.5, 5.0, 0.0 },
+        { 0.0, 0.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 8.0 },
     };
 
-    public static PictureTheme ThemeFor(int year, int month, int day)
+    /// <summary>How many layouts each theme paints (composition times light); a month uses each at most once.</summary>
+    public static int LayoutCount(PictureTheme theme) => theme switch
+    {
+        PictureTheme.Pattern or PictureTheme.Winter => 8,
+        PictureTheme.Autumn or PictureTheme.Village or PictureTheme.NightSky => 6,
+        _ => 5,
+    };
+
+    /// <summary>Whether a theme can be painted in a month at all.</summary>
+    public static bool InSeason(PictureTheme theme, int month) => MonthWeights[month - 1, (int)theme] > 0;
+
+    public static PictureTheme ThemeFor(int year, int month, int day) => LookFor(year, month, day).Theme;
+
+    public static DayLook LookFor(int year, int month, int day)
     {
         int days = DateTime.DaysInMonth(year, month);
         if (day < 1 || day > days)
             throw new ArgumentOutOfRangeException(nameof(day), day, $"{year}-{month:00} has days 1 to {days}");
-        return Month(year, month)[day - 1];
+        return Looks(year, month)[day - 1];
     }
 
     /// <summary>A stable hash of the date whose two lowest bits carry the month's season, for the painter to honour.</summary>
     public static int SeedFor(int year, int month, int day) => (Hash(year, month, day, 0x44A7) & ~3) | (int)MonthArt.SeasonOf(month);
 
     /// <summary>The month's themes, day 1 first.</summary>
-    public static PictureTheme[] Month(int year, int month)
+    public static PictureTheme[] Month(int year, int month) => Looks(year, month).Select(l => l.Theme).ToArray();
+
+    /// <summary>The month's looks, day 1 first.</summary>
+    public static DayLook[] Looks(int year, int month)
     {
         var themes = Draw(year, month);
         var (py, pm) = month == 1 ? (year - 1, 12) : (year, month - 1);
@@ -53,9 +76,44 @@ internal static class CalendarThemes
         {
             // the month before is drawn the same way; its last day is never moved by its own fix-up
             var before = Draw(py, pm);
-            FixFirstDay(themes, before[^1]);
+            FixFirstDay(year, month, themes, before[^1]);
         }
-        return themes;
+        return Layouts(year, month, themes);
+    }
+
+    /// <summary>
+    /// Hands each day a layout of its theme: the month shuffles every theme's layouts and takes them in turn, so
+    /// a layout comes back at the earliest in another month. Mirroring is free then, and alternates per theme.
+    /// </summary>
+    private static DayLook[] Layouts(int year, int month, PictureTheme[] themes)
+    {
+        var rng = new Random(Hash(year, month, 0, 0x1A7));
+        var order = Themes.Select(t => Shuffle(rng, LayoutCount(t))).ToArray();
+        var used = new int[Themes.Length];
+        var season = MonthArt.SeasonOf(month);
+        var looks = new DayLook[themes.Length];
+        for (int d = 0; d < themes.Length; d++)
+        {
+            var holiday = Holidays.Of(year, month, d + 1);
+            int t = (int)themes[d];
+            int n = used[t]++;
+            // a holiday's picture has its own touches, so its layout may be any the month has left
+            int layout = order[t][n % order[t].Length];
+            bool mirrored = ((Hash(year, month, 0, 0x313 + (ulong)t) >> 3) + n) % 2 == 1;
+            looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1));
+        }
+        return looks;
+    }
+
+    private static int[] Shuffle(Random rng, int count)
+    {
+        var items = Enumerable.Range(0, count).ToArray();
+        for (int i = count - 1; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+        return items;
     }
 
     private static PictureTheme[] Draw(int year, int month)
@@ -64,21 +122,36 @@ internal static class CalendarThemes
         var rng = new Random(Hash(year, month, 0, 0x7E3A));
         var used = new int[Themes.Length];
         var result = new PictureTheme[days];
-        int distinct = 0;
+        var fixedDay = new bool[days];
         for (int d = 0; d < days; d++)
         {
+            var holiday = Holidays.Of(year, month, d + 1);
+            if (holiday == Holiday.None) continue;
+            result[d] = Holidays.ThemeOf(holiday);
+            fixedDay[d] = true;
+            used[(int)result[d]]++;
+        }
+        int distinct = used.Count(u => u > 0);
+        for (int d = 0; d < days; d++)
+        {
+            if (fixedDay[d]) continue;
             int previous = d > 0 ? (int)result[d - 1] : -1;
+            int next = d + 1 < days && fixedDay[d + 1] ? (int)result[d + 1] : -1;
             bool mustBeNew = days - d <= MinThemesPerMonth - distinct;
             var weights = new double[Themes.Length];
             double total = 0;
-            for (int t = 0; t < Themes.Length; t++)
-            {
-                if (t == previous || (mustBeNew && used[t] > 0)) continue;
-                double w = MonthWeights[month - 1, t];
-                for (int k = 0; k < used[t]; k++) w *= RepeatPenalty;
-                weights[t] = w;
-                total += w;
-            }
+            for (int pass = 0; pass < 2 && total <= 0; pass++)
+                for (int t = 0; t < Themes.Length; t++)
+                {
+                    weights[t] = 0;
+                    if (t == previous || t == next || (mustBeNew && used[t] > 0)) continue;
+                    // a theme with no layouts left sits out, unless nothing else may follow the day before
+                    if (pass == 0 && used[t] >= LayoutCount(Themes[t])) continue;
+                    double w = MonthWeights[month - 1, t];
+                    for (int k = 0; k < used[t]; k++) w *= RepeatPenalty;
+                    weights[t] = w;
+                    total += w;
+                }
             double pick = rng.NextDouble() * total;
             int chosen = -1;
             for (int t = 0; t < Themes.Length; t++)
@@ -94,23 +167,31 @@ internal static class CalendarThemes
         return result;
     }
 
-    /// <summary>Swaps day 1 with a later day (never the last) when it repeats the previous month's last day.</summary>
-    private static void FixFirstDay(PictureTheme[] days, PictureTheme lastOfBefore)
+    /// <summary>Swaps day 1 with a later day (never the last, never a holiday) when it repeats the previous month's last day.</summary>
+    private static void FixFirstDay(int year, int month, PictureTheme[] days, PictureTheme lastOfBefore)
     {
         if (days[0] != lastOfBefore) return;
-        for (int j = 1; j < days.Length - 1; j++)
+        bool Movable(int d) => Holidays.Of(year, month, d + 1) == Holiday.None;
+        if (Movable(0))
+            for (int j = 1; j < days.Length - 1; j++)
+            {
+                var candidate = days[j];
+                if (candidate == lastOfBefore || !Movable(j)) continue;
+                bool fits = j == 1
+                    ? days[0] != days[2]
+                    : candidate != days[1] && days[0] != days[j - 1] && days[0] != days[j + 1];
+                if (!fits) continue;
+                (days[0], days[j]) = (days[j], days[0]);
+                return;
+            }
+        if (!Movable(0))
         {
-            var candidate = days[j];
-            if (candidate == lastOfBefore) continue;
-            bool fits = j == 1
-                ? days[0] != days[2]
-                : candidate != days[1] && days[0] != days[j - 1] && days[0] != days[j + 1];
-            if (!fits) continue;
-            (days[0], days[j]) = (days[j], days[0]);
+            // only Easter can open a month after a day of its own theme; its touches suit any spring scene
+            days[0] = new[] { PictureTheme.Landscape, PictureTheme.Village, PictureTheme.Mountains }.First(t => t != lastOfBefore && t != days[1]);
             return;
         }
-        // no swap fits (not seen in practice): take any theme that differs from both neighbours
-        days[0] = Themes.First(t => t != lastOfBefore && t != days[1]);
+        // no swap fits (not seen in practice): take any in-season theme that differs from both neighbours
+        days[0] = Themes.First(t => InSeason(t, month) && t != lastOfBefore && t != days[1]);
     }
 
     /// <summary>A stable mix of the date's numbers (the platform's string hashes change between runs).</summary>

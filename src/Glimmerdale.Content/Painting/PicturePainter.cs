@@ -13,7 +13,14 @@ public static class PicturePainter
 
     /// <summary>Paints a picture of exactly width x height pixels, opaque. Same (seed, theme, size) => identical pixels, on any machine.</summary>
     public static SKBitmap Paint(int seed, PictureTheme theme, int width, int height) =>
-        Render(seed, width, height, ctx => PaintScene(ctx, theme), season: null, festive: false);
+        Render(seed, width, height, theme, null);
+
+    /// <summary>A calendar day's picture: its theme, season, holiday and layout from the month's plan.</summary>
+    public static SKBitmap PaintDay(int year, int month, int day, int width, int height)
+    {
+        var look = CalendarThemes.LookFor(year, month, day);
+        return Render(SeedFor(year, month, day), width, height, look.Theme, look, year);
+    }
 
     /// <summary>
     /// The theme for a calendar day, so that a month of them never looks alike (no two consecutive days share a theme,
@@ -28,7 +35,8 @@ public static class PicturePainter
     public static SKBitmap PaintMonthArt(int year, int month, int width, int height)
     {
         var (theme, season) = MonthArt.For(year, month);
-        return Render(MonthArt.SeedFor(year, month), width, height, ctx => PaintScene(ctx, theme), season, festive: month == 12);
+        return Render(MonthArt.SeedFor(year, month), width, height, theme,
+            new DayLook(theme, season, Holiday.None, -1, (CalendarThemes.Hash(MonthArt.SeedFor(year, month), 0, 0, 0x313) & 1) == 1, month == 12), year);
     }
 
     internal static void PaintScene(PaintContext ctx, PictureTheme theme)
@@ -49,7 +57,8 @@ public static class PicturePainter
         }
     }
 
-    private static SKBitmap Render(int seed, int width, int height, Action<PaintContext> scene, Season? season, bool festive)
+    /// <param name="look">The plan's look of a calendar day or month picture; a layout below zero is chosen at random.</param>
+    internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0)
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),
@@ -59,15 +68,23 @@ public static class PicturePainter
         {
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.White);
-            // half of all seeds paint their scene mirrored, which doubles the layouts a theme can show
-            if ((CalendarThemes.Hash(seed, 0, 0, 0x313) & 1) == 1)
+            // half of all pictures are painted mirrored, which doubles the layouts a theme can show; the calendar's
+            // plan says which, so a month never shows one layout and its mirror image
+            if (look?.Mirrored ?? (CalendarThemes.Hash(seed, 0, 0, 0x313) & 1) == 1)
             {
                 canvas.Translate(width, 0);
                 canvas.Scale(-1, 1);
             }
             canvas.Scale(height / PaintContext.UnitHeight);
-            var ctx = new PaintContext(bitmap, canvas, seed) { Season = season, Festive = festive };
-            scene(ctx);
+            var ctx = new PaintContext(bitmap, canvas, seed)
+            {
+                Season = look?.Season,
+                Festive = look?.Festive ?? false,
+                Holiday = look?.Holiday ?? Holiday.None,
+                Layout = look is { Layout: >= 0 } l ? l.Layout : null,
+                Year = year,
+            };
+            PaintScene(ctx, theme);
             canvas.Flush();
         }
         catch

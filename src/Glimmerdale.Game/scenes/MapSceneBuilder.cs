@@ -81,6 +81,7 @@ public static partial class MapSceneBuilder
             () => pm.closeDialogBox(true));
         var noNet = BuildMessageDialog(context, "noNetDialog", "No connection", Palette.Rose,
             "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
+        var (linkDialog, linkButton) = BuildLinkDialog(context);
         var award = BuildMessageDialog(context, "awardDialog", "Achievements", Palette.Mint, "Well done!", "OK", () => pm.closeDialogBox(true));
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
@@ -146,6 +147,8 @@ public static partial class MapSceneBuilder
         pm.noNetDialog = noNet;
         pm.awardDialog = award;
         pm.calendarDialog = archive.GameObject;
+        pm.fbLinkDialog = linkDialog;
+        pm.btnLink = linkButton;
         archive.progress = pm;
         playBox.progress = pm;
         bonus.progress = pm;

@@ -57,10 +57,14 @@ public sealed partial class LoginManager : Component, IStartupArea
     public string currentDate = "";
     public bool emailLogin, anonLogin, registerNewUser, linkAccounts, linkAnonAccount;
 
+    public void fbLinkStarted() => linkAccounts = true;
+
     public void fbLinkDone()
     {
         emailLogin = false;
+        anonLogin = false;
         linkAccounts = false;
+        linkAnonAccount = false;
     }
     public string switchAnonTo = "";
     public bool versionChecked, calendarLoaded, canLoadMap;

@@ -9,6 +9,7 @@ internal static class Finish
 
     public static void Apply(PaintContext ctx, float texture = 0.28f, float vignette = 0.2f)
     {
+        if (ctx.Holiday != Holiday.None) Festivities.Apply(ctx);
         if (texture > 0) Mottle(ctx, texture);
         if (vignette > 0)
         {

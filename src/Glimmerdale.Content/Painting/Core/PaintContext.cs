@@ -49,6 +49,21 @@ internal sealed class PaintContext
     /// <summary>Whether winter scenes put up a decorated tree and lights (the December month picture does).</summary>
     public bool Festive { get; init; }
 
+    /// <summary>The holiday a calendar day's picture shows, if any.</summary>
+    public Holiday Holiday { get; init; }
+
+    /// <summary>The year of a calendar day (a New Year's Day picture names it).</summary>
+    public int Year { get; init; }
+
+    /// <summary>The layout the month's plan gave a calendar day; other pictures choose theirs at random.</summary>
+    public int? Layout { get; init; }
+
+    /// <summary>
+    /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
+    /// composition and its light from one number), or at random when the picture has no layout.
+    /// </summary>
+    public int Choose(int count, int stride = 1) => Layout is int l ? l / stride % count : Rng.Next(count);
+
     public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
 
     public int Int(int min, int maxExclusive) => Rng.Next(min, maxExclusive);

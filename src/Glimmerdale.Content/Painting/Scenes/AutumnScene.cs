@@ -16,7 +16,8 @@ internal static class AutumnScene
 
     public static void Paint(PaintContext ctx)
     {
-        var sky = ctx.Pick(new[] { SkyPalette.Autumn, SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Sunset });
+        var sky = ctx.Holiday == Holiday.Halloween ? SkyPalette.Dusk
+            : new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Overcast }[ctx.Choose(6)];
         float horizon = ctx.Range(0.4f, 0.46f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(80, 220);

@@ -12,8 +12,11 @@ internal static class FlowersScene
 
     public static void Paint(PaintContext ctx)
     {
-        var layout = ctx.Pick(new[] { Layout.Meadow, Layout.Meadow, Layout.TulipRows, Layout.Lavender });
-        var sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset });
+        // tulips are spring's, lavender summer's; the meadow blooms in both
+        bool spring = ctx.SeasonOrHint == Season.Spring;
+        var layouts = spring ? new[] { Layout.Meadow, Layout.TulipRows } : new[] { Layout.Meadow, Layout.Lavender };
+        var layout = ctx.Holiday == Holiday.EasterSunday ? Layout.Meadow : layouts[ctx.Choose(2)];
+        var sky = new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5, 2)];
         float horizon = ctx.Range(0.34f, 0.42f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 40);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, horizon - 120);

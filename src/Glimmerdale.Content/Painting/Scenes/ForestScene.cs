@@ -7,11 +7,13 @@ internal static class ForestScene
 {
     public static void Paint(PaintContext ctx)
     {
-        bool autumn = ctx.SeasonOrHint == Season.Autumn;
-        // the light of the hour: bright noon, golden evening or a blue misty morning
-        var light = autumn ? ctx.Pick(new[] { new SKColor(0xFF, 0xE8, 0xB0), new SKColor(0xFF, 0xD8, 0xC0), new SKColor(0xF0, 0xF0, 0xD0) }) : ctx.Pick(new[] { new SKColor(0xF4, 0xF8, 0xC8), new SKColor(0xE0, 0xF4, 0xD8), new SKColor(0xFF, 0xE0, 0xA8), new SKColor(0xD8, 0xE8, 0xF4) });
-        var deep = autumn ? ctx.Pick(new[] { new SKColor(0x8A, 0x6A, 0x3A), new SKColor(0x7A, 0x4A, 0x3A), new SKColor(0x5A, 0x6A, 0x4A) }) : ctx.Pick(new[] { new SKColor(0x3E, 0x7A, 0x50), new SKColor(0x2E, 0x6A, 0x5A), new SKColor(0x4E, 0x7A, 0x3A), new SKColor(0x3A, 0x5A, 0x70) });
-        var leaf = autumn ? ctx.Pick(AutumnScene.Foliage) : new SKColor(0x5A, 0x9E, 0x48);
+        var season = ctx.SeasonOrHint;
+        bool autumn = season == Season.Autumn, winter = season == Season.Winter, spring = season == Season.Spring;
+        // the light of the hour (the layout's choice): bright noon, golden evening, a blue misty morning...
+        int hour = ctx.Choose(5);
+        var light = (winter ? Lights.Winter : autumn ? Lights.Autumn : Lights.Green)[hour];
+        var deep = (winter ? Deeps.Winter : autumn ? Deeps.Autumn : Deeps.Green)[hour];
+        var leaf = autumn ? ctx.Pick(AutumnScene.Foliage) : spring ? new SKColor(0x8C, 0xC8, 0x5A) : new SKColor(0x5A, 0x9E, 0x48);
         // autumn woods are every colour at once; summer woods are shades of one green
         SKColor Leaf() => autumn ? ctx.Pick(AutumnScene.Foliage) : ctx.Jitter(leaf, 12, 0.06f, 0.06f);
         float glowX = ctx.Range(0.3f, 0.7f) * ctx.W, glowY = ctx.H * ctx.Range(0.35f, 0.5f);
@@ -29,7 +31,7 @@ internal static class ForestScene
             mist.AddRect(SKRect.Create(-20, groundY - 60 + row * 30, ctx.W + 40, 80));
             ctx.SoftPath(mist, ColorMath.Alpha(light, 0.5f), 25);
         }
-        var floorColor = autumn ? new SKColor(0xC0, 0x80, 0x40) : new SKColor(0x6A, 0xA8, 0x4A);
+        var floorColor = winter ? new SKColor(0xEE, 0xF2, 0xFA) : autumn ? new SKColor(0xC0, 0x80, 0x40) : new SKColor(0x6A, 0xA8, 0x4A);
         var floorRidge = new Ridge(ctx.Rng, groundY + 10, 14, 500);
         using (var floor = Terrain.Hill(ctx, floorRidge, ColorMath.Mix(floorColor, light, 0.35f), ColorMath.Darken(floorColor, 0.15f)))
             Terrain.Dabs(ctx, floor, floorColor, 300, 12);
@@ -39,10 +41,11 @@ internal static class ForestScene
         {
             if (Math.Abs(x - glowX) < 70) continue;
             float y = floorRidge.Y(x) + ctx.Range(10, 40);
-            if (ctx.Chance(0.6)) Trees.Round(ctx, x, y, ctx.Range(90, 140), ColorMath.Mix(Leaf(), light, 0.2f), barkMid);
-            else Trees.Pine(ctx, x, y, ctx.Range(200, 280), ctx.Jitter(ColorMath.Mix(deep, light, 0.25f), 8, 0.05f, 0.05f));
+            if (winter && ctx.Chance(0.5)) Trees.Bare(ctx, x, y, ctx.Range(200, 280), barkMid, snow: 1f);
+            else if (!winter && ctx.Chance(0.6)) Trees.Round(ctx, x, y, ctx.Range(90, 140), ColorMath.Mix(Leaf(), light, 0.2f), barkMid);
+            else Trees.Pine(ctx, x, y, ctx.Range(200, 280), ctx.Jitter(ColorMath.Mix(winter ? new SKColor(0x2E, 0x5A, 0x4E) : deep, light, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
         }
-        for (int i = 0; i < (int)(ctx.W / 110); i++)
+        for (int i = 0; i < (winter ? 0 : (int)(ctx.W / 110)); i++)
         {
             float x = ctx.Range(0, ctx.W);
             Trees.Bush(ctx, x, floorRidge.Y(x) + ctx.Range(40, 80), ctx.Range(40, 70), ColorMath.Darken(Leaf(), 0.1f),
@@ -52,9 +55,10 @@ internal static class ForestScene
         {
             // a woodcutter's cottage in a clearing beside the way
             float cx = ctx.Chance(0.5) ? ctx.Range(0.08f, 0.25f) * ctx.W : ctx.Range(0.6f, 0.78f) * ctx.W;
-            Buildings.House(ctx, cx, floorRidge.Y(cx) + ctx.Range(60, 80), ctx.Range(170, 210), new SKColor(0xB8, 0x8A, 0x60), new SKColor(0x6A, 0x5A, 0x4A), chimneySmoke: true);
+            Buildings.House(ctx, cx, floorRidge.Y(cx) + ctx.Range(60, 80), ctx.Range(170, 210), new SKColor(0xB8, 0x8A, 0x60), new SKColor(0x6A, 0x5A, 0x4A),
+                litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
         }
-        bool birches = ctx.Chance(0.4);
+        bool birches = ctx.Choose(2, 5) == 1;
         var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : new SKColor(0x6A, 0x4A, 0x38);
         int big = ctx.Int(2, 5);
         for (int i = 0; i < big; i++)
@@ -66,12 +70,13 @@ internal static class ForestScene
             Trunk(ctx, x, baseY, width, ctx.Jitter(bark, 6, 0.05f, 0.05f), !birches, -20);
             if (birches) BirchMarks(ctx, x, baseY, width);
         }
-        Canopy(ctx, autumn ? AutumnScene.Foliage : new[] { leaf }, deep, light);
+        // winter woods have no leafy roof: the bare crowns let the snow light in
+        if (!winter) Canopy(ctx, autumn ? AutumnScene.Foliage : new[] { leaf }, deep, light);
         // a path or a brook winds from the light towards us
-        var earth = autumn ? new SKColor(0xC8, 0x90, 0x58) : new SKColor(0xC8, 0xA8, 0x78);
+        var earth = winter ? new SKColor(0xD8, 0xE0, 0xF0) : autumn ? new SKColor(0xC8, 0x90, 0x58) : new SKColor(0xC8, 0xA8, 0x78);
         bool stream = ctx.Chance(0.35);
         using var path = stream
-            ? Water.River(ctx, glowX, groundY + 30, ctx.W * 0.35f, light, new SKColor(0x3A, 0x8A, 0xA8), ColorMath.Darken(floorColor, 0.35f))
+            ? Water.River(ctx, glowX, groundY + 30, ctx.W * 0.35f, light, winter ? new SKColor(0x9A, 0xC0, 0xD8) : new SKColor(0x3A, 0x8A, 0xA8), ColorMath.Darken(floorColor, 0.35f))
             : Props.Path(ctx, ctx.Range(0.35f, 0.65f) * ctx.W, glowX, groundY + 30, ctx.W * 0.45f, earth);
         if (stream && ctx.Chance(0.6)) Props.BridgeOver(ctx, path, groundY + (ctx.H - groundY) * ctx.Range(0.35f, 0.55f), Props.Wood);
         if (ctx.Chance(0.5))
@@ -82,28 +87,43 @@ internal static class ForestScene
         if (autumn) Flowers.Specks(ctx, path, 200, 5f, new[] { new SKColor(0xE8, 0x7A, 0x2A), new SKColor(0xD0, 0x4A, 0x2A), new SKColor(0xF0, 0xC0, 0x40) });
 
         Log(ctx, ctx.Range(0.05f, 0.3f) * ctx.W, ctx.H - ctx.Range(90, 150), ctx.Range(220, 300), new SKColor(0x8A, 0x62, 0x48));
-        var ferns = autumn ? new SKColor(0xC0, 0x7A, 0x30) : new SKColor(0x4E, 0x98, 0x42);
-        for (int i = 0; i < (int)(ctx.W / 90); i++)
+        var ferns = winter ? new SKColor(0x7A, 0x8A, 0x7A) : autumn ? new SKColor(0xC0, 0x7A, 0x30) : new SKColor(0x4E, 0x98, 0x42);
+        for (int i = 0; i < (winter ? 0 : (int)(ctx.W / 90)); i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(groundY + 120, ctx.H + 20);
             if (path.Contains(x, y)) continue;
             Fern(ctx, x, y, ctx.Range(90, 160) * (0.6f + (y - groundY) / ctx.H), ctx.Jitter(ferns, 10, 0.06f, 0.06f));
         }
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < (winter || spring ? 0 : 12); i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(groundY + 100, ctx.H - 10);
             if (path.Contains(x, y)) continue;
             Toadstools(ctx, x, y, ctx.Range(14, 26));
         }
-        if (!autumn)
+        if (!autumn && !winter)
             for (int i = 0; i < 40; i++)
             {
                 float x = ctx.Range(0, ctx.W), y = ctx.Range(groundY + 60, ctx.H);
                 if (!path.Contains(x, y)) Flowers.Bells(ctx, x, y, ctx.Range(10, 18), new SKColor(0x7A, 0x8A, 0xF0));
             }
-        Terrain.GrassTufts(ctx, 0, ctx.W, _ => ctx.H - 10, 0, 30, 30, ColorMath.Darken(ferns, 0.1f));
+        if (!winter) Terrain.GrassTufts(ctx, 0, ctx.W, _ => ctx.H - 10, 0, 30, 30, ColorMath.Darken(ferns, 0.1f));
         if (autumn) FallingLeaves(ctx, 60);
+        if (winter) Weather.Snowfall(ctx, 220);
         Finish.Apply(ctx, 0.25f, 0.28f);
+    }
+
+    private static class Lights
+    {
+        public static readonly SKColor[] Green = { new(0xF4, 0xF8, 0xC8), new(0xE0, 0xF4, 0xD8), new(0xFF, 0xE0, 0xA8), new(0xD8, 0xE8, 0xF4), new(0xFF, 0xC8, 0x98) };
+        public static readonly SKColor[] Autumn = { new(0xFF, 0xE8, 0xB0), new(0xFF, 0xD8, 0xC0), new(0xF0, 0xF0, 0xD0), new(0xFF, 0xC0, 0x80), new(0xE8, 0xE0, 0xE8) };
+        public static readonly SKColor[] Winter = { new(0xF0, 0xF6, 0xFF), new(0xFF, 0xE8, 0xD8), new(0xE0, 0xE4, 0xEC), new(0xFF, 0xD0, 0xB8), new(0xD8, 0xE4, 0xFF) };
+    }
+
+    private static class Deeps
+    {
+        public static readonly SKColor[] Green = { new(0x3E, 0x7A, 0x50), new(0x2E, 0x6A, 0x5A), new(0x4E, 0x7A, 0x3A), new(0x3A, 0x5A, 0x70), new(0x5A, 0x4A, 0x3A) };
+        public static readonly SKColor[] Autumn = { new(0x8A, 0x6A, 0x3A), new(0x7A, 0x4A, 0x3A), new(0x5A, 0x6A, 0x4A), new(0x6A, 0x3A, 0x2A), new(0x5A, 0x4A, 0x5A) };
+        public static readonly SKColor[] Winter = { new(0x6A, 0x86, 0xA8), new(0x7A, 0x6A, 0x8A), new(0x8A, 0x92, 0xA0), new(0x6A, 0x4A, 0x6A), new(0x3A, 0x5A, 0x8A) };
     }
 
     private static void Trunk(PaintContext ctx, float x, float baseY, float width, SKColor bark, bool detailed, float topY)

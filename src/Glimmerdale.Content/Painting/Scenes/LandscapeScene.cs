@@ -10,9 +10,9 @@ internal static class LandscapeScene
         var season = ctx.SeasonOrHint;
         var sky = season switch
         {
-            Season.Autumn => ctx.Pick(new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day }),
-            Season.Winter => ctx.Pick(new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn }),
-            _ => ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset }),
+            Season.Autumn => new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Sunset }[ctx.Choose(5)],
+            Season.Winter => new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Overcast, SkyPalette.Sunset }[ctx.Choose(5)],
+            _ => new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5)],
         };
         // late in the year the greens turn towards gold
         float hue = ctx.Range(-12, 12) + (season == Season.Autumn ? -22 : 0);
@@ -62,7 +62,7 @@ internal static class LandscapeScene
         for (float x = ctx.Range(0, 80); x < ctx.W; x += ctx.Range(60, 160))
             Trees.Round(ctx, x, r2.Y(x) + ctx.Range(10, 40), ctx.Range(30, 44), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
 
-        var layout = ctx.Pick(new[] { Layout.River, Layout.River, Layout.Lake, Layout.Orchard });
+        var layout = new[] { Layout.River, Layout.Lake, Layout.Orchard }[ctx.Choose(3, 2)];
         var r3 = new Ridge(ctx.Rng, horizon + 190, 40, 800);
         SKPath? water = null;
         float nearBase = ctx.H * 0.86f;

@@ -8,7 +8,9 @@ internal static class MountainsScene
     public static void Paint(PaintContext ctx)
     {
         bool winter = ctx.SeasonOrHint == Season.Winter;
-        var sky = winter ? SkyPalette.Winter : ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset });
+        var sky = winter
+            ? new[] { SkyPalette.Winter, SkyPalette.Overcast, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Sunset }[ctx.Choose(5)]
+            : new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, ctx.SeasonOrHint == Season.Autumn ? SkyPalette.Autumn : SkyPalette.Day }[ctx.Choose(5)];
         float horizon = ctx.Range(0.5f, 0.56f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, 200);

@@ -13,14 +13,14 @@ internal static class NightSkyScene
             (Top: new SKColor(0x12, 0x0C, 0x36), Mid: new SKColor(0x3A, 0x22, 0x6E), Low: new SKColor(0x8A, 0x5A, 0x9A)),
             (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
         };
-        var tint = ctx.Pick(tints);
+        var tint = tints[ctx.Choose(tints.Length)];
         bool snowy = ctx.SeasonOrHint == Season.Winter;
         float horizon = ctx.Range(0.58f, 0.66f) * ctx.H;
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
         NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
-        bool aurora = ctx.Chance(0.55);
+        bool aurora = ctx.Layout is int l ? l / tints.Length % 2 == 0 : ctx.Chance(0.55);
         if (aurora)
         {
             var (low, high) = ctx.Pick(new[]

@@ -10,7 +10,7 @@ internal static class PatternScene
     public static void Paint(PaintContext ctx)
     {
         var palette = Palette(ctx);
-        switch (ctx.Pick(Enum.GetValues<Kind>()))
+        switch (Enum.GetValues<Kind>()[ctx.Choose(4)])
         {
             case Kind.Mandala: Mandala(ctx, palette); break;
             case Kind.Mosaic: Mosaic(ctx, palette); break;
@@ -23,7 +23,9 @@ internal static class PatternScene
     /// <summary>Six colours around a seeded hue: neighbours on the colour wheel plus one opposite accent, light to dark.</summary>
     private static SKColor[] Palette(PaintContext ctx)
     {
-        float hue = ctx.Range(0, 360);
+        // the layout's second choice puts the hue in one half of the wheel or the other; the season leans it
+        float lean = ctx.SeasonOrHint switch { Season.Winter => 200, Season.Spring => 90, Season.Summer => 20, _ => 30 };
+        float hue = ctx.Layout is int ? lean + ctx.Choose(2, 4) * 150 + ctx.Range(-30, 30) : ctx.Range(0, 360);
         float spread = ctx.Range(25, 50);
         return new[]
         {

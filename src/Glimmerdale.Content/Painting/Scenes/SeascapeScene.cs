@@ -12,9 +12,9 @@ internal static class SeascapeScene
 
     public static void Paint(PaintContext ctx)
     {
-        var layout = ctx.Pick(new[] { Layout.Coast, Layout.Coast, Layout.Harbour, Layout.Tropical });
-        var sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn });
-        if (layout == Layout.Tropical) sky = ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset });
+        var layout = new[] { Layout.Coast, Layout.Harbour, Layout.Tropical }[ctx.Choose(3)];
+        var sky = new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn, SkyPalette.Day }[ctx.Choose(5, 3)];
+        if (layout == Layout.Tropical && sky == SkyPalette.Dawn) sky = SkyPalette.Golden;
         bool evening = sky == SkyPalette.Sunset;
         float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon);

@@ -13,8 +13,18 @@ internal static class VillageScene
         var season = ctx.SeasonOrHint;
         bool winter = season == Season.Winter;
         bool autumn = season == Season.Autumn;
-        bool evening = winter ? ctx.Chance(0.6) : ctx.Chance(0.2);
-        var sky = evening ? SkyPalette.Sunset : winter ? SkyPalette.Winter : autumn ? SkyPalette.Autumn : ctx.Pick(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn });
+        // the layout's light: a season's day sky, a second one, dawn, golden hour, or evening with lit windows
+        int light = ctx.Holiday switch { Holiday.ChristmasEve => 5, Holiday.NewYearsDay => 1, _ => ctx.Choose(6) };
+        bool evening = light == 5;
+        var sky = light switch
+        {
+            5 => SkyPalette.Sunset,
+            0 => winter ? SkyPalette.Winter : autumn ? SkyPalette.Autumn : SkyPalette.Day,
+            1 => winter ? SkyPalette.Overcast : SkyPalette.Golden,
+            2 => SkyPalette.Dawn,
+            3 => winter ? SkyPalette.Dawn : autumn ? SkyPalette.Golden : SkyPalette.Day,
+            _ => autumn ? SkyPalette.Dusk : SkyPalette.Golden,
+        };
         float horizon = ctx.Range(0.36f, 0.42f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = evening ? horizon - ctx.Range(30, 80) : ctx.Range(90, horizon - 100);

@@ -13,15 +13,27 @@ internal static class WinterScene
 
     public static void Paint(PaintContext ctx)
     {
-        if (ctx.Chance(0.4)) Glade(ctx);
+        if (ctx.Choose(2) == 0) Glade(ctx);
         else Valley(ctx);
+    }
+
+    /// <summary>Clear blue, a grey snow sky, dawn or dusk: the layout's second choice; Christmas Day is clear.</summary>
+    private static (SkyPalette Sky, bool Twilight) Light(PaintContext ctx)
+    {
+        int light = ctx.Holiday == Holiday.ChristmasDay ? 0 : ctx.Choose(4, 2);
+        return light switch
+        {
+            0 => (SkyPalette.Winter, false),
+            1 => (SkyPalette.Overcast, false),
+            2 => (SkyPalette.Dawn, true),
+            _ => (SkyPalette.Sunset, true),
+        };
     }
 
     /// <summary>A clearing in a snowy wood: a frozen brook, a deer and a fox, a bird table, big frosted firs.</summary>
     private static void Glade(PaintContext ctx)
     {
-        bool twilight = ctx.Chance(0.4);
-        var sky = twilight ? ctx.Pick(new[] { SkyPalette.Sunset, SkyPalette.Dawn }) : SkyPalette.Winter;
+        var (sky, twilight) = Light(ctx);
         float horizon = ctx.Range(0.38f, 0.44f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 80);
         float sunX = ctx.Range(0.25f, 0.75f) * ctx.W, sunY = horizon - ctx.Range(40, 140);
@@ -117,8 +129,7 @@ internal static class WinterScene
     /// <summary>A snowy valley: peaks, a frozen pond, a cabin with a hamlet, a snowman and a sled.</summary>
     private static void Valley(PaintContext ctx)
     {
-        bool twilight = ctx.Chance(0.4);
-        var sky = twilight ? ctx.Pick(new[] { SkyPalette.Sunset, SkyPalette.Dawn }) : SkyPalette.Winter;
+        var (sky, twilight) = Light(ctx);
         float horizon = ctx.Range(0.44f, 0.5f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 40);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = twilight ? horizon - ctx.Range(60, 120) : ctx.Range(100, 220);

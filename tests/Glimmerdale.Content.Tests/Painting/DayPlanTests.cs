@@ -1,0 +1,118 @@
+using Glimmerdale.Content.Painting;
+using SkiaSharp;
+
+namespace Glimmerdale.Content.Tests.Painting;
+
+public class DayPlanTests
+{
+    private static IEnumerable<(int Year, int Month)> Months(int fromYear, int toYear)
+    {
+        for (int y = fromYear; y <= toYear; y++)
+            for (int m = 1; m <= 12; m++) yield return (y, m);
+    }
+
+    // themes that only look right in some seasons; every other theme paints each season its own way
+    [Theory]
+    [InlineData(PictureTheme.Winter, new[] { 12, 1, 2 })]
+    [InlineData(PictureTheme.Autumn, new[] { 9, 10, 11 })]
+    [InlineData(PictureTheme.Flowers, new[] { 3, 4, 5, 6, 7, 8 })]
+    [InlineData(PictureTheme.Landscape, new[] { 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
+    [InlineData(PictureTheme.Seascape, new[] { 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
+    public void No_day_of_three_years_shows_a_theme_out_of_its_season(PictureTheme theme, int[] months)
+    {
+        foreach (var (y, m) in Months(2026, 2028))
+        {
+            var looks = CalendarThemes.Looks(y, m);
+            for (int d = 0; d < looks.Length; d++)
+            {
+                Assert.Equal(MonthArt.SeasonOf(m), looks[d].Season);
+                if (looks[d].Theme == theme) Assert.True(months.Contains(m), $"{theme} on {y}-{m:00}-{d + 1:00}");
+            }
+        }
+    }
+
+    [Fact]
+    public void However_the_weights_run_down_the_mix_stays_in_season_for_a_century()
+    {
+        foreach (var (y, m) in Months(1995, 2105))
+            foreach (var look in CalendarThemes.Looks(y, m))
+                Assert.True(CalendarThemes.InSeason(look.Theme, m), $"{look.Theme} in {y}-{m:00}");
+    }
+
+    [Fact]
+    public void No_layout_comes_back_within_a_month()
+    {
+        foreach (var (y, m) in Months(1995, 2105))
+        {
+            var looks = CalendarThemes.Looks(y, m);
+            var repeated = looks.Select((l, i) => (l.Theme, l.Layout, Day: i + 1)).GroupBy(l => (l.Theme, l.Layout)).FirstOrDefault(g => g.Count() > 1);
+            Assert.True(repeated is null, $"{y}-{m:00}: days {string.Join(", ", repeated?.Select(r => r.Day) ?? [])} share {repeated?.Key}");
+            Assert.All(looks, l => Assert.InRange(l.Layout, 0, CalendarThemes.LayoutCount(l.Theme) - 1));
+        }
+    }
+
+    [Theory]
+    [InlineData(2026, 1, 1, "NewYearsDay")]
+    [InlineData(2027, 2, 14, "ValentinesDay")]
+    [InlineData(2026, 4, 5, "EasterSunday")]
+    [InlineData(2027, 3, 28, "EasterSunday")]
+    [InlineData(2028, 4, 16, "EasterSunday")]
+    [InlineData(2038, 4, 25, "EasterSunday")]
+    [InlineData(2285, 3, 22, "EasterSunday")]
+    [InlineData(2026, 10, 31, "Halloween")]
+    [InlineData(2026, 12, 24, "ChristmasEve")]
+    [InlineData(2026, 12, 25, "ChristmasDay")]
+    [InlineData(2028, 12, 31, "NewYearsEve")]
+    [InlineData(2026, 4, 12, "None")]
+    [InlineData(2026, 12, 26, "None")]
+    public void Holidays_fall_on_their_days_and_keep_their_theme(int year, int month, int day, string name)
+    {
+        var holiday = Enum.Parse<Holiday>(name);
+        var look = CalendarThemes.LookFor(year, month, day);
+        Assert.Equal(holiday, look.Holiday);
+        if (holiday != Holiday.None && !(holiday == Holiday.EasterSunday && day == 1))
+            Assert.Equal(Holidays.ThemeOf(holiday), look.Theme);
+    }
+
+    [Fact]
+    public void Every_holiday_of_three_years_is_in_the_plan_once_a_year()
+    {
+        for (int y = 2026; y <= 2028; y++)
+        {
+            var found = Months(y, y).SelectMany(ym => CalendarThemes.Looks(ym.Year, ym.Month)).Select(l => l.Holiday).Where(h => h != Holiday.None).ToList();
+            Assert.Equal(Enum.GetValues<Holiday>().Skip(1).Order(), found.Order());
+        }
+    }
+
+    [Theory]
+    [InlineData(2026, 12, 25)]
+    [InlineData(2026, 12, 31)]
+    [InlineData(2026, 10, 31)]
+    [InlineData(2027, 2, 14)]
+    [InlineData(2027, 1, 1)]
+    [InlineData(2026, 4, 5)]
+    public void A_holiday_picture_shows_more_than_its_plain_scene(int year, int month, int day)
+    {
+        var look = CalendarThemes.LookFor(year, month, day);
+        int seed = CalendarThemes.SeedFor(year, month, day);
+        using var festive = PicturePainter.Render(seed, 300, 200, look.Theme, look, year);
+        using var plain = PicturePainter.Render(seed, 300, 200, look.Theme, look with { Holiday = Holiday.None }, year);
+        int changed = 0;
+        for (int y = 0; y < 200; y += 2)
+            for (int x = 0; x < 300; x += 2)
+            {
+                SKColor a = festive.GetPixel(x, y), b = plain.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 60) changed++;
+            }
+        Assert.True(changed > 300, $"{look.Holiday}: only {changed} of 15000 samples changed");
+    }
+
+    [Fact]
+    public void The_festive_season_runs_through_december_to_twelfth_night()
+    {
+        Assert.True(CalendarThemes.LookFor(2026, 12, 1).Festive);
+        Assert.True(CalendarThemes.LookFor(2027, 1, 6).Festive);
+        Assert.False(CalendarThemes.LookFor(2027, 1, 7).Festive);
+        Assert.False(CalendarThemes.LookFor(2026, 11, 30).Festive);
+    }
+}
