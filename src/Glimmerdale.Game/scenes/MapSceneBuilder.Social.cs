@@ -201,7 +201,7 @@ public static partial class MapSceneBuilder
         // Select all.
         var all = UiFactory.Button(dialog, "selectAll", new Vector2(220, 210), new Vector2(180, 48), Palette.Sky, "", 18);
         var allBox = UiFactory.Panel(all.GameObject, "box", new Vector2(-62, 0), new Vector2(30, 30), Color.White, 6);
-        var allCheck = UiFactory.Label(allBox.GameObject, "check", "✓", Vector2.Zero, new Vector2(30, 30), 24, Palette.Mint).GameObject;
+        var allCheck = UiFactory.Panel(allBox.GameObject, "check", Vector2.Zero, new Vector2(20, 20), Palette.Mint, 5).GameObject;
         allCheck.SetActive(false);
         UiFactory.Label(all.GameObject, "label", "Select all", new Vector2(20, 0), new Vector2(120, 40), 20, Color.White);
 
@@ -248,7 +248,7 @@ public static partial class MapSceneBuilder
         var tickBox = UiFactory.Panel(tick, "box", Vector2.Zero, new Vector2(36, 36), Color.White, 8);
         tickBox.OutlineWidth = 3;
         tickBox.OutlineColor = Palette.Mint;
-        UiFactory.Label(tickBox.GameObject, "mark", "✓", Vector2.Zero, new Vector2(36, 36), 28, Palette.Mint).GameObject.SetActive(false);
+        UiFactory.Panel(tickBox.GameObject, "mark", Vector2.Zero, new Vector2(24, 24), Palette.Mint, 6).GameObject.SetActive(false);
         UiFactory.Label(entry, "name", "", new Vector2(-40, 0), new Vector2(340, 40), 22, Palette.Ink, FontWeight.Medium, TextAlign.Left);
         var box = entry.AddComponent<FriendBox>();
         entry.AddComponent<Button>().Clicked += box.selectBox;
