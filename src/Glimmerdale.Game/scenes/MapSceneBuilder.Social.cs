@@ -29,7 +29,7 @@ public static partial class MapSceneBuilder
 
     public static MapSocialRefs? LastSocial { get; private set; }
 
-    private static void BuildSocial(MapContext c, GameObject hud, GameObject root)
+    private static void BuildSocial(MapContext c, GameObject hud, GameObject root, PlayBoxManager playBox)
     {
         var tourny = BuildTournament(c);
         var (shareDialog, social) = BuildShareDialogs(c);
@@ -43,6 +43,12 @@ public static partial class MapSceneBuilder
         var s = RoundButton(bar, "shareBtn", new Vector2(0, -70), Palette.Sky, InterfaceIcons.Share, () => OpenOnMap(c, shareDialog));
         var i = RoundButton(bar, "inviteBtn", new Vector2(0, -140), Palette.Mint, InterfaceIcons.Person, () => OpenOnMap(c, invite.GameObject));
         bar.SetAsFirstSibling();
+        // The puzzle-start dialog's "Invite friends" gives way to the invitation dialog over the same backdrop.
+        playBox.inviteAllButton.GetComponent<Button>()!.Clicked += () =>
+        {
+            c.Progress().closeDialogBox(false);
+            c.Progress().openDialogBox(invite.GameObject);
+        };
         LastSocial = new MapSocialRefs { Tourny = tourny, Social = social, Invite = invite, TournyButton = t, ShareButton = s, InviteButton = i };
     }
 

@@ -86,7 +86,7 @@ public static partial class MapSceneBuilder
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
         var help = BuildHelpDialog(context);
-        BuildSocial(context, hud, root);
+        BuildSocial(context, hud, root, playBox);
         // The gear's help button folds the fan away and opens the map's help.
         header.Settings.showHelp = () =>
         {

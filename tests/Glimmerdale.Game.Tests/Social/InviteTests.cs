@@ -132,4 +132,20 @@ public class InviteTests
         var text = new StreamReader(response.Content.ReadAsStream()).ReadToEnd();
         return JsonNode.Parse(text)!["data"]!["data"]!.AsArray();
     }
+
+    [Fact]
+    public async Task The_puzzle_start_dialogs_invite_button_gives_way_to_the_invitation_dialog()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        SocialMapKit.SignInSocially(f);
+        var view = SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
+        f.Run(() => view.Progress.ShowPlay("3"));
+        f.Host.Advance(1f);
+        var button = view.PlayBox.inviteAllButton;
+        Assert.True(button.ActiveInHierarchy, "a social player has the invite button");
+        MapFixture.Press(f, button);
+        Assert.False(view.PlayBox.GameObject.ActiveSelf);
+        Assert.Same(MapSceneBuilder.LastSocial!.Invite.GameObject, view.Progress.openedDialog);
+        Assert.True(view.Progress.greyBack.ActiveSelf);
+    }
 }
