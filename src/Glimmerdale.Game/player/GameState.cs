@@ -77,6 +77,9 @@ public sealed class GameState
 
     /// <summary>The map's values that outlive its scene (<see cref="Glimmerdale.Game.Map.MapState"/>).</summary>
     public Glimmerdale.Game.Map.MapState Map { get; } = new();
+
+    /// <summary>The events' values that outlive a scene (<see cref="Glimmerdale.Game.Events.EventsState"/>).</summary>
+    public Glimmerdale.Game.Events.EventsState Events { get; } = new();
 }
 
 /// <summary>The backend session of the run, and the saves of each key and push tags of each name that wait for the one before them.</summary>

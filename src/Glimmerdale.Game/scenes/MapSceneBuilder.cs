@@ -67,6 +67,7 @@ public static partial class MapSceneBuilder
         var idText = UiFactory.Label(hud, "playerId", "", new Vector2(-560, -360), new Vector2(240, 40), 12, Color.White.WithAlpha(0.55f),
             FontWeight.Regular, TextAlign.Left);
 
+        var eventPanel = BuildEventPanel(hud);
         var grey = UiFactory.Blocker(hud, "greyBack", Color.Hex("#1E1630").WithAlpha(0));
         var blocker = UiFactory.Blocker(hud, "clickBlocker", Color.Clear, active: true);
         var dialogs = UiFactory.Node(hud, "dialogs");
@@ -86,6 +87,7 @@ public static partial class MapSceneBuilder
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
         var help = BuildHelpDialog(context);
+        var events = BuildEvents(context, root, eventPanel);
         BuildSocial(context, hud, root, playBox);
         // The gear's help button folds the fan away and opens the map's help.
         header.Settings.showHelp = () =>
@@ -153,6 +155,7 @@ public static partial class MapSceneBuilder
         playBox.progress = pm;
         bonus.progress = pm;
         header.Bonus.Clicked += () => pm.openDialogBox(bonus.GameObject);
+        WireEvents(events, pm);
 
         Last = new MapSceneRefs { Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
         return Last;

@@ -29,6 +29,8 @@ public class JourneyTests
         var returning = AccountTemplate.NewAccount();
         returning.prompts.AddRange(["tutorial", "derediTip"]);
         f.PutUserData("AccountInfo", RecordJson.ToIndented(returning));
+        // The seeded hunt hides its pieces in the days around the install date; this journey is the plain daily one.
+        f.OperatorSetTitleData("puzHunt", null);
         // No recording map: between scenes the map area is the game's own default.
         f.Host.World.Services.Install<Areas.IMapArea>(new Areas.NoMap(f.Host.World));
 
