@@ -110,7 +110,11 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         var social = MapSceneBuilder.LastSocial!;
         Shot(world, "social-map", 0.8);
 
-        world.RunOnMain(() => map.openDialogBox(social.Tourny.GameObject));
+        world.RunOnMain(() =>
+        {
+            Game.Rewards.ResetTimer.Ensure(world).initCountdown();
+            map.openDialogBox(social.Tourny.GameObject);
+        });
         Step(world, () => social.Tourny.playerCount >= 6, "the tournament's names and pictures");
         Shot(world, "social-tournament", 1.2);
 

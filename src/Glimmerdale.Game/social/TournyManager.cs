@@ -148,20 +148,20 @@ public sealed class TournyManager : Component, ITournamentArea
     {
         while (true)
         {
-            var left = World.Area<IRewardsArea>().getTotalSecs();
-            ShowTimeLeft(left);
-            if (left <= 0) yield break;
+            var rewards = World.Area<IRewardsArea>();
+            var (d, h, m, sec) = rewards.ResetLeft;
+            ShowTimeLeft(d, h, m, sec);
+            if (rewards.getTotalSecs() <= 0) yield break;
             yield return wfs;
         }
     }
 
-    public void ShowTimeLeft(int totalSecs)
+    public void ShowTimeLeft(int d, int h, int m, int s)
     {
-        var span = TimeSpan.FromSeconds(Math.Max(0, totalSecs));
-        days.Content = (span.Days % 7).ToString(CultureInfo.InvariantCulture);
-        hours.Content = span.Hours.ToString(CultureInfo.InvariantCulture);
-        mins.Content = span.Minutes.ToString("00", CultureInfo.InvariantCulture);
-        secs.Content = span.Seconds.ToString("00", CultureInfo.InvariantCulture);
+        days.Content = d.ToString(CultureInfo.InvariantCulture);
+        hours.Content = h.ToString(CultureInfo.InvariantCulture);
+        mins.Content = m.ToString("00", CultureInfo.InvariantCulture);
+        secs.Content = s.ToString("00", CultureInfo.InvariantCulture);
     }
 
     // ---- the row's parts: 1's first element the picture, 2 the name, 3's first element the count ----

@@ -108,6 +108,9 @@ public sealed partial class LoginManager : Component, IStartupArea
         foreach (var previous in world.FindComponents<LoginManager>().ToList()) previous.GameObject.Destroy();
         var o = new GameObject(world, "LoginManager");
         o.KeepAcross();
+        // Counts for the achievements (a social link flags "login") until a scene installs its own.
+        o.AddComponent<Glimmerdale.Game.Rewards.AchievementCounter>();
+        Glimmerdale.Game.Rewards.ResetTimer.Ensure(world);
         var c = o.AddComponent<LoginManager>();
         c.screen = screen;
         c.settings = settings;

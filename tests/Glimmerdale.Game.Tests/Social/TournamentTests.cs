@@ -1,4 +1,6 @@
+using System.Globalization;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Social;
@@ -54,9 +56,22 @@ public class TournamentTests
         SocialMapKit.SignInSocially(f);
         SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
         var tourny = MapSceneBuilder.LastSocial!.Tourny;
+        var timer = ResetTimer.Ensure(f.Host.World);
+        f.Run(timer.initCountdown);
         MapFixture.Press(f, MapSceneBuilder.LastSocial!.TournyButton.GameObject);
         f.RunUntil(() => tourny.freshWeek.ActiveSelf, "the fresh week");
         Assert.False(tourny.listHolder!.ActiveSelf);
+
+        // The week's countdown ticks while the dialog is shown: days and hours plainly, minutes and seconds with two digits.
+        string Shown() => string.Join(" ", new[] { tourny.days, tourny.hours, tourny.mins, tourny.secs }.Select(t => t.Content));
+        string Timer() => string.Create(CultureInfo.InvariantCulture, $"{timer.days} {timer.hours} {timer.mins:00} {timer.secs:00}");
+        f.Host.Advance(1.05f);
+        Assert.Equal(Timer(), Shown());
+        Assert.Equal(2, tourny.secs.Content.Length);
+        var before = Shown();
+        f.Host.Advance(1.05f);
+        Assert.NotEqual(before, Shown());
+        Assert.Equal(Timer(), Shown());
 
         // The player finishes two puzzles; opening again reads the new week.
         f.Wire("UpdatePlayerStatistics", Stat());
@@ -100,25 +115,5 @@ public class TournamentTests
         });
         tourny.populatePlayerEntry(score, position);
         Assert.Equal((rank, count), (playerPosition.Content, playerCount.Content));
-    }
-
-    [Fact]
-    public void The_countdown_shows_days_and_hours_plainly_and_minutes_and_seconds_with_two_digits()
-    {
-        using var game = FreshGame.Start();
-        TournyManager tourny = null!;
-        Text[] parts = null!;
-        game.World.Build(() =>
-        {
-            var o = new Engine.Core.GameObject(game.World, "t");
-            tourny = o.AddComponent<TournyManager>();
-            parts = Enumerable.Range(0, 4).Select(i => new Engine.Core.GameObject(game.World, "p" + i).AddComponent<Text>()).ToArray();
-            (tourny.days, tourny.hours, tourny.mins, tourny.secs) = (parts[0], parts[1], parts[2], parts[3]);
-        });
-        tourny.ShowTimeLeft(((3 * 24 + 4) * 60 + 5) * 60 + 9);
-        Assert.Equal(["3", "4", "05", "09"], parts.Select(p => p.Content));
-        // A full week reads 0 days, as the weekly reset counts it.
-        tourny.ShowTimeLeft(7 * 24 * 3600);
-        Assert.Equal(["0", "0", "00", "00"], parts.Select(p => p.Content));
     }
 }
