@@ -16,8 +16,6 @@ public class DayPlanTests
     [InlineData(PictureTheme.Winter, new[] { 12, 1, 2 })]
     [InlineData(PictureTheme.Autumn, new[] { 9, 10, 11 })]
     [InlineData(PictureTheme.Flowers, new[] { 3, 4, 5, 6, 7, 8 })]
-    [InlineData(PictureTheme.Landscape, new[] { 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
-    [InlineData(PictureTheme.Seascape, new[] { 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
     public void No_day_of_three_years_shows_a_theme_out_of_its_season(PictureTheme theme, int[] months)
     {
         foreach (var (y, m) in Months(2026, 2028))

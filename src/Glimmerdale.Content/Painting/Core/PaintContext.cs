@@ -6,6 +6,8 @@ namespace Glimmerdale.Content.Painting;
 /// Everything a scene draws with: the canvas in picture units (the picture is always 1000 units tall, so a seed
 /// paints the same composition at every size), the seeded random source and small drawing helpers.
 /// </summary>
+internal enum Prop { Sun, Balloon, Palm, Parasol, Flower, Snowfall }
+
 internal sealed class PaintContext
 {
     public const float UnitHeight = 1000f;
@@ -54,6 +56,11 @@ internal sealed class PaintContext
 
     /// <summary>The year of a calendar day (a New Year's Day picture names it).</summary>
     public int Year { get; init; }
+
+    /// <summary>Which season-bound props the scene put in, when someone asks (the tests keep palms out of winter).</summary>
+    public HashSet<Prop>? Drawn { get; init; }
+
+    public void Mark(Prop prop) => Drawn?.Add(prop);
 
     /// <summary>The layout the month's plan gave a calendar day; other pictures choose theirs at random.</summary>
     public int? Layout { get; init; }

@@ -52,6 +52,7 @@ internal static class Sky
 
     public static void Sun(PaintContext ctx, float x, float y, float r, SKColor color)
     {
+        ctx.Mark(Prop.Sun);
         ctx.Glow(x, y, r * 6, ColorMath.Alpha(color, 0.35f));
         ctx.Glow(x, y, r * 2.4f, ColorMath.Alpha(ColorMath.Lighten(color, 0.4f), 0.6f), 0.3f);
         using var disk = PaintContext.Radial(x - r * 0.2f, y - r * 0.2f, r * 1.1f,
@@ -171,6 +172,7 @@ internal static class Balloons
 
     public static void Drift(PaintContext ctx, float top, float bottom, int count)
     {
+        if (count > 0) ctx.Mark(Prop.Balloon);
         var spots = Enumerable.Range(0, count).Select(i => ((i + ctx.Range(0.15f, 0.85f)) / count * ctx.W, ctx.Range(top, bottom)))
             .OrderBy(s => s.Item2).ToList();
         foreach (var (x, y) in spots)

@@ -21,11 +21,16 @@ internal static class AutumnScene
         float horizon = ctx.Range(0.4f, 0.46f) * ctx.H;
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(80, 220);
-        Sky.Rays(ctx, sunX, sunY, 700, sky.Sun, 12);
-        Sky.Sun(ctx, sunX, sunY, ctx.Range(34, 48), sky.Sun);
+        // Halloween's dusk belongs to its full moon
+        bool halloween = ctx.Holiday == Holiday.Halloween;
+        if (!halloween)
+        {
+            Sky.Rays(ctx, sunX, sunY, 700, sky.Sun, 12);
+            Sky.Sun(ctx, sunX, sunY, ctx.Range(34, 48), sky.Sun);
+        }
         Sky.CloudBand(ctx, sky, 70, horizon - 80, (int)(ctx.W / 250) + 2, 0.9f, new SKPoint(sunX, sunY), 70);
         Sky.Birds(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, ctx.Range(80, horizon - 120), ctx.Int(5, 10), 10, ColorMath.Darken(sky.Top, 0.5f));
-        if (ctx.Chance(0.3)) Balloons.Drift(ctx, 70, horizon - 110, ctx.Int(2, 4));
+        if (ctx.Chance(0.3) && !halloween) Balloons.Drift(ctx, 70, horizon - 110, ctx.Int(2, 4));
         var haze = sky.Horizon;
 
         var far = new Ridge(ctx.Rng, horizon - 10, 45, 650);

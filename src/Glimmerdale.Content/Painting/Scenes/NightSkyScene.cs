@@ -132,7 +132,8 @@ internal static class NightSkyScene
         for (int i = 0; i < (snowy ? 0 : 14); i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(ridge.Y(x) + 80, ctx.H - 10);
-            if (ctx.Chance(0.5)) Toadstool(ctx, x, y, ctx.Range(12, 22));
+            // an autumn night keeps its toadstools; the night flowers are spring's and summer's
+            if (ctx.Chance(0.5) || ctx.SeasonOrHint == Season.Autumn) Toadstool(ctx, x, y, ctx.Range(12, 22));
             else
             {
                 ctx.Glow(x, y - 20, 30, ColorMath.Alpha(new SKColor(0x9A, 0xD8, 0xFF), 0.3f));

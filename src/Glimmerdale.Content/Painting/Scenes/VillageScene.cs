@@ -315,6 +315,12 @@ internal static class VillageScene
             Trees.Pine(ctx, x, groundY - size * 0.75f, size * 1.3f, new SKColor(0x3A, 0x70, 0x50), 0.9f);
             return;
         }
+        if (ctx.SeasonOrHint == Season.Autumn)
+        {
+            // the summer's daisies are over; a little shrub in its autumn colour takes their place
+            Trees.Bush(ctx, x, groundY - size * 0.75f, size * 0.5f, ctx.Pick(AutumnScene.Foliage));
+            return;
+        }
         var c = ctx.Pick(Flowers.Blooms);
         for (int i = 0; i < 5; i++)
             Flowers.Draw(ctx, Flowers.Kind.Daisy, x + (i - 2) * size * 0.16f, groundY - size * 0.78f, size * 0.28f, ctx.Jitter(c, 8, 0.05f, 0.05f));
