@@ -1,7 +1,10 @@
 namespace Glimmerdale.Content.Painting;
 
 /// <summary>What a calendar day's picture shows: its theme, season, holiday and which of the theme's layouts.</summary>
-internal readonly record struct DayLook(PictureTheme Theme, Season Season, Holiday Holiday, int Layout, bool Mirrored, bool Festive);
+/// <param name="Frame">Where the horizon sits: 0 high (more land), 1 as the scene likes it, 2 low (more sky).</param>
+/// <param name="Twilight">Whether the day may have a pink dawn or sunset; a month allows it on every third day.</param>
+internal readonly record struct DayLook(PictureTheme Theme, Season Season, Holiday Holiday, int Layout, bool Mirrored, bool Festive, int Frame = 1,
+    bool Twilight = true);
 
 /// <summary>
 /// Which picture each calendar day gets. A month's days are drawn as one sequence from the month's own seed, weighted
@@ -53,7 +56,9 @@ internal static class CalendarThemes
     {
         PictureTheme.Seascape => layout % 3,
         PictureTheme.Landscape => layout / 2 % 3,
-        PictureTheme.Winter or PictureTheme.Flowers => layout % 2,
+        // the winter glade has two compositions of its own (the brook and the wood's edge), the valley one
+        PictureTheme.Winter => layout % 2 == 1 ? 1 : layout / 2 % 2 == 0 ? 0 : 2,
+        PictureTheme.Flowers => layout % 2,
         PictureTheme.Pattern => layout % 4,
         _ => layout,
     };
@@ -102,6 +107,7 @@ internal static class CalendarThemes
         var used = new int[Themes.Length];
         var season = MonthArt.SeasonOf(month);
         var looks = new DayLook[themes.Length];
+        int twilightDay = rng.Next(3);
         for (int d = 0; d < themes.Length; d++)
         {
             var holiday = Holidays.Of(year, month, d + 1);
@@ -110,7 +116,10 @@ internal static class CalendarThemes
             // a holiday's picture has its own touches, so its layout may be any the month has left
             int layout = order[t][n % order[t].Length];
             bool mirrored = ((Hash(year, month, 0, 0x313 + (ulong)t) >> 3) + n) % 2 == 1;
-            looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1));
+            // a theme's days in a month also move its horizon, so its scenes are framed differently too
+            int frame = new[] { 1, 0, 2 }[n % 3];
+            looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1), frame,
+                d % 3 == twilightDay);
         }
         return looks;
     }

@@ -82,6 +82,8 @@ public static class PicturePainter
                 Festive = look?.Festive ?? false,
                 Holiday = look?.Holiday ?? Holiday.None,
                 Layout = look is { Layout: >= 0 } l ? l.Layout : null,
+                Frame = look?.Frame ?? 1,
+                Twilight = look?.Twilight ?? true,
                 Year = year,
                 Drawn = drawn,
             };

@@ -17,8 +17,8 @@ internal static class AutumnScene
     public static void Paint(PaintContext ctx)
     {
         var sky = ctx.Holiday == Holiday.Halloween ? SkyPalette.Dusk
-            : new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Overcast }[ctx.Choose(6)];
-        float horizon = ctx.Range(0.4f, 0.46f) * ctx.H;
+            : ctx.Sky(new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Overcast }[ctx.Choose(6)]);
+        float horizon = ctx.Horizon(0.4f, 0.46f);
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(80, 220);
         // Halloween's dusk belongs to its full moon

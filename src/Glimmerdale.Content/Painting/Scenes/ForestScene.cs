@@ -18,7 +18,7 @@ internal static class ForestScene
         SKColor Leaf() => autumn ? ctx.Pick(AutumnScene.Foliage) : ctx.Jitter(leaf, 12, 0.06f, 0.06f);
         float glowX = ctx.Range(0.3f, 0.7f) * ctx.W, glowY = ctx.H * ctx.Range(0.35f, 0.5f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, ctx.H + 10), PaintContext.Radial(glowX, glowY, ctx.W * 0.75f, light, ColorMath.Mix(light, deep, 0.5f), deep));
-        float groundY = ctx.H * ctx.Range(0.6f, 0.68f);
+        float groundY = ctx.Horizon(0.6f, 0.68f);
 
         // misty rows of firs far off, then broadleaf trees, then the big trunks that frame the view
         for (int row = 0; row < 2; row++)

@@ -11,13 +11,13 @@ internal static class LandscapeScene
         bool winter = season == Season.Winter, blooming = season is Season.Spring or Season.Summer;
         var sky = season switch
         {
-            Season.Autumn => new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Sunset }[ctx.Choose(5)],
-            Season.Winter => new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Overcast, SkyPalette.Sunset }[ctx.Choose(5)],
-            _ => new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5)],
+            Season.Autumn => ctx.Sky(new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Sunset }[ctx.Choose(5)]),
+            Season.Winter => ctx.Sky(new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Overcast, SkyPalette.Sunset }[ctx.Choose(5)]),
+            _ => ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5)]),
         };
         // late in the year the greens turn towards gold
         float hue = ctx.Range(-12, 12) + (season == Season.Autumn ? -22 : 0);
-        float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
+        float horizon = ctx.Horizon(0.42f, 0.5f);
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(90, 260);
         if (ctx.Chance(0.5)) Sky.Rays(ctx, sunX, sunY, 600, sky.Sun, 14);
@@ -66,7 +66,8 @@ internal static class LandscapeScene
 
         var r2 = new Ridge(ctx.Rng, horizon + 70, 35, 650);
         using (var h2 = Terrain.Hill(ctx, r2, greens[0], greens[1]))
-            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f);
+            // under snow the dark hedgerows are what draws the fields
+            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f, winter ? new SKColor(0x5E, 0x54, 0x50) : null);
         if (ctx.Chance(0.7))
         {
             float fx = ctx.Range(0.1f, 0.8f) * ctx.W;
@@ -103,6 +104,7 @@ internal static class LandscapeScene
         {
             using var h3 = Terrain.Hill(ctx, r3, greens[1], greens[2]);
             Terrain.Dabs(ctx, h3, greens[1], 260, 9);
+            if (winter) Terrain.Fields(ctx, h3, r3, greens, 1f, new SKColor(0x5E, 0x54, 0x50));
             if (blooming) Flowers.Specks(ctx, h3, 160, 2.2f, new[] { new SKColor(0xFF, 0xF4, 0xF0), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xF2, 0x8A, 0xB0) });
         }
 

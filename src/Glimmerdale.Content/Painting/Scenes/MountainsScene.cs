@@ -11,9 +11,9 @@ internal static class MountainsScene
         // in autumn the larches among the firs turn gold and the pastures go tawny
         bool autumn = ctx.SeasonOrHint == Season.Autumn;
         var sky = winter
-            ? new[] { SkyPalette.Winter, SkyPalette.Overcast, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Sunset }[ctx.Choose(5)]
-            : new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, ctx.SeasonOrHint == Season.Autumn ? SkyPalette.Autumn : SkyPalette.Day }[ctx.Choose(5)];
-        float horizon = ctx.Range(0.5f, 0.56f) * ctx.H;
+            ? ctx.Sky(new[] { SkyPalette.Winter, SkyPalette.Overcast, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Sunset }[ctx.Choose(5)])
+            : ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, ctx.SeasonOrHint == Season.Autumn ? SkyPalette.Autumn : SkyPalette.Day }[ctx.Choose(5)]);
+        float horizon = ctx.Horizon(0.5f, 0.56f);
         Sky.Gradient(ctx, sky, horizon);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, 200);
         Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);

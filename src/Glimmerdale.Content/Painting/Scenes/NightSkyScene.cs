@@ -15,7 +15,7 @@ internal static class NightSkyScene
         };
         var tint = tints[ctx.Choose(tints.Length)];
         bool snowy = ctx.SeasonOrHint == Season.Winter;
-        float horizon = ctx.Range(0.58f, 0.66f) * ctx.H;
+        float horizon = ctx.Horizon(0.58f, 0.66f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);

@@ -18,13 +18,13 @@ internal static class SeascapeScene
         // palms and parasols are a summer holiday; the rest of the year that slot is a rocky shore
         if (layout == Layout.Tropical && season != Season.Summer) layout = Layout.Rocks;
         var sky = winter
-            ? new[] { SkyPalette.Overcast, SkyPalette.Winter, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Overcast }[ctx.Choose(5)]
-            : new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn, SkyPalette.Day }[ctx.Choose(5)];
+            ? ctx.Sky(new[] { SkyPalette.Overcast, SkyPalette.Winter, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Overcast }[ctx.Choose(5)])
+            : ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn, SkyPalette.Day }[ctx.Choose(5)]);
         if (season == Season.Autumn && sky == SkyPalette.Day) sky = SkyPalette.Autumn;
         if (layout == Layout.Rocks && sky == SkyPalette.Day) sky = SkyPalette.Overcast;
         if (layout == Layout.Tropical && sky == SkyPalette.Dawn) sky = SkyPalette.Golden;
         bool evening = sky == SkyPalette.Sunset;
-        float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
+        float horizon = ctx.Horizon(0.42f, 0.5f);
         Sky.Gradient(ctx, sky, horizon);
         bool headlandLeft = ctx.Chance(0.5);
         float sunX = (headlandLeft ? ctx.Range(0.45f, 0.8f) : ctx.Range(0.2f, 0.55f)) * ctx.W;
