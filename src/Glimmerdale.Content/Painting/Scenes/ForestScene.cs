@@ -58,7 +58,8 @@ internal static class ForestScene
             Buildings.House(ctx, cx, floorRidge.Y(cx) + ctx.Range(60, 80), ctx.Range(170, 210), new SKColor(0xB8, 0x8A, 0x60), new SKColor(0x6A, 0x5A, 0x4A),
                 litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
         }
-        bool birches = ctx.Choose(2, 5) == 1;
+        // every other hour of the day is a birch wood, so a month's forests are not all one wood under another light
+        bool birches = ctx.Choose(2) == 1;
         var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : new SKColor(0x6A, 0x4A, 0x38);
         int big = ctx.Int(2, 5);
         for (int i = 0; i < big; i++)

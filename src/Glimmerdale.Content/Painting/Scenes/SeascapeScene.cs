@@ -132,11 +132,22 @@ internal static class SeascapeScene
         var hulls = new[] { new SKColor(0xE8, 0x4F, 0x4F), new SKColor(0x2F, 0x6E, 0xB6), new SKColor(0xF7, 0xD0, 0x4A), new SKColor(0x3B, 0x9C, 0x7A), new SKColor(0xF2, 0xF0, 0xEA) };
         int boats = ctx.Int(4, 7);
         var ys = Enumerable.Range(0, boats).Select(_ => ctx.Range(bwY + 40, ctx.H * 0.8f)).OrderBy(v => v).ToArray();
+        var moored = new List<(float X, float Y, float Size)>();
         foreach (float y in ys)
         {
             float u = (y - horizon) / (ctx.H - horizon);
             float size = 60 + 200 * u;
-            float x = left ? ctx.Range(0.42f, 0.95f) * ctx.W : ctx.Range(0.05f, 0.58f) * ctx.W;
+            float x = 0;
+            bool clear = false;
+            // boats lie apart at their moorings: no hull hides most of another
+            for (int attempt = 0; attempt < 10 && !clear; attempt++)
+            {
+                // and clear of the quay, whose wall runs out to half the width at the bottom
+                x = left ? ctx.Range(0.58f, 0.93f) * ctx.W : ctx.Range(0.07f, 0.42f) * ctx.W;
+                clear = moored.All(b => Math.Abs(b.X - x) > (b.Size + size) * 0.55f || Math.Abs(b.Y - y) > (b.Size + size) * 0.3f);
+            }
+            if (!clear) continue;
+            moored.Add((x, y, size));
             var hull = ctx.Pick(hulls);
             Seaside.FishingBoat(ctx, x, y, size, hull);
         }
