@@ -24,9 +24,11 @@ public static class GameAreas
         s.SetDefault<IStartupArea>(new NoStartup(world));
         s.SetDefault<IMapArea>(new NoMap(world));
         s.SetDefault<IAchievementsArea>(new NoAchievements());
-        s.SetDefault<IEventsArea>(new NoEvents());
-        s.SetDefault<IHuntArea>(new NoHunt());
-        s.SetDefault<IAdventureArea>(new NoAdventure());
+        // The hunt's queries and the events' records answer in every scene; the map puts its dialogs on top.
+        var events = new Events.EventQueries();
+        s.SetDefault<IEventsArea>(events);
+        s.SetDefault<IHuntArea>(events);
+        s.SetDefault<IAdventureArea>(events);
         s.SetDefault<ISocialArea>(new NoSocial());
         s.SetDefault<ITournamentArea>(new NoTournament());
         s.SetDefault<ISocialSignIn>(new Social.SocialSignInOnDemand(world));

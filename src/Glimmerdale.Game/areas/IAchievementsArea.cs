@@ -26,6 +26,12 @@ public interface IAchievementsArea
     /// <summary>Sets <c>awardFBLink</c>: the "login" achievement advances at the map's next set-up.</summary>
     void FlagFacebookLinkAward() { }
 
+    /// <summary>The codes the server holds as claimed: they count as completed whatever the stored records say.</summary>
+    void claimedOnServer(IReadOnlyList<string> codes) { }
+
+    /// <summary>The master list ("107") or the player's records ("108") could not be read: the run goes on without achievements.</summary>
+    void loadFailed(string errorCode) { }
+
     // The map's claims step. Without an achievements area nothing is pending, so the map's chain goes on.
 
     /// <summary>The player's records have arrived (the map waits for them before its claims step).</summary>

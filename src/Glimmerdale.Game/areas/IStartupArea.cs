@@ -30,7 +30,13 @@ public interface IStartupArea
     /// <summary>Runs the start-up's current state with this message ("success" from every finished step).</summary>
     void updateLoginState(string myMessage);
 
-    /// <summary>The map's social link is done: the start-up's <c>emailLogin</c> and <c>linkAccounts</c> are cleared.</summary>
+    /// <summary>The map starts a social link: the start-up's <c>linkAccounts</c> is set.</summary>
+    void fbLinkStarted() { }
+
+    /// <summary>
+    /// The map's social link is done: the start-up's <c>emailLogin</c>, <c>anonLogin</c>, <c>linkAccounts</c> and
+    /// <c>linkAnonAccount</c> are cleared, so the player counts as a social player from then on.
+    /// </summary>
     void fbLinkDone() { }
 }
 

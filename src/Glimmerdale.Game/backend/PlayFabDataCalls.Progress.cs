@@ -242,10 +242,11 @@ public static partial class PlayFabDataCalls
         }
         ErrorManager.setError("107", MasterAchievementsErrorMessage);
         Log.Error("Error finding achievement data");
+        GameState.Area<IAchievementsArea>().loadFailed("107");
     }
 
     public static void getPlayerAchievements(int attempt) =>
-        GetUserData([PlayerAchieveKey],
+        GetUserData([PlayerAchieveKey, ClaimedAchievementsKey],
             data =>
             {
                 List<PlayerAchievementData>? records = null;
@@ -261,6 +262,7 @@ public static partial class PlayFabDataCalls
                 }
                 foreach (var record in records ?? [])
                     if (record is not null) GameState.Area<IAchievementsArea>().updateAchievements(record);
+                GameState.Area<IAchievementsArea>().claimedOnServer(data.TryGet(ClaimedAchievementsKey, out var claimed) ? ReadClaimed(claimed) : []);
                 GameState.Area<IAchievementsArea>().loadAchievements();
             },
             _ => RetryPlayerAchievements(attempt));
@@ -268,7 +270,11 @@ public static partial class PlayFabDataCalls
     private static void RetryPlayerAchievements(int attempt)
     {
         if (attempt < MaxRetryAttempt) getPlayerAchievements(attempt + 1);
-        else ErrorManager.setError("108", PlayerAchievementsErrorMessage);
+        else
+        {
+            ErrorManager.setError("108", PlayerAchievementsErrorMessage);
+            GameState.Area<IAchievementsArea>().loadFailed("108");
+        }
     }
 
     public static void updatePlayerAchievement(string saveData) =>

@@ -89,8 +89,9 @@ public sealed partial class ProgressManager
             box.SetActive(false);
             S.showingEventPopup = false;
             openedDialog = null;
-            if (hunt.isPuzzleComplete) S.firstVisit = S.newMap = S.isInSetup = false;
-            else setup();
+            // A finished hunt ends the chain here; its last step also takes the click blocker down.
+            if (hunt.isPuzzleComplete) currentVisualState = "removeClickBlocker";
+            setup();
         }
         else if (box is not null && (box == dailyPuzzle || box == rewardDialog))
         {

@@ -75,8 +75,14 @@ public sealed class GameState
     public ErrorLog Errors { get; } = new();
     public Dictionary<string, ICoinDisplay> CoinDisplays { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The achievements' master list, the player's records and the codes waiting for their claim.</summary>
+    public Glimmerdale.Game.Rewards.AchievementBook Achievements { get; } = new();
+
     /// <summary>The map's values that outlive its scene (<see cref="Glimmerdale.Game.Map.MapState"/>).</summary>
     public Glimmerdale.Game.Map.MapState Map { get; } = new();
+
+    /// <summary>The events' values that outlive a scene (<see cref="Glimmerdale.Game.Events.EventsState"/>).</summary>
+    public Glimmerdale.Game.Events.EventsState Events { get; } = new();
 }
 
 /// <summary>The backend session of the run, and the saves of each key and push tags of each name that wait for the one before them.</summary>

@@ -51,9 +51,18 @@ public sealed class EventCollection
     /// <summary>A new list of the names, in creation order.</summary>
     public List<string> GetAllEventNames() => new(_names);
 
-    /// <summary>Whether any event's progress holds this reward in force ("AdFree", "PlayFree").</summary>
+    /// <summary>
+    /// Whether any event's progress holds this reward in force ("AdFree", "PlayFree"): its claim must also be less
+    /// than an hour old by the game clock, so a reward ends when its hour is over, not only while its countdown is shown.
+    /// </summary>
     public bool CheckIfHasReward(string rewardName) =>
-        _names.Any(n => _events[n].progress?.RewardType == rewardName);
+        _names.Any(n => _events[n].progress is { } p && p.RewardType == rewardName && RewardInForce(p, Player.GameClock.Now));
+
+    public const double RewardSeconds = 3600;
+
+    /// <summary>The reward was claimed less than an hour before <paramref name="now"/>.</summary>
+    public static bool RewardInForce(EventProgress progress, DateTime now) =>
+        EventDates.TryParse(progress.RewardClaimDate, out var claimed) && claimed.AddSeconds(RewardSeconds) > now;
 
     /// <summary>Gives the name's progress the event's own starting values.</summary>
     public void SetOptionalArgsToDefault(string eventName)

@@ -26,6 +26,14 @@ public static class EventDates
     /// <summary>The short time form, 1:05 PM.</summary>
     public static string ShortTime(DateTime value) => value.ToString(ShortTimePattern, Culture);
 
+    /// <summary>
+    /// The time a progress record was begun, with its seconds: cut to the minute, a run begun in the event's first
+    /// minute would read as begun before the event and never count as this run.
+    /// </summary>
+    public const string BegunTimePattern = "h:mm:ss tt";
+
+    public static string BegunTime(DateTime value) => value.ToString(BegunTimePattern, Culture);
+
     /// <summary>The general date-and-time form, 3/7/2018 1:05:09 PM.</summary>
     public static string General(DateTime value) => value.ToString(GeneralPattern, Culture);
 }

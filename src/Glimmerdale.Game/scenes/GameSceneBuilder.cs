@@ -65,6 +65,8 @@ public static partial class GameSceneBuilder
         var root = new GameObject(world, SceneName);
 
         UiFactory.TableBackground(root);
+        root.AddComponent<Glimmerdale.Game.Rewards.AchievementCounter>();
+        Rewards.ResetTimer.Ensure(world);
 
         // The board controller and its parts, first, so that every button below is wired as it is made. The
         // object starts inactive and holds nothing that draws; the loader activates it.
@@ -179,6 +181,8 @@ public static partial class GameSceneBuilder
         BuildBoardExtras(context);
         BuildResultScreens(context);
         BuildSettings(context);
+        FreeCoins = RewardWidgets.FreeCoinsButton(bar.GameObject, new Vector2(-140, 0), Player.CoinDisplays.Game, RewardWidgets.SponsorClipPanel(hud),
+            width: 88);
 
         var fade = UiFactory.Panel(root, "fadeWindow", Vector2.Zero, new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8), Color.Black);
         fade.RaycastTarget = false;
@@ -193,6 +197,9 @@ public static partial class GameSceneBuilder
         AttachLoader(refs);
         return refs;
     }
+
+    /// <summary>The board's free-coins button of the last board built (for the tests).</summary>
+    public static Rewards.AdManager? FreeCoins { get; private set; }
 
     /// <summary>Each tool's label and colour on the tool bar, in the tool bar's order.</summary>
     private static readonly (string Name, string Label, Color Color)[] ToolLooks =

@@ -76,6 +76,7 @@ public static partial class MapSceneBuilder
         var free = UiFactory.Label(play.GameObject, "rewardTimer", "Free!", new Vector2(76, 0), new Vector2(90, 40), 20, Palette.Cream);
         free.GameObject.SetActive(false);
         box.rewardTimer = free.GameObject;
+        RewardTimerOn(free, "PlayFree");
         box.defaultFriendPicture = InterfaceIcons.Person;
 
         box.noticeOfCost = SmallNotice(c, "noticeOfCost", "Opening a puzzle",

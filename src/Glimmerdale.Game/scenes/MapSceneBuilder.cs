@@ -17,6 +17,7 @@ public sealed class MapSceneRefs
     public required PlayBoxManager PlayBox { get; init; }
     public required DailyPuzzleManager Daily { get; init; }
     public required BonusPuzzleManager Bonus { get; init; }
+    public Rewards.AdManager? FreeCoins { get; init; }
 }
 
 /// <summary>
@@ -39,6 +40,7 @@ public static partial class MapSceneBuilder
     {
         var root = new GameObject(world, SceneName);
         UiFactory.TableBackground(root);
+        Rewards.ResetTimer.Ensure(world);
         ProgressManager pm = null!;
 
         var map = UiFactory.Node(root, "map");
@@ -67,6 +69,8 @@ public static partial class MapSceneBuilder
         var idText = UiFactory.Label(hud, "playerId", "", new Vector2(-560, -360), new Vector2(240, 40), 12, Color.White.WithAlpha(0.55f),
             FontWeight.Regular, TextAlign.Left);
 
+        var freeCoins = BuildFreeCoins(hud);
+        var eventPanel = BuildEventPanel(hud);
         var grey = UiFactory.Blocker(hud, "greyBack", Color.Hex("#1E1630").WithAlpha(0));
         var blocker = UiFactory.Blocker(hud, "clickBlocker", Color.Clear, active: true);
         var dialogs = UiFactory.Node(hud, "dialogs");
@@ -81,10 +85,12 @@ public static partial class MapSceneBuilder
             () => pm.closeDialogBox(true));
         var noNet = BuildMessageDialog(context, "noNetDialog", "No connection", Palette.Rose,
             "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
-        var award = BuildMessageDialog(context, "awardDialog", "Achievements", Palette.Mint, "Well done!", "OK", () => pm.closeDialogBox(true));
+        var (linkDialog, linkButton) = BuildLinkDialog(context);
+        var (award, awards) = BuildAwardDialog(context);
         var (reward, chest, collect) = BuildRewardDialog(context);
         var archive = BuildArchiveDialog(context);
         var help = BuildHelpDialog(context);
+        var events = BuildEvents(context, root, eventPanel);
         // The gear's help button folds the fan away and opens the map's help.
         header.Settings.showHelp = () =>
         {
@@ -103,6 +109,8 @@ public static partial class MapSceneBuilder
         loading.SetActive(false);
 
         var errors = GameSceneBuilder.BuildErrorPanel(hud);
+        // The sponsor's clip plays over everything but the fade.
+        freeCoins.clip = RewardWidgets.SponsorClipPanel(hud);
         var fade = UiFactory.Blocker(hud, "fade", Color.Hex("#1E1630"), active: true);
 
         var coins = hud.AddComponent<CoinCounter>();
@@ -140,17 +148,22 @@ public static partial class MapSceneBuilder
         pm.dailyPuzzle = daily.GameObject;
         pm.bonusDialog = bonus.GameObject;
         pm.openSoonDialog = openSoon;
+        BuildOpenSoonCountdown(openSoon, pm);
         pm.rewardDialog = reward;
         pm.outOfCoins = outOfCoins;
         pm.noNetDialog = noNet;
         pm.awardDialog = award;
+        awards.progress = pm;
         pm.calendarDialog = archive.GameObject;
+        pm.fbLinkDialog = linkDialog;
+        pm.btnLink = linkButton;
         archive.progress = pm;
         playBox.progress = pm;
         bonus.progress = pm;
         header.Bonus.Clicked += () => pm.openDialogBox(bonus.GameObject);
+        WireEvents(events, pm);
 
-        Last = new MapSceneRefs { Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
+        Last = new MapSceneRefs { FreeCoins = freeCoins, Progress = pm, PlayBox = playBox, Daily = daily, Bonus = bonus };
         return Last;
     }
 

@@ -57,10 +57,14 @@ public sealed partial class LoginManager : Component, IStartupArea
     public string currentDate = "";
     public bool emailLogin, anonLogin, registerNewUser, linkAccounts, linkAnonAccount;
 
+    public void fbLinkStarted() => linkAccounts = true;
+
     public void fbLinkDone()
     {
         emailLogin = false;
+        anonLogin = false;
         linkAccounts = false;
+        linkAnonAccount = false;
     }
     public string switchAnonTo = "";
     public bool versionChecked, calendarLoaded, canLoadMap;
@@ -104,6 +108,9 @@ public sealed partial class LoginManager : Component, IStartupArea
         foreach (var previous in world.FindComponents<LoginManager>().ToList()) previous.GameObject.Destroy();
         var o = new GameObject(world, "LoginManager");
         o.KeepAcross();
+        // Counts for the achievements (a social link flags "login") until a scene installs its own.
+        o.AddComponent<Glimmerdale.Game.Rewards.AchievementCounter>();
+        Glimmerdale.Game.Rewards.ResetTimer.Ensure(world);
         var c = o.AddComponent<LoginManager>();
         c.screen = screen;
         c.settings = settings;

@@ -77,6 +77,7 @@ public static class ServerHost
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
         services.AddSingleton<ICloudScript, MonthRewardScript>();
+        services.AddSingleton<ICloudScript, AchievementClaimScript>();
         services.AddSocialPlatform();
         services.TryAddSingleton<IFacebookTokenValidator, PlatformTokenValidator>();
         services.AddContentCdn();

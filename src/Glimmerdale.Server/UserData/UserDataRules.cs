@@ -14,7 +14,7 @@ public static class UserDataRules
     public const string Private = "Private";
 
     /// <summary>Operators' keys: players read them but never write them.</summary>
-    public static readonly IReadOnlySet<string> OperatorKeys = new HashSet<string>(StringComparer.Ordinal) { "Tester" };
+    public static readonly IReadOnlySet<string> OperatorKeys = new HashSet<string>(StringComparer.Ordinal) { "Tester", "AchievementsClaimed" };
 
     public static ClientError? Check(UpdateUserDataRequest req)
     {

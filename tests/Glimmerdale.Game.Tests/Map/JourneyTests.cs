@@ -29,6 +29,8 @@ public class JourneyTests
         var returning = AccountTemplate.NewAccount();
         returning.prompts.AddRange(["tutorial", "derediTip"]);
         f.PutUserData("AccountInfo", RecordJson.ToIndented(returning));
+        // The seeded hunt hides its pieces in the days around the install date; this journey is the plain daily one.
+        f.OperatorSetTitleData("puzHunt", null);
         // No recording map: between scenes the map area is the game's own default.
         f.Host.World.Services.Install<Areas.IMapArea>(new Areas.NoMap(f.Host.World));
 
@@ -64,6 +66,12 @@ public class JourneyTests
 
         map = MapSceneBuilder.Last!;
         f.RunUntil(() => map.Progress.StartUpDone, "the map again");
+        // The first daily puzzle, solved quickly, earned achievements: their claims play, then the list is closed.
+        f.RunUntil(() => map.Progress.openedDialog == map.Progress.awardDialog, "the award dialog");
+        var awards = Glimmerdale.Game.Rewards.AwardManager.instance!;
+        f.RunUntil(() => awards.closeButton!.Interactable.Value && awards.PendingClaims == 0, "the claims");
+        Assert.Contains("puzzle1", Glimmerdale.Game.Records.RecordJson.ParseNameList(f.GetUserData("AchievementsClaimed")!));
+        Press(f, awards.closeButton!.GameObject);
         MapFixture.UntilChainEnds(f, map);
         Assert.Equal(1, map.Progress.Flights);
         Assert.True(map.Progress.puzzle!.Children.First(c => c.Name == today).ActiveSelf);

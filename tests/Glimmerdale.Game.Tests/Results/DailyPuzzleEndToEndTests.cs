@@ -38,6 +38,8 @@ public class DailyPuzzleEndToEndTests
         f.PutUserData("AccountInfo", RecordJson.ToIndented(returning));
         f.Wire("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 5 });
 
+        // The seeded hunt may hide a piece in this day (its spots follow the install date): this is the plain daily result.
+        f.OperatorSetTitleData("puzHunt", null);
         QuickStartController? start = null;
         f.Run(() => start = QuickStartController.Begin(f.Host.World, "2026-12", 23));
         f.RunUntil(() => start!.Done || start.Failure is not null, "the quick start");

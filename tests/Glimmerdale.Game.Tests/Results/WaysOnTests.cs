@@ -17,6 +17,7 @@ public class WaysOnTests
             if (!playFree) return;
             var progress = PlayerData.eventCollection.GiveFreshProgress(EventCollection.PuzHunt);
             progress.RewardType = "PlayFree";
+            progress.RewardClaimDate = EventDates.General(GameClock.Now.AddMinutes(-10)); // a reward lasts an hour from its claim
         });
         f.Game.Wire("AddUserVirtualCurrency", new() { ["VirtualCurrency"] = "PC", ["Amount"] = 10 });
         f.FinishIn(120);

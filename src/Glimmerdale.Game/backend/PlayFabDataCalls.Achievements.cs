@@ -1,0 +1,42 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+
+namespace Glimmerdale.Game.Backend;
+
+/// <summary>What the server answered to a claim: whether this claim paid, and the balance after it.</summary>
+public sealed record AchievementClaim(bool Paid, int Balance);
+
+// An achievement's claim: the server pays it and marks it completed in one step, once per achievement.
+public static partial class PlayFabDataCalls
+{
+    public const string ClaimAchievementScript = "ClaimAchievement";
+
+    /// <summary>The server's list of claimed codes; players read it, only the claim script writes it.</summary>
+    public const string ClaimedAchievementsKey = "AchievementsClaimed";
+
+    /// <summary>Claims one achievement; the callback gets the server's answer, or none when the claim failed.</summary>
+    public static void claimAchievement(string code, Action<AchievementClaim?> callback) =>
+        Send("ExecuteCloudScript",
+            new JsonObject { ["FunctionName"] = ClaimAchievementScript, ["FunctionParameter"] = new JsonObject { ["code"] = code } },
+            data =>
+            {
+                if (data["FunctionResult"] is not JsonObject result || PlayFabResult.Int(result["Balance"]) is not { } balance)
+                {
+                    callback(null);
+                    return;
+                }
+                callback(new AchievementClaim(PlayFabResult.Int(result["Paid"]) > 0, balance));
+            },
+            e =>
+            {
+                Log.Error("Error uploading " + e.ErrorMessage);
+                callback(null);
+            });
+
+    private static List<string> ReadClaimed(string text)
+    {
+        try { return JsonSerializer.Deserialize<List<string?>>(text)?.OfType<string>().ToList() ?? []; }
+        catch (JsonException) { return []; }
+    }
+}

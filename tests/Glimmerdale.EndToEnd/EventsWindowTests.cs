@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Platform;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Startup;
+using Glimmerdale.Server.Hosting;
+using Xunit.Abstractions;
+
+namespace Glimmerdale.EndToEnd;
+
+/// <summary>
+/// The seeded events on the map in a real window: their buttons, the adventure's map of levels and the hunt's
+/// board, each drawn and read back. With GLIMMERDALE_MAP_SHOTS set to a folder, the pictures are kept there.
+/// </summary>
+public sealed class EventsWindowTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public async Task The_map_draws_its_event_buttons_the_adventure_and_the_hunt()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-events-window-" + Guid.NewGuid().ToString("N"));
+        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
+        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
+        GameState.Reset(world);
+        GameSceneBuilder.Register(world);
+        MapSceneBuilder.Register(world);
+        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
+
+        var now = world.Platform.LocalNow();
+        QuickStartController? start = null;
+        world.RunOnMain(() =>
+        {
+            start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
+            start.Then = MapSceneBuilder.SceneName;
+        });
+        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && d == m.Progress.dailyPuzzle, "the daily dialog");
+        var map = MapSceneBuilder.Last!.Progress;
+        var events = MapSceneBuilder.LastEvents!;
+        world.RunOnMain(() => map.closeDialogBox(true));
+        Step(world, () => map is { currentVisualState: "end" }, "the map's chain");
+        Shot(world, "events-buttons", 1.5);
+
+        world.RunOnMain(() =>
+        {
+            PlayerData.eventCollection.GetEventProgress(EventCollection.PuzAdventure)!.OptionalArgs["LastLevel"] = "3";
+            events.Adventure.InitDerediAdventureMap();
+            events.Adventure.OpenDerediAdventure();
+        });
+        Shot(world, "events-adventure", 2.5);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            var spots = PlayerData.eventCollection.GetEventData(EventCollection.PuzHunt)!.EventPuzzHunt!.EventHiddingSpots;
+            PuzzHuntManager.SetPuzzleAsFound(spots[0].LevelId);
+            PuzzHuntManager.SetPuzzleAsFound(spots[3].LevelId);
+            PuzzHuntManager.currentPuzzleName = spots[3].LevelId;
+            PuzzHuntManager.showNewPiecePopup = true;
+            events.Hunt.Init();
+            PuzzHuntManager.showNewPiecePopup = false;
+        });
+        Shot(world, "events-hunt", 2.0);
+
+        world.RunOnMain(() =>
+        {
+            var piece = events.Hunt.Board!.GetComponentsInChildren<PuzzHuntMenuPiece>().ElementAt(1);
+            piece.ShowHint();
+        });
+        Shot(world, "events-clue", 1.2);
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void Step(GameWorld world, Func<bool> done, string what)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waiting for " + what);
+            world.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Draws the world in a hidden window for a while and checks the picture read back is not blank.</summary>
+    private void Shot(GameWorld world, string name, double afterSeconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true,
+            TargetFps = 60,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = afterSeconds,
+            QuitAfterScreenshot = true,
+            Multisample = false,
+        });
+        var limit = Stopwatch.StartNew();
+        host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
+        Assert.Equal(path, host.ScreenshotWritten);
+        var picture = Texture.FromEncoded(name, File.ReadAllBytes(path));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
+        output.WriteLine($"{name}: {picture.Width} x {picture.Height}, {colours.Count} sampled colours");
+        Assert.True(colours.Count > 50, $"{name} looks blank");
+        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+        File.Delete(path);
+    }
+}

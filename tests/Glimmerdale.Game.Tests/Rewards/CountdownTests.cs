@@ -1,0 +1,107 @@
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Rewards;
+using Glimmerdale.Game.Tests.Backend;
+using Glimmerdale.Game.Tests.Map;
+
+namespace Glimmerdale.Game.Tests.Rewards;
+
+public class CountdownTests
+{
+    private static readonly DateTime Saturday = new(2019, 4, 13, 12, 0, 0);
+
+    /// <summary>A long stretch of virtual time in quarter-second frames.</summary>
+    private static void Long(BackendFixture f, float seconds)
+    {
+        var frame = f.Host.FrameSeconds;
+        f.Host.FrameSeconds = 0.25f;
+        f.Host.Advance(seconds);
+        f.Host.FrameSeconds = frame;
+    }
+
+    [Theory]
+    [InlineData("2019-04-13 12:00:00", 0, "2019-04-14 23:59:59")] // a Saturday: the next day
+    [InlineData("2019-04-14 08:00:00", 0, "2019-04-21 23:59:59")] // a Sunday: a week on
+    [InlineData("2019-04-13 12:00:00", 2, "2019-04-15 01:59:59")] // universal time read in a zone two hours ahead
+    public void The_week_ends_on_the_coming_sunday_at_23_59_59_universal_time(string now, int offsetHours, string end)
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(offsetHours), "test", "test");
+        Assert.Equal(DateTime.Parse(end, System.Globalization.CultureInfo.InvariantCulture),
+            ResetTimer.EndOfWeek(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), zone));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7200)]
+    public async Task The_weekly_countdown_counts_from_the_game_clock_when_it_starts(int secondsIntoTheRun)
+    {
+        await using var f = await BackendFixture.StartAsync(Saturday);
+        var offset = (int)f.Host.World.Platform.Clock.LocalTimeZone.GetUtcOffset(Saturday).TotalSeconds;
+        var timer = ResetTimer.Ensure(f.Host.World);
+        f.Host.Frame();
+        if (secondsIntoTheRun > 0) Long(f, secondsIntoTheRun);
+        f.Run(() => f.Host.World.Area<IRewardsArea>().initCountdown());
+        f.Host.Advance(1.02f);
+        var left = 35 * 3600 + 59 * 60 + 59 + offset - secondsIntoTheRun - 1;
+        Assert.InRange(f.Host.World.Area<IRewardsArea>().getTotalSecs(), left - 1, left);
+        if (offset == 0 && secondsIntoTheRun == 0) Assert.Equal((1, 11, 59, 58), timer.ResetLeft);
+        Assert.True(timer.GameObject.KeepAcrossScenes);
+    }
+
+    [Fact]
+    public async Task Regaining_focus_reports_an_app_activation_once_the_social_client_runs()
+    {
+        await using var f = await BackendFixture.StartAsync(Saturday);
+        var timer = ResetTimer.Ensure(f.Host.World);
+        f.Host.Frame();
+        var running = false;
+        timer.socialClientRunning = () => running;
+        f.Host.World.Platform.RaiseFocusRegained();
+        Assert.Equal(0, timer.Activations);
+        running = true;
+        f.Host.World.Platform.RaiseFocusRegained();
+        Assert.Equal(1, timer.Activations);
+    }
+
+    [Fact]
+    public async Task A_play_free_reward_claimed_59_minutes_30_seconds_ago_counts_its_last_30_seconds_then_ends()
+    {
+        await using var f = await BackendFixture.StartAsync(Saturday);
+        MapFixture.SignIn(f);
+        var progress = EventProgress.Fresh();
+        progress.RewardType = "PlayFree";
+        progress.RewardClaimDate = EventDates.General(Saturday.AddSeconds(-3570));
+        PlayerData.eventCollection.SetEventProgress(EventCollection.PuzHunt, progress);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+
+        f.Run(() => view.Progress.ShowPlay("12"));
+        var label = view.PlayBox.rewardTimer.GetComponent<Engine.UI.Text>()!;
+        f.Host.Advance(0.1f);
+        Assert.True(view.PlayBox.rewardTimer.ActiveInHierarchy);
+        Assert.StartsWith("Play Free\n00:00:", label.Content);
+        Long(f, 31f);
+        Long(f, 1.1f);
+        Assert.Equal("", label.Content);
+        Assert.Equal("", progress.RewardType);
+        Assert.False(PlayerData.eventCollection.CheckIfHasReward("PlayFree"));
+        f.RunUntil(() => f.GetUserData(EventCollection.PuzHunt) is { } s && RecordJson.Parse<EventProgress>(s).RewardType == "", "the saved progress");
+    }
+
+    [Fact]
+    public async Task The_next_puzzle_countdown_runs_to_the_end_of_the_game_clocks_day()
+    {
+        await using var f = await BackendFixture.StartAsync(Saturday);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        Long(f, 3600);
+        f.Run(() => view.Progress.ShowNotOpen());
+        f.Host.Frame();
+        var soon = view.Progress.openSoonDialog.GetComponent<OpenSoonManager>()!;
+        // An hour into the run: counted from the game clock, not from the start-up's time.
+        Assert.StartsWith("10:59:", soon.timerText.Content);
+    }
+}
