@@ -9,7 +9,7 @@ namespace Glimmerdale.Bench.Content;
 
 /// <summary>
 /// What the PNG settings cost and give on a week of day puzzles: the solution picture and the piece atlases of
-/// 21 to 27 December 2026 encoded under each setting, then decoded again as the game does.
+/// 21 to 27 December 2026 encoded under each setting (as RGBA unless said), then decoded again as the game does.
 /// </summary>
 public sealed class PngSettingsBenchmark : IBenchmark
 {
@@ -43,7 +43,7 @@ public sealed class PngSettingsBenchmark : IBenchmark
         Console.WriteLine("|---|---:|---:|---:|---:|");
         var settings = new (string Name, SKPngEncoderFilterFlags Filters, int Level)[]
         {
-            ("all (now)", SKPngEncoderFilterFlags.AllFilters, 4),
+            ("all", SKPngEncoderFilterFlags.AllFilters, 4),
             ("all", SKPngEncoderFilterFlags.AllFilters, 6),
             ("all", SKPngEncoderFilterFlags.AllFilters, 9),
             ("all", SKPngEncoderFilterFlags.AllFilters, 2),
@@ -53,15 +53,14 @@ public sealed class PngSettingsBenchmark : IBenchmark
             ("paeth", SKPngEncoderFilterFlags.Paeth, 4),
             ("paeth", SKPngEncoderFilterFlags.Paeth, 6),
             ("up+paeth", SKPngEncoderFilterFlags.Up | SKPngEncoderFilterFlags.Paeth, 6),
-            ("all, opaque pictures as RGB", SKPngEncoderFilterFlags.AllFilters, 4),
-            ("all, RGB, atlas colour cleared 2 px from any piece", SKPngEncoderFilterFlags.AllFilters, 4),
+            ("all, opaque pictures as RGB (what Png.Encode does)", SKPngEncoderFilterFlags.AllFilters, 4),
         };
         foreach (var (name, filters, level) in settings)
         {
             var options = new SKPngEncoderOptions(filters, level);
             Encode(images, options, name.Contains("RGB"));
             var sw = Stopwatch.StartNew();
-            var pngs = Encode(name.Contains("cleared") ? images.Select(Cleared).ToList() : images, options, name.Contains("RGB"));
+            var pngs = Encode(images, options, name.Contains("RGB"));
             double encode = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
             foreach (var png in pngs) SKBitmap.Decode(png).Dispose();
@@ -83,23 +82,6 @@ public sealed class PngSettingsBenchmark : IBenchmark
         }
         finally { handle.Free(); }
     }).ToList();
-
-    private static RgbaImage Cleared(RgbaImage image)
-    {
-        int w = image.Width, h = image.Height;
-        var px = (byte[])image.Pixels.Clone();
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                if (image.Pixels[(y * w + x) * 4 + 3] != 0) continue;
-                bool near = false;
-                for (int dy = -2; dy <= 2 && !near; dy++)
-                    for (int dx = -2; dx <= 2 && !near; dx++)
-                        near = image.AlphaAt(x + dx, y + dy) != 0;
-                if (!near) Array.Clear(px, (y * w + x) * 4, 3);
-            }
-        return new RgbaImage(w, h, px);
-    }
 
     private static bool Opaque(RgbaImage image)
     {
