@@ -58,7 +58,7 @@ internal static class CalendarThemes
         PictureTheme.Landscape => layout / 2 % 3,
         // the winter glade has two compositions of its own (the brook and the wood's edge), the valley one
         PictureTheme.Winter => layout % 2 == 1 ? 1 : layout / 2 % 2 == 0 ? 0 : 2,
-        PictureTheme.Flowers or PictureTheme.Forest => layout % 2,
+        PictureTheme.Flowers or PictureTheme.Forest or PictureTheme.Autumn => layout % 2,
         PictureTheme.Pattern => layout % 4,
         _ => layout,
     };

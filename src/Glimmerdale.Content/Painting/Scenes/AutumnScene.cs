@@ -62,7 +62,8 @@ internal static class AutumnScene
             Terrain.Dabs(ctx, near, grass, 300, 12);
             Flowers.Specks(ctx, near, 500, 3.5f, Foliage);
         }
-        if (ctx.Chance(0.55)) Lane(ctx, meadow, horizon);
+        // a calendar day's layout says lane or pond, so a month's autumn days alternate between them
+        if (ctx.Layout is int l ? l % 2 == 0 : ctx.Chance(0.55)) Lane(ctx, meadow, horizon);
         else Pond(ctx, meadow);
 
         // the pumpkin patch in front
