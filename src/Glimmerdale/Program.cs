@@ -89,6 +89,7 @@ public sealed class GameApp : IAsyncDisposable
                 OpenDay = _options.Month is { } month && _options.Day is { } day ? (month, day) : null,
             };
             StartupSceneBuilder.Register(World);
+            MapSceneBuilder.Settings = new Game.Map.MapSettings { WordmereUrl = Environment.GetEnvironmentVariable("GLIMMERDALE_WORDMERE_PAGE") ?? "" };
             MapSceneBuilder.Register(World);
             World.Scenes.LoadNow(StartupSceneBuilder.SceneName);
         }

@@ -200,8 +200,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 break;
             case "getStats":
                 PlayerData.addCoins(0, CoinDisplays.Map);
-                // The remote "DisplayAd" value has no source yet: the extra-coins button stays hidden.
-                extraAd?.SetActive(false);
+                ShowExtraAd();
                 if (S.firstVisit) PlayFabDataCalls.LoadPlayerStats(0);
                 else S.newMap = false;
                 currentState = "end";

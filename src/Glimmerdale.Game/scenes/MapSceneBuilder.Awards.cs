@@ -103,13 +103,4 @@ public static partial class MapSceneBuilder
         timer.rewardType = rewardType;
         timer.rewardTimer = label;
     }
-
-    /// <summary>The time until the next daily puzzle on the dialog of a day not open yet.</summary>
-    private static void BuildOpenSoonCountdown(GameObject dialog, Map.ProgressManager pm)
-    {
-        var text = UiFactory.Label(dialog, "timerText", "", new Vector2(60, -40), new Vector2(300, 44), 32, Palette.Accent);
-        var soon = dialog.AddComponent<OpenSoonManager>();
-        soon.timerText = text;
-        soon.progress = pm;
-    }
 }

@@ -78,8 +78,7 @@ public static partial class MapSceneBuilder
         var playBox = BuildPlayDialog(context);
         var daily = BuildDailyDialog(context, playBox);
         var bonus = BuildBonusDialog(context);
-        var openSoon = BuildMessageDialog(context, "openSoonDialog", "Coming soon", Palette.Lilac,
-            "This day's puzzle is not open yet.\nCome back on its day to play it!", "OK", () => pm.closeDialogBox(true));
+        var openSoon = BuildOpenSoonDialog(context);
         var outOfCoins = BuildMessageDialog(context, "outOfCoins", "Out of coins", Palette.Gold,
             "You need more coins to open this puzzle.\nSolve today's puzzle and catch the power piece to earn more!", "OK",
             () => pm.closeDialogBox(true));
@@ -147,8 +146,9 @@ public static partial class MapSceneBuilder
         pm.playDialog = playBox.GameObject;
         pm.dailyPuzzle = daily.GameObject;
         pm.bonusDialog = bonus.GameObject;
-        pm.openSoonDialog = openSoon;
-        BuildOpenSoonCountdown(openSoon, pm);
+        pm.openSoonDialog = openSoon.GameObject;
+        openSoon.progress = pm;
+        BuildExtras(hud, grey, pm);
         pm.rewardDialog = reward;
         pm.outOfCoins = outOfCoins;
         pm.noNetDialog = noNet;
