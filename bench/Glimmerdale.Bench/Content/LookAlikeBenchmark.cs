@@ -42,10 +42,10 @@ public sealed class LookAlikeBenchmark : IBenchmark
                 }
             results[i] = (y, m, best, ba, bb, bm);
         });
-        Console.WriteLine("| month | nearest pair | days |");
-        Console.WriteLine("|---|---:|---|");
+        Console.WriteLine("| month | nearest pair | days | themes |");
+        Console.WriteLine("|---|---:|---|---|");
         foreach (var r in results)
-            Console.WriteLine($"| {r.Year}-{r.Month:00} | {r.Nearest:F1} | {r.A} and {r.B}{(r.Mirror ? " (mirrored)" : "")} |");
+            Console.WriteLine($"| {r.Year}-{r.Month:00} | {r.Nearest:F1} | {r.A} and {r.B}{(r.Mirror ? " (mirrored)" : "")} | {Glimmerdale.Content.Painting.PicturePainter.ThemeFor(r.Year, r.Month, r.A)}, {Glimmerdale.Content.Painting.PicturePainter.ThemeFor(r.Year, r.Month, r.B)} |");
         Console.WriteLine($"lowest {results.Min(r => r.Nearest):F1}, median {results.Select(r => r.Nearest).Order().ElementAt(results.Length / 2):F1}, months below 20: {results.Count(r => r.Nearest < 20)} of {results.Length}");
         if (sheets != null)
         {

@@ -44,6 +44,7 @@ internal static class CdnPaths
     /// <summary>A path under /share, for example "gldBonus/Noah ArkS.png".</summary>
     public static CdnItem? Share(string? path, ContentCdnOptions options)
     {
+        if (Segments(path) is [var page] && DayPicture(page, options) is { } day) return day;
         if (Segments(path) is not { Length: 2 } s || s[0] != "gldBonus") return null;
         var keys = options.BonusKeys();
         const string shareSuffix = "thumbnail.png", tileSuffix = "S.png";
@@ -52,6 +53,24 @@ internal static class CdnPaths
         if (s[1].EndsWith(tileSuffix, StringComparison.Ordinal) && s[1][..^tileSuffix.Length] is var tileKey && keys.Contains(tileKey))
             return new($"share/gldBonus/{FileSafe(tileKey)}S.png", CdnItem.PngType, $"bonus tile '{tileKey}'", () => PlainPictures.BonusTile(tileKey));
         return null;
+    }
+
+    /// <summary>"image2026-12-5.png", the picture of a shared day's page; only a day of a month that can be shown.</summary>
+    private static CdnItem? DayPicture(string name, ContentCdnOptions options)
+    {
+        const string prefix = "image", suffix = ".png";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal)) return null;
+        if (ParseDay(name[prefix.Length..^suffix.Length]) is not var (year, month, day)) return null;
+        if (options.MonthAllowed is { } allowed && !allowed(year, month)) return null;
+        return new($"share/days/{year:D4}-{month:D2}-{day}.png", CdnItem.PngType, $"share picture {year}-{month:D2}-{day}",
+            () => PlainPictures.DaySharePicture(year, month, day));
+    }
+
+    /// <summary>A day named as the game names it, "2026-12-5" (the month with two digits, the day without a leading 0).</summary>
+    public static (int Year, int Month, int Day)? ParseDay(string text)
+    {
+        if (text.Length is < 9 or > 10 || text[7] != '-' || ParseMonth(text[..7]) is not var (year, month)) return null;
+        return Number(text[8..], 1, DateTime.DaysInMonth(year, month)) is { } day ? (year, month, day) : null;
     }
 
     /// <summary>Every month-folder item of one month, in the order a player meets them.</summary>

@@ -13,7 +13,7 @@ namespace Glimmerdale.Content.Cdn;
 public sealed class ContentCdn
 {
     /// <summary>Bumped whenever generated content changes, so old cached files are never served again.</summary>
-    public const string ContentVersion = "v2";
+    public const string ContentVersion = "v3";
 
     private readonly string _root;
     private readonly ContentCdnOptions _options;
@@ -38,6 +38,9 @@ public sealed class ContentCdn
     public Task<CdnFile?> GetAsync(string path, CancellationToken ct) => ServeAsync(CdnPaths.Content(path, _options), ct);
 
     public Task<CdnFile?> GetShareAsync(string path, CancellationToken ct) => ServeAsync(CdnPaths.Share(path, _options), ct);
+
+    /// <summary>Whether the share CDN serves this path, without making it.</summary>
+    public bool ServesShare(string path) => CdnPaths.Share(path, _options) is not null;
 
     /// <summary>
     /// Makes every item of the months from <paramref name="firstMonth"/> to <paramref name="lastMonth"/> ("yyyy-MM",

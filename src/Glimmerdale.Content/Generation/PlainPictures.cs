@@ -67,6 +67,18 @@ public static class PlainPictures
         return Png.Encode(bitmap);
     }
 
+    public const int DayShareWidth = 1200;
+    public const int DayShareHeight = 630;
+
+    /// <summary>A finished day's picture for its share page, in the shape link previews use.</summary>
+    public static byte[] DaySharePicture(int year, int month, int day)
+    {
+        var grid = PuzzleGrid.ForDay(year, month, day);
+        using var full = PictureSource.Day(year, month, day, grid.PictureWidth, grid.PictureHeight);
+        using var bitmap = Artwork.CoverCrop(full, DayShareWidth, DayShareHeight);
+        return Png.Encode(bitmap);
+    }
+
     /// <summary>The adventure's map: a landscape with a dotted trail winding past ten stops.</summary>
     public static byte[] AdventureMap()
     {

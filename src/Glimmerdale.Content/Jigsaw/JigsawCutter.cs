@@ -204,6 +204,32 @@ public static class JigsawCutter
         public readonly float[] Blurred = new float[size];
         public readonly float[] Temp = new float[size];
         public readonly float[] Light = new float[size];
+        public readonly byte[] NearRows = new byte[size];
+        public readonly byte[] Near = new byte[size];
+    }
+
+    /// <summary>How far past a piece's outline its colour is kept under zero alpha.</summary>
+    internal const int ColourMargin = 2;
+
+    /// <summary>Marks every pixel within <see cref="ColourMargin"/> of the piece (a square dilation of its mask).</summary>
+    private static void MarkNear(byte[] mask, int w, int h, byte[] rows, byte[] near)
+    {
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                byte any = 0;
+                for (int dx = Math.Max(0, x - ColourMargin), end = Math.Min(w - 1, x + ColourMargin); dx <= end && any == 0; dx++)
+                    any = mask[y * w + dx];
+                rows[y * w + x] = any;
+            }
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                byte any = 0;
+                for (int dy = Math.Max(0, y - ColourMargin), end = Math.Min(h - 1, y + ColourMargin); dy <= end && any == 0; dy++)
+                    any = rows[dy * w + x];
+                near[y * w + x] = any;
+            }
     }
 
     private static void Compose(RgbaImage picture, byte[] mask, PictureRegion b, RgbaImage atlas, int ax, int ay, int bevelRadius, BevelScratch scratch)
@@ -216,6 +242,8 @@ public static class JigsawCutter
             PieceBevel.Lighting(scratch.Coverage, w, h, bevelRadius, scratch.Temp, scratch.Blurred, scratch.Light);
             light = scratch.Light;
         }
+        MarkNear(mask, w, h, scratch.NearRows, scratch.Near);
+        var near = scratch.Near;
         var src = picture.Pixels;
         var dst = atlas.Pixels;
         for (var y = 0; y < h; y++)
@@ -226,9 +254,10 @@ public static class JigsawCutter
                 var px = ox + x;
                 var m = y * w + x;
                 var d = ((ay + y) * atlas.Width + ax + x) * 4;
-                if ((uint)px < (uint)picture.Width && (uint)py < (uint)picture.Height)
+                // Colour is kept under zero alpha next to the outline, so filtering there never pulls in black; further
+                // out it is left clear, which makes the atlas a sixth smaller.
+                if (near[m] != 0 && (uint)px < (uint)picture.Width && (uint)py < (uint)picture.Height)
                 {
-                    // Colour is kept under zero alpha too, so filtering at the outline never pulls in black.
                     var s = (py * picture.Width + px) * 4;
                     if (light is not null && mask[m] != 0 && light[m] != 0)
                     {

@@ -1,7 +1,10 @@
 namespace Glimmerdale.Content.Painting;
 
 /// <summary>What a calendar day's picture shows: its theme, season, holiday and which of the theme's layouts.</summary>
-internal readonly record struct DayLook(PictureTheme Theme, Season Season, Holiday Holiday, int Layout, bool Mirrored, bool Festive);
+/// <param name="Frame">Where the horizon sits: 0 high (more land), 1 as the scene likes it, 2 low (more sky).</param>
+/// <param name="Twilight">Whether the day may have a pink dawn or sunset; a month allows it on every third day.</param>
+internal readonly record struct DayLook(PictureTheme Theme, Season Season, Holiday Holiday, int Layout, bool Mirrored, bool Festive, int Frame = 1,
+    bool Twilight = true);
 
 /// <summary>
 /// Which picture each calendar day gets. A month's days are drawn as one sequence from the month's own seed, weighted
@@ -23,11 +26,11 @@ internal static class CalendarThemes
     // Rows are months, columns follow PictureTheme:
     // Landscape, Seascape, Flowers, NightSky, Pattern, Mountains, Forest, Village, Autumn, Winter
     // a zero keeps a theme out of the season (no flowers in winter, no autumn woods in summer, no snow outside
-    // winter; the open landscape and the coast have no winter look yet)
+    // winter; the open landscape and the coast come back in winter as a snowy valley and a grey shore)
     private static readonly double[,] MonthWeights =
     {
-        { 0.0, 0.0, 0.0, 4.0, 2.0, 3.0, 2.0, 2.5, 0.0, 7.0 },
-        { 0.0, 0.0, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 5.0 },
+        { 1.5, 1.0, 0.0, 4.0, 2.0, 3.0, 2.0, 2.5, 0.0, 7.0 },
+        { 1.5, 1.0, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 5.0 },
         { 4.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.0, 0.0 },
         { 4.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.0, 0.0 },
         { 4.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.0, 0.0 },
@@ -37,7 +40,7 @@ internal static class CalendarThemes
         { 3.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
         { 1.5, 0.5, 0.0, 2.0, 2.0, 2.0, 3.5, 2.5, 6.0, 0.0 },
         { 1.0, 0.5, 0.0, 2.5, 2.0, 2.0, 3.5, 2.5, 5.0, 0.0 },
-        { 0.0, 0.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 8.0 },
+        { 1.5, 1.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 8.0 },
     };
 
     /// <summary>How many layouts each theme paints (composition times light); a month uses each at most once.</summary>
@@ -46,6 +49,18 @@ internal static class CalendarThemes
         PictureTheme.Pattern or PictureTheme.Winter => 8,
         PictureTheme.Autumn or PictureTheme.Village or PictureTheme.NightSky => 6,
         _ => 5,
+    };
+
+    /// <summary>Which composition a layout paints (the rest of the layout is its light), as the theme's scene reads it.</summary>
+    internal static int CompositionOf(PictureTheme theme, int layout) => theme switch
+    {
+        PictureTheme.Seascape => layout % 3,
+        PictureTheme.Landscape => layout / 2 % 3,
+        // the winter glade has two compositions of its own (the brook and the wood's edge), the valley one
+        PictureTheme.Winter => layout % 2 == 1 ? 1 : layout / 2 % 2 == 0 ? 0 : 2,
+        PictureTheme.Flowers or PictureTheme.Forest or PictureTheme.Autumn => layout % 2,
+        PictureTheme.Pattern => layout % 4,
+        _ => layout,
     };
 
     /// <summary>Whether a theme can be painted in a month at all.</summary>
@@ -88,10 +103,11 @@ internal static class CalendarThemes
     private static DayLook[] Layouts(int year, int month, PictureTheme[] themes)
     {
         var rng = new Random(Hash(year, month, 0, 0x1A7));
-        var order = Themes.Select(t => Shuffle(rng, LayoutCount(t))).ToArray();
+        var order = Themes.Select(t => Shuffle(rng, t)).ToArray();
         var used = new int[Themes.Length];
         var season = MonthArt.SeasonOf(month);
         var looks = new DayLook[themes.Length];
+        int twilightDay = rng.Next(3);
         for (int d = 0; d < themes.Length; d++)
         {
             var holiday = Holidays.Of(year, month, d + 1);
@@ -100,20 +116,41 @@ internal static class CalendarThemes
             // a holiday's picture has its own touches, so its layout may be any the month has left
             int layout = order[t][n % order[t].Length];
             bool mirrored = ((Hash(year, month, 0, 0x313 + (ulong)t) >> 3) + n) % 2 == 1;
-            looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1));
+            // a theme's days in a month also move its horizon, so its scenes are framed differently too
+            int frame = new[] { 1, 0, 2 }[n % 3];
+            looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1), frame,
+                d % 3 == twilightDay);
         }
         return looks;
     }
 
-    private static int[] Shuffle(Random rng, int count)
+    private static int[] Shuffle(Random rng, PictureTheme theme)
     {
+        int count = LayoutCount(theme);
         var items = Enumerable.Range(0, count).ToArray();
         for (int i = count - 1; i > 0; i--)
         {
             int j = rng.Next(i + 1);
             (items[i], items[j]) = (items[j], items[i]);
         }
-        return items;
+        // a theme's second and third days take compositions it has not shown yet: the same scene under another
+        // light is the nearest thing to a repeat
+        var left = items.ToList();
+        var seen = new List<int>();
+        var order = new int[count];
+        for (int n = 0; n < count; n++)
+        {
+            int pick = left.FindIndex(l => !seen.Contains(CompositionOf(theme, l)));
+            if (pick < 0)
+            {
+                seen.Clear();
+                pick = 0;
+            }
+            order[n] = left[pick];
+            seen.Add(CompositionOf(theme, left[pick]));
+            left.RemoveAt(pick);
+        }
+        return order;
     }
 
     private static PictureTheme[] Draw(int year, int month)

@@ -58,7 +58,7 @@ public static class PicturePainter
     }
 
     /// <param name="look">The plan's look of a calendar day or month picture; a layout below zero is chosen at random.</param>
-    internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0)
+    internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0, HashSet<Prop>? drawn = null)
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),
@@ -82,7 +82,10 @@ public static class PicturePainter
                 Festive = look?.Festive ?? false,
                 Holiday = look?.Holiday ?? Holiday.None,
                 Layout = look is { Layout: >= 0 } l ? l.Layout : null,
+                Frame = look?.Frame ?? 1,
+                Twilight = look?.Twilight ?? true,
                 Year = year,
+                Drawn = drawn,
             };
             PaintScene(ctx, theme);
             canvas.Flush();

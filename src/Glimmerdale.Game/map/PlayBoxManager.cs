@@ -76,6 +76,7 @@ public sealed partial class PlayBoxManager : Component
         if (World.Platform.Preferences.GetString("LoginVersion") == "FB")
         {
             friendBox.SetActive(true);
+            inviteAllButton.SetActive(true);
             linkFacebook.SetActive(false);
             loadBestTimes();
         }

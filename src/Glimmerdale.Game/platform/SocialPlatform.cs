@@ -18,7 +18,8 @@ public static class SocialPlatform
 {
     /// <summary>The profile query the game sends.</summary>
     public const string ProfileQuery =
-        "/me?fields=id,email,first_name,last_name,picture,friends.limit(1000).fields(first_name,last_name,id,picture)";
+        "/me?fields=id,email,first_name,last_name,picture,friends.limit(1000).fields(first_name,last_name,id,picture)," +
+        "invitable_friends.limit(1000).fields(first_name,last_name,id,picture)";
 
     /// <summary>A profile picture is 200 x 200 at most; anything bigger than this is not one.</summary>
     public const int MaxPictureBytes = 256 * 1024, MaxPictureSide = 512;
@@ -67,6 +68,28 @@ public static class SocialPlatform
         }
         return Send(HttpMethod.Post, "/me/app_events", new JsonObject { ["events"] = new JsonArray(ev) }, Credentials.Current);
     }
+
+    /// <summary>An invitation to friends of the player (the platform refuses anyone else, and caps them a day).</summary>
+    public static Task<SocialPlatformAnswer> AppRequestAsync(string message, string title, string data, IReadOnlyList<string> to)
+    {
+        var recipients = new JsonArray();
+        foreach (var id in to) recipients.Add(id);
+        return Send(HttpMethod.Post, "/me/apprequests",
+            new JsonObject { ["message"] = message, ["title"] = title, ["data"] = data, ["to"] = recipients }, Credentials.Current);
+    }
+
+    /// <summary>Shares a link on the player's wall.</summary>
+    public static Task<SocialPlatformAnswer> ShareLinkAsync(string link, string title, string description) =>
+        Send(HttpMethod.Post, "/me/shares", new JsonObject { ["link"] = link, ["title"] = title, ["description"] = description },
+            Credentials.Current);
+
+    /// <summary>A social id as the platform makes them: 16 digits, the first not 0. Nothing else goes into a path.</summary>
+    public static bool IsSocialId(string? id) =>
+        id is { Length: 16 } && id[0] != '0' && id.All(char.IsAsciiDigit);
+
+    /// <summary>The square profile picture of a social id on our own platform, or null for an id that is not one.</summary>
+    public static string? PictureAddress(string id) =>
+        IsSocialId(id) && PlayFabDataCalls.Session is { } session ? session.SocialBase + "/" + id + "/picture?type=square" : null;
 
     /// <summary>
     /// Downloads a profile picture. Only addresses of our own platform are fetched, and only a small PNG of a sensible

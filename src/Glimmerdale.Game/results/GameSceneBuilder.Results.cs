@@ -228,6 +228,7 @@ public static partial class GameSceneBuilder
         LinkBounces(replay.GameObject, map.GameObject);
 
         sequence.shareScreen = window;
+        AttachSocial(window, share, talk);
         sequence.replayButton = replay.GameObject;
     }
 

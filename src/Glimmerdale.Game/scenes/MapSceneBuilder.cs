@@ -90,6 +90,7 @@ public static partial class MapSceneBuilder
         var archive = BuildArchiveDialog(context);
         var help = BuildHelpDialog(context);
         var events = BuildEvents(context, root, eventPanel);
+        BuildSocial(context, hud, root, playBox);
         // The gear's help button folds the fan away and opens the map's help.
         header.Settings.showHelp = () =>
         {

@@ -14,6 +14,7 @@ using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Support;
 using Glimmerdale.Server.Throttling;
 using Glimmerdale.Server.TitleData;
+using Glimmerdale.Server.Share;
 using Glimmerdale.Server.UserData;
 using Glimmerdale.Server.Wire;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -106,6 +107,7 @@ public static class ServerHost
         app.MapAnalytics();
         app.MapPushTags();
         app.MapSupport();
+        app.MapSharePages();
         app.MapCdn();
         app.MapPost("/Client/{operation}", (string operation) =>
             Client.Error(ClientErrorCode.APINotFound, $"\"{Client.Echo(operation)}\" is not an operation of this server"));

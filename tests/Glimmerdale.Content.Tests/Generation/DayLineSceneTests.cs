@@ -14,7 +14,7 @@ public class DayLineSceneTests
     // a few unmistakable scene words, each with the themes it may be printed over
     [Theory]
     [InlineData(@"\b(beach|lighthouse|waves|sailboat|seagulls)\b", new[] { PictureTheme.Seascape })]
-    [InlineData(@"\b(snow|snowman|frost|sleigh)\b", new[] { PictureTheme.Winter, PictureTheme.Forest, PictureTheme.Village, PictureTheme.Mountains, PictureTheme.NightSky })]
+    [InlineData(@"\b(snow|snowman|frost|sleigh)\b", new[] { PictureTheme.Winter, PictureTheme.Forest, PictureTheme.Village, PictureTheme.Mountains, PictureTheme.NightSky, PictureTheme.Landscape, PictureTheme.Seascape })]
     [InlineData(@"\b(stars|moon)\b", new[] { PictureTheme.NightSky })]
     [InlineData(@"\b(tulips|lavender|garden)\b", new[] { PictureTheme.Flowers, PictureTheme.Landscape })]
     public void A_line_that_names_a_scene_is_printed_only_over_that_scene(string pattern, PictureTheme[] over)

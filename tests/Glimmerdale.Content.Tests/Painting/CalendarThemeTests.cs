@@ -36,7 +36,7 @@ public class CalendarThemeTests
 
     [Theory]
     [InlineData(12, PictureTheme.Winter, PictureTheme.Flowers)]
-    [InlineData(12, PictureTheme.NightSky, PictureTheme.Seascape)]
+    [InlineData(12, PictureTheme.NightSky, PictureTheme.Autumn)]
     [InlineData(1, PictureTheme.Winter, PictureTheme.Autumn)]
     [InlineData(10, PictureTheme.Autumn, PictureTheme.Flowers)]
     [InlineData(11, PictureTheme.Autumn, PictureTheme.Flowers)]

@@ -16,8 +16,6 @@ public class DayPlanTests
     [InlineData(PictureTheme.Winter, new[] { 12, 1, 2 })]
     [InlineData(PictureTheme.Autumn, new[] { 9, 10, 11 })]
     [InlineData(PictureTheme.Flowers, new[] { 3, 4, 5, 6, 7, 8 })]
-    [InlineData(PictureTheme.Landscape, new[] { 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
-    [InlineData(PictureTheme.Seascape, new[] { 3, 4, 5, 6, 7, 8, 9, 10, 11 })]
     public void No_day_of_three_years_shows_a_theme_out_of_its_season(PictureTheme theme, int[] months)
     {
         foreach (var (y, m) in Months(2026, 2028))
@@ -114,5 +112,26 @@ public class DayPlanTests
         Assert.True(CalendarThemes.LookFor(2027, 1, 6).Festive);
         Assert.False(CalendarThemes.LookFor(2027, 1, 7).Festive);
         Assert.False(CalendarThemes.LookFor(2026, 11, 30).Festive);
+    }
+
+    [Fact]
+    public void A_themes_days_in_a_month_differ_in_composition_and_framing_and_few_days_are_pink()
+    {
+        foreach (var (y, m) in Months(2026, 2028))
+        {
+            var looks = CalendarThemes.Looks(y, m);
+            foreach (var group in looks.GroupBy(l => l.Theme))
+            {
+                var uses = group.ToList();
+                int compositions = Enumerable.Range(0, CalendarThemes.LayoutCount(group.Key))
+                    .Select(l => CalendarThemes.CompositionOf(group.Key, l)).Distinct().Count();
+                // until every composition of the theme has been shown, none comes twice
+                var first = uses.Take(compositions).Select(l => CalendarThemes.CompositionOf(l.Theme, l.Layout)).ToList();
+                Assert.True(first.Distinct().Count() == first.Count, $"{group.Key} in {y}-{m:00} repeats a composition: {string.Join(",", first)}");
+                if (uses.Count >= 3) Assert.Equal(3, uses.Take(3).Select(l => l.Frame).Distinct().Count());
+            }
+            int pink = looks.Count(l => l.Twilight);
+            Assert.InRange(pink, looks.Length / 3, looks.Length / 3 + 1);
+        }
     }
 }

@@ -135,18 +135,11 @@ public class MapExtrasTests
         var pm = view.Progress;
         f.Startup.LoginKind = kind;
 
-        // No tournament screen yet: the shortcut closes the dialog and opens nothing.
         MapFixture.Press(f, MapFixture.Cell(view, 20));
         MapFixture.Press(f, pm.openSoonDialog.Find("tourneyBtn")!);
-        Assert.Null(pm.openedDialog);
         Assert.False(pm.openSoonDialog.ActiveSelf);
-        f.Host.Advance(0.6f);
-
-        var box = new GameObject(f.Host.World, "tournyDialog", Hud(f, "dialogs"));
-        new GameObject(f.Host.World, ProgressManager.TournamentDialogName, box).SetActive(false);
-        MapFixture.Press(f, MapFixture.Cell(view, 20));
-        MapFixture.Press(f, pm.openSoonDialog.Find("tourneyBtn")!);
         Assert.Equal(opened, pm.openedDialog?.Name);
         Assert.True(pm.openedDialog!.ActiveSelf);
+        if (kind == "FB") Assert.Same(MapSceneBuilder.LastSocial!.Tourny.GameObject, pm.openedDialog);
     }
 }

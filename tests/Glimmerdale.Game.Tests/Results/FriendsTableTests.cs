@@ -41,8 +41,9 @@ public class FriendsTableTests
                 Friend("Sam", 250),
                 new HighScore { PlayerName = "Kim", PlayerID = "kim", inviteFriend = true, actualTime = HighScore.InviteTime },
             ];
-            s.World.Services.Install<ISocialArea>(social);
         });
+        // Over the board's own social area, which its scene installs.
+        f.World.Services.Install<ISocialArea>(social);
         f.FinishIn(150);
 
         var table = f.Board.friendsHighScores!;

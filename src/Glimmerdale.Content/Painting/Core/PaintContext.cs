@@ -6,6 +6,8 @@ namespace Glimmerdale.Content.Painting;
 /// Everything a scene draws with: the canvas in picture units (the picture is always 1000 units tall, so a seed
 /// paints the same composition at every size), the seeded random source and small drawing helpers.
 /// </summary>
+internal enum Prop { Sun, Balloon, Palm, Parasol, Flower, Snowfall }
+
 internal sealed class PaintContext
 {
     public const float UnitHeight = 1000f;
@@ -55,6 +57,11 @@ internal sealed class PaintContext
     /// <summary>The year of a calendar day (a New Year's Day picture names it).</summary>
     public int Year { get; init; }
 
+    /// <summary>Which season-bound props the scene put in, when someone asks (the tests keep palms out of winter).</summary>
+    public HashSet<Prop>? Drawn { get; init; }
+
+    public void Mark(Prop prop) => Drawn?.Add(prop);
+
     /// <summary>The layout the month's plan gave a calendar day; other pictures choose theirs at random.</summary>
     public int? Layout { get; init; }
 
@@ -62,6 +69,27 @@ internal sealed class PaintContext
     /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
     /// composition and its light from one number), or at random when the picture has no layout.
     /// </summary>
+    /// <summary>Whether a pink dawn or sunset may be painted (see <see cref="DayLook.Twilight"/>).</summary>
+    public bool Twilight { get; init; } = true;
+
+    /// <summary>
+    /// The sky a scene chose, unless it is a pink dawn or sunset on a day the month keeps clear of them: then a golden
+    /// afternoon, or in winter a crisp clear sky. Holidays keep their own light.
+    /// </summary>
+    public SkyPalette Sky(SkyPalette chosen)
+    {
+        if (Twilight || Holiday != Holiday.None || (chosen != SkyPalette.Dawn && chosen != SkyPalette.Sunset)) return chosen;
+        return SeasonOrHint == Painting.Season.Winter ? SkyPalette.Clear : chosen == SkyPalette.Sunset ? SkyPalette.Golden : SkyPalette.Clear;
+    }
+
+    /// <summary>The plan's framing of the day (see <see cref="DayLook.Frame"/>).</summary>
+    public int Frame { get; init; } = 1;
+
+    /// <summary>A horizon between min and max of the picture's height, raised or lowered by the day's framing.</summary>
+    public float Horizon(float min, float max) => (Range(min, max) + (Frame - 1) * FrameShift) * H;
+
+    private const float FrameShift = 0.07f;
+
     public int Choose(int count, int stride = 1) => Layout is int l ? l / stride % count : Rng.Next(count);
 
     public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);

@@ -18,6 +18,7 @@ internal static class Flowers
 
     public static void Draw(PaintContext ctx, Kind kind, float x, float groundY, float size, SKColor color)
     {
+        ctx.Mark(Prop.Flower);
         switch (kind)
         {
             case Kind.Daisy: Daisy(ctx, x, groundY, size, color, petals: ctx.Int(10, 15), heart: Heart); break;

@@ -39,6 +39,7 @@ internal static class Seaside
 
     public static void Umbrella(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Parasol);
         var a = ctx.Pick(new[] { new SKColor(0xE8, 0x4F, 0x5A), new SKColor(0x3F, 0x8F, 0xD8), new SKColor(0xF5, 0xB0, 0x2E) });
         var b = new SKColor(0xFF, 0xFB, 0xF2);
         ctx.Oval(x + size * 0.15f, y + 4, size * 0.55f, size * 0.1f, ColorMath.Alpha(SKColors.Black, 0.15f));
@@ -151,6 +152,7 @@ internal static class Seaside
     /// <summary>A palm with a curving, ringed trunk and drooping fronds.</summary>
     public static void Palm(PaintContext ctx, float x, float groundY, float height, float lean)
     {
+        ctx.Mark(Prop.Palm);
         var trunk = new SKColor(0xA8, 0x82, 0x5A);
         float topX = x + lean * height, topY = groundY - height;
         float cx = x + lean * height * 0.2f, cy = groundY - height * 0.5f;

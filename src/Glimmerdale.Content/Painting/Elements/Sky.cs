@@ -26,6 +26,11 @@ internal sealed record SkyPalette(SKColor Top, SKColor Middle, SKColor Horizon, 
         new SKColor(0xF2, 0xEE, 0xF4), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xC0, 0xCC, 0xE0),
         new SKColor(0xFF, 0xF6, 0xE0));
 
+    /// <summary>A crisp clear sky, deep blue overhead and pale at the horizon.</summary>
+    public static readonly SkyPalette Clear = new(new SKColor(0x2C, 0x6A, 0xB4), new SKColor(0x6C, 0xAC, 0xDA),
+        new SKColor(0xD2, 0xEC, 0xF2), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xA4, 0xC2, 0xDC),
+        new SKColor(0xFF, 0xF8, 0xE0));
+
     /// <summary>A low grey winter sky before snow.</summary>
     public static readonly SkyPalette Overcast = new(new SKColor(0x7C, 0x86, 0x9A), new SKColor(0xA8, 0xB0, 0xBE),
         new SKColor(0xD8, 0xDA, 0xE0), new SKColor(0xE8, 0xEA, 0xF0), new SKColor(0x98, 0xA0, 0xB0),
@@ -52,6 +57,7 @@ internal static class Sky
 
     public static void Sun(PaintContext ctx, float x, float y, float r, SKColor color)
     {
+        ctx.Mark(Prop.Sun);
         ctx.Glow(x, y, r * 6, ColorMath.Alpha(color, 0.35f));
         ctx.Glow(x, y, r * 2.4f, ColorMath.Alpha(ColorMath.Lighten(color, 0.4f), 0.6f), 0.3f);
         using var disk = PaintContext.Radial(x - r * 0.2f, y - r * 0.2f, r * 1.1f,
@@ -171,6 +177,7 @@ internal static class Balloons
 
     public static void Drift(PaintContext ctx, float top, float bottom, int count)
     {
+        if (count > 0) ctx.Mark(Prop.Balloon);
         var spots = Enumerable.Range(0, count).Select(i => ((i + ctx.Range(0.15f, 0.85f)) / count * ctx.W, ctx.Range(top, bottom)))
             .OrderBy(s => s.Item2).ToList();
         foreach (var (x, y) in spots)

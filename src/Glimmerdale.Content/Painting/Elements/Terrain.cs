@@ -32,12 +32,12 @@ internal static class Terrain
     /// Patchwork fields over a hill: bands between wavy boundaries, each with its own tint and furrows, split by
     /// hedges. Gives a jigsaw many distinguishable regions.
     /// </summary>
-    public static void Fields(PaintContext ctx, SKPath hill, Ridge ridge, SKColor[] tints, float depthScale)
+    public static void Fields(PaintContext ctx, SKPath hill, Ridge ridge, SKColor[] tints, float depthScale, SKColor? hedgeColor = null)
     {
         ctx.Canvas.Save();
         ctx.Canvas.ClipPath(hill, antialias: true);
         float x = -20;
-        var hedge = ColorMath.Darken(tints[0], 0.45f);
+        var hedge = hedgeColor ?? ColorMath.Darken(tints[0], 0.45f);
         while (x < ctx.W + 20)
         {
             float w = ctx.Range(90, 220) * depthScale;
@@ -59,7 +59,7 @@ internal static class Terrain
                 for (float f = 0; f < w; f += gap)
                     ctx.Line(x + f, top - 20, x + f + skew, ctx.H + 10, furrow, 1.6f * depthScale);
             }
-            ctx.Line(x + w, top - 20, x + w + skew, ctx.H + 10, ColorMath.Alpha(hedge, 0.7f), 5f * depthScale);
+            ctx.Line(x + w, top - 20, x + w + skew, ctx.H + 10, ColorMath.Alpha(hedge, 0.7f), (hedgeColor is null ? 5f : 9f) * depthScale);
             x += w;
         }
         ctx.Canvas.Restore();

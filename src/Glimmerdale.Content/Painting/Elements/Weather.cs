@@ -7,6 +7,7 @@ internal static class Weather
 {
     public static void Snowfall(PaintContext ctx, int count)
     {
+        ctx.Mark(Prop.Snowfall);
         for (int i = 0; i < count; i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(0, ctx.H);

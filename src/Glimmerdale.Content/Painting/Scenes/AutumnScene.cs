@@ -17,15 +17,20 @@ internal static class AutumnScene
     public static void Paint(PaintContext ctx)
     {
         var sky = ctx.Holiday == Holiday.Halloween ? SkyPalette.Dusk
-            : new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Overcast }[ctx.Choose(6)];
-        float horizon = ctx.Range(0.4f, 0.46f) * ctx.H;
+            : ctx.Sky(new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Overcast }[ctx.Choose(6)]);
+        float horizon = ctx.Horizon(0.4f, 0.46f);
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(80, 220);
-        Sky.Rays(ctx, sunX, sunY, 700, sky.Sun, 12);
-        Sky.Sun(ctx, sunX, sunY, ctx.Range(34, 48), sky.Sun);
+        // Halloween's dusk belongs to its full moon
+        bool halloween = ctx.Holiday == Holiday.Halloween;
+        if (!halloween)
+        {
+            Sky.Rays(ctx, sunX, sunY, 700, sky.Sun, 12);
+            Sky.Sun(ctx, sunX, sunY, ctx.Range(34, 48), sky.Sun);
+        }
         Sky.CloudBand(ctx, sky, 70, horizon - 80, (int)(ctx.W / 250) + 2, 0.9f, new SKPoint(sunX, sunY), 70);
         Sky.Birds(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, ctx.Range(80, horizon - 120), ctx.Int(5, 10), 10, ColorMath.Darken(sky.Top, 0.5f));
-        if (ctx.Chance(0.3)) Balloons.Drift(ctx, 70, horizon - 110, ctx.Int(2, 4));
+        if (ctx.Chance(0.2) && !halloween && sky != SkyPalette.Overcast) Balloons.Drift(ctx, 70, horizon - 110, ctx.Int(2, 4));
         var haze = sky.Horizon;
 
         var far = new Ridge(ctx.Rng, horizon - 10, 45, 650);
@@ -37,12 +42,16 @@ internal static class AutumnScene
         var tints = new[] { new SKColor(0xE8, 0xC0, 0x5A), new SKColor(0xD8, 0xA8, 0x48), new SKColor(0xA8, 0x7A, 0x48), new SKColor(0xB8, 0xB0, 0x58), new SKColor(0x9A, 0x6A, 0x40) };
         using (var hill = Terrain.Hill(ctx, fields, tints[0], tints[1]))
             Terrain.Fields(ctx, hill, fields, tints, 0.7f);
-        float barnX = ctx.Range(0.05f, 0.75f) * ctx.W;
-        Buildings.Barn(ctx, barnX, fields.Y(barnX + 40) + 30, ctx.Range(80, 110), new SKColor(0xB8, 0x3A, 0x30));
-        Buildings.Windmill(ctx, barnX + ctx.Range(150, 260), fields.Y(barnX + 200) + 30, ctx.Range(90, 120), new SKColor(0xE8, 0xDC, 0xC8), new SKColor(0x8A, 0x4A, 0x3A));
+        // the barn stands wholly inside the frame, the windmill on its far side, and no haystack in front of either
+        float barnW = ctx.Range(80, 110);
+        float barnX = ctx.Range(0.08f, 0.55f) * ctx.W;
+        float millX = barnX + barnW + ctx.Range(110, 200);
+        Buildings.Barn(ctx, barnX, fields.Y(barnX + 40) + 30, barnW, new SKColor(0xB8, 0x3A, 0x30));
+        Buildings.Windmill(ctx, millX, fields.Y(millX) + 30, ctx.Range(90, 120), new SKColor(0xE8, 0xDC, 0xC8), new SKColor(0x8A, 0x4A, 0x3A));
         for (int i = 0; i < 6; i++)
         {
             float x = ctx.Range(0, ctx.W);
+            if (x > barnX - 60 && x < millX + 80) continue;
             Props.Haystack(ctx, x, fields.Y(x) + ctx.Range(40, 90), ctx.Range(30, 46));
         }
 
@@ -53,7 +62,8 @@ internal static class AutumnScene
             Terrain.Dabs(ctx, near, grass, 300, 12);
             Flowers.Specks(ctx, near, 500, 3.5f, Foliage);
         }
-        if (ctx.Chance(0.55)) Lane(ctx, meadow, horizon);
+        // a calendar day's layout says lane or pond, so a month's autumn days alternate between them
+        if (ctx.Layout is int l ? l % 2 == 0 : ctx.Chance(0.55)) Lane(ctx, meadow, horizon);
         else Pond(ctx, meadow);
 
         // the pumpkin patch in front

@@ -16,8 +16,8 @@ internal static class FlowersScene
         bool spring = ctx.SeasonOrHint == Season.Spring;
         var layouts = spring ? new[] { Layout.Meadow, Layout.TulipRows } : new[] { Layout.Meadow, Layout.Lavender };
         var layout = ctx.Holiday == Holiday.EasterSunday ? Layout.Meadow : layouts[ctx.Choose(2)];
-        var sky = new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5, 2)];
-        float horizon = ctx.Range(0.34f, 0.42f) * ctx.H;
+        var sky = ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5, 2)]);
+        float horizon = ctx.Horizon(0.34f, 0.42f);
         Sky.Gradient(ctx, sky, horizon + 40);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, horizon - 120);
         Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);

@@ -18,7 +18,7 @@ internal static class ForestScene
         SKColor Leaf() => autumn ? ctx.Pick(AutumnScene.Foliage) : ctx.Jitter(leaf, 12, 0.06f, 0.06f);
         float glowX = ctx.Range(0.3f, 0.7f) * ctx.W, glowY = ctx.H * ctx.Range(0.35f, 0.5f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, ctx.H + 10), PaintContext.Radial(glowX, glowY, ctx.W * 0.75f, light, ColorMath.Mix(light, deep, 0.5f), deep));
-        float groundY = ctx.H * ctx.Range(0.6f, 0.68f);
+        float groundY = ctx.Horizon(0.6f, 0.68f);
 
         // misty rows of firs far off, then broadleaf trees, then the big trunks that frame the view
         for (int row = 0; row < 2; row++)
@@ -58,7 +58,8 @@ internal static class ForestScene
             Buildings.House(ctx, cx, floorRidge.Y(cx) + ctx.Range(60, 80), ctx.Range(170, 210), new SKColor(0xB8, 0x8A, 0x60), new SKColor(0x6A, 0x5A, 0x4A),
                 litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
         }
-        bool birches = ctx.Choose(2, 5) == 1;
+        // every other hour of the day is a birch wood, so a month's forests are not all one wood under another light
+        bool birches = ctx.Choose(2) == 1;
         var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : new SKColor(0x6A, 0x4A, 0x38);
         int big = ctx.Int(2, 5);
         for (int i = 0; i < big; i++)

@@ -8,15 +8,16 @@ internal static class LandscapeScene
     public static void Paint(PaintContext ctx)
     {
         var season = ctx.SeasonOrHint;
+        bool winter = season == Season.Winter, blooming = season is Season.Spring or Season.Summer;
         var sky = season switch
         {
-            Season.Autumn => new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Sunset }[ctx.Choose(5)],
-            Season.Winter => new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Overcast, SkyPalette.Sunset }[ctx.Choose(5)],
-            _ => new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5)],
+            Season.Autumn => ctx.Sky(new[] { SkyPalette.Autumn, SkyPalette.Golden, SkyPalette.Day, SkyPalette.Dusk, SkyPalette.Sunset }[ctx.Choose(5)]),
+            Season.Winter => ctx.Sky(new[] { SkyPalette.Winter, SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Overcast, SkyPalette.Sunset }[ctx.Choose(5)]),
+            _ => ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Dawn, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5)]),
         };
         // late in the year the greens turn towards gold
         float hue = ctx.Range(-12, 12) + (season == Season.Autumn ? -22 : 0);
-        float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
+        float horizon = ctx.Horizon(0.42f, 0.5f);
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = horizon - ctx.Range(90, 260);
         if (ctx.Chance(0.5)) Sky.Rays(ctx, sunX, sunY, 600, sky.Sun, 14);
@@ -24,43 +25,57 @@ internal static class LandscapeScene
         for (int i = 0; i < 3; i++) Sky.Streak(ctx, ctx.Range(0, ctx.W), horizon - ctx.Range(20, 80), ctx.Range(120, 260), ColorMath.Alpha(sky.CloudLight, 0.5f));
         Sky.CloudBand(ctx, sky, 90, horizon - 90, (int)(ctx.W / 230) + 2, avoid: new SKPoint(sunX, sunY), avoidRadius: 70);
         Sky.Birds(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, ctx.Range(120, horizon - 150), ctx.Int(3, 7), 11, ColorMath.Darken(sky.Top, 0.5f));
-        if (ctx.Chance(0.35)) Balloons.Drift(ctx, 80, horizon - 120, ctx.Int(2, 5));
+        if (ctx.Chance(0.35) && !winter) Balloons.Drift(ctx, 80, horizon - 120, ctx.Int(2, 5));
 
         var haze = sky.Horizon;
         // distant blue ranges
         var far = new Ridge(ctx.Rng, horizon - 30, 55, 700);
         Terrain.Ground(ctx, far, ColorMath.Mix(new SKColor(0x8F, 0xA8, 0xD0), haze, 0.45f), ColorMath.Mix(new SKColor(0x9E, 0xB8, 0xC8), haze, 0.3f));
 
-        var greens = new[]
+        // a snowy valley: the same hills under snow, hedges and trees bare
+        var greens = winter
+            ? new[] { new SKColor(0xF4, 0xF7, 0xFC), new SKColor(0xE4, 0xEB, 0xF5), new SKColor(0xD0, 0xDA, 0xEA), new SKColor(0xBC, 0xC8, 0xDC) }
+            : new[]
+            {
+                ColorMath.ShiftHue(new SKColor(0x9C, 0xC9, 0x6B), hue), ColorMath.ShiftHue(new SKColor(0x7D, 0xB8, 0x57), hue),
+                ColorMath.ShiftHue(new SKColor(0x5F, 0xA3, 0x48), hue), ColorMath.ShiftHue(new SKColor(0x4A, 0x8F, 0x3C), hue),
+            };
+        var fieldTints = winter
+            ? new[] { greens[0], greens[1], new SKColor(0xEC, 0xEE, 0xF4), new SKColor(0xDC, 0xE2, 0xEE) }
+            : new[]
+            {
+                greens[0], greens[1], new SKColor(0xD8, 0xC8, 0x6A), new SKColor(0xB8, 0xCF, 0x6B), new SKColor(0xE3, 0xB8, 0x5C),
+                new SKColor(0x8F, 0xBF, 0x60),
+            };
+        var bark = new SKColor(0x6A, 0x58, 0x50);
+        // leafy trees turn in autumn and stand bare under snow in winter
+        void Leafy(float x, float y, float size, SKColor leaf, SKColor? fruit = null)
         {
-            ColorMath.ShiftHue(new SKColor(0x9C, 0xC9, 0x6B), hue), ColorMath.ShiftHue(new SKColor(0x7D, 0xB8, 0x57), hue),
-            ColorMath.ShiftHue(new SKColor(0x5F, 0xA3, 0x48), hue), ColorMath.ShiftHue(new SKColor(0x4A, 0x8F, 0x3C), hue),
-        };
-        var fieldTints = new[]
-        {
-            greens[0], greens[1], new SKColor(0xD8, 0xC8, 0x6A), new SKColor(0xB8, 0xCF, 0x6B), new SKColor(0xE3, 0xB8, 0x5C),
-            new SKColor(0x8F, 0xBF, 0x60),
-        };
+            if (winter) Trees.Bare(ctx, x, y, size * 1.7f, bark, 0.7f);
+            else if (season == Season.Autumn && ctx.Chance(0.6)) Trees.Round(ctx, x, y, size, ctx.Pick(AutumnScene.Foliage), fruit: fruit);
+            else Trees.Round(ctx, x, y, size, leaf, fruit: fruit);
+        }
 
         var r1 = new Ridge(ctx.Rng, horizon + 10, 30, 500);
         Terrain.Ground(ctx, r1, ColorMath.Mix(greens[0], haze, 0.5f), ColorMath.Mix(greens[1], haze, 0.35f));
         for (float x = ctx.Range(0, 60); x < ctx.W; x += ctx.Range(18, 70))
         {
-            if (ctx.Chance(0.4)) Trees.Poplar(ctx, x, r1.Y(x) + 4, ctx.Range(26, 40), ColorMath.Mix(greens[2], haze, 0.4f));
-            else Trees.Round(ctx, x, r1.Y(x) + 4, ctx.Range(16, 26), ColorMath.Mix(greens[2], haze, 0.4f));
+            if (ctx.Chance(0.4) && !winter) Trees.Poplar(ctx, x, r1.Y(x) + 4, ctx.Range(26, 40), ColorMath.Mix(greens[2], haze, 0.4f));
+            else Leafy(x, r1.Y(x) + 4, ctx.Range(16, 26), ColorMath.Mix(greens[2], haze, 0.4f));
         }
 
         var r2 = new Ridge(ctx.Rng, horizon + 70, 35, 650);
         using (var h2 = Terrain.Hill(ctx, r2, greens[0], greens[1]))
-            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f);
+            // under snow the dark hedgerows are what draws the fields
+            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f, winter ? new SKColor(0x5E, 0x54, 0x50) : null);
         if (ctx.Chance(0.7))
         {
             float fx = ctx.Range(0.1f, 0.8f) * ctx.W;
             Buildings.Barn(ctx, fx, r2.Y(fx + 30) + 18, 60, new SKColor(0xC2, 0x41, 0x36));
-            Trees.Round(ctx, fx + 85, r2.Y(fx + 85) + 22, 40, greens[2]);
+            Leafy(fx + 85, r2.Y(fx + 85) + 22, 40, greens[2]);
         }
         for (float x = ctx.Range(0, 80); x < ctx.W; x += ctx.Range(60, 160))
-            Trees.Round(ctx, x, r2.Y(x) + ctx.Range(10, 40), ctx.Range(30, 44), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+            Leafy(x, r2.Y(x) + ctx.Range(10, 40), ctx.Range(30, 44), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
 
         var layout = new[] { Layout.River, Layout.Lake, Layout.Orchard }[ctx.Choose(3, 2)];
         var r3 = new Ridge(ctx.Rng, horizon + 190, 40, 800);
@@ -71,7 +86,7 @@ internal static class LandscapeScene
             // a lake in the hollow mirrors the far hills, with a jetty and a rowing boat
             float top = Terrain.MinY(ctx, r2) + 70, bottom = ctx.H * ctx.Range(0.72f, 0.78f);
             nearBase = bottom + 12;
-            Water.Reflect(ctx, top, bottom - top, new SKColor(0x3F, 0x86, 0xC4), 0.7f);
+            Water.Reflect(ctx, top, bottom - top, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)), 0.7f);
             for (int i = 0; i < 50; i++)
             {
                 float u = ctx.Range(0, 1), x = ctx.Range(0, ctx.W), y = top + (bottom - top) * u;
@@ -89,18 +104,19 @@ internal static class LandscapeScene
         {
             using var h3 = Terrain.Hill(ctx, r3, greens[1], greens[2]);
             Terrain.Dabs(ctx, h3, greens[1], 260, 9);
-            Flowers.Specks(ctx, h3, 160, 2.2f, new[] { new SKColor(0xFF, 0xF4, 0xF0), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xF2, 0x8A, 0xB0) });
+            if (winter) Terrain.Fields(ctx, h3, r3, greens, 1f, new SKColor(0x5E, 0x54, 0x50));
+            if (blooming) Flowers.Specks(ctx, h3, 160, 2.2f, new[] { new SKColor(0xFF, 0xF4, 0xF0), new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xF2, 0x8A, 0xB0) });
         }
 
         var r4 = new Ridge(ctx.Rng, nearBase, 25, 900);
-        if (layout == Layout.Orchard) Orchard(ctx, r3, greens);
+        if (layout == Layout.Orchard) Orchard(ctx, r3, greens, season);
         using (var h4 = Terrain.Hill(ctx, r4, greens[2], greens[3]))
             Terrain.Dabs(ctx, h4, greens[2], 220, 14);
 
         if (layout == Layout.River)
         {
             float riverX = ctx.Range(0.3f, 0.7f) * ctx.W;
-            water = Water.River(ctx, riverX, r2.Y(riverX) + 40, ctx.Range(240, 360), sky.Horizon, new SKColor(0x3F, 0x86, 0xC4),
+            water = Water.River(ctx, riverX, r2.Y(riverX) + 40, ctx.Range(240, 360), sky.Horizon, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)),
                 ColorMath.Darken(greens[2], 0.25f));
             if (ctx.Chance(0.6))
                 Props.BridgeOver(ctx, water, r2.Y(riverX) + 40 + (ctx.H - r2.Y(riverX) - 40) * ctx.Range(0.45f, 0.65f), Props.Wood);
@@ -113,13 +129,13 @@ internal static class LandscapeScene
             {
                 float y = r3.Y(x) + ctx.Range(15, 45);
                 if (!OffRiver(x, y)) continue;
-                if (ctx.Chance(0.25)) Trees.Poplar(ctx, x, y, ctx.Range(80, 110), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
-                else Trees.Round(ctx, x, y, ctx.Range(50, 75), ctx.Jitter(greens[2], 14, 0.08f, 0.06f));
+                if (ctx.Chance(0.25) && !winter) Trees.Poplar(ctx, x, y, ctx.Range(80, 110), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+                else Leafy(x, y, ctx.Range(50, 75), ctx.Jitter(greens[2], 14, 0.08f, 0.06f));
             }
             for (int i = 0; i < 12; i++)
             {
                 float x = ctx.Range(0, ctx.W), y = r3.Y(x) + ctx.Range(60, 120);
-                if (OffRiver(x, y)) Trees.Bush(ctx, x, y, ctx.Range(30, 46), ctx.Jitter(greens[3], 10, 0.05f, 0.05f), ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
+                if (OffRiver(x, y)) Trees.Bush(ctx, x, y, ctx.Range(30, 46), ctx.Jitter(greens[3], 10, 0.05f, 0.05f), blooming && ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
             }
         }
 
@@ -144,7 +160,7 @@ internal static class LandscapeScene
             if (OffRiver(x, y)) Terrain.GrassTufts(ctx, x, x, _ => y, 0, 1, ctx.Range(16, 28), tufts);
         }
         // flowers grow in little drifts of one kind, which reads better than confetti
-        for (int patch = 0; patch < 9; patch++)
+        for (int patch = 0; patch < (blooming ? 9 : 0); patch++)
         {
             var kind = ctx.Pick(kinds);
             var color = ctx.Pick(Flowers.Blooms);
@@ -156,10 +172,11 @@ internal static class LandscapeScene
                 if (OffRiver(x, y)) Flowers.Draw(ctx, kind, x, y, ctx.Range(14, 24) * (0.7f + y / ctx.H * 0.4f), ctx.Jitter(color, 6, 0.05f, 0.05f));
             }
         }
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < (blooming ? 3 : 0); i++)
             Critters.Butterfly(ctx, ctx.Range(0, ctx.W), ctx.Range(r4.Y(0) - 60, ctx.H - 60), ctx.Range(10, 15), ctx.Pick(Flowers.Blooms));
-        Trees.Round(ctx, ctx.Range(-40, 60), r4.Y(0) + 40, ctx.Range(190, 240), ctx.Jitter(greens[2], 10, 0.05f, 0.05f));
-        if (ctx.Chance(0.6)) Trees.Round(ctx, ctx.W - ctx.Range(-40, 60), r4.Y(ctx.W) + 50, ctx.Range(170, 220), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+        Leafy(ctx.Range(-40, 60), r4.Y(0) + 40, ctx.Range(190, 240), ctx.Jitter(greens[2], 10, 0.05f, 0.05f));
+        if (ctx.Chance(0.6)) Leafy(ctx.W - ctx.Range(-40, 60), r4.Y(ctx.W) + 50, ctx.Range(170, 220), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
+        if (winter) Weather.Snowfall(ctx, 180);
         water?.Dispose();
         Finish.Apply(ctx);
     }
@@ -167,7 +184,7 @@ internal static class LandscapeScene
     private enum Layout { River, Lake, Orchard }
 
     /// <summary>Rows of fruit trees running back over the middle slope, with baskets of the crop.</summary>
-    private static void Orchard(PaintContext ctx, Ridge slope, SKColor[] greens)
+    private static void Orchard(PaintContext ctx, Ridge slope, SKColor[] greens, Season season)
     {
         var fruit = ctx.Pick(new[] { new SKColor(0xE0, 0x30, 0x30), new SKColor(0xF2, 0x9A, 0x2A), new SKColor(0xF5, 0xD0, 0x40), new SKColor(0xE8, 0x6A, 0x8A) });
         float rowGap = ctx.Range(55, 75);
@@ -176,13 +193,18 @@ internal static class LandscapeScene
             float depth = row / 4f;
             float size = 45 + 55 * depth;
             float offset = ctx.Range(0, size);
-            for (float x = -offset; x < ctx.W + size; x += size * 1.5f)
+            for (float x = -offset; x < ctx.W + size; x += size * ctx.Range(1.35f, 1.7f))
             {
-                float y = slope.Y(x) + 10 + row * rowGap;
-                Trees.Round(ctx, x, y, size, ctx.Jitter(greens[2], 8, 0.05f, 0.05f), fruit: fruit);
+                // an old orchard has gaps, young trees among old ones and no two crowns alike
+                if (ctx.Chance(0.12)) continue;
+                float y = slope.Y(x) + 10 + row * rowGap + ctx.Range(-6, 6);
+                float s = size * ctx.Range(0.75f, 1.15f);
+                if (season == Season.Winter) Trees.Bare(ctx, x, y, s * 1.7f, new SKColor(0x6A, 0x58, 0x50), 0.7f);
+                else Trees.Round(ctx, x + ctx.Range(-8, 8), y, s, ctx.Jitter(greens[2], 12, 0.08f, 0.08f),
+                    fruit: season == Season.Spring ? new SKColor(0xFA, 0xE0, 0xEA) : ctx.Chance(0.8) ? fruit : null);
             }
         }
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < (season is Season.Summer or Season.Autumn ? 3 : 0); i++)
         {
             float x = ctx.Range(0.1f, 0.9f) * ctx.W, y = slope.Y(x) + 10 + 4.3f * rowGap + ctx.Range(10, 30);
             Basket(ctx, x, y, 34, fruit);

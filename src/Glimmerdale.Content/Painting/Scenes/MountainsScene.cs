@@ -8,10 +8,12 @@ internal static class MountainsScene
     public static void Paint(PaintContext ctx)
     {
         bool winter = ctx.SeasonOrHint == Season.Winter;
+        // in autumn the larches among the firs turn gold and the pastures go tawny
+        bool autumn = ctx.SeasonOrHint == Season.Autumn;
         var sky = winter
-            ? new[] { SkyPalette.Winter, SkyPalette.Overcast, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Sunset }[ctx.Choose(5)]
-            : new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, ctx.SeasonOrHint == Season.Autumn ? SkyPalette.Autumn : SkyPalette.Day }[ctx.Choose(5)];
-        float horizon = ctx.Range(0.5f, 0.56f) * ctx.H;
+            ? ctx.Sky(new[] { SkyPalette.Winter, SkyPalette.Overcast, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Sunset }[ctx.Choose(5)])
+            : ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, ctx.SeasonOrHint == Season.Autumn ? SkyPalette.Autumn : SkyPalette.Day }[ctx.Choose(5)]);
+        float horizon = ctx.Horizon(0.5f, 0.56f);
         Sky.Gradient(ctx, sky, horizon);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = ctx.Range(90, 200);
         Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);
@@ -47,10 +49,13 @@ internal static class MountainsScene
         for (float x = ctx.Range(-10, 0); x < ctx.W + 10; x += ctx.Range(5, 11))
             Trees.Pine(ctx, x, slope.Y(x) + ctx.Range(4, 30), ctx.Range(22, 36), ctx.Jitter(ColorMath.Mix(forest, haze, 0.38f), 8, 0.05f, 0.05f), winter ? 0.8f : 0f);
         var foot = new Ridge(ctx.Rng, horizon + 40, 30, 380);
-        Terrain.Ground(ctx, foot, winter ? new SKColor(0xE6, 0xEE, 0xF8) : ColorMath.Mix(new SKColor(0x7C, 0xB0, 0x5E), haze, 0.3f),
-            winter ? new SKColor(0xC8, 0xD6, 0xEA) : new SKColor(0x5E, 0x98, 0x4E));
+        Terrain.Ground(ctx, foot, winter ? new SKColor(0xE6, 0xEE, 0xF8) : ColorMath.Mix(autumn ? new SKColor(0xC4, 0x9E, 0x58) : new SKColor(0x7C, 0xB0, 0x5E), haze, 0.3f),
+            winter ? new SKColor(0xC8, 0xD6, 0xEA) : autumn ? new SKColor(0x9A, 0x7A, 0x40) : new SKColor(0x5E, 0x98, 0x4E));
         for (float x = ctx.Range(-10, 10); x < ctx.W + 10; x += ctx.Range(9, 20))
-            Trees.Pine(ctx, x, foot.Y(x) + ctx.Range(6, 26), ctx.Range(36, 60), ctx.Jitter(ColorMath.Mix(forest, haze, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
+        {
+            var tint = autumn && ctx.Chance(0.45) ? ctx.Pick(AutumnScene.Foliage) : forest;
+            Trees.Pine(ctx, x, foot.Y(x) + ctx.Range(6, 26), ctx.Range(36, 60), ctx.Jitter(ColorMath.Mix(tint, haze, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
+        }
 
         float shore = horizon + ctx.Range(80, 110);
         int layout = ctx.Int(0, 3);
@@ -76,10 +81,11 @@ internal static class MountainsScene
         {
             near = new Ridge(ctx.Rng, shore + 30, 40, 600);
         }
-        var meadow = winter ? new SKColor(0xF2, 0xF6, 0xFC) : new SKColor(0x8C, 0xC4, 0x5C);
-        using var ground = Terrain.Hill(ctx, near, meadow, winter ? new SKColor(0xC4, 0xD2, 0xEA) : new SKColor(0x5A, 0x9A, 0x44));
+        var meadow = winter ? new SKColor(0xF2, 0xF6, 0xFC) : autumn ? new SKColor(0xC8, 0xAA, 0x5C) : new SKColor(0x8C, 0xC4, 0x5C);
+        using var ground = Terrain.Hill(ctx, near, meadow, winter ? new SKColor(0xC4, 0xD2, 0xEA) : autumn ? new SKColor(0x8E, 0x76, 0x3A) : new SKColor(0x5A, 0x9A, 0x44));
         Terrain.Dabs(ctx, ground, meadow, 200, 12);
-        if (!winter) Flowers.Specks(ctx, ground, 400, 3f, Flowers.Blooms);
+        if (autumn) Flowers.Specks(ctx, ground, 400, 3.5f, AutumnScene.Foliage);
+        else if (!winter) Flowers.Specks(ctx, ground, 400, 3f, Flowers.Blooms);
         SKPath? river = null;
         if (!lake && layout == 1)
         {
@@ -104,7 +110,10 @@ internal static class MountainsScene
         {
             if (Math.Abs(x - chaletX - 90) < 160) continue;
             if (river is not null && river.Contains(x, near.Y(x) + 40)) continue;
-            Trees.Pine(ctx, x, near.Y(x) + ctx.Range(20, 60), ctx.Range(130, 220), ctx.Jitter(forest, 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
+        {
+            if (autumn && ctx.Chance(0.4)) Trees.Pine(ctx, x, near.Y(x) + ctx.Range(20, 60), ctx.Range(130, 220), ctx.Jitter(ctx.Pick(AutumnScene.Foliage), 8, 0.05f, 0.05f));
+            else Trees.Pine(ctx, x, near.Y(x) + ctx.Range(20, 60), ctx.Range(130, 220), ctx.Jitter(forest, 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
+        }
         }
         Buildings.House(ctx, chaletX, near.Y(chaletX + 90) + 50, 190, new SKColor(0xB0, 0x7A, 0x50), new SKColor(0x6E, 0x4A, 0x3E),
             litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
@@ -113,7 +122,9 @@ internal static class MountainsScene
             float x = ctx.Range(0, ctx.W), y = near.Y(x) + ctx.Range(70, 200);
             Terrain.Rock(ctx, x, y, ctx.Range(16, 34), winter ? new SKColor(0xA0, 0xA8, 0xB8) : new SKColor(0x9A, 0x94, 0x90));
         }
-        if (!winter)
+        if (autumn)
+            Terrain.GrassTufts(ctx, 0, ctx.W, x => near.Y(x) + 80, 120, 50, 22, new SKColor(0xA8, 0x8A, 0x44));
+        else if (!winter)
         {
             Terrain.GrassTufts(ctx, 0, ctx.W, x => near.Y(x) + 80, 120, 50, 22, new SKColor(0x56, 0x94, 0x3E));
             for (int i = 0; i < 20; i++)

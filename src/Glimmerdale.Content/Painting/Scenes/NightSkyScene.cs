@@ -15,7 +15,7 @@ internal static class NightSkyScene
         };
         var tint = tints[ctx.Choose(tints.Length)];
         bool snowy = ctx.SeasonOrHint == Season.Winter;
-        float horizon = ctx.Range(0.58f, 0.66f) * ctx.H;
+        float horizon = ctx.Horizon(0.58f, 0.66f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
@@ -132,7 +132,8 @@ internal static class NightSkyScene
         for (int i = 0; i < (snowy ? 0 : 14); i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(ridge.Y(x) + 80, ctx.H - 10);
-            if (ctx.Chance(0.5)) Toadstool(ctx, x, y, ctx.Range(12, 22));
+            // an autumn night keeps its toadstools; the night flowers are spring's and summer's
+            if (ctx.Chance(0.5) || ctx.SeasonOrHint == Season.Autumn) Toadstool(ctx, x, y, ctx.Range(12, 22));
             else
             {
                 ctx.Glow(x, y - 20, 30, ColorMath.Alpha(new SKColor(0x9A, 0xD8, 0xFF), 0.3f));

@@ -8,20 +8,29 @@ internal static class SeascapeScene
     private static readonly SKColor Sand = Seaside.Sand;
     private static readonly SKColor Foam = new(0xFB, 0xFE, 0xFF);
 
-    private enum Layout { Coast, Harbour, Tropical }
+    private enum Layout { Coast, Harbour, Tropical, Rocks }
 
     public static void Paint(PaintContext ctx)
     {
+        var season = ctx.SeasonOrHint;
+        bool winter = season == Season.Winter;
         var layout = new[] { Layout.Coast, Layout.Harbour, Layout.Tropical }[ctx.Choose(3)];
-        var sky = new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn, SkyPalette.Day }[ctx.Choose(5, 3)];
+        // palms and parasols are a summer holiday; the rest of the year that slot is a rocky shore
+        if (layout == Layout.Tropical && season != Season.Summer) layout = Layout.Rocks;
+        var sky = winter
+            ? ctx.Sky(new[] { SkyPalette.Overcast, SkyPalette.Winter, SkyPalette.Dawn, SkyPalette.Winter, SkyPalette.Overcast }[ctx.Choose(5)])
+            : ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Dawn, SkyPalette.Day }[ctx.Choose(5)]);
+        if (season == Season.Autumn && sky == SkyPalette.Day) sky = SkyPalette.Autumn;
+        if (layout == Layout.Rocks && sky == SkyPalette.Day) sky = SkyPalette.Overcast;
         if (layout == Layout.Tropical && sky == SkyPalette.Dawn) sky = SkyPalette.Golden;
         bool evening = sky == SkyPalette.Sunset;
-        float horizon = ctx.Range(0.42f, 0.5f) * ctx.H;
+        float horizon = ctx.Horizon(0.42f, 0.5f);
         Sky.Gradient(ctx, sky, horizon);
         bool headlandLeft = ctx.Chance(0.5);
         float sunX = (headlandLeft ? ctx.Range(0.45f, 0.8f) : ctx.Range(0.2f, 0.55f)) * ctx.W;
         float sunY = evening ? horizon - ctx.Range(50, 120) : horizon - ctx.Range(180, 300);
-        Sky.Sun(ctx, sunX, sunY, ctx.Range(36, 50), sky.Sun);
+        // a winter sea lies under a lid of cloud
+        if (sky != SkyPalette.Overcast) Sky.Sun(ctx, sunX, sunY, ctx.Range(36, 50), sky.Sun);
         for (int i = 0; i < 4; i++)
             Sky.Streak(ctx, ctx.Range(0, ctx.W), horizon - ctx.Range(15, 70), ctx.Range(140, 280), ColorMath.Alpha(sky.CloudLight, 0.55f));
         Sky.CloudBand(ctx, sky, 80, horizon - 110, (int)(ctx.W / 240) + 2, 0.9f, new SKPoint(sunX, sunY), 70);
@@ -44,6 +53,11 @@ internal static class SeascapeScene
 
         var seaFar = ColorMath.Mix(new SKColor(0x5F, 0xB4, 0xD6), sky.Horizon, 0.35f);
         var seaNear = evening ? new SKColor(0x2E, 0x4F, 0x8C) : new SKColor(0x1C, 0x73, 0xB0);
+        if (winter || sky == SkyPalette.Overcast)
+        {
+            seaFar = ColorMath.Mix(new SKColor(0x7A, 0x92, 0xA4), sky.Horizon, 0.3f);
+            seaNear = new SKColor(0x2C, 0x4A, 0x5E);
+        }
         if (layout == Layout.Tropical && !evening)
         {
             seaFar = ColorMath.Mix(new SKColor(0x3A, 0x9E, 0xD0), sky.Horizon, 0.2f);
@@ -63,7 +77,7 @@ internal static class SeascapeScene
         WaveRows(ctx, horizon, ctx.H, seaNear);
 
         // boats further out are smaller and higher
-        int boats = ctx.Int(2, 5);
+        int boats = winter ? ctx.Int(0, 2) : ctx.Int(2, 5);
         var sails = new[] { new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xFF, 0xF0, 0xD8), new SKColor(0xF2, 0x6B, 0x5B), new SKColor(0xFF, 0xD0, 0x5A) };
         var hulls = new[] { new SKColor(0xE8, 0x4F, 0x4F), new SKColor(0x2F, 0x4E, 0x86), new SKColor(0xF7, 0xF3, 0xEA), new SKColor(0x3B, 0x8C, 0x7A) };
         var boatYs = Enumerable.Range(0, boats).Select(_ => ctx.Range(0.04f, 0.38f)).OrderBy(v => v).ToArray();
@@ -80,8 +94,12 @@ internal static class SeascapeScene
         switch (layout)
         {
             case Layout.Coast:
-                Headland(ctx, headlandLeft, horizon, evening);
-                Beach(ctx, headlandLeft, horizon);
+                Headland(ctx, headlandLeft, horizon, evening, winter);
+                Beach(ctx, headlandLeft, horizon, season);
+                break;
+            case Layout.Rocks:
+                Headland(ctx, !headlandLeft, horizon, evening, winter);
+                Rocks(ctx, horizon, winter);
                 break;
             case Layout.Harbour:
                 Harbour(ctx, headlandLeft, horizon, evening, seaNear);
@@ -92,6 +110,7 @@ internal static class SeascapeScene
         }
         for (int i = 0; i < ctx.Int(4, 8); i++)
             Critters.Gull(ctx, ctx.Range(0.05f, 0.95f) * ctx.W, ctx.Range(90, horizon - 40), ctx.Range(12, 26));
+        if (winter) Weather.Snowfall(ctx, 220);
         Finish.Apply(ctx, 0.25f);
     }
 
@@ -113,11 +132,22 @@ internal static class SeascapeScene
         var hulls = new[] { new SKColor(0xE8, 0x4F, 0x4F), new SKColor(0x2F, 0x6E, 0xB6), new SKColor(0xF7, 0xD0, 0x4A), new SKColor(0x3B, 0x9C, 0x7A), new SKColor(0xF2, 0xF0, 0xEA) };
         int boats = ctx.Int(4, 7);
         var ys = Enumerable.Range(0, boats).Select(_ => ctx.Range(bwY + 40, ctx.H * 0.8f)).OrderBy(v => v).ToArray();
+        var moored = new List<(float X, float Y, float Size)>();
         foreach (float y in ys)
         {
             float u = (y - horizon) / (ctx.H - horizon);
             float size = 60 + 200 * u;
-            float x = left ? ctx.Range(0.42f, 0.95f) * ctx.W : ctx.Range(0.05f, 0.58f) * ctx.W;
+            float x = 0;
+            bool clear = false;
+            // boats lie apart at their moorings: no hull hides most of another
+            for (int attempt = 0; attempt < 10 && !clear; attempt++)
+            {
+                // and clear of the quay, whose wall runs out to half the width at the bottom
+                x = left ? ctx.Range(0.58f, 0.93f) * ctx.W : ctx.Range(0.07f, 0.42f) * ctx.W;
+                clear = moored.All(b => Math.Abs(b.X - x) > (b.Size + size) * 0.55f || Math.Abs(b.Y - y) > (b.Size + size) * 0.3f);
+            }
+            if (!clear) continue;
+            moored.Add((x, y, size));
             var hull = ctx.Pick(hulls);
             Seaside.FishingBoat(ctx, x, y, size, hull);
         }
@@ -261,7 +291,38 @@ internal static class SeascapeScene
         }
     }
 
-    private static void Headland(PaintContext ctx, bool left, float horizon, bool evening)
+    /// <summary>Boulders across the foreground with the sea breaking over them and pools left between.</summary>
+    private static void Rocks(PaintContext ctx, float horizon, bool winter)
+    {
+        var stone = winter ? new SKColor(0x6A, 0x70, 0x7C) : new SKColor(0x7E, 0x70, 0x66);
+        var weed = new SKColor(0x5A, 0x6A, 0x3A);
+        float line = ctx.H * ctx.Range(0.7f, 0.76f);
+        // the spray of waves breaking on the far rocks
+        for (int i = 0; i < 40; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = line - ctx.Range(10, 60);
+            ctx.Oval(x, y, ctx.Range(20, 60), ctx.Range(8, 22), ColorMath.Alpha(Foam, ctx.Range(0.4f, 0.8f)));
+        }
+        var boulders = new List<(float X, float Y, float S)>();
+        for (float x = ctx.Range(-60, 0); x < ctx.W + 60; x += ctx.Range(90, 170))
+            boulders.Add((x, line + ctx.Range(0, 60), ctx.Range(60, 110)));
+        for (int i = 0; i < 7; i++)
+            boulders.Add((ctx.Range(0, ctx.W), ctx.H - ctx.Range(0, 90), ctx.Range(90, 170)));
+        foreach (var b in boulders.OrderBy(b => b.Y))
+        {
+            Terrain.Rock(ctx, b.X, b.Y, b.S, ctx.Jitter(stone, 6, 0.05f, 0.08f));
+            ctx.Oval(b.X, b.Y - b.S * 0.05f, b.S * 0.8f, b.S * 0.08f, ColorMath.Alpha(weed, 0.6f));
+            if (winter) ctx.Oval(b.X - b.S * 0.1f, b.Y - b.S * 0.62f, b.S * 0.55f, b.S * 0.14f, new SKColor(0xF4, 0xF7, 0xFC));
+            for (int f = 0; f < 4; f++)
+                ctx.Oval(b.X + ctx.Range(-b.S, b.S), b.Y + ctx.Range(0, 8), ctx.Range(10, 30), ctx.Range(3, 7), ColorMath.Alpha(Foam, 0.8f));
+        }
+        // a tide pool with its starfish
+        float px = ctx.Range(0.2f, 0.8f) * ctx.W, py = ctx.H - ctx.Range(40, 80);
+        ctx.Oval(px, py, ctx.Range(70, 110), ctx.Range(16, 24), new SKColor(0x4E, 0x8E, 0xA8));
+        if (!winter) Seaside.Starfish(ctx, px + ctx.Range(-30, 30), py, 16);
+    }
+
+    private static void Headland(PaintContext ctx, bool left, float horizon, bool evening, bool winter)
     {
         float reach = ctx.Range(0.22f, 0.34f) * ctx.W;
         float top = horizon - ctx.Range(90, 170);
@@ -315,12 +376,12 @@ internal static class SeascapeScene
         grass.CubicTo(edge + dir * reach * 0.5f, top - 28, tip - dir * reach * 0.15f, top - 3, tip + dir * 6, top + (foot - top) * 0.3f);
         grass.CubicTo(tip - dir * reach * 0.3f, top + 30, edge + dir * reach * 0.4f, top + 5, edge, top + 40);
         grass.Close();
-        var green = new SKColor(0x6F, 0xB0, 0x4E);
+        var green = winter ? new SKColor(0xE2, 0xEA, 0xF4) : new SKColor(0x6F, 0xB0, 0x4E);
         ctx.Path(grass, PaintContext.Vertical(top - 20, top + 40, ColorMath.Lighten(green, 0.15f), ColorMath.Darken(green, 0.1f)));
         for (float x = edge; Math.Abs(x - edge) < reach * 0.85f; x += dir * ctx.Range(30, 70))
         {
             float gy = top - 12 + ctx.Range(0, 25) * Math.Abs(x - edge) / reach;
-            Trees.Bush(ctx, x, gy, ctx.Range(26, 44), ColorMath.Darken(green, 0.15f), ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
+            Trees.Bush(ctx, x, gy, ctx.Range(26, 44), ColorMath.Darken(green, 0.15f), !winter && ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
         }
         float lx = edge + dir * reach * ctx.Range(0.45f, 0.6f);
         Buildings.Lighthouse(ctx, lx, top - 12, ctx.Range(240, 300), ctx.Chance(0.7) ? new SKColor(0xD9, 0x3F, 0x3F) : new SKColor(0x2F, 0x5B, 0x9A), evening);
@@ -337,7 +398,7 @@ internal static class SeascapeScene
         }
     }
 
-    private static void Beach(PaintContext ctx, bool headlandLeft, float horizon)
+    private static void Beach(PaintContext ctx, bool headlandLeft, float horizon, Season season)
     {
         // the beach rises from the corner opposite the headland
         float shoreTop = ctx.H * ctx.Range(0.74f, 0.8f);
@@ -390,7 +451,8 @@ internal static class SeascapeScene
         for (int i = 0; i < 6; i++)
         {
             float x = highX + ctx.Range(-130, 130);
-            Terrain.GrassTufts(ctx, x, x, _ => ctx.H - ctx.Range(10, 60), 0, 1, ctx.Range(34, 50), new SKColor(0x8D, 0xA8, 0x4E));
+            Terrain.GrassTufts(ctx, x, x, _ => ctx.H - ctx.Range(10, 60), 0, 1, ctx.Range(34, 50),
+                season == Season.Winter ? new SKColor(0xB0, 0xA8, 0x88) : new SKColor(0x8D, 0xA8, 0x4E));
         }
         // ripples left in the sand by the tide
         for (int i = 0; i < 26; i++)
@@ -403,6 +465,21 @@ internal static class SeascapeScene
             ctx.Canvas.DrawPath(ripple, ctx.Stroke(ColorMath.Alpha(ColorMath.Darken(Sand, 0.18f), 0.5f), 2.2f));
         }
         float lowX = headlandLeft ? ctx.W * ctx.Range(0.25f, 0.5f) : ctx.W * ctx.Range(0.5f, 0.75f);
+        if (season != Season.Summer)
+        {
+            // out of season the beach has driftwood and, in winter, drifts of snow above the tide line
+            var wood = new SKColor(0x9A, 0x8A, 0x78);
+            float dy = ctx.H - ctx.Range(50, 90);
+            ctx.Line(lowX - 120, dy, lowX + 110, dy - 18, wood, 22);
+            ctx.Line(lowX + 40, dy - 12, lowX + 90, dy - 50, wood, 9);
+            if (season == Season.Winter)
+                for (int i = 0; i < 14; i++)
+                {
+                    float x = ctx.Range(0, ctx.W), y = Math.Min(ctx.H - 8, Shore(x) + ctx.Range(40, 200));
+                    ctx.Oval(x, y, ctx.Range(50, 130), ctx.Range(10, 24), ColorMath.Alpha(new SKColor(0xF4, 0xF7, 0xFC), 0.92f));
+                }
+            return;
+        }
         Seaside.Sandcastle(ctx, lowX, ctx.H - ctx.Range(40, 80), ctx.Range(110, 150));
         Seaside.Bucket(ctx, lowX + ctx.Range(110, 160), ctx.H - ctx.Range(30, 60), ctx.Range(45, 60));
         Seaside.BeachBall(ctx, highX + (headlandLeft ? -1 : 1) * ctx.Range(140, 220), Shore(highX) + ctx.Range(70, 110), ctx.Range(26, 34));

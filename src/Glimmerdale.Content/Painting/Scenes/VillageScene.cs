@@ -16,16 +16,15 @@ internal static class VillageScene
         // the layout's light: a season's day sky, a second one, dawn, golden hour, or evening with lit windows
         int light = ctx.Holiday switch { Holiday.ChristmasEve => 5, Holiday.NewYearsDay => 1, _ => ctx.Choose(6) };
         bool evening = light == 5;
-        var sky = light switch
+        var sky = evening ? SkyPalette.Sunset : ctx.Sky(light switch
         {
-            5 => SkyPalette.Sunset,
             0 => winter ? SkyPalette.Winter : autumn ? SkyPalette.Autumn : SkyPalette.Day,
             1 => winter ? SkyPalette.Overcast : SkyPalette.Golden,
             2 => SkyPalette.Dawn,
             3 => winter ? SkyPalette.Dawn : autumn ? SkyPalette.Golden : SkyPalette.Day,
             _ => autumn ? SkyPalette.Dusk : SkyPalette.Golden,
-        };
-        float horizon = ctx.Range(0.36f, 0.42f) * ctx.H;
+        });
+        float horizon = ctx.Horizon(0.36f, 0.42f);
         Sky.Gradient(ctx, sky, horizon + 60);
         float sunX = ctx.Range(0.1f, 0.9f) * ctx.W, sunY = evening ? horizon - ctx.Range(30, 80) : ctx.Range(90, horizon - 100);
         Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);
@@ -313,6 +312,12 @@ internal static class VillageScene
         if (winter)
         {
             Trees.Pine(ctx, x, groundY - size * 0.75f, size * 1.3f, new SKColor(0x3A, 0x70, 0x50), 0.9f);
+            return;
+        }
+        if (ctx.SeasonOrHint == Season.Autumn)
+        {
+            // the summer's daisies are over; a little shrub in its autumn colour takes their place
+            Trees.Bush(ctx, x, groundY - size * 0.75f, size * 0.5f, ctx.Pick(AutumnScene.Foliage));
             return;
         }
         var c = ctx.Pick(Flowers.Blooms);

@@ -21,20 +21,18 @@ internal static class WinterScene
     private static (SkyPalette Sky, bool Twilight) Light(PaintContext ctx)
     {
         int light = ctx.Holiday == Holiday.ChristmasDay ? 0 : ctx.Choose(4, 2);
-        return light switch
-        {
-            0 => (SkyPalette.Winter, false),
-            1 => (SkyPalette.Overcast, false),
-            2 => (SkyPalette.Dawn, true),
-            _ => (SkyPalette.Sunset, true),
-        };
+        var sky = ctx.Sky(light switch { 0 => SkyPalette.Winter, 1 => SkyPalette.Overcast, 2 => SkyPalette.Dawn, _ => SkyPalette.Sunset });
+        return (sky, sky == SkyPalette.Dawn || sky == SkyPalette.Sunset);
     }
 
     /// <summary>A clearing in a snowy wood: a frozen brook, a deer and a fox, a bird table, big frosted firs.</summary>
     private static void Glade(PaintContext ctx)
     {
         var (sky, twilight) = Light(ctx);
-        float horizon = ctx.Range(0.38f, 0.44f) * ctx.H;
+        // every other light of the glade is the wood's edge instead: a frozen pond, a snowman, a sled and a
+        // woodpile where the brook, the deer, the fox and the bird table would be, framed by firs on one side only
+        bool edge = ctx.Choose(2, 2) == 1;
+        float horizon = ctx.Horizon(0.38f, 0.44f);
         Sky.Gradient(ctx, sky, horizon + 80);
         float sunX = ctx.Range(0.25f, 0.75f) * ctx.W, sunY = horizon - ctx.Range(40, 140);
         Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);
@@ -56,8 +54,19 @@ internal static class WinterScene
         using (var field = Terrain.Hill(ctx, ground, Snow, SnowShadow))
             Drifts(ctx, field, ground);
         float bx = ctx.Range(0.35f, 0.65f) * ctx.W;
-        using var brook = Water.River(ctx, bx, ground.Y(bx) + 6, ctx.Range(300, 380), new SKColor(0xE0, 0xF0, 0xFF), new SKColor(0x8C, 0xB8, 0xE0), SnowShadow);
-        for (int i = 0; i < 12; i++)
+        bool deerLeft = ctx.Chance(0.5);
+        SKPath brook;
+        if (edge)
+        {
+            float px = deerLeft ? ctx.Range(0.55f, 0.7f) * ctx.W : ctx.Range(0.3f, 0.45f) * ctx.W, py = ground.Y(px) + ctx.Range(150, 200);
+            float rx = ctx.Range(220, 300), ry = ctx.Range(50, 70);
+            FrozenPond(ctx, px, py, rx, ry, sky);
+            brook = new SKPath();
+            brook.AddOval(SKRect.Create(px - rx, py - ry, rx * 2, ry * 2));
+        }
+        else brook = Water.River(ctx, bx, ground.Y(bx) + 6, ctx.Range(300, 380), new SKColor(0xE0, 0xF0, 0xFF), new SKColor(0x8C, 0xB8, 0xE0), SnowShadow);
+        using var water = brook;
+        for (int i = 0; i < (edge ? 0 : 12); i++)
         {
             float y = ctx.Range(ground.Y(bx) + 40, ctx.H);
             float left = ctx.W, right = 0;
@@ -69,11 +78,19 @@ internal static class WinterScene
                 ctx.Oval(right - ctx.Range(0, 6), y, ctx.Range(8, 16), ctx.Range(3, 6), Snow);
             }
         }
-        bool deerLeft = ctx.Chance(0.5);
         float dx = deerLeft ? ctx.Range(0.12f, 0.32f) * ctx.W : ctx.Range(0.68f, 0.88f) * ctx.W;
-        Critters.Deer(ctx, dx, ground.Y(dx) + ctx.Range(70, 110), ctx.Range(150, 190), !deerLeft);
-        float fx = deerLeft ? ctx.Range(0.62f, 0.8f) * ctx.W : ctx.Range(0.2f, 0.38f) * ctx.W;
-        if (!brook.Contains(fx, ctx.H - 150)) Critters.Fox(ctx, fx, ctx.H - ctx.Range(110, 170), ctx.Range(110, 140), deerLeft);
+        if (edge)
+        {
+            float manX = deerLeft ? ctx.Range(0.1f, 0.25f) * ctx.W : ctx.Range(0.75f, 0.9f) * ctx.W;
+            Snowman(ctx, manX, ground.Y(manX) + ctx.Range(120, 160), ctx.Range(190, 230));
+            Sled(ctx, manX + (deerLeft ? 1 : -1) * ctx.Range(170, 230), ctx.H - ctx.Range(60, 100), ctx.Range(120, 150));
+        }
+        else
+        {
+            Critters.Deer(ctx, dx, ground.Y(dx) + ctx.Range(70, 110), ctx.Range(150, 190), !deerLeft);
+            float fx = deerLeft ? ctx.Range(0.62f, 0.8f) * ctx.W : ctx.Range(0.2f, 0.38f) * ctx.W;
+            if (!brook.Contains(fx, ctx.H - 150)) Critters.Fox(ctx, fx, ctx.H - ctx.Range(110, 170), ctx.Range(110, 140), deerLeft);
+        }
         for (int i = 0; i < 9; i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(ground.Y(x) + 40, ctx.H - 20);
@@ -87,9 +104,18 @@ internal static class WinterScene
         }
         Terrain.GrassTufts(ctx, 0, ctx.W, x => ground.Y(x) + 30, ctx.H * 0.4f, 25, 20, new SKColor(0xA8, 0x98, 0x70));
         if (ctx.Festive) Trees.Decorated(ctx, ctx.W / 2 + (deerLeft ? 1 : -1) * ctx.Range(80, 160), ground.Y(ctx.W / 2) + 60, ctx.Range(220, 260), 0.7f);
-        BirdTable(ctx, deerLeft ? ctx.W - ctx.Range(180, 260) : ctx.Range(180, 260), ctx.H - ctx.Range(40, 80), ctx.Range(230, 270));
-        Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(600, 720), pine, 1f);
-        Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(560, 680), ColorMath.Darken(pine, 0.05f), 1f);
+        if (edge)
+        {
+            Woodpile(ctx, deerLeft ? ctx.W - ctx.Range(140, 220) : ctx.Range(140, 220), ctx.H - ctx.Range(30, 60), ctx.Range(110, 140));
+            float side = deerLeft ? ctx.W - ctx.Range(-40, 30) : ctx.Range(-40, 30);
+            Trees.Pine(ctx, side, ctx.H + 30, ctx.Range(640, 760), pine, 1f);
+        }
+        else
+        {
+            BirdTable(ctx, deerLeft ? ctx.W - ctx.Range(180, 260) : ctx.Range(180, 260), ctx.H - ctx.Range(40, 80), ctx.Range(230, 270));
+            Trees.Pine(ctx, ctx.Range(-40, 30), ctx.H + 30, ctx.Range(600, 720), pine, 1f);
+            Trees.Pine(ctx, ctx.W - ctx.Range(-40, 30), ctx.H + 30, ctx.Range(560, 680), ColorMath.Darken(pine, 0.05f), 1f);
+        }
         for (int i = 0; i < 5; i++)
         {
             float x = ctx.Range(0.1f, 0.9f) * ctx.W;
@@ -130,7 +156,7 @@ internal static class WinterScene
     private static void Valley(PaintContext ctx)
     {
         var (sky, twilight) = Light(ctx);
-        float horizon = ctx.Range(0.44f, 0.5f) * ctx.H;
+        float horizon = ctx.Horizon(0.44f, 0.5f);
         Sky.Gradient(ctx, sky, horizon + 40);
         float sunX = ctx.Range(0.15f, 0.85f) * ctx.W, sunY = twilight ? horizon - ctx.Range(60, 120) : ctx.Range(100, 220);
         Sky.Sun(ctx, sunX, sunY, ctx.Range(30, 42), sky.Sun);

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Globalization;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Timing;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Platform;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Results;
+
+namespace Glimmerdale.Game.Social;
+
+/// <summary>
+/// The weekly tournament's dialog on the map: the top 25 of the week's finished puzzles with each player's name and
+/// picture, filled one row after another, the player's own rank, and the countdown to the week's end. It answers the
+/// backend's tournament calls for the whole map scene, shown or not.
+/// </summary>
+public sealed class TournyManager : Component, ITournamentArea
+{
+    public const string RankBeyond = "1K+";
+    public const int PictureSide = 50;
+    public const float CountdownTick = 1f;
+
+    public static TournyManager? instance;
+
+    public Text playerPosition = null!, playerPuzzleCount = null!;
+    public Text days = null!, hours = null!, mins = null!, secs = null!;
+    public GameObject[] tournyList = [];
+    public GameObject freshWeek = null!;
+    public GameObject? listHolder;
+    public Texture? defaultPicture;
+    public readonly List<string> playFabId = new();
+    public int playerCount;
+    public string splitters = "--";
+    public Coroutine? timeDisplay;
+    public readonly WaitForSecondsRealtime wfs = new(CountdownTick);
+
+    /// <summary>Each fill of the list has its own number, so answers for an older fill are dropped.</summary>
+    private int _fill;
+
+    private bool IsSocialPlayer => World.Area<IStartupArea>().LoginKind is not ("Email" or "Anon");
+
+    protected override void Start()
+    {
+        instance = this;
+        if (IsSocialPlayer) PlayFabDataCalls.loadWeeklyLeaderboard();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!IsSocialPlayer) return;
+        // The dialog opens again: the week may have moved on since.
+        if (instance == this) PlayFabDataCalls.loadWeeklyLeaderboard();
+        timeDisplay = StartCoroutine(DisplayTime());
+    }
+
+    protected override void OnDisable()
+    {
+        if (timeDisplay is not null) StopCoroutine(timeDisplay);
+        timeDisplay = null;
+    }
+
+    // ---- the backend's answers ----
+
+    public void noLeaderboardEntries()
+    {
+        listHolder?.SetActive(false);
+        freshWeek.SetActive(true);
+    }
+
+    public void populateTournyList(IReadOnlyList<PlayerLeaderboardEntry> entries)
+    {
+        listHolder?.SetActive(true);
+        freshWeek.SetActive(false);
+        playFabId.Clear();
+        for (var i = 0; i < tournyList.Length; i++)
+        {
+            var row = tournyList[i];
+            if (i >= entries.Count)
+            {
+                row.SetActive(false);
+                continue;
+            }
+            row.SetActive(true);
+            CountText(row).Content = entries[i].StatValue.ToString(CultureInfo.InvariantCulture);
+            NameText(row).Content = "";
+            var picture = Picture(row);
+            picture.SetPicture(defaultPicture!);
+            picture.GameObject.SetActive(defaultPicture is not null);
+            playFabId.Add(entries[i].PlayFabId);
+        }
+        playerCount = 0;
+        _fill++;
+        loadNextName();
+    }
+
+    public void populatePlayerEntry(int score, int position)
+    {
+        if (score > 0)
+        {
+            playerPosition.Content = RankText(position);
+            playerPuzzleCount.Content = score.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            playerPosition.Content = RankBeyond;
+            playerPuzzleCount.Content = "0";
+        }
+    }
+
+    /// <summary>The rank shown for a position counted from 0.</summary>
+    public static string RankText(int position) =>
+        position >= 1000 ? RankBeyond : (position + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The row being filled has its social identity: its name now, its picture when it arrives, then the next row.</summary>
+    public async void loadImage(string fbIdAndNames)
+    {
+        if (playerCount >= playFabId.Count || playerCount >= tournyList.Length) return;
+        var fill = _fill;
+        var parts = fbIdAndNames.Split(splitters);
+        var row = tournyList[playerCount];
+        var first = parts.Length > 1 ? parts[1] : "";
+        var last = parts.Length > 2 ? parts[2] : "";
+        NameText(row).Content = (first + " " + last).Trim();
+        if (SocialPlatform.PictureAddress(parts[0]) is { } address)
+        {
+            var picture = await SocialPlatform.DownloadPictureAsync(address);
+            if (IsDestroyed || fill != _fill) return;
+            if (picture is not null) Picture(row).SetPicture(picture, ExitLevelManager.LowerLeft(picture, PictureSide, PictureSide));
+            Picture(row).GameObject.SetActive(Picture(row).Texture is not null);
+        }
+        playerCount++;
+        loadNextName();
+    }
+
+    private void loadNextName()
+    {
+        // Names and pictures are asked for only while the dialog is shown; opening it again starts over.
+        if (!GameObject.ActiveInHierarchy || playerCount >= playFabId.Count) return;
+        PlayFabDataCalls.getUserFbId(playFabId[playerCount]);
+    }
+
+    // ---- the weekly countdown ----
+
+    private IEnumerator DisplayTime()
+    {
+        while (true)
+        {
+            var rewards = World.Area<IRewardsArea>();
+            var (d, h, m, sec) = rewards.ResetLeft;
+            ShowTimeLeft(d, h, m, sec);
+            if (rewards.getTotalSecs() <= 0) yield break;
+            yield return wfs;
+        }
+    }
+
+    public void ShowTimeLeft(int d, int h, int m, int s)
+    {
+        days.Content = d.ToString(CultureInfo.InvariantCulture);
+        hours.Content = h.ToString(CultureInfo.InvariantCulture);
+        mins.Content = m.ToString("00", CultureInfo.InvariantCulture);
+        secs.Content = s.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    // ---- the row's parts: 1's first element the picture, 2 the name, 3's first element the count ----
+
+    public static Image Picture(GameObject row) => row.GetChild(1).GetChild(0).GetComponent<Image>()!;
+    public static Text NameText(GameObject row) => row.GetChild(2).GetComponent<Text>()!;
+    public static Text CountText(GameObject row) => row.GetChild(3).GetChild(0).GetComponent<Text>()!;
+
+    // ---- the area ----
+
+    void ITournamentArea.BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) => populateTournyList(entries);
+    void ITournamentArea.ShowEmptyList() => noLeaderboardEntries();
+    void ITournamentArea.BuildPlayerRow(int statValue, int position) => populatePlayerEntry(statValue, position);
+    void ITournamentArea.LoadFriendPicture(string facebookIdAndNames) => loadImage(facebookIdAndNames);
+}

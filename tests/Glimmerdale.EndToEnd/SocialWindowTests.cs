@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Platform;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Platform;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Social;
+using Glimmerdale.Game.Startup;
+using Glimmerdale.Server.Hosting;
+using Xunit.Abstractions;
+
+namespace Glimmerdale.EndToEnd;
+
+/// <summary>
+/// The map's social dialogs in a real window over the real services, for a social player: the tournament with other
+/// players' names and pictures, the invitation list with a search, the platform's own friend picker, the month's share
+/// grid and one picture. With GLIMMERDALE_MAP_SHOTS set to a folder, the pictures are kept there.
+/// </summary>
+public sealed class SocialWindowTests(ITestOutputHelper output)
+{
+    private sealed class SocialStartup(IStartupArea inner) : IStartupArea
+    {
+        public DateTime todaysDate => inner.todaysDate;
+        public string returnCurrentDate() => inner.returnCurrentDate();
+        public string playFabDate => inner.playFabDate;
+        public DateTime minDate { get => inner.minDate; set => inner.minDate = value; }
+        public string LoginKind => "FB";
+        public void SetNewUser() => inner.SetNewUser();
+        public void updateLoginState(string myMessage) => inner.updateLoginState(myMessage);
+    }
+
+    [WindowFact]
+    public async Task The_social_dialogs_draw_their_players_friends_and_pictures()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-social-window-" + Guid.NewGuid().ToString("N"));
+        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
+        GameState.Reset(world);
+        GameSceneBuilder.Register(world);
+        MapSceneBuilder.Register(world);
+        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
+
+        // Other players of the week, and friends of the player who do not play yet.
+        var me = await Account(http, "Nora", "Quill");
+        string[][] players = [["Ada", "Finch", "7"], ["Bruno", "Okafor", "5"], ["Clara", "Lind", "4"], ["Devi", "Raman", "2"], ["Elif", "Demir", "1"]];
+        foreach (var p in players)
+        {
+            var a = await Account(http, p[0], p[1]);
+            var login = await Post(http, "/Client/LoginWithFacebook", new JsonObject { ["AccessToken"] = a.Token, ["CreateAccount"] = true });
+            for (var i = 0; i < int.Parse(p[2], CultureInfo.InvariantCulture); i++)
+                await Post(http, "/Client/UpdatePlayerStatistics", new JsonObject
+                {
+                    ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "puzzleTourny", ["Value"] = 1 }),
+                }, ("X-Authorization", login["data"]!["SessionTicket"]!.GetValue<string>()));
+        }
+        foreach (var (first, last) in new[] { ("Jonah", "Brook"), ("Jess", "Amar"), ("Mila", "Stone"), ("Joy", "Hart"), ("Theo", "Vance") })
+        {
+            var friend = await Account(http, first, last);
+            await Post(http, "/social/me/friends", new JsonObject { ["name"] = friend.Name }, ("Authorization", "Bearer " + me.Token));
+            await Post(http, "/social/me/friends", new JsonObject { ["name"] = me.Name }, ("Authorization", "Bearer " + friend.Token));
+        }
+
+        var now = world.Platform.LocalNow();
+        QuickStartController? start = null;
+        world.RunOnMain(() =>
+        {
+            start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
+            start.Then = MapSceneBuilder.SceneName;
+        });
+        Step(world, () => MapSceneBuilder.Last is { Progress.StartUpDone: true }, "the first map");
+
+        // The player links the social account, finishes a few days and puzzles, and comes back to the map.
+        var ticket = PlayFabDataCalls.Session!.SessionTicket!;
+        await Post(http, "/Client/LinkFacebookAccount", new JsonObject { ["AccessToken"] = me.Token }, ("X-Authorization", ticket));
+        for (var i = 0; i < 3; i++)
+            await Post(http, "/Client/UpdatePlayerStatistics", new JsonObject
+            {
+                ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "puzzleTourny", ["Value"] = 1 }),
+            }, ("X-Authorization", ticket));
+        Task<SocialPlatformAnswer>? profile = null;
+        world.RunOnMain(() =>
+        {
+            SocialPlatform.Credentials.Keep(new SocialToken(me.Token, me.Id));
+            world.Services.Install<IStartupArea>(new SocialStartup(world.Area<IStartupArea>()));
+            world.Platform.Preferences.SetString("LoginVersion", "FB");
+            profile = SocialPlatform.QueryAsync(SocialPlatform.ProfileQuery);
+        });
+        Step(world, () => profile is { IsCompleted: true }, "the profile");
+        var answer = await profile!;
+        world.RunOnMain(() =>
+        {
+            PlayerData.myFBPlayerData = System.Text.Json.JsonSerializer.Deserialize<FBPlayerData>(answer.Data!, RecordJson.Compact)!;
+            foreach (var l in PlayerData.myMapData!.levels.Take(Math.Max(3, now.Day - 1)))
+                (l.status, l.stars, l.time, l.piece) = (Level.Completed, 3, 140, Level.PieceEarned);
+            GameState.Current.Map.firstVisit = false;
+            PlayerData.currentLevel = null;
+            world.Scenes.Load(MapSceneBuilder.SceneName);
+        });
+        Step(world, () => MapSceneBuilder.Last!.Progress is { StartUpDone: true, currentVisualState: "end", fade.ActiveSelf: false }, "the map");
+        var map = MapSceneBuilder.Last!.Progress;
+        var social = MapSceneBuilder.LastSocial!;
+        Shot(world, "social-map", 0.8);
+
+        world.RunOnMain(() =>
+        {
+            Game.Rewards.ResetTimer.Ensure(world).initCountdown();
+            map.openDialogBox(social.Tourny.GameObject);
+        });
+        Step(world, () => social.Tourny.playerCount >= 6, "the tournament's names and pictures");
+        Shot(world, "social-tournament", 1.2);
+
+        world.RunOnMain(() =>
+        {
+            map.closeDialogBox(true);
+            map.openDialogBox(social.Invite.GameObject);
+        });
+        Step(world, () => social.Invite.friendContent.ChildCount == 5, "the invitation list");
+        Settle(world, 1.2);
+        world.RunOnMain(() =>
+        {
+            social.Invite.searchBoxObject.Text = "j";
+            social.Invite.selectAllFriends();
+        });
+        Shot(world, "social-invite-search", 1.5);
+
+        world.RunOnMain(() =>
+        {
+            social.Invite.searchBoxObject.Text = "";
+            social.Invite.openInviteBox();
+        });
+        Step(world, () => PlatformFriendPicker.Find(world) is { list.ChildCount: 5 }, "the platform's picker");
+        world.RunOnMain(() => PlatformFriendPicker.Find(world)!.list.GetChild(1).GetComponent<Engine.UI.Button>()!.Click());
+        Shot(world, "social-picker", 1.0);
+
+        world.RunOnMain(() =>
+        {
+            PlatformFriendPicker.Find(world)!.cancel();
+            map.closeDialogBox(true);
+            map.openDialogBox(social.Tourny.GameObject.Parent!.Find(Game.Map.ProgressManager.ShareDialogName)!);
+        });
+        Step(world, () => social.Social.shareContentHolder!.Children.Count(c => c.ActiveSelf) >= 3, "the share grid");
+        Shot(world, "social-share-grid", 1.4);
+
+        world.RunOnMain(() => social.Social.shareContentHolder!.GetChild(1).GetComponent<ShareImage>()!.shareThisImage());
+        Shot(world, "social-share-single", 1.2);
+
+        world.RunOnMain(() => social.Social.shareOnFB());
+        Shot(world, "social-share-platform", 1.0);
+        world.RunOnMain(() => PlatformShareDialog.Find(world)!.post());
+        Step(world, () => social.Social.derediText!.Content == SocialManager.Thanks, "the thanks");
+        output.WriteLine("shared " + social.Social.imageLink);
+        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
+            await File.WriteAllTextAsync(Path.Combine(keep, "share-link.txt"), social.Social.imageLink);
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed record PlatformAccount(string Name, string Id, string Token);
+
+    private static async Task<PlatformAccount> Account(HttpClient http, string first, string last)
+    {
+        var name = "p" + Guid.NewGuid().ToString("N")[..10];
+        var answer = await Post(http, "/social/accounts", new JsonObject
+        {
+            ["name"] = name, ["password"] = "correct-horse-9", ["first_name"] = first, ["last_name"] = last,
+        });
+        var data = answer["data"]!;
+        return new PlatformAccount(name, data["user_id"]!.GetValue<string>(), data["access_token"]!.GetValue<string>());
+    }
+
+    private static async Task<JsonNode> Post(HttpClient http, string path, JsonObject body, (string Name, string Value)? header = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+        if (header is { } h) request.Headers.Add(h.Name, h.Value);
+        using var response = await http.SendAsync(request);
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    }
+
+    private static void Step(GameWorld world, Func<bool> done, string what)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waiting for " + what);
+            world.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    private static void Settle(GameWorld world, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += 1.0 / 60) world.Step(1f / 60f);
+    }
+
+    private void Shot(GameWorld world, string name, double afterSeconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true, TargetFps = 60, ScreenshotPath = path, ScreenshotAfterSeconds = afterSeconds, QuitAfterScreenshot = true,
+            Multisample = false,
+        });
+        var limit = Stopwatch.StartNew();
+        host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
+        Assert.Equal(path, host.ScreenshotWritten);
+        var picture = Texture.FromEncoded(name, File.ReadAllBytes(path));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
+        Assert.True(colours.Count > 50, $"{name} looks blank");
+        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+        File.Delete(path);
+    }
+}
