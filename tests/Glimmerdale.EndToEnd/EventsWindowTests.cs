@@ -38,7 +38,7 @@ public sealed class EventsWindowTests(ITestOutputHelper output)
             start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
             start.Then = MapSceneBuilder.SceneName;
         });
-        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && d == m.Progress.dailyPuzzle, "the daily dialog");
+        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world && d == m.Progress.dailyPuzzle, "the daily dialog");
         var map = MapSceneBuilder.Last!.Progress;
         var events = MapSceneBuilder.LastEvents!;
         world.RunOnMain(() => map.closeDialogBox(true));

@@ -38,8 +38,9 @@ public sealed class MapWindowTests(ITestOutputHelper output)
             start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
             start.Then = MapSceneBuilder.SceneName;
         });
-        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && d == m.Progress.dailyPuzzle, "the daily dialog");
+        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world && d == m.Progress.dailyPuzzle, "the daily dialog");
         Shot(world, "map-daily", 1.2);
+        var firstMap = MapSceneBuilder.Last;
 
         // A month well under way: the first days solved with their pieces in, then the map again.
         world.RunOnMain(() =>
@@ -50,7 +51,9 @@ public sealed class MapWindowTests(ITestOutputHelper output)
             PlayerData.currentLevel = null;
             world.Scenes.Load(MapSceneBuilder.SceneName);
         });
-        Step(world, () => MapSceneBuilder.Last!.Progress is { StartUpDone: true, currentVisualState: "end", fade.ActiveSelf: false }, "the map");
+        // The map loaded again, not the first one still on screen until the load is applied.
+        Step(world, () => MapSceneBuilder.Last is { } m && m != firstMap &&
+            m.Progress is { StartUpDone: true, currentVisualState: "end", fade.ActiveSelf: false }, "the map");
         var map = MapSceneBuilder.Last!.Progress;
         Shot(world, "map-puzzle", 0.8);
 

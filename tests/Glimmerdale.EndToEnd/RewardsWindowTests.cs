@@ -38,7 +38,7 @@ public sealed class RewardsWindowTests(ITestOutputHelper output)
             var start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
             start.Then = MapSceneBuilder.SceneName;
         });
-        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && d == m.Progress.dailyPuzzle, "the daily dialog");
+        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world && d == m.Progress.dailyPuzzle, "the daily dialog");
         Step(world, () => GameState.Current.Achievements.achievementsLoaded, "the achievements");
 
         // Ten puzzles and a quick one since the last visit: four achievements wait for their claim.

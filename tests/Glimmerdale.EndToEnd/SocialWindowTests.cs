@@ -76,7 +76,8 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
             start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
             start.Then = MapSceneBuilder.SceneName;
         });
-        Step(world, () => MapSceneBuilder.Last is { Progress.StartUpDone: true }, "the first map");
+        Step(world, () => MapSceneBuilder.Last is { Progress.StartUpDone: true } m && m.Progress.World == world, "the first map");
+        var firstMap = MapSceneBuilder.Last;
 
         // The player links the social account, finishes a few days and puzzles, and comes back to the map.
         var ticket = PlayFabDataCalls.Session!.SessionTicket!;
@@ -105,7 +106,9 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
             PlayerData.currentLevel = null;
             world.Scenes.Load(MapSceneBuilder.SceneName);
         });
-        Step(world, () => MapSceneBuilder.Last!.Progress is { StartUpDone: true, currentVisualState: "end", fade.ActiveSelf: false }, "the map");
+        // The map loaded again, not the first one still on screen until the load is applied.
+        Step(world, () => MapSceneBuilder.Last is { } m && m != firstMap &&
+            m.Progress is { StartUpDone: true, currentVisualState: "end", fade.ActiveSelf: false }, "the map");
         var map = MapSceneBuilder.Last!.Progress;
         var social = MapSceneBuilder.LastSocial!;
         Shot(world, "social-map", 0.8);
