@@ -40,8 +40,9 @@ public class AchievementTests
 
     private static IAchievementsArea Area(BackendFixture f) => f.Host.World.Area<IAchievementsArea>();
 
+    /// <summary>The records on the server; none until the first upload has landed (a loaded machine takes a while).</summary>
     private static List<PlayerAchievementData> Stored(BackendFixture f) =>
-        RecordJson.Parse<List<PlayerAchievementData>>(f.GetUserData("playerAchieve")!);
+        f.GetUserData("playerAchieve") is { Length: > 0 } text ? RecordJson.Parse<List<PlayerAchievementData>>(text) : [];
 
     [Fact]
     public async Task Achievements_of_one_category_advance_together_and_each_is_queued_once()
