@@ -187,42 +187,14 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         return JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
     }
 
-    private static void Step(GameWorld world, Func<bool> done, string what)
-    {
-        var limit = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waiting for " + what);
-            world.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
-    }
+
+    private static void Step(GameWorld world, Func<bool> done, string what) => SceneShots.Step(world, done, what);
 
     private static void Settle(GameWorld world, double seconds)
     {
         for (var t = 0.0; t < seconds; t += 1.0 / 60) world.Step(1f / 60f);
     }
 
-    private void Shot(GameWorld world, string name, double afterSeconds)
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
-        {
-            Hidden = true, TargetFps = 60, ScreenshotPath = path, ScreenshotAfterSeconds = afterSeconds, QuitAfterScreenshot = true,
-            Multisample = false,
-        });
-        var limit = Stopwatch.StartNew();
-        host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
-        Assert.Equal(path, host.ScreenshotWritten);
-        var picture = Texture.FromEncoded(name, File.ReadAllBytes(path));
-        var colours = new HashSet<int>();
-        for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
-        Assert.True(colours.Count > 50, $"{name} looks blank");
-        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-        File.Delete(path);
-    }
+
+    private void Shot(GameWorld world, string name, double afterSeconds) => SceneShots.Shot(output, world, name, afterSeconds);
 }

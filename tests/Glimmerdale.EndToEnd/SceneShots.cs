@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Glimmerdale.EndToEnd;
+
+/// <summary>What the scene window tests share: stepping a world until something holds, and a checked screenshot.</summary>
+internal static class SceneShots
+{
+    /// <summary>Steps the world a frame at a time until <paramref name="done"/>, for at most a minute.</summary>
+    public static void Step(GameWorld world, Func<bool> done, string what)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waiting for " + what);
+            world.Step(1f / 60f);
+            // The services answer in real time while the world is stepped by hand.
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>
+    /// Draws the world in a hidden window for a while and checks the picture read back is not blank; with
+    /// GLIMMERDALE_MAP_SHOTS set to a folder, the picture is kept there.
+    /// </summary>
+    public static void Shot(ITestOutputHelper output, GameWorld world, string name, double afterSeconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true,
+            TargetFps = 60,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = afterSeconds,
+            QuitAfterScreenshot = true,
+            Multisample = false,
+        });
+        var limit = Stopwatch.StartNew();
+        host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
+        Assert.Equal(path, host.ScreenshotWritten);
+        var picture = Texture.FromEncoded(name, File.ReadAllBytes(path));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
+        output.WriteLine($"{name}: {picture.Width} x {picture.Height}, {colours.Count} sampled colours");
+        Assert.True(colours.Count > 50, $"{name} looks blank");
+        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+        File.Delete(path);
+    }
+}
