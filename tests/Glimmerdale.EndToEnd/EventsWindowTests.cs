@@ -23,22 +23,8 @@ public sealed class EventsWindowTests(ITestOutputHelper output)
     [WindowFact]
     public async Task The_map_draws_its_event_buttons_the_adventure_and_the_hunt()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-events-window-" + Guid.NewGuid().ToString("N"));
-        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
-        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
-        GameState.Reset(world);
-        GameSceneBuilder.Register(world);
-        MapSceneBuilder.Register(world);
-        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
-
-        var now = world.Platform.LocalNow();
-        QuickStartController? start = null;
-        world.RunOnMain(() =>
-        {
-            start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
-            start.Then = MapSceneBuilder.SceneName;
-        });
-        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world && d == m.Progress.dailyPuzzle, "the daily dialog");
+        await using var fresh = await FreshMap.OpenAsync("events");
+        var (world, now) = (fresh.World, fresh.Now);
         var map = MapSceneBuilder.Last!.Progress;
         var events = MapSceneBuilder.LastEvents!;
         world.RunOnMain(() => map.closeDialogBox(true));
@@ -72,7 +58,6 @@ public sealed class EventsWindowTests(ITestOutputHelper output)
             piece.ShowHint();
         });
         Shot(world, "events-clue", 1.2);
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
 

@@ -23,22 +23,8 @@ public sealed class MapWindowTests(ITestOutputHelper output)
     [WindowFact]
     public async Task The_map_draws_its_month_its_calendar_and_its_dialogs()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-map-window-" + Guid.NewGuid().ToString("N"));
-        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
-        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
-        GameState.Reset(world);
-        GameSceneBuilder.Register(world);
-        MapSceneBuilder.Register(world);
-        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
-
-        var now = world.Platform.LocalNow();
-        QuickStartController? start = null;
-        world.RunOnMain(() =>
-        {
-            start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
-            start.Then = MapSceneBuilder.SceneName;
-        });
-        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world && d == m.Progress.dailyPuzzle, "the daily dialog");
+        await using var fresh = await FreshMap.OpenAsync("map");
+        var (world, now) = (fresh.World, fresh.Now);
         Shot(world, "map-daily", 1.2);
         var firstMap = MapSceneBuilder.Last;
 
@@ -91,7 +77,6 @@ public sealed class MapWindowTests(ITestOutputHelper output)
             map.settings.openHelp();
         });
         Shot(world, "map-help", 1.2);
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
 

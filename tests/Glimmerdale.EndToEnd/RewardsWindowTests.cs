@@ -24,21 +24,8 @@ public sealed class RewardsWindowTests(ITestOutputHelper output)
     [WindowFact]
     public async Task The_award_claims_and_the_free_coins_button_draw()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-rewards-window-" + Guid.NewGuid().ToString("N"));
-        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
-        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
-        GameState.Reset(world);
-        GameSceneBuilder.Register(world);
-        MapSceneBuilder.Register(world);
-        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
-
-        var now = world.Platform.LocalNow();
-        world.RunOnMain(() =>
-        {
-            var start = QuickStartController.Begin(world, LoginManager.MonthName(now), now.Day);
-            start.Then = MapSceneBuilder.SceneName;
-        });
-        Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world && d == m.Progress.dailyPuzzle, "the daily dialog");
+        await using var fresh = await FreshMap.OpenAsync("rewards");
+        var (world, now) = (fresh.World, fresh.Now);
         Step(world, () => GameState.Current.Achievements.achievementsLoaded, "the achievements");
 
         // Ten puzzles and a quick one since the last visit: four achievements wait for their claim.
@@ -74,7 +61,6 @@ public sealed class RewardsWindowTests(ITestOutputHelper output)
             map.FreeCoins!.ShowAd();
         });
         Shot(world, "free-coins-clip", 1.8);
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
 

@@ -1,7 +1,13 @@
 using System.Diagnostics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
+using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Startup;
+using Glimmerdale.Server.Hosting;
 using Xunit.Abstractions;
 
 namespace Glimmerdale.EndToEnd;
@@ -52,5 +58,52 @@ internal static class SceneShots
             File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
         }
         File.Delete(path);
+    }
+}
+
+/// <summary>
+/// A new player's map in its own world over the embedded services in a folder of its own, opened through the
+/// quick start and waiting at the day's greeting; the services stop and the folder goes with it.
+/// </summary>
+internal sealed class FreshMap : IAsyncDisposable
+{
+    private readonly string _folder;
+    private readonly RunningServer _server;
+
+    private FreshMap(string folder, RunningServer server, GameWorld world)
+    {
+        _folder = folder;
+        _server = server;
+        World = world;
+        Now = world.Platform.LocalNow();
+    }
+
+    public GameWorld World { get; }
+    public DateTime Now { get; }
+
+    public static async Task<FreshMap> OpenAsync(string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-window-" + Guid.NewGuid().ToString("N"));
+        var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
+        var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
+        GameState.Reset(world);
+        GameSceneBuilder.Register(world);
+        MapSceneBuilder.Register(world);
+        PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString().TrimEnd('/')));
+        var fresh = new FreshMap(folder, server, world);
+        world.RunOnMain(() =>
+        {
+            var start = QuickStartController.Begin(world, LoginManager.MonthName(fresh.Now), fresh.Now.Day);
+            start.Then = MapSceneBuilder.SceneName;
+        });
+        SceneShots.Step(world, () => MapSceneBuilder.Last is { Progress.openedDialog: { } d } m && m.Progress.World == world &&
+            d == m.Progress.dailyPuzzle, "the daily dialog");
+        return fresh;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }
