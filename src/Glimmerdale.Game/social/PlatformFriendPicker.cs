@@ -14,20 +14,18 @@ namespace Glimmerdale.Game.Social;
 /// play yet, lets the player tick up to 50 and sends them the request. It covers the scene and holds the time scale at
 /// 0 until it answers, once: "sent", "cancelled" or "failed".
 /// </summary>
-public sealed class PlatformFriendPicker : Component
+public sealed class PlatformFriendPicker : PlatformDialog
 {
     public const string ObjectName = "PlatformFriendPicker";
-    public const string Sent = "sent", Cancelled = "cancelled", Failed = "failed";
+    public const string Sent = "sent";
     public const int MaxRecipients = 50, Columns = 3;
     public const string Query = "/me?fields=invitable_friends.limit(1000).fields(first_name,last_name,id)";
     public const string NoFriends = "All your friends play already!";
 
-    private Action<string>? _done;
-    private float _savedTimeScale = 1;
     private string _message = "", _title = "";
 
     public GameObject list = null!;
-    public Button sendBtn = null!, cancelBtn = null!;
+    public Button sendBtn = null!;
     public Text statusText = null!;
     public readonly List<string> picked = new();
 
@@ -35,11 +33,9 @@ public sealed class PlatformFriendPicker : Component
     {
         PlatformFriendPicker picker = null!;
         world.Build(() => picker = Build(world, title));
-        picker._done = done;
+        picker.Begin(done);
         picker._message = message;
         picker._title = title;
-        picker._savedTimeScale = world.Time.TimeScale;
-        world.Time.TimeScale = 0;
         picker.Load();
         return picker;
     }
@@ -50,7 +46,7 @@ public sealed class PlatformFriendPicker : Component
     {
         statusText.Content = "Loading...";
         var answer = await SocialPlatform.QueryAsync(Query);
-        if (IsDestroyed || _done is null) return;
+        if (IsDestroyed || !Waiting) return;
         List<FBPlayerData.FriendData> friends = [];
         if (answer.Ok)
         {
@@ -90,7 +86,7 @@ public sealed class PlatformFriendPicker : Component
 
     public async void send()
     {
-        if (_done is null || !sendBtn.Interactable.Value) return;
+        if (!Waiting || !sendBtn.Interactable.Value) return;
         if (picked.Count == 0)
         {
             statusText.Content = "Pick a friend first.";
@@ -103,22 +99,8 @@ public sealed class PlatformFriendPicker : Component
         Finish(answer.Ok ? Sent : Failed);
     }
 
-    public void cancel()
-    {
-        if (!cancelBtn.Interactable.Value) return;
-        Finish(Cancelled);
-    }
 
-    private void Finish(string answer)
-    {
-        if (_done is not { } done) return;
-        _done = null;
-        World.Time.TimeScale = _savedTimeScale;
-        if (!IsDestroyed) GameObject.Destroy();
-        done(answer);
-    }
 
-    protected override void OnDestroy() => Finish(Cancelled);
 
     private static PlatformFriendPicker Build(GameWorld world, string title)
     {

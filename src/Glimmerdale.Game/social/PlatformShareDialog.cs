@@ -11,30 +11,26 @@ namespace Glimmerdale.Game.Social;
 /// the platform's sign-in it covers the scene and holds the time scale at 0 until it answers, once: shared, cancelled
 /// or failed.
 /// </summary>
-public sealed class PlatformShareDialog : Component
+public sealed class PlatformShareDialog : PlatformDialog
 {
     public const string ObjectName = "PlatformShare";
-    public const string Shared = "shared", Cancelled = "cancelled", Failed = "failed";
+    public const string Shared = "shared";
     public const string Working = "Posting...";
 
-    private Action<string>? _done;
-    private float _savedTimeScale = 1;
     private string _link = "", _title = "", _description = "";
 
-    public Button postBtn = null!, cancelBtn = null!;
+    public Button postBtn = null!;
     public Text linkText = null!, statusText = null!;
 
     public static PlatformShareDialog Open(GameWorld world, string link, string title, string description, Action<string> done)
     {
         PlatformShareDialog dialog = null!;
         world.Build(() => dialog = Build(world));
-        dialog._done = done;
+        dialog.Begin(done);
         dialog._link = link;
         dialog._title = title;
         dialog._description = description;
         dialog.linkText.Content = link;
-        dialog._savedTimeScale = world.Time.TimeScale;
-        world.Time.TimeScale = 0;
         return dialog;
     }
 
@@ -42,7 +38,7 @@ public sealed class PlatformShareDialog : Component
 
     public async void post()
     {
-        if (_done is null || !postBtn.Interactable.Value) return;
+        if (!Waiting || !postBtn.Interactable.Value) return;
         postBtn.Interactable.Value = false;
         cancelBtn.Interactable.Value = false;
         statusText.Content = Working;
@@ -51,26 +47,8 @@ public sealed class PlatformShareDialog : Component
         Finish(answer.Ok ? Shared : Failed);
     }
 
-    public void cancel()
-    {
-        if (!cancelBtn.Interactable.Value) return;
-        Finish(Cancelled);
-    }
 
-    private void Finish(string answer)
-    {
-        if (_done is not { } done) return;
-        _done = null;
-        World.Time.TimeScale = _savedTimeScale;
-        if (!IsDestroyed) GameObject.Destroy();
-        done(answer);
-    }
 
-    protected override void OnDestroy()
-    {
-        if (_done is null) return;
-        Finish(Cancelled);
-    }
 
     private static PlatformShareDialog Build(GameWorld world)
     {
