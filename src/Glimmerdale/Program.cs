@@ -32,6 +32,26 @@ public static class Program
         }
         if (NativeEnvironment.Prepare(args) is { } exit) return exit;
 
+        // A tour always starts from a first start and never touches the player's own data.
+        string? tourData = null;
+        if (options.TourDirectory is not null && options.DataDirectory is null)
+        {
+            tourData = Path.Combine(Path.GetTempPath(), "glimmerdale-tour-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataDirectory = tourData };
+        }
+        try { return await RunAsync(options); }
+        finally
+        {
+            if (tourData is not null)
+            {
+                try { Directory.Delete(tourData, recursive: true); }
+                catch (IOException e) { Log.Warning($"tour: the temporary data folder {tourData} stays: {e.Message}"); }
+            }
+        }
+    }
+
+    private static async Task<int> RunAsync(LaunchOptions options)
+    {
         var folders = options.DataDirectory is { } dir ? GameFolders.Under(dir) : GameFolders.ForUser();
         var serverData = options.DataDirectory is { } d
             ? Path.Combine(d, "server")
@@ -106,8 +126,11 @@ public sealed class GameApp : IAsyncDisposable
         });
         // A signal that came during start-up found no window to close, so the loop asks as well.
         var quitAt = quitAfter is { } q && _options.ScreenshotPath is null ? q : double.PositiveInfinity;
-        if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt);
+        var tour = _options.TourDirectory is { } tourDir ? new Tour.GameTour(World, host, tourDir) : null;
+        tour?.Start();
+        if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt || tour is { Finished: true });
         await FinishSavingAsync();
+        if (tour is not null) tour.Report();
         return 0;
     }
 

@@ -101,7 +101,8 @@ public sealed partial class ProgressManager
             setup();
         }
         else box?.SetActive(false);
-        openedDialog = null;
+        // The chain may have opened its next dialog already (the daily one after the achievements): that one stays open.
+        if (openedDialog == box) openedDialog = null;
         if (removeGrey && !S.isInSetup) FadeGreyOut();
     }
 

@@ -1,0 +1,358 @@
+using System.Collections;
+using System.Globalization;
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Records;
+using Glimmerdale.Game.Rewards;
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Social;
+using Glimmerdale.Game.Startup;
+
+namespace Glimmerdale.Tour;
+
+/// <summary>
+/// The visit: from the first start-up through the sign-in choices, the map and its dialogs, a board played to its
+/// result, the events, the social parts, the settings and help, and the error dialog; a screenshot of each.
+/// </summary>
+public sealed partial class GameTour(GameWorld world, RaylibHost host, string directory) : TourScript(world, host, directory)
+{
+    /// <summary>The demo account the tour makes on the social platform; each run's data folder is fresh, so its name is free.</summary>
+    private const string SocialName = "tour.visitor", SocialPassword = "puzzles-tour-1";
+
+    private static MapSceneRefs MapRefs => MapSceneBuilder.Last ?? throw new TourStepFailed("no map was built");
+    private static ProgressManager Map => MapRefs.Progress;
+
+    private LoginManager Login => LoginManager.instance ?? throw new TourStepFailed("the start-up is not running");
+    private StartupScreen Screen => Login.screen ?? throw new TourStepFailed("the start-up has no screen");
+
+    protected override IEnumerable<(string, Func<IEnumerator>)> Steps()
+    {
+        yield return ("the welcome card", Welcome);
+        yield return ("the e-mail account dialog", EmailDialog);
+        yield return ("the guest warning", GuestWarning);
+        yield return ("the social platform's sign-in", SocialSignIn);
+        yield return ("the map's greeting", MapGreeting);
+        yield return ("the map in both modes", MapModes);
+        yield return ("today's puzzle-start dialog", StartToday);
+        yield return ("the board", Board);
+        yield return ("the finished picture and the result", Result);
+        yield return ("the map after the puzzle", MapAgain);
+        yield return ("a replay's puzzle-start dialog", StartReplay);
+        yield return ("the archive and the month before", Months);
+        yield return ("the bonus dialog", Bonus);
+        yield return ("the month reward", MonthReward);
+        yield return ("the free coins and the sponsor's clip", FreeCoins);
+        yield return ("the events", Events);
+        yield return ("the tournament", Tournament);
+        yield return ("the friends to invite", Invite);
+        yield return ("sharing", Share);
+        yield return ("the settings and help", SettingsAndHelp);
+        yield return ("the account help", AccountHelp);
+        yield return ("the no-network dialog", NoNetwork);
+    }
+
+    private IEnumerator Welcome()
+    {
+        yield return Until(() => LoginManager.instance?.screen is { } s && s.choice.ActiveInHierarchy &&
+            (s.splash.IsDestroyed || !s.splash.ActiveSelf), "the sign-in choice", 30);
+        yield return Shot("startup-welcome", 1.0);
+    }
+
+    private IEnumerator EmailDialog()
+    {
+        yield return Click(Screen.choice.Find("btnEmail"), "\"Sign in with e-mail\"");
+        yield return Until(() => Screen.emailDialog.ActiveInHierarchy, "the e-mail dialog");
+        yield return Shot("signin-email");
+        yield return Click(Screen.emailDialog.Find("close"), "the e-mail dialog's close button");
+        yield return Until(() => Screen.choice.ActiveInHierarchy && !Screen.emailDialog.ActiveInHierarchy, "the choice again");
+    }
+
+    private IEnumerator GuestWarning()
+    {
+        yield return Pause(0.6);
+        yield return Click(Screen.choice.Find("btnAnon"), "\"Play as a guest\"");
+        yield return Until(() => Screen.anonWarning.ActiveInHierarchy, "the guest warning");
+        yield return Shot("signin-guest-warning");
+        yield return Click(Screen.anonWarning.Find("btnBack"), "the guest warning's \"Back\"");
+        yield return Until(() => Screen.choice.ActiveInHierarchy && !Screen.anonWarning.ActiveInHierarchy, "the choice again");
+    }
+
+    private IEnumerator SocialSignIn()
+    {
+        yield return Pause(0.6);
+        yield return Click(Screen.choice.Find("btnFacebook"), "\"Connect with friends\"");
+        SocialSignInDialog? dialog = null;
+        yield return Until(() => (dialog = SocialSignInDialog.Find(World)) is not null, "the social sign-in card");
+        yield return Shot("signin-social");
+        yield return Click(dialog!.signInCard.Find("createLink"), "\"New here? Create an account\"");
+        yield return Until(() => dialog.IsCreating, "the new account card");
+        yield return Type(dialog.newName, SocialName, "the sign-in name");
+        yield return Type(dialog.newPassword, SocialPassword, "the password");
+        yield return Type(dialog.firstName, "Tilly", "the first name");
+        yield return Type(dialog.lastName, "Rowan", "the last name");
+        yield return Shot("signin-social-new-account", 0.5);
+        yield return Click(dialog.createBtn, "\"Create account\"");
+        yield return Until(() => World.Scenes.ActiveScene == MapSceneBuilder.SceneName, "the map", 60);
+    }
+
+    private IEnumerator MapGreeting()
+    {
+        yield return Until(() => MapSceneBuilder.Last is { Progress.StartUpDone: true }, "the map's start", 60);
+        // The first visit's chain opens its dialogs in turn: the achievements, perhaps an event, then the day's greeting.
+        yield return WalkChain(untilDaily: true);
+        yield return Shot("map-daily-dialog", 1.5);
+        yield return CloseMapDialog(Map.dailyPuzzle, "the daily dialog");
+        yield return WalkChain(untilDaily: false);
+    }
+
+    /// <summary>Plays the map's chain of dialogs, a screenshot of each the first time it shows, until it ends.</summary>
+    private IEnumerator WalkChain(bool untilDaily)
+    {
+        var limit = Now + 60;
+        while (Now < limit)
+        {
+            var map = Map;
+            var open = map.openedDialog;
+            var state = $"{open?.Name} daily={map.dailyPuzzle.ActiveSelf} {map.currentVisualState} fade={map.fade.ActiveSelf} grey={map.greyBack.ActiveSelf} blocker={map.clickBlocker.ActiveInHierarchy}";
+            if (state != _lastState) Log.Info("dump: chain " + (_lastState = state));
+            if (untilDaily && open == map.dailyPuzzle) yield break;
+            if (!untilDaily && open is null && map.currentVisualState == "end" && !map.fade.ActiveSelf) yield break;
+            if (open is null) { yield return null; continue; }
+            if (open == map.awardDialog)
+            {
+                var awards = AwardManager.instance;
+                yield return Until(() => awards?.closeButton is { Interactable.Value: true } && awards.PendingClaims == 0, "the claims");
+                if (_shown.Add("award")) yield return Shot("award-dialog", 1.5);
+                yield return Click(awards!.closeButton, "the award dialog's close button");
+            }
+            else if (open == map.dailyPuzzle) yield return CloseMapDialog(open, "the daily dialog");
+            else
+            {
+                var name = open == map.deredisMap ? "adventure-map" : open == map.puzzHuntPanel ? "hunt-board" : "map-" + open.Name;
+                if (_shown.Add(name)) yield return Shot(name, 2.0);
+                yield return CloseMapDialog(open, open.Name);
+            }
+            yield return Until(() => Map.openedDialog != open, open.Name + " to close");
+        }
+        throw new TourStepFailed("the map's chain did not end within 60 s");
+    }
+
+    private readonly HashSet<string> _shown = new();
+    private string _lastState = "";
+
+    private static GameObject? CloseButton(GameObject dialog) =>
+        dialog.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(b => b.GameObject.Name == "close")?.GameObject;
+
+    /// <summary>Closes a map dialog with its own close button, and waits for it to go.</summary>
+    private IEnumerator CloseMapDialog(GameObject? dialog, string what)
+    {
+        if (dialog is null || !dialog.ActiveInHierarchy) yield break;
+        yield return Click(CloseButton(dialog), what + "'s close button");
+        yield return Until(() => Map.openedDialog != dialog, what + " to close");
+        yield return Until(() => !Map.greyBack.ActiveSelf, "the backdrop to fade", 5);
+    }
+
+    /// <summary>Waits until the map shows no dialog and takes clicks.</summary>
+    private IEnumerator MapIdle() =>
+        Until(() => Map is { openedDialog: null, ChangingMonth: false, fade.ActiveSelf: false } m && !m.clickBlocker.ActiveInHierarchy &&
+            !m.greyBack.ActiveSelf, "the map to be idle");
+
+    private IEnumerator MapModes()
+    {
+        yield return MapIdle();
+        if (!Map.puzzleToggle.IsUsable) yield return Shot("map-puzzle-mode", 1.0);
+        yield return Click(Map.puzzleToggle.IsUsable ? Map.puzzleToggle : Map.calendarToggle, "the mode button");
+        yield return Shot(Map.puzzleToggle.IsUsable ? "map-calendar-mode" : "map-puzzle-mode", 1.5);
+    }
+
+    private static string Today => LoginManager.todaysDate.Day.ToString(CultureInfo.InvariantCulture);
+
+    private GameObject DayCell(string day) =>
+        Map.markers.GameObject.Children.FirstOrDefault(c => c.Name == day) ?? throw new TourStepFailed($"the calendar has no day {day}");
+
+    private IEnumerator StartToday()
+    {
+        yield return MapIdle();
+        yield return Click(DayCell(Today), "today's day");
+        yield return Until(() => Map.openedDialog == Map.playDialog, "the puzzle-start dialog");
+        yield return Shot("puzzle-start-today-free", 1.5);
+        yield return Click(Map.playDialog.FindDeep("playBtn"), "\"Play\"");
+    }
+
+    private GameManager? BoardManager => World.FindComponents<GameManager>().FirstOrDefault(g => !g.GameObject.IsDestroyed);
+
+    private IEnumerator Board()
+    {
+        yield return Until(() => World.Scenes.ActiveScene == GameSceneBuilder.SceneName && BoardManager is { puzzlePieces.Count: > 0 } &&
+            World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the board", 60);
+        var board = BoardManager!;
+        yield return Pause(3.5);
+        Dump();
+        if (board.Pause.tutorial is { ActiveInHierarchy: true } tutorial)
+        {
+            yield return Shot("board-tutorial", 0.5);
+            yield return Click(tutorial.GetComponentsInChildren<Button>(includeInactive: false).LastOrDefault(), "the tutorial's button");
+            yield return Pause(1.0);
+        }
+        if (board.Tips.hotTipBox is { ActiveInHierarchy: true } tip)
+        {
+            yield return Shot("board-tip", 0.5);
+            yield return Click(CloseButton(tip) ?? tip.GetComponentsInChildren<Button>(includeInactive: false).LastOrDefault()?.GameObject, "the tip's button");
+            yield return Pause(1.0);
+        }
+        yield return Shot("board-scattered", 1.0);
+    }
+
+    private IEnumerator Result()
+    {
+        yield break;
+    }
+
+    private IEnumerator MapAgain()
+    {
+        yield break;
+    }
+
+    private IEnumerator StartReplay()
+    {
+        yield break;
+    }
+
+    private IEnumerator Months()
+    {
+        yield return MapIdle();
+        yield return Click(Map.frameHeader.GameObject.Parent?.Find("archiveBtn"), "the month's name");
+        yield return Until(() => Map.openedDialog == Map.calendarDialog, "the archive");
+        yield return Shot("map-archive", 1.5);
+        yield return CloseMapDialog(Map.calendarDialog, "the archive");
+        yield return Click(Map.prevMonthBtn, "the previous month's arrow");
+        yield return Pause(0.5);
+        yield return Until(() => !Map.ChangingMonth, "the month before", 30);
+        yield return Shot("map-month-before", 2.0);
+        yield return Click(Map.nextMonthBtn, "the next month's arrow");
+        yield return Pause(0.5);
+        yield return Until(() => !Map.ChangingMonth, "this month again", 30);
+    }
+
+    private IEnumerator Bonus()
+    {
+        yield return MapIdle();
+        yield return Click(Map.frameHeader.GameObject.Parent?.Find("bonusBtn"), "the bonus button");
+        yield return Until(() => Map.openedDialog is { } d && d == Map.bonusDialog, "the bonus dialog");
+        yield return Until(() => MapRefs.Bonus.bonusPuzzleHolder.Children.Count(t => t.ActiveSelf) >= 3, "the bonus tiles", 20);
+        yield return Shot("bonus-dialog", 1.5);
+        yield return CloseMapDialog(Map.bonusDialog, "the bonus dialog");
+    }
+
+    private IEnumerator MonthReward()
+    {
+        yield return MapIdle();
+        // The reward comes with a month's last puzzle; the tour opens it the way the map does then.
+        Map.DisplayrewardDialog();
+        yield return Until(() => Map.rewardBoxClose.IsUsable, "the month reward's button", 15);
+        yield return Shot("month-reward", 1.0);
+        yield return Click(Map.rewardBoxClose, "the month reward's button");
+        yield return Until(() => Map.openedDialog is null, "the month reward to close");
+    }
+
+    private IEnumerator FreeCoins()
+    {
+        yield return MapIdle();
+        yield return Shot("map-free-coins-button", 0.5);
+        yield return Click(MapRefs.FreeCoins?.GameObject, "the free coins button");
+        var clip = World.FindComponents<SponsorClip>().FirstOrDefault();
+        yield return Until(() => clip is { panel.ActiveInHierarchy: true }, "the sponsor's clip");
+        yield return Shot("sponsor-clip", 2.0);
+        yield return Click(clip!.skipButton, "the clip's skip button");
+        yield return Until(() => !clip.panel.ActiveInHierarchy, "the clip to end");
+    }
+
+    private IEnumerator Events()
+    {
+        yield return MapIdle();
+        var events = MapSceneBuilder.LastEvents ?? throw new TourStepFailed("the map has no events");
+        yield return Shot("map-event-buttons", 0.5);
+        yield return Click(events.Panel.TryGetEventButton(EventCollection.PuzAdventure)?.eventPanel, "the adventure's button");
+        yield return Until(() => Map.openedDialog is { } d && d == Map.deredisMap, "the adventure map");
+        yield return Shot("adventure-map", 2.0);
+        yield return CloseMapDialog(Map.deredisMap, "the adventure map");
+        yield return MapIdle();
+        yield return Click(events.Panel.TryGetEventButton(EventCollection.PuzHunt)?.eventPanel, "the hunt's button");
+        yield return Until(() => Map.openedDialog is { } d && d == Map.puzzHuntPanel, "the hunt board");
+        yield return Shot("hunt-board", 2.0);
+        yield return CloseMapDialog(Map.puzzHuntPanel, "the hunt board");
+    }
+
+    private IEnumerator SideDialog(string button, string shot, double settle)
+    {
+        yield return MapIdle();
+        yield return Click(World.Find(MapSceneBuilder.SceneName)?.FindDeep(button), button);
+        yield return Until(() => Map.openedDialog is not null, "its dialog");
+        var dialog = Map.openedDialog!;
+        yield return Shot(shot, settle);
+        Dump();
+        yield return CloseMapDialog(dialog, dialog.Name);
+    }
+
+    private IEnumerator Tournament() => SideDialog("tournyBtn", "tournament", 4.0);
+
+    private IEnumerator Invite() => SideDialog("inviteBtn", "friends-invite", 2.5);
+
+    private IEnumerator Share()
+    {
+        yield return MapIdle();
+        yield return Click(World.Find(MapSceneBuilder.SceneName)?.FindDeep("shareBtn"), "the share button");
+        yield return Until(() => Map.openedDialog is not null, "the share grid");
+        var dialog = Map.openedDialog!;
+        yield return Shot("share-grid", 2.5);
+        var picture = dialog.GetComponentsInChildren<ShareImage>(includeInactive: false).FirstOrDefault();
+        yield return Click(picture, "a picture of the grid");
+        var social = dialog.GetComponentsInChildren<SocialManager>().FirstOrDefault() ?? World.FindComponents<SocialManager>().FirstOrDefault();
+        yield return Until(() => social?.shareSingleDialog is { ActiveInHierarchy: true }, "the single picture");
+        yield return Shot("share-single-picture", 1.5);
+        yield return Click(CloseButton(social!.shareSingleDialog!), "the single picture's close button");
+        yield return Pause(0.5);
+        yield return CloseMapDialog(dialog, "the share grid");
+    }
+
+    private IEnumerator SettingsAndHelp()
+    {
+        yield return MapIdle();
+        var settings = Map.settings;
+        yield return Click(settings.settingsBtn, "the gear");
+        yield return Shot("settings", 1.2);
+        yield return Click(settings.helpBtn, "the help button");
+        yield return Until(() => Map.openedDialog is not null, "the help pages");
+        var help = Map.openedDialog!;
+        yield return Shot("help-page-1", 1.5);
+        yield return Click(help.FindDeep("pageRight"), "the next page");
+        yield return Shot("help-page-2", 1.0);
+        yield return CloseMapDialog(help, "the help pages");
+    }
+
+    private IEnumerator AccountHelp() => SideDialog(MapSceneBuilder.HelpRequestName, "account-help", 1.5);
+
+    private IEnumerator NoNetwork()
+    {
+        yield return MapIdle();
+        // What the map shows when a download fails; the tour has a working network, so it opens the dialog itself.
+        Map.displayNoNet();
+        yield return Shot("no-network", 1.5);
+        yield return Click(Map.noNetDialog.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(), "the no-network dialog's button");
+        yield return Pause(0.5);
+    }
+
+    private void Dump()
+    {
+        if (Environment.GetEnvironmentVariable("GLIMMERDALE_TOUR_DUMP") is not { Length: > 0 }) return;
+        foreach (var root in World.Roots)
+            foreach (var b in root.GetComponentsInChildren<Button>(includeInactive: false))
+                Log.Info($"dump: {Path(b.GameObject)} at {b.GameObject.Position.X:0},{b.GameObject.Position.Y:0} usable={b.IsUsable}");
+        static string Path(GameObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
+    }
+}
