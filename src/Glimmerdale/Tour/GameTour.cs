@@ -5,6 +5,7 @@ using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Rewards;
+using Glimmerdale.Game.Settings;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Raylib;
 using Glimmerdale.Engine.UI;
@@ -40,6 +41,9 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return ("the map in both modes", MapModes);
         yield return ("today's puzzle-start dialog", StartToday);
         yield return ("the board", Board);
+        yield return ("the board's tools", BoardTools);
+        yield return ("pieces joined", Joined);
+        yield return ("the pause and help", BoardPause);
         yield return ("the finished picture and the result", Result);
         yield return ("the map after the puzzle", MapAgain);
         yield return ("a replay's puzzle-start dialog", StartReplay);
@@ -192,35 +196,106 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
             World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the board", 60);
         var board = BoardManager!;
         yield return Pause(3.5);
-        Dump();
         if (board.Pause.tutorial is { ActiveInHierarchy: true } tutorial)
         {
-            yield return Shot("board-tutorial", 0.5);
-            yield return Click(tutorial.GetComponentsInChildren<Button>(includeInactive: false).LastOrDefault(), "the tutorial's button");
-            yield return Pause(1.0);
+            yield return Shot("board-tutorial", 0.3);
+            for (var page = 0; page < 6 && tutorial.ActiveInHierarchy; page++)
+            {
+                yield return Click(tutorial.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(), "the tutorial's button");
+                yield return Pause(0.8);
+            }
         }
-        if (board.Tips.hotTipBox is { ActiveInHierarchy: true } tip)
-        {
-            yield return Shot("board-tip", 0.5);
-            yield return Click(CloseButton(tip) ?? tip.GetComponentsInChildren<Button>(includeInactive: false).LastOrDefault()?.GameObject, "the tip's button");
-            yield return Pause(1.0);
-        }
+        yield return Pause(1.0);
+        yield return CloseTip(board);
         yield return Shot("board-scattered", 1.0);
+    }
+
+    private IEnumerator CloseTip(GameManager board)
+    {
+        if (board.Tips.hotTipBox is not { ActiveInHierarchy: true } tip) yield break;
+        if (_shown.Add("tip")) yield return Shot("board-tip", 0.5);
+        yield return Click(CloseButton(tip) ?? tip.GetComponentsInChildren<Button>(includeInactive: false).LastOrDefault()?.GameObject,
+            "the tip's button");
+        yield return Pause(0.8);
+    }
+
+    private IEnumerator BoardTools()
+    {
+        var board = BoardManager ?? throw new TourStepFailed("no board");
+        yield return Click(board.btnGuide, "the peek tool");
+        yield return Until(() => board.puzzlePowerUse is { ActiveInHierarchy: true }, "the tool's first-use prompt", 5);
+        yield return Shot("board-tool-prompt", 1.2);
+        yield return Click(board.puzzlePowerUse!.FindDeep("btnNo"), "the prompt's \"No\"");
+        yield return Pause(0.8);
+    }
+
+    private IEnumerator Joined()
+    {
+        var board = BoardManager ?? throw new TourStepFailed("no board");
+        yield return new BoardSolver(this, board).Place(6);
+        yield return Shot("board-pieces-joined", 1.0);
+    }
+
+    private IEnumerator BoardPause()
+    {
+        var board = BoardManager ?? throw new TourStepFailed("no board");
+        yield return Click(board.btnPause, "the pause button");
+        yield return Until(() => board.Pause.pauseScreen is { ActiveInHierarchy: true }, "the pause screen", 5);
+        yield return Shot("board-pause", 1.2);
+        yield return Click(board.Pause.pauseScreen!.FindDeep("resume"), "\"Resume\"");
+        yield return Pause(0.8);
+        var settings = World.FindComponents<SettingsManager>().FirstOrDefault(m => !m.GameObject.IsDestroyed) ?? throw new TourStepFailed("the board has no settings");
+        yield return Click(settings.settingsBtn, "the board's gear");
+        yield return Pause(0.8);
+        yield return Click(settings.helpBtn, "the board's help button");
+        yield return Until(() => board.Pause.helpWindow is { ActiveInHierarchy: true }, "the board's help", 5);
+        yield return Shot("board-help", 1.2);
+        yield return Click(CloseButton(board.Pause.helpWindow!), "the help's close button");
+        yield return Pause(0.8);
+        yield return CloseTip(board);
     }
 
     private IEnumerator Result()
     {
-        yield break;
+        var board = BoardManager ?? throw new TourStepFailed("no board");
+        yield return new BoardSolver(this, board).Place(int.MaxValue);
+        yield return Until(() => board.puzzleIsComplete, "the finished picture", 10);
+        yield return Shot("board-finished-picture", 2.5);
+        var results = board.Results;
+        yield return Until(() => board.clickToContinue.ActiveInHierarchy, "\"Tap to continue\"", 10);
+        yield return Click(board.clickToContinue, "\"Tap to continue\"");
+        // Today's puzzle may hide one of the hunt's golden pieces: its window comes before the result.
+        yield return Until(() => results.scoreScreen is { ActiveInHierarchy: true } || results.puzzHuntScreen is { ActiveInHierarchy: true },
+            "the result screen", 10);
+        if (results.puzzHuntScreen is { ActiveInHierarchy: true } hunt)
+        {
+            yield return Shot("result-hunt-piece-found", 3.2);
+            yield return Click(hunt.FindDeep("continue"), "the hunt window's \"Continue\"");
+            yield return Until(() => results.scoreScreen is { ActiveInHierarchy: true }, "the result screen", 10);
+        }
+        yield return Shot("result-stars", 3.0);
+        yield return Click(results.scoreScreen!.FindDeep("next"), "the result's \"Next\"");
+        yield return Until(() => results.shareScreen is { ActiveInHierarchy: true }, "the share window", 10);
+        yield return Shot("result-share", 3.5);
+        yield return Click(results.shareScreen!.FindDeep("mapButton"), "\"Calendar\"");
+        yield return Until(() => World.Scenes.ActiveScene == MapSceneBuilder.SceneName, "the map again", 30);
     }
 
     private IEnumerator MapAgain()
     {
-        yield break;
+        yield return Until(() => World.Scenes.ActiveScene == MapSceneBuilder.SceneName && MapSceneBuilder.Last is { Progress.StartUpDone: true } m &&
+            !m.Progress.GameObject.IsDestroyed, "the map's start", 60);
+        yield return WalkChain(untilDaily: false);
+        yield return Shot("map-day-done", 1.0);
     }
 
     private IEnumerator StartReplay()
     {
-        yield break;
+        yield return MapIdle();
+        yield return Click(DayCell(Today), "today's day");
+        yield return Until(() => Map.openedDialog == Map.playDialog, "the puzzle-start dialog");
+        yield return Shot("puzzle-start-replay-price", 1.5);
+        yield return CloseMapDialog(Map.playDialog, "the puzzle-start dialog");
     }
 
     private IEnumerator Months()
