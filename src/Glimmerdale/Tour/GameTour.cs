@@ -56,8 +56,8 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return ("the friends to invite", Invite);
         yield return ("sharing", Share);
         yield return ("the settings and help", SettingsAndHelp);
-        yield return ("the account help", AccountHelp);
         yield return ("the no-network dialog", NoNetwork);
+        yield return ("a replay and its tip", ReplayTip);
     }
 
     private IEnumerator Welcome()
@@ -137,7 +137,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
             else if (open == map.dailyPuzzle) yield return CloseMapDialog(open, "the daily dialog");
             else
             {
-                var name = open == map.deredisMap ? "adventure-map" : open == map.puzzHuntPanel ? "hunt-board" : "map-" + open.Name;
+                var name = open == map.deredisMap ? "adventure-map" : open == map.puzzHuntPanel ? "hunt-board-new-piece" : "map-" + open.Name;
                 if (_shown.Add(name)) yield return Shot(name, 2.0);
                 yield return CloseMapDialog(open, open.Name);
             }
@@ -338,7 +338,6 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
     private IEnumerator FreeCoins()
     {
         yield return MapIdle();
-        yield return Shot("map-free-coins-button", 0.5);
         yield return Click(MapRefs.FreeCoins?.GameObject, "the free coins button");
         var clip = World.FindComponents<SponsorClip>().FirstOrDefault();
         yield return Until(() => clip is { panel.ActiveInHierarchy: true }, "the sponsor's clip");
@@ -351,7 +350,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
     {
         yield return MapIdle();
         var events = MapSceneBuilder.LastEvents ?? throw new TourStepFailed("the map has no events");
-        yield return Shot("map-event-buttons", 0.5);
+        yield return Shot("map-event-buttons", 0.8);
         yield return Click(events.Panel.TryGetEventButton(EventCollection.PuzAdventure)?.eventPanel, "the adventure's button");
         yield return Until(() => Map.openedDialog is { } d && d == Map.deredisMap, "the adventure map");
         yield return Shot("adventure-map", 2.0);
@@ -376,7 +375,44 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
 
     private IEnumerator Tournament() => SideDialog("tournyBtn", "tournament", 4.0);
 
-    private IEnumerator Invite() => SideDialog("inviteBtn", "friends-invite", 2.5);
+    private IEnumerator Invite()
+    {
+        yield return MapIdle();
+        yield return Click(World.Find(MapSceneBuilder.SceneName)?.FindDeep("inviteBtn"), "the invite button");
+        yield return Until(() => Map.openedDialog is not null, "the invitation dialog");
+        var dialog = Map.openedDialog!;
+        yield return Shot("friends-invite", 2.5);
+        // "More friends" opens the social platform's own friend picker over the map.
+        yield return Click(dialog.FindDeep("moreBtn"), "\"More friends\"");
+        PlatformFriendPicker? picker = null;
+        yield return Until(() => (picker = PlatformFriendPicker.Find(World)) is not null, "the platform's friend picker");
+        yield return Shot("friends-picker", 2.0);
+        yield return Click(picker!.cancelBtn, "the picker's \"Cancel\"");
+        yield return Until(() => PlatformFriendPicker.Find(World) is null, "the picker to close");
+        yield return CloseMapDialog(dialog, "the invitation dialog");
+    }
+
+    /// <summary>A second start of the day's puzzle, paid for: the board greets a returning player with a tip.</summary>
+    private IEnumerator ReplayTip()
+    {
+        yield return MapIdle();
+        yield return Click(DayCell(Today), "today's day");
+        yield return Until(() => Map.openedDialog == Map.playDialog, "the puzzle-start dialog");
+        yield return Pause(1.0);
+        yield return Click(Map.playDialog.FindDeep("playBtn"), "\"Play\"");
+        // The first paid start tells what it costs before it takes the coins.
+        yield return Pause(0.5);
+        if (MapRefs.PlayBox.noticeOfCost is { ActiveInHierarchy: true } notice)
+        {
+            yield return Shot("puzzle-start-cost-notice", 1.0);
+            yield return Click(notice.FindDeep("confirm"), "the notice's \"OK\"");
+        }
+        yield return Until(() => World.Scenes.ActiveScene == GameSceneBuilder.SceneName && BoardManager is { puzzlePieces.Count: > 0 },
+            "the board again", 60);
+        var board = BoardManager!;
+        yield return Until(() => board.Tips.hotTipBox is { ActiveInHierarchy: true }, "the tip", 15);
+        yield return Shot("board-tip", 1.5);
+    }
 
     private IEnumerator Share()
     {
@@ -410,16 +446,14 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return CloseMapDialog(help, "the help pages");
     }
 
-    private IEnumerator AccountHelp() => SideDialog(MapSceneBuilder.HelpRequestName, "account-help", 1.5);
-
     private IEnumerator NoNetwork()
     {
         yield return MapIdle();
         // What the map shows when a download fails; the tour has a working network, so it opens the dialog itself.
         Map.displayNoNet();
         yield return Shot("no-network", 1.5);
-        yield return Click(Map.noNetDialog.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(), "the no-network dialog's button");
-        yield return Pause(0.5);
+        yield return Click(Map.noNetDialog.FindDeep("button"), "\"Try again\"");
+        yield return Until(() => !Map.noNetDialog.ActiveSelf, "the no-network dialog to close");
     }
 
     private void Dump()

@@ -71,7 +71,7 @@ public abstract class TourScript
         var limit = int.TryParse(Environment.GetEnvironmentVariable("GLIMMERDALE_TOUR_STEPS"), out var n) ? n : int.MaxValue;
         foreach (var (name, run) in Steps().Take(limit))
         {
-            Log.Info($"tour: {name}");
+            Log.Info($"tour: {name} ({Now:0.0} s)");
             var step = new Guarded(run());
             while (step.MoveNext()) yield return step.Current;
             if (step.Error is { } e)
