@@ -55,7 +55,7 @@ public sealed partial class GameTour
                 {
                     yield return Turn(next, anchor.BoardRotation);
                     yield return DragTo(next, () => next.TargetNextTo(neighbour) + new Vector2(3, -2));
-                    yield return tour.Pause(0.3);
+                    yield return tour.AtMost(0.3, () => Placed(next));
                 }
                 if (!Placed(next))
                 {
@@ -102,8 +102,10 @@ public sealed partial class GameTour
             {
                 Vector2? grip = null;
                 yield return Grip(p, g => grip = g);
+                var before = p.BoardRotation;
                 yield return tour.Tap(grip!.Value);
-                yield return tour.Pause(0.3);
+                yield return tour.AtMost(0.4, () => p.BoardRotation != before);
+                yield return tour.Pause(0.05);
             }
             if (p.BoardRotation != rotation) throw new TourStepFailed($"piece {p.Name} does not turn");
         }
@@ -114,12 +116,8 @@ public sealed partial class GameTour
             Vector2? grip = null;
             yield return Grip(p, g => grip = g);
             var offset = (boardTarget() - new Vector2(p.BoardPosition.X, p.BoardPosition.Y)) * GameSceneBuilder.BoardScale;
-            var before = p.BoardPosition;
-            var hit = tour.World.Pointer.Raycast(grip!.Value);
             yield return tour.Drag(grip!.Value, offset, 4);
             yield return null;
-            if (Environment.GetEnvironmentVariable("GLIMMERDALE_TOUR_DUMP") is { Length: > 0 })
-                Engine.Core.Log.Info($"dump: drag {p.Name} grip {grip.Value} hit {hit?.Name}/{hit?.Parent?.Name} offset {offset} moved {before} -> {p.BoardPosition} group {p.MyGroupNumber} root {p.Root.Name}");
         }
 
         /// <summary>A canvas point where the piece itself takes the pointer, moving a piece that covers it aside first.</summary>

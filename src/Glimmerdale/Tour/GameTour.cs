@@ -109,7 +109,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Until(() => MapSceneBuilder.Last is { Progress.StartUpDone: true }, "the map's start", 60);
         // The first visit's chain opens its dialogs in turn: the achievements, perhaps an event, then the day's greeting.
         yield return WalkChain(untilDaily: true);
-        yield return Shot("map-daily-dialog", 1.5);
+        yield return Shot("map-daily-dialog", 1.0);
         yield return CloseMapDialog(Map.dailyPuzzle, "the daily dialog");
         yield return WalkChain(untilDaily: false);
     }
@@ -122,8 +122,6 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         {
             var map = Map;
             var open = map.openedDialog;
-            var state = $"{open?.Name} daily={map.dailyPuzzle.ActiveSelf} {map.currentVisualState} fade={map.fade.ActiveSelf} grey={map.greyBack.ActiveSelf} blocker={map.clickBlocker.ActiveInHierarchy}";
-            if (state != _lastState) Log.Info("dump: chain " + (_lastState = state));
             if (untilDaily && open == map.dailyPuzzle) yield break;
             if (!untilDaily && open is null && map.currentVisualState == "end" && !map.fade.ActiveSelf) yield break;
             if (open is null) { yield return null; continue; }
@@ -131,7 +129,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
             {
                 var awards = AwardManager.instance;
                 yield return Until(() => awards?.closeButton is { Interactable.Value: true } && awards.PendingClaims == 0, "the claims");
-                if (_shown.Add("award")) yield return Shot("award-dialog", 1.5);
+                if (_shown.Add("award")) yield return Shot("award-dialog", 1.0);
                 yield return Click(awards!.closeButton, "the award dialog's close button");
             }
             else if (open == map.dailyPuzzle) yield return CloseMapDialog(open, "the daily dialog");
@@ -147,7 +145,6 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
     }
 
     private readonly HashSet<string> _shown = new();
-    private string _lastState = "";
 
     private static GameObject? CloseButton(GameObject dialog) =>
         dialog.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(b => b.GameObject.Name == "close")?.GameObject;
@@ -184,7 +181,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return MapIdle();
         yield return Click(DayCell(Today), "today's day");
         yield return Until(() => Map.openedDialog == Map.playDialog, "the puzzle-start dialog");
-        yield return Shot("puzzle-start-today-free", 1.5);
+        yield return Shot("puzzle-start-today-free", 1.2);
         yield return Click(Map.playDialog.FindDeep("playBtn"), "\"Play\"");
     }
 
@@ -195,14 +192,15 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Until(() => World.Scenes.ActiveScene == GameSceneBuilder.SceneName && BoardManager is { puzzlePieces.Count: > 0 } &&
             World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the board", 60);
         var board = BoardManager!;
-        yield return Pause(3.5);
+        // The pieces fly out, then a new player's tutorial opens.
+        yield return AtMost(4.0, () => board.Pause.tutorial is { ActiveInHierarchy: true } || board.Tips.hotTipBox is { ActiveInHierarchy: true });
         if (board.Pause.tutorial is { ActiveInHierarchy: true } tutorial)
         {
             yield return Shot("board-tutorial", 0.3);
             for (var page = 0; page < 6 && tutorial.ActiveInHierarchy; page++)
             {
                 yield return Click(tutorial.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(), "the tutorial's button");
-                yield return Pause(0.8);
+                yield return Pause(0.5);
             }
         }
         yield return Pause(1.0);
@@ -224,7 +222,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         var board = BoardManager ?? throw new TourStepFailed("no board");
         yield return Click(board.btnGuide, "the peek tool");
         yield return Until(() => board.puzzlePowerUse is { ActiveInHierarchy: true }, "the tool's first-use prompt", 5);
-        yield return Shot("board-tool-prompt", 1.2);
+        yield return Shot("board-tool-prompt", 0.9);
         yield return Click(board.puzzlePowerUse!.FindDeep("btnNo"), "the prompt's \"No\"");
         yield return Pause(0.8);
     }
@@ -241,7 +239,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         var board = BoardManager ?? throw new TourStepFailed("no board");
         yield return Click(board.btnPause, "the pause button");
         yield return Until(() => board.Pause.pauseScreen is { ActiveInHierarchy: true }, "the pause screen", 5);
-        yield return Shot("board-pause", 1.2);
+        yield return Shot("board-pause", 0.9);
         yield return Click(board.Pause.pauseScreen!.FindDeep("resume"), "\"Resume\"");
         yield return Pause(0.8);
         var settings = World.FindComponents<SettingsManager>().FirstOrDefault(m => !m.GameObject.IsDestroyed) ?? throw new TourStepFailed("the board has no settings");
@@ -249,7 +247,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Pause(0.8);
         yield return Click(settings.helpBtn, "the board's help button");
         yield return Until(() => board.Pause.helpWindow is { ActiveInHierarchy: true }, "the board's help", 5);
-        yield return Shot("board-help", 1.2);
+        yield return Shot("board-help", 0.9);
         yield return Click(CloseButton(board.Pause.helpWindow!), "the help's close button");
         yield return Pause(0.8);
         yield return CloseTip(board);
@@ -260,16 +258,17 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         var board = BoardManager ?? throw new TourStepFailed("no board");
         yield return new BoardSolver(this, board).Place(int.MaxValue);
         yield return Until(() => board.puzzleIsComplete, "the finished picture", 10);
-        yield return Shot("board-finished-picture", 2.5);
-        var results = board.Results;
+        // The picture shows whole, the day's line fades in under it, then the prompt comes.
         yield return Until(() => board.clickToContinue.ActiveInHierarchy, "\"Tap to continue\"", 10);
+        yield return Shot("board-finished-picture", 0.8);
+        var results = board.Results;
         yield return Click(board.clickToContinue, "\"Tap to continue\"");
         // Today's puzzle may hide one of the hunt's golden pieces: its window comes before the result.
         yield return Until(() => results.scoreScreen is { ActiveInHierarchy: true } || results.puzzHuntScreen is { ActiveInHierarchy: true },
             "the result screen", 10);
         if (results.puzzHuntScreen is { ActiveInHierarchy: true } hunt)
         {
-            yield return Shot("result-hunt-piece-found", 3.2);
+            yield return Shot("result-hunt-piece-found", 3.0);
             yield return Click(hunt.FindDeep("continue"), "the hunt window's \"Continue\"");
             yield return Until(() => results.scoreScreen is { ActiveInHierarchy: true }, "the result screen", 10);
         }
@@ -294,7 +293,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return MapIdle();
         yield return Click(DayCell(Today), "today's day");
         yield return Until(() => Map.openedDialog == Map.playDialog, "the puzzle-start dialog");
-        yield return Shot("puzzle-start-replay-price", 1.5);
+        yield return Shot("puzzle-start-replay-price", 1.2);
         yield return CloseMapDialog(Map.playDialog, "the puzzle-start dialog");
     }
 
@@ -303,12 +302,12 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return MapIdle();
         yield return Click(Map.frameHeader.GameObject.Parent?.Find("archiveBtn"), "the month's name");
         yield return Until(() => Map.openedDialog == Map.calendarDialog, "the archive");
-        yield return Shot("map-archive", 1.5);
+        yield return Shot("map-archive", 1.0);
         yield return CloseMapDialog(Map.calendarDialog, "the archive");
         yield return Click(Map.prevMonthBtn, "the previous month's arrow");
         yield return Pause(0.5);
         yield return Until(() => !Map.ChangingMonth, "the month before", 30);
-        yield return Shot("map-month-before", 2.0);
+        yield return Shot("map-month-before", 1.5);
         yield return Click(Map.nextMonthBtn, "the next month's arrow");
         yield return Pause(0.5);
         yield return Until(() => !Map.ChangingMonth, "this month again", 30);
@@ -320,7 +319,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Click(Map.frameHeader.GameObject.Parent?.Find("bonusBtn"), "the bonus button");
         yield return Until(() => Map.openedDialog is { } d && d == Map.bonusDialog, "the bonus dialog");
         yield return Until(() => MapRefs.Bonus.bonusPuzzleHolder.Children.Count(t => t.ActiveSelf) >= 3, "the bonus tiles", 20);
-        yield return Shot("bonus-dialog", 1.5);
+        yield return Shot("bonus-dialog", 1.0);
         yield return CloseMapDialog(Map.bonusDialog, "the bonus dialog");
     }
 
@@ -341,7 +340,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Click(MapRefs.FreeCoins?.GameObject, "the free coins button");
         var clip = World.FindComponents<SponsorClip>().FirstOrDefault();
         yield return Until(() => clip is { panel.ActiveInHierarchy: true }, "the sponsor's clip");
-        yield return Shot("sponsor-clip", 2.0);
+        yield return Shot("sponsor-clip", 1.5);
         yield return Click(clip!.skipButton, "the clip's skip button");
         yield return Until(() => !clip.panel.ActiveInHierarchy, "the clip to end");
     }
@@ -353,12 +352,12 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Shot("map-event-buttons", 0.8);
         yield return Click(events.Panel.TryGetEventButton(EventCollection.PuzAdventure)?.eventPanel, "the adventure's button");
         yield return Until(() => Map.openedDialog is { } d && d == Map.deredisMap, "the adventure map");
-        yield return Shot("adventure-map", 2.0);
+        yield return Shot("adventure-map", 1.2);
         yield return CloseMapDialog(Map.deredisMap, "the adventure map");
         yield return MapIdle();
         yield return Click(events.Panel.TryGetEventButton(EventCollection.PuzHunt)?.eventPanel, "the hunt's button");
         yield return Until(() => Map.openedDialog is { } d && d == Map.puzzHuntPanel, "the hunt board");
-        yield return Shot("hunt-board", 2.0);
+        yield return Shot("hunt-board", 1.2);
         yield return CloseMapDialog(Map.puzzHuntPanel, "the hunt board");
     }
 
@@ -369,11 +368,10 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Until(() => Map.openedDialog is not null, "its dialog");
         var dialog = Map.openedDialog!;
         yield return Shot(shot, settle);
-        Dump();
         yield return CloseMapDialog(dialog, dialog.Name);
     }
 
-    private IEnumerator Tournament() => SideDialog("tournyBtn", "tournament", 4.0);
+    private IEnumerator Tournament() => SideDialog("tournyBtn", "tournament", 3.0);
 
     private IEnumerator Invite()
     {
@@ -381,12 +379,12 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Click(World.Find(MapSceneBuilder.SceneName)?.FindDeep("inviteBtn"), "the invite button");
         yield return Until(() => Map.openedDialog is not null, "the invitation dialog");
         var dialog = Map.openedDialog!;
-        yield return Shot("friends-invite", 2.5);
+        yield return Shot("friends-invite", 1.5);
         // "More friends" opens the social platform's own friend picker over the map.
         yield return Click(dialog.FindDeep("moreBtn"), "\"More friends\"");
         PlatformFriendPicker? picker = null;
         yield return Until(() => (picker = PlatformFriendPicker.Find(World)) is not null, "the platform's friend picker");
-        yield return Shot("friends-picker", 2.0);
+        yield return Shot("friends-picker", 1.5);
         yield return Click(picker!.cancelBtn, "the picker's \"Cancel\"");
         yield return Until(() => PlatformFriendPicker.Find(World) is null, "the picker to close");
         yield return CloseMapDialog(dialog, "the invitation dialog");
@@ -411,7 +409,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
             "the board again", 60);
         var board = BoardManager!;
         yield return Until(() => board.Tips.hotTipBox is { ActiveInHierarchy: true }, "the tip", 15);
-        yield return Shot("board-tip", 1.5);
+        yield return Shot("board-tip", 1.0);
     }
 
     private IEnumerator Share()
@@ -420,12 +418,12 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Click(World.Find(MapSceneBuilder.SceneName)?.FindDeep("shareBtn"), "the share button");
         yield return Until(() => Map.openedDialog is not null, "the share grid");
         var dialog = Map.openedDialog!;
-        yield return Shot("share-grid", 2.5);
+        yield return Shot("share-grid", 2.0);
         var picture = dialog.GetComponentsInChildren<ShareImage>(includeInactive: false).FirstOrDefault();
         yield return Click(picture, "a picture of the grid");
         var social = dialog.GetComponentsInChildren<SocialManager>().FirstOrDefault() ?? World.FindComponents<SocialManager>().FirstOrDefault();
         yield return Until(() => social?.shareSingleDialog is { ActiveInHierarchy: true }, "the single picture");
-        yield return Shot("share-single-picture", 1.5);
+        yield return Shot("share-single-picture", 1.0);
         yield return Click(CloseButton(social!.shareSingleDialog!), "the single picture's close button");
         yield return Pause(0.5);
         yield return CloseMapDialog(dialog, "the share grid");
@@ -436,13 +434,13 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return MapIdle();
         var settings = Map.settings;
         yield return Click(settings.settingsBtn, "the gear");
-        yield return Shot("settings", 1.2);
+        yield return Shot("settings", 0.9);
         yield return Click(settings.helpBtn, "the help button");
         yield return Until(() => Map.openedDialog is not null, "the help pages");
         var help = Map.openedDialog!;
-        yield return Shot("help-page-1", 1.5);
+        yield return Shot("help-page-1", 1.0);
         yield return Click(help.FindDeep("pageRight"), "the next page");
-        yield return Shot("help-page-2", 1.0);
+        yield return Shot("help-page-2", 0.8);
         yield return CloseMapDialog(help, "the help pages");
     }
 
@@ -451,17 +449,8 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return MapIdle();
         // What the map shows when a download fails; the tour has a working network, so it opens the dialog itself.
         Map.displayNoNet();
-        yield return Shot("no-network", 1.5);
+        yield return Shot("no-network", 1.0);
         yield return Click(Map.noNetDialog.FindDeep("button"), "\"Try again\"");
         yield return Until(() => !Map.noNetDialog.ActiveSelf, "the no-network dialog to close");
-    }
-
-    private void Dump()
-    {
-        if (Environment.GetEnvironmentVariable("GLIMMERDALE_TOUR_DUMP") is not { Length: > 0 }) return;
-        foreach (var root in World.Roots)
-            foreach (var b in root.GetComponentsInChildren<Button>(includeInactive: false))
-                Log.Info($"dump: {Path(b.GameObject)} at {b.GameObject.Position.X:0},{b.GameObject.Position.Y:0} usable={b.IsUsable}");
-        static string Path(GameObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
     }
 }

@@ -68,8 +68,7 @@ public abstract class TourScript
 
     private IEnumerator RunAll()
     {
-        var limit = int.TryParse(Environment.GetEnvironmentVariable("GLIMMERDALE_TOUR_STEPS"), out var n) ? n : int.MaxValue;
-        foreach (var (name, run) in Steps().Take(limit))
+        foreach (var (name, run) in Steps())
         {
             Log.Info($"tour: {name} ({Now:0.0} s)");
             var step = new Guarded(run());
@@ -102,6 +101,13 @@ public abstract class TourScript
         }
     }
 
+    /// <summary>Waits until <paramref name="done"/> or for <paramref name="seconds"/>, whichever comes first.</summary>
+    protected IEnumerator AtMost(double seconds, Func<bool> done)
+    {
+        var until = Now + seconds;
+        while (Now < until && !done()) yield return null;
+    }
+
     /// <summary>Lets the window run for a while (a dialog pops, a fade ends).</summary>
     protected IEnumerator Pause(double seconds)
     {
@@ -113,7 +119,7 @@ public abstract class TourScript
     /// Saves the window as the next numbered screenshot once <paramref name="settle"/> seconds have passed, and
     /// waits until it is written.
     /// </summary>
-    protected IEnumerator Shot(string name, double settle = 1.2)
+    protected IEnumerator Shot(string name, double settle = 0.9)
     {
         yield return Pause(settle);
         var file = Path.Combine(Directory, string.Create(CultureInfo.InvariantCulture, $"{++_number:00}-{name}.png"));
@@ -123,7 +129,7 @@ public abstract class TourScript
         yield return Until(() => answered, "the screenshot " + Path.GetFileName(file), 10);
         if (written is null) throw new TourStepFailed($"{Path.GetFileName(file)} could not be written");
         _written.Add(written);
-        Log.Info($"tour: {Path.GetFileName(written)}");
+        Log.Info($"tour: {Path.GetFileName(written)} ({Now:0.0} s)");
     }
 
     /// <summary>
