@@ -65,22 +65,23 @@ internal sealed class PaintContext
     /// <summary>The layout the month's plan gave a calendar day; other pictures choose theirs at random.</summary>
     public int? Layout { get; init; }
 
-    /// <summary>
-    /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
-    /// composition and its light from one number), or at random when the picture has no layout.
-    /// </summary>
     /// <summary>Whether a pink dawn or sunset may be painted (see <see cref="DayLook.Twilight"/>).</summary>
     public bool Twilight { get; init; } = true;
 
     /// <summary>
-    /// The sky a scene chose, unless it is a pink dawn or sunset on a day the month keeps clear of them: then a golden
-    /// afternoon, or in winter a crisp clear sky. Holidays keep their own light.
+    /// The sky of the plan's light when it gave one; otherwise the sky a scene chose, unless it is a pink dawn or
+    /// sunset on a day the month keeps clear of them: then a golden afternoon, or in winter a crisp clear sky.
+    /// Holidays keep their own light.
     /// </summary>
     public SkyPalette Sky(SkyPalette chosen)
     {
+        if (Light is { } light) return SkyPalette.For(light, SeasonOrHint);
         if (Twilight || Holiday != Holiday.None || (chosen != SkyPalette.Dawn && chosen != SkyPalette.Sunset)) return chosen;
         return SeasonOrHint == Painting.Season.Winter ? SkyPalette.Clear : chosen == SkyPalette.Sunset ? SkyPalette.Golden : SkyPalette.Clear;
     }
+
+    /// <summary>The light the month's plan gave the day (see <see cref="DayLook.Light"/>); the scene's own choice without one.</summary>
+    public DayLight? Light { get; init; }
 
     /// <summary>The plan's framing of the day (see <see cref="DayLook.Frame"/>).</summary>
     public int Frame { get; init; } = 1;
@@ -90,6 +91,10 @@ internal sealed class PaintContext
 
     private const float FrameShift = 0.07f;
 
+    /// <summary>
+    /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
+    /// composition and its light from one number), or at random when the picture has no layout.
+    /// </summary>
     public int Choose(int count, int stride = 1) => Layout is int l ? l / stride % count : Rng.Next(count);
 
     public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);

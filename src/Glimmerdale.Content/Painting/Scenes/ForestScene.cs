@@ -10,7 +10,7 @@ internal static class ForestScene
         var season = ctx.SeasonOrHint;
         bool autumn = season == Season.Autumn, winter = season == Season.Winter, spring = season == Season.Spring;
         // the light of the hour (the layout's choice): bright noon, golden evening, a blue misty morning...
-        int hour = ctx.Choose(5);
+        int hour = ctx.Light is { } planned && Array.IndexOf(CalendarThemes.ForestLights, planned) is >= 0 and var h ? h : ctx.Choose(5);
         var light = (winter ? Lights.Winter : autumn ? Lights.Autumn : Lights.Green)[hour];
         var deep = (winter ? Deeps.Winter : autumn ? Deeps.Autumn : Deeps.Green)[hour];
         var leaf = autumn ? ctx.Pick(AutumnScene.Foliage) : spring ? new SKColor(0x8C, 0xC8, 0x5A) : new SKColor(0x5A, 0x9E, 0x48);
@@ -110,21 +110,21 @@ internal static class ForestScene
         if (!winter) Terrain.GrassTufts(ctx, 0, ctx.W, _ => ctx.H - 10, 0, 30, 30, ColorMath.Darken(ferns, 0.1f));
         if (autumn) FallingLeaves(ctx, 60);
         if (winter) Weather.Snowfall(ctx, 220);
-        Finish.Apply(ctx, 0.25f, 0.28f);
+        Finish.Apply(ctx, 0.25f, 0.28f, grade: false);
     }
 
     private static class Lights
     {
         public static readonly SKColor[] Green = { new(0xF4, 0xF8, 0xC8), new(0xE0, 0xF4, 0xD8), new(0xFF, 0xE0, 0xA8), new(0xD8, 0xE8, 0xF4), new(0xFF, 0xC8, 0x98) };
         public static readonly SKColor[] Autumn = { new(0xFF, 0xE8, 0xB0), new(0xFF, 0xD8, 0xC0), new(0xF0, 0xF0, 0xD0), new(0xFF, 0xC0, 0x80), new(0xE8, 0xE0, 0xE8) };
-        public static readonly SKColor[] Winter = { new(0xF0, 0xF6, 0xFF), new(0xFF, 0xE8, 0xD8), new(0xE0, 0xE4, 0xEC), new(0xFF, 0xD0, 0xB8), new(0xD8, 0xE4, 0xFF) };
+        public static readonly SKColor[] Winter = { new(0xF0, 0xF6, 0xFF), new(0xFF, 0xE0, 0xE8), new(0xFF, 0xE6, 0xB4), new(0xD0, 0xE0, 0xFF), new(0xFF, 0xC8, 0xA0) };
     }
 
     private static class Deeps
     {
         public static readonly SKColor[] Green = { new(0x3E, 0x7A, 0x50), new(0x2E, 0x6A, 0x5A), new(0x4E, 0x7A, 0x3A), new(0x3A, 0x5A, 0x70), new(0x5A, 0x4A, 0x3A) };
         public static readonly SKColor[] Autumn = { new(0x8A, 0x6A, 0x3A), new(0x7A, 0x4A, 0x3A), new(0x5A, 0x6A, 0x4A), new(0x6A, 0x3A, 0x2A), new(0x5A, 0x4A, 0x5A) };
-        public static readonly SKColor[] Winter = { new(0x6A, 0x86, 0xA8), new(0x7A, 0x6A, 0x8A), new(0x8A, 0x92, 0xA0), new(0x6A, 0x4A, 0x6A), new(0x3A, 0x5A, 0x8A) };
+        public static readonly SKColor[] Winter = { new(0x6A, 0x86, 0xA8), new(0x9A, 0x6A, 0x8A), new(0x8A, 0x7A, 0x5A), new(0x2E, 0x4A, 0x80), new(0x6A, 0x3A, 0x5A) };
     }
 
     private static void Trunk(PaintContext ctx, float x, float baseY, float width, SKColor bark, bool detailed, float topY)

@@ -20,7 +20,7 @@ internal static class NightSkyScene
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
         NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
-        bool aurora = ctx.Layout is int l ? l / tints.Length % 2 == 0 : ctx.Chance(0.55);
+        bool aurora = ctx.Layout is int l ? l / 4 % 2 == 0 : ctx.Chance(0.55);
         if (aurora)
         {
             var (low, high) = ctx.Pick(new[]
@@ -38,10 +38,11 @@ internal static class NightSkyScene
         for (int i = 0; i < ctx.Int(2, 5); i++)
             Sky.Streak(ctx, ctx.Range(0, ctx.W), ctx.Range(80, horizon - 100), ctx.Range(150, 300), ColorMath.Alpha(ColorMath.Lighten(tint.Low, 0.4f), 0.35f));
 
-        int layout = ctx.Int(0, 4);
-        if (layout == 3)
+        // the plan's composition: a lake below the cabin, a hillside, the sea or the rooftops of a town
+        int layout = ctx.Layout is int planned ? CalendarThemes.CompositionOf(PictureTheme.NightSky, planned) : ctx.Int(0, 4);
+        if (ctx.Layout is int ? layout >= 2 : layout == 3)
         {
-            if (ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
+            if (ctx.Layout is int ? layout == 2 : ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
             else Rooftops(ctx, horizon, tint.Mid, snowy);
             if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
             Finish.Apply(ctx, 0.2f, 0.25f);
@@ -55,7 +56,7 @@ internal static class NightSkyScene
         for (float x = ctx.Range(0, 20); x < ctx.W; x += ctx.Range(10, 30))
             Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f), snowy ? 0.45f : 0f);
 
-        bool lake = ctx.Chance(0.6);
+        bool lake = ctx.Layout is int ? layout == 0 : ctx.Chance(0.6);
         float shore = horizon + ctx.Range(10, 30);
         var ground = ColorMath.Darken(tint.Top, 0.2f);
         if (lake)
