@@ -12,11 +12,21 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --sheets DIR, --plan yyyy-MM";
+    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --sheets DIR, --plan yyyy-MM, --day yyyy-MM-dd FILE";
 
     public Task RunAsync(string[] args)
     {
         var sheets = args.SkipWhile(a => a != "--sheets").Skip(1).FirstOrDefault();
+        if (args.SkipWhile(a => a != "--day").Skip(1).Take(2).ToArray() is [var date, var output])
+        {
+            // one day at full size, for a closer look than a contact sheet gives
+            var at = DateOnly.ParseExact(date, "yyyy-MM-dd");
+            using var picture = PictureSource.Day(at.Year, at.Month, at.Day, 840, 560);
+            using var png = picture.Encode(SKEncodedImageFormat.Png, 90);
+            File.WriteAllBytes(output, png.ToArray());
+            Console.WriteLine($"{date}: {Describe(at.Year, at.Month, at.Day)} in {output}");
+            return Task.CompletedTask;
+        }
         if (args.SkipWhile(a => a != "--plan").Skip(1).FirstOrDefault() is { } planned)
         {
             // one month's plan, day by day, to see why two days came out alike
@@ -58,7 +68,7 @@ public sealed class LookAlikeBenchmark : IBenchmark
         if (sheets != null)
         {
             Directory.CreateDirectory(sheets);
-            foreach (var (y, m) in new[] { (2026, 12), (2026, 3), (2026, 7), (2026, 10) })
+            foreach (var (y, m) in new[] { (2026, 12), (2027, 3), (2027, 7), (2027, 10) })
                 ContactSheet(y, m, Path.Combine(sheets, $"{y}-{m:00}.png"));
             Console.WriteLine($"contact sheets in {sheets}");
         }

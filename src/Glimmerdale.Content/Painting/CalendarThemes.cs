@@ -219,7 +219,7 @@ internal static class CalendarThemes
                 return nearness >= 1 ? 1000 : nearness * (sameFrame ? 400 : 300);
             return nearness * (sameFrame ? 300 : 200);
         }
-        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * (sameFrame ? 20 : 12);
+        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * (sameFrame ? 40 : 25);
         return nearness;
     }
 

@@ -89,7 +89,7 @@ internal sealed class PaintContext
     /// <summary>A horizon between min and max of the picture's height, raised or lowered by the day's framing.</summary>
     public float Horizon(float min, float max) => (Range(min, max) + (Frame - 1) * FrameShift) * H;
 
-    private const float FrameShift = 0.07f;
+    private const float FrameShift = 0.1f;
 
     /// <summary>
     /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
