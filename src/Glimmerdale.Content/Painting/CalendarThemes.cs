@@ -34,18 +34,18 @@ internal static class CalendarThemes
     // winter; the open landscape and the coast come back in winter as a snowy valley and a grey shore)
     private static readonly double[,] MonthWeights =
     {
-        { 1.5, 1.0, 0.0, 4.0, 2.0, 3.0, 2.0, 2.5, 0.0, 5.0 },
-        { 1.5, 1.0, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 4.0 },
-        { 4.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.0, 0.0 },
-        { 4.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.0, 0.0 },
-        { 4.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.0, 0.0 },
-        { 3.5, 4.0, 4.0, 1.5, 1.5, 2.5, 2.0, 2.0, 0.0, 0.0 },
-        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
-        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
-        { 3.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
+        { 1.0, 1.5, 0.0, 4.0, 2.5, 3.0, 2.0, 2.5, 0.0, 5.0 },
+        { 1.0, 1.5, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 4.0 },
+        { 3.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.0, 0.0 },
+        { 3.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.0, 0.0 },
+        { 3.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.0, 0.0 },
+        { 2.5, 4.0, 4.0, 1.5, 1.5, 2.5, 2.0, 2.0, 0.0, 0.0 },
+        { 2.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
+        { 2.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
+        { 2.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
         { 1.5, 0.5, 0.0, 2.0, 2.0, 2.0, 3.5, 2.5, 6.0, 0.0 },
         { 1.0, 0.5, 0.0, 2.5, 2.0, 2.0, 3.5, 2.5, 5.0, 0.0 },
-        { 1.5, 1.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 6.0 },
+        { 1.0, 1.5, 0.0, 5.0, 2.5, 2.0, 2.0, 3.5, 0.0, 6.0 },
     };
 
     /// <summary>How many layouts each theme paints (composition times light); a month uses each at most once.</summary>
@@ -144,14 +144,37 @@ internal static class CalendarThemes
         return looks;
     }
 
-    /// <summary>Whether the plan chooses a theme's sky: night skies and patterns paint their own.</summary>
-    internal static bool TakesLight(PictureTheme theme) => theme is not (PictureTheme.NightSky or PictureTheme.Pattern);
+    /// <summary>Whether the plan chooses a theme's light: patterns have none.</summary>
+    internal static bool TakesLight(PictureTheme theme) => theme is not PictureTheme.Pattern;
+
+    /// <summary>
+    /// The lights of a scene that paints its own instead of a sky palette, in the order its scene lists them: the
+    /// wood's five hours under the leaves, the night's three skies (deep blue, violet, teal); null for the rest.
+    /// </summary>
+    internal static DayLight[]? OwnLights(PictureTheme theme) => theme switch
+    {
+        PictureTheme.Forest => ForestLights,
+        PictureTheme.NightSky => NightLights,
+        _ => null,
+    };
+
+    /// <summary>Which of its own lights the plan gave a scene that paints its own (null: the scene chooses).</summary>
+    internal static int? OwnLight(PaintContext ctx, PictureTheme theme) =>
+        ctx.Light is { } light && Array.IndexOf(OwnLights(theme)!, light) is >= 0 and var i ? i : null;
+
+    private static readonly DayLight[] ForestLights = { DayLight.Fair, DayLight.Dawn, DayLight.Golden, DayLight.Deep, DayLight.Sunset };
+    private static readonly DayLight[] NightLights = { DayLight.Deep, DayLight.Evening, DayLight.Morning };
 
     /// <summary>The lights a day may have: its season's, and pink ones only on the month's twilight days.</summary>
     internal static IEnumerable<DayLight> LightsFor(DayLook look)
     {
-        // the wood paints its own light under the leaves, none of them a pink sky
-        bool pinkAllowed = look.Twilight || look.Theme == PictureTheme.Forest;
+        // a wood or a night paints its own lights, none of them a pink sky, in any season
+        if (OwnLights(look.Theme) is { } own)
+        {
+            foreach (var light in own) yield return light;
+            yield break;
+        }
+        bool pinkAllowed = look.Twilight;
         foreach (var light in Enum.GetValues<DayLight>())
         {
             bool fits = light switch
@@ -162,12 +185,9 @@ internal static class CalendarThemes
                 DayLight.Showers => look.Season is Season.Spring or Season.Summer,
                 _ => true,
             };
-            if (fits && (look.Theme != PictureTheme.Forest || ForestLights.Contains(light))) yield return light;
+            if (fits) yield return light;
         }
     }
-
-    /// <summary>The forest's five hours of light, in the order its scene lists them.</summary>
-    internal static readonly DayLight[] ForestLights = { DayLight.Fair, DayLight.Dawn, DayLight.Golden, DayLight.Deep, DayLight.Sunset };
 
     /// <summary>
     /// Gives each day the light least like those of the days before it: at 24 x 16 a picture is mostly its sky and
@@ -190,8 +210,12 @@ internal static class CalendarThemes
                 double cost = rng.NextDouble() * 0.5;
                 for (int e = 0; e < looks.Length; e++)
                     if (e != d && looks[e].Light is { } other)
-                        cost += Likeness(looks[e], look, Nearness(other, light, look.Season,
-                            look.Theme == PictureTheme.Forest && looks[e].Theme == PictureTheme.Forest));
+                    {
+                        double likeness = Likeness(looks[e], look, Nearness(other, light, look.Season,
+                            look.Theme == looks[e].Theme && OwnLights(look.Theme) != null));
+                        // a sunset paints everything under it its own colour, so two days in one look more alike
+                        cost += other == light && light is DayLight.Sunset or DayLight.Evening ? likeness * 2.5 : likeness;
+                    }
                 if (cost < bestCost) (best, bestCost) = (light, cost);
             }
             looks[d] = look with { Light = best };
@@ -211,24 +235,40 @@ internal static class CalendarThemes
     /// <summary>How alike two days look under lights this near (1 the same light, 0 lights far apart).</summary>
     private static double Likeness(DayLook a, DayLook b, double nearness)
     {
-        bool sameFrame = a.Frame == b.Frame;
+        // at 24 x 16 the line between sky and land is most of a picture's shape
+        double level = Math.Max(0.3, 1 - Math.Abs(HorizonOf(a) - HorizonOf(b)) / 0.2);
         if (a.Theme == b.Theme)
         {
             // the same scene under the same sky is a repeat
             if (CompositionOf(a) == CompositionOf(b))
-                return nearness >= 1 ? 1000 : nearness * (sameFrame ? 400 : 300);
-            return nearness * (sameFrame ? 300 : 200);
+                return nearness >= 1 ? 1000 : nearness * 400 * level;
+            return nearness * 300 * level;
         }
-        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * (sameFrame ? 40 : 25);
-        return nearness;
+        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * 80 * level;
+        return nearness * level;
     }
 
+    /// <summary>Where a day's horizon lies, as a share of the height: the middle of its scene's range, then framed.</summary>
+    private static double HorizonOf(DayLook look) => (look.Frame - 1) * PaintContext.FrameShift + look.Theme switch
+    {
+        PictureTheme.Flowers => 0.38,
+        PictureTheme.Village => 0.39,
+        PictureTheme.Autumn => 0.43,
+        PictureTheme.Landscape or PictureTheme.Seascape => 0.46,
+        PictureTheme.Winter => CompositionOf(look) == 1 ? 0.47 : 0.41,
+        // the peaks stand high over their horizon
+        PictureTheme.Mountains => 0.4,
+        PictureTheme.NightSky => 0.62,
+        PictureTheme.Forest => 0.64,
+        _ => 0.5,
+    };
+
     /// <summary>How near two lights' skies are in a season: 1 for one light, falling to 0 as their colours part.</summary>
-    private static double Nearness(DayLight a, DayLight b, Season season, bool forest)
+    private static double Nearness(DayLight a, DayLight b, Season season, bool ownLights)
     {
         if (a == b) return 1;
-        // the wood's hours are lights of its own, none near another
-        if (forest) return 0;
+        // a scene's own lights are each its own colour, none near another
+        if (ownLights) return 0;
         SkyPalette p = SkyPalette.For(a, season), q = SkyPalette.For(b, season);
         static int D(SkiaSharp.SKColor x, SkiaSharp.SKColor y) => Math.Abs(x.Red - y.Red) + Math.Abs(x.Green - y.Green) + Math.Abs(x.Blue - y.Blue);
         double distance = (D(p.Top, q.Top) + D(p.Middle, q.Middle) + D(p.Horizon, q.Horizon)) / 9.0;

@@ -146,12 +146,14 @@ public class DayPlanTests
             Assert.True(repeated is null, $"{y}-{m:00}: days {string.Join(", ", repeated?.Select(r => r.Day) ?? [])} share {repeated?.Key}");
             foreach (var look in looks)
             {
-                // night skies and patterns paint their own colours; every other day has a light
-                Assert.Equal(CalendarThemes.TakesLight(look.Theme), look.Light != null);
+                // patterns paint their own colours; every other day has a light
+                Assert.Equal(look.Theme != PictureTheme.Pattern, look.Light != null);
                 if (look.Light is not { } light || look.Holiday != Holiday.None) continue;
                 Assert.Contains(light, CalendarThemes.LightsFor(look));
+                // a wood's hours and a night's skies are their own, the same in every season
+                if (CalendarThemes.OwnLights(look.Theme) != null) continue;
                 bool pink = light is DayLight.Dawn or DayLight.Sunset;
-                Assert.False(pink && !look.Twilight && look.Theme != PictureTheme.Forest, $"{y}-{m:00}: a pink sky off the month's twilight days");
+                Assert.False(pink && !look.Twilight, $"{y}-{m:00}: a pink sky off the month's twilight days");
                 Assert.False(light is DayLight.Morning or DayLight.Showers && look.Season == Season.Autumn, $"{y}-{m:00}: {light} in autumn");
                 Assert.False(light is DayLight.Grey or DayLight.Evening && look.Season is Season.Spring or Season.Summer, $"{y}-{m:00}: {light} in {look.Season}");
             }

@@ -86,10 +86,19 @@ internal sealed class PaintContext
     /// <summary>The plan's framing of the day (see <see cref="DayLook.Frame"/>).</summary>
     public int Frame { get; init; } = 1;
 
-    /// <summary>A horizon between min and max of the picture's height, raised or lowered by the day's framing.</summary>
-    public float Horizon(float min, float max) => (Range(min, max) + (Frame - 1) * FrameShift) * H;
+    /// <summary>
+    /// A horizon between min and max of the picture's height, raised or lowered by the day's framing.
+    /// A calendar day keeps near the middle of the range, so the plan knows where its horizon lies.
+    /// </summary>
+    public float Horizon(float min, float max)
+    {
+        float h = Range(min, max);
+        if (Layout is int) h = (min + max) / 2 + (h - (min + max) / 2) * 0.25f;
+        return (h + (Frame - 1) * FrameShift) * H;
+    }
 
-    private const float FrameShift = 0.1f;
+    /// <summary>How far a day's framing moves its horizon, as a share of the picture's height.</summary>
+    public const float FrameShift = 0.1f;
 
     /// <summary>
     /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its

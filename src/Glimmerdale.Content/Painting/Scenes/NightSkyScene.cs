@@ -13,7 +13,7 @@ internal static class NightSkyScene
             (Top: new SKColor(0x12, 0x0C, 0x36), Mid: new SKColor(0x3A, 0x22, 0x6E), Low: new SKColor(0x8A, 0x5A, 0x9A)),
             (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
         };
-        var tint = tints[ctx.Choose(tints.Length)];
+        var tint = tints[CalendarThemes.OwnLight(ctx, PictureTheme.NightSky) ?? ctx.Choose(tints.Length)];
         bool snowy = ctx.SeasonOrHint == Season.Winter;
         float horizon = ctx.Horizon(0.58f, 0.66f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
@@ -45,7 +45,7 @@ internal static class NightSkyScene
             if (ctx.Layout is int ? layout == 2 : ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
             else Rooftops(ctx, horizon, tint.Mid, snowy);
             if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
-            Finish.Apply(ctx, 0.2f, 0.25f);
+            Finish.Apply(ctx, 0.2f, 0.25f, grade: false);
             return;
         }
         var far = new Ridge(ctx.Rng, horizon - 40, 70, 600);
@@ -86,7 +86,7 @@ internal static class NightSkyScene
         }
         if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
         else Fireflies(ctx, horizon);
-        Finish.Apply(ctx, 0.2f, 0.25f);
+        Finish.Apply(ctx, 0.2f, 0.25f, grade: false);
     }
 
     private static void ShoreWithCabin(PaintContext ctx, Ridge ridge, SKColor ground, SKColor rim, bool snowy)
