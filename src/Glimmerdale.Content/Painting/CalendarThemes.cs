@@ -45,7 +45,7 @@ internal static class CalendarThemes
         { 2.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
         { 1.5, 0.5, 0.0, 2.0, 2.0, 2.0, 3.5, 2.5, 6.0, 0.0 },
         { 1.0, 0.5, 0.0, 2.5, 2.0, 2.0, 3.5, 2.5, 5.0, 0.0 },
-        { 1.0, 1.5, 0.0, 5.0, 2.5, 2.0, 2.0, 3.5, 0.0, 6.0 },
+        { 1.0, 1.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 6.0 },
     };
 
     /// <summary>How many layouts each theme paints (composition times light); a month uses each at most once.</summary>
