@@ -61,8 +61,8 @@ internal static class CalendarThemes
     {
         PictureTheme.Seascape => layout % 3,
         PictureTheme.Landscape => layout / 2 % 3,
-        // the winter glade has two compositions of its own (the brook and the wood's edge), the valley one
-        PictureTheme.Winter => layout % 2 == 1 ? 1 : layout / 2 % 2 == 0 ? 0 : 2,
+        // the winter glade has three compositions of its own (the brook, the wood's edge, the cabin), the valley one
+        PictureTheme.Winter => layout % 2 == 1 ? 1 : (layout / 2 % 3) switch { 0 => 0, 1 => 2, _ => 3 },
         PictureTheme.Flowers or PictureTheme.Forest or PictureTheme.Autumn => layout % 2,
         PictureTheme.Pattern or PictureTheme.NightSky => layout % 4,
         // the rest of a mountain or village layout is its light, which the plan now gives: a great peak or a
