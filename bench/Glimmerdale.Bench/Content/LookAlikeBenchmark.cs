@@ -12,7 +12,7 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --sheets DIR, --plan yyyy-MM, --day yyyy-MM-dd FILE";
+    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --from YEAR, --sheets DIR, --plan yyyy-MM, --day yyyy-MM-dd FILE";
 
     public Task RunAsync(string[] args)
     {
@@ -34,7 +34,8 @@ public sealed class LookAlikeBenchmark : IBenchmark
             for (int d = 1; d <= DateTime.DaysInMonth(py, pm); d++) Console.WriteLine($"{d,2} {Describe(py, pm, d)}");
             return Task.CompletedTask;
         }
-        int firstYear = 2026, years = 3;
+        // "--from YEAR" measures three other years, to see that the plan holds beyond the ones it was tuned on
+        int firstYear = args.SkipWhile(a => a != "--from").Skip(1).FirstOrDefault() is { } from ? int.Parse(from) : 2026, years = 3;
         var months = Enumerable.Range(0, years * 12).Select(i => (Year: firstYear + i / 12, Month: i % 12 + 1)).ToList();
         var results = new (int Year, int Month, double Nearest, int A, int B, bool Mirror)[months.Count];
         Parallel.For(0, months.Count, i =>
