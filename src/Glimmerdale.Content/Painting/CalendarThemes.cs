@@ -48,11 +48,13 @@ internal static class CalendarThemes
         { 1.0, 1.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 6.0 },
     };
 
-    /// <summary>How many layouts each theme paints (composition times light); a month uses each at most once.</summary>
+    /// <summary>
+    /// How many layouts each theme has, so how many days it may have in a month (each takes a layout of its own, and
+    /// the plan gives each its light): its compositions and a few more, so a scene comes back at most once or twice.
+    /// </summary>
     public static int LayoutCount(PictureTheme theme) => theme switch
     {
-        PictureTheme.Pattern or PictureTheme.Winter or PictureTheme.NightSky => 8,
-        PictureTheme.Autumn or PictureTheme.Village => 6,
+        PictureTheme.Pattern or PictureTheme.Winter => 6,
         _ => 5,
     };
 
@@ -149,7 +151,8 @@ internal static class CalendarThemes
 
     /// <summary>
     /// The lights of a scene that paints its own instead of a sky palette, in the order its scene lists them: the
-    /// wood's five hours under the leaves, the night's three skies (deep blue, violet, teal); null for the rest.
+    /// wood's five hours under the leaves, the night's five skies (deep blue, violet, teal, harvest moon, silver);
+    /// null for the rest.
     /// </summary>
     internal static DayLight[]? OwnLights(PictureTheme theme) => theme switch
     {
@@ -163,7 +166,7 @@ internal static class CalendarThemes
         ctx.Light is { } light && Array.IndexOf(OwnLights(theme)!, light) is >= 0 and var i ? i : null;
 
     private static readonly DayLight[] ForestLights = { DayLight.Fair, DayLight.Dawn, DayLight.Golden, DayLight.Deep, DayLight.Sunset };
-    private static readonly DayLight[] NightLights = { DayLight.Deep, DayLight.Evening, DayLight.Morning };
+    private static readonly DayLight[] NightLights = { DayLight.Deep, DayLight.Evening, DayLight.Morning, DayLight.Golden, DayLight.Grey };
 
     /// <summary>The lights a day may have: its season's, and pink ones only on the month's twilight days.</summary>
     internal static IEnumerable<DayLight> LightsFor(DayLook look)
@@ -213,8 +216,10 @@ internal static class CalendarThemes
                     {
                         double likeness = Likeness(looks[e], look, Nearness(other, light, look.Season,
                             look.Theme == looks[e].Theme && OwnLights(look.Theme) != null));
-                        // a sunset paints everything under it its own colour, so two days in one look more alike
-                        cost += other == light && light is DayLight.Sunset or DayLight.Evening ? likeness * 2.5 : likeness;
+                        // a sunset, a golden hour or a blue hour tints everything under it, so two days under one
+                        // look more alike
+                        bool tinting = light is DayLight.Sunset or DayLight.Evening or DayLight.Golden;
+                        cost += other == light && tinting ? likeness * 2.5 : likeness;
                     }
                 if (cost < bestCost) (best, bestCost) = (light, cost);
             }
@@ -242,7 +247,7 @@ internal static class CalendarThemes
             // the same scene under the same sky is a repeat
             if (CompositionOf(a) == CompositionOf(b))
                 return nearness >= 1 ? 1000 : nearness * 400 * level;
-            return nearness * 300 * level;
+            return nearness * 600 * level;
         }
         if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * 80 * level;
         return nearness * level;

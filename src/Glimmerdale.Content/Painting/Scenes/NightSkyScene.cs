@@ -12,15 +12,19 @@ internal static class NightSkyScene
             (Top: new SKColor(0x0A, 0x10, 0x33), Mid: new SKColor(0x22, 0x2A, 0x6A), Low: new SKColor(0x4A, 0x5C, 0x9E)),
             (Top: new SKColor(0x12, 0x0C, 0x36), Mid: new SKColor(0x3A, 0x22, 0x6E), Low: new SKColor(0x8A, 0x5A, 0x9A)),
             (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
+            // a harvest-moon night, warm at the horizon, and a silver one of bright moonlight
+            (Top: new SKColor(0x16, 0x10, 0x2A), Mid: new SKColor(0x3E, 0x2C, 0x4A), Low: new SKColor(0x9A, 0x6A, 0x5A)),
+            (Top: new SKColor(0x16, 0x20, 0x30), Mid: new SKColor(0x3A, 0x4C, 0x62), Low: new SKColor(0x82, 0x94, 0xA8)),
         };
-        var tint = tints[CalendarThemes.OwnLight(ctx, PictureTheme.NightSky) ?? ctx.Choose(tints.Length)];
+        // pictures without a plan keep to the first three skies, as they always have
+        var tint = tints[CalendarThemes.OwnLight(ctx, PictureTheme.NightSky) ?? ctx.Choose(3)];
         bool snowy = ctx.SeasonOrHint == Season.Winter;
         float horizon = ctx.Horizon(0.58f, 0.66f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
         NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
-        bool aurora = ctx.Layout is int l ? l / 4 % 2 == 0 : ctx.Chance(0.55);
+        bool aurora = ctx.Layout is int l ? (l % 4 + l / 4) % 2 == 0 : ctx.Chance(0.55);
         if (aurora)
         {
             var (low, high) = ctx.Pick(new[]
