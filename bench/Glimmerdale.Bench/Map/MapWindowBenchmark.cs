@@ -44,7 +44,10 @@ public sealed class MapWindowBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         double loadedAt = 0, shownAt = 0;
         var starts = new List<(string What, double Shown, double Interactive)>();
-        var flight = new List<FrameStats>();
+        var flight = new List<FrameStats>(4 * FlightFrames);
+        // Bytes the frame thread allocated from one flight frame to the next: a frame that allocates feeds the collector.
+        var allocated = new List<long>(4 * FlightFrames);
+        long allocatedBefore = 0;
         var flights = 0;
         ProgressManager? pm = null;
 
@@ -82,7 +85,14 @@ public sealed class MapWindowBenchmark : IBenchmark
             }
             if (phase == Phase.Flying)
             {
-                if (pm.flyingDeredi.ActiveSelf && s.Drawn) flight.Add(s);
+                var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+                var since = allocatedBefore > 0 ? allocatedNow - allocatedBefore : -1;
+                allocatedBefore = allocatedNow;
+                if (pm.flyingDeredi.ActiveSelf && s.Drawn)
+                {
+                    flight.Add(s);
+                    if (since >= 0) allocated.Add(since);
+                }
                 else if (!pm.flyingDeredi.ActiveSelf && pm.currentVisualState == "end" && !pm.clickBlocker.ActiveSelf)
                 {
                     if (flight.Count >= FlightFrames) phase = Phase.Done;
@@ -104,9 +114,11 @@ public sealed class MapWindowBenchmark : IBenchmark
             return $"{v[v.Count / 2]:F2} / {v[(int)(v.Count * 0.99)]:F2} / {v[^1]:F2}";
         }
         Console.WriteLine();
-        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
-        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} |");
+        var bytes = allocated.OrderBy(b => b).ToList();
+        var perFrame = bytes.Count == 0 ? "-" : $"{bytes[bytes.Count / 2]:N0} / {bytes[^1]:N0}";
+        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole | allocated per frame p50 / max bytes |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} | {perFrame} |");
         headless.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
