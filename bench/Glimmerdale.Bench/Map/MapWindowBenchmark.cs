@@ -49,6 +49,11 @@ public sealed class MapWindowBenchmark : IBenchmark
         var allocated = new List<long>(4 * FlightFrames);
         long allocatedBefore = 0;
         var flights = 0;
+        // The process's CPU over the flights, every thread (the software rasteriser's too), per frame drawn: less
+        // swayed by a busy machine than the wall-clock times, which wait for whatever else runs.
+        var cpuAtFlight = TimeSpan.Zero;
+        long framesAtFlight = 0;
+        var cpuPerFrame = 0.0;
         ProgressManager? pm = null;
 
         void Load()
@@ -80,7 +85,12 @@ public sealed class MapWindowBenchmark : IBenchmark
                     phase = Phase.Cached;
                     Load();
                 }
-                else phase = Phase.Flying;
+                else
+                {
+                    phase = Phase.Flying;
+                    cpuAtFlight = Process.GetCurrentProcess().TotalProcessorTime;
+                    framesAtFlight = host.FramesDrawn;
+                }
                 return;
             }
             if (phase == Phase.Flying)
@@ -95,7 +105,12 @@ public sealed class MapWindowBenchmark : IBenchmark
                 }
                 else if (!pm.flyingDeredi.ActiveSelf && pm.currentVisualState == "end" && !pm.clickBlocker.ActiveSelf)
                 {
-                    if (flight.Count >= FlightFrames) phase = Phase.Done;
+                    if (flight.Count >= FlightFrames)
+                    {
+                        phase = Phase.Done;
+                        cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtFlight).TotalMilliseconds /
+                                      Math.Max(1, host.FramesDrawn - framesAtFlight);
+                    }
                     { flights++; Fly(pm); }
                 }
             }
@@ -116,9 +131,9 @@ public sealed class MapWindowBenchmark : IBenchmark
         Console.WriteLine();
         var bytes = allocated.OrderBy(b => b).ToList();
         var perFrame = bytes.Count == 0 ? "-" : $"{bytes[bytes.Count / 2]:N0} / {bytes[^1]:N0}";
-        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole | allocated per frame p50 / max bytes |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
-        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} | {perFrame} |");
+        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole | allocated per frame p50 / max bytes | CPU per frame, all threads ms |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} | {perFrame} | {cpuPerFrame:F2} |");
         headless.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
