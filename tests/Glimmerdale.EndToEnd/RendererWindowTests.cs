@@ -293,6 +293,7 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
                 return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
             }
             var canvas = view.CanvasBox;
+            Assert.Equal((width, height), (shot.Width, shot.Height));
             AssertNear(Blue, Pixel(canvas.X + 2, canvas.Y + 2), "the canvas's corner");
             AssertNear(Blue, Pixel(canvas.X + canvas.Width - 3, canvas.Y + canvas.Height - 3), "the canvas's far corner");
             if (canvas.X > 0) AssertNear(Green, Pixel(canvas.X / 2, shot.Height / 2), "the bar on the left");
