@@ -31,6 +31,7 @@ public sealed class InviteManager : Component
     public Action? onClose;
     public Action<string>? playSound;
 
+    private string _searchLetter = "";
     private readonly Dictionary<string, Engine.Graphics.Texture?> _pictures = new(StringComparer.Ordinal);
 
     protected override void Awake()
@@ -130,18 +131,30 @@ public sealed class InviteManager : Component
             selectAllCheck.SetActive(false);
             selectedFriendIds.Clear();
         }
-        if (text.Length == 1 && searchContent.ChildCount == 0)
-        {
-            foreach (var friend in Invitable.Where(f => f.first_name.StartsWith(text, StringComparison.OrdinalIgnoreCase)))
-            {
-                var shown = ShownName(friend);
-                AddEntry(searchContent, friend, shown).GameObject.Name = shown;
-            }
-        }
         if (text.Length == 0)
         {
             ClearSearch();
             return;
+        }
+        // The search list holds the friends of the text's first letter. It is made again whenever that letter changes,
+        // so a pasted name or a first letter typed over finds its friends too.
+        var letter = text[..1];
+        if (searchContent.ChildCount == 0 || !string.Equals(letter, _searchLetter, StringComparison.OrdinalIgnoreCase))
+        {
+            if (searchContent.ChildCount > 0)
+            {
+                // The ticks went with the old letter's entries.
+                selectedFriendIds.Clear();
+                selectAll = false;
+                selectAllCheck.SetActive(false);
+            }
+            ClearSearch();
+            _searchLetter = letter;
+            foreach (var friend in Invitable.Where(f => f.first_name.StartsWith(letter, StringComparison.OrdinalIgnoreCase)))
+            {
+                var shown = ShownName(friend);
+                AddEntry(searchContent, friend, shown).GameObject.Name = shown;
+            }
         }
         var y = 0f;
         foreach (var box in Entries(searchContent))
@@ -164,6 +177,7 @@ public sealed class InviteManager : Component
 
     private void ClearSearch()
     {
+        _searchLetter = "";
         while (searchContent.ChildCount > 0) searchContent.GetChild(searchContent.ChildCount - 1).Destroy();
     }
 

@@ -62,12 +62,24 @@ public class InviteTests
         Assert.Equal(jo.Length, invite.selectedFriendIds.Count);
         Assert.True(invite.selectAllCheck.ActiveSelf);
 
+        // The first letter typed over: the search finds that letter's friends, and the old ticks go with the old list.
+        invite.searchBoxObject.Text = "m";
+        Assert.Equal(Enumerable.Range(0, 120).Select(Friend).Where(x => x.first_name.StartsWith('M')).Select(InviteManager.ShownName), Shown(invite.searchContent));
+        Assert.Empty(invite.selectedFriendIds);
+        Assert.False(invite.selectAllCheck.ActiveSelf);
+
         invite.searchBoxObject.Text = "";
         Assert.Equal(0, invite.searchContent.ChildCount);
         Assert.True(invite.friendView.ActiveSelf);
         Assert.False(invite.selectAll);
         Assert.Empty(invite.selectedFriendIds);
         Assert.Equal(50, Shown(invite.friendContent).Length);
+
+        // A name pasted whole finds its friends without being typed letter by letter.
+        invite.searchBoxObject.Text = "Jonas";
+        var jonas = Enumerable.Range(0, 120).Select(Friend).Where(x => x.first_name.StartsWith("Jonas", StringComparison.Ordinal)).Select(InviteManager.ShownName);
+        Assert.Equal(jonas, Shown(invite.searchContent));
+        Assert.Contains("Jonas K.", Shown(invite.searchContent));
     }
 
     [Fact]
