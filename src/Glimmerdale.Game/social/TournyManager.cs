@@ -7,8 +7,10 @@ using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Platform;
+using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Results;
+using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Social;
 
@@ -26,6 +28,9 @@ public sealed class TournyManager : Component, ITournamentArea
     public static TournyManager? instance;
 
     public Text playerPosition = null!, playerPuzzleCount = null!;
+
+    /// <summary>The player's own picture in their row under the list.</summary>
+    public Image? playerPicture;
     public Text days = null!, hours = null!, mins = null!, secs = null!;
     public GameObject[] tournyList = [];
     public GameObject freshWeek = null!;
@@ -113,6 +118,13 @@ public sealed class TournyManager : Component, ITournamentArea
                 continue;
             }
             row.SetActive(true);
+            // The player's own place in the list stands out.
+            if (row.GetComponent<Image>() is { } back)
+            {
+                var mine = entries[i].PlayFabId.Length > 0 && entries[i].PlayFabId == PlayFabDataCalls.Session?.PlayFabId;
+                back.OutlineWidth = mine ? 2 : 0;
+                back.OutlineColor = Palette.Gold;
+            }
             CountText(row).Content = entries[i].StatValue.ToString(CultureInfo.InvariantCulture);
             NameText(row).Content = "";
             var picture = Picture(row);
@@ -128,6 +140,8 @@ public sealed class TournyManager : Component, ITournamentArea
 
     public void populatePlayerEntry(int score, int position)
     {
+        if (playerPicture is not null && PlayerData.playerFBPic is { } mine)
+            playerPicture.SetPicture(mine, ExitLevelManager.LowerLeft(mine, PictureSide, PictureSide));
         if (score > 0)
         {
             playerPosition.Content = RankText(position);
