@@ -13,6 +13,17 @@ namespace Glimmerdale.Game.Tests.Social;
 
 public class TournamentTests
 {
+    /// <summary>The players finish their puzzles of the week; the social player opens the map's tournament.</summary>
+    private static (MapSocialRefs Social, TournyManager Tourny) OpenWeek(BackendFixture f, params (string Ticket, int Puzzles)[] week)
+    {
+        foreach (var (ticket, puzzles) in week) SocialMapKit.FinishPuzzles(f, ticket, puzzles);
+        SocialMapKit.SignInSocially(f);
+        SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
+        var social = MapSceneBuilder.LastSocial!;
+        MapFixture.Press(f, social.TournyButton.GameObject);
+        return (social, social.Tourny);
+    }
+
     [Fact]
     public async Task A_week_of_three_players_shows_three_rows_with_their_names_and_pictures_and_the_player_without_a_puzzle_reads_1K()
     {
@@ -20,15 +31,7 @@ public class TournamentTests
         var ann = SocialMapKit.Player(f, "Ann", "Baker");
         var ben = SocialMapKit.Player(f, "Ben", "Moss");
         var cai = SocialMapKit.Player(f, "Cai", "Lund");
-        SocialMapKit.FinishPuzzles(f, ben.Ticket, 3);
-        SocialMapKit.FinishPuzzles(f, ann.Ticket, 2);
-        SocialMapKit.FinishPuzzles(f, cai.Ticket, 1);
-        SocialMapKit.SignInSocially(f);
-        SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
-        var social = MapSceneBuilder.LastSocial!;
-        var tourny = social.Tourny;
-
-        MapFixture.Press(f, social.TournyButton.GameObject);
+        var (social, tourny) = OpenWeek(f, (ben.Ticket, 3), (ann.Ticket, 2), (cai.Ticket, 1));
         // Closed after the first row, the names wait for the next opening, which goes on where they stopped.
         f.RunUntil(() => tourny.playerCount >= 1, "the first name");
         f.Run(() => MapSceneBuilder.Last!.Progress.closeDialogBox(true));
@@ -71,15 +74,7 @@ public class TournamentTests
         if (stored is not null)
             f.Post("/Client/UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["fbinfo"] = stored }, ["Permission"] = "Public" },
                 "X-Authorization", anonymous);
-        SocialMapKit.FinishPuzzles(f, ann.Ticket, 3);
-        SocialMapKit.FinishPuzzles(f, anonymous, 2);
-        SocialMapKit.FinishPuzzles(f, cai.Ticket, 1);
-        SocialMapKit.SignInSocially(f);
-        SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
-        var social = MapSceneBuilder.LastSocial!;
-        var tourny = social.Tourny;
-
-        MapFixture.Press(f, social.TournyButton.GameObject);
+        var (_, tourny) = OpenWeek(f, (ann.Ticket, 3), (anonymous, 2), (cai.Ticket, 1));
         f.RunUntil(() => tourny.playerCount == 3, "every row answered");
 
         var rows = tourny.tournyList.Take(3).ToList();
