@@ -1,3 +1,4 @@
+using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Records;
 
 namespace Glimmerdale.Game.Areas;
@@ -14,6 +15,9 @@ public interface ITournamentArea
     /// empty when the backend had none for them.
     /// </summary>
     void LoadFriendPicture(string playFabId, string facebookIdAndNames);
+
+    /// <summary>The dialog that shows the tournament, for the map's ways into it; none without a screen.</summary>
+    GameObject? Dialog => null;
 }
 
 /// <summary>No tournament screen.</summary>

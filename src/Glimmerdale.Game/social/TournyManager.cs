@@ -51,6 +51,8 @@ public sealed class TournyManager : Component, ITournamentArea
     /// <summary>The countdown's seconds when the week was last read; none before the first read.</summary>
     private int? _weekLeftAtLoad;
 
+    public GameObject? Dialog => GameObject;
+
     private bool IsSocialPlayer => World.Area<IStartupArea>().LoginKind is not ("Email" or "Anon");
 
     protected override void Start()
