@@ -66,7 +66,7 @@ public sealed class TournyManager : Component, ITournamentArea
         if (!IsSocialPlayer) return;
         // The week is read once per visit of the map, at the first opening (Start); a later opening reads it again
         // only when that week has ended, and otherwise goes on filling names where the last closing left off.
-        if (instance == this)
+        if (_weekLeftAtLoad is not null)
         {
             if (WeekEndedSinceLoad()) Load();
             else loadNextName();
@@ -104,6 +104,11 @@ public sealed class TournyManager : Component, ITournamentArea
     {
         listHolder?.SetActive(false);
         freshWeek.SetActive(true);
+        // An earlier week's rows are not asked for any more.
+        playFabId.Clear();
+        playerCount = 0;
+        _fill++;
+        _asked = null;
     }
 
     public void populateTournyList(IReadOnlyList<PlayerLeaderboardEntry> entries)
