@@ -97,6 +97,11 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         });
         Step(world, () => profile is { IsCompleted: true }, "the profile");
         var answer = await profile!;
+        Task<Texture?>? mine = null;
+        world.RunOnMain(() => mine = SocialPlatform.DownloadPictureAsync(SocialPlatform.PictureAddress(me.Id)!));
+        Step(world, () => mine is { IsCompleted: true }, "the player's picture");
+        var myPicture = await mine!;
+        world.RunOnMain(() => PlayerData.playerFBPic = myPicture);
         world.RunOnMain(() =>
         {
             PlayerData.myFBPlayerData = System.Text.Json.JsonSerializer.Deserialize<FBPlayerData>(answer.Data!, RecordJson.Compact)!;
