@@ -10,8 +10,11 @@ public interface ITournamentArea
     void ShowEmptyList();
     void BuildPlayerRow(int statValue, int position);
 
-    /// <summary>A row's social identity: the id, first name and last name joined by "--".</summary>
-    void LoadFriendPicture(string facebookIdAndNames);
+    /// <summary>
+    /// The social identity of the player <paramref name="playFabId"/>: the id, first name and last name joined by "--";
+    /// empty when the backend had none for them.
+    /// </summary>
+    void LoadFriendPicture(string playFabId, string facebookIdAndNames);
 
     /// <summary>The dialog that shows the tournament, for the map's ways into it; none without a screen.</summary>
     GameObject? Dialog => null;
@@ -23,5 +26,5 @@ public sealed class NoTournament : ITournamentArea
     public void BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) { }
     public void ShowEmptyList() { }
     public void BuildPlayerRow(int statValue, int position) { }
-    public void LoadFriendPicture(string facebookIdAndNames) { }
+    public void LoadFriendPicture(string playFabId, string facebookIdAndNames) { }
 }
