@@ -101,7 +101,9 @@ public sealed partial class ProgressManager
             setup();
         }
         else box?.SetActive(false);
-        openedDialog = null;
+        // A chain step run above may have opened the next dialog (the award list, then an event's popup or the
+        // daily puzzle): that one stays the open dialog, or its own close would find nothing to close.
+        if (openedDialog == box) openedDialog = null;
         if (removeGrey && !S.isInSetup) FadeGreyOut();
     }
 
