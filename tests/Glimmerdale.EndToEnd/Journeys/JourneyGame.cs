@@ -109,7 +109,8 @@ internal sealed class JourneyGame : IAsyncDisposable
     /// <summary>For messages: the shown objects that look like dialogs.</summary>
     public string ShownDialogs() => string.Join(", ", World.Roots.Where(r => !r.IsDestroyed).SelectMany(All)
         .Where(o => o.ActiveInHierarchy && (o.Name.Contains("Dialog", StringComparison.OrdinalIgnoreCase) ||
-                                            o.Name.Contains("Panel", StringComparison.OrdinalIgnoreCase) || o.Name.EndsWith("Box", StringComparison.Ordinal)))
+                                            o.Name.Contains("Panel", StringComparison.OrdinalIgnoreCase) || o.Name.Contains("Notice", StringComparison.OrdinalIgnoreCase) ||
+                                            o.Name.Contains("popup", StringComparison.OrdinalIgnoreCase) || o.Name.EndsWith("Box", StringComparison.Ordinal)))
         .Select(o => o.Name));
 
     private static IEnumerable<GameObject> All(GameObject root) => new[] { root }.Concat(root.Children.SelectMany(All));

@@ -31,10 +31,22 @@ internal static class JourneySteps
         return game.UntilBoard();
     }
 
+    /// <summary>A day of the open month from the calendar: its puzzle-start dialog, the cost notice the first time, the board.</summary>
+    public static GameManager PlayDay(this JourneyGame game, ProgressManager map, int day)
+    {
+        var name = day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.TapWhenReady(() => map.markers.GameObject.Children.First(c => c.Name == name), $"day {name} on the calendar");
+        game.TapWhenReady(() => map.playDialog.FindDeep("playBtn"), "the puzzle-start dialog's play");
+        game.Host.Advance(0.2f);
+        if (game.IsShown("noticeOfCost")) game.TapWhenReady(() => game.Shown("noticeOfCost").FindDeep("confirm"), "the cost notice's play");
+        return game.UntilBoard();
+    }
+
     public static GameManager UntilBoard(this JourneyGame game)
     {
         game.Until(() => game.World.Scenes.ActiveScene == GameSceneBuilder.SceneName &&
-                         game.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the puzzle to load");
+                         game.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished),
+            () => $"the puzzle to load (scene {game.World.Scenes.ActiveScene}, shown {game.ShownDialogs()})");
         return game.World.FindComponents<GameManager>().Single();
     }
 
