@@ -50,8 +50,15 @@ internal static class JourneySteps
         return game.World.FindComponents<GameManager>().Single();
     }
 
-    /// <summary>The tutorial's pages and the tip are read and closed as they come, then every piece is placed.</summary>
+    /// <summary>The board's start passed, then every piece placed.</summary>
     public static void PlayBoard(this JourneyGame game, GameManager board)
+    {
+        game.PassBoardStart(board);
+        new PieceSolver(game, board).Solve();
+    }
+
+    /// <summary>The tutorial's pages and the tip are read and closed as they come, until the timer runs.</summary>
+    public static void PassBoardStart(this JourneyGame game, GameManager board)
     {
         // The tutorial (or the tip) opens as the timer starts.
         game.Until(() => board.gameTimer.IsRunning || game.IsShown("tutorial") || game.IsShown("hotTipBox"), "the board's start");
@@ -64,7 +71,6 @@ internal static class JourneySteps
             game.Wait(1f);
         }
         game.Until(() => board.gameTimer.IsRunning, "the board's timer to start");
-        new PieceSolver(game, board).Solve();
     }
 
     /// <summary>After the finished picture, a tap goes on (to the hunt's golden piece where there is one) to the score.</summary>

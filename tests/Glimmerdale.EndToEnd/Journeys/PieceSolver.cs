@@ -95,13 +95,17 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
             var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
             Drag(TryGrip(cover) ?? centre, (spot - new Vector2(cover.Root.BoardPosition.X, cover.Root.BoardPosition.Y)) * GameSceneBuilder.BoardScale);
         }
-        throw new InvalidOperationException($"piece {p.Name} cannot be grabbed anywhere");
+        var middle = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
+        throw new InvalidOperationException(
+            $"piece {p.Name} at {middle} cannot be grabbed anywhere: {game.World.Pointer.Raycast(middle)?.Name ?? "nothing"} of {game.World.Pointer.Raycast(middle)?.Parent?.Name} takes the pointer there; children {string.Join(",", p.GameObject.Children.Select(c => c.Name))}, single {p.IsSingle}");
     }
 
     /// <summary>A canvas point where the piece itself takes the pointer, searched from its middle outwards.</summary>
     private Vector2? TryGrip(PuzzlePiece p)
     {
         var hit = p.GameObject.GetChild(0);
+        var origin = hit.TransformPoint(Vector2.Zero);
+        if (game.World.Pointer.Raycast(origin) == hit) return origin;
         var (min, max) = hit.GetComponent<Engine.UI.Image>()!.LocalRect;
         for (var fy = 0.5f; fy > 0.05f; fy -= 0.1f)
         for (var sy = -1; sy <= 1; sy += 2)
