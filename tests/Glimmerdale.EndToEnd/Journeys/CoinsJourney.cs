@@ -64,7 +64,7 @@ public sealed class CoinsJourney(ITestOutputHelper output)
 
         // A bonus puzzle with a price, played to its end.
         before = game.Wire.Coins();
-        game.Tap("bonusBtn");
+        game.TapWhenReady("bonusBtn", "the bonus button");
         var tile = Bonus(game, "Sunny Meadow");
         game.TapWhenReady(() => tile.FindDeep("picture"), "the bonus tile");
         board = game.UntilBoard();

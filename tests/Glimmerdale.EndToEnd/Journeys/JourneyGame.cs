@@ -175,7 +175,9 @@ internal sealed class JourneyGame : IAsyncDisposable
         return false;
     }
 
-    public void Type(string field, string text)
+    public void Type(string field, string text) => Type(Shown(field), text);
+
+    public void Type(GameObject field, string text)
     {
         Tap(field);
         Host.Type(text);
