@@ -32,7 +32,7 @@ public sealed class CoinsJourney(ITestOutputHelper output)
         game.TapWhenReady(() => tools.btnRotate.GameObject, "the rotate tool");
         game.TapWhenReady(() => tools.puzzlePowerUse!.FindDeep("btnYes"), "the tool's first-use prompt");
         Assert.True(board.puzzlePieces.All(p => p.BoardRotation == 0), "the rotate tool left pieces turned");
-        game.Until(() => game.Wire.Coins() == start - BoardTools.RotateTool.Cost, () => $"the rotate tool's price on the server ({game.Wire.Coins()})");
+        game.UntilServer(() => game.Wire.Coins() == start - BoardTools.RotateTool.Cost, () => $"the rotate tool's price on the server ({game.Wire.Coins()})");
 
         // The sweep, again and again, until the coins run out and the notice says so.
         game.TapWhenReady(() => tools.btnSweep.GameObject, "the sweep tool");
@@ -41,7 +41,7 @@ public sealed class CoinsJourney(ITestOutputHelper output)
             game.TapWhenReady(() => tools.btnSweep.GameObject, "the sweep tool again");
         Assert.True(tools.outOfCoins!.ActiveInHierarchy, "no out-of-coins notice with no coins left");
         Assert.Equal(0, PlayerData.currentBalance);
-        game.Until(() => game.Wire.Coins() == 0, () => $"the sweeps' price on the server ({game.Wire.Coins()})");
+        game.UntilServer(() => game.Wire.Coins() == 0, () => $"the sweeps' price on the server ({game.Wire.Coins()})");
         game.TapWhenReady(() => tools.outOfCoins.FindDeep("btnOk"), "the notice's OK");
         game.Until(() => !board.greyBack.ActiveInHierarchy, "the dimmer to go with the notice");
 
@@ -50,7 +50,7 @@ public sealed class CoinsJourney(ITestOutputHelper output)
         game.BackToMap(board);
         map = game.UntilMap();
         game.UntilChainEnds(map);
-        game.Until(() => game.Wire.Coins() == PlayerData.currentBalance, "the claims' coins on the server");
+        game.UntilServer(() => game.Wire.Coins() == PlayerData.currentBalance, "the claims' coins on the server");
 
         // The sponsor's clip, watched to its end, pays on the server.
         var before = game.Wire.Coins();
@@ -58,7 +58,7 @@ public sealed class CoinsJourney(ITestOutputHelper output)
         game.TapWhenReady(() => freeCoins._button.GameObject, "the free-coins button");
         Assert.True(game.IsShown("clipPanel"), "the sponsor's clip did not start");
         game.Wait(SponsorClip.ClipSeconds + 0.5f);
-        game.Until(() => freeCoins.Paid == 1 && game.Wire.Coins() == before + GameData.instance.getReward(),
+        game.UntilServer(() => freeCoins.Paid == 1 && game.Wire.Coins() == before + GameData.instance.getReward(),
             () => $"the clip's coins on the server ({game.Wire.Coins()}, {before} before)");
         Assert.True(GameData.instance.getReward() > 0);
 
@@ -68,13 +68,13 @@ public sealed class CoinsJourney(ITestOutputHelper output)
         var tile = Bonus(game, "Sunny Meadow");
         game.TapWhenReady(() => tile.FindDeep("picture"), "the bonus tile");
         board = game.UntilBoard();
-        game.Until(() => game.Wire.Coins() == before - 5, () => $"the bonus puzzle's price on the server ({game.Wire.Coins()}, {before} before)");
+        game.UntilServer(() => game.Wire.Coins() == before - 5, () => $"the bonus puzzle's price on the server ({game.Wire.Coins()}, {before} before)");
         game.PlayBoard(board);
         game.Until(() => board.clickToContinue.ActiveInHierarchy, "the tap to continue");
         game.Wait(0.5f);
         game.Host.Click(new System.Numerics.Vector2(0, -200));
         game.Until(() => board.shareScreen!.ActiveInHierarchy, "the bonus puzzle's share window");
-        game.Until(() => game.Wire.UserData("bonusPuz") is { } played && played.Contains("Sunny Meadow", StringComparison.Ordinal),
+        game.UntilServer(() => game.Wire.UserData("bonusPuz") is { } played && played.Contains("Sunny Meadow", StringComparison.Ordinal),
             "the bonus puzzle in the player's record");
         output.WriteLine($"coins: {start} at sign-up, {before} before the bonus, {game.Wire.Coins()} after it");
     }

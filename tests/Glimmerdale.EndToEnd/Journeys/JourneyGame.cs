@@ -98,6 +98,26 @@ internal sealed class JourneyGame : IAsyncDisposable
             " Tapped: " + string.Join(", ", Taps.TakeLast(8))); }
     }
 
+    /// <summary>
+    /// Waits for what the server holds: asked a few times a second, as the services bound what one player may ask,
+    /// with the game's frames running in between.
+    /// </summary>
+    public void UntilServer(Func<bool> condition, Func<string> what, int polls = 300)
+    {
+        for (var i = 0; i < polls; i++)
+        {
+            if (condition()) return;
+            for (var f = 0; f < 6; f++)
+            {
+                Host.Frame();
+                Thread.Sleep(5);
+            }
+        }
+        if (!condition()) throw new TimeoutException($"Gave up after {polls} looks at the server waiting for {what()}. Tapped: {string.Join(", ", Taps.TakeLast(8))}");
+    }
+
+    public void UntilServer(Func<bool> condition, string what) => UntilServer(condition, () => what);
+
     /// <summary>Lets the virtual clock run, as a player who looks at the screen for a while.</summary>
     public void Wait(float seconds) => Host.Advance(seconds);
 
@@ -148,7 +168,9 @@ internal sealed class JourneyGame : IAsyncDisposable
         TapWhenReady(() => IsShown(name) ? Shown(name) : null, what ?? name);
 
     /// <summary>Waits until the target is shown, takes the pointer and has come to rest (a dialog pops in), then taps it.</summary>
-    public void TapWhenReady(Func<GameObject?> target, string what)
+    public void TapWhenReady(Func<GameObject?> target, string what) => TapWhenReady(target, () => what);
+
+    public void TapWhenReady(Func<GameObject?> target, Func<string> what)
     {
         Vector3? last = null;
         Until(() =>

@@ -61,7 +61,7 @@ internal static class JourneySteps
     public static void PassBoardStart(this JourneyGame game, GameManager board)
     {
         // The tutorial (or the tip) opens as the timer starts.
-        game.Until(() => board.gameTimer.IsRunning || game.IsShown("tutorial") || game.IsShown("hotTipBox"), "the board's start");
+        game.Until(() => Ticking(board) || game.IsShown("tutorial") || game.IsShown("hotTipBox"), "the board's start");
         game.Wait(0.5f);
         for (var i = 0; i < 6 && (game.IsShown("tutorial") || game.IsShown("hotTipBox")); i++)
         {
@@ -70,8 +70,11 @@ internal static class JourneySteps
             else game.TapWhenReady(() => game.Shown("hotTipBox").FindDeep("close"), "the tip's close");
             game.Wait(1f);
         }
-        game.Until(() => board.gameTimer.IsRunning, "the board's timer to start");
+        game.Until(() => Ticking(board) && board.TimerSwitch, "the board's timer to start");
     }
+
+    /// <summary>The clock of the puzzle runs: counting up, or down on a level against the clock.</summary>
+    private static bool Ticking(GameManager board) => board.gameTimer.IsRunning || board.gameTimerDec.IsRunning;
 
     /// <summary>After the finished picture, a tap goes on (to the hunt's golden piece where there is one) to the score.</summary>
     public static void TapThroughToScore(this JourneyGame game, GameManager board)
@@ -125,7 +128,9 @@ internal sealed class ServerView(JourneyGame game)
         };
         request.Headers.Add("X-Authorization", PlayFabDataCalls.Session!.SessionTicket);
         using var response = http.Send(request);
-        return JsonNode.Parse(response.Content.ReadAsStream())!;
+        var answer = JsonNode.Parse(response.Content.ReadAsStream())!;
+        if (answer["code"]?.GetValue<int>() != 200) throw new InvalidOperationException($"{operation} answered {answer.ToJsonString()}");
+        return answer;
     }
 
     public string? UserData(string key) =>

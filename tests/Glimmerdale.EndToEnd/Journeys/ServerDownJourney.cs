@@ -27,7 +27,7 @@ public sealed class ServerDownJourney(ITestOutputHelper output)
         game.BackToMap(board);
         map = game.UntilMap();
         game.UntilChainEnds(map);
-        game.Until(() => game.Wire.Month("2026-12").levels.Single(l => l.id == today).piece == Level.PieceEarned, "today's piece on the server");
+        game.UntilServer(() => game.Wire.Month("2026-12").levels.Single(l => l.id == today).piece == Level.PieceEarned, "today's piece on the server");
         game.Until(() => PlayFabDataCalls.SavesOutstanding == 0, "the saves to land");
         var coins = game.Wire.Coins();
         Assert.Equal(coins, PlayerData.currentBalance);
@@ -35,7 +35,7 @@ public sealed class ServerDownJourney(ITestOutputHelper output)
         // Mid-play on an earlier day the services stop; the saves of the result fail quietly, the month before cannot be loaded.
         board = game.PlayDay(map, 15);
         // The board charges for an earlier day as it opens: that charge is the last thing saved.
-        game.Until(() => game.Wire.Coins() == PlayerData.currentBalance && PlayFabDataCalls.SavesOutstanding == 0, "the day's price on the server");
+        game.UntilServer(() => game.Wire.Coins() == PlayerData.currentBalance && PlayFabDataCalls.SavesOutstanding == 0, "the day's price on the server");
         var beforeDay = coins;
         coins = game.Wire.Coins();
         Assert.True(coins < beforeDay, $"an earlier day cost nothing ({coins} of {beforeDay} coins)");
