@@ -6,6 +6,8 @@ using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.Scenes;
 using Xunit.Abstractions;
 
+using Glimmerdale.Tests.Shared;
+
 namespace Glimmerdale.EndToEnd.Journeys;
 
 /// <summary>A new e-mail player's coins: spent on tools down to nothing, earned back from the sponsor's clip, spent on a bonus puzzle.</summary>
@@ -45,7 +47,7 @@ public sealed class CoinsJourney(ITestOutputHelper output)
         game.TapWhenReady(() => tools.outOfCoins.FindDeep("btnOk"), "the notice's OK");
         game.Until(() => !board.greyBack.ActiveInHierarchy, "the dimmer to go with the notice");
 
-        new PieceSolver(game, board).Solve();
+        new PointerSolver(game.Host, board).Solve();
         game.TapThroughToScore(board);
         game.BackToMap(board);
         map = game.UntilMap();

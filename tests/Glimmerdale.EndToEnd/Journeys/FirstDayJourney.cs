@@ -17,9 +17,7 @@ public sealed class FirstDayJourney(ITestOutputHelper output)
     {
         await using var game = await JourneyGame.StartAsync("first-day", seed: 1);
 
-        game.TapWhenReady("btnAnon", "the sign-in choice");
-        game.TapWhenReady("btnContinue", "the guest warning");
-        var map = game.UntilMap();
+        var map = game.SignInAsGuest();
         Assert.Equal("Guest", map.playerName!.Content);
 
         var board = game.PlayFromDailyDialog(map);

@@ -10,11 +10,21 @@ using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Scenes;
 
+using Glimmerdale.Tests.Shared;
+
 namespace Glimmerdale.EndToEnd.Journeys;
 
 /// <summary>What a player does again and again on the way: reach the map, play a board, go through the results, close dialogs.</summary>
 internal static class JourneySteps
 {
+    /// <summary>A new player's way in: "Play as a guest", the warning's "Continue", and the map.</summary>
+    public static ProgressManager SignInAsGuest(this JourneyGame game)
+    {
+        game.TapWhenReady("btnAnon", "the sign-in choice");
+        game.TapWhenReady("btnContinue", "the guest warning");
+        return game.UntilMap();
+    }
+
     /// <summary>Waits for the map scene and its start-up chain; answers its controller.</summary>
     public static ProgressManager UntilMap(this JourneyGame game)
     {
@@ -54,7 +64,7 @@ internal static class JourneySteps
     public static void PlayBoard(this JourneyGame game, GameManager board)
     {
         game.PassBoardStart(board);
-        new PieceSolver(game, board).Solve();
+        new PointerSolver(game.Host, board).Solve();
     }
 
     /// <summary>The tutorial's pages and the tip are read and closed as they come, until the timer runs.</summary>

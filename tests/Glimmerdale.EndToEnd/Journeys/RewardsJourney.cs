@@ -19,9 +19,7 @@ public sealed class RewardsJourney(ITestOutputHelper output)
     public async Task A_finished_month_pays_once_and_the_adventure_is_played_to_its_reward()
     {
         await using var game = await JourneyGame.StartAsync("rewards", seed: 4);
-        game.TapWhenReady("btnAnon", "the sign-in choice");
-        game.TapWhenReady("btnContinue", "the guest warning");
-        var map = game.UntilMap();
+        var map = game.SignInAsGuest();
         game.UntilChainEnds(map);
 
         // Last month, every day but the last one solved earlier (written through the services' own interface).

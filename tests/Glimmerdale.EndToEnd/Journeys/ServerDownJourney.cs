@@ -18,9 +18,7 @@ public sealed class ServerDownJourney(ITestOutputHelper output)
         var today = JourneyGame.Today.Day.ToString(CultureInfo.InvariantCulture);
 
         // A guest's day, saved: today solved, its piece in the picture, the coins of the claims.
-        game.TapWhenReady("btnAnon", "the sign-in choice");
-        game.TapWhenReady("btnContinue", "the guest warning");
-        var map = game.UntilMap();
+        var map = game.SignInAsGuest();
         var board = game.PlayFromDailyDialog(map);
         game.PlayBoard(board);
         game.TapThroughToScore(board);

@@ -1,15 +1,18 @@
 using System.Numerics;
+using Glimmerdale.Engine.Hosting;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Scenes;
+using Xunit;
 
-namespace Glimmerdale.EndToEnd.Journeys;
+namespace Glimmerdale.Tests.Shared;
 
 /// <summary>
-/// Solves the board with the pointer alone. The picture's place is cleared, then the first piece goes upright to its own place; every other piece,
-/// next to a neighbour already placed, is turned by taps to the picture's rotation and dragged to where it fits
-/// that neighbour. A piece hidden under others is uncovered first by pushing the covering piece aside.
+/// Solves a real board through the pointer alone, for the test projects that play one. The picture's place is
+/// cleared first; the first piece goes upright to its own place; every other piece, next to a neighbour already
+/// placed, is turned by taps to the picture's rotation and dragged to where it fits that neighbour. A piece hidden
+/// under others is uncovered first by pushing the covering piece aside.
 /// </summary>
-internal sealed class PieceSolver(JourneyGame game, GameManager board)
+internal sealed class PointerSolver(HeadlessHost host, GameManager board)
 {
     private int _pushes;
 
@@ -60,8 +63,8 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
     {
         for (var i = 0; i < 4 && p.BoardRotation != rotation; i++)
         {
-            game.Host.Click(Grip(p));
-            game.Wait(0.05f);
+            host.Click(Grip(p));
+            host.Advance(0.05f);
         }
         Assert.Equal(rotation, p.BoardRotation);
     }
@@ -77,10 +80,10 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
     {
         // The first few units tell a drag from a tap, which would turn the piece.
         var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
-        game.Host.Press(grip);
-        game.Host.MoveTo(grip + lead);
-        for (var i = 1; i <= 8; i++) game.Host.MoveTo(grip + lead + offset * (i / 8f));
-        game.Host.Release();
+        host.Press(grip);
+        host.MoveTo(grip + lead);
+        for (var i = 1; i <= 8; i++) host.MoveTo(grip + lead + offset * (i / 8f));
+        host.Release();
     }
 
     private Vector2 Grip(PuzzlePiece p)
@@ -89,7 +92,7 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
         {
             if (TryGrip(p) is { } grip) return grip;
             var centre = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
-            var cover = game.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
+            var cover = host.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
             if (cover is null || cover == p) break;
             var side = _pushes++ % 4;
             var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
@@ -97,7 +100,7 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
         }
         var middle = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
         throw new InvalidOperationException(
-            $"piece {p.Name} at {middle} cannot be grabbed anywhere: {game.World.Pointer.Raycast(middle)?.Name ?? "nothing"} of {game.World.Pointer.Raycast(middle)?.Parent?.Name} takes the pointer there; children {string.Join(",", p.GameObject.Children.Select(c => c.Name))}, single {p.IsSingle}");
+            $"piece {p.Name} at {middle} cannot be grabbed anywhere: {host.World.Pointer.Raycast(middle)?.Name ?? "nothing"} of {host.World.Pointer.Raycast(middle)?.Parent?.Name} takes the pointer there; children {string.Join(",", p.GameObject.Children.Select(c => c.Name))}, single {p.IsSingle}");
     }
 
     /// <summary>A canvas point where the piece itself takes the pointer, searched from its middle outwards.</summary>
@@ -105,7 +108,7 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
     {
         var hit = p.GameObject.GetChild(0);
         var origin = hit.TransformPoint(Vector2.Zero);
-        if (game.World.Pointer.Raycast(origin) == hit) return origin;
+        if (host.World.Pointer.Raycast(origin) == hit) return origin;
         var (min, max) = hit.GetComponent<Engine.UI.Image>()!.LocalRect;
         for (var fy = 0.5f; fy > 0.05f; fy -= 0.1f)
         for (var sy = -1; sy <= 1; sy += 2)
@@ -114,7 +117,7 @@ internal sealed class PieceSolver(JourneyGame game, GameManager board)
         {
             var local = (min + max) / 2 + new Vector2(sx * (0.5f - fx) * (max.X - min.X), sy * (0.5f - fy) * (max.Y - min.Y));
             var canvas = hit.TransformPoint(local);
-            if (game.World.Pointer.Raycast(canvas) == hit) return canvas;
+            if (host.World.Pointer.Raycast(canvas) == hit) return canvas;
         }
         return null;
     }
