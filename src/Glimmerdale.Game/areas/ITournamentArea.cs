@@ -1,3 +1,4 @@
+using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Records;
 
 namespace Glimmerdale.Game.Areas;
@@ -11,6 +12,9 @@ public interface ITournamentArea
 
     /// <summary>A row's social identity: the id, first name and last name joined by "--".</summary>
     void LoadFriendPicture(string facebookIdAndNames);
+
+    /// <summary>The dialog that shows the tournament, for the map's ways into it; none without a screen.</summary>
+    GameObject? Dialog => null;
 }
 
 /// <summary>No tournament screen.</summary>

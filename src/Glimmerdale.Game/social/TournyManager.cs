@@ -40,6 +40,8 @@ public sealed class TournyManager : Component, ITournamentArea
     /// <summary>Each fill of the list has its own number, so answers for an older fill are dropped.</summary>
     private int _fill;
 
+    public GameObject? Dialog => GameObject;
+
     private bool IsSocialPlayer => World.Area<IStartupArea>().LoginKind is not ("Email" or "Anon");
 
     protected override void Start()
