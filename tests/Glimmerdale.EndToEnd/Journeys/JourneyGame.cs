@@ -94,8 +94,11 @@ internal sealed class JourneyGame : IAsyncDisposable
     public void Until(Func<bool> condition, Func<string> what, int maxFrames = 6000)
     {
         try { Host.RunUntil(condition, maxFrames, "it"); }
-        catch (TimeoutException e) { throw new TimeoutException(e.Message.Replace("waiting for it", "waiting for " + what(), StringComparison.Ordinal) +
-            " Tapped: " + string.Join(", ", Taps.TakeLast(8))); }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message.Replace("waiting for it", "waiting for " + what(), StringComparison.Ordinal) +
+                                       " Tapped: " + string.Join(", ", Taps.TakeLast(8)));
+        }
     }
 
     /// <summary>
@@ -137,13 +140,7 @@ internal sealed class JourneyGame : IAsyncDisposable
 
     public bool IsShown(string name) => World.Roots.Where(r => !r.IsDestroyed).SelectMany(r => FindAll(r, name)).Any(o => o.ActiveInHierarchy);
 
-    private static IEnumerable<GameObject> FindAll(GameObject root, string name)
-    {
-        if (root.Name == name) yield return root;
-        foreach (var c in root.Children)
-        foreach (var o in FindAll(c, name))
-            yield return o;
-    }
+    private static IEnumerable<GameObject> FindAll(GameObject root, string name) => All(root).Where(o => o.Name == name);
 
     /// <summary>A tap on what is drawn: it must be shown, and it must be what the pointer hits there.</summary>
     public void Tap(GameObject target)
