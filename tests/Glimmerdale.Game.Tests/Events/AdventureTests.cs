@@ -81,7 +81,7 @@ public class AdventureTests
         f.Host.Advance(3.2f);
         // Level 3 is played against its own countdown.
         Assert.True(board.gameTimerDec.IsRunning);
-        new Glimmerdale.Game.Tests.Results.DailyPuzzleEndToEndTests.PointerSolver(f, board).Solve();
+        new Glimmerdale.Tests.Shared.PointerSolver(f.Host, board).Solve();
         Assert.True(board.puzzleIsComplete);
         f.Host.Advance(3.2f);
         f.Host.Click(new System.Numerics.Vector2(0, -200));
