@@ -232,7 +232,9 @@ public sealed class RaylibHost
             {
                 mustDraw = false;
                 Rl.BeginDrawing();
-                Rl.ClearBackground(letterbox);
+                // Only the bars need it: the canvas is cleared to its own colour, or copied whole from the kept frame,
+                // and a software rasteriser pays a full window of fill for a clear drawn over at once.
+                if (viewport.CanvasBox != new PixelBox(0, 0, viewport.ScreenWidth, viewport.ScreenHeight)) Rl.ClearBackground(letterbox);
                 renderer.Submit(viewport, retain);
                 if (Options.ShowStats) DrawStats(renderer, seconds);
                 Rlgl.DrawRenderBatchActive();

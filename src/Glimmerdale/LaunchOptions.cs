@@ -15,6 +15,7 @@ public sealed record LaunchOptions
     public float? QuitAfterSeconds { get; init; }
     public bool ShowStats { get; init; }
     public bool NoMultisample { get; init; }
+    public bool Verbose { get; init; }
     public int? Seed { get; init; }
     public string? Notification { get; init; }
     public string? TourDirectory { get; init; }
@@ -40,6 +41,8 @@ public sealed record LaunchOptions
                                  unless --data is given)
           --stats                show the frame time on screen
           --no-msaa              draw without multisampling (faster on software renderers; off under Xvfb)
+          --verbose              print the whole log on the terminal too (it is always kept in game.log
+                                 beside the player's data)
           -h, --help             this text
         """;
 
@@ -64,6 +67,7 @@ public sealed record LaunchOptions
                 "--tour" => o with { TourDirectory = Path.GetFullPath(Next(a)) },
                 "--stats" => o with { ShowStats = true },
                 "--no-msaa" => o with { NoMultisample = true },
+                "--verbose" => o with { Verbose = true },
                 "-h" or "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'. Try --help."),
             };

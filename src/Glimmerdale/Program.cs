@@ -53,10 +53,16 @@ public static class Program
     private static async Task<int> RunAsync(LaunchOptions options)
     {
         var folders = options.DataDirectory is { } dir ? GameFolders.Under(dir) : GameFolders.ForUser();
-        var serverData = options.DataDirectory is { } d
-            ? Path.Combine(d, "server")
-            : Path.Combine(Path.GetDirectoryName(folders.PersistentData)!, "server");
-        await using var game = new GameApp(new PlatformServices(folders), options, serverData);
+        var home = options.DataDirectory ?? Path.GetDirectoryName(folders.PersistentData)!;
+        var serverData = Path.Combine(home, "server");
+        var platform = new PlatformServices(folders);
+        using var log = new GameLog(Path.Combine(home, "game.log"), options.Verbose, platform.Clock.GetLocalNow());
+        Log.Sink = log.Write;
+        if (log.ToFile && !options.Verbose)
+            Console.WriteLine(NativeEnvironment.UnderXvfb
+                ? $"Glimmerdale is running on the virtual display. Press Ctrl+C to quit. Log: {log.Path}"
+                : $"Glimmerdale is open in its window. Close it or press Ctrl+C to quit. Log: {log.Path}");
+        await using var game = new GameApp(platform, options, serverData);
         return await game.RunAsync();
     }
 }

@@ -30,7 +30,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-quit-" + Guid.NewGuid().ToString("N"));
         var lines = new StringBuilder();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerdale.dll"), "--data", folder, "--seed", "5" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerdale.dll"), "--data", folder, "--seed", "5", "--verbose" })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, e) => { lock (lines) lines.AppendLine(e.Data); };

@@ -259,6 +259,52 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableTheory]
+    [InlineData(1366, 768)]
+    [InlineData(1600, 768)]
+    [InlineData(1366, 900)]
+    public void The_bars_beside_the_canvas_keep_their_colour_and_the_canvas_its_own_over_partly_redrawn_frames(int width, int height)
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
+        var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+        // Nothing covers the canvas but one moving panel, so every frame after the first is drawn again in part.
+        var panel = Panel(world, "mover", null, Vector2.Zero, new Vector2(60, 60), Red);
+        var moves = 0;
+        panel.AddComponent<Mover>().Step = n => (moves, panel.LocalPosition) = (n, new Vector3(200 * MathF.Sin(n * 0.1f), 0, 0));
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-bars-{Guid.NewGuid():N}.png");
+        var options = new WindowOptions
+        {
+            Width = width, Height = height, Hidden = true, TargetFps = 60, Multisample = false,
+            ScreenshotPath = path, ScreenshotAfterSeconds = 1.0, QuitAfterScreenshot = true,
+            LetterboxColor = Green, CanvasColor = Blue,
+        };
+        var host = new RaylibHost(world, options);
+        var limit = Stopwatch.StartNew();
+        try
+        {
+            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
+            Assert.Equal(path, host.ScreenshotWritten);
+            Assert.True(moves > 10, $"only {moves} frames");
+            var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
+            var view = CanvasViewport.Fit(shot.Width, shot.Height);
+            Color Pixel(int x, int y)
+            {
+                var i = (y * shot.Width + x) * 4;
+                return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
+            }
+            var canvas = view.CanvasBox;
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            AssertNear(Blue, Pixel(canvas.X + 2, canvas.Y + 2), "the canvas's corner");
+            AssertNear(Blue, Pixel(canvas.X + canvas.Width - 3, canvas.Y + canvas.Height - 3), "the canvas's far corner");
+            if (canvas.X > 0) AssertNear(Green, Pixel(canvas.X / 2, shot.Height / 2), "the bar on the left");
+            if (canvas.Y > 0) AssertNear(Green, Pixel(shot.Width / 2, canvas.Y / 2), "the bar above");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static void BuildScene(GameWorld world)
     {
         Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);

@@ -97,6 +97,11 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         });
         Step(world, () => profile is { IsCompleted: true }, "the profile");
         var answer = await profile!;
+        Task<Texture?>? mine = null;
+        world.RunOnMain(() => mine = SocialPlatform.DownloadPictureAsync(SocialPlatform.PictureAddress(me.Id)!));
+        Step(world, () => mine is { IsCompleted: true }, "the player's picture");
+        var myPicture = await mine!;
+        world.RunOnMain(() => PlayerData.playerFBPic = myPicture);
         world.RunOnMain(() =>
         {
             PlayerData.myFBPlayerData = System.Text.Json.JsonSerializer.Deserialize<FBPlayerData>(answer.Data!, RecordJson.Compact)!;
@@ -163,6 +168,30 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         output.WriteLine("shared " + social.Social.imageLink);
         if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
             await File.WriteAllTextAsync(Path.Combine(keep, "share-link.txt"), social.Social.imageLink);
+
+        // A bonus puzzle with a link: its share window offers "Learn more" instead of a post.
+        var listed = await Post(http, "/Client/GetTitleData", new JsonObject { ["Keys"] = new JsonArray("bonusMaps") }, ("X-Authorization", ticket));
+        world.RunOnMain(() =>
+        {
+            Game.Content.AssetBundleLoader.SelectBonus();
+            Game.Map.BonusStart.selectedBonus = "Noah Ark";
+            Game.Content.AssetManager.initializePath(PlayFabDataCalls.Session!.CdnBase + "/V2Bundles56/Bonus/");
+            Game.Board.GameManager.coinsToSubtract = 0;
+            world.Area<IBonusArea>().setupBonus(listed["data"]!["Data"]!["bonusMaps"]!.GetValue<string>());
+            PlayerData.myAccountData!.prompts.AddRange(["tutorial", "derediTip"]);
+            world.Scenes.Load(GameSceneBuilder.SceneName);
+        });
+        Step(world, () => world.FindComponents<Game.Board.GameManager>().FirstOrDefault() is { puzzlePieces.Count: > 0 }, "the bonus board");
+        Settle(world, 2.5);
+        world.RunOnMain(() =>
+        {
+            var results = Game.Results.ExitLevelManager.instance!;
+            results.initExitLevel();
+            results.loadThumbnail();
+            world.FindComponents<Game.Board.GameManager>().Single().displayShareWindow();
+        });
+        Shot(world, "social-bonus-learn-more", 1.5);
+        Assert.Equal("Learn more", Game.Results.ExitLevelManager.instance!.shareLabel!.Content);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 

@@ -63,7 +63,7 @@ public sealed class WaysInWindowTests(ITestOutputHelper output)
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-ways-" + Guid.NewGuid().ToString("N"));
         var lines = new System.Text.StringBuilder();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerdale.dll"), "--data", folder }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Glimmerdale.dll"), "--data", folder, "--verbose" }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, e) => { lock (lines) lines.AppendLine(e.Data); };
         game.ErrorDataReceived += (_, e) => { lock (lines) lines.AppendLine(e.Data); };

@@ -81,7 +81,7 @@ public sealed class RecordingTournament : ITournamentArea
     public void BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) { Entries = entries; ShowsEmptyList = false; }
     public void ShowEmptyList() { Entries = []; ShowsEmptyList = true; }
     public void BuildPlayerRow(int statValue, int position) => PlayerRow = (statValue, position);
-    public void LoadFriendPicture(string facebookIdAndNames) => FriendPictures.Add(facebookIdAndNames);
+    public void LoadFriendPicture(string playFabId, string facebookIdAndNames) => FriendPictures.Add(facebookIdAndNames);
 }
 
 /// <summary>Keeps the analytics events in order and passes them on to the real client.</summary>

@@ -1,3 +1,6 @@
+using Glimmerdale.Server.Storage;
+using Glimmerdale.Server.TitleData;
+
 namespace Glimmerdale.Server.Tests;
 
 public sealed class SharePageTests
@@ -37,5 +40,57 @@ public sealed class SharePageTests
         var answer = await s.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
         Assert.DoesNotContain("<script", await answer.Content.ReadAsStringAsync(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task Each_listed_bonus_puzzles_link_leads_to_its_page_with_its_picture_cost_and_award()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        var (ticket, _) = await s.NewPlayerAsync();
+        var listed = JsonNode.Parse((await s.OkAsync("GetTitleData", new { Keys = new[] { "bonusMaps" } }, ticket)).Data["Data"]!["bonusMaps"]!.GetValue<string>())!;
+        var meadow = listed["bonusPuzzles"]!.AsArray().Single(b => b!["key"]!.GetValue<string>() == "Sunny Meadow")!;
+        var link = new Uri(meadow["link"]!.GetValue<string>());
+        Assert.Equal(s.BaseAddress.Authority, link.Authority);
+
+        var page = await s.Http.GetAsync(link.PathAndQuery);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("default-src 'none'", page.Headers.GetValues("Content-Security-Policy").Single(), StringComparison.Ordinal);
+        var html = await page.Content.ReadAsStringAsync();
+        Assert.Contains("<h1>Sunny Meadow</h1>", html, StringComparison.Ordinal);
+        Assert.Contains("Opens for 5 coins", html, StringComparison.Ordinal);
+        Assert.Contains("first time for 15 coins", html, StringComparison.Ordinal);
+        Assert.Contains("<img src=\"gldBonus/Sunny%20Meadowthumbnail.png\"", html, StringComparison.Ordinal);
+        var picture = await s.Http.GetAsync("/share/gldBonus/Sunny%20Meadowthumbnail.png");
+        Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+
+        // Only a key of the list, exactly as written, has a page.
+        foreach (var other in new[] { "/share/bonussunny%20meadow.html", "/share/bonusSunny%20Meadow%20.html", "/share/bonusTulips.html",
+                     "/share/bonus.html", "/share/bonus" + new string('a', 101) + ".html", "/share/bonusSunny%20Meadow.htm" })
+            Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync(other)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_bonus_keys_text_is_escaped_and_a_key_of_markup_has_no_page()
+    {
+        await using var s = await ServerFixture.StartAsync();
+        const string amp = "Tom & Jerry's", markup = "<b onmouseover=alert(1)>Bold";
+        var db = s.Services.GetRequiredService<IDatabase>();
+        var bonus = JsonNode.Parse((await db.ReadAsync(c => TitleDataStore.Read(c, ["bonusMaps"])))["bonusMaps"])!;
+        bonus["bonusPuzzles"]!.AsArray().Add(new JsonObject { ["key"] = amp, ["cost"] = 0, ["award"] = "lots" });
+        bonus["bonusPuzzles"]!.AsArray().Add(new JsonObject { ["key"] = markup, ["cost"] = 1, ["award"] = 1 });
+        await db.WriteAsync(tx => { TitleDataStore.Put(tx, "bonusMaps", bonus.ToJsonString(), 0); return 0; });
+        s.Clock.Advance(TimeSpan.FromSeconds(6));
+
+        var page = await s.Http.GetAsync("/share/bonus" + Uri.EscapeDataString(amp) + ".html");
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        var html = await page.Content.ReadAsStringAsync();
+        Assert.Contains("<h1>Tom &amp; Jerry&#x27;s</h1>", html, StringComparison.Ordinal);
+        Assert.Contains("<img src=\"gldBonus/Tom%20%26%20Jerry%27sthumbnail.png\"", html, StringComparison.Ordinal);
+        Assert.Contains("Free to play", html, StringComparison.Ordinal);
+        Assert.Contains("for the joy of the last piece", html, StringComparison.Ordinal); // an award that is not a number pays nothing
+
+        var refused = await s.Http.GetAsync("/share/bonus" + Uri.EscapeDataString(markup) + ".html");
+        Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+        Assert.DoesNotContain("<b", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,5 @@
 using Glimmerdale.Content.Generation;
+using Glimmerdale.Content.Painting;
 using SkiaSharp;
 
 namespace Glimmerdale.Bench.Content;
@@ -11,12 +12,30 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --sheets DIR";
+    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --from YEAR, --sheets DIR, --plan yyyy-MM, --day yyyy-MM-dd FILE";
 
     public Task RunAsync(string[] args)
     {
         var sheets = args.SkipWhile(a => a != "--sheets").Skip(1).FirstOrDefault();
-        int firstYear = 2026, years = 3;
+        if (args.SkipWhile(a => a != "--day").Skip(1).Take(2).ToArray() is [var date, var output])
+        {
+            // one day at full size, for a closer look than a contact sheet gives
+            var at = DateOnly.ParseExact(date, "yyyy-MM-dd");
+            using var picture = PictureSource.Day(at.Year, at.Month, at.Day, 840, 560);
+            using var png = picture.Encode(SKEncodedImageFormat.Png, 90);
+            File.WriteAllBytes(output, png.ToArray());
+            Console.WriteLine($"{date}: {Describe(at.Year, at.Month, at.Day)} in {output}");
+            return Task.CompletedTask;
+        }
+        if (args.SkipWhile(a => a != "--plan").Skip(1).FirstOrDefault() is { } planned)
+        {
+            // one month's plan, day by day, to see why two days came out alike
+            var (py, pm) = (int.Parse(planned[..4]), int.Parse(planned[5..]));
+            for (int d = 1; d <= DateTime.DaysInMonth(py, pm); d++) Console.WriteLine($"{d,2} {Describe(py, pm, d)}");
+            return Task.CompletedTask;
+        }
+        // "--from YEAR" measures three other years, to see that the plan holds beyond the ones it was tuned on
+        int firstYear = args.SkipWhile(a => a != "--from").Skip(1).FirstOrDefault() is { } from ? int.Parse(from) : 2026, years = 3;
         var months = Enumerable.Range(0, years * 12).Select(i => (Year: firstYear + i / 12, Month: i % 12 + 1)).ToList();
         var results = new (int Year, int Month, double Nearest, int A, int B, bool Mirror)[months.Count];
         Parallel.For(0, months.Count, i =>
@@ -42,19 +61,25 @@ public sealed class LookAlikeBenchmark : IBenchmark
                 }
             results[i] = (y, m, best, ba, bb, bm);
         });
-        Console.WriteLine("| month | nearest pair | days | themes |");
+        Console.WriteLine("| month | nearest pair | days | looks (theme/composition/light/frame) |");
         Console.WriteLine("|---|---:|---|---|");
         foreach (var r in results)
-            Console.WriteLine($"| {r.Year}-{r.Month:00} | {r.Nearest:F1} | {r.A} and {r.B}{(r.Mirror ? " (mirrored)" : "")} | {Glimmerdale.Content.Painting.PicturePainter.ThemeFor(r.Year, r.Month, r.A)}, {Glimmerdale.Content.Painting.PicturePainter.ThemeFor(r.Year, r.Month, r.B)} |");
+            Console.WriteLine($"| {r.Year}-{r.Month:00} | {r.Nearest:F1} | {r.A} and {r.B}{(r.Mirror ? " (mirrored)" : "")} | {Describe(r.Year, r.Month, r.A)}; {Describe(r.Year, r.Month, r.B)} |");
         Console.WriteLine($"lowest {results.Min(r => r.Nearest):F1}, median {results.Select(r => r.Nearest).Order().ElementAt(results.Length / 2):F1}, months below 20: {results.Count(r => r.Nearest < 20)} of {results.Length}");
         if (sheets != null)
         {
             Directory.CreateDirectory(sheets);
-            foreach (var (y, m) in new[] { (2026, 12), (2026, 3), (2026, 7), (2026, 10) })
+            foreach (var (y, m) in new[] { (2026, 12), (2027, 3), (2027, 7), (2027, 10) })
                 ContactSheet(y, m, Path.Combine(sheets, $"{y}-{m:00}.png"));
             Console.WriteLine($"contact sheets in {sheets}");
         }
         return Task.CompletedTask;
+    }
+
+    private static string Describe(int year, int month, int day)
+    {
+        var look = CalendarThemes.LookFor(year, month, day);
+        return $"{look.Theme}/{CalendarThemes.CompositionOf(look.Theme, look.Layout)}/{look.Light?.ToString() ?? "own"}/{look.Frame}";
     }
 
     private static (byte[] Plain, byte[] Mirror) Shrink(SKBitmap picture)
@@ -102,7 +127,7 @@ public sealed class LookAlikeBenchmark : IBenchmark
             using var picture = PictureSource.Day(year, month, d, w, h);
             canvas.DrawBitmap(picture, x, y);
             var line = DayLines.For(year, month, d);
-            canvas.DrawText($"{d} {Glimmerdale.Content.Painting.PicturePainter.ThemeFor(year, month, d)}", x + 2, y + h + 12, font, ink);
+            canvas.DrawText($"{d} {PicturePainter.ThemeFor(year, month, d)}", x + 2, y + h + 12, font, ink);
             canvas.DrawText(line.Length > 52 ? line[..52] + "…" : line, x + 2, y + h + 26, font, ink);
         }
         using var data = sheet.Encode(SKEncodedImageFormat.Png, 90);

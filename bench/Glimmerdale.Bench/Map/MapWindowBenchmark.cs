@@ -44,8 +44,16 @@ public sealed class MapWindowBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         double loadedAt = 0, shownAt = 0;
         var starts = new List<(string What, double Shown, double Interactive)>();
-        var flight = new List<FrameStats>();
+        var flight = new List<FrameStats>(4 * FlightFrames);
+        // Bytes the frame thread allocated from one flight frame to the next: a frame that allocates feeds the collector.
+        var allocated = new List<long>(4 * FlightFrames);
+        long allocatedBefore = 0;
         var flights = 0;
+        // The process's CPU over the flights, every thread (the software rasteriser's too), per frame drawn: less
+        // swayed by a busy machine than the wall-clock times, which wait for whatever else runs.
+        var cpuAtFlight = TimeSpan.Zero;
+        long framesAtFlight = 0;
+        var cpuPerFrame = 0.0;
         ProgressManager? pm = null;
 
         void Load()
@@ -77,15 +85,32 @@ public sealed class MapWindowBenchmark : IBenchmark
                     phase = Phase.Cached;
                     Load();
                 }
-                else phase = Phase.Flying;
+                else
+                {
+                    phase = Phase.Flying;
+                    cpuAtFlight = Process.GetCurrentProcess().TotalProcessorTime;
+                    framesAtFlight = host.FramesDrawn;
+                }
                 return;
             }
             if (phase == Phase.Flying)
             {
-                if (pm.flyingDeredi.ActiveSelf && s.Drawn) flight.Add(s);
+                var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+                var since = allocatedBefore > 0 ? allocatedNow - allocatedBefore : -1;
+                allocatedBefore = allocatedNow;
+                if (pm.flyingDeredi.ActiveSelf && s.Drawn)
+                {
+                    flight.Add(s);
+                    if (since >= 0) allocated.Add(since);
+                }
                 else if (!pm.flyingDeredi.ActiveSelf && pm.currentVisualState == "end" && !pm.clickBlocker.ActiveSelf)
                 {
-                    if (flight.Count >= FlightFrames) phase = Phase.Done;
+                    if (flight.Count >= FlightFrames)
+                    {
+                        phase = Phase.Done;
+                        cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtFlight).TotalMilliseconds /
+                                      Math.Max(1, host.FramesDrawn - framesAtFlight);
+                    }
                     { flights++; Fly(pm); }
                 }
             }
@@ -104,9 +129,11 @@ public sealed class MapWindowBenchmark : IBenchmark
             return $"{v[v.Count / 2]:F2} / {v[(int)(v.Count * 0.99)]:F2} / {v[^1]:F2}";
         }
         Console.WriteLine();
-        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
-        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} |");
+        var bytes = allocated.OrderBy(b => b).ToList();
+        var perFrame = bytes.Count == 0 ? "-" : $"{bytes[bytes.Count / 2]:N0} / {bytes[^1]:N0}";
+        Console.WriteLine("| while the piece flies | frames | update p50 / p99 / max ms | draw p50 / p99 / max ms | frame p50 / p99 / max ms | quads p50 / p99 / max | canvas drawn again p50 / p99 / max % | frames drawn whole | allocated per frame p50 / max bytes | CPU per frame, all threads ms |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| month art, 31 day cells, {flights} flights{(msaa ? ", 4x multisampling" : "")} | {flight.Count} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {P(s => s.Quads).Replace(".00", "")} | {P(s => s.Repainted * 100)} | {flight.Count(s => s.Repainted >= 1)} | {perFrame} | {cpuPerFrame:F2} |");
         headless.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -3,8 +3,13 @@ namespace Glimmerdale.Content.Painting;
 /// <summary>What a calendar day's picture shows: its theme, season, holiday and which of the theme's layouts.</summary>
 /// <param name="Frame">Where the horizon sits: 0 high (more land), 1 as the scene likes it, 2 low (more sky).</param>
 /// <param name="Twilight">Whether the day may have a pink dawn or sunset; a month allows it on every third day.</param>
+/// <param name="Light">The day's sky, chosen across the month so that days with alike ground get unlike skies; a
+/// holiday's own light where it has one; null where the scene paints its own (night skies, patterns).</param>
 internal readonly record struct DayLook(PictureTheme Theme, Season Season, Holiday Holiday, int Layout, bool Mirrored, bool Festive, int Frame = 1,
-    bool Twilight = true);
+    bool Twilight = true, DayLight? Light = null);
+
+/// <summary>The light of a day's sky; <see cref="SkyPalette.For"/> paints each in its season's way.</summary>
+internal enum DayLight { Fair, Deep, Golden, Dawn, Sunset, Grey, Evening, Morning, Showers }
 
 /// <summary>
 /// Which picture each calendar day gets. A month's days are drawn as one sequence from the month's own seed, weighted
@@ -19,7 +24,7 @@ internal static class CalendarThemes
     public const int MinThemesPerMonth = 6;
 
     /// <summary>How much a theme's weight shrinks each time it is used in a month.</summary>
-    private const double RepeatPenalty = 0.6;
+    private const double RepeatPenalty = 0.5;
 
     private static readonly PictureTheme[] Themes = Enum.GetValues<PictureTheme>();
 
@@ -29,25 +34,27 @@ internal static class CalendarThemes
     // winter; the open landscape and the coast come back in winter as a snowy valley and a grey shore)
     private static readonly double[,] MonthWeights =
     {
-        { 1.5, 1.0, 0.0, 4.0, 2.0, 3.0, 2.0, 2.5, 0.0, 7.0 },
-        { 1.5, 1.0, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 5.0 },
-        { 4.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.0, 0.0 },
-        { 4.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.0, 0.0 },
-        { 4.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.0, 0.0 },
-        { 3.5, 4.0, 4.0, 1.5, 1.5, 2.5, 2.0, 2.0, 0.0, 0.0 },
-        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
-        { 3.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
-        { 3.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
+        { 1.0, 1.5, 0.0, 4.0, 2.5, 3.0, 2.0, 2.5, 0.0, 5.0 },
+        { 1.0, 1.5, 0.0, 3.5, 3.0, 2.5, 2.0, 2.5, 0.0, 4.0 },
+        { 3.0, 1.0, 4.0, 1.5, 2.0, 2.0, 2.0, 2.5, 0.0, 0.0 },
+        { 3.0, 1.5, 5.0, 1.0, 2.0, 1.5, 2.0, 3.0, 0.0, 0.0 },
+        { 3.0, 2.5, 5.0, 1.0, 1.5, 2.0, 2.0, 2.5, 0.0, 0.0 },
+        { 2.5, 4.0, 4.0, 1.5, 1.5, 2.5, 2.0, 2.0, 0.0, 0.0 },
+        { 2.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
+        { 2.0, 5.0, 3.0, 2.0, 1.5, 3.0, 2.0, 2.0, 0.0, 0.0 },
+        { 2.0, 1.5, 0.0, 1.5, 1.5, 2.0, 3.0, 3.0, 4.0, 0.0 },
         { 1.5, 0.5, 0.0, 2.0, 2.0, 2.0, 3.5, 2.5, 6.0, 0.0 },
         { 1.0, 0.5, 0.0, 2.5, 2.0, 2.0, 3.5, 2.5, 5.0, 0.0 },
-        { 1.5, 1.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 8.0 },
+        { 1.0, 1.0, 0.0, 5.0, 2.0, 2.0, 2.0, 3.5, 0.0, 6.0 },
     };
 
-    /// <summary>How many layouts each theme paints (composition times light); a month uses each at most once.</summary>
+    /// <summary>
+    /// How many layouts each theme has, so how many days it may have in a month (each takes a layout of its own, and
+    /// the plan gives each its light): its compositions and a few more, so a scene comes back at most once or twice.
+    /// </summary>
     public static int LayoutCount(PictureTheme theme) => theme switch
     {
-        PictureTheme.Pattern or PictureTheme.Winter => 8,
-        PictureTheme.Autumn or PictureTheme.Village or PictureTheme.NightSky => 6,
+        PictureTheme.Pattern or PictureTheme.Winter => 6,
         _ => 5,
     };
 
@@ -56,11 +63,22 @@ internal static class CalendarThemes
     {
         PictureTheme.Seascape => layout % 3,
         PictureTheme.Landscape => layout / 2 % 3,
-        // the winter glade has two compositions of its own (the brook and the wood's edge), the valley one
-        PictureTheme.Winter => layout % 2 == 1 ? 1 : layout / 2 % 2 == 0 ? 0 : 2,
+        // the winter glade has three compositions of its own (the brook, the wood's edge, the cabin), the valley one
+        PictureTheme.Winter => layout % 2 == 1 ? 1 : (layout / 2 % 3) switch { 0 => 0, 1 => 2, _ => 3 },
         PictureTheme.Flowers or PictureTheme.Forest or PictureTheme.Autumn => layout % 2,
-        PictureTheme.Pattern => layout % 4,
-        _ => layout,
+        PictureTheme.Pattern or PictureTheme.NightSky => layout % 4,
+        // the rest of a mountain or village layout is its light, which the plan now gives: a great peak or a
+        // range, the hillside streets or the canal town
+        _ => layout % 2,
+    };
+
+    /// <summary>The composition a day shows: its layout's, but Easter's flowers are always the meadow.</summary>
+    internal static int CompositionOf(DayLook look) => look switch
+    {
+        { Holiday: Holiday.EasterSunday, Theme: PictureTheme.Flowers } => 0,
+        // the canal town is not painted under snow
+        { Season: Season.Winter, Theme: PictureTheme.Village } => 0,
+        _ => CompositionOf(look.Theme, look.Layout),
     };
 
     /// <summary>Whether a theme can be painted in a month at all.</summary>
@@ -116,13 +134,162 @@ internal static class CalendarThemes
             // a holiday's picture has its own touches, so its layout may be any the month has left
             int layout = order[t][n % order[t].Length];
             bool mirrored = ((Hash(year, month, 0, 0x313 + (ulong)t) >> 3) + n) % 2 == 1;
-            // a theme's days in a month also move its horizon, so its scenes are framed differently too
-            int frame = new[] { 1, 0, 2 }[n % 3];
+            // a theme's days in a month also move its horizon, so its scenes are framed differently too: its first
+            // three days take the three heights, and a composition that comes back takes a height it has not had
+            int composition = CompositionOf(themes[d], layout);
+            int frame = new[] { 1, 0, 2 }.MinBy(f => looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f
+                && CompositionOf(o.Theme, o.Layout) == composition) * 10 + looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f));
             looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1), frame,
                 d % 3 == twilightDay);
         }
+        AssignLights(looks, rng);
         return looks;
     }
+
+    /// <summary>Whether the plan chooses a theme's light: patterns have none.</summary>
+    internal static bool TakesLight(PictureTheme theme) => theme is not PictureTheme.Pattern;
+
+    /// <summary>
+    /// The lights of a scene that paints its own instead of a sky palette, in the order its scene lists them: the
+    /// wood's five hours under the leaves, the night's five skies (deep blue, violet, teal, harvest moon, silver);
+    /// null for the rest.
+    /// </summary>
+    internal static DayLight[]? OwnLights(PictureTheme theme) => theme switch
+    {
+        PictureTheme.Forest => ForestLights,
+        PictureTheme.NightSky => NightLights,
+        _ => null,
+    };
+
+    /// <summary>Which of its own lights the plan gave a scene that paints its own (null: the scene chooses).</summary>
+    internal static int? OwnLight(PaintContext ctx, PictureTheme theme) =>
+        ctx.Light is { } light && Array.IndexOf(OwnLights(theme)!, light) is >= 0 and var i ? i : null;
+
+    private static readonly DayLight[] ForestLights = { DayLight.Fair, DayLight.Dawn, DayLight.Golden, DayLight.Deep, DayLight.Sunset };
+    private static readonly DayLight[] NightLights = { DayLight.Deep, DayLight.Evening, DayLight.Morning, DayLight.Golden, DayLight.Grey };
+
+    /// <summary>The lights a day may have: its season's, and pink ones only on the month's twilight days.</summary>
+    internal static IEnumerable<DayLight> LightsFor(DayLook look)
+    {
+        // a wood or a night paints its own lights, none of them a pink sky, in any season
+        if (OwnLights(look.Theme) is { } own)
+        {
+            foreach (var light in own) yield return light;
+            yield break;
+        }
+        bool pinkAllowed = look.Twilight;
+        foreach (var light in Enum.GetValues<DayLight>())
+        {
+            bool fits = light switch
+            {
+                DayLight.Dawn or DayLight.Sunset => pinkAllowed,
+                DayLight.Morning => look.Season is not Season.Autumn,
+                DayLight.Grey or DayLight.Evening => look.Season is Season.Autumn or Season.Winter,
+                DayLight.Showers => look.Season is Season.Spring or Season.Summer,
+                _ => true,
+            };
+            if (fits) yield return light;
+        }
+    }
+
+    /// <summary>
+    /// Gives each day the light least like those of the days before it: at 24 x 16 a picture is mostly its sky and
+    /// its ground colour, so two snowy scenes under one blue sky look alike whatever stands in them. A light already
+    /// used by the same composition is all but ruled out, by the same theme or ground strongly avoided, by any other
+    /// day mildly, so the month's skies spread over all its lights.
+    /// </summary>
+    private static void AssignLights(DayLook[] looks, Random rng)
+    {
+        for (int d = 0; d < looks.Length; d++)
+            if (HolidayLight(looks[d].Holiday) is { } own) looks[d] = looks[d] with { Light = own };
+        for (int d = 0; d < looks.Length; d++)
+        {
+            var look = looks[d];
+            if (!TakesLight(look.Theme) || look.Light != null) continue;
+            DayLight best = default;
+            double bestCost = double.MaxValue;
+            foreach (var light in LightsFor(look))
+            {
+                double cost = rng.NextDouble() * 0.5;
+                for (int e = 0; e < looks.Length; e++)
+                    if (e != d && looks[e].Light is { } other)
+                    {
+                        double likeness = Likeness(looks[e], look, Nearness(other, light, look.Season,
+                            look.Theme == looks[e].Theme && OwnLights(look.Theme) != null));
+                        // a sunset, a golden hour or a blue hour tints everything under it, so two days under one
+                        // look more alike
+                        bool tinting = light is DayLight.Sunset or DayLight.Evening or DayLight.Golden;
+                        cost += other == light && tinting ? likeness * 2.5 : likeness;
+                    }
+                if (cost < bestCost) (best, bestCost) = (light, cost);
+            }
+            looks[d] = look with { Light = best };
+        }
+    }
+
+    /// <summary>The light a holiday's scene paints whatever the plan says (null: the plan chooses, or none applies).</summary>
+    private static DayLight? HolidayLight(Holiday holiday) => holiday switch
+    {
+        Holiday.Halloween => DayLight.Evening,
+        Holiday.ChristmasEve => DayLight.Sunset,
+        Holiday.ChristmasDay => DayLight.Fair,
+        Holiday.NewYearsDay => DayLight.Grey,
+        _ => null,
+    };
+
+    /// <summary>How alike two days look under lights this near (1 the same light, 0 lights far apart).</summary>
+    private static double Likeness(DayLook a, DayLook b, double nearness)
+    {
+        // at 24 x 16 the line between sky and land is most of a picture's shape
+        double level = Math.Max(0.3, 1 - Math.Abs(HorizonOf(a) - HorizonOf(b)) / 0.2);
+        if (a.Theme == b.Theme)
+        {
+            // the same scene under the same sky is a repeat
+            if (CompositionOf(a) == CompositionOf(b))
+                return nearness >= 1 ? 1000 : nearness * 400 * level;
+            return nearness * 600 * level;
+        }
+        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * 80 * level;
+        return nearness * level;
+    }
+
+    /// <summary>Where a day's horizon lies, as a share of the height: the middle of its scene's range, then framed.</summary>
+    private static double HorizonOf(DayLook look) => (look.Frame - 1) * PaintContext.FrameShift + look.Theme switch
+    {
+        PictureTheme.Flowers => 0.38,
+        PictureTheme.Village => 0.39,
+        PictureTheme.Autumn => 0.43,
+        PictureTheme.Landscape or PictureTheme.Seascape => 0.46,
+        PictureTheme.Winter => CompositionOf(look) == 1 ? 0.47 : 0.41,
+        // the peaks stand high over their horizon
+        PictureTheme.Mountains => 0.4,
+        PictureTheme.NightSky => 0.62,
+        PictureTheme.Forest => 0.64,
+        _ => 0.5,
+    };
+
+    /// <summary>How near two lights' skies are in a season: 1 for one light, falling to 0 as their colours part.</summary>
+    private static double Nearness(DayLight a, DayLight b, Season season, bool ownLights)
+    {
+        if (a == b) return 1;
+        // a scene's own lights are each its own colour, none near another
+        if (ownLights) return 0;
+        SkyPalette p = SkyPalette.For(a, season), q = SkyPalette.For(b, season);
+        static int D(SkiaSharp.SKColor x, SkiaSharp.SKColor y) => Math.Abs(x.Red - y.Red) + Math.Abs(x.Green - y.Green) + Math.Abs(x.Blue - y.Blue);
+        double distance = (D(p.Top, q.Top) + D(p.Middle, q.Middle) + D(p.Horizon, q.Horizon)) / 9.0;
+        return Math.Max(0, 1 - distance / 50);
+    }
+
+    /// <summary>The colour a scene's ground mostly is: snow, tawny or green land in their seasons, or the sea.</summary>
+    private static int Ground(PictureTheme theme, Season season) => theme switch
+    {
+        PictureTheme.Seascape => 10,
+        PictureTheme.NightSky => 11,
+        PictureTheme.Pattern => 12,
+        // under the leaves the wood is its own light, whatever the season's ground
+        PictureTheme.Forest => 13,
+        _ => (int)season,
+    };
 
     private static int[] Shuffle(Random rng, PictureTheme theme)
     {

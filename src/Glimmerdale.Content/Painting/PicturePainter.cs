@@ -84,6 +84,7 @@ public static class PicturePainter
                 Layout = look is { Layout: >= 0 } l ? l.Layout : null,
                 Frame = look?.Frame ?? 1,
                 Twilight = look?.Twilight ?? true,
+                Light = look?.Light,
                 Year = year,
                 Drawn = drawn,
             };

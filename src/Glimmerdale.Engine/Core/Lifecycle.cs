@@ -5,7 +5,8 @@ internal sealed class Lifecycle
 {
     private readonly GameWorld _world;
     private readonly List<Component> _all = new();
-    private List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new(), _startBatch = new();
+    private readonly List<Component> _waiting = new();
     private int _suspended;
     private bool _removedAny;
 
@@ -67,18 +68,20 @@ internal sealed class Lifecycle
     {
         while (true)
         {
-            var batch = _pendingStart;
-            _pendingStart = new List<Component>();
-            var waiting = new List<Component>();
-            foreach (var c in batch)
+            // Runs several times a frame with every component still waiting to be enabled in the list (a scene's
+            // hidden dialogs): the lists are reused, so a frame with nothing to start allocates nothing.
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            _waiting.Clear();
+            foreach (var c in _startBatch)
             {
                 if (c.IsDestroyed || c.Started) continue;
-                if (!c.IsActiveAndEnabled) { waiting.Add(c); continue; }
+                if (!c.IsActiveAndEnabled) { _waiting.Add(c); continue; }
                 c.Started = true;
                 Guard(c, c.Start);
             }
+            _startBatch.Clear();
             var wokenMeanwhile = _pendingStart.Count > 0;
-            _pendingStart.AddRange(waiting);
+            _pendingStart.AddRange(_waiting);
             if (!wokenMeanwhile) break;
         }
     }

@@ -22,6 +22,9 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
     public bool Vertical { get; set; } = true;
     public bool Horizontal { get; set; }
 
+    /// <summary>Space kept between the viewport's edges and the content's ends when scrolled to an end.</summary>
+    public float Padding { get; set; }
+
     /// <summary>Viewport units moved per wheel notch.</summary>
     public float WheelStep { get; set; } = 60f;
 
@@ -168,7 +171,8 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
                     foreach (var c in o.Components)
                         if (c is Graphic g) Grow(o, g, ref min, ref max);
         if (min.X > max.X) return null;
-        return ((min, max), view.LocalRect);
+        var (vMin, vMax) = view.LocalRect;
+        return ((min, max), (vMin + new Vector2(Padding), vMax - new Vector2(Padding)));
     }
 
     private void Grow(GameObject o, Graphic g, ref Vector2 min, ref Vector2 max)

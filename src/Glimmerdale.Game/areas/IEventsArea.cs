@@ -14,6 +14,9 @@ public interface IEventsArea
     /// continues the map's chain. Without an events area nothing opens.
     /// </summary>
     bool checkForEvents() => false;
+
+    /// <summary>Whether the map shows <paramref name="eventName"/>'s button: the event is in force and can be opened.</summary>
+    bool IsEventShowing(string eventName) => false;
 }
 
 /// <summary>No event display.</summary>

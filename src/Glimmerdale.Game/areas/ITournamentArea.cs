@@ -1,3 +1,4 @@
+using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Records;
 
 namespace Glimmerdale.Game.Areas;
@@ -9,8 +10,14 @@ public interface ITournamentArea
     void ShowEmptyList();
     void BuildPlayerRow(int statValue, int position);
 
-    /// <summary>A row's social identity: the id, first name and last name joined by "--".</summary>
-    void LoadFriendPicture(string facebookIdAndNames);
+    /// <summary>
+    /// The social identity of the player <paramref name="playFabId"/>: the id, first name and last name joined by "--";
+    /// empty when the backend had none for them.
+    /// </summary>
+    void LoadFriendPicture(string playFabId, string facebookIdAndNames);
+
+    /// <summary>The dialog that shows the tournament, for the map's ways into it; none without a screen.</summary>
+    GameObject? Dialog => null;
 }
 
 /// <summary>No tournament screen.</summary>
@@ -19,5 +26,5 @@ public sealed class NoTournament : ITournamentArea
     public void BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) { }
     public void ShowEmptyList() { }
     public void BuildPlayerRow(int statValue, int position) { }
-    public void LoadFriendPicture(string facebookIdAndNames) { }
+    public void LoadFriendPicture(string playFabId, string facebookIdAndNames) { }
 }

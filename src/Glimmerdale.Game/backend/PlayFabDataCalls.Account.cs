@@ -183,16 +183,46 @@ public static partial class PlayFabDataCalls
             () => Log.Info("Successful months Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
 
-    /// <summary>Reads the played bonus puzzles; the attempt number is carried but this load does not repeat.</summary>
-    public static void getBonusPuzzlesPlayed(int attempt) =>
+    public const string BonusPlayedErrorCode = "105";
+    public const string BonusPlayedErrorMessage = "Error while trying to get the bonus puzzles you have played";
+
+    /// <summary>
+    /// Reads the played bonus puzzles, retried like the other gating loads: a bonus result saves the whole list
+    /// and pays from it, so a list that never arrived must not stand in for the server's.
+    /// </summary>
+    public static void getBonusPuzzlesPlayed(int attempt)
+    {
+        if (attempt == 0) PlayerData.bonusPlayedLoad = BonusPlayedLoad.Loading;
         GetUserData([BonusPuzKey],
             data =>
             {
-                if (!data.TryGet(BonusPuzKey, out var text)) return;
-                try { PlayerData.bonusPlayed = RecordJson.ParseNameList(text); }
-                catch (JsonException) { Log.Error("Failed to get bonus puzzle data"); }
+                List<string> played = [];
+                if (data.TryGet(BonusPuzKey, out var text))
+                {
+                    try { played = RecordJson.ParseNameList(text); }
+                    catch (JsonException)
+                    {
+                        RetryBonusPlayed(attempt);
+                        return;
+                    }
+                }
+                PlayerData.bonusPlayed = played;
+                PlayerData.bonusPlayedLoad = BonusPlayedLoad.Loaded;
             },
-            _ => Log.Error("Failed to get bonus puzzle data"));
+            _ => RetryBonusPlayed(attempt));
+    }
+
+    private static void RetryBonusPlayed(int attempt)
+    {
+        if (attempt < MaxRetryAttempt)
+        {
+            getBonusPuzzlesPlayed(attempt + 1);
+            return;
+        }
+        PlayerData.bonusPlayedLoad = BonusPlayedLoad.Failed;
+        Log.Error("Failed to get bonus puzzle data");
+        ErrorManager.setError(BonusPlayedErrorCode, BonusPlayedErrorMessage);
+    }
 
     public static void setBonusPuzzlesPlayed() =>
         UpdateUserData(BonusPuzKey, RecordJson.NameList(PlayerData.bonusPlayed),

@@ -104,7 +104,10 @@ public static partial class PlayFabDataCalls
         return list;
     }
 
-    /// <summary>Resolves a tournament row's player to their public social identity, for the row's picture.</summary>
+    /// <summary>
+    /// Resolves a tournament row's player to their public social identity, for the row's name and picture. A failed
+    /// or empty answer still answers the row (with no identity), so the rows below it are filled.
+    /// </summary>
     public static void getUserFbId(string pfId) =>
         Send("ExecuteCloudScript",
             new JsonObject
@@ -114,12 +117,20 @@ public static partial class PlayFabDataCalls
             },
             data =>
             {
-                var text = FunctionResultText(data);
-                var pieces = text.Split("**");
-                if (pieces.Length < 2) return;
-                if (World?.Scenes.ActiveScene == "MapScene") GameState.Area<ITournamentArea>().LoadFriendPicture(pieces[1]);
+                var pieces = FunctionResultText(data).Split("**");
+                if (pieces.Length < 2) Log.Info("No FacebookID for " + pfId);
+                IdentityArrived(pfId, pieces.Length < 2 ? "" : pieces[1]);
             },
-            _ => Log.Error("Unable to retrieve FacebookID for " + pfId));
+            _ =>
+            {
+                Log.Error("Unable to retrieve FacebookID for " + pfId);
+                IdentityArrived(pfId, "");
+            });
+
+    private static void IdentityArrived(string pfId, string identity)
+    {
+        if (World?.Scenes.ActiveScene == "MapScene") GameState.Area<ITournamentArea>().LoadFriendPicture(pfId, identity);
+    }
 
     /// <summary>The text form of a cloud script's result: a string as it is, anything else as JSON.</summary>
     internal static string FunctionResultText(JsonObject data) =>

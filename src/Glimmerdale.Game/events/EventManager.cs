@@ -48,6 +48,8 @@ public sealed class EventManager : Component, IEventsArea
     /// <summary>The dialog text of a reward, by the definition's <c>Reward</c>.</summary>
     public static string RewardText(string? reward) => reward == "AdFree" ? AdFreeText : PlayFreeText;
 
+    public bool IsEventShowing(string eventName) => panel.TryGetEventButton(eventName)?.eventPanel.ActiveSelf == true;
+
     public bool checkForEvents()
     {
         ExpireRewards();

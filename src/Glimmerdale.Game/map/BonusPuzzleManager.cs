@@ -48,9 +48,29 @@ public sealed class BonusPuzzleManager : Component, IBonusArea
     protected override void OnEnable()
     {
         PlayFabDataCalls.loadBonus();
-        if (GameState.Current.Map.bonusLoadOnce) return;
-        GameState.Current.Map.bonusLoadOnce = true;
-        PlayFabDataCalls.getBonusPuzzlesPlayed(0);
+        // Once per run, unless it failed: opening the dialog again is the player's way to try again.
+        if (PlayerData.bonusPlayedLoad is BonusPlayedLoad.NotRequested or BonusPlayedLoad.Failed)
+            PlayFabDataCalls.getBonusPuzzlesPlayed(0);
+        StopCoroutine(_usable);
+        _usable = StartCoroutine(TilesUsableOnceLoaded());
+    }
+
+    /// <summary>Whether a tile can start its puzzle: only with the server's played list in memory.</summary>
+    public static bool TilesUsable => PlayerData.bonusPlayedLoad == BonusPlayedLoad.Loaded;
+
+    private Coroutine? _usable;
+
+    private System.Collections.IEnumerator TilesUsableOnceLoaded()
+    {
+        SetTilesUsable();
+        while (PlayerData.bonusPlayedLoad == BonusPlayedLoad.Loading) yield return null;
+        SetTilesUsable();
+    }
+
+    private void SetTilesUsable()
+    {
+        foreach (var tile in bonusPuzzleHolder.Children)
+            if (tile.GetChild(0).GetComponent<Button>() is { } button) button.Interactable.Value = TilesUsable;
     }
 
     public BonusPuzzleData? selectedBonusPuzzle => _list?.selectedBonusPuzzle;

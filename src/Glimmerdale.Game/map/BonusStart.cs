@@ -15,6 +15,7 @@ public sealed partial class BonusStart : Component
 
     public void startBonusLevel()
     {
+        if (!BonusPuzzleManager.TilesUsable) return;
         selectedBonus = Name;
         AssetBundleLoader.SelectBonus();
         if (Backend.PlayFabDataCalls.Session is { } session) AssetManager.initializePath(session.CdnBase + "/V2Bundles56/Bonus/");

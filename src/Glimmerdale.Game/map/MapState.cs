@@ -44,7 +44,4 @@ public sealed class MapState
 
     /// <summary>The archive's year page; 0 until first set.</summary>
     public int currentDisplayedYear;
-
-    /// <summary>The played bonus list was requested in this run.</summary>
-    public bool bonusLoadOnce;
 }

@@ -108,7 +108,8 @@ public sealed partial class ProgressManager
     private GameObject? DeepLinkDialog() => GameState.Current.deeplinkActivity switch
     {
         MapState.BonusPuzzlesLink => bonusDialog,
-        MapState.AdventureLink => deredisMap,
+        // A notification can outlive its adventure: one no longer in force opens nothing.
+        MapState.AdventureLink when World.Area<IEventsArea>().IsEventShowing(Records.EventCollection.PuzAdventure) => deredisMap,
         _ => null,
     };
 

@@ -101,9 +101,10 @@ public sealed partial class ProgressManager
             setup();
         }
         else box?.SetActive(false);
-        // The chain may have opened its next dialog already (the daily one after the achievements): that one stays open.
+        // A chain resumed above may have opened its next dialog already (the daily one after a deep link or the
+        // award list, an event's popup): that one stays open, over its backdrop.
         if (openedDialog == box) openedDialog = null;
-        if (removeGrey && !S.isInSetup) FadeGreyOut();
+        if (removeGrey && !S.isInSetup && openedDialog is null) FadeGreyOut();
     }
 
     /// <summary>A tap on an open day: the puzzle-start dialog for it.</summary>

@@ -38,6 +38,7 @@ public static class PlayerData
     public static string? loadedLB { get => S.loadedLB; set => S.loadedLB = value; }
 
     public static List<string> bonusPlayed { get => S.bonusPlayed; set => S.bonusPlayed = value; }
+    public static BonusPlayedLoad bonusPlayedLoad { get => S.bonusPlayedLoad; set => S.bonusPlayedLoad = value; }
     public static List<string> monthsCompleted { get => S.monthsCompleted; set => S.monthsCompleted = value; }
     public static bool puzHuntShowTapForClues { get => S.puzHuntShowTapForClues; set => S.puzHuntShowTapForClues = value; }
     public static List<HighScore> playBoxHighScores { get => S.playBoxHighScores; set => S.playBoxHighScores = value; }

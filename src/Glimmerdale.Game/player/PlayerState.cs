@@ -21,6 +21,9 @@ public sealed class PlayerState
     public string? loadedLB;
 
     public List<string> bonusPlayed = new();
+
+    /// <summary>Where the load of <see cref="bonusPlayed"/> from the server stands in this run.</summary>
+    public BonusPlayedLoad bonusPlayedLoad;
     public List<string> monthsCompleted = new();
     public bool puzHuntShowTapForClues = true;
     public List<HighScore> playBoxHighScores = new();
@@ -42,3 +45,9 @@ public sealed class PlayerState
 
     public bool isTester;
 }
+
+/// <summary>
+/// The played bonus list's load. Until it is <see cref="Loaded"/> the list in memory is not the server's, so no
+/// bonus may start and no result may save it or pay from it.
+/// </summary>
+public enum BonusPlayedLoad { NotRequested, Loading, Loaded, Failed }

@@ -74,6 +74,12 @@ public sealed class ResultSequence : Component
         PlayFabDataCalls.SavePlayerStats(PlayFabDataCalls.BonusStat);
 
         var name = BonusStart.selectedBonus;
+        if (PlayerData.bonusPlayedLoad != BonusPlayedLoad.Loaded)
+        {
+            // Saved, this list would replace the server's with what little is in memory, and pay again.
+            Log.Warning("the played bonus puzzles were never loaded: " + name + " is neither saved nor paid");
+            return;
+        }
         if (PlayerData.bonusPlayed.Contains(name)) return;
         World.Area<IAnalytics>().CustomEvent("Bonus Completed", new Dictionary<string, object> { ["Bonus Name"] = name });
         PlayerData.bonusPlayed.Add(name);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 
@@ -42,8 +43,8 @@ public sealed class OpenSoonManager : Component
     public void shortcutArchive() => Shortcut(progress?.calendarDialog);
     public void shortcutBonus() => Shortcut(progress?.bonusDialog);
 
-    /// <summary>The tournament box's child "Tournament", where the map has one.</summary>
-    public void shortcutTourney() => Shortcut(progress?.GameObject.Parent?.FindDeep(ProgressManager.TournamentDialogName));
+    /// <summary>The tournament's dialog, where the map has one (a player without a social account gets the link dialog instead).</summary>
+    public void shortcutTourney() => Shortcut(World.Area<ITournamentArea>().Dialog);
 
     private void Shortcut(GameObject? dialog)
     {

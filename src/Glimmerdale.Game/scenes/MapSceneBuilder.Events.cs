@@ -293,6 +293,8 @@ public static partial class MapSceneBuilder
                 var button = UiFactory.Button(board, "piece" + (r * columns + col).ToString(CultureInfo.InvariantCulture), p,
                     new Vector2(piece, piece), Color.Hex("#D9CBB5"), "");
                 button.GetComponent<Image>()!.CornerRadius = 14;
+                // A found piece is not clickable but is the player's prize: it keeps its full colour.
+                button.DisabledTint = Color.White;
                 UiFactory.Label(button.GameObject, "hint", "?", Vector2.Zero, new Vector2(piece, piece), piece * 0.45f, Color.White.WithAlpha(0.9f),
                     shadow: true);
                 var golden = UiFactory.Picture(button.GameObject, "goldenPiece", Vector2.Zero, InterfaceIcons.GoldenPiece,

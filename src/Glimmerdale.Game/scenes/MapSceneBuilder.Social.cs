@@ -84,13 +84,14 @@ public static partial class MapSceneBuilder
         // 25 rows in a scroll list.
         var view = UiFactory.Panel(dialog, "listView", new Vector2(0, 10), new Vector2(680, 370), Color.Hex("#F7EFE2"), 18, takesPointer: true);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Padding = 10;
         var list = UiFactory.Node(view.GameObject, "tournyList", new Vector2(0, 185));
         scroll.Content = list;
         tourny.listHolder = view.GameObject;
         var rows = new GameObject[Backend.PlayFabDataCalls.TournamentListSize];
         for (var r = 0; r < rows.Length; r++)
         {
-            rows[r] = TournamentRow(list, "row" + r.ToString(CultureInfo.InvariantCulture), new Vector2(0, -34 - 64 * r),
+            rows[r] = TournamentRow(list, "row" + r.ToString(CultureInfo.InvariantCulture), new Vector2(0, -40 - 64 * r),
                 (r + 1).ToString(CultureInfo.InvariantCulture), r % 2 == 0 ? Color.White : Color.Hex("#FFF9F0"));
             rows[r].SetActive(false);
         }
@@ -108,7 +109,10 @@ public static partial class MapSceneBuilder
         mine.OutlineWidth = 2;
         mine.OutlineColor = Palette.Gold;
         tourny.playerPosition = UiFactory.Label(mine.GameObject, "playerPosition", "1K+", new Vector2(-290, 0), new Vector2(80, 40), 24, Palette.Ink);
-        UiFactory.Label(mine.GameObject, "you", "You", new Vector2(-100, 0), new Vector2(260, 40), 24, Palette.Ink, align: TextAlign.Left);
+        var myWell = DialogParts.Well(mine.GameObject, new Vector2(-220, 0), 54);
+        tourny.playerPicture = UiFactory.Picture(myWell.GameObject, "image", Vector2.Zero, InterfaceIcons.Person, new Vector2(50, 50));
+        UiFactory.Label(mine.GameObject, "you", "You", new Vector2(-5, 0), new Vector2(340, 40), 24, Palette.Ink, align: TextAlign.Left);
+        UiFactory.Picture(mine.GameObject, "piece", new Vector2(214, 0), InterfaceIcons.GoldenPiece, new Vector2(30, 30));
         tourny.playerPuzzleCount = UiFactory.Label(mine.GameObject, "playerPuzzleCount", "0", new Vector2(270, 0), new Vector2(100, 40), 26, Palette.Ink);
         return tourny;
     }
@@ -121,7 +125,7 @@ public static partial class MapSceneBuilder
         var picture = DialogParts.Well(row, new Vector2(-220, 0), 54);
         picture.GameObject.Name = "picture";
         UiFactory.Picture(picture.GameObject, "image", Vector2.Zero, null, new Vector2(50, 50)).GameObject.SetActive(false);
-        UiFactory.Label(row, "name", "", new Vector2(-20, 0), new Vector2(340, 40), 22, Palette.Ink, FontWeight.Medium, TextAlign.Left);
+        UiFactory.Label(row, "name", "", new Vector2(-5, 0), new Vector2(340, 40), 22, Palette.Ink, FontWeight.Medium, TextAlign.Left);
         var count = UiFactory.Node(row, "count", new Vector2(270, 0));
         UiFactory.Label(count, "text", "", Vector2.Zero, new Vector2(100, 40), 26, Palette.Ink);
         UiFactory.Picture(count, "piece", new Vector2(-56, 0), InterfaceIcons.GoldenPiece, new Vector2(30, 30));
@@ -147,6 +151,10 @@ public static partial class MapSceneBuilder
             var slot = UiFactory.Panel(grid, "slot" + i.ToString(CultureInfo.InvariantCulture), at, ThumbnailSize, Color.White, 10, takesPointer: true);
             var image = UiFactory.Picture(slot.GameObject, "picture", Vector2.Zero, null, ThumbnailSize - new Vector2(8, 8));
             image.RaycastTarget = false;
+            var badge = UiFactory.Panel(slot.GameObject, "dayBadge", new Vector2(-ThumbnailSize.X / 2 + 16, ThumbnailSize.Y / 2 - 14), new Vector2(28, 22),
+                Color.White.WithAlpha(0.92f), 8);
+            badge.RaycastTarget = false;
+            UiFactory.Label(badge.GameObject, "day", "", Vector2.Zero, new Vector2(28, 22), 14, Palette.Ink).RaycastTarget = false;
             var share = slot.GameObject.AddComponent<ShareImage>();
             share.manager = social;
             share.picture = image;
@@ -154,6 +162,11 @@ public static partial class MapSceneBuilder
             slot.GameObject.SetActive(false);
         }
         social.shareContentHolder = grid;
+        var empty = UiFactory.Label(dialog, "emptyNotice", "Finish a puzzle of this month to share its picture here.", new Vector2(0, 0),
+            new Vector2(600, 60), 22, Palette.InkSoft, FontWeight.Medium);
+        empty.Wrap = true;
+        empty.GameObject.SetActive(false);
+        social.emptyNotice = empty.GameObject;
 
         // One picture, over the grid.
         var single = UiFactory.Node(dialog, "shareSingleDialog", active: false);
@@ -165,12 +178,16 @@ public static partial class MapSceneBuilder
         banner.OutlineColor = Color.White;
         UiFactory.Label(banner.GameObject, "date", "", Vector2.Zero, new Vector2(340, 60), 30, Color.White, shadow: true);
         DialogParts.Close(single, new Vector2(card.X / 2 - 34, card.Y / 2 - 34), social.closeSmallBox);
-        var frame = UiFactory.Panel(single, "photo", new Vector2(0, 70), new Vector2(440, 250), Color.White, 20);
+        var frame = UiFactory.Panel(single, "photo", new Vector2(0, 70), new Vector2(354, 244), Color.White, 20);
         frame.OutlineWidth = 3;
         frame.OutlineColor = Color.Hex("#E9D8BF");
-        UiFactory.Picture(single, "shareImage", new Vector2(0, 70), null, new Vector2(420, 230));
+        UiFactory.Picture(single, "shareImage", new Vector2(0, 70), null, new Vector2(330, 220));
         UiFactory.Picture(single, "mascot", new Vector2(-230, -118), InterfaceIcons.Mascot, new Vector2(100, 100));
-        var talk = UiFactory.Label(single, "derediText", SocialManager.ShareNow, new Vector2(50, -112), new Vector2(400, 80), 21, Palette.Ink,
+        // What the mascot says, in a bubble beside it.
+        var bubble = UiFactory.Panel(single, "bubble", new Vector2(40, -112), new Vector2(400, 84), Color.White, 20);
+        bubble.OutlineWidth = 2;
+        bubble.OutlineColor = Color.Hex("#E9D8BF");
+        var talk = UiFactory.Label(bubble.GameObject, "derediText", SocialManager.ShareNow, Vector2.Zero, new Vector2(370, 76), 21, Palette.Ink,
             FontWeight.Medium);
         talk.Wrap = true;
         social.derediText = talk;
@@ -229,7 +246,12 @@ public static partial class MapSceneBuilder
             if (Player.GameData.instance.SFXActive) c.World.Audio.Play(name);
         };
         all.Clicked += invite.selectAllFriends;
-        DialogParts.Primary(dialog, "inviteBtn", "Invite", new Vector2(130, -240), invite.inviteAllFriends, 220);
+        var empty = UiFactory.Label(dialog, "emptyNotice", InviteManager.NoFriends, new Vector2(0, -10), new Vector2(520, 120), 22, Palette.InkSoft,
+            FontWeight.Medium);
+        empty.Wrap = true;
+        empty.GameObject.SetActive(false);
+        invite.emptyNotice = empty;
+        invite.inviteBtn = DialogParts.Primary(dialog, "inviteBtn", "Invite", new Vector2(130, -240), invite.inviteAllFriends, 220);
         DialogParts.Secondary(dialog, "moreBtn", "More friends", new Vector2(-130, -240), invite.openInviteBox, 220);
         return invite;
     }
@@ -238,7 +260,8 @@ public static partial class MapSceneBuilder
     {
         var view = UiFactory.Panel(dialog, viewName, new Vector2(0, -10), new Vector2(620, 380), Color.Hex("#F7EFE2"), 18, takesPointer: true);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var list = UiFactory.Node(view.GameObject, listName, new Vector2(0, 158));
+        scroll.Padding = 10;
+        var list = UiFactory.Node(view.GameObject, listName, new Vector2(0, 150));
         scroll.Content = list;
         return (view.GameObject, list);
     }

@@ -29,8 +29,18 @@ public sealed class InviteManager : Component
     public GameObject selectAllCheck = null!;
     public InputField searchBoxObject = null!;
     public Action? onClose;
+
+    /// <summary>Said over an empty list: no friend to invite, or none of the search's letters.</summary>
+    public Text? emptyNotice;
+
+    /// <summary>Usable while at least one friend is ticked.</summary>
+    public Button? inviteBtn;
+
+    public const string NoFriends = "All your friends already play, or none has joined the platform yet.\nTry \"More friends\" below.";
+    public const string NoMatch = "No friend's name starts with \"{0}\".";
     public Action<string>? playSound;
 
+    private string _searchLetter = "";
     private readonly Dictionary<string, Engine.Graphics.Texture?> _pictures = new(StringComparer.Ordinal);
 
     protected override void Awake()
@@ -42,6 +52,18 @@ public sealed class InviteManager : Component
     protected override void OnEnable()
     {
         if (friendContent.ChildCount == 0) FillFriends();
+        ShowState();
+    }
+
+    /// <summary>The notice over an empty list and the invite button's usable state.</summary>
+    private void ShowState()
+    {
+        if (inviteBtn is not null) inviteBtn.Interactable.Value = selectedFriendIds.Count > 0;
+        if (emptyNotice is null) return;
+        var text = searchBoxObject.Text;
+        var empty = !Entries(SearchShown ? searchContent : friendContent).Any(b => b.GameObject.ActiveSelf);
+        emptyNotice.GameObject.SetActive(empty);
+        emptyNotice.Content = text.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, NoMatch, text) : NoFriends;
     }
 
     protected override void OnDisable() => ResetDialog();
@@ -95,6 +117,7 @@ public sealed class InviteManager : Component
     {
         if (!selectedFriendIds.Remove(entry.fbFriendID)) selectedFriendIds.Add(entry.fbFriendID);
         entry.Mark.SetActive(!entry.Mark.ActiveSelf);
+        ShowState();
     }
 
     public void selectAllFriends()
@@ -116,6 +139,7 @@ public sealed class InviteManager : Component
             }
         }
         selectAll = !selectAll;
+        ShowState();
     }
 
     public void searchBox()
@@ -130,18 +154,31 @@ public sealed class InviteManager : Component
             selectAllCheck.SetActive(false);
             selectedFriendIds.Clear();
         }
-        if (text.Length == 1 && searchContent.ChildCount == 0)
+        if (text.Length == 0)
         {
-            foreach (var friend in Invitable.Where(f => f.first_name.StartsWith(text, StringComparison.OrdinalIgnoreCase)))
+            ClearSearch();
+            ShowState();
+            return;
+        }
+        // The search list holds the friends of the text's first letter. It is made again whenever that letter changes,
+        // so a pasted name or a first letter typed over finds its friends too.
+        var letter = text[..1];
+        if (searchContent.ChildCount == 0 || !string.Equals(letter, _searchLetter, StringComparison.OrdinalIgnoreCase))
+        {
+            if (searchContent.ChildCount > 0)
+            {
+                // The ticks went with the old letter's entries.
+                selectedFriendIds.Clear();
+                selectAll = false;
+                selectAllCheck.SetActive(false);
+            }
+            ClearSearch();
+            _searchLetter = letter;
+            foreach (var friend in Invitable.Where(f => f.first_name.StartsWith(letter, StringComparison.OrdinalIgnoreCase)))
             {
                 var shown = ShownName(friend);
                 AddEntry(searchContent, friend, shown).GameObject.Name = shown;
             }
-        }
-        if (text.Length == 0)
-        {
-            ClearSearch();
-            return;
         }
         var y = 0f;
         foreach (var box in Entries(searchContent))
@@ -152,6 +189,7 @@ public sealed class InviteManager : Component
             box.GameObject.LocalPosition = new Vector3(0, y, 0);
             y -= RowHeight;
         }
+        ShowState();
     }
 
     private bool SearchShown => (searchView ?? searchContent).ActiveSelf;
@@ -164,6 +202,7 @@ public sealed class InviteManager : Component
 
     private void ClearSearch()
     {
+        _searchLetter = "";
         while (searchContent.ChildCount > 0) searchContent.GetChild(searchContent.ChildCount - 1).Destroy();
     }
 

@@ -68,7 +68,7 @@ public sealed class PlatformFriendPicker : PlatformDialog
 
     private void Chip(FBPlayerData.FriendData friend, int index)
     {
-        var at = new Vector2(-170 + 170 * (index % Columns), -26 - 52 * (index / Columns));
+        var at = new Vector2(-170 + 170 * (index % Columns), -36 - 52 * (index / Columns));
         var chip = UiFactory.Button(list, "friend" + index.ToString(CultureInfo.InvariantCulture), at, new Vector2(160, 44),
             DialogParts.Quiet, (friend.first_name + " " + friend.last_name).Trim(), 17);
         var image = chip.GetComponent<Image>()!;
@@ -111,10 +111,11 @@ public sealed class PlatformFriendPicker : PlatformDialog
         var picker = root.AddComponent<PlatformFriendPicker>();
         var size = new Vector2(620, 560);
         DialogParts.Card(card, size);
-        DialogParts.Ribbon(card, title, size.Y, 360, Palette.Sky);
+        DialogParts.Ribbon(card, title, size.Y, 420, Palette.Sky);
         UiFactory.Label(card, "intro", "Choose friends to invite", new Vector2(0, 200), new Vector2(520, 32), 22, Palette.Ink, FontWeight.Medium);
         var view = UiFactory.Panel(card, "view", new Vector2(0, 10), new Vector2(540, 330), Color.Hex("#F7EFE2"), 16, takesPointer: true);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Padding = 10;
         var content = UiFactory.Node(view.GameObject, "list", new Vector2(0, 165));
         scroll.Content = content;
         picker.list = content;

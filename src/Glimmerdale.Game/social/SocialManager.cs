@@ -31,6 +31,9 @@ public sealed class SocialManager : Component, ISocialArea
     public GameObject? shareContentHolder, shareSingleDialog;
     public Button? imageBtn, shareBtn;
     public Text? derediText;
+
+    /// <summary>Said over a share grid with no finished puzzle yet.</summary>
+    public GameObject? emptyNotice;
     public int imageCount;
     public string imageLink = "", shareImageName = "";
     public bool sharing;
@@ -65,7 +68,7 @@ public sealed class SocialManager : Component, ISocialArea
         if (sceneName == GameScene || PlayerData.myMapData is not { } map) return;
         if (shareHeader is not null && CalendarGrid.MonthOf(map.map) is { } first)
         {
-            var name = CultureInfo.CurrentCulture.DateTimeFormat.GetMonthName(first.Month) ?? "";
+            var name = GameClock.DeviceCulture.DateTimeFormat.GetMonthName(first.Month) ?? "";
             shareHeader.Content = string.Format(CultureInfo.InvariantCulture, "{0} {1}", name[..Math.Min(3, name.Length)],
                 first.Year.ToString(CultureInfo.InvariantCulture));
         }
@@ -80,15 +83,18 @@ public sealed class SocialManager : Component, ISocialArea
             var slot = shareContentHolder.GetChild(i);
             slot.Name = map.map + "-" + level.id;
             slot.SetActive(true);
+            if (slot.Find("dayBadge/day")?.GetComponent<Text>() is { } day) day.Content = level.id;
             var picture = slot.GetComponent<ShareImage>()?.picture ?? slot.GetComponent<Image>();
             if (picture is not null) thumbs.LoadSingleThumbnail(slot.Name + "thumbnail", picture);
             imageCount++;
         }
+        emptyNotice?.SetActive(imageCount == 0);
     }
 
     public void resetThumbnails()
     {
         if (shareHeader is not null) shareHeader.Content = Loading;
+        emptyNotice?.SetActive(false);
         if (shareContentHolder is null) return;
         for (var i = 0; i < shareContentHolder.ChildCount; i++) shareContentHolder.GetChild(i).SetActive(false);
     }
@@ -119,7 +125,7 @@ public sealed class SocialManager : Component, ISocialArea
         if (name.Length < 9 || !int.TryParse(name.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var month) ||
             month is < 1 or > 12)
             return name;
-        var monthName = CultureInfo.CurrentCulture.DateTimeFormat.GetMonthName(month) ?? "";
+        var monthName = GameClock.DeviceCulture.DateTimeFormat.GetMonthName(month) ?? "";
         return monthName[..Math.Min(3, monthName.Length)] + ". " + name[8..] + ", " + name[..4];
     }
 

@@ -7,8 +7,10 @@ using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Platform;
+using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Results;
+using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Social;
 
@@ -26,6 +28,9 @@ public sealed class TournyManager : Component, ITournamentArea
     public static TournyManager? instance;
 
     public Text playerPosition = null!, playerPuzzleCount = null!;
+
+    /// <summary>The player's own picture in their row under the list.</summary>
+    public Image? playerPicture;
     public Text days = null!, hours = null!, mins = null!, secs = null!;
     public GameObject[] tournyList = [];
     public GameObject freshWeek = null!;
@@ -40,20 +45,51 @@ public sealed class TournyManager : Component, ITournamentArea
     /// <summary>Each fill of the list has its own number, so answers for an older fill are dropped.</summary>
     private int _fill;
 
+    /// <summary>The backend player id whose social identity has been asked for and not yet answered.</summary>
+    private string? _asked;
+
+    /// <summary>The countdown's seconds when the week was last read; none before the first read.</summary>
+    private int? _weekLeftAtLoad;
+
+    public GameObject? Dialog => GameObject;
+
     private bool IsSocialPlayer => World.Area<IStartupArea>().LoginKind is not ("Email" or "Anon");
 
     protected override void Start()
     {
         instance = this;
-        if (IsSocialPlayer) PlayFabDataCalls.loadWeeklyLeaderboard();
+        if (IsSocialPlayer) Load();
     }
 
     protected override void OnEnable()
     {
         if (!IsSocialPlayer) return;
-        // The dialog opens again: the week may have moved on since.
-        if (instance == this) PlayFabDataCalls.loadWeeklyLeaderboard();
+        // The week is read once per visit of the map, at the first opening (Start); a later opening reads it again
+        // only when that week has ended, and otherwise goes on filling names where the last closing left off.
+        if (_weekLeftAtLoad is not null)
+        {
+            if (WeekEndedSinceLoad()) Load();
+            else loadNextName();
+        }
         timeDisplay = StartCoroutine(DisplayTime());
+    }
+
+    private void Load()
+    {
+        var rewards = World.Area<IRewardsArea>();
+        if (_weekLeftAtLoad is > 0 && rewards.getTotalSecs() <= 0) rewards.initCountdown();
+        _weekLeftAtLoad = rewards.getTotalSecs();
+        PlayFabDataCalls.loadWeeklyLeaderboard();
+    }
+
+    /// <summary>
+    /// The countdown ran out since the list was read, or counts a later week (it only ever falls within one week).
+    /// Without a countdown the list is never stale.
+    /// </summary>
+    private bool WeekEndedSinceLoad()
+    {
+        var left = World.Area<IRewardsArea>().getTotalSecs();
+        return _weekLeftAtLoad is > 0 and var before && (left <= 0 || left > before);
     }
 
     protected override void OnDisable()
@@ -68,6 +104,11 @@ public sealed class TournyManager : Component, ITournamentArea
     {
         listHolder?.SetActive(false);
         freshWeek.SetActive(true);
+        // An earlier week's rows are not asked for any more.
+        playFabId.Clear();
+        playerCount = 0;
+        _fill++;
+        _asked = null;
     }
 
     public void populateTournyList(IReadOnlyList<PlayerLeaderboardEntry> entries)
@@ -84,6 +125,13 @@ public sealed class TournyManager : Component, ITournamentArea
                 continue;
             }
             row.SetActive(true);
+            // The player's own place in the list stands out.
+            if (row.GetComponent<Image>() is { } back)
+            {
+                var mine = entries[i].PlayFabId.Length > 0 && entries[i].PlayFabId == PlayFabDataCalls.Session?.PlayFabId;
+                back.OutlineWidth = mine ? 2 : 0;
+                back.OutlineColor = Palette.Gold;
+            }
             CountText(row).Content = entries[i].StatValue.ToString(CultureInfo.InvariantCulture);
             NameText(row).Content = "";
             var picture = Picture(row);
@@ -93,11 +141,14 @@ public sealed class TournyManager : Component, ITournamentArea
         }
         playerCount = 0;
         _fill++;
+        _asked = null;
         loadNextName();
     }
 
     public void populatePlayerEntry(int score, int position)
     {
+        if (playerPicture is not null && PlayerData.playerFBPic is { } mine)
+            playerPicture.SetPicture(mine, ExitLevelManager.LowerLeft(mine, PictureSide, PictureSide));
         if (score > 0)
         {
             playerPosition.Content = RankText(position);
@@ -114,7 +165,14 @@ public sealed class TournyManager : Component, ITournamentArea
     public static string RankText(int position) =>
         position >= 1000 ? RankBeyond : (position + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The row being filled has its social identity: its name now, its picture when it arrives, then the next row.</summary>
+    /// <summary>The name shown for a row whose player has no social identity the backend could give.</summary>
+    public const string UnknownName = "Puzzler";
+
+    /// <summary>
+    /// The row being filled has its social identity: its name now, its picture when it arrives, then the next row.
+    /// An empty identity (the lookup failed or said nothing) keeps the stand-in picture and moves on, so one player
+    /// without an identity does not leave every row below unnamed.
+    /// </summary>
     public async void loadImage(string fbIdAndNames)
     {
         if (playerCount >= playFabId.Count || playerCount >= tournyList.Length) return;
@@ -123,7 +181,8 @@ public sealed class TournyManager : Component, ITournamentArea
         var row = tournyList[playerCount];
         var first = parts.Length > 1 ? parts[1] : "";
         var last = parts.Length > 2 ? parts[2] : "";
-        NameText(row).Content = (first + " " + last).Trim();
+        var name = (first + " " + last).Trim();
+        NameText(row).Content = name.Length > 0 ? name : UnknownName;
         if (SocialPlatform.PictureAddress(parts[0]) is { } address)
         {
             var picture = await SocialPlatform.DownloadPictureAsync(address);
@@ -131,15 +190,24 @@ public sealed class TournyManager : Component, ITournamentArea
             if (picture is not null) Picture(row).SetPicture(picture, ExitLevelManager.LowerLeft(picture, PictureSide, PictureSide));
             Picture(row).GameObject.SetActive(Picture(row).Texture is not null);
         }
+        _asked = null;
         playerCount++;
         loadNextName();
     }
 
+    private void LoadFriendPicture(string askedId, string fbIdAndNames)
+    {
+        // Only the answer for the row being filled counts; one for a list read before is dropped.
+        if (_asked is null || askedId != _asked) return;
+        loadImage(fbIdAndNames);
+    }
+
     private void loadNextName()
     {
-        // Names and pictures are asked for only while the dialog is shown; opening it again starts over.
-        if (!GameObject.ActiveInHierarchy || playerCount >= playFabId.Count) return;
-        PlayFabDataCalls.getUserFbId(playFabId[playerCount]);
+        // Names and pictures are asked for only while the dialog is shown, one row at a time.
+        if (!GameObject.ActiveInHierarchy || _asked is not null || playerCount >= playFabId.Count) return;
+        _asked = playFabId[playerCount];
+        PlayFabDataCalls.getUserFbId(_asked);
     }
 
     // ---- the weekly countdown ----
@@ -175,5 +243,5 @@ public sealed class TournyManager : Component, ITournamentArea
     void ITournamentArea.BuildList(IReadOnlyList<PlayerLeaderboardEntry> entries) => populateTournyList(entries);
     void ITournamentArea.ShowEmptyList() => noLeaderboardEntries();
     void ITournamentArea.BuildPlayerRow(int statValue, int position) => populatePlayerEntry(statValue, position);
-    void ITournamentArea.LoadFriendPicture(string facebookIdAndNames) => loadImage(facebookIdAndNames);
+    void ITournamentArea.LoadFriendPicture(string playFabId, string facebookIdAndNames) => LoadFriendPicture(playFabId, facebookIdAndNames);
 }

@@ -15,6 +15,9 @@ public sealed class CdnNames(IDatabase db, TimeProvider clock)
     private Snapshot? _current;
 
     public IReadOnlyCollection<string> BonusKeys() => _current?.Bonus ?? [];
+
+    /// <summary>What the operators wrote of one bonus puzzle, by its exact key; none for a key not in the list.</summary>
+    public BonusInfo? Bonus(string key) => _current?.BonusInfo.GetValueOrDefault(key);
     public IReadOnlyCollection<string> AdventureLevels() => _current?.Levels ?? [];
 
     /// <summary>The map's earliest month: month "minDate" of 2016 in "FlexSettings" (January when it is not a month).</summary>
@@ -29,8 +32,10 @@ public sealed class CdnNames(IDatabase db, TimeProvider clock)
         {
             if (IsFresh(_current)) return;
             var records = await db.ReadAsync(conn => TitleDataStore.Read(conn, ["bonusMaps", "puzAdventure", "FlexSettings"]), ct);
-            _current = new Snapshot(clock.GetUtcNow(), Names(records.GetValueOrDefault("bonusMaps"), "bonusPuzzles", "key"),
-                Names(records.GetValueOrDefault("puzAdventure"), "EventLevels", "PuzzleName"), MinDate(records.GetValueOrDefault("FlexSettings")));
+            var bonus = records.GetValueOrDefault("bonusMaps");
+            _current = new Snapshot(clock.GetUtcNow(), Names(bonus, "bonusPuzzles", "key"),
+                Names(records.GetValueOrDefault("puzAdventure"), "EventLevels", "PuzzleName"), MinDate(records.GetValueOrDefault("FlexSettings")),
+                BonusInfos(bonus));
         }
         finally
         {
@@ -40,7 +45,37 @@ public sealed class CdnNames(IDatabase db, TimeProvider clock)
 
     private bool IsFresh(Snapshot? names) => names is not null && clock.GetUtcNow() - names.At < KeepFor;
 
-    private sealed record Snapshot(DateTimeOffset At, string[] Bonus, string[] Levels, int MinDate);
+    private sealed record Snapshot(DateTimeOffset At, string[] Bonus, string[] Levels, int MinDate, Dictionary<string, BonusInfo> BonusInfo);
+
+    /// <summary>One bonus puzzle's cost and first-time award in coins (0 when not a whole number).</summary>
+    public sealed record BonusInfo(string Key, int Cost, int Award);
+
+    private static Dictionary<string, BonusInfo> BonusInfos(string? json)
+    {
+        var infos = new Dictionary<string, BonusInfo>(StringComparer.Ordinal);
+        if (json is null) return infos;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("bonusPuzzles", out var items) ||
+                items.ValueKind != JsonValueKind.Array)
+                return infos;
+            foreach (var e in items.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) continue;
+                var key = k.GetString()!;
+                infos.TryAdd(key, new BonusInfo(key, Whole(e, "cost"), Whole(e, "award")));
+            }
+        }
+        catch (JsonException)
+        {
+            infos.Clear();
+        }
+        return infos;
+
+        static int Whole(JsonElement e, string member) =>
+            e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
+    }
 
     private static int MinDate(string? json)
     {

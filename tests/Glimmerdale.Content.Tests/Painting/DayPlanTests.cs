@@ -134,4 +134,56 @@ public class DayPlanTests
             Assert.InRange(pink, looks.Length / 3, looks.Length / 3 + 1);
         }
     }
+
+    [Fact]
+    public void No_scene_comes_back_under_the_same_light_within_a_month_and_every_light_keeps_its_season()
+    {
+        foreach (var (y, m) in Months(1995, 2105))
+        {
+            var looks = CalendarThemes.Looks(y, m);
+            var repeated = looks.Select((l, i) => (Key: (l.Theme, Composition: CalendarThemes.CompositionOf(l), l.Light), Day: i + 1))
+                .Where(l => l.Key.Light != null).GroupBy(l => l.Key).FirstOrDefault(g => g.Count() > 1);
+            Assert.True(repeated is null, $"{y}-{m:00}: days {string.Join(", ", repeated?.Select(r => r.Day) ?? [])} share {repeated?.Key}");
+            foreach (var look in looks)
+            {
+                // patterns paint their own colours; every other day has a light
+                Assert.Equal(look.Theme != PictureTheme.Pattern, look.Light != null);
+                if (look.Light is not { } light || look.Holiday != Holiday.None) continue;
+                Assert.Contains(light, CalendarThemes.LightsFor(look));
+                // a wood's hours and a night's skies are their own, the same in every season
+                if (CalendarThemes.OwnLights(look.Theme) != null) continue;
+                bool pink = light is DayLight.Dawn or DayLight.Sunset;
+                Assert.False(pink && !look.Twilight, $"{y}-{m:00}: a pink sky off the month's twilight days");
+                Assert.False(light is DayLight.Morning or DayLight.Showers && look.Season == Season.Autumn, $"{y}-{m:00}: {light} in autumn");
+                Assert.False(light is DayLight.Grey or DayLight.Evening && look.Season is Season.Spring or Season.Summer, $"{y}-{m:00}: {light} in {look.Season}");
+            }
+        }
+    }
+
+    // the plan's light must reach the picture: sky and land both change with it
+    [Theory]
+    [InlineData(PictureTheme.Winter, Season.Winter, DayLight.Fair, DayLight.Evening)]
+    [InlineData(PictureTheme.Landscape, Season.Summer, DayLight.Fair, DayLight.Golden)]
+    [InlineData(PictureTheme.Village, Season.Spring, DayLight.Morning, DayLight.Showers)]
+    [InlineData(PictureTheme.Mountains, Season.Winter, DayLight.Deep, DayLight.Grey)]
+    [InlineData(PictureTheme.Autumn, Season.Autumn, DayLight.Grey, DayLight.Sunset)]
+    internal void A_days_light_changes_its_sky_and_its_land(PictureTheme theme, Season season, DayLight one, DayLight other)
+    {
+        var look = new DayLook(theme, season, Holiday.None, 0, false, false, Light: one);
+        using var a = PicturePainter.Render(1234, 240, 160, theme, look);
+        using var b = PicturePainter.Render(1234, 240, 160, theme, look with { Light = other });
+        double Difference(int y0, int y1)
+        {
+            long sum = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = 0; x < 240; x++)
+                {
+                    SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                    sum += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
+                }
+            return sum / (3.0 * 240 * (y1 - y0));
+        }
+        Assert.True(Difference(0, 40) > 12, $"{theme}: the sky under {one} and {other} differs by {Difference(0, 40):F1}");
+        Assert.True(Difference(120, 160) > 6, $"{theme}: the land under {one} and {other} differs by {Difference(120, 160):F1}");
+    }
 }

@@ -64,6 +64,19 @@ public class ScrollRectTests : IDisposable
         Assert.All(clicks, c => Assert.Equal(0, c));
     }
 
+    [Theory]
+    [InlineData(-150, Top - 12)]      // down from the top: the first row stops short of the viewport's edge
+    [InlineData(1500, Top + 800 + 12)] // far up: so does the last
+    public void With_padding_the_ends_stop_that_far_inside_the_viewport(float by, float expectedY)
+    {
+        var (scroll, content, _) = MakeList();
+        scroll.Padding = 12;
+
+        _game.Host.Drag(new Vector2(0, -60), new Vector2(0, -60 + by));
+
+        Assert.Equal(expectedY, content.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void Going_back_after_pushing_past_an_end_moves_only_once_the_pointer_is_back_where_the_end_was()
     {

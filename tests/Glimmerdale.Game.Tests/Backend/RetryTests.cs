@@ -19,6 +19,7 @@ public class RetryTests
         { "stats", "104", "Error while trying to retrieve player stats.", "No player stats found due to error." },
         { "master", "107", "Error while trying to get Master Achievement list from Playfab", "Error finding achievement data" },
         { "achievements", "108", "Error while trying to retrieve users completed achievements", null },
+        { "bonusPlayed", "105", "Error while trying to get the bonus puzzles you have played", "Failed to get bonus puzzle data" },
     };
 
     private static void Start(string load)
@@ -31,6 +32,7 @@ public class RetryTests
             case "stats": PlayFabDataCalls.LoadPlayerStats(0); break;
             case "master": PlayFabDataCalls.getMasterAchievements(); break;
             case "achievements": PlayFabDataCalls.getPlayerAchievements(0); break;
+            case "bonusPlayed": PlayFabDataCalls.getBonusPuzzlesPlayed(0); break;
         }
     }
 
@@ -58,7 +60,6 @@ public class RetryTests
         { "saveAccount", "Error uploading " },
         { "saveMap", "Error uploading " },
         { "monthsDone", "Failed to get months done data" },
-        { "bonusPlayed", "Failed to get bonus puzzle data" },
         { "flex", "Error finding app data" },
         { "bonusList", "Error finding bonus puzzle list" },
         { "dailyCoin", "Error getting daily coin earned" },
@@ -83,7 +84,6 @@ public class RetryTests
                 case "saveAccount": PlayFabDataCalls.saveAccountData("{}"); break;
                 case "saveMap": PlayFabDataCalls.saveMapData("{}"); break;
                 case "monthsDone": PlayFabDataCalls.getMonthsDone(0); break;
-                case "bonusPlayed": PlayFabDataCalls.getBonusPuzzlesPlayed(0); break;
                 case "flex": PlayFabDataCalls.loadFlexData(0); break;
                 case "bonusList": PlayFabDataCalls.loadBonus(); break;
                 case "dailyCoin": PlayFabDataCalls.getDailyCoin(); break;

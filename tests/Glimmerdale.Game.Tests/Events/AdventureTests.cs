@@ -56,6 +56,53 @@ public class AdventureTests
     }
 
     [Fact]
+    public async Task A_level_started_on_the_adventure_map_and_solved_on_the_board_opens_the_next_level_back_on_the_map()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        // The level's bundle comes from the content service, which makes the levels the title data names.
+        f.OperatorSetTitleData(EventCollection.PuzAdventure, RecordJson.ToIndented(Adventure(Today.AddDays(-2), Today.AddDays(10))));
+        Running("3");
+        // No recording map: between scenes the map area is the game's own default.
+        f.Host.World.Services.Install<Glimmerdale.Game.Areas.IMapArea>(new Glimmerdale.Game.Areas.NoMap(f.Host.World));
+        var (map, events) = OpenMap(f);
+        MapFixture.UntilChainEnds(f, map);
+
+        MapFixture.Press(f, events.Panel.TryGetEventButton(EventCollection.PuzAdventure)!.eventPanel);
+        f.Host.Advance(0.8f);
+        MapFixture.Press(f, events.Adventure.adventureLevels[2]);
+        f.Host.Advance(0.8f);
+        MapFixture.Press(f, events.Adventure.puzzAdStartDialog.Find("playBtn")!);
+        f.RunUntil(() => f.Host.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the level's puzzle");
+        Assert.Contains(f.Requests, u => u.AbsolutePath.Contains("/V2Bundles56/PuzzAd/", StringComparison.Ordinal) &&
+                                         u.AbsolutePath.EndsWith("adventure03", StringComparison.Ordinal));
+
+        var board = f.Host.World.FindComponents<Glimmerdale.Game.Board.GameManager>().Single();
+        f.Host.Advance(3.2f);
+        // Level 3 is played against its own countdown.
+        Assert.True(board.gameTimerDec.IsRunning);
+        new Glimmerdale.Tests.Shared.PointerSolver(f.Host, board).Solve();
+        Assert.True(board.puzzleIsComplete);
+        f.Host.Advance(3.2f);
+        f.Host.Click(new System.Numerics.Vector2(0, -200));
+        Assert.True(board.shareScreen!.ActiveSelf);
+        Assert.False(board.scoreScreen!.ActiveSelf);
+        f.Host.Advance(3.5f);
+        MapFixture.Press(f, board.shareScreen.FindDeep("mapButton")!);
+        f.RunUntil(() => f.Host.World.Scenes.ActiveScene == MapSceneBuilder.SceneName && MapSceneBuilder.LastEvents != events, "the way back");
+
+        // The map greets the player with the adventure, level 4 now open and the mascot beside it.
+        events = MapSceneBuilder.LastEvents!;
+        map = MapSceneBuilder.Last!;
+        f.RunUntil(() => map.Progress.openedDialog == events.Adventure.deredisMap, "the adventure map as a popup");
+        Assert.Equal(["1", "2", "3", "4", "X", "X", "X", "X", "X", "X"], Enumerable.Range(1, 10).Select(l => Number(events, l)));
+        Assert.Equal(events.Adventure.adventureLevels[3].LocalPosition + new System.Numerics.Vector3(DerediAdventure.MiniDerediOffset, 0),
+            events.Adventure.miniDeredi.LocalPosition);
+        f.RunUntil(() => Stored(f, EventCollection.PuzAdventure)?.OptionalArgs.GetValueOrDefault("LastLevel") == "4", "the level saved on the server");
+        Assert.False(Stored(f, EventCollection.PuzAdventure)!.EventComplete);
+    }
+
+    [Fact]
     public async Task After_level_ten_the_map_opens_with_the_reward_box_and_its_claim_pays_once_for_an_hour()
     {
         await using var f = await BackendFixture.StartAsync(Today);

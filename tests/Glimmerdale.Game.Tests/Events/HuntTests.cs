@@ -91,6 +91,10 @@ public class HuntTests
         f.Host.Advance(1.1f);
         Assert.Equal(1f, pieces[3].goldenPiece.LocalScale.X, 3);
         Assert.False(pieces[3].button.Interactable.Value);
+        // Found pieces show in full colour, like the hidden ones, and a tap on one gives no clue.
+        Assert.Equal(pieces[1].button.TargetGraphic!.Color, pieces[3].button.TargetGraphic!.Color);
+        MapFixture.Press(f, pieces[3].GameObject);
+        Assert.Equal(events.Hunt.huntDialog, map.Progress.openedDialog);
         Assert.True(events.Hunt.tapForCluesBubble.ActiveSelf);
 
         // A hidden piece gives its clue; the bubble has done its job for the run.

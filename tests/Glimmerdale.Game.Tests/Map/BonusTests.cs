@@ -4,7 +4,9 @@ using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.Tests.Backend;
+using Glimmerdale.Game.Tests.Startup;
 
 namespace Glimmerdale.Game.Tests.Map;
 
@@ -17,11 +19,12 @@ public class BonusTests
           { "key": "Lighthouse Bay", "cost": 5, "award": 15, "link": "", "puzTalk": "" } ] }
         """;
 
-    private static async Task<(BackendFixture, MapSceneRefs)> OpenBonusDialog()
+    private static async Task<(BackendFixture, MapSceneRefs)> OpenBonusDialog(Action<BackendFixture>? before = null)
     {
         var f = await BackendFixture.StartAsync(new DateTime(2019, 4, 12, 9, 0, 0));
         f.OperatorSetTitleData("bonusMaps", ThreeBonuses);
         MapFixture.SignIn(f);
+        before?.Invoke(f);
         var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
         MapFixture.UntilChainEnds(f, view);
         MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/frameHeader/bonusBtn")!);
@@ -70,5 +73,58 @@ public class BonusTests
         Assert.EndsWith("/V2Bundles56/Bonus/" + AssetManager.PlatformFolder + "/", AssetManager.path);
         // The board reads the entry after the map has gone.
         Assert.Equal(25, f.Host.World.Services.Get<Areas.IBonusArea>().selectedBonusPuzzle?.award);
+    }
+
+    private static bool AsksForPlayedList(Uri u, string body) =>
+        u.AbsolutePath.EndsWith("/GetUserData", StringComparison.Ordinal) && body.Contains("\"bonusPuz\"", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public async Task The_played_list_is_retried_and_until_it_arrives_no_tile_starts_a_puzzle(int failures)
+    {
+        var asked = 0;
+        var (f, view) = await OpenBonusDialog(f =>
+        {
+            f.PutUserData("bonusPuz", """["Noah Ark"]""");
+            f.Gate().FailAsking = (u, body) => AsksForPlayedList(u, body) && ++asked <= failures;
+        });
+        await using var _ = f;
+        var tiles = view.Bonus.bonusPuzzleHolder.Children;
+        f.RunUntil(() => PlayerData.bonusPlayedLoad is BonusPlayedLoad.Loaded or BonusPlayedLoad.Failed, "the played list's load");
+        f.Settle();
+        var usable = tiles.Take(3).Select(t => t.GetChild(0).GetComponent<Glimmerdale.Engine.UI.Button>()!.IsUsable).ToList();
+
+        if (failures < 7)
+        {
+            Assert.Equal(2, asked);
+            Assert.Equal(["Noah Ark"], PlayerData.bonusPlayed);
+            Assert.Empty(ErrorManager.RaisedErrors);
+            Assert.All(usable, Assert.True);
+            return;
+        }
+
+        // Seven requests, then the numbered error on the map's panel, and no tile starts anything.
+        Assert.Equal(7, asked);
+        Assert.Equal([new RaisedError("105", Glimmerdale.Game.Backend.PlayFabDataCalls.BonusPlayedErrorMessage)], ErrorManager.RaisedErrors);
+        Assert.True(view.Progress.errors.panel.ActiveSelf);
+        Assert.Contains("Error 105", view.Progress.errors.errorList!.Content, StringComparison.Ordinal);
+        Assert.All(usable, Assert.False);
+        view.Progress.errors.closePanel();
+        MapFixture.Press(f, tiles[0].GetChild(0));
+        f.Settle();
+        Assert.Equal(MapSceneBuilder.SceneName, f.Host.World.Scenes.ActiveScene);
+        Assert.Same(view.Bonus.GameObject, view.Progress.openedDialog);
+        Assert.Equal("", BonusStart.selectedBonus);
+
+        // Opening the dialog again asks again; with the server answering, the tiles come alive.
+        view.Progress.closeDialogBox(true);
+        f.Host.Advance(0.6f);
+        MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/frameHeader/bonusBtn")!);
+        f.RunUntil(() => PlayerData.bonusPlayedLoad == BonusPlayedLoad.Loaded, "the played list at the second opening");
+        f.Settle();
+        Assert.Equal(8, asked);
+        Assert.Equal(["Noah Ark"], PlayerData.bonusPlayed);
+        Assert.True(tiles[0].GetChild(0).GetComponent<Glimmerdale.Engine.UI.Button>()!.IsUsable);
     }
 }

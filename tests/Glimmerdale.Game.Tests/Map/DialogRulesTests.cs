@@ -49,6 +49,31 @@ public class DialogRulesTests
     }
 
     [Fact]
+    public async Task The_dialog_a_chain_step_opens_as_the_award_list_closes_stays_the_open_one_and_closes()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var pm = view.Progress;
+
+        // The award list is open and the next step greets with today's puzzle.
+        GameState.Current.Map.isInSetup = true;
+        GameState.Current.Map.firstVisit = true;
+        pm.currentVisualState = "displayDailyDeredi";
+        pm.openDialogBox(pm.awardDialog!);
+        pm.closeDialogBox(true);
+        Assert.False(pm.awardDialog!.ActiveSelf);
+        Assert.Same(pm.dailyPuzzle, pm.openedDialog);
+
+        f.Host.Advance(0.6f);
+        pm.closeDialogBox(true);
+        Assert.False(pm.dailyPuzzle.ActiveSelf);
+        Assert.Null(pm.openedDialog);
+        Assert.Equal("end", pm.currentVisualState);
+    }
+
+    [Fact]
     public async Task A_dialog_opened_as_the_last_one_closes_keeps_its_backdrop()
     {
         await using var f = await BackendFixture.StartAsync(Today);

@@ -9,6 +9,7 @@ using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Game.Tests.Backend;
+using Glimmerdale.Tests.Shared;
 
 namespace Glimmerdale.Game.Tests.Map;
 
@@ -55,7 +56,7 @@ public class JourneyTests
         Assert.Equal(0, GameManager.coinsToSubtract);
         var board = f.Host.World.FindComponents<GameManager>().Single();
         f.Host.Advance(3.2f);
-        new Results.DailyPuzzleEndToEndTests.PointerSolver(f, board).Solve();
+        new PointerSolver(f.Host, board).Solve();
         Assert.True(board.puzzleIsComplete);
 
         f.Host.Advance(3.2f);

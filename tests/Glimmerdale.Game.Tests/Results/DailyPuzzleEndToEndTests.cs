@@ -11,6 +11,7 @@ using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Game.Tests.Backend;
 using Glimmerdale.Server.Storage;
+using Glimmerdale.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Glimmerdale.Game.Tests.Results;
@@ -52,7 +53,7 @@ public class DailyPuzzleEndToEndTests
         var board = f.Host.World.FindComponents<GameManager>().Single();
         f.Host.Advance(3.2f);
         Assert.True(board.gameTimer.IsRunning);
-        new PointerSolver(f, board).Solve();
+        new PointerSolver(f.Host, board).Solve();
         Assert.True(board.puzzleIsComplete);
         var seconds = board.gameTimer.lastRoundTime;
         Assert.InRange(seconds, 1, ExitLevelManager.ThreeStarsBelow - 1);
@@ -115,119 +116,4 @@ public class DailyPuzzleEndToEndTests
         f.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
             c.Query("SELECT name, parameters FROM analytics_events WHERE player_id = @p", r => r.GetString(0) + "|" + r.GetString(1),
                 ("@p", playerId))).Result;
-
-    /// <summary>
-    /// Solves a real puzzle through the pointer alone: each piece in turn is turned by taps to the anchor's
-    /// rotation and dragged by a point where it shows next to a neighbour already in place. A piece hidden under
-    /// others is uncovered by pushing the covering piece aside first.
-    /// </summary>
-    internal sealed class PointerSolver(BackendFixture f, GameManager board)
-    {
-        private int _moves;
-
-        public void Solve()
-        {
-            var pieces = board.puzzlePieces;
-            // First the picture's place is cleared: every piece goes to the margins left and right of it.
-            var k = 0;
-            foreach (var p in pieces.ToList())
-            {
-                var side = k % 2 == 0 ? -1 : 1;
-                var spot = new Vector2(side * (570 + k / 2 % 2 * 100), -290 + k / 4 % 6 * 112);
-                DragByGrip(p, () => spot);
-                k++;
-            }
-            var anchor = pieces.Single(p => p.Name == "1-1");
-            // The first piece goes upright to its own place, so the picture grows where it fits the board.
-            TurnByTapping(anchor, 0);
-            DragByGrip(anchor, () => new Vector2(anchor.StartPos.X, anchor.StartPos.Y));
-            var placed = new HashSet<PuzzlePiece> { anchor };
-            while (placed.Count < pieces.Count && !board.puzzleIsComplete)
-            {
-                var before = placed.Count;
-                foreach (var p in pieces.OrderBy(Order))
-                {
-                    if (placed.Contains(p)) continue;
-                    var neighbour = placed.FirstOrDefault(q => Adjacent(p, q));
-                    if (neighbour is null) continue;
-                    if (p.MyGroupNumber == 0 || p.MyGroupNumber != anchor.MyGroupNumber)
-                    {
-                        TurnByTapping(p, anchor.BoardRotation);
-                        DragByGrip(p, () => p.TargetNextTo(neighbour) + new Vector2(3, -2));
-                    }
-                    Assert.True(p.MyGroupNumber != 0 && p.MyGroupNumber == anchor.MyGroupNumber, $"{p.Name} did not join");
-                    placed.Add(p);
-                }
-                Assert.True(placed.Count > before, "no piece could be placed");
-            }
-        }
-
-        private static int[] Cell(PuzzlePiece p) => p.Name.Split('-').Select(int.Parse).ToArray();
-        private static int Order(PuzzlePiece p) => Cell(p)[0] * 1000 + Cell(p)[1];
-
-        private static bool Adjacent(PuzzlePiece a, PuzzlePiece b)
-        {
-            var (x, y) = (Cell(a), Cell(b));
-            return Math.Abs(x[0] - y[0]) + Math.Abs(x[1] - y[1]) == 1;
-        }
-
-        private void TurnByTapping(PuzzlePiece p, float rotation)
-        {
-            for (var i = 0; i < 4 && p.BoardRotation != rotation; i++)
-            {
-                f.Host.Click(Grip(p));
-                f.Host.Advance(0.05f);
-            }
-            Assert.Equal(rotation, p.BoardRotation);
-        }
-
-        /// <summary>The piece's group moves rigidly, so the piece's own offset to its target is the drag.</summary>
-        private void DragByGrip(PuzzlePiece p, Func<Vector2> boardTarget)
-        {
-            var grip = Grip(p);
-            Drag(grip, (boardTarget() - new Vector2(p.BoardPosition.X, p.BoardPosition.Y)) * GameSceneBuilder.BoardScale);
-        }
-
-        private void Drag(Vector2 grip, Vector2 offset)
-        {
-            var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
-            f.Host.Press(grip);
-            f.Host.MoveTo(grip + lead);
-            for (var i = 1; i <= 8; i++) f.Host.MoveTo(grip + lead + offset * (i / 8f));
-            f.Host.Release();
-        }
-
-        /// <summary>A canvas point where the piece itself takes the pointer, uncovering it first when needed.</summary>
-        private Vector2 Grip(PuzzlePiece p)
-        {
-            for (var attempt = 0; attempt < 8; attempt++)
-            {
-                if (TryGrip(p) is { } grip) return grip;
-                var centre = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
-                var cover = f.Host.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
-                if (cover is null || cover == p) break;
-                var side = _moves++ % 4;
-                var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
-                var coverGrip = TryGrip(cover) ?? centre;
-                Drag(coverGrip, (spot - new Vector2(cover.Root.BoardPosition.X, cover.Root.BoardPosition.Y)) * GameSceneBuilder.BoardScale);
-            }
-            throw new InvalidOperationException($"{p.Name} cannot be grabbed anywhere");
-        }
-
-        private Vector2? TryGrip(PuzzlePiece p)
-        {
-            var hit = p.GameObject.GetChild(0);
-            var (min, max) = hit.GetComponent<Engine.UI.Image>()!.LocalRect;
-            for (var fy = 0.5f; fy > 0.05f; fy -= 0.1f)
-            for (var sy = -1; sy <= 1; sy += 2)
-            for (var fx = 0.5f; fx > 0.05f; fx -= 0.1f)
-            for (var sx = -1; sx <= 1; sx += 2)
-            {
-                var local = (min + max) / 2 + new Vector2(sx * (0.5f - fx) * (max.X - min.X), sy * (0.5f - fy) * (max.Y - min.Y));
-                var canvas = hit.TransformPoint(local);
-                if (f.Host.World.Pointer.Raycast(canvas) == hit) return canvas;
-            }
-            return null;
-        }
-    }
 }

@@ -15,15 +15,21 @@ public class PuzzleKindTests
     private const string BonusList = """{"bonusPuzzles":[{"key":"Noah Ark","cost":0,"award":5,"link":"","puzTalk":"Two by two!"}]}""";
 
     [Theory]
-    [InlineData(false, 5)]
-    [InlineData(true, 0)]
-    public async Task A_bonus_pays_its_award_the_first_time_and_always_counts(bool playedBefore, int paid)
+    [InlineData(BonusPlayedLoad.Loaded, false, 5)]
+    [InlineData(BonusPlayedLoad.Loaded, true, 0)]
+    [InlineData(BonusPlayedLoad.Failed, false, 0)]
+    public async Task A_bonus_pays_its_award_the_first_time_and_always_counts(BonusPlayedLoad listLoad, bool playedBefore, int paid)
     {
+        const string earlier = """["Lighthouse Bay"]""";
         await using var f = await ResultsFixture.StartAsync(server: true, balance: 0, setup: f =>
         {
             AssetBundleLoader.SelectBonus();
             BonusStart.selectedBonus = "Noah Ark";
             f.World.Area<IBonusArea>().setupBonus(BonusList);
+            // What the bonus dialog's load left: the server's list, or nothing after every attempt failed.
+            f.Game.PutUserData("bonusPuz", earlier);
+            PlayerData.bonusPlayedLoad = listLoad;
+            if (listLoad == BonusPlayedLoad.Loaded) PlayerData.bonusPlayed = ["Lighthouse Bay"];
             if (playedBefore) PlayerData.bonusPlayed.Add("Noah Ark");
         });
         f.FinishIn(100);
@@ -33,7 +39,6 @@ public class PuzzleKindTests
         Assert.Equal("Noah Ark", f.Results.myShareHeader.Content);
         Assert.False(f.Board.shareBtn!.ActiveSelf);
         Assert.Equal(1, PlayerData.bonusCount);
-        Assert.Equal(["Noah Ark"], PlayerData.bonusPlayed);
         f.Host.Advance(1.7f);
         var reward = f.Results.coinRewardText.GameObject.Parent!;
         Assert.Equal(paid > 0 ? 1f : 0f, reward.LocalScale.X, 3);
@@ -41,8 +46,17 @@ public class PuzzleKindTests
         if (paid > 0) Assert.Equal("+ 5", f.Results.coinRewardText.Content);
 
         f.Game.RunUntil(() => f.Statistic("bonus") == 1, "the bonus statistic");
-        f.Game.RunUntil(() => f.Game.ServerBalance() == paid, "the award on the server");
-        if (!playedBefore) f.Game.RunUntil(() => f.Game.GetUserData("bonusPuz") == """["Noah Ark"]""", "the played bonus list");
+        if (paid > 0)
+        {
+            f.Game.RunUntil(() => f.Game.ServerBalance() == paid, "the award on the server");
+            f.Game.RunUntil(() => f.Game.GetUserData("bonusPuz") == """["Lighthouse Bay","Noah Ark"]""", "the played bonus list");
+        }
+        else
+        {
+            f.Game.Settle();
+            Assert.Equal(0, f.Game.ServerBalance());
+            Assert.Equal(earlier, f.Game.GetUserData("bonusPuz"));
+        }
         // A bonus changes nothing of the calendar day.
         Assert.Equal(0, PlayerData.currentLevel!.stars);
     }

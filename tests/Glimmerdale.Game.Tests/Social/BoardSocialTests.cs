@@ -1,6 +1,9 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Platform;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Social;
@@ -11,7 +14,7 @@ namespace Glimmerdale.Game.Tests.Social;
 public class BoardSocialTests
 {
     /// <summary>A social player on the board; the platform account is made and linked before the scene loads.</summary>
-    private static async Task<(ResultsFixture F, string Name, string Token)> SocialBoard()
+    private static async Task<(ResultsFixture F, string Name, string Token)> SocialBoard(Action<ResultsFixture>? then = null)
     {
         string name = "", token = "";
         var f = await ResultsFixture.StartAsync(server: true, setup: s =>
@@ -22,6 +25,7 @@ public class BoardSocialTests
             Assert.Equal(200, s.Game.Wire("LinkFacebookAccount", new JsonObject { ["AccessToken"] = t })["code"]!.GetValue<int>());
             s.Game.Run(() => SocialPlatform.Credentials.Keep(new SocialToken(t, id)));
             PlayerData.myFBPlayerData = new Records.FBPlayerData { id = id, first_name = "Robin", last_name = "Hale" };
+            then?.Invoke(s);
         });
         return (f, name, token);
     }
@@ -59,6 +63,45 @@ public class BoardSocialTests
         var page = await http.GetAsync(f.Game.Session.ShareBase + "/image2026-12-23.html");
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         Assert.Contains("Dec. 23, 2026", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_bonus_puzzle_with_a_link_offers_learn_more_which_opens_its_page_and_posts_nothing()
+    {
+        var analytics = new RecordingAnalytics();
+        var (f, _, _) = await SocialBoard(s =>
+        {
+            AssetBundleLoader.SelectBonus();
+            BonusStart.selectedBonus = "Sunny Meadow";
+            // The list as the map reads it, with the server's own addresses in its links.
+            var listed = s.Game.Wire("GetTitleData", new JsonObject { ["Keys"] = new JsonArray("bonusMaps") })["data"]!["Data"]!["bonusMaps"]!;
+            s.World.Area<IBonusArea>().setupBonus(listed.GetValue<string>());
+            s.World.Services.Install<IAnalytics>(analytics);
+        });
+        await using var _f = f;
+        f.FinishIn(150);
+        var share = f.Board.shareBtn!;
+        Assert.True(share.ActiveSelf);
+        Assert.Equal(f.Results.learnMoreLabel, f.Results.shareLabel!.Content);
+        var before = f.Results.puzTalk.Content;
+
+        f.Press(share);
+        f.Host.Frame();
+        var link = f.Game.Session.ShareBase + "/bonusSunny%20Meadow.html";
+        Assert.Equal(link, f.World.Platform.LastOpenedUrl);
+        var viewed = analytics.AppEvents.Single(e => e.Name == "fb_mobile_content_view").Parameters!;
+        Assert.Equal(("Bonus_Link", "Bonus Puzzle: Sunny Meadow"), ((string)viewed["fb_content_id"], (string)viewed["fb_description"]));
+        // A link to read is not a post: no platform dialog, nothing counted or thanked, the button stays.
+        Assert.Null(PlatformShareDialog.Find(f.World));
+        Assert.Equal(before, f.Results.puzTalk.Content);
+        Assert.True(share.GetComponent<Button>()!.Interactable.Value);
+        Assert.DoesNotContain(analytics.Events, e => e.Name == "Sharing");
+        Assert.Equal(0, PlayerData.shareCount);
+
+        using var http = new HttpClient();
+        var page = await http.GetAsync(link);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("<h1>Sunny Meadow</h1>", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Fact]

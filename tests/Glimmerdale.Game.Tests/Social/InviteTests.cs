@@ -62,12 +62,28 @@ public class InviteTests
         Assert.Equal(jo.Length, invite.selectedFriendIds.Count);
         Assert.True(invite.selectAllCheck.ActiveSelf);
 
+        // The first letter typed over: the search finds that letter's friends, and the old ticks go with the old list.
+        invite.searchBoxObject.Text = "m";
+        Assert.Equal(Enumerable.Range(0, 120).Select(Friend).Where(x => x.first_name.StartsWith('M')).Select(InviteManager.ShownName), Shown(invite.searchContent));
+        Assert.Empty(invite.selectedFriendIds);
+        Assert.False(invite.selectAllCheck.ActiveSelf);
+
         invite.searchBoxObject.Text = "";
         Assert.Equal(0, invite.searchContent.ChildCount);
         Assert.True(invite.friendView.ActiveSelf);
         Assert.False(invite.selectAll);
         Assert.Empty(invite.selectedFriendIds);
         Assert.Equal(50, Shown(invite.friendContent).Length);
+
+        invite.searchBoxObject.Text = "xq";
+        Assert.True(invite.emptyNotice!.GameObject.ActiveSelf);
+        Assert.Equal("No friend's name starts with \"xq\".", invite.emptyNotice.Content);
+
+        // A name pasted whole finds its friends without being typed letter by letter.
+        invite.searchBoxObject.Text = "Jonas";
+        var jonas = Enumerable.Range(0, 120).Select(Friend).Where(x => x.first_name.StartsWith("Jonas", StringComparison.Ordinal)).Select(InviteManager.ShownName);
+        Assert.Equal(jonas, Shown(invite.searchContent));
+        Assert.Contains("Jonas K.", Shown(invite.searchContent));
     }
 
     [Fact]
@@ -95,9 +111,12 @@ public class InviteTests
         MapFixture.Press(f, invite.friendContent.GetChild(0));
         Assert.Empty(invite.selectedFriendIds);
         Assert.False(invite.selectAll);
+        Assert.False(invite.inviteBtn!.Interactable.Value, "nobody to invite yet");
+        Assert.False(invite.emptyNotice!.GameObject.ActiveSelf);
         MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/dialogs/InviteDialog/selectAll")!);
         Assert.True(invite.selectAll, "select-all is on");
         Assert.Equal(2, invite.selectedFriendIds.Count);
+        Assert.True(invite.inviteBtn.Interactable.Value);
         MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/dialogs/InviteDialog/inviteBtn")!);
         Assert.False(invite.GameObject.ActiveSelf);
         f.RunUntil(() => Requests(f, zoeToken).Count > 0 && Requests(f, yanToken).Count > 0, "the invitations");
@@ -147,5 +166,7 @@ public class InviteTests
         Assert.False(view.PlayBox.GameObject.ActiveSelf);
         Assert.Same(MapSceneBuilder.LastSocial!.Invite.GameObject, view.Progress.openedDialog);
         Assert.True(view.Progress.greyBack.ActiveSelf);
+        // This player has no friend left to invite: the list says so.
+        Assert.Equal((true, InviteManager.NoFriends), (MapSceneBuilder.LastSocial!.Invite.emptyNotice!.GameObject.ActiveSelf, MapSceneBuilder.LastSocial!.Invite.emptyNotice.Content));
     }
 }

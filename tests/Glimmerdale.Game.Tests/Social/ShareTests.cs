@@ -40,6 +40,8 @@ public class ShareTests
         Assert.Equal("Mar 2017", social.Social.shareHeader!.Content);
         Assert.Equal(["2017-03-2", "2017-03-5", "2017-03-11"], grid.Children.Where(s => s.ActiveSelf).Select(s => s.Name));
         Assert.Equal([1, 4, 10], grid.Children.Select((s, i) => (s, i)).Where(x => x.s.ActiveSelf).Select(x => x.i));
+        Assert.Equal(["2", "5", "11"], grid.Children.Where(s => s.ActiveSelf).Select(s => s.Find("dayBadge/day")!.GetComponent<Text>()!.Content));
+        Assert.False(social.Social.emptyNotice!.ActiveSelf);
 
         MapFixture.Press(f, grid.GetChild(10));
         var single = social.Social.shareSingleDialog!;
@@ -48,6 +50,18 @@ public class ShareTests
         Assert.Equal(("2017-03-11", "Mar. 11, 2017"), (banner.Name, banner.GetComponent<Text>()!.Content));
         Assert.Same(grid.GetChild(10).GetComponent<ShareImage>()!.picture.Texture, single.Find("shareImage")!.GetComponent<Image>()!.Texture);
         Assert.Equal(SocialManager.ShareNow, social.Social.derediText!.Content);
+    }
+
+    [Fact]
+    public async Task A_month_without_a_finished_day_says_how_to_fill_its_grid()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        SocialMapKit.SignInSocially(f);
+        SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
+        var social = MapSceneBuilder.LastSocial!;
+        MapFixture.Press(f, social.ShareButton.GameObject);
+        f.RunUntil(() => social.Social.emptyNotice!.ActiveSelf, "the notice");
+        Assert.All(social.Social.shareContentHolder!.Children, s => Assert.False(s.ActiveSelf));
     }
 
     [Fact]

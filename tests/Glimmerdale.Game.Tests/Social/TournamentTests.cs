@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.Player;
@@ -12,6 +13,17 @@ namespace Glimmerdale.Game.Tests.Social;
 
 public class TournamentTests
 {
+    /// <summary>The players finish their puzzles of the week; the social player opens the map's tournament.</summary>
+    private static (MapSocialRefs Social, TournyManager Tourny) OpenWeek(BackendFixture f, params (string Ticket, int Puzzles)[] week)
+    {
+        foreach (var (ticket, puzzles) in week) SocialMapKit.FinishPuzzles(f, ticket, puzzles);
+        SocialMapKit.SignInSocially(f);
+        SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
+        var social = MapSceneBuilder.LastSocial!;
+        MapFixture.Press(f, social.TournyButton.GameObject);
+        return (social, social.Tourny);
+    }
+
     [Fact]
     public async Task A_week_of_three_players_shows_three_rows_with_their_names_and_pictures_and_the_player_without_a_puzzle_reads_1K()
     {
@@ -19,16 +31,16 @@ public class TournamentTests
         var ann = SocialMapKit.Player(f, "Ann", "Baker");
         var ben = SocialMapKit.Player(f, "Ben", "Moss");
         var cai = SocialMapKit.Player(f, "Cai", "Lund");
-        SocialMapKit.FinishPuzzles(f, ben.Ticket, 3);
-        SocialMapKit.FinishPuzzles(f, ann.Ticket, 2);
-        SocialMapKit.FinishPuzzles(f, cai.Ticket, 1);
-        SocialMapKit.SignInSocially(f);
-        SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
-        var social = MapSceneBuilder.LastSocial!;
-        var tourny = social.Tourny;
-
+        var (social, tourny) = OpenWeek(f, (ben.Ticket, 3), (ann.Ticket, 2), (cai.Ticket, 1));
+        // Closed after the first row, the names wait for the next opening, which goes on where they stopped.
+        f.RunUntil(() => tourny.playerCount >= 1, "the first name");
+        f.Run(() => MapSceneBuilder.Last!.Progress.closeDialogBox(true));
+        f.Settle();
+        Assert.InRange(tourny.playerCount, 1, 2);
+        f.Host.Advance(1f);
         MapFixture.Press(f, social.TournyButton.GameObject);
         f.RunUntil(() => tourny.playerCount == 3, "three names and pictures");
+        Assert.Equal(1, f.Requests.Count(u => u.AbsolutePath == "/Client/GetLeaderboard"));
 
         var rows = tourny.tournyList;
         Assert.Equal(25, rows.Length);
@@ -47,6 +59,30 @@ public class TournamentTests
         Assert.Equal(3, f.Requests.Count(u => u.AbsolutePath.EndsWith("/picture", StringComparison.Ordinal)));
         Assert.Equal(("1K+", "0"), (tourny.playerPosition.Content, tourny.playerPuzzleCount.Content));
         Assert.False(tourny.freshWeek.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null)] // no identity at all: the lookup is refused
+    [InlineData("nobody")] // an identity without its "**" pieces: the answer says nothing
+    public async Task A_player_without_a_social_identity_keeps_the_stand_in_and_the_rows_below_are_still_filled(string? stored)
+    {
+        await using var f = await BackendFixture.StartAsync();
+        var ann = SocialMapKit.Player(f, "Ann", "Baker");
+        var cai = SocialMapKit.Player(f, "Cai", "Lund");
+        var device = f.Post("/Client/LoginWithAndroidDeviceID", new JsonObject { ["AndroidDeviceId"] = "device-no-identity", ["CreateAccount"] = true });
+        var anonymous = device["data"]!["SessionTicket"]!.GetValue<string>();
+        if (stored is not null)
+            f.Post("/Client/UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["fbinfo"] = stored }, ["Permission"] = "Public" },
+                "X-Authorization", anonymous);
+        var (_, tourny) = OpenWeek(f, (ann.Ticket, 3), (anonymous, 2), (cai.Ticket, 1));
+        f.RunUntil(() => tourny.playerCount == 3, "every row answered");
+
+        var rows = tourny.tournyList.Take(3).ToList();
+        Assert.Equal(["Ann Baker", TournyManager.UnknownName, "Cai Lund"], rows.Select(r => TournyManager.NameText(r).Content));
+        Assert.Equal(["3", "2", "1"], rows.Select(r => TournyManager.CountText(r).Content));
+        Assert.Same(InterfaceIcons.Person, TournyManager.Picture(rows[1]).Texture);
+        Assert.NotSame(InterfaceIcons.Person, TournyManager.Picture(rows[2]).Texture);
+        Assert.Equal(2, f.Requests.Count(u => u.AbsolutePath.EndsWith("/picture", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -73,16 +109,33 @@ public class TournamentTests
         Assert.NotEqual(before, Shown());
         Assert.Equal(Timer(), Shown());
 
-        // The player finishes two puzzles; opening again reads the new week.
+        // The player finishes two puzzles. Opening again in the same visit shows the week as it was read...
         f.Wire("UpdatePlayerStatistics", Stat());
         f.Wire("UpdatePlayerStatistics", Stat());
-        f.Run(() => view().closeDialogBox(true));
-        f.Host.Advance(1f);
-        MapFixture.Press(f, MapSceneBuilder.LastSocial!.TournyButton.GameObject);
+        int Reads() => f.Requests.Count(u => u.AbsolutePath == "/Client/GetLeaderboard");
+        Assert.Equal(1, Reads());
+        Reopen();
+        f.Settle();
+        Assert.Equal((1, "0"), (Reads(), tourny.playerPuzzleCount.Content));
+
+        // ...until that week has ended: then the next opening reads the new one, and its countdown starts again.
+        f.Startup.todaysDate = timer.WeekEnd!.Value.AddSeconds(2);
+        f.Host.Advance(1.1f);
+        Assert.True(timer.getTotalSecs() <= 0);
+        Reopen();
         f.RunUntil(() => tourny.playerPuzzleCount.Content == "2", "the player's row");
+        Assert.Equal(2, Reads());
         Assert.Equal("1", tourny.playerPosition.Content);
+        Assert.True(timer.getTotalSecs() > 0);
         f.RunUntil(() => tourny.playerCount == 1, "the player's own name in the list");
         Assert.Equal("Nora Quill", TournyManager.NameText(tourny.tournyList[0]).Content);
+
+        void Reopen()
+        {
+            f.Run(() => view().closeDialogBox(true));
+            f.Host.Advance(1f);
+            MapFixture.Press(f, MapSceneBuilder.LastSocial!.TournyButton.GameObject);
+        }
 
         static System.Text.Json.Nodes.JsonObject Stat() => new()
         {

@@ -59,6 +59,37 @@ public class StartupJourneyTests
         Assert.Equal(("done", 1), (login.currentState, mapLoads));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_opened_adventure_notification_opens_the_adventure_map_while_the_adventure_runs(bool running)
+    {
+        await using var f = await BackendFixture.StartAsync();
+        if (!running) f.OperatorSetTitleData(Records.EventCollection.PuzAdventure, null);
+        var login = f.OpenStartup(new StartupSettings { OpenedNotification = "derediAdventure" });
+        f.RunUntil(() => login.screen!.choice.ActiveInHierarchy, "the sign-in choice");
+        f.ClickOn("btnAnon");
+        f.ClickOn(login.screen!.anonWarning.FindDeep("btnContinue")!);
+        f.RunToMap();
+
+        var map = f.Host.World.FindComponents<ProgressManager>().Single();
+        f.RunUntil(() => map.openedDialog is not null, "the map's first dialog");
+        if (running)
+        {
+            Assert.Same(map.deredisMap, map.openedDialog);
+            Assert.Equal("1", Glimmerdale.Game.Events.DerediAdventure.NumberText(MapSceneBuilder.LastEvents!.Adventure.adventureLevels[0])!.Content);
+            // Closing it goes on with the chain, which greets the player with the day's puzzle.
+            f.Host.Advance(0.8f);
+            map.closeDialogBox(true);
+            f.RunUntil(() => map.openedDialog == map.dailyPuzzle, "the daily dialog after the adventure");
+            Assert.True(map.dailyPuzzle.ActiveSelf);
+            f.Host.Advance(1f);
+            Assert.True(map.greyBack.ActiveSelf);
+        }
+        else Assert.Same(map.dailyPuzzle, map.openedDialog);
+        Assert.Equal("", GameState.Current.deeplinkActivity);
+    }
+
     [Fact]
     public async Task A_day_asked_for_at_launch_opens_its_board_instead_of_the_map()
     {

@@ -65,31 +65,45 @@ internal sealed class PaintContext
     /// <summary>The layout the month's plan gave a calendar day; other pictures choose theirs at random.</summary>
     public int? Layout { get; init; }
 
-    /// <summary>
-    /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
-    /// composition and its light from one number), or at random when the picture has no layout.
-    /// </summary>
     /// <summary>Whether a pink dawn or sunset may be painted (see <see cref="DayLook.Twilight"/>).</summary>
     public bool Twilight { get; init; } = true;
 
     /// <summary>
-    /// The sky a scene chose, unless it is a pink dawn or sunset on a day the month keeps clear of them: then a golden
-    /// afternoon, or in winter a crisp clear sky. Holidays keep their own light.
+    /// The sky of the plan's light when it gave one; otherwise the sky a scene chose, unless it is a pink dawn or
+    /// sunset on a day the month keeps clear of them: then a golden afternoon, or in winter a crisp clear sky.
+    /// Holidays keep their own light.
     /// </summary>
     public SkyPalette Sky(SkyPalette chosen)
     {
+        if (Light is { } light) return SkyPalette.For(light, SeasonOrHint);
         if (Twilight || Holiday != Holiday.None || (chosen != SkyPalette.Dawn && chosen != SkyPalette.Sunset)) return chosen;
         return SeasonOrHint == Painting.Season.Winter ? SkyPalette.Clear : chosen == SkyPalette.Sunset ? SkyPalette.Golden : SkyPalette.Clear;
     }
 
+    /// <summary>The light the month's plan gave the day (see <see cref="DayLook.Light"/>); the scene's own choice without one.</summary>
+    public DayLight? Light { get; init; }
+
     /// <summary>The plan's framing of the day (see <see cref="DayLook.Frame"/>).</summary>
     public int Frame { get; init; } = 1;
 
-    /// <summary>A horizon between min and max of the picture's height, raised or lowered by the day's framing.</summary>
-    public float Horizon(float min, float max) => (Range(min, max) + (Frame - 1) * FrameShift) * H;
+    /// <summary>
+    /// A horizon between min and max of the picture's height, raised or lowered by the day's framing.
+    /// A calendar day keeps near the middle of the range, so the plan knows where its horizon lies.
+    /// </summary>
+    public float Horizon(float min, float max)
+    {
+        float h = Range(min, max);
+        if (Layout is int) h = (min + max) / 2 + (h - (min + max) / 2) * 0.25f;
+        return (h + (Frame - 1) * FrameShift) * H;
+    }
 
-    private const float FrameShift = 0.07f;
+    /// <summary>How far a day's framing moves its horizon, as a share of the picture's height.</summary>
+    public const float FrameShift = 0.1f;
 
+    /// <summary>
+    /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its
+    /// composition and its light from one number), or at random when the picture has no layout.
+    /// </summary>
     public int Choose(int count, int stride = 1) => Layout is int l ? l / stride % count : Rng.Next(count);
 
     public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);

@@ -195,17 +195,27 @@ internal static class Buildings
         ctx.Line(x, y + h / 2, x + w, y + h / 2, Frame, Math.Max(0.8f, w * 0.08f));
     }
 
-    /// <summary>Puffs of smoke drifting up and to the right.</summary>
+    /// <summary>
+    /// A plume of chimney smoke: thick and narrow at the chimney, bending away with the breeze as it rises, widening
+    /// and thinning out until it is gone. Drawn as many soft overlapping puffs, so it has no edge anywhere.
+    /// </summary>
     public static void Smoke(PaintContext ctx, float x, float y, float size)
     {
-        using var p = new SKPath();
-        float drift = 0;
-        for (int i = 0; i < 6; i++)
+        float height = size * ctx.Range(9f, 13f);
+        float wind = size * ctx.Range(2.5f, 5.5f) * (ctx.Chance(0.8) ? 1 : -1);
+        float wobble = size * ctx.Range(0.3f, 0.7f), phase = ctx.Range(0, (float)DetMath.Tau);
+        var tint = new SKColor(0xEE, 0xEE, 0xF2);
+        int puffs = 18;
+        for (int i = 0; i < puffs; i++)
         {
-            drift += size * ctx.Range(0.3f, 0.9f);
-            p.AddCircle(x + drift, y - i * size * 1.1f, size * (0.5f + i * 0.22f));
+            float t = (i + ctx.Range(0f, 0.6f)) / puffs;
+            // the breeze bends the plume more the higher it gets
+            float px = x + wind * t * t + wobble * t * (float)DetMath.Sin(phase + t * 7);
+            float py = y - height * t;
+            float r = size * (0.45f + 2.2f * t) * ctx.Range(0.85f, 1.15f);
+            float alpha = 0.5f * (1 - t) * (1 - t) + 0.04f;
+            ctx.Glow(px, py, r, ColorMath.Alpha(tint, alpha), 0.25f);
         }
-        ctx.SoftPath(p, ColorMath.Alpha(new SKColor(0xF0, 0xF0, 0xF4), 0.6f), size * 0.35f);
     }
 
     /// <summary>A church with a tall steeple and a clock, the landmark of a village.</summary>

@@ -10,8 +10,8 @@ internal sealed record SkyPalette(SKColor Top, SKColor Middle, SKColor Horizon, 
         new SKColor(0xE4, 0xF3, 0xFA), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xB8, 0xCC, 0xE6),
         new SKColor(0xFF, 0xF4, 0xC2));
 
-    public static readonly SkyPalette Golden = new(new SKColor(0x5B, 0x8F, 0xD6), new SKColor(0xA9, 0xC8, 0xE8),
-        new SKColor(0xFF, 0xE1, 0xA8), new SKColor(0xFF, 0xF8, 0xEC), new SKColor(0xE8, 0xB9, 0xA8),
+    public static readonly SkyPalette Golden = new(new SKColor(0x6E, 0x92, 0xCC), new SKColor(0xDC, 0xC8, 0xA0),
+        new SKColor(0xFF, 0xC8, 0x7C), new SKColor(0xFF, 0xF8, 0xEC), new SKColor(0xE8, 0xB9, 0xA8),
         new SKColor(0xFF, 0xE7, 0x9A));
 
     public static readonly SkyPalette Sunset = new(new SKColor(0x4B, 0x3F, 0x8F), new SKColor(0xD9, 0x6F, 0x9B),
@@ -27,8 +27,8 @@ internal sealed record SkyPalette(SKColor Top, SKColor Middle, SKColor Horizon, 
         new SKColor(0xFF, 0xF6, 0xE0));
 
     /// <summary>A crisp clear sky, deep blue overhead and pale at the horizon.</summary>
-    public static readonly SkyPalette Clear = new(new SKColor(0x2C, 0x6A, 0xB4), new SKColor(0x6C, 0xAC, 0xDA),
-        new SKColor(0xD2, 0xEC, 0xF2), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xA4, 0xC2, 0xDC),
+    public static readonly SkyPalette Clear = new(new SKColor(0x1C, 0x52, 0xA6), new SKColor(0x48, 0x90, 0xD2),
+        new SKColor(0xB4, 0xDC, 0xF0), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xA4, 0xC2, 0xDC),
         new SKColor(0xFF, 0xF8, 0xE0));
 
     /// <summary>A low grey winter sky before snow.</summary>
@@ -44,6 +44,36 @@ internal sealed record SkyPalette(SKColor Top, SKColor Middle, SKColor Horizon, 
     public static readonly SkyPalette Autumn = new(new SKColor(0x5E, 0x8C, 0xC8), new SKColor(0xB4, 0xC6, 0xD8),
         new SKColor(0xFF, 0xD9, 0xA3), new SKColor(0xFF, 0xF6, 0xE8), new SKColor(0xD9, 0xB4, 0x9C),
         new SKColor(0xFF, 0xE3, 0x8F));
+
+    /// <summary>A fresh spring or summer morning: teal overhead, pale lemon at the horizon.</summary>
+    public static readonly SkyPalette Morning = new(new SKColor(0x2A, 0x9E, 0xAE), new SKColor(0x8E, 0xDA, 0xC4),
+        new SKColor(0xF2, 0xF6, 0xBC), new SKColor(0xFF, 0xFF, 0xFA), new SKColor(0xA8, 0xCC, 0xCC),
+        new SKColor(0xFF, 0xF6, 0xC8));
+
+    /// <summary>A winter blue hour: deep blue overhead, a warm rose band where the sun went down.</summary>
+    public static readonly SkyPalette BlueHour = new(new SKColor(0x22, 0x32, 0x6C), new SKColor(0x5A, 0x6C, 0xB0),
+        new SKColor(0xF0, 0xBC, 0xAC), new SKColor(0xD8, 0xD2, 0xE8), new SKColor(0x70, 0x70, 0xA0),
+        new SKColor(0xFF, 0xE2, 0xB4));
+
+    /// <summary>A spring or summer day after rain: slate clouds overhead, the horizon bright.</summary>
+    public static readonly SkyPalette Showers = new(new SKColor(0x56, 0x66, 0x84), new SKColor(0x9C, 0xAC, 0xC0),
+        new SKColor(0xF4, 0xEE, 0xCC), new SKColor(0xF0, 0xF2, 0xF6), new SKColor(0x8A, 0x94, 0xA8),
+        new SKColor(0xFF, 0xF0, 0xC0));
+
+    /// <summary>The palette of a plan's light in a season.</summary>
+    public static SkyPalette For(DayLight light, Season season) => light switch
+    {
+        DayLight.Fair => season switch { Season.Winter => Winter, Season.Autumn => Autumn, _ => Day },
+        DayLight.Deep => Clear,
+        DayLight.Golden => Golden,
+        DayLight.Dawn => Dawn,
+        DayLight.Sunset => Sunset,
+        DayLight.Grey => Overcast,
+        DayLight.Evening => season == Season.Winter ? BlueHour : Dusk,
+        DayLight.Morning => Morning,
+        DayLight.Showers => Showers,
+        _ => throw new ArgumentOutOfRangeException(nameof(light), light, null),
+    };
 }
 
 /// <summary>Sky gradients, sun, clouds and birds.</summary>

@@ -24,14 +24,18 @@ internal static class Trees
             ctx.Path(trunk, PaintContext.Linear(new SKPoint(x - trunkW, 0), new SKPoint(x + trunkW, 0),
                 ColorMath.Lighten(trunkColor, 0.15f), ColorMath.Darken(trunkColor, 0.3f)));
         }
-        float cy = groundY - trunkH - size * 0.42f;
+        // no two crowns alike: some spread wide, some grow tall, some lean to one side
+        float wide = ctx.Range(0.82f, 1.22f), tall = ctx.Range(0.85f, 1.3f), lean = ctx.Range(-0.1f, 0.1f) * size;
+        float cy = groundY - trunkH - size * 0.42f * tall;
         int lobes = ctx.Int(5, 9);
         var centres = new (float X, float Y, float R)[lobes];
         for (int i = 0; i < lobes; i++)
         {
             double a = DetMath.Tau * i / lobes + ctx.Range(-0.3f, 0.3f);
             float d = size * ctx.Range(0.2f, 0.34f);
-            centres[i] = (x + (float)DetMath.Cos(a) * d, cy + (float)DetMath.Sin(a) * d * 0.8f, size * ctx.Range(0.24f, 0.34f));
+            float up = Math.Max(0, -(float)DetMath.Sin(a));
+            centres[i] = (x + (float)DetMath.Cos(a) * d * wide + lean * up, cy + (float)DetMath.Sin(a) * d * 0.8f * tall,
+                size * ctx.Range(0.22f, 0.36f));
         }
         using var shade = new SKPath();
         using var body = new SKPath();

@@ -193,15 +193,19 @@ internal static class LandscapeScene
             float depth = row / 4f;
             float size = 45 + 55 * depth;
             float offset = ctx.Range(0, size);
-            for (float x = -offset; x < ctx.W + size; x += size * ctx.Range(1.35f, 1.7f))
+            for (float x = -offset; x < ctx.W + size; x += size * ctx.Range(1.2f, 1.9f))
             {
-                // an old orchard has gaps, young trees among old ones and no two crowns alike
+                // an old orchard has gaps, young trees among old ones, two kinds of tree and no two crowns alike
                 if (ctx.Chance(0.12)) continue;
                 float y = slope.Y(x) + 10 + row * rowGap + ctx.Range(-6, 6);
-                float s = size * ctx.Range(0.75f, 1.15f);
+                float s = size * (ctx.Chance(0.15) ? ctx.Range(0.5f, 0.65f) : ctx.Range(0.8f, 1.2f));
+                bool pear = ctx.Chance(0.35);
+                var leaf = ctx.Jitter(pear ? ColorMath.Darken(ColorMath.ShiftHue(greens[2], 14), 0.12f) : greens[2], 12, 0.08f, 0.1f);
+                var blossom = pear ? new SKColor(0xFF, 0xFA, 0xF4) : new SKColor(0xFA, 0xE0, 0xEA);
+                var crop = pear ? new SKColor(0xC8, 0xC8, 0x48) : fruit;
                 if (season == Season.Winter) Trees.Bare(ctx, x, y, s * 1.7f, new SKColor(0x6A, 0x58, 0x50), 0.7f);
-                else Trees.Round(ctx, x + ctx.Range(-8, 8), y, s, ctx.Jitter(greens[2], 12, 0.08f, 0.08f),
-                    fruit: season == Season.Spring ? new SKColor(0xFA, 0xE0, 0xEA) : ctx.Chance(0.8) ? fruit : null);
+                else Trees.Round(ctx, x + ctx.Range(-14, 14), y, pear ? s * 0.9f : s, leaf,
+                    fruit: season == Season.Spring ? blossom : ctx.Chance(0.8) ? crop : null);
             }
         }
         for (int i = 0; i < (season is Season.Summer or Season.Autumn ? 3 : 0); i++)

@@ -26,7 +26,7 @@ internal static class MountainsScene
         var rock = ctx.Pick(new[] { new SKColor(0x9A, 0x84, 0x9E), new SKColor(0x7C, 0x88, 0xB0), new SKColor(0xB0, 0x8C, 0x78), new SKColor(0x8E, 0x9A, 0x8A) });
         var look = new Peaks.Look(ColorMath.Mix(ColorMath.Lighten(rock, 0.2f), sky.Sun, 0.2f), ColorMath.Darken(rock, 0.35f), new SKColor(0xFB, 0xFC, 0xFF),
             new SKColor(0xB8, 0xC8, 0xE6), ColorMath.Mix(haze, rock, 0.5f));
-        if (ctx.Chance(0.35))
+        if (ctx.Layout is int l ? CalendarThemes.CompositionOf(PictureTheme.Mountains, l) == 1 : ctx.Chance(0.35))
         {
             // one great peak towering over its neighbours
             float px = ctx.Range(0.3f, 0.7f) * ctx.W;
@@ -37,7 +37,8 @@ internal static class MountainsScene
         // a cloud caught on the peaks
         Sky.Streak(ctx, ctx.Range(0.2f, 0.8f) * ctx.W, horizon - ctx.Range(100, 180), ctx.Range(200, 360), ColorMath.Alpha(SKColors.White, 0.55f));
 
-        var forest = winter ? new SKColor(0x3E, 0x6A, 0x62) : new SKColor(0x3A, 0x70, 0x4E);
+        // autumn firs stand darker and duller among the gold larches
+        var forest = winter ? new SKColor(0x3E, 0x6A, 0x62) : autumn ? new SKColor(0x50, 0x66, 0x48) : new SKColor(0x3A, 0x70, 0x4E);
         using (var mist = new SKPath())
         {
             mist.AddRect(SKRect.Create(-20, horizon - 60, ctx.W + 40, 90));

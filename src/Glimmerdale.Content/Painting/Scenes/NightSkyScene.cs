@@ -12,15 +12,19 @@ internal static class NightSkyScene
             (Top: new SKColor(0x0A, 0x10, 0x33), Mid: new SKColor(0x22, 0x2A, 0x6A), Low: new SKColor(0x4A, 0x5C, 0x9E)),
             (Top: new SKColor(0x12, 0x0C, 0x36), Mid: new SKColor(0x3A, 0x22, 0x6E), Low: new SKColor(0x8A, 0x5A, 0x9A)),
             (Top: new SKColor(0x06, 0x18, 0x2E), Mid: new SKColor(0x10, 0x3A, 0x5E), Low: new SKColor(0x2E, 0x78, 0x8A)),
+            // a harvest-moon night, warm at the horizon, and a silver one of bright moonlight
+            (Top: new SKColor(0x16, 0x10, 0x2A), Mid: new SKColor(0x3E, 0x2C, 0x4A), Low: new SKColor(0x9A, 0x6A, 0x5A)),
+            (Top: new SKColor(0x16, 0x20, 0x30), Mid: new SKColor(0x3A, 0x4C, 0x62), Low: new SKColor(0x82, 0x94, 0xA8)),
         };
-        var tint = tints[ctx.Choose(tints.Length)];
+        // pictures without a plan keep to the first three skies, as they always have
+        var tint = tints[CalendarThemes.OwnLight(ctx, PictureTheme.NightSky) ?? ctx.Choose(3)];
         bool snowy = ctx.SeasonOrHint == Season.Winter;
         float horizon = ctx.Horizon(0.58f, 0.66f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
         NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
-        bool aurora = ctx.Layout is int l ? l / tints.Length % 2 == 0 : ctx.Chance(0.55);
+        bool aurora = ctx.Layout is int l ? (l % 4 + l / 4) % 2 == 0 : ctx.Chance(0.55);
         if (aurora)
         {
             var (low, high) = ctx.Pick(new[]
@@ -38,13 +42,14 @@ internal static class NightSkyScene
         for (int i = 0; i < ctx.Int(2, 5); i++)
             Sky.Streak(ctx, ctx.Range(0, ctx.W), ctx.Range(80, horizon - 100), ctx.Range(150, 300), ColorMath.Alpha(ColorMath.Lighten(tint.Low, 0.4f), 0.35f));
 
-        int layout = ctx.Int(0, 4);
-        if (layout == 3)
+        // the plan's composition: a lake below the cabin, a hillside, the sea or the rooftops of a town
+        int layout = ctx.Layout is int planned ? CalendarThemes.CompositionOf(PictureTheme.NightSky, planned) : ctx.Int(0, 4);
+        if (ctx.Layout is int ? layout >= 2 : layout == 3)
         {
-            if (ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
+            if (ctx.Layout is int ? layout == 2 : ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
             else Rooftops(ctx, horizon, tint.Mid, snowy);
             if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
-            Finish.Apply(ctx, 0.2f, 0.25f);
+            Finish.Apply(ctx, 0.2f, 0.25f, grade: false);
             return;
         }
         var far = new Ridge(ctx.Rng, horizon - 40, 70, 600);
@@ -55,7 +60,7 @@ internal static class NightSkyScene
         for (float x = ctx.Range(0, 20); x < ctx.W; x += ctx.Range(10, 30))
             Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f), snowy ? 0.45f : 0f);
 
-        bool lake = ctx.Chance(0.6);
+        bool lake = ctx.Layout is int ? layout == 0 : ctx.Chance(0.6);
         float shore = horizon + ctx.Range(10, 30);
         var ground = ColorMath.Darken(tint.Top, 0.2f);
         if (lake)
@@ -85,7 +90,7 @@ internal static class NightSkyScene
         }
         if (snowy) Weather.Snowfall(ctx, (int)(ctx.W * 0.15f));
         else Fireflies(ctx, horizon);
-        Finish.Apply(ctx, 0.2f, 0.25f);
+        Finish.Apply(ctx, 0.2f, 0.25f, grade: false);
     }
 
     private static void ShoreWithCabin(PaintContext ctx, Ridge ridge, SKColor ground, SKColor rim, bool snowy)

@@ -98,7 +98,8 @@ internal static class SeascapeScene
                 Beach(ctx, headlandLeft, horizon, season);
                 break;
             case Layout.Rocks:
-                Headland(ctx, !headlandLeft, horizon, evening, winter);
+                // the rocky shore's headland has fishermen's cottages instead of the coast's lighthouse
+                Headland(ctx, !headlandLeft, horizon, evening, winter, lighthouse: false);
                 Rocks(ctx, horizon, winter);
                 break;
             case Layout.Harbour:
@@ -322,7 +323,7 @@ internal static class SeascapeScene
         if (!winter) Seaside.Starfish(ctx, px + ctx.Range(-30, 30), py, 16);
     }
 
-    private static void Headland(PaintContext ctx, bool left, float horizon, bool evening, bool winter)
+    private static void Headland(PaintContext ctx, bool left, float horizon, bool evening, bool winter, bool lighthouse = true)
     {
         float reach = ctx.Range(0.22f, 0.34f) * ctx.W;
         float top = horizon - ctx.Range(90, 170);
@@ -384,8 +385,26 @@ internal static class SeascapeScene
             Trees.Bush(ctx, x, gy, ctx.Range(26, 44), ColorMath.Darken(green, 0.15f), !winter && ctx.Chance(0.5) ? ctx.Pick(Flowers.Blooms) : null);
         }
         float lx = edge + dir * reach * ctx.Range(0.45f, 0.6f);
-        Buildings.Lighthouse(ctx, lx, top - 12, ctx.Range(240, 300), ctx.Chance(0.7) ? new SKColor(0xD9, 0x3F, 0x3F) : new SKColor(0x2F, 0x5B, 0x9A), evening);
-        Buildings.House(ctx, lx + dir * 60 - (left ? 0 : 70), top - 8, 70, new SKColor(0xF6, 0xF1, 0xE6), new SKColor(0xC0, 0x4B, 0x3A));
+        if (lighthouse)
+        {
+            Buildings.Lighthouse(ctx, lx, top - 12, ctx.Range(240, 300), ctx.Chance(0.7) ? new SKColor(0xD9, 0x3F, 0x3F) : new SKColor(0x2F, 0x5B, 0x9A), evening);
+            Buildings.House(ctx, lx + dir * 60 - (left ? 0 : 70), top - 8, 70, new SKColor(0xF6, 0xF1, 0xE6), new SKColor(0xC0, 0x4B, 0x3A));
+        }
+        else
+        {
+            // a huddle of whitewashed cottages along the cliff top, all inside the frame, smoke rising on cold days
+            var walls = new[] { new SKColor(0xF6, 0xF1, 0xE6), new SKColor(0xE8, 0xEE, 0xF2), new SKColor(0xF2, 0xE2, 0xC8) };
+            var roofs = new[] { new SKColor(0x4A, 0x5A, 0x6A), new SKColor(0xC0, 0x4B, 0x3A), new SKColor(0x5A, 0x4A, 0x44) };
+            for (int i = 0; i < 3; i++)
+            {
+                float w = ctx.Range(80, 110) * (1 - i * 0.12f);
+                float along = reach * (0.12f + 0.26f * i);
+                float hx = left ? edge + along : edge - along - w;
+                if (hx < 10 || hx + w > ctx.W - 10) continue;
+                Buildings.House(ctx, hx, top - 6 + i * 6, w, walls[i], roofs[i], litWindows: evening, snow: winter ? 0.8f : 0f,
+                    chimneySmoke: winter || ctx.Chance(0.4));
+            }
+        }
         Terrain.GrassTufts(ctx, edge, tip, x => top - 14 + 0 * x, 12, 20, 14, ColorMath.Darken(green, 0.1f));
         // rocks and foam at the foot
         for (int i = 0; i < 7; i++)

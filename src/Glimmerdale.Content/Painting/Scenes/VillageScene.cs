@@ -40,7 +40,9 @@ internal static class VillageScene
         SKColor Leaf() => autumn ? ctx.Pick(autumnLeaves) : ctx.Jitter(leaves, 10, 0.05f, 0.05f);
         float snow = winter ? 1f : 0f;
 
-        if (!winter && ctx.Chance(0.4))
+        // the canal town is the village's second composition (the plan's, or two pictures in five)
+        bool canal = ctx.Layout is int l ? CalendarThemes.CompositionOf(PictureTheme.Village, l) == 1 : ctx.Chance(0.4);
+        if (!winter && canal)
         {
             Canal(ctx, horizon, evening, sky, Leaf);
             if (autumn) ForestScene.FallingLeaves(ctx, 40);

@@ -29,9 +29,12 @@ internal static class WinterScene
     private static void Glade(PaintContext ctx)
     {
         var (sky, twilight) = Light(ctx);
-        // every other light of the glade is the wood's edge instead: a frozen pond, a snowman, a sled and a
-        // woodpile where the brook, the deer, the fox and the bird table would be, framed by firs on one side only
-        bool edge = ctx.Choose(2, 2) == 1;
+        // the glade's other compositions: the wood's edge (a frozen pond, a snowman, a sled and a woodpile where the
+        // brook, the deer, the fox and the bird table would be, framed by firs on one side only), or a log cabin in
+        // the clearing with smoke rising, a trodden path to its door, a woodpile and a sled
+        int variant = ctx.Layout is int l ? CalendarThemes.CompositionOf(PictureTheme.Winter, l) switch { 2 => 1, 3 => 2, _ => 0 }
+            : ctx.Int(0, 3);
+        bool edge = variant == 1, cabin = variant == 2;
         float horizon = ctx.Horizon(0.38f, 0.44f);
         Sky.Gradient(ctx, sky, horizon + 80);
         float sunX = ctx.Range(0.25f, 0.75f) * ctx.W, sunY = horizon - ctx.Range(40, 140);
@@ -56,7 +59,8 @@ internal static class WinterScene
         float bx = ctx.Range(0.35f, 0.65f) * ctx.W;
         bool deerLeft = ctx.Chance(0.5);
         SKPath brook;
-        if (edge)
+        if (cabin) brook = new SKPath();
+        else if (edge)
         {
             float px = deerLeft ? ctx.Range(0.55f, 0.7f) * ctx.W : ctx.Range(0.3f, 0.45f) * ctx.W, py = ground.Y(px) + ctx.Range(150, 200);
             float rx = ctx.Range(220, 300), ry = ctx.Range(50, 70);
@@ -79,7 +83,21 @@ internal static class WinterScene
             }
         }
         float dx = deerLeft ? ctx.Range(0.12f, 0.32f) * ctx.W : ctx.Range(0.68f, 0.88f) * ctx.W;
-        if (edge)
+        float cabinX = 0, cabinW = 0;
+        if (cabin)
+        {
+            // the cabin stands wholly in the frame on the side away from the big fir, its path coming down to us
+            cabinW = ctx.Range(280, 340);
+            cabinX = deerLeft ? ctx.Range(0.08f, 0.2f) * ctx.W : ctx.W - ctx.Range(0.08f, 0.2f) * ctx.W - cabinW;
+            float cabinY = ground.Y(cabinX + cabinW / 2) + ctx.Range(60, 90);
+            using (Props.Path(ctx, cabinX + cabinW * 0.25f + (deerLeft ? 1 : -1) * ctx.Range(80, 200), cabinX + cabinW * 0.25f, cabinY, 240,
+                       ColorMath.Darken(SnowShadow, 0.04f))) { }
+            Buildings.House(ctx, cabinX, cabinY, cabinW, new SKColor(0x8A, 0x5E, 0x44), new SKColor(0x4A, 0x3A, 0x3A),
+                litWindows: twilight || sky == SkyPalette.BlueHour, snow: 1f, chimneySmoke: true);
+            Woodpile(ctx, deerLeft ? cabinX + cabinW + ctx.Range(20, 60) : cabinX - ctx.Range(120, 160), cabinY + ctx.Range(10, 30), ctx.Range(90, 120));
+            Sled(ctx, ctx.W / 2 + (deerLeft ? 1 : -1) * ctx.Range(40, 140), ctx.H - ctx.Range(50, 90), ctx.Range(120, 150));
+        }
+        else if (edge)
         {
             float manX = deerLeft ? ctx.Range(0.1f, 0.25f) * ctx.W : ctx.Range(0.75f, 0.9f) * ctx.W;
             Snowman(ctx, manX, ground.Y(manX) + ctx.Range(120, 160), ctx.Range(190, 230));
@@ -104,7 +122,12 @@ internal static class WinterScene
         }
         Terrain.GrassTufts(ctx, 0, ctx.W, x => ground.Y(x) + 30, ctx.H * 0.4f, 25, 20, new SKColor(0xA8, 0x98, 0x70));
         if (ctx.Festive) Trees.Decorated(ctx, ctx.W / 2 + (deerLeft ? 1 : -1) * ctx.Range(80, 160), ground.Y(ctx.W / 2) + 60, ctx.Range(220, 260), 0.7f);
-        if (edge)
+        if (cabin)
+        {
+            float side = deerLeft ? ctx.W - ctx.Range(-40, 30) : ctx.Range(-40, 30);
+            Trees.Pine(ctx, side, ctx.H + 30, ctx.Range(620, 740), pine, 1f);
+        }
+        else if (edge)
         {
             Woodpile(ctx, deerLeft ? ctx.W - ctx.Range(140, 220) : ctx.Range(140, 220), ctx.H - ctx.Range(30, 60), ctx.Range(110, 140));
             float side = deerLeft ? ctx.W - ctx.Range(-40, 30) : ctx.Range(-40, 30);

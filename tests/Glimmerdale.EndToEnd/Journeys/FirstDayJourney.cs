@@ -1,0 +1,47 @@
+using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Map;
+using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Results;
+using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Startup;
+using Xunit.Abstractions;
+
+namespace Glimmerdale.EndToEnd.Journeys;
+
+/// <summary>A new player's first day: a guest from a fresh folder, today's puzzle by hand, stars, and the piece on the map.</summary>
+public sealed class FirstDayJourney(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task A_guest_solves_todays_puzzle_sees_the_stars_and_the_piece_flies_into_the_map()
+    {
+        await using var game = await JourneyGame.StartAsync("first-day", seed: 1);
+
+        var map = game.SignInAsGuest();
+        Assert.Equal("Guest", map.playerName!.Content);
+
+        var board = game.PlayFromDailyDialog(map);
+        game.PlayBoard(board);
+        Assert.True(board.puzzleIsComplete, "the puzzle is not complete after every piece was placed");
+
+        var results = game.World.FindComponents<ExitLevelManager>().Single();
+        game.TapThroughToScore(board);
+        game.Wait(3f);
+        Assert.All(results.starList, s => Assert.Equal(1f, s.GameObject.LocalScale.X, 2));
+        Assert.Equal(PlayerData.MinutesAndSeconds(board.gameTimer.lastRoundTime), results.timeTaken.Content);
+
+        game.BackToMap(board);
+        map = game.UntilMap();
+        game.UntilChainEnds(map);
+        var today = JourneyGame.Today.Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(1, map.Flights);
+        Assert.True(map.puzzle!.Children.First(c => c.Name == today).ActiveSelf, "today's piece is not in the month picture");
+        var cell = map.markers.GameObject.Children.First(c => c.Name == today);
+        Assert.True(cell.GetChild(0).Find("star1")!.ActiveSelf, "today's cell shows no star");
+
+        var stored = game.Wire.Month("2026-12").levels.Single(l => l.id == today);
+        Assert.Equal((Level.Completed, Level.PieceEarned), (stored.status, stored.piece));
+        Assert.InRange(stored.stars, 1, 3);
+        output.WriteLine($"solved in {stored.time} s, {stored.stars} stars");
+    }
+}
