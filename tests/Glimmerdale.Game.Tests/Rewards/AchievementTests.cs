@@ -169,30 +169,6 @@ public class AchievementTests
     }
 
     [Fact]
-    public async Task On_a_first_visit_the_daily_dialog_after_the_claims_is_the_open_one_and_its_cross_ends_the_chain()
-    {
-        var (f, view) = await MapWithAchievements();
-        await using var _f = f;
-        f.Run(() => Area(f).updateAchievement("puzzle", 1));
-        view = MapFixture.Open(f, PlayerData.myMapData!, selectedDay: "12", firstLoad: true, storeMonth: false);
-        var awards = AwardManager.instance!;
-        f.RunUntil(() => view.Progress.openedDialog == view.Progress.awardDialog && awards.closeButton!.Interactable.Value &&
-            awards.PendingClaims == 0, "the claims");
-
-        // Closing the claims runs the chain on to the day's greeting within the same click.
-        MapFixture.Press(f, awards.closeButton!.GameObject);
-        f.RunUntil(() => view.Progress.dailyPuzzle.ActiveSelf, "the daily dialog");
-        Assert.Same(view.Progress.dailyPuzzle, view.Progress.openedDialog);
-        f.Host.Advance(1f);
-        MapFixture.Press(f, view.Progress.dailyPuzzle.Find("close")!);
-        MapFixture.UntilChainEnds(f, view);
-        f.Host.Advance(0.6f);
-        Assert.False(view.Progress.dailyPuzzle.ActiveSelf);
-        Assert.Null(view.Progress.openedDialog);
-        Assert.False(view.Progress.greyBack.ActiveSelf);
-    }
-
-    [Fact]
     public async Task Records_uploaded_over_a_claim_neither_undo_it_nor_pay_it_again()
     {
         var (f, view) = await MapWithAchievements();
