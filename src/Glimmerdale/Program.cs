@@ -56,7 +56,10 @@ public static class Program
         var home = options.DataDirectory ?? Path.GetDirectoryName(folders.PersistentData)!;
         var serverData = Path.Combine(home, "server");
         var platform = new PlatformServices(folders);
-        using var log = new GameLog(Path.Combine(home, "game.log"), options.Verbose, platform.Clock.GetLocalNow());
+        // A tour's log stays with its screenshots; its data folder may be a temporary one.
+        if (options.TourDirectory is { } tour) Directory.CreateDirectory(tour);
+        var logPath = options.TourDirectory is { } t ? Path.Combine(t, "tour.log") : Path.Combine(home, "game.log");
+        using var log = new GameLog(logPath, options.Verbose, platform.Clock.GetLocalNow());
         Log.Sink = log.Write;
         if (log.ToFile && !options.Verbose)
             Console.WriteLine(NativeEnvironment.UnderXvfb

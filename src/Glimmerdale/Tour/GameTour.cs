@@ -272,7 +272,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
             yield return Click(hunt.FindDeep("continue"), "the hunt window's \"Continue\"");
             yield return Until(() => results.scoreScreen is { ActiveInHierarchy: true }, "the result screen", 10);
         }
-        yield return Shot("result-stars", 3.0);
+        yield return Shot("result-stars", 4.5);
         yield return Click(results.scoreScreen!.FindDeep("next"), "the result's \"Next\"");
         yield return Until(() => results.shareScreen is { ActiveInHierarchy: true }, "the share window", 10);
         yield return Shot("result-share", 3.5);
