@@ -44,6 +44,7 @@ public sealed class RaylibHost
     private volatile bool _closeRequested;
     private volatile WindowEvents? _events;
     private readonly List<ButtonChange> _buttonChanges = new();
+    private (string Path, Action<string?> Written)? _capture;
 
     public RaylibHost(GameWorld world, WindowOptions options)
     {
@@ -82,6 +83,19 @@ public sealed class RaylibHost
         !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Saves the next frame drawn as a PNG at <paramref name="path"/> (the screenshot's own way), then tells
+    /// <paramref name="written"/> where it went, or null when it could not be written. Frame thread only; a
+    /// second request before the first is taken replaces it.
+    /// </summary>
+    public void CaptureNextFrame(string path, Action<string?> written) => _capture = (path, written);
+
+    /// <summary>
+    /// The world's pointer is driven by a script (a tour) rather than the mouse: the window then feeds it neither
+    /// the mouse's place nor its buttons, so a scripted press stays down across frames as a held button does.
+    /// </summary>
+    public bool PointerScripted { get; set; }
 
     /// <summary>Ends <see cref="Run"/> after the current frame, or at once if it is resting. Any thread.</summary>
     public void RequestClose()
@@ -209,7 +223,9 @@ public sealed class RaylibHost
             var stepped = clock.ElapsedTicks;
 
             var screenshot = !screenshotTried && seconds >= Options.ScreenshotAfterSeconds;
-            var draw = renderer.Prepare(World, viewport, density, Options.CanvasColor) | mustDraw | screenshot;
+            var capture = _capture;
+            _capture = null;
+            var draw = renderer.Prepare(World, viewport, density, Options.CanvasColor) | mustDraw | screenshot | capture is not null;
             var drawn = clock.ElapsedTicks;
             var quit = false;
             if (draw)
@@ -229,6 +245,7 @@ public sealed class RaylibHost
                     ScreenshotWritten = SaveScreenshot(Options.ScreenshotPath!);
                     quit = Options.QuitAfterScreenshot;
                 }
+                if (capture is { } c) c.Written(SaveScreenshot(c.Path));
                 Rl.SwapScreenBuffer();
                 FramesDrawn++;
                 _statsFrames++;
@@ -255,7 +272,7 @@ public sealed class RaylibHost
     {
         var now = clock.Elapsed.TotalSeconds;
         var turn = period - (double)(clock.ElapsedTicks - lastFrameStart) / Stopwatch.Frequency;
-        var due = soon || renderer.FontsPending || _closeRequested ? 0 : World.SecondsUntilDue();
+        var due = soon || renderer.FontsPending || _closeRequested || _capture is not null ? 0 : World.SecondsUntilDue();
         if (!screenshotTried) due = Math.Min(due, Math.Max(0, Options.ScreenshotAfterSeconds - now));
         if (shouldStop is not null) due = Math.Min(due, StopCheckSeconds);
         if (due <= turn)
@@ -285,6 +302,12 @@ public sealed class RaylibHost
 
     private void FeedPointer(WindowEvents events, in CanvasViewport viewport)
     {
+        if (PointerScripted)
+        {
+            events.TakeButtonChanges(_buttonChanges);
+            World.Pointer.CanvasUnitsPerPixel = viewport.UnitsPerPixel;
+            return;
+        }
         var mouse = Rl.GetMousePosition();
         var left = Rl.IsMouseButtonDown(MouseButton.Left);
         var right = Rl.IsMouseButtonDown(MouseButton.Right);

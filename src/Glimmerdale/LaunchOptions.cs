@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public bool Verbose { get; init; }
     public int? Seed { get; init; }
     public string? Notification { get; init; }
+    public string? TourDirectory { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -35,6 +36,9 @@ public sealed record LaunchOptions
           --seed N               seed the board's random numbers (scatter, turns)
           --screenshot FILE      save a PNG of the window (after --quit-after seconds, else after 3 s)
           --quit-after S         close the game after S seconds (with --screenshot: save, then close)
+          --tour DIR             visit every scene and dialog from a first start, saving a screenshot of each
+                                 and a contact sheet into DIR, then quit (in a fresh temporary data folder
+                                 unless --data is given)
           --stats                show the frame time on screen
           --no-msaa              draw without multisampling (faster on software renderers; off under Xvfb)
           --verbose              print the whole log on the terminal too (it is always kept in game.log
@@ -60,6 +64,7 @@ public sealed record LaunchOptions
                 "--seed" => o with { Seed = ParseInt(Next(a), a, int.MinValue, int.MaxValue) },
                 "--screenshot" => o with { ScreenshotPath = Path.GetFullPath(Next(a)) },
                 "--quit-after" => o with { QuitAfterSeconds = ParseSeconds(Next(a), a) },
+                "--tour" => o with { TourDirectory = Path.GetFullPath(Next(a)) },
                 "--stats" => o with { ShowStats = true },
                 "--no-msaa" => o with { NoMultisample = true },
                 "--verbose" => o with { Verbose = true },
@@ -67,6 +72,9 @@ public sealed record LaunchOptions
                 _ => throw new ArgumentException($"Unknown option '{a}'. Try --help."),
             };
         }
+        if (o.TourDirectory is not null && (o.Puzzle is not null || o.Month is not null || o.Notification is not null ||
+                                            o.ScreenshotPath is not null || o.QuitAfterSeconds is not null))
+            throw new ArgumentException("--tour makes its own way through the game: it goes with --data, --server, --seed, --stats and --no-msaa only.");
         if (o.Day is not null && o.Month is null) throw new ArgumentException("--day goes with --month.");
         if (o.Month is not null && o.Day is null) throw new ArgumentException("--month needs --day.");
         if (o.Month is { } m && o.Day is { } d &&

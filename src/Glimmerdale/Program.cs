@@ -32,11 +32,34 @@ public static class Program
         }
         if (NativeEnvironment.Prepare(args) is { } exit) return exit;
 
+        // A tour always starts from a first start and never touches the player's own data.
+        string? tourData = null;
+        if (options.TourDirectory is not null && options.DataDirectory is null)
+        {
+            tourData = Path.Combine(Path.GetTempPath(), "glimmerdale-tour-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataDirectory = tourData };
+        }
+        try { return await RunAsync(options); }
+        finally
+        {
+            if (tourData is not null)
+            {
+                try { Directory.Delete(tourData, recursive: true); }
+                catch (IOException e) { Log.Warning($"tour: the temporary data folder {tourData} stays: {e.Message}"); }
+            }
+        }
+    }
+
+    private static async Task<int> RunAsync(LaunchOptions options)
+    {
         var folders = options.DataDirectory is { } dir ? GameFolders.Under(dir) : GameFolders.ForUser();
         var home = options.DataDirectory ?? Path.GetDirectoryName(folders.PersistentData)!;
         var serverData = Path.Combine(home, "server");
         var platform = new PlatformServices(folders);
-        using var log = new GameLog(Path.Combine(home, "game.log"), options.Verbose, platform.Clock.GetLocalNow());
+        // A tour's log stays with its screenshots; its data folder may be a temporary one.
+        if (options.TourDirectory is { } tour) Directory.CreateDirectory(tour);
+        var logPath = options.TourDirectory is { } t ? Path.Combine(t, "tour.log") : Path.Combine(home, "game.log");
+        using var log = new GameLog(logPath, options.Verbose, platform.Clock.GetLocalNow());
         Log.Sink = log.Write;
         if (log.ToFile && !options.Verbose)
             Console.WriteLine(NativeEnvironment.UnderXvfb
@@ -112,8 +135,11 @@ public sealed class GameApp : IAsyncDisposable
         });
         // A signal that came during start-up found no window to close, so the loop asks as well.
         var quitAt = quitAfter is { } q && _options.ScreenshotPath is null ? q : double.PositiveInfinity;
-        if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt);
+        var tour = _options.TourDirectory is { } tourDir ? new Tour.GameTour(World, host, tourDir) : null;
+        tour?.Start();
+        if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt || tour is { Finished: true });
         await FinishSavingAsync();
+        if (tour is not null) tour.Report();
         return 0;
     }
 

@@ -18,6 +18,9 @@ public class LaunchOptionsTests
     [InlineData("--notification bonusPuzzle", null)]
     [InlineData("--notification derediAdventure", null)]
     [InlineData("--notification coins", "--notification takes")]
+    [InlineData("--tour /tmp/t --data /tmp/d --seed 3", null)]
+    [InlineData("--tour /tmp/t --puzzle 6x8", "--tour makes its own way")]
+    [InlineData("--tour /tmp/t --quit-after 5", "--tour makes its own way")]
     public void The_command_line_is_checked_before_anything_starts(string line, string? error)
     {
         var args = line.Split(' ');

@@ -150,13 +150,13 @@ public static partial class MapSceneBuilder
     }
 
     private static GameObject BuildMessageDialog(MapContext c, string name, string title, Color ribbon, string message, string button,
-        Action onButton)
+        Action onButton, Action? onClose = null)
     {
         var size = new Vector2(600, 340);
         var dialog = DialogParts.Dialog(c.Dialogs, name);
         DialogParts.Card(dialog, size);
         DialogParts.Ribbon(dialog, title, size.Y, 360, ribbon);
-        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), () => c.Progress().closeDialogBox(true));
+        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), onClose ?? (() => c.Progress().closeDialogBox(true)));
         UiFactory.Picture(dialog, "mascot", new Vector2(-200, 30), InterfaceIcons.Mascot, new Vector2(110, 110));
         var text = UiFactory.Label(dialog, "message", message, new Vector2(60, 30), new Vector2(400, 150), 22, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;

@@ -83,7 +83,9 @@ public static partial class MapSceneBuilder
             "You need more coins to open this puzzle.\nSolve today's puzzle and catch the power piece to earn more!", "OK",
             () => pm.closeDialogBox(true));
         var noNet = BuildMessageDialog(context, "noNetDialog", "No connection", Palette.Rose,
-            "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet());
+            "The calendar could not be loaded.\nPlease check your internet connection and try again.", "Try again", () => pm.closeNoNet(),
+            // It is no dialog of the chain's: its cross closes it as its button does, and whatever failed is tried again.
+            onClose: () => pm.closeNoNet());
         var (linkDialog, linkButton) = BuildLinkDialog(context);
         var (award, awards) = BuildAwardDialog(context);
         var (reward, chest, collect) = BuildRewardDialog(context);

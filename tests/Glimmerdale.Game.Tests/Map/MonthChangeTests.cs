@@ -64,8 +64,11 @@ public class MonthChangeTests
         Assert.Equal("2019-04", PlayerData.myMapData!.map);
     }
 
-    [Fact]
-    public async Task Calendar_art_that_cannot_be_obtained_offers_to_try_again()
+    // The cross is no way out that leaves the month half loaded: it tries again as the button does.
+    [Theory]
+    [InlineData("button")]
+    [InlineData("close")]
+    public async Task Calendar_art_that_cannot_be_obtained_offers_to_try_again(string pressed)
     {
         await using var f = await BackendFixture.StartAsync(Today);
         MapFixture.SignIn(f);
@@ -79,7 +82,9 @@ public class MonthChangeTests
         f.RunUntil(() => view.Progress.noNetDialog.ActiveSelf, "the no-network dialog");
 
         GameData.instance.SetAppSettings(new AppData());
-        MapFixture.Press(f, view.Progress.noNetDialog.Find("button")!);
+        // Once the dialog has popped, where its cross rests.
+        f.Host.Advance(1f);
+        MapFixture.Press(f, view.Progress.noNetDialog.Find(pressed)!);
         f.RunUntil(() => view.Progress.frameHeader.Content == "March 2019" && view.Progress.StartUpDone, "March after trying again");
         Assert.False(view.Progress.noNetDialog.ActiveSelf);
         Assert.False(view.Progress.mapLoading.ActiveSelf);
