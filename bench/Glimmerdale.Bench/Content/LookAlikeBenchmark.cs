@@ -12,7 +12,7 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --from YEAR, --sheets DIR, --plan yyyy-MM, --day yyyy-MM-dd FILE";
+    public string Description => "nearest pair of days in each month (24x16 mean difference, mirror too); --from YEAR, --sheets DIR [--months yyyy-MM,...], --plan yyyy-MM, --day yyyy-MM-dd FILE";
 
     public Task RunAsync(string[] args)
     {
@@ -69,7 +69,11 @@ public sealed class LookAlikeBenchmark : IBenchmark
         if (sheets != null)
         {
             Directory.CreateDirectory(sheets);
-            foreach (var (y, m) in new[] { (2026, 12), (2027, 3), (2027, 7), (2027, 10) })
+            // "--months 2026-02,2026-03" writes other months' sheets instead of the usual four
+            var chosen = args.SkipWhile(a => a != "--months").Skip(1).FirstOrDefault() is { } list
+                ? list.Split(',').Select(n => (int.Parse(n[..4]), int.Parse(n[5..]))).ToArray()
+                : new[] { (2026, 12), (2027, 3), (2027, 7), (2027, 10) };
+            foreach (var (y, m) in chosen)
                 ContactSheet(y, m, Path.Combine(sheets, $"{y}-{m:00}.png"));
             Console.WriteLine($"contact sheets in {sheets}");
         }

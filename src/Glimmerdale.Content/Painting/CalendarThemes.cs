@@ -136,11 +136,13 @@ internal static class CalendarThemes
             bool mirrored = ((Hash(year, month, 0, 0x313 + (ulong)t) >> 3) + n) % 2 == 1;
             // a theme's days in a month also move its horizon, so its scenes are framed differently too: its first
             // three days take the three heights, and a composition that comes back takes a height it has not had
-            int composition = CompositionOf(themes[d], layout);
-            int frame = new[] { 1, 0, 2 }.MinBy(f => looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f
-                && CompositionOf(o.Theme, o.Layout) == composition) * 10 + looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f));
-            looks[d] = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1), frame,
+            // (as painted: Easter's flowers are always the meadow, a winter village never the canal)
+            var look = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1), 1,
                 d % 3 == twilightDay);
+            int composition = CompositionOf(look);
+            int frame = new[] { 1, 0, 2 }.MinBy(f => looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f
+                && CompositionOf(o) == composition) * 10 + looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f));
+            looks[d] = look with { Frame = frame };
         }
         AssignLights(looks, rng);
         return looks;
@@ -193,38 +195,98 @@ internal static class CalendarThemes
     }
 
     /// <summary>
-    /// Gives each day the light least like those of the days before it: at 24 x 16 a picture is mostly its sky and
-    /// its ground colour, so two snowy scenes under one blue sky look alike whatever stands in them. A light already
-    /// used by the same composition is all but ruled out, by the same theme or ground strongly avoided, by any other
-    /// day mildly, so the month's skies spread over all its lights.
+    /// Gives each day the light least like those of the days before it, then lets every day choose its light and
+    /// its horizon again against the whole month: at 24 x 16 a picture is mostly its sky, its horizon and its ground
+    /// colour, so two snowy scenes under one blue sky at one height look alike whatever stands in them. A light
+    /// already used by the same composition is all but ruled out, by the same theme or ground strongly avoided, by
+    /// any other day mildly, so the month's skies spread over all its lights.
     /// </summary>
     private static void AssignLights(DayLook[] looks, Random rng)
     {
         for (int d = 0; d < looks.Length; d++)
             if (HolidayLight(looks[d].Holiday) is { } own) looks[d] = looks[d] with { Light = own };
+        var planned = looks.Select(l => TakesLight(l.Theme) && l.Light == null).ToArray();
         for (int d = 0; d < looks.Length; d++)
         {
-            var look = looks[d];
-            if (!TakesLight(look.Theme) || look.Light != null) continue;
-            DayLight best = default;
-            double bestCost = double.MaxValue;
-            foreach (var light in LightsFor(look))
+            if (!planned[d]) continue;
+            looks[d] = looks[d] with
             {
-                double cost = rng.NextDouble() * 0.5;
-                for (int e = 0; e < looks.Length; e++)
-                    if (e != d && looks[e].Light is { } other)
-                    {
-                        double likeness = Likeness(looks[e], look, Nearness(other, light, look.Season,
-                            look.Theme == looks[e].Theme && OwnLights(look.Theme) != null));
-                        // a sunset, a golden hour or a blue hour tints everything under it, so two days under one
-                        // look more alike
-                        bool tinting = light is DayLight.Sunset or DayLight.Evening or DayLight.Golden;
-                        cost += other == light && tinting ? likeness * 2.5 : likeness;
-                    }
-                if (cost < bestCost) (best, bestCost) = (light, cost);
-            }
-            looks[d] = look with { Light = best };
+                Light = LightsFor(looks[d]).MinBy(light => DayCost(looks, d, looks[d] with { Light = light }) + rng.NextDouble() * 0.5),
+            };
         }
+        // the first days chose before most others had a light; choosing again against the whole month, light and
+        // horizon together, parts the pairs the first pass left alike (two snowy scenes under one sky, one horizon)
+        for (int pass = 0; pass < RefinePasses; pass++)
+            for (int d = 0; d < looks.Length; d++)
+            {
+                if (!TakesLight(looks[d].Theme)) continue;
+                var lights = planned[d] ? LightsFor(looks[d]) : new[] { looks[d].Light!.Value };
+                var best = looks[d];
+                double bestCost = DayCost(looks, d, best);
+                foreach (int frame in new[] { 0, 1, 2 })
+                {
+                    var framed = looks[d] with { Frame = frame };
+                    if (frame != looks[d].Frame && !FramesKept(looks, d, framed)) continue;
+                    foreach (var light in lights)
+                    {
+                        var candidate = framed with { Light = light };
+                        double cost = DayCost(looks, d, candidate) + rng.NextDouble() * 0.5;
+                        if (cost < bestCost) (best, bestCost) = (candidate, cost);
+                    }
+                }
+                looks[d] = best;
+            }
+    }
+
+    /// <summary>How often the month's days choose again; more passes moved the figures by noise only.</summary>
+    private const int RefinePasses = 3;
+
+    /// <summary>
+    /// How much two themes on one ground (both snowy, both green) under near lights weigh against each other: at
+    /// 24 x 16 they are one sky over one colour, so nearly as alike as one theme's two scenes.
+    /// </summary>
+    private const double GroundWeight = 200;
+
+    /// <summary>How much a day would look like the month's other days if it had this look.</summary>
+    private static double DayCost(DayLook[] looks, int d, DayLook look)
+    {
+        if (look.Light is not { } light) return 0;
+        double cost = 0;
+        for (int e = 0; e < looks.Length; e++)
+            if (e != d && looks[e].Light is { } other)
+            {
+                double likeness = Likeness(looks[e], look, Nearness(other, light, look.Season,
+                    look.Theme == looks[e].Theme && OwnLights(look.Theme) != null));
+                // a sunset, a golden hour or a blue hour tints everything under it, so two days under one look more
+                // alike
+                bool tinting = light is DayLight.Sunset or DayLight.Evening or DayLight.Golden;
+                cost += other == light && tinting ? likeness * 2.5 : likeness;
+            }
+        return cost;
+    }
+
+    /// <summary>
+    /// Whether a theme's days still keep their framing rules with day d framed so: its first three days at three
+    /// heights, and a composition that comes back at a height it has not had while one is left.
+    /// </summary>
+    internal static bool FramesKept(DayLook[] looks, int d, DayLook look)
+    {
+        var days = Enumerable.Range(0, looks.Length).Where(e => looks[e].Theme == look.Theme)
+            .Select(e => e == d ? look : looks[e]).ToList();
+        return FramingHolds(days);
+    }
+
+    /// <summary>The framing rules over one theme's days of a month, in day order.</summary>
+    internal static bool FramingHolds(IReadOnlyList<DayLook> days)
+    {
+        var first = days.Take(3).Select(l => l.Frame).ToList();
+        if (first.Distinct().Count() != first.Count) return false;
+        for (int i = 0; i < days.Count; i++)
+        {
+            var before = days.Take(i).Where(o => CompositionOf(o) == CompositionOf(days[i])).Select(o => o.Frame).Distinct().ToList();
+            if (before.Count < 3 && before.Contains(days[i].Frame)) return false;
+        }
+        return true;
     }
 
     /// <summary>The light a holiday's scene paints whatever the plan says (null: the plan chooses, or none applies).</summary>
@@ -249,7 +311,7 @@ internal static class CalendarThemes
                 return nearness >= 1 ? 1000 : nearness * 400 * level;
             return nearness * 600 * level;
         }
-        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * 80 * level;
+        if (Ground(a.Theme, a.Season) == Ground(b.Theme, b.Season)) return nearness * GroundWeight * level;
         return nearness * level;
     }
 
@@ -286,8 +348,8 @@ internal static class CalendarThemes
         PictureTheme.Seascape => 10,
         PictureTheme.NightSky => 11,
         PictureTheme.Pattern => 12,
-        // under the leaves the wood is its own light, whatever the season's ground
-        PictureTheme.Forest => 13,
+        // under the leaves the wood is its own light; the bare winter wood stands in snow
+        PictureTheme.Forest when season != Season.Winter => 13,
         _ => (int)season,
     };
 

@@ -135,6 +135,27 @@ public class DayPlanTests
         }
     }
 
+    // the month moves horizons after the first framing to part alike days, which must not undo the framing rules
+    [Fact]
+    public void Moved_horizons_keep_a_themes_three_heights_and_a_returning_scene_takes_a_new_one()
+    {
+        foreach (var (y, m) in Months(1995, 2105))
+            foreach (var group in CalendarThemes.Looks(y, m).Select((l, i) => (Look: l, Day: i + 1)).GroupBy(l => l.Look.Theme))
+            {
+                var days = group.ToList();
+                var first = days.Take(3).Select(d => d.Look.Frame).ToList();
+                Assert.True(first.Distinct().Count() == first.Count, $"{group.Key} in {y}-{m:00}: first days framed {string.Join(",", first)}");
+                for (int i = 0; i < days.Count; i++)
+                {
+                    var had = days.Take(i).Where(d => CalendarThemes.CompositionOf(d.Look) == CalendarThemes.CompositionOf(days[i].Look))
+                        .Select(d => d.Look.Frame).Distinct().ToList();
+                    Assert.False(had.Count < 3 && had.Contains(days[i].Look.Frame),
+                        $"{group.Key} in {y}-{m:00}: day {days[i].Day} repeats a scene at a height it had ({days[i].Look.Frame})");
+                    Assert.InRange(days[i].Look.Frame, 0, 2);
+                }
+            }
+    }
+
     [Fact]
     public void No_scene_comes_back_under_the_same_light_within_a_month_and_every_light_keeps_its_season()
     {
