@@ -419,6 +419,9 @@ internal static class SeascapeScene
 
     private static void Beach(PaintContext ctx, bool headlandLeft, float horizon, Season season)
     {
+        bool winter = season == Season.Winter;
+        // a winter beach is cold grey shingle, not the golden sand of summer
+        var beachColour = winter ? ColorMath.Mix(SeascapeScene.Sand, new SKColor(0x9C, 0xA6, 0xB2), 0.6f) : SeascapeScene.Sand;
         // the beach rises from the corner opposite the headland
         float shoreTop = ctx.H * ctx.Range(0.74f, 0.8f);
         float rise = ctx.Range(60, 130);
@@ -440,7 +443,7 @@ internal static class SeascapeScene
             for (float x = -10; x <= ctx.W + 10; x += 6) wet.LineTo(x, Shore(x) - 16);
             wet.LineTo(ctx.W + 10, ctx.H + 10);
             wet.Close();
-            ctx.Path(wet, ColorMath.Mix(Sand, new SKColor(0x7F, 0xC8, 0xD8), 0.5f));
+            ctx.Path(wet, ColorMath.Mix(beachColour, new SKColor(0x7F, 0xC8, 0xD8), 0.5f));
         }
         for (int line = 0; line < 2; line++)
         {
@@ -451,8 +454,8 @@ internal static class SeascapeScene
                 foam.LineTo(x, Shore(x) - lift + 5 * (float)DetMath.Sin(x / 23.0 + line * 2));
             ctx.Canvas.DrawPath(foam, ctx.Stroke(ColorMath.Alpha(Foam, 0.85f - line * 0.35f), 5 - line * 1.5f));
         }
-        ctx.Path(sand, PaintContext.Vertical(shoreTop - rise, ctx.H, ColorMath.Lighten(Sand, 0.1f), ColorMath.Darken(Sand, 0.08f)));
-        Terrain.Dabs(ctx, sand, Sand, 300, 5, 0.1f);
+        ctx.Path(sand, PaintContext.Vertical(shoreTop - rise, ctx.H, ColorMath.Lighten(beachColour, 0.1f), ColorMath.Darken(beachColour, 0.08f)));
+        Terrain.Dabs(ctx, sand, beachColour, 300, 5, 0.1f);
         // shells, starfish and pebbles
         for (int i = 0; i < 18; i++)
         {
@@ -460,7 +463,7 @@ internal static class SeascapeScene
             if (y > ctx.H - 10) continue;
             switch (ctx.Int(0, 3))
             {
-                case 0: Seaside.Starfish(ctx, x, y, ctx.Range(12, 22)); break;
+                case 0 when !winter: Seaside.Starfish(ctx, x, y, ctx.Range(12, 22)); break;
                 case 1: Seaside.Shell(ctx, x, y, ctx.Range(10, 18)); break;
                 default: ctx.Oval(x, y, ctx.Range(4, 9), ctx.Range(3, 5), ctx.Jitter(new SKColor(0xA8, 0x9C, 0x90), 10, 0.1f, 0.1f)); break;
             }
@@ -471,7 +474,7 @@ internal static class SeascapeScene
         {
             float x = highX + ctx.Range(-130, 130);
             Terrain.GrassTufts(ctx, x, x, _ => ctx.H - ctx.Range(10, 60), 0, 1, ctx.Range(34, 50),
-                season == Season.Winter ? new SKColor(0xB0, 0xA8, 0x88) : new SKColor(0x8D, 0xA8, 0x4E));
+                winter ? new SKColor(0xB0, 0xA8, 0x88) : new SKColor(0x8D, 0xA8, 0x4E));
         }
         // ripples left in the sand by the tide
         for (int i = 0; i < 26; i++)
@@ -481,7 +484,7 @@ internal static class SeascapeScene
             using var ripple = new SKPath();
             ripple.MoveTo(x - w / 2, y);
             ripple.QuadTo(x, y - ctx.Range(4, 10), x + w / 2, y);
-            ctx.Canvas.DrawPath(ripple, ctx.Stroke(ColorMath.Alpha(ColorMath.Darken(Sand, 0.18f), 0.5f), 2.2f));
+            ctx.Canvas.DrawPath(ripple, ctx.Stroke(ColorMath.Alpha(ColorMath.Darken(beachColour, 0.18f), 0.5f), 2.2f));
         }
         float lowX = headlandLeft ? ctx.W * ctx.Range(0.25f, 0.5f) : ctx.W * ctx.Range(0.5f, 0.75f);
         if (season != Season.Summer)
@@ -491,18 +494,51 @@ internal static class SeascapeScene
             float dy = ctx.H - ctx.Range(50, 90);
             ctx.Line(lowX - 120, dy, lowX + 110, dy - 18, wood, 22);
             ctx.Line(lowX + 40, dy - 12, lowX + 90, dy - 50, wood, 9);
-            if (season == Season.Winter)
-                for (int i = 0; i < 14; i++)
-                {
-                    float x = ctx.Range(0, ctx.W), y = Math.Min(ctx.H - 8, Shore(x) + ctx.Range(40, 200));
-                    ctx.Oval(x, y, ctx.Range(50, 130), ctx.Range(10, 24), ColorMath.Alpha(new SKColor(0xF4, 0xF7, 0xFC), 0.92f));
-                }
+            if (winter) SnowAboveTide(ctx, Shore);
             return;
         }
         Seaside.Sandcastle(ctx, lowX, ctx.H - ctx.Range(40, 80), ctx.Range(110, 150));
         Seaside.Bucket(ctx, lowX + ctx.Range(110, 160), ctx.H - ctx.Range(30, 60), ctx.Range(45, 60));
         Seaside.BeachBall(ctx, highX + (headlandLeft ? -1 : 1) * ctx.Range(140, 220), Shore(highX) + ctx.Range(70, 110), ctx.Range(26, 34));
         Seaside.Umbrella(ctx, highX + ctx.Range(-60, 60), Shore(highX) + ctx.Range(110, 150), ctx.Range(130, 170));
+    }
+
+    /// <summary>
+    /// Snow lies over the shingle above the tide line, in one blanket with a wavy edge and drifts on it, leaving
+    /// the wet strip by the water bare: a beach that reads as winter at a glance.
+    /// </summary>
+    private static void SnowAboveTide(PaintContext ctx, Func<float, float> shore)
+    {
+        var snow = new SKColor(0xF3, 0xF6, 0xFB);
+        var shade = new SKColor(0xCF, 0xDA, 0xEA);
+        float reach = ctx.Range(55, 85), phase = ctx.Range(0, 6);
+        float Edge(float x) => shore(x) + reach + 14 * (float)DetMath.Sin(x / 90.0 + phase) + 7 * (float)DetMath.Sin(x / 31.0 + phase * 2);
+        using var blanket = new SKPath();
+        blanket.MoveTo(-10, ctx.H + 10);
+        for (float x = -10; x <= ctx.W + 10; x += 6) blanket.LineTo(x, Edge(x));
+        blanket.LineTo(ctx.W + 10, ctx.H + 10);
+        blanket.Close();
+        using (var edge = new SKPath(blanket))
+        {
+            edge.Offset(0, -4);
+            ctx.Path(edge, ColorMath.Alpha(shade, 0.8f));
+        }
+        float top = shore(ctx.W / 2) + reach;
+        ctx.Path(blanket, PaintContext.Vertical(top, ctx.H, snow, ColorMath.Mix(snow, shade, 0.35f)));
+        // drifts: soft mounds with a shadowed underside, and a few stones showing through
+        for (int i = 0; i < 9; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = Math.Min(ctx.H - 12, Edge(x) + ctx.Range(30, 220));
+            float w = ctx.Range(70, 170), h = ctx.Range(12, 26);
+            ctx.Oval(x, y + h * 0.35f, w, h, ColorMath.Alpha(shade, 0.7f));
+            ctx.Oval(x, y, w, h, snow);
+        }
+        for (int i = 0; i < 7; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = Math.Min(ctx.H - 8, Edge(x) + ctx.Range(20, 240));
+            ctx.Oval(x, y, ctx.Range(7, 14), ctx.Range(4, 7), ctx.Jitter(new SKColor(0x7E, 0x82, 0x8C), 8, 0.05f, 0.1f));
+            ctx.Oval(x, y - 3, ctx.Range(6, 12), ctx.Range(2, 4), snow);
+        }
     }
 
 
