@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
@@ -35,36 +34,17 @@ public sealed class ErrorPanelWindowTests
         errors.emailBox.Focus();
         world.Keyboard.FeedText("robin.<b>hill</b>.from-the-long-valley-road@example.com");
 
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-errors-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
-        {
-            Hidden = true, TargetFps = 60, Multisample = false, ScreenshotPath = path, ScreenshotAfterSeconds = 1.2,
-            QuitAfterScreenshot = true,
-        });
-        var limit = Stopwatch.StartNew();
-        try
-        {
-            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
-            Assert.Equal(path, host.ScreenshotWritten);
-            var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
-            var view = CanvasViewport.Fit(shot.Width, shot.Height);
-            Assert.Equal("robin.<b>hill</b>.from-the-long-valley-road@example.com", errors.emailBox.Text);
+        var (shot, _) = SceneShots.Capture(world, 1.2, keepAs: SceneShots.KeepAs());
+        var view = CanvasViewport.Fit(shot.Width, shot.Height);
+        Assert.Equal("robin.<b>hill</b>.from-the-long-valley-road@example.com", errors.emailBox.Text);
 
-            var inside = Dark(shot, view, BoxCentre - BoxSize / 2 + new Vector2(8, 8), BoxCentre + BoxSize / 2 - new Vector2(8, 8));
-            Assert.True(inside > 300, $"only {inside} text pixels in the box");
-            // Past the box's right edge lie the card and the Send button, and the start of the address is cut
-            // inside the box's left margin: no typed ink in either.
-            var beyond = Dark(shot, view, new Vector2(BoxCentre.X + BoxSize.X / 2 + 2, BoxCentre.Y - 14), new Vector2(SendLeft + 120, BoxCentre.Y + 14));
-            var margin = Dark(shot, view, new Vector2(BoxCentre.X - BoxSize.X / 2 - 6, BoxCentre.Y - 14), new Vector2(BoxCentre.X - BoxSize.X / 2 + 18, BoxCentre.Y + 14));
-            Assert.Equal((0, 0), (beyond, margin));
-        }
-        finally
-        {
-            // Set GLIMMERDALE_KEEP_SCREENSHOT to a file name to look at the picture afterwards.
-            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-                File.Copy(path, keep, overwrite: true);
-            File.Delete(path);
-        }
+        var inside = Dark(shot, view, BoxCentre - BoxSize / 2 + new Vector2(8, 8), BoxCentre + BoxSize / 2 - new Vector2(8, 8));
+        Assert.True(inside > 300, $"only {inside} text pixels in the box");
+        // Past the box's right edge lie the card and the Send button, and the start of the address is cut
+        // inside the box's left margin: no typed ink in either.
+        var beyond = Dark(shot, view, new Vector2(BoxCentre.X + BoxSize.X / 2 + 2, BoxCentre.Y - 14), new Vector2(SendLeft + 120, BoxCentre.Y + 14));
+        var margin = Dark(shot, view, new Vector2(BoxCentre.X - BoxSize.X / 2 - 6, BoxCentre.Y - 14), new Vector2(BoxCentre.X - BoxSize.X / 2 + 18, BoxCentre.Y + 14));
+        Assert.Equal((0, 0), (beyond, margin));
     }
 
     /// <summary>Pixels dark enough to be the ink of typed text, in a canvas rectangle.</summary>

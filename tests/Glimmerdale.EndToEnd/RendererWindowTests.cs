@@ -27,55 +27,31 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
         var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
         BuildScene(world);
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
+        var (shot, host) = SceneShots.Capture(world, keepAs: SceneShots.KeepAs());
+        Assert.Equal(1, host.TextureUploads); // one picture behind two images, over many frames
+        output.WriteLine($"{host.FramesRun} frames, screenshot {shot.Width} x {shot.Height}");
+        var view = CanvasViewport.Fit(shot.Width, shot.Height);
+        Color At(float x, float y)
         {
-            Hidden = true,
-            TargetFps = 60,
-            // Multisampling would stay with every later window of the test process, and partial redraws with it.
-            Multisample = false,
-            ScreenshotPath = path,
-            ScreenshotAfterSeconds = 1.0,
-            QuitAfterScreenshot = true,
-        });
-        var limit = Stopwatch.StartNew();
-        try
-        {
-            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
-            Assert.Equal(path, host.ScreenshotWritten);
-            Assert.Equal(1, host.TextureUploads); // one picture behind two images, over many frames
-            var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
-            output.WriteLine($"{host.FramesRun} frames, screenshot {shot.Width} x {shot.Height}");
-            var view = CanvasViewport.Fit(shot.Width, shot.Height);
-            Color At(float x, float y)
-            {
-                var p = view.ToScreen(new Vector2(x, y));
-                var i = ((int)p.Y * shot.Width + (int)p.X) * 4;
-                return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
-            }
-
-            Assert.True(DistinctColours(shot) >= 12, $"only {DistinctColours(shot)} distinct colours: the window looks blank");
-            AssertNear(Backdrop, At(-600, 330), "backdrop");
-            AssertNear(Red, At(-450, 200), "rounded panel");
-            AssertNear(Backdrop, At(-450 - 98, 200 + 58), "rounded panel's cut corner");
-            AssertNear(Blue, At(-64, 200), "left of the picture");
-            AssertNear(Yellow, At(64, 200), "right of the picture");
-            AssertNear(Yellow, At(300, 200 + 40), "turned piece, along its diagonal");
-            AssertNear(Backdrop, At(300 + 30, 200 + 30), "turned piece's corner, now empty");
-            AssertNear(Green, At(-400 + 60, -250), "child inside its mask");
-            AssertNear(Backdrop, At(-400 + 160, -250), "child beyond its mask, clipped");
-            AssertNear(Color.Lerp(Backdrop, Color.Black, 0.5f), At(400, -250), "panel in a half-faded group");
-
-            var (bright, dark) = CountText(shot, view, new Vector2(-280, -80), new Vector2(280, -20));
-            Assert.True(bright > 400 && dark > 400, $"the label shows {bright} text pixels on {dark} panel pixels");
+            var p = view.ToScreen(new Vector2(x, y));
+            var i = ((int)p.Y * shot.Width + (int)p.X) * 4;
+            return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
         }
-        finally
-        {
-            // Set GLIMMERDALE_KEEP_SCREENSHOT to a file name to look at the picture afterwards.
-            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-                File.Copy(path, keep, overwrite: true);
-            File.Delete(path);
-        }
+
+        Assert.True(DistinctColours(shot) >= 12, $"only {DistinctColours(shot)} distinct colours: the window looks blank");
+        AssertNear(Backdrop, At(-600, 330), "backdrop");
+        AssertNear(Red, At(-450, 200), "rounded panel");
+        AssertNear(Backdrop, At(-450 - 98, 200 + 58), "rounded panel's cut corner");
+        AssertNear(Blue, At(-64, 200), "left of the picture");
+        AssertNear(Yellow, At(64, 200), "right of the picture");
+        AssertNear(Yellow, At(300, 200 + 40), "turned piece, along its diagonal");
+        AssertNear(Backdrop, At(300 + 30, 200 + 30), "turned piece's corner, now empty");
+        AssertNear(Green, At(-400 + 60, -250), "child inside its mask");
+        AssertNear(Backdrop, At(-400 + 160, -250), "child beyond its mask, clipped");
+        AssertNear(Color.Lerp(Backdrop, Color.Black, 0.5f), At(400, -250), "panel in a half-faded group");
+
+        var (bright, dark) = CountText(shot, view, new Vector2(-280, -80), new Vector2(280, -20));
+        Assert.True(bright > 400 && dark > 400, $"the label shows {bright} text pixels on {dark} panel pixels");
     }
 
     [SkippableFact]
@@ -232,31 +208,9 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
     /// <summary>Runs the world in a hidden window and reads back the frame drawn after the given time.</summary>
     private (Texture Shot, FrameStats Last) Capture(GameWorld world, double afterSeconds = 1.0, bool partialRedraw = true)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
-        {
-            Hidden = true,
-            TargetFps = 60,
-            ScreenshotPath = path,
-            ScreenshotAfterSeconds = afterSeconds,
-            QuitAfterScreenshot = true,
-            Multisample = false,
-            PartialRedraw = partialRedraw,
-        });
-        var limit = Stopwatch.StartNew();
-        try
-        {
-            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
-            Assert.Equal(path, host.ScreenshotWritten);
-            output.WriteLine($"{host.FramesRun} frames");
-            return (Texture.FromEncoded("screenshot", File.ReadAllBytes(path)), host.LastFrame);
-        }
-        finally
-        {
-            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-                File.Copy(path, keep, overwrite: true);
-            File.Delete(path);
-        }
+        var (shot, host) = SceneShots.Capture(world, afterSeconds, partialRedraw, SceneShots.KeepAs());
+        output.WriteLine($"{host.FramesRun} frames");
+        return (shot, host.LastFrame);
     }
 
     [SkippableTheory]

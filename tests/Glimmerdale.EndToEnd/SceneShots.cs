@@ -29,35 +29,58 @@ internal static class SceneShots
     }
 
     /// <summary>
+    /// Where to keep a test's picture to look at afterwards: GLIMMERDALE_KEEP_SCREENSHOT names the file, and
+    /// <paramref name="suffix"/> goes before its ".png" where one test takes several.
+    /// </summary>
+    public static string? KeepAs(string suffix = "") =>
+        Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep
+            ? keep.Replace(".png", suffix + ".png", StringComparison.Ordinal)
+            : null;
+
+    /// <summary>Runs the world in a hidden window and reads back the frame drawn after the given time.</summary>
+    public static (Texture Shot, RaylibHost Host) Capture(GameWorld world, double afterSeconds = 1.0, bool partialRedraw = true,
+        string? keepAs = null)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-window-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(world, new WindowOptions
+        {
+            Hidden = true,
+            TargetFps = 60,
+            // Multisampling would stay with every later window of the test process, and partial redraws with it.
+            Multisample = false,
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = afterSeconds,
+            QuitAfterScreenshot = true,
+            PartialRedraw = partialRedraw,
+        });
+        var limit = Stopwatch.StartNew();
+        try
+        {
+            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
+            Assert.Equal(path, host.ScreenshotWritten);
+            return (Texture.FromEncoded("screenshot", File.ReadAllBytes(path)), host);
+        }
+        finally
+        {
+            if (File.Exists(path) && keepAs is not null) File.Copy(path, keepAs, overwrite: true);
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>
     /// Draws the world in a hidden window for a while and checks the picture read back is not blank; with
     /// GLIMMERDALE_MAP_SHOTS set to a folder, the picture is kept there.
     /// </summary>
     public static void Shot(ITestOutputHelper output, GameWorld world, string name, double afterSeconds)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
-        {
-            Hidden = true,
-            TargetFps = 60,
-            ScreenshotPath = path,
-            ScreenshotAfterSeconds = afterSeconds,
-            QuitAfterScreenshot = true,
-            Multisample = false,
-        });
-        var limit = Stopwatch.StartNew();
-        host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
-        Assert.Equal(path, host.ScreenshotWritten);
-        var picture = Texture.FromEncoded(name, File.ReadAllBytes(path));
+        var keep = Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } folder
+            ? Path.Combine(Directory.CreateDirectory(folder).FullName, name + ".png")
+            : null;
+        var (picture, _) = Capture(world, afterSeconds, keepAs: keep);
         var colours = new HashSet<int>();
         for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
         output.WriteLine($"{name}: {picture.Width} x {picture.Height}, {colours.Count} sampled colours");
         Assert.True(colours.Count > 50, $"{name} looks blank");
-        if (Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-        File.Delete(path);
     }
 }
 

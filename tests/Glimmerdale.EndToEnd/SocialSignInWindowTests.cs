@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
@@ -35,35 +34,16 @@ public sealed class SocialSignInWindowTests
         password.CaretBlinkSeconds = 0;
         password.Focus();
 
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-social-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
-        {
-            Hidden = true, TargetFps = 60, Multisample = false, ScreenshotPath = path, ScreenshotAfterSeconds = 1.2,
-            QuitAfterScreenshot = true,
-        });
-        var limit = Stopwatch.StartNew();
-        try
-        {
-            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
-            Assert.Equal(path, host.ScreenshotWritten);
-            var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
-            var view = CanvasViewport.Fit(shot.Width, shot.Height);
+        var (shot, _) = SceneShots.Capture(world, 1.2, keepAs: SceneShots.KeepAs(creating ? "-create" : ""));
+        var view = CanvasViewport.Fit(shot.Width, shot.Height);
 
-            // The password box shows dots, never the typed text.
-            Assert.Equal(new string(Engine.UI.InputField.DefaultPasswordChar, 12) + "|", password.Label!.Content);
-            // Cream card in the middle, the dimmed table at the corner.
-            var card = Pixel(shot, view, new Vector2(-250, creating ? -270 : -225));
-            Assert.True(card.R > 235 && card.G > 228 && card.B > 210, $"the card is {card}");
-            var corner = Pixel(shot, view, new Vector2(-660, 360));
-            Assert.True(corner.R < 60 && corner.G < 80, $"the corner is {corner}");
-        }
-        finally
-        {
-            // Set GLIMMERDALE_KEEP_SCREENSHOT to a file name to look at the picture afterwards.
-            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-                File.Copy(path, creating ? keep.Replace(".png", "-create.png", StringComparison.Ordinal) : keep, overwrite: true);
-            File.Delete(path);
-        }
+        // The password box shows dots, never the typed text.
+        Assert.Equal(new string(Engine.UI.InputField.DefaultPasswordChar, 12) + "|", password.Label!.Content);
+        // Cream card in the middle, the dimmed table at the corner.
+        var card = Pixel(shot, view, new Vector2(-250, creating ? -270 : -225));
+        Assert.True(card.R > 235 && card.G > 228 && card.B > 210, $"the card is {card}");
+        var corner = Pixel(shot, view, new Vector2(-660, 360));
+        Assert.True(corner.R < 60 && corner.G < 80, $"the corner is {corner}");
     }
 
     [SkippableFact]
@@ -73,29 +53,12 @@ public sealed class SocialSignInWindowTests
         var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
         world.Build(() => UiFactory.TableBackground(new GameObject(world, "scene")));
         RetryNotice.Show(world, LinkToFacebook.LeaderboardUnreachable, () => { }, () => { });
-        var path = Path.Combine(Path.GetTempPath(), $"glimmerdale-retry-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(world, new WindowOptions
-        {
-            Hidden = true, TargetFps = 60, Multisample = false, ScreenshotPath = path, ScreenshotAfterSeconds = 1.2,
-            QuitAfterScreenshot = true,
-        });
-        var limit = Stopwatch.StartNew();
-        try
-        {
-            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(30));
-            var shot = Texture.FromEncoded("screenshot", File.ReadAllBytes(path));
-            var view = CanvasViewport.Fit(shot.Width, shot.Height);
-            var card = Pixel(shot, view, new Vector2(-250, -150));
-            Assert.True(card.R > 235 && card.G > 228, $"the card is {card}");
-            var retry = Pixel(shot, view, new Vector2(115 - 80, -95 + 20));
-            Assert.True(retry.G > retry.R + 40, $"the retry button is {retry}");
-        }
-        finally
-        {
-            if (File.Exists(path) && Environment.GetEnvironmentVariable("GLIMMERDALE_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-                File.Copy(path, keep.Replace(".png", "-retry.png", StringComparison.Ordinal), overwrite: true);
-            File.Delete(path);
-        }
+        var (shot, _) = SceneShots.Capture(world, 1.2, keepAs: SceneShots.KeepAs("-retry"));
+        var view = CanvasViewport.Fit(shot.Width, shot.Height);
+        var card = Pixel(shot, view, new Vector2(-250, -150));
+        Assert.True(card.R > 235 && card.G > 228, $"the card is {card}");
+        var retry = Pixel(shot, view, new Vector2(115 - 80, -95 + 20));
+        Assert.True(retry.G > retry.R + 40, $"the retry button is {retry}");
     }
 
     private static (int R, int G, int B) Pixel(Texture shot, CanvasViewport view, Vector2 canvas)

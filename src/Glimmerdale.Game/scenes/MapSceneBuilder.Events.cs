@@ -224,18 +224,27 @@ public static partial class MapSceneBuilder
 
     private static void BuildWinDialog(MapContext c, DerediAdventure adventure)
     {
-        var size = new Vector2(640, 400);
-        var dialog = DialogParts.Dialog(c.Dialogs, "derediWin");
-        DialogParts.Card(dialog, size);
-        DialogParts.Ribbon(dialog, "Adventure complete!", size.Y, 400, Palette.Gold);
-        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), adventure.CloseWin);
-        UiFactory.Picture(dialog, "mascot", new Vector2(-200, 30), InterfaceIcons.Mascot, new Vector2(130, 130));
-        var text = UiFactory.Label(dialog, "derediWinText", "", new Vector2(70, 30), new Vector2(400, 190), 23, Palette.Ink, FontWeight.Medium);
-        text.Wrap = true;
-        var claim = DialogParts.Primary(dialog, "claimBtn", "Claim", new Vector2(0, -130), adventure.ClaimAdventure, 230);
+        var (dialog, text, claim) = ClaimDialog(c, "derediWin", "Adventure complete!", 400, "derediWinText", adventure.CloseWin,
+            adventure.ClaimAdventure);
         adventure.derediWin = dialog;
         adventure.derediWinText = text;
-        adventure.claimBtn = claim.GameObject;
+        adventure.claimBtn = claim;
+    }
+
+    /// <summary>An event's reward card: the mascot beside the words the event fills in, and its Claim button.</summary>
+    private static (GameObject Dialog, Text Text, GameObject Claim) ClaimDialog(MapContext c, string name, string title, float ribbonWidth,
+        string textName, Action close, Action claim)
+    {
+        var size = new Vector2(640, 400);
+        var dialog = DialogParts.Dialog(c.Dialogs, name);
+        DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, title, size.Y, ribbonWidth, Palette.Gold);
+        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), close);
+        UiFactory.Picture(dialog, "mascot", new Vector2(-200, 30), InterfaceIcons.Mascot, new Vector2(130, 130));
+        var text = UiFactory.Label(dialog, textName, "", new Vector2(70, 30), new Vector2(400, 190), 23, Palette.Ink, FontWeight.Medium);
+        text.Wrap = true;
+        var button = DialogParts.Primary(dialog, "claimBtn", "Claim", new Vector2(0, -130), claim, 230);
+        return (dialog, text, button.GameObject);
     }
 
     private static void BuildHuntPanel(MapContext c, PuzzHuntManager hunt)
@@ -326,18 +335,10 @@ public static partial class MapSceneBuilder
 
     private static void BuildHuntReward(MapContext c, PuzzHuntManager hunt)
     {
-        var size = new Vector2(640, 400);
-        var dialog = DialogParts.Dialog(c.Dialogs, "puzzHuntReward");
-        DialogParts.Card(dialog, size);
-        DialogParts.Ribbon(dialog, "Hunt complete!", size.Y, 380, Palette.Gold);
-        DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), hunt.CloseReward);
-        UiFactory.Picture(dialog, "mascot", new Vector2(-200, 30), InterfaceIcons.Mascot, new Vector2(130, 130));
-        var text = UiFactory.Label(dialog, "rewardText", "", new Vector2(70, 30), new Vector2(400, 190), 23, Palette.Ink, FontWeight.Medium);
-        text.Wrap = true;
-        var claim = DialogParts.Primary(dialog, "claimBtn", "Claim", new Vector2(0, -130), hunt.ClaimHunt, 230);
+        var (dialog, text, claim) = ClaimDialog(c, "puzzHuntReward", "Hunt complete!", 380, "rewardText", hunt.CloseReward, hunt.ClaimHunt);
         hunt.rewardDialog = dialog;
         hunt.rewardText = text;
-        hunt.rewardClaimButton = claim.GameObject;
+        hunt.rewardClaimButton = claim;
     }
 
     private static GameObject BuildEventHelp(MapContext c, string name, string title, Color color, (string Tool, string Description)[] pages,
