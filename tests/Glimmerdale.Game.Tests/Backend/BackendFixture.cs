@@ -82,6 +82,8 @@ public sealed class BackendFixture : IAsyncDisposable
                 ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
                 // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
                 ["Glimmerdale:Economy:InitialCoins"] = "0",
+                // Every test's players share the loopback address; the server tests cover the cap.
+                ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
             },
             ConfigureServices = configure,
         }, CancellationToken.None);
