@@ -13,6 +13,15 @@ public sealed record PlayFabError(int HttpCode, string Error, int ErrorCode, str
     /// <summary>The request never got an answer (no network, server down, refused address).</summary>
     public static PlayFabError Transport(string message) => new(0, "ServiceUnavailable", 0, message, "");
 
+    /// <summary>The wait the server asked for before the next try (<c>Retry-After</c>), when it asked for one.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
+    /// <summary>The <c>Retry-After</c> of an answer, in seconds; null when it has none or one that is not a number.</summary>
+    public static TimeSpan? RetryAfterOf(WebResponse response) =>
+        response.Headers.TryGetValue("Retry-After", out var text) &&
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            ? TimeSpan.FromSeconds(seconds) : null;
+
     public override string ToString() => $"{Error} ({ErrorCode}): {ErrorMessage}";
 }
 
@@ -40,7 +49,7 @@ public sealed record PlayFabResult(JsonObject? Data, PlayFabError? Error)
             Text(root["error"]) ?? "UnknownError",
             Int(root["errorCode"]) ?? 0,
             Text(root["errorMessage"]) ?? "",
-            root["errorDetails"] is { } details ? details.ToJsonString() : ""));
+            root["errorDetails"] is { } details ? details.ToJsonString() : "") { RetryAfter = PlayFabError.RetryAfterOf(response) });
     }
 
     internal static string? Text(JsonNode? node) =>

@@ -70,21 +70,25 @@ public sealed class BackendFixture : IAsyncDisposable
                 : null);
     }
 
-    public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null)
+    /// <param name="settings">server settings laid over the fixture's own</param>
+    public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null,
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
+        var all = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
+            ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
+            // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
+            ["Glimmerdale:Economy:InitialCoins"] = "0",
+            // Every test's players share the loopback address; the server tests cover the cap.
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+        };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
         var server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
             DataDirectory = Path.Combine(folder, "server"),
-            Settings = new Dictionary<string, string?>
-            {
-                ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
-                ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
-                // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
-                ["Glimmerdale:Economy:InitialCoins"] = "0",
-                // Every test's players share the loopback address; the server tests cover the cap.
-                ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
-            },
+            Settings = all,
             ConfigureServices = configure,
         }, CancellationToken.None);
         return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday);
