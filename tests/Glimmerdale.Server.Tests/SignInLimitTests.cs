@@ -159,7 +159,8 @@ public sealed class SignInLimitTests
 
         using var elsewhere = s.ClientFrom(2);
         Assert.Equal(HttpStatusCode.OK, (await s.CallAsync("LoginWithAndroidDeviceID", new { AndroidDeviceId = "other", CreateAccount = true }, via: elsewhere)).Status);
-        s.Clock.Advance(TimeSpan.FromHours(1));
+        // The hour slides: just past it the flood's share has begun to leave.
+        s.Clock.Advance(TimeSpan.FromMinutes(61));
         Assert.Equal(HttpStatusCode.OK, (await s.CallAsync("LoginWithAndroidDeviceID", new { AndroidDeviceId = "later", CreateAccount = true })).Status);
     }
 

@@ -19,6 +19,8 @@ public sealed class SignInBenchmark : IBenchmark
             await using var run = await LoadRunner.StartAsync(players);
             var db = run.Server.Services.GetRequiredService<IDatabase>();
             await run.NewPlayerAsync("warm-up");
+            // The warm-up and the seeded demo friends' accounts are there before the run.
+            var before = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
 
             var created = new ConcurrentBag<string>();
             var fresh = await LoadRunner.RunAsync(players, duration, async (p, i) =>
@@ -28,8 +30,8 @@ public sealed class SignInBenchmark : IBenchmark
                 created.Add(answer["PlayFabId"]!.GetValue<string>());
             });
             var stored = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
-            var ok = stored == created.Count + 1 && created.Distinct().Count() == created.Count;
-            LoadRunner.Row("sign-in, new player", players, fresh, ok ? $"{stored - 1} accounts, all distinct" : $"FAILED: {stored - 1} stored, {created.Count} answered");
+            var ok = stored == created.Count + before && created.Distinct().Count() == created.Count;
+            LoadRunner.Row("sign-in, new player", players, fresh, ok ? $"{stored - before} accounts, all distinct" : $"FAILED: {stored - before} stored, {created.Count} answered");
 
             var ids = new string[players];
             for (var p = 0; p < players; p++)

@@ -252,12 +252,12 @@ internal static class SqliteMigrations
         ) WITHOUT ROWID;
 
         CREATE TABLE account_creations (
-            id INTEGER PRIMARY KEY,
             address TEXT NOT NULL,
-            at INTEGER NOT NULL
-        );
-        CREATE INDEX ix_account_creations_address ON account_creations(address, at);
-        CREATE INDEX ix_account_creations_at ON account_creations(at);
+            hour INTEGER NOT NULL,
+            made INTEGER NOT NULL,
+            PRIMARY KEY (address, hour)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_account_creations_hour ON account_creations(hour);
         """,
     ];
 
