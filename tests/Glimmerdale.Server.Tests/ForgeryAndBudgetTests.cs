@@ -83,12 +83,13 @@ public sealed class ForgeryAndBudgetTests
                 await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes(head));
                 answers.Add(ReadAnswerAsync(tcp.GetStream()));
             }
-            // The bodies never come: 64 MB of them are let in, 64 MB wait, and the other 84 are answered at once.
+            // The bodies never come. Each costs four times its 8 MB while worked on: two fill the 64 MB budget, two
+            // more wait, and the other 96 are answered at once.
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            while (answers.Count(a => a.IsCompleted) < bodies - 16 || gate.InFlightBytes < 64L * 1024 * 1024 || gate.QueuedBytes < 64L * 1024 * 1024)
+            while (answers.Count(a => a.IsCompleted) < bodies - 4 || gate.InFlightBytes < 64L * 1024 * 1024 || gate.QueuedBytes < 64L * 1024 * 1024)
                 await Task.Delay(20, timeout.Token);
             var done = answers.Where(a => a.IsCompleted).Select(a => a.Result).ToList();
-            Assert.Equal(bodies - 16, done.Count);
+            Assert.Equal(bodies - 4, done.Count);
             Assert.All(done, a => Assert.StartsWith("HTTP/1.1 429", a));
             Assert.All(done, a => Assert.Contains("\"errorCode\":1199", a));
             Assert.Equal(64L * 1024 * 1024, gate.InFlightBytes);

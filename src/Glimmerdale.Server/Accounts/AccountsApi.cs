@@ -29,7 +29,7 @@ public static class AccountsApi
         CancellationToken ct)
     {
         if (string.IsNullOrWhiteSpace(req.Email) || string.IsNullOrEmpty(req.Password) || req.Email.Length > AccountRules.MaxEmail)
-            return Client.Invalid("Email and Password are required");
+            return Client.Invalid("Email (at most 254 characters) and Password are required");
         passwords.RefuseWhenFull();
         var email = AccountRules.Normalize(req.Email);
         var attempt = await guard.BeginAsync(SignInGuard.EmailAccount(email), http, ct);

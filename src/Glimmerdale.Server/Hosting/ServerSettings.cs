@@ -91,10 +91,10 @@ public sealed class LimitSettings
     /// <summary>Password hashes that may wait for a hasher; more are refused as throttled.</summary>
     public int PasswordHashQueue { get; set; } = 4 * Math.Max(1, Environment.ProcessorCount / 2);
 
-    /// <summary>Bytes of large request bodies worked on at once, over the whole server.</summary>
+    /// <summary>Memory that large request bodies may take while worked on, over the whole server (each counted at four times its length).</summary>
     public long LargeBodyBudgetBytes { get; set; } = 64 * 1024 * 1024;
 
-    /// <summary>Bytes of large request bodies that may wait for the budget; more are refused as throttled.</summary>
+    /// <summary>The same count of large request bodies that may wait for the budget; more are refused as throttled.</summary>
     public long LargeBodyQueueBytes { get; set; } = 64 * 1024 * 1024;
 
     /// <summary>Below this much free space on the data folder's disk every write is refused.</summary>
