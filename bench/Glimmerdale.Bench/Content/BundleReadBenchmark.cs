@@ -1,6 +1,7 @@
 using Glimmerdale.Bundles;
 using Glimmerdale.Content.Generation;
 using Glimmerdale.Engine.Bundles;
+using StbImageSharp;
 
 namespace Glimmerdale.Bench.Content;
 
@@ -8,6 +9,8 @@ namespace Glimmerdale.Bench.Content;
 /// What the game pays to take in a day's puzzle bundle, for the week of 21 to 27 December 2026 (every weekday's
 /// grid): opening and checking it (every entry inflated and its CRC compared, every PNG chunk's CRC, the manifest
 /// and the template), then decoding all its pictures as the loader does, with the bytes that decoding allocates.
+/// The decoder the engine used before (StbImageSharp, the encoded data copied twice on the way in) runs beside it
+/// on the same pictures, which must come out the same pixel for pixel.
 /// </summary>
 public sealed class BundleReadBenchmark : IBenchmark
 {
@@ -22,10 +25,11 @@ public sealed class BundleReadBenchmark : IBenchmark
         foreach (var (_, bytes) in days) Decode(BundleArchive.Open(bytes));
 
         Console.WriteLine($"median of {runs} runs each");
-        Console.WriteLine("| day | bundle | pictures | pixels | check ms | decode ms | decode allocates |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| day | bundle | pictures | pixels | check ms | decode ms | decode allocates | stb decode ms | stb allocates |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         var checks = new List<double>();
         var decodes = new List<double>();
+        var stbDecodes = new List<double>();
         foreach (var (day, bytes) in days)
         {
             var archive = BundleArchive.Open(bytes);
@@ -38,12 +42,24 @@ public sealed class BundleReadBenchmark : IBenchmark
                 (pictures, pixels) = Decode(archive);
                 allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             });
+            long stbAllocated = 0;
+            var stb = Median(runs, () =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                DecodeWithStb(archive);
+                stbAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            SamePixels(archive);
             checks.Add(check);
             decodes.Add(decode);
-            Console.WriteLine($"| {new DateOnly(2026, 12, day).DayOfWeek} | {Measure.Kb(bytes.Length)} | {pictures} | {pixels / 1e6:F1} M | {check:F1} | {decode:F1} | {allocated / (1024.0 * 1024):F1} MiB |");
+            stbDecodes.Add(stb);
+            Console.WriteLine($"| {new DateOnly(2026, 12, day).DayOfWeek} | {Measure.Kb(bytes.Length)} | {pictures} | {pixels / 1e6:F1} M | {check:F1} | {decode:F1} | {Mib(allocated)} | {stb:F1} | {Mib(stbAllocated)} |");
         }
+        // The month's other bundles hold pictures of other kinds (the calendar's opaque art, small thumbnails).
+        SamePixels(BundleArchive.Open(CalendarBundles.Calendar(2026, 12)));
+        SamePixels(BundleArchive.Open(CalendarBundles.Thumbnails(2026, 12)));
         Console.WriteLine();
-        Console.WriteLine($"per day: check median {Measure.Percentile(checks, 0.5):F1} ms, decode median {Measure.Percentile(decodes, 0.5):F1} ms");
+        Console.WriteLine($"per day: check median {Measure.Percentile(checks, 0.5):F1} ms, decode median {Measure.Percentile(decodes, 0.5):F1} ms (stb {Measure.Percentile(stbDecodes, 0.5):F1} ms); both decoders gave the same pixels, here and on the month's calendar art and thumbnails");
         return Task.CompletedTask;
     }
 
@@ -61,6 +77,33 @@ public sealed class BundleReadBenchmark : IBenchmark
             }
         return (pictures, pixels);
     }
+
+    /// <summary>The engine's decoding before: the header read from one copy of the data, the pixels from another.</summary>
+    private static List<ImageResult> DecodeWithStb(BundleArchive archive)
+    {
+        var images = new List<ImageResult>();
+        foreach (var name in archive.AssetNames)
+        {
+            if (!archive.TryGetPicturePng(name, out var png, out _, out _)) continue;
+            ImageInfo.FromStream(new MemoryStream(png.ToArray()));
+            images.Add(ImageResult.FromMemory(png.ToArray(), ColorComponents.RedGreenBlueAlpha));
+        }
+        return images;
+    }
+
+    private static void SamePixels(BundleArchive archive)
+    {
+        var bundle = new AssetBundle(archive);
+        var names = archive.AssetNames.Where(n => archive.TryGetPictureSize(n, out _, out _)).ToList();
+        foreach (var (name, stb) in names.Zip(DecodeWithStb(archive)))
+        {
+            bundle.TryGetPicture(name, out var texture);
+            if (texture is null || !texture.Rgba.AsSpan().SequenceEqual(stb.Data))
+                throw new InvalidOperationException($"'{name}' of {archive.Name} decodes to other pixels than before");
+        }
+    }
+
+    private static string Mib(long bytes) => $"{bytes / (1024.0 * 1024):F1} MiB";
 
     private static double Median(int runs, Action action)
     {

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Engine.Tests.Bundles;
 
@@ -85,7 +84,7 @@ internal static class BundleFixture
         s.Write(header);
         var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
         s.Write(body);
-        BinaryPrimitives.WriteUInt32BigEndian(header, Crc32.Compute(body));
+        BinaryPrimitives.WriteUInt32BigEndian(header, System.IO.Hashing.Crc32.HashToUInt32(body));
         s.Write(header);
     }
 
