@@ -21,8 +21,14 @@ public sealed class BundleReadBenchmark : IBenchmark
     {
         var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 9;
         var days = Enumerable.Range(21, 7).Select(day => (Day: day, Bytes: PuzzleBundles.Daily(2026, 12, day))).ToList();
-        // Warm up the JIT, the inflater and the decoder.
-        foreach (var (_, bytes) in days) Decode(BundleArchive.Open(bytes));
+        // Warm up the JIT (past its tiering), the inflater and the decoder.
+        // The runtime recompiles hot methods in the background once it has seen no new ones for a while: let it.
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 4; i++)
+                foreach (var (_, bytes) in days) Decode(BundleArchive.Open(bytes));
+            Thread.Sleep(300);
+        }
 
         Console.WriteLine($"median of {runs} runs each");
         Console.WriteLine("| day | bundle | pictures | pixels | check ms | decode ms | decode allocates | stb decode ms | stb allocates |");
