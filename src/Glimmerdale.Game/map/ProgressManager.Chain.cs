@@ -174,7 +174,7 @@ public sealed partial class ProgressManager
     private IEnumerator ClaimWhenSaved(string month)
     {
         var waited = 0f;
-        while (GameState.Current.Backend.PendingSaves.ContainsKey(month) && waited < ClaimWaitSeconds)
+        while (PlayFabDataCalls.Client.Saves.IsBusy(month) && waited < ClaimWaitSeconds)
         {
             yield return null;
             waited += World.Time.UnscaledDeltaTime;
