@@ -68,7 +68,7 @@ public sealed partial class BackendClient
             PlayerData.myAccountData = account;
             startup.updateLoginState(Success);
             if (account.coins > 0) MigrateAccountCoins(account);
-            else addCoins(0, CoinDisplays.None);
+            else PlayFabDataCalls.addCoins(0, CoinDisplays.None);
         }
         else
         {
@@ -108,13 +108,12 @@ public sealed partial class BackendClient
                 if (PlayFabResult.Int(data["Balance"]) is { } balance) PlayerData.currentBalance = balance;
                 account.coins = 0;
                 Log.Info($"Moved {PlayFabResult.Int(data["Migrated"]) ?? 0} account coins into the currency");
-                updateCoinDisplay(CoinDisplays.None);
             },
             e =>
             {
                 // The coins stay in the record and move at the next load; meanwhile show the balance there is.
                 Log.Warning("Error moving account coins: " + e.ErrorMessage);
-                addCoins(0, CoinDisplays.None);
+                PlayFabDataCalls.addCoins(0, CoinDisplays.None);
             });
     }
 

@@ -125,28 +125,16 @@ public sealed partial class BackendClient
 
     // ---- coins ----
 
-    public void addCoins(int amount, string target) =>
-        Send("AddUserVirtualCurrency", CurrencyChange(amount), data => BalanceArrived(data, target), _ => { });
-
-    public void minusCoins(int amount, string target) =>
-        Send("SubtractUserVirtualCurrency", CurrencyChange(amount), data => BalanceArrived(data, target),
-            e =>
-            {
-                // A refused spend means the local balance ran ahead of the backend's; read the real one back so the
-                // counter does not keep showing coins the player does not have.
-                if (e.ErrorCode == PlayFabError.InsufficientFunds) addCoins(0, target);
-            });
-
-    public void updateCoinDisplay(string target) => CoinDisplays.Refresh(target, PlayerData.currentBalance);
+    /// <summary>
+    /// Adds (or with a negative change takes away) coins; <paramref name="answered"/> gets the server's balance,
+    /// from the answer or from the refusal, or none when the request got no answer.
+    /// </summary>
+    public void ChangeCoins(int change, Action<int?> answered) =>
+        Send(change >= 0 ? "AddUserVirtualCurrency" : "SubtractUserVirtualCurrency", CurrencyChange(Math.Abs(change)),
+            data => answered(PlayFabResult.Int(data["Balance"])),
+            e => answered(e.Balance));
 
     private static JsonObject CurrencyChange(int amount) => new() { ["VirtualCurrency"] = Currency, ["Amount"] = amount };
-
-    private void BalanceArrived(JsonObject data, string target)
-    {
-        if (PlayFabResult.Int(data["Balance"]) is not { } balance) return;
-        PlayerData.currentBalance = balance;
-        updateCoinDisplay(target);
-    }
 
     // ---- events ----
 

@@ -114,9 +114,10 @@ public static class PlayFabDataCalls
     public static void saveWeeklyLeaderboard() => Client.saveWeeklyLeaderboard();
     public static void loadWeeklyLeaderboard() => Client.loadWeeklyLeaderboard();
     public static void getUserFbId(string pfId) => Client.getUserFbId(pfId);
-    public static void addCoins(int amount, string target) => Client.addCoins(amount, target);
-    public static void minusCoins(int amount, string target) => Client.minusCoins(amount, target);
-    public static void updateCoinDisplay(string target) => Client.updateCoinDisplay(target);
+    // The backend's side of a coin change; the wallet keeps the line and the balance.
+    public static void addCoins(int amount, string target) => GameState.Area<Areas.IWallet>().AddOnServer(amount, target);
+    public static void minusCoins(int amount, string target) => GameState.Area<Areas.IWallet>().AddOnServer(-amount, target);
+    public static void updateCoinDisplay(string target) => GameState.Area<Areas.IWallet>().Show(target);
     public static void GetEvent(string eventName) => Client.GetEvent(eventName);
     public static void GetEventProgress(string eventName) => Client.GetEventProgress(eventName);
     public static void SaveEventProgress(string eventName) => Client.SaveEventProgress(eventName);
