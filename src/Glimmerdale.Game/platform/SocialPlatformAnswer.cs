@@ -63,7 +63,7 @@ public sealed record SocialPlatformAnswer(JsonObject? Data, SocialPlatformError?
                 "the social platform answered without a readable body"));
         if (response.Ok) return new SocialPlatformAnswer(root["data"] as JsonObject ?? new JsonObject(), null);
         return Failed(new SocialPlatformError(response.Status, PlayFabResult.Text(root["error"]) ?? "UnknownError",
-            PlayFabResult.Int(root["errorCode"]) ?? 0, PlayFabResult.Text(root["errorMessage"]) ?? "") { RetryAfter = PlayFabError.RetryAfterOf(response) });
+            PlayFabResult.Int(root["errorCode"]) ?? 0, PlayFabResult.Text(root["errorMessage"]) ?? "") { RetryAfter = PlayFabResult.RetryAfterOf(response) });
     }
 }
 
