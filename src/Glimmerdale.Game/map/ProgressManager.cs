@@ -100,12 +100,13 @@ public sealed partial class ProgressManager : Component, IMapArea
         settings.continueStartUp = startUp;
         markers.continueStartUp = startUp;
         puzzleManager.continueStartUp = startUp;
+        WatchTheDay();
         startUp();
     }
 
     protected override void Start()
     {
-        MusicPlayer.Ensure(World).PlayScene(MusicChoice.MapScene, LoginManager.todaysDate);
+        MusicPlayer.Ensure(World).PlayScene(MusicChoice.MapScene, GameClock.Now);
         // The chain needs the month picture, so it waits for the start-up too, however long the art takes.
         Invoke(() => StartCoroutine(VisualChainWhenReady()), 1f);
     }
@@ -118,6 +119,7 @@ public sealed partial class ProgressManager : Component, IMapArea
 
     protected override void OnDestroy()
     {
+        StopWatchingTheDay();
         ErrorManager.ErrorRaised -= OnErrorRaised;
         if (instance == this) instance = null;
     }
@@ -155,7 +157,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 }
                 activatedMap.SetActive(true);
                 calendarBack.Find(OpenMonth)?.SetActive(true);
-                S.mapDateTime = CalendarGrid.MonthOf(OpenMonth) ?? LoginManager.todaysDate;
+                S.mapDateTime = CalendarGrid.MonthOf(OpenMonth) ?? GameClock.Now;
                 frameHeader.Content = CalendarGrid.Header(S.mapDateTime);
                 currentState = "settings";
                 startUp();
@@ -166,6 +168,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 break;
             case "setupMarkers":
                 currentState = "setupPuzzlePieces";
+                BuiltFor = GameClock.Today;
                 markers.setupMarkers();
                 break;
             case "setupPuzzlePieces":
@@ -213,7 +216,7 @@ public sealed partial class ProgressManager : Component, IMapArea
     {
         var month = S.mapDateTime;
         var earliest = World.Area<IStartupArea>().minDate;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         prevMonthBtn.Interactable.Value = !(month.Year == earliest.Year && month.Month == earliest.Month) &&
                                           new DateTime(month.Year, month.Month, 1) > new DateTime(earliest.Year, earliest.Month, 1);
         nextMonthBtn.Interactable.Value = new DateTime(month.Year, month.Month, 1) < new DateTime(today.Year, today.Month, 1);
@@ -273,7 +276,7 @@ public sealed partial class ProgressManager : Component, IMapArea
         var target = S.mapDateTime.AddMonths(direction);
         var earliest = World.Area<IStartupArea>().minDate;
         if (target < new DateTime(earliest.Year, earliest.Month, 1)) return;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         if (target > new DateTime(today.Year, today.Month, 1)) return;
         BeginMonthLoad(MapData.NameOf(target), target.Year);
     }

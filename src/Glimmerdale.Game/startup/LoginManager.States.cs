@@ -219,7 +219,7 @@ public sealed partial class LoginManager
             case "playerData": PlayerData.loadAccountData(); break;
             case "mapData":
                 World.Area<IMapArea>().firstLoad = true;
-                PlayerData.loadMapData(MonthName(_todaysDate));
+                PlayerData.loadMapData(GameClock.TodaysMonth);
                 break;
             case "gameData": GameData.instance.loadAppData(); break;
             case "getLeaderboards":

@@ -21,11 +21,11 @@ public sealed partial class LoginManager : Component, IStartupArea
 
     // ---- what the rest of the game reads ----
 
-    /// <summary>The server date-time of the start-up.</summary>
+    /// <summary>The server date-time of the start-up: the game clock's base. Today is <see cref="GameClock.Today"/>.</summary>
     public static DateTime todaysDate => GameState.Area<IStartupArea>().todaysDate;
 
-    /// <summary>Today's month name, "yyyy-MM".</summary>
-    public static string playFabDate => GameState.Area<IStartupArea>().playFabDate;
+    /// <summary>Today's month name, "yyyy-MM", by the game clock: it moves on with the month.</summary>
+    public static string playFabDate => GameClock.TodaysMonth;
 
     /// <summary>The earliest month the map may show.</summary>
     public static DateTime minDate => GameState.Area<IStartupArea>().minDate;
@@ -76,6 +76,7 @@ public sealed partial class LoginManager : Component, IStartupArea
     public string playFabGameID = BackendSession.DefaultTitleId;
 
     private DateTime _todaysDate;
+    private TimeSpan? _serverUtcOffset;
     private DateTime _minDate = new(2016, 1, 1);
     private ScheduledCall? _splashTimer;
     private int _splashDots;
@@ -94,6 +95,7 @@ public sealed partial class LoginManager : Component, IStartupArea
 
     DateTime IStartupArea.todaysDate => _todaysDate;
     string IStartupArea.playFabDate => MonthName(_todaysDate);
+    TimeSpan? IStartupArea.ServerUtcOffset => _serverUtcOffset;
     DateTime IStartupArea.minDate { get => _minDate; set => _minDate = value; }
     public string returnCurrentDate() => currentDate;
     public string LoginKind => emailLogin ? Email : anonLogin ? Anon : Facebook;
