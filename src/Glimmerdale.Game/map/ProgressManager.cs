@@ -141,6 +141,8 @@ public sealed partial class ProgressManager : Component, IMapArea
                 break;
             case "startup":
                 StartUpDone = false;
+                if (StillDefaultPicture && World.Platform.Preferences.GetString(LoginManager.LoginVersionKey) == LoginManager.Facebook)
+                    FetchPlayerPicture();
                 errors.initErrorTracker();
                 if (activatedMap is not null)
                 {
@@ -191,7 +193,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 startUp();
                 break;
             case "placePlayer":
-                if (getPlayerSprite() is { } picture && avatar.ChildCount > 0 && avatar.GetChild(0).GetComponent<Image>() is { } shown) shown.SetPicture(picture, new PixelRect(0, 0, Math.Min(50, picture.Width), Math.Min(50, picture.Height)));
+                PlacePlayer();
                 currentState = "pickCalendarStyle";
                 startUp();
                 break;

@@ -12,6 +12,8 @@ namespace Glimmerdale.Game.Tests.Startup;
 /// <summary>The sign-in screen's other ways: a guest moving to e-mail, a changed password, recovery, and back from the board.</summary>
 public class AccountPathTests
 {
+    private static readonly string[] SignInOnly = ["newPlayerLine", "newPlayerToggle", "btnForgot", "btnLinkFacebook"];
+
     [Fact]
     public async Task A_guest_moves_to_e_mail_and_keeps_the_same_account()
     {
@@ -30,6 +32,8 @@ public class AccountPathTests
         f.RunUntil(() => login.screen.emailDialog.ActiveInHierarchy, "the dialog for the move");
         Assert.Equal((true, LoginManager.Email), (login.linkAnonAccount, login.switchAnonTo));
         Assert.Equal(guest, login.playFabID);
+        // A move keeps the account: making one, recovering one and linking do not apply.
+        foreach (var part in SignInOnly) Assert.False(login.screen.emailDialog.FindDeep(part)!.ActiveInHierarchy, part);
 
         f.TypeInto("emailField", "dee@example.com");
         f.TypeInto("passwordField", "short");
@@ -61,6 +65,7 @@ public class AccountPathTests
 
         var login = f.OpenStartup();
         f.RunUntil(() => login.screen!.emailDialog.ActiveInHierarchy, "the e-mail dialog");
+        foreach (var part in SignInOnly) Assert.True(login.screen!.emailDialog.FindDeep(part)!.ActiveInHierarchy, part);
         f.ClickOn("btnSubmit");
         f.RunUntil(() => ErrorManager.RaisedErrors.Count > 0, "the sign-in error");
         Assert.Equal("113", ErrorManager.RaisedErrors.Single().Code);
