@@ -120,6 +120,7 @@ public sealed partial class ProgressManager : Component, IMapArea
     protected override void OnDestroy()
     {
         StopWatchingTheDay();
+        StopFollowingRemoteSettings();
         ErrorManager.ErrorRaised -= OnErrorRaised;
         if (instance == this) instance = null;
     }

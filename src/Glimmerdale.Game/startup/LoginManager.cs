@@ -5,6 +5,7 @@ using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Platform;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Startup;
@@ -199,32 +200,23 @@ public sealed partial class LoginManager : Component, IStartupArea
 
     // ---- remote settings ----
 
+    private RemoteSettingsClient? _remote;
+
+    // Subscribed for the run, as the controller is: the values follow every report of the service.
     private void ReadRemoteSettings()
     {
-        if (PlayFabDataCalls.Session is not { } session) return;
-        var request = World.Web.GetAsync(session.RemoteSettingsUrl);
-        PlayFabDataCalls.OnMain(World, request, response =>
-        {
-            if (IsDestroyed) return;
-            if (!response.Ok)
-            {
-                Log.Info("remote settings did not answer; the version gate waits for the app settings");
-                return;
-            }
-            try
-            {
-                if (JsonNode.Parse(response.Text)?["data"] is JsonObject data)
-                {
-                    AndroidVer = data["AndroidVer"]?.GetValue<string>() ?? "";
-                    iOSVer = data["iOSVer"]?.GetValue<string>() ?? "";
-                    DisplayAd = data["DisplayAd"]?.GetValue<bool>() ?? false;
-                }
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
-            {
-                Log.Warning($"remote settings did not read: {e.Message}");
-            }
-        });
+        _remote = RemoteSettingsClient.Ensure(World);
+        _remote.Reported -= TakeRemoteSettings;
+        _remote.Reported += TakeRemoteSettings;
+        _remote.Refresh();
+    }
+
+    private void TakeRemoteSettings(RemoteSettingsClient remote)
+    {
+        if (IsDestroyed) return;
+        AndroidVer = remote.AndroidVer;
+        iOSVer = remote.iOSVer;
+        DisplayAd = remote.DisplayAd;
     }
 
     // ---- the loading indicator ----
