@@ -182,6 +182,11 @@ public sealed class BackendFixture : IAsyncDisposable
             ? tx.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key))
             : tx.Execute("UPDATE title_data SET value = @v WHERE key = @k", ("@k", key), ("@v", value))).GetAwaiter().GetResult();
 
+    /// <summary>A column of the player's row (display name, username) as the server stored it.</summary>
+    public string? OperatorPlayerColumn(string playerId, string column) =>
+        Services.GetRequiredService<IDatabase>().ReadAsync(c => c.Scalar<string?>($"SELECT {column} FROM players WHERE id = @p", ("@p", playerId)))
+            .GetAwaiter().GetResult();
+
     public string OperatorTitleData(string key) =>
         Services.GetRequiredService<IDatabase>().ReadAsync(c => TitleDataStore.Read(c, [key])[key]).GetAwaiter().GetResult();
 

@@ -50,6 +50,8 @@ public class AccountPathTests
         Assert.Equal("dee-password", f.Host.World.Platform.Credentials.Get(LoginManager.PasswordKey));
         var byEmail = f.Await(() => PlayFabDataCalls.LoginWithEmailAddressAsync("dee@example.com", "dee-password"), "e-mail sign-in");
         Assert.Equal(guest, byEmail.PlayFabId);
+        // The move's username is the address without "@" and ".".
+        Assert.Equal("deeexamplecom", f.OperatorPlayerColumn(guest, "username"));
     }
 
     [Fact]
@@ -63,6 +65,8 @@ public class AccountPathTests
         platform.Preferences.SetString(LoginManager.EmailKey, "eve@example.com");
         platform.Credentials.Set(LoginManager.PasswordKey, "old-password");
 
+        var tags = new RecordingPushTags();
+        f.Host.World.Services.Install<Glimmerdale.Game.Areas.IPushTags>(tags);
         var login = f.OpenStartup();
         f.RunUntil(() => login.screen!.emailDialog.ActiveInHierarchy, "the e-mail dialog");
         foreach (var part in SignInOnly) Assert.True(login.screen!.emailDialog.FindDeep(part)!.ActiveInHierarchy, part);
@@ -79,6 +83,7 @@ public class AccountPathTests
         f.ClickOn("btnSubmit");
         f.RunToMap();
         Assert.Equal("new-password", platform.Credentials.Get(LoginManager.PasswordKey));
+        Assert.Equal(LoginManager.Email, tags.Tags["user_type"]);
         Assert.Equal(1, f.Count("RegisterPlayFabUser")); // the test's own, above
     }
 
