@@ -30,6 +30,14 @@ public class CountdownTests
         Assert.Equal(DateTime.Parse(end, System.Globalization.CultureInfo.InvariantCulture),
             ResetTimer.EndOfWeek(DateTime.Parse(utcNow, System.Globalization.CultureInfo.InvariantCulture)));
 
+    [Theory]
+    [InlineData(3 * 86400, 2 * 86400, false)] // within one week
+    [InlineData(ResetTimer.WeekSeconds + 3600, ResetTimer.WeekSeconds - 10, true)] // read on a Sunday: Monday 00:00 passed
+    [InlineData(ResetTimer.WeekSeconds + 3600, ResetTimer.WeekSeconds + 10, false)]
+    [InlineData(ResetTimer.WeekSeconds, ResetTimer.WeekSeconds - 1, false)] // a whole week left is still this week
+    public void The_tournament_sees_the_week_turn_also_in_a_count_of_more_than_a_week(int before, int left, bool turned) =>
+        Assert.Equal(turned, ResetTimer.WeekTurned(before, left));
+
     /// <summary>A device clock at the real time in a zone of the test's choosing.</summary>
     private sealed class DeviceZone(TimeZoneInfo zone) : TimeProvider
     {

@@ -144,6 +144,27 @@ public class SignInRulesTests
     }
 
     [Fact]
+    public async Task The_start_ups_remote_values_follow_each_notice_of_the_service_for_the_whole_run()
+    {
+        var (android, ios, ad) = ("1.0.0", "1.0.0", false);
+        await using var f = await BackendFixture.StartAsync(configure: s => s.PostConfigure<ServerSettings>(o =>
+            (o.RemoteSettings.AndroidVer, o.RemoteSettings.iOSVer, o.RemoteSettings.DisplayAd) = (android, ios, ad)));
+        var login = f.OpenStartup();
+        f.RunUntil(() => login.AndroidVer == "1.0.0", "the first report");
+        f.ClickOn("btnAnon");
+        f.ClickOn(login.screen!.anonWarning.FindDeep("btnContinue")!);
+        f.RunToMap();
+
+        (android, ios, ad) = ("1.1.0", "1.2.0", true);
+        var frame = f.Host.FrameSeconds;
+        f.Host.FrameSeconds = 0.5f;
+        f.Host.Advance(Glimmerdale.Game.Platform.RemoteSettingsClient.NoticeSeconds + 1);
+        f.Host.FrameSeconds = frame;
+        f.RunUntil(() => login.AndroidVer == "1.1.0", "the values of the service's notice");
+        Assert.Equal(("1.2.0", true), (login.iOSVer, login.DisplayAd));
+    }
+
+    [Fact]
     public async Task An_app_older_than_the_app_settings_stops_at_the_update_notice_when_the_remote_settings_said_nothing()
     {
         await using var f = await BackendFixture.StartAsync(configure: s => s.PostConfigure<ServerSettings>(o => o.RemoteSettings.AndroidVer = ""));
