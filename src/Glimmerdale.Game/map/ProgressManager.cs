@@ -211,6 +211,8 @@ public sealed partial class ProgressManager : Component, IMapArea
                 else S.newMap = false;
                 currentState = "end";
                 StartUpDone = true;
+                // Midnight came while the chain ran after its cells were set up: build them for today now.
+                if (BuiltFor != GameClock.Today) OnDayChanged(BuiltFor, GameClock.Today);
                 break;
         }
     }
