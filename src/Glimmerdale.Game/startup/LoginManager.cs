@@ -211,6 +211,12 @@ public sealed partial class LoginManager : Component, IStartupArea
         _remote.Refresh();
     }
 
+    protected override void OnDestroy()
+    {
+        if (_remote is not null) _remote.Reported -= TakeRemoteSettings;
+        _remote = null;
+    }
+
     private void TakeRemoteSettings(RemoteSettingsClient remote)
     {
         if (IsDestroyed) return;
