@@ -156,6 +156,9 @@ public sealed partial class LoginManager
         World.Area<ISocialSignIn>().emailLoginChosen();
         World.Area<IRewardsArea>().emailLoginChosen();
         Show(screen?.choice, false);
+        // A guest moving to e-mail keeps the account: a new account, a recovery or a link are not what it is doing.
+        var moving = linkAnonAccount && switchAnonTo == Email;
+        foreach (var part in screen?.signInOnly ?? []) Show(part, !moving);
         Show(screen?.emailDialog, true);
     }
 
