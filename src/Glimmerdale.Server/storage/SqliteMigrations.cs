@@ -259,6 +259,26 @@ internal static class SqliteMigrations
         ) WITHOUT ROWID;
         CREATE INDEX ix_account_creations_hour ON account_creations(hour);
         """,
+        // The keys of requests that change something, with their first answer, so a resent save counts once; a
+        // count per player bounds what one player can keep.
+        """
+        CREATE TABLE idempotency_keys (
+            player TEXT NOT NULL,
+            idem_key TEXT NOT NULL,
+            operation TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            status INTEGER,
+            content_type TEXT,
+            answer TEXT,
+            PRIMARY KEY (player, idem_key)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_idempotency_keys_player ON idempotency_keys(player, created_at);
+
+        CREATE TABLE idempotency_counts (
+            player TEXT PRIMARY KEY,
+            stored INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ];
 
     public static int Latest => Steps.Length;
