@@ -13,7 +13,7 @@ public sealed partial class BackendClient
 {
     /// <summary>Claims one achievement; the callback gets the server's answer, or none when the claim failed.</summary>
     public void claimAchievement(string code, Action<AchievementClaim?> callback) =>
-        Send("ExecuteCloudScript",
+        Keep(CoinLine, "ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = ClaimAchievementScript, ["FunctionParameter"] = new JsonObject { ["code"] = code } },
             data =>
             {
@@ -28,7 +28,7 @@ public sealed partial class BackendClient
             {
                 Log.Error("Error uploading " + e.ErrorMessage);
                 callback(null);
-            });
+            }, kind: ClaimKind);
 
     private static List<string> ReadClaimed(string text)
     {

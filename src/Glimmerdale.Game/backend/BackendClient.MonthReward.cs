@@ -10,7 +10,7 @@ public sealed partial class BackendClient
 {
     /// <summary>Claims the reward of a finished month; the callback gets the server's balance, or none on failure.</summary>
     public void claimMonthReward(string month, Action<int?> callback) =>
-        Send("ExecuteCloudScript",
+        Keep(CoinLine, "ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = MonthRewardScript, ["FunctionParameter"] = new JsonObject { ["month"] = month } },
             data =>
             {
@@ -28,5 +28,5 @@ public sealed partial class BackendClient
             {
                 Log.Error("Error uploading " + e.ErrorMessage);
                 callback(null);
-            });
+            }, kind: ClaimKind);
 }

@@ -45,9 +45,9 @@ public sealed partial class BackendClient
     public void SaveToLeaderboard(string level, int score)
     {
         if (World?.Platform.Preferences.GetString("LoginVersion") != "FB") return;
-        SendSocial("/leaderboard/post",
+        Keep("leaderboard", "/leaderboard/post",
             new JsonObject { ["leaderboardId"] = LeaderboardId(level), ["score"] = (long)score, ["data"] = new JsonObject() },
-            _ => { }, LogSocialError);
+            _ => { }, e => LogSocialError(new SocialError(e.HttpCode, e.ErrorCode, e.ErrorMessage)), service: Outbox.SocialService);
     }
 
     /// <summary>The friends' best times of every day of the open month into <see cref="PlayerData.mapLeaderboards"/>.</summary>

@@ -49,7 +49,7 @@ public sealed class Wallet(GameWorld world) : IWallet
 
     private void Send(int change, string target, bool tagNow, int? shown = null, bool readBack = false) =>
         Enqueue(shown ?? change, target, tagNow, readBack,
-            report => PlayFabDataCalls.Client.ChangeCoins(change, report));
+            report => PlayFabDataCalls.Client.ChangeCoins(change, report, shown ?? change));
 
     public void Change(int shown, string target, Action<Action<int?>> send) =>
         Enqueue(shown, target, tagNow: false, readBack: true, send);
