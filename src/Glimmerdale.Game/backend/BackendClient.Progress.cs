@@ -131,20 +131,13 @@ public sealed partial class BackendClient
     /// Adds (or with a negative change takes away) coins; <paramref name="answered"/> gets the server's balance,
     /// from the answer or from the refusal, or none when the request got no answer. A change waits in the outbox
     /// until the server has it (<paramref name="shown"/>: the coins it shows meanwhile, kept for a restart); a read
-    /// (0) is no save and is sent once.
+    /// (0) is no save: it keeps its place in the line, so its balance counts exactly the changes before it, and is
+    /// sent once.
     /// </summary>
-    public void ChangeCoins(int change, Action<int?> answered, int? shown = null)
-    {
-        var operation = change >= 0 ? "AddUserVirtualCurrency" : "SubtractUserVirtualCurrency";
-        if (change == 0)
-        {
-            Send(operation, CurrencyChange(0), data => answered(PlayFabResult.Int(data["Balance"])), e => answered(e.Balance));
-            return;
-        }
-        Keep(CoinLine, operation, CurrencyChange(Math.Abs(change)),
+    public void ChangeCoins(int change, Action<int?> answered, int? shown = null) =>
+        Keep(CoinLine, change >= 0 ? "AddUserVirtualCurrency" : "SubtractUserVirtualCurrency", CurrencyChange(Math.Abs(change)),
             data => answered(PlayFabResult.Int(data["Balance"])),
-            e => answered(e.Balance), kind: CoinsKind, shown: shown ?? change);
-    }
+            e => answered(e.Balance), kind: CoinsKind, shown: shown ?? change, durable: change != 0);
 
     internal const string CoinsKind = "coins", ClaimKind = "claim";
 

@@ -100,7 +100,7 @@ public sealed partial class BackendClient
     /// Keeps a save in the outbox; with no backend set up (a run without services) it fails at once, as any call.
     /// </summary>
     internal void Keep(string line, string operation, JsonObject body, Action<JsonObject> onSuccess, Action<PlayFabError> onError,
-        string? kind = null, int shown = 0, bool replaceable = false, string service = Outbox.ClientService)
+        string? kind = null, int shown = 0, bool replaceable = false, string service = Outbox.ClientService, bool durable = true)
     {
         if (World is null || Session is null)
         {
@@ -112,7 +112,7 @@ public sealed partial class BackendClient
         {
             if (a.Error is { } e) onError(e);
             else onSuccess(a.Data ?? new JsonObject());
-        }, kind, shown, replaceable);
+        }, kind, shown, replaceable, durable);
     }
 
     /// <summary>The outbox's line of a user-data key.</summary>

@@ -43,6 +43,8 @@ public sealed class OutboxEntry
     /// <summary>A later save of the line replaces this one while it waits (a whole record: only the newest matters).</summary>
     public bool Replaceable { get; set; }
 
+    /// <summary>False for a read that only keeps its place in the line (the balance): never on disk, never sent again.</summary>
+    internal bool Durable = true;
     internal int Attempt;
     internal bool InFlight;
     internal bool Waiting;
@@ -66,8 +68,8 @@ public sealed class Outbox
     public static readonly TimeSpan GiveUpAfter = TimeSpan.FromDays(30);
 
     /// <summary>The most saves and bytes kept waiting; a save past them is not kept, and the player is told.</summary>
-    public const int MaxEntries = 2000;
-    public const long MaxBytes = 8L * 1024 * 1024;
+    public int MaxEntries { get; set; } = 2000;
+    public long MaxBytes { get; set; } = 8L * 1024 * 1024;
 
     public const string FullNotice = "Your progress could not be saved: too many saves are waiting for the connection. " +
                                      "Connect to the internet so they can be sent.";
@@ -88,7 +90,7 @@ public sealed class Outbox
     internal Outbox(BackendClient client) => _client = client;
 
     /// <summary>Saves not yet answered.</summary>
-    public int Count => _entries.Count;
+    public int Count => _entries.Count(e => e.Durable);
 
     /// <summary>Raised whenever <see cref="Count"/> changes (the map's "not yet saved" mark).</summary>
     public event Action? Changed;
@@ -149,7 +151,7 @@ public sealed class Outbox
         foreach (var entry in _entries.Where(e => !taken.Contains(e)).ToList())
         {
             entry.Seq = _next++;
-            Write(entry);
+            if (entry.Durable) Write(entry);
         }
         _entries.Sort((a, b) => a.Seq.CompareTo(b.Seq));
         if (taken.Count > 0) Log.Info($"outbox: {taken.Count} saves of an earlier run are sent again");
@@ -174,7 +176,7 @@ public sealed class Outbox
     /// the refusal; a save the outbox cannot keep (full) or gives up answers an error at once or then.
     /// </summary>
     public void Add(string line, string service, string operation, JsonObject body, Action<OutboxAnswer>? answered,
-        string? kind = null, int shown = 0, bool replaceable = false)
+        string? kind = null, int shown = 0, bool replaceable = false, bool durable = true)
     {
         if (replaceable)
             foreach (var old in _entries.Where(e => e.Line == line && e.Replaceable && !e.InFlight).ToList()) Remove(old);
@@ -182,8 +184,15 @@ public sealed class Outbox
         {
             Seq = _next++, Line = line, Service = service, Operation = operation, Body = body.ToJsonString(),
             Key = NewKey(), Made = Now(), Kind = kind, Shown = shown, Replaceable = replaceable, Answered = answered,
+            Durable = durable,
         };
-        if (_entries.Count >= MaxEntries || _bytes + entry.Size > MaxBytes)
+        if (!durable)
+        {
+            _entries.Add(entry);
+            Pump(line);
+            return;
+        }
+        if (Count >= MaxEntries || _bytes + entry.Size > MaxBytes)
         {
             Log.Error($"outbox: full ({_entries.Count} saves, {_bytes} bytes); {operation} of {line} is not kept");
             Tell(FullNotice);
@@ -206,7 +215,7 @@ public sealed class Outbox
     {
         var head = _entries.FirstOrDefault(e => e.Line == line);
         if (head is null || head.InFlight || head.Waiting) return;
-        if (Now() - head.Made > GiveUpAfter)
+        if (head.Durable && Now() - head.Made > GiveUpAfter)
         {
             Log.Error($"outbox: {head.Operation} of {line} made {head.Made:u} had no answer in 30 days and is given up");
             Tell(GaveUpNotice(head.Made));
@@ -221,7 +230,7 @@ public sealed class Outbox
     {
         entry.InFlight = false;
         if (!_entries.Contains(entry)) return;
-        if (answer.Error is { } error && StaysForResend(error))
+        if (answer.Error is { } error && entry.Durable && StaysForResend(error))
         {
             entry.Attempt++;
             entry.Waiting = true;
@@ -252,7 +261,7 @@ public sealed class Outbox
 
     private void Remove(OutboxEntry entry)
     {
-        if (!_entries.Remove(entry)) return;
+        if (!_entries.Remove(entry) || !entry.Durable) return;
         _bytes -= entry.Size;
         entry.Waiting = false;
         if (_folder is not null) TryDelete(FileOf(entry));
@@ -274,7 +283,7 @@ public sealed class Outbox
     // Written to a temporary file, flushed to the disk, then moved over: a crash leaves the old file or the new.
     private bool Write(OutboxEntry entry)
     {
-        if (_folder is null) return true;
+        if (_folder is null || !entry.Durable) return true;
         var file = FileOf(entry);
         var temporary = file + ".tmp";
         try
