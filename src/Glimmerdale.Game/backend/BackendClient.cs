@@ -130,8 +130,33 @@ public sealed partial class BackendClient
 
     // ---- request shapes ----
 
-    internal void GetUserData(IEnumerable<string> keys, Action<UserData> onSuccess, Action<PlayFabError> onError) =>
-        Send("GetUserData", new JsonObject { ["Keys"] = Strings(keys) }, data => onSuccess(new UserData(data)), onError);
+    internal void GetUserData(IEnumerable<string> keys, Action<UserData> onSuccess, Action<PlayFabError> onError)
+    {
+        var asked = keys.ToList();
+        Send("GetUserData", new JsonObject { ["Keys"] = Strings(asked) }, data => onSuccess(new UserData(WithWaitingSaves(data, asked))), onError);
+    }
+
+    /// <summary>
+    /// A record this device saved and the server does not have yet reads as saved: the newest save still waiting in
+    /// the outbox stands in for what the server answered, so a read after a restart does not bring back the older
+    /// record and save it over the newer one.
+    /// </summary>
+    private JsonObject WithWaitingSaves(JsonObject data, List<string> keys)
+    {
+        if (_saves is null || _saves.Count == 0) return data;
+        foreach (var key in keys)
+        {
+            var newest = _saves.Waiting(UserDataLine(key)).LastOrDefault(e => e.Operation == "UpdateUserData");
+            if (newest is null) continue;
+            string? value;
+            try { value = PlayFabResult.Text((JsonNode.Parse(newest.Body) as JsonObject)?["Data"]?[key]); }
+            catch (System.Text.Json.JsonException) { continue; }
+            if (value is null) continue;
+            if (data["Data"] is not JsonObject values) data["Data"] = values = new JsonObject();
+            values[key] = new JsonObject { ["Value"] = value };
+        }
+        return data;
+    }
 
     /// <summary>
     /// Saves one key through the outbox. Saves of the same key go out one after another: two in flight at once could

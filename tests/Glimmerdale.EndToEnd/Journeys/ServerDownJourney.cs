@@ -81,7 +81,10 @@ public sealed class ServerDownJourney(ITestOutputHelper output)
         Assert.Equal((Level.Completed, Level.PieceEarned), (day.status, day.piece));
         Assert.True(map.puzzle!.Children.First(c => c.Name == today).ActiveSelf, "today's piece is gone from the month picture");
         Assert.Contains("tutorial", PlayerData.myAccountData!.prompts);
-        Assert.Equal(account.prompts.Order(), RecordJson.Parse<AccountData>(game.Wire.UserData("AccountInfo")!).prompts.Order());
+        // The account the server holds is the one saved while it was down: every earlier prompt and those seen offline.
+        var serverPrompts = RecordJson.Parse<AccountData>(game.Wire.UserData("AccountInfo")!).prompts;
+        Assert.Equal(PlayerData.myAccountData!.prompts.Order(), serverPrompts.Order());
+        Assert.Subset(serverPrompts.ToHashSet(), account.prompts.ToHashSet());
     }
 
     private static string Raised() => string.Join(", ", ErrorManager.RaisedErrors.Select(e => e.Code + " " + e.Message));
