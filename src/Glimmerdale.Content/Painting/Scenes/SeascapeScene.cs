@@ -109,15 +109,94 @@ internal static class SeascapeScene
                 Tropical(ctx, headlandLeft, horizon);
                 break;
         }
+        // the composition's second half: the open water, or a pier striding out over it from the near shore
+        if (ctx.Layout is int l ? l / 3 == 1 : ctx.Chance(0.3)) Pier(ctx, !headlandLeft, horizon, evening, winter);
         for (int i = 0; i < ctx.Int(4, 8); i++)
             Critters.Gull(ctx, ctx.Range(0.05f, 0.95f) * ctx.W, ctx.Range(90, horizon - 40), ctx.Range(12, 26));
         if (winter) Weather.Snowfall(ctx, 220);
         Finish.Apply(ctx, 0.25f);
     }
 
+    /// <summary>
+    /// A wooden pier from the near shore out towards the horizon on the open side: a deck on rows of stilts, lamp
+    /// posts along its rail and a little pavilion with a striped roof at its end.
+    /// </summary>
+    private static void Pier(PaintContext ctx, bool left, float horizon, bool evening, bool winter)
+    {
+        ctx.Mark(Prop.Harbour);
+        var wood = winter ? new SKColor(0x8A, 0x7A, 0x6E) : new SKColor(0xA8, 0x80, 0x5A);
+        float nearX = left ? ctx.Range(0.05f, 0.2f) * ctx.W : ctx.Range(0.8f, 0.95f) * ctx.W;
+        float farX = left ? ctx.Range(0.35f, 0.5f) * ctx.W : ctx.Range(0.5f, 0.65f) * ctx.W;
+        float farY = horizon + (ctx.H - horizon) * 0.22f, nearY = ctx.H + 20;
+        float Width(float t) => DetMath.Lerp(26, 150, t);
+        float X(float t) => DetMath.Lerp(farX, nearX, t);
+        float Y(float t) => DetMath.Lerp(farY, nearY, t);
+        // stilts, far ones first, then the deck over them
+        for (int i = 0; i <= 14; i++)
+        {
+            float t = i / 14f;
+            float x = X(t), y = Y(t), half = Width(t) / 2, leg = 20 + 120 * t;
+            foreach (int side in new[] { -1, 1 })
+                ctx.Line(x + side * half * 0.9f, y, x + side * half * 0.9f, y + leg, ColorMath.Darken(wood, 0.45f), 2 + 7 * t);
+        }
+        using (var deck = new SKPath())
+        {
+            deck.MoveTo(X(0) - Width(0) / 2, Y(0));
+            deck.LineTo(X(0) + Width(0) / 2, Y(0));
+            deck.LineTo(X(1) + Width(1) / 2, Y(1));
+            deck.LineTo(X(1) - Width(1) / 2, Y(1));
+            deck.Close();
+            ctx.Path(deck, PaintContext.Vertical(Y(0), Y(1), ColorMath.Lighten(wood, 0.1f), wood));
+        }
+        for (int i = 1; i < 24; i++)
+        {
+            float t = i / 24f;
+            ctx.Line(X(t) - Width(t) / 2, Y(t), X(t) + Width(t) / 2, Y(t), ColorMath.Darken(wood, 0.25f), 0.8f + 2 * t);
+        }
+        // the rail and its lamps
+        foreach (int side in new[] { -1, 1 })
+        {
+            ctx.Line(X(0) + side * Width(0) / 2, Y(0) - 8, X(1) + side * Width(1) / 2, Y(1) - 60, ColorMath.Darken(wood, 0.3f), 3);
+            for (int i = 1; i <= 4; i++)
+            {
+                float t = i / 5f, h = 30 + 160 * t;
+                float x = X(t) + side * Width(t) / 2, y = Y(t);
+                ctx.Line(x, y, x, y - h, new SKColor(0x3A, 0x44, 0x50), 1.5f + 4 * t);
+                ctx.Circle(x, y - h, 3 + 9 * t, evening ? new SKColor(0xFF, 0xE0, 0x90) : new SKColor(0xF4, 0xF0, 0xE4));
+                if (evening) ctx.Glow(x, y - h, 16 + 40 * t, ColorMath.Alpha(new SKColor(0xFF, 0xD8, 0x80), 0.5f));
+            }
+        }
+        // the pavilion at the far end
+        float px = X(0), py = Y(0), pw = 70;
+        ctx.Rect(px - pw / 2, py - 44, pw, 44, new SKColor(0xF4, 0xEE, 0xE2));
+        for (int i = 0; i < 3; i++) ctx.Rect(px - pw / 2 + 8 + i * 21, py - 34, 12, 16, evening ? new SKColor(0xFF, 0xD8, 0x80) : new SKColor(0x6A, 0x8A, 0xB0));
+        using (var roof = new SKPath())
+        {
+            roof.MoveTo(px - pw / 2 - 8, py - 44);
+            roof.LineTo(px, py - 80);
+            roof.LineTo(px + pw / 2 + 8, py - 44);
+            roof.Close();
+            ctx.Path(roof, winter ? new SKColor(0xF2, 0xF4, 0xFA) : new SKColor(0xD8, 0x4A, 0x4A));
+        }
+        ctx.Line(px, py - 80, px, py - 100, new SKColor(0x3A, 0x44, 0x50), 2);
+        using (var flag = Flag(px, py - 100)) ctx.Path(flag, new SKColor(0x3A, 0x7A, 0xD0));
+    }
+
+    private static SKPath Flag(float x, float y)
+    {
+        var p = new SKPath();
+        p.MoveTo(x, y);
+        p.LineTo(x + 18, y + 5);
+        p.LineTo(x, y + 10);
+        p.Close();
+        return p;
+    }
+
     /// <summary>A quay of tall, narrow, colourful houses along one side, boats moored below, a breakwater with a light.</summary>
     private static void Harbour(PaintContext ctx, bool left, float horizon, bool evening, SKColor sea)
     {
+        ctx.Mark(Prop.Harbour);
+        ctx.Mark(Prop.House);
         float dir = left ? 1 : -1;
         float edge = left ? 0 : ctx.W;
         // the breakwater reaching out, with its little light at the end
@@ -224,6 +303,7 @@ internal static class SeascapeScene
     /// <summary>Palm islands in a turquoise lagoon, a sand bar in front, palms leaning in from the side.</summary>
     private static void Tropical(PaintContext ctx, bool left, float horizon)
     {
+        ctx.Mark(Prop.Beach);
         for (int i = 0; i < ctx.Int(1, 3); i++)
         {
             float ix = ctx.Range(0.15f, 0.85f) * ctx.W, iy = horizon + ctx.Range(25, 70);
@@ -295,6 +375,7 @@ internal static class SeascapeScene
     /// <summary>Boulders across the foreground with the sea breaking over them and pools left between.</summary>
     private static void Rocks(PaintContext ctx, float horizon, bool winter)
     {
+        ctx.Mark(Prop.Rocks);
         var stone = winter ? new SKColor(0x6A, 0x70, 0x7C) : new SKColor(0x7E, 0x70, 0x66);
         var weed = new SKColor(0x5A, 0x6A, 0x3A);
         float line = ctx.H * ctx.Range(0.7f, 0.76f);
@@ -325,6 +406,7 @@ internal static class SeascapeScene
 
     private static void Headland(PaintContext ctx, bool left, float horizon, bool evening, bool winter, bool lighthouse = true)
     {
+        ctx.Mark(Prop.Rocks);
         float reach = ctx.Range(0.22f, 0.34f) * ctx.W;
         float top = horizon - ctx.Range(90, 170);
         float foot = horizon + ctx.Range(150, 230);
@@ -419,6 +501,7 @@ internal static class SeascapeScene
 
     private static void Beach(PaintContext ctx, bool headlandLeft, float horizon, Season season)
     {
+        ctx.Mark(Prop.Beach);
         bool winter = season == Season.Winter;
         // a winter beach is cold grey shingle, not the golden sand of summer
         var beachColour = winter ? ColorMath.Mix(SeascapeScene.Sand, new SKColor(0x9C, 0xA6, 0xB2), 0.6f) : SeascapeScene.Sand;
