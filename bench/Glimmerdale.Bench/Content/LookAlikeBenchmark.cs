@@ -12,7 +12,7 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month by structure (real sizes, colour ignored); --from YEAR --years N, --pairs yyyy-MM d,d,..., --sheets DIR [--months yyyy-MM,...] [--png], --plan yyyy-MM, --day yyyy-MM-dd FILE";
+    public string Description => "nearest pair of days in each month by structure (real sizes, colour ignored); --from YEAR --years N, --pairs yyyy-MM d,d,..., --calibrate [seed|light|frame|all], --sheets DIR [--months yyyy-MM,...] [--png], --plan yyyy-MM, --day yyyy-MM-dd FILE";
 
     public Task RunAsync(string[] args)
     {
@@ -44,9 +44,14 @@ public sealed class LookAlikeBenchmark : IBenchmark
                     Console.WriteLine($"{month} {days[a]} and {days[b]}: {prints[a].DistanceTo(prints[b]):F1}");
             return Task.CompletedTask;
         }
+        if (args.Contains("--calibrate"))
+        {
+            Calibrate(Arg("--from") is { } cy ? int.Parse(cy) : 2026, Arg("--calibrate") is { } change && !change.StartsWith("--", StringComparison.Ordinal) ? change : "all");
+            return Task.CompletedTask;
+        }
         int firstYear = Arg("--from") is { } from ? int.Parse(from) : 2026, years = Arg("--years") is { } n ? int.Parse(n) : 15;
         var months = Enumerable.Range(0, years * 12).Select(i => (Year: firstYear + i / 12, Month: i % 12 + 1)).ToList();
-        var results = new (int Year, int Month, double Nearest, int A, int B)[months.Count];
+        var results = new (int Year, int Month, double Nearest, int A, int B, int Alike)[months.Count];
         Parallel.For(0, months.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
         {
             var (y, m) = months[i];
@@ -58,21 +63,25 @@ public sealed class LookAlikeBenchmark : IBenchmark
                 prints[d - 1] = Structure.Of(picture);
             }
             double best = double.MaxValue;
-            int ba = 0, bb = 0;
+            int ba = 0, bb = 0, alike = 0;
             for (int a = 0; a < days; a++)
                 for (int b = a + 1; b < days; b++)
                 {
                     double near = prints[a].DistanceTo(prints[b]);
+                    if (near < Structure.AlikeBelow) alike++;
                     if (near < best) (best, ba, bb) = (near, a + 1, b + 1);
                 }
-            results[i] = (y, m, best, ba, bb);
+            results[i] = (y, m, best, ba, bb, alike);
         });
-        Console.WriteLine("| month | nearest pair | days | looks (theme/composition/light/frame) |");
-        Console.WriteLine("|---|---:|---|---|");
+        Console.WriteLine($"| month | nearest pair | days | pairs nearer than {Structure.AlikeBelow} | looks (theme/composition/light/frame) |");
+        Console.WriteLine("|---|---:|---|---:|---|");
         foreach (var r in results)
-            Console.WriteLine($"| {r.Year}-{r.Month:00} | {r.Nearest:F1} | {r.A} and {r.B} | {Describe(r.Year, r.Month, r.A)}; {Describe(r.Year, r.Month, r.B)} |");
+            Console.WriteLine($"| {r.Year}-{r.Month:00} | {r.Nearest:F1} | {r.A} and {r.B} | {r.Alike} | {Describe(r.Year, r.Month, r.A)}; {Describe(r.Year, r.Month, r.B)} |");
         var sorted = results.Select(r => r.Nearest).Order().ToList();
-        if (sorted.Count > 0) Console.WriteLine($"lowest {sorted[0]:F1}, median {sorted[sorted.Count / 2]:F1}, months below {Structure.AlikeBelow}: {results.Count(r => r.Nearest < Structure.AlikeBelow)} of {results.Length}");
+        var alikeSorted = results.Select(r => (double)r.Alike).Order().ToList();
+        if (sorted.Count > 0)
+            Console.WriteLine($"nearest pair: lowest {sorted[0]:F1}, median {sorted[sorted.Count / 2]:F1}; months with a pair nearer than {Structure.AlikeBelow}: {results.Count(r => r.Nearest < Structure.AlikeBelow)} of {results.Length}; "
+                + $"alike pairs a month: median {alikeSorted[alikeSorted.Count / 2]}, most {alikeSorted[^1]}, total {results.Sum(r => r.Alike)}");
         if (Arg("--sheets") is { } sheets)
         {
             Directory.CreateDirectory(sheets);
@@ -84,6 +93,54 @@ public sealed class LookAlikeBenchmark : IBenchmark
             Console.WriteLine($"contact sheets in {sheets}");
         }
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// What the measure gives one composition on two days: each day of a year against its own composition painted
+    /// from another day's seed (other places for everything), under another of its lights and at another height,
+    /// beside the nearest pair of different compositions of each month.
+    /// </summary>
+    /// <param name="change">What differs between the two: "seed" (where things stand), "light", "frame" or "all".</param>
+    private static void Calibrate(int year, string change)
+    {
+        var same = new List<double>();
+        var different = new List<double>();
+        var gate = new object();
+        Parallel.For(1, 13, month =>
+        {
+            int days = DateTime.DaysInMonth(year, month);
+            var prints = new Structure[days];
+            var mine = new List<double>();
+            for (int d = 1; d <= days; d++)
+            {
+                var grid = PuzzleGrid.ForDay(year, month, d);
+                using var picture = Day(year, month, d);
+                prints[d - 1] = Structure.Of(picture);
+                var look = CalendarThemes.LookFor(year, month, d);
+                int other = d % days + 1;
+                var lights = CalendarThemes.TakesLight(look.Theme) ? CalendarThemes.LightsFor(look).Where(l => l != look.Light).ToList() : new List<DayLight>();
+                string mode = change;
+                var again = look with
+                {
+                    Frame = mode is "all" or "frame" ? (look.Frame + 1) % 3 : look.Frame,
+                    Light = mode is "all" or "light" ? (lights.Count > 0 ? lights[d % lights.Count] : look.Light) : look.Light,
+                };
+                int seed = mode is "all" or "seed" ? CalendarThemes.SeedFor(year, month, other) : CalendarThemes.SeedFor(year, month, d);
+                using var twin = PicturePainter.Render(seed, grid.PictureWidth, grid.PictureHeight, look.Theme, again, year);
+                mine.Add(prints[d - 1].DistanceTo(Structure.Of(twin)));
+            }
+            var near = new List<double>();
+            for (int a = 0; a < days; a++)
+                near.Add(Enumerable.Range(0, days).Where(b => b != a).Min(b => prints[a].DistanceTo(prints[b])));
+            lock (gate)
+            {
+                same.AddRange(mine);
+                different.AddRange(near);
+            }
+        });
+        static string Row(List<double> v) { var s = v.Order().ToList(); return $"p10 {Measure.Percentile(s, 0.1):F1}, median {s[s.Count / 2]:F1}, p90 {Measure.Percentile(s, 0.9):F1}, max {s[^1]:F1}, min {s[0]:F1}"; }
+        Console.WriteLine($"one composition on two days: {Row(same)}");
+        Console.WriteLine($"each day's nearest other day of its month: {Row(different)}");
     }
 
     /// <summary>A day's picture exactly as its puzzle has it: its weekday's size and shape.</summary>
@@ -128,7 +185,7 @@ public sealed class LookAlikeBenchmark : IBenchmark
             canvas.DrawText(line.Length > 50 ? line[..50] + "…" : line, x + 2, y + tall + 24, font, ink);
         }
         // JPEG for the docs; a .png name for a closer look
-        using var data = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? sheet.Encode(SKEncodedImageFormat.Png, 90) : sheet.Encode(SKEncodedImageFormat.Jpeg, 82);
+        using var data = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? sheet.Encode(SKEncodedImageFormat.Png, 90) : sheet.Encode(SKEncodedImageFormat.Jpeg, 70);
         File.WriteAllBytes(file, data.ToArray());
     }
 }

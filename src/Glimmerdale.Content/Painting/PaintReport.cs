@@ -11,7 +11,7 @@ internal enum SkyWeather { Clear, Cloudy, Snowing }
 /// weather and the season. The day's line is chosen from this, so it never speaks of what is not there.
 /// </summary>
 internal sealed record PaintReport(PictureTheme Theme, int Composition, Season Season, Holiday Holiday, TimeOfDay Time, SkyWeather Weather,
-    IReadOnlySet<Prop> Drawn)
+    IReadOnlySet<Prop> Drawn, DayLight? Light = null)
 {
     public bool Has(Prop prop) => Drawn.Contains(prop);
 
@@ -30,6 +30,6 @@ internal sealed record PaintReport(PictureTheme Theme, int Composition, Season S
         };
         var weather = drawn.Contains(Prop.Snowfall) ? SkyWeather.Snowing
             : look.Light is DayLight.Grey or DayLight.Showers ? SkyWeather.Cloudy : SkyWeather.Clear;
-        return new PaintReport(look.Theme, CalendarThemes.CompositionOf(look), look.Season, look.Holiday, time, weather, drawn);
+        return new PaintReport(look.Theme, CalendarThemes.CompositionOf(look), look.Season, look.Holiday, time, weather, drawn, look.Light);
     }
 }

@@ -69,6 +69,10 @@ public class DayLineSceneTests
     [InlineData("Pack a picnic and follow the sunshine.", PictureTheme.NightSky, TimeOfDay.Night, new Prop[] { Prop.Meadow, Prop.Moon })]
     [InlineData("Snowdrops are brave little things.", PictureTheme.Winter, TimeOfDay.Day, new Prop[] { Prop.Snow, Prop.Tree })]
     [InlineData("The stars come out to play.", PictureTheme.Landscape, TimeOfDay.Evening, new Prop[] { Prop.Sun })]
+    [InlineData("Sandy towels drying on the line.", PictureTheme.Seascape, TimeOfDay.Day, new Prop[] { Prop.Sea, Prop.Beach })]
+    [InlineData("Bare feet on warm boards by the lake.", PictureTheme.Seascape, TimeOfDay.Day, new Prop[] { Prop.Sea, Prop.Beach })]
+    [InlineData("Swallows gather on the wires to gossip.", PictureTheme.Mountains, TimeOfDay.Day, new Prop[] { Prop.Birds })]
+    [InlineData("Golden hour lasts a little longer.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Sun })]
     internal void A_line_is_not_printed_over_a_picture_without_what_it_names(string line, PictureTheme theme, TimeOfDay time, Prop[] drawn)
     {
         var report = new PaintReport(theme, 0, Season.Summer, Holiday.None, time, SkyWeather.Clear, drawn.ToHashSet());

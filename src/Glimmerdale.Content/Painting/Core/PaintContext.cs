@@ -116,11 +116,15 @@ internal sealed class PaintContext
     {
         float h = Range(min, max);
         if (Layout is int) h = (min + max) / 2 + (h - (min + max) / 2) * 0.25f;
-        return (h + (Frame - 1) * FrameShift) * H;
+        // a calendar day keeps its sky to what its scene needs: a wide plain sky makes pieces no one can place
+        return (h + (Frame - 1) * FrameShift - (Layout is int ? SkyTrim : 0)) * H;
     }
 
     /// <summary>How far a day's framing moves its horizon, as a share of the picture's height.</summary>
     public const float FrameShift = 0.1f;
+
+    /// <summary>How much higher a calendar day's horizon sits than its scene's own range says.</summary>
+    public const float SkyTrim = 0.06f;
 
     /// <summary>
     /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its

@@ -18,10 +18,12 @@ internal static class NightSkyElements
             float x = ctx.Range(0, ctx.W), y = ctx.Range(top, bottom);
             float fade = 1 - 0.6f * (y - top) / (bottom - top);
             float b = ctx.Range(0.2f, 1f);
-            float r = 0.6f + 1.6f * b * b;
+            // stars big and bright enough to be seen on a piece, a few of them twinkling, so a patch of night
+            // sky has its own pattern of stars to be placed by
+            float r = 1.1f + 2.6f * b * b;
             var c = ctx.Pick(StarTints);
-            ctx.Circle(x, y, r, ColorMath.Alpha(c, (0.35f + 0.65f * b) * fade));
-            if (b > 0.93f) Twinkle(ctx, x, y, ctx.Range(8, 16), c);
+            ctx.Circle(x, y, r, ColorMath.Alpha(c, (0.45f + 0.55f * b) * fade));
+            if (b > 0.88f) Twinkle(ctx, x, y, ctx.Range(10, 20), c);
         }
     }
 

@@ -161,6 +161,8 @@ internal static class Sky
     public static void CloudBand(PaintContext ctx, SkyPalette sky, float yTop, float yBottom, int count, float size = 1f,
         SKPoint? avoid = null, float avoidRadius = 0)
     {
+        // more clouds than the scene asks for on a calendar day: a wide empty sky makes pieces no one can place
+        if (ctx.Layout is int) count += count / 2;
         var slots = Enumerable.Range(0, count).Select(i => (i + ctx.Range(0.1f, 0.9f)) / count).ToArray();
         foreach (float t in slots)
         {

@@ -3,13 +3,18 @@ using SkiaSharp;
 namespace Glimmerdale.Content.Painting;
 
 /// <summary>
-/// How alike two pictures are in what stands in them, whatever their sky: the layout of their edges and masses,
-/// colour ignored. A picture's print is the strength of its luminance edges, measured at the picture's own size,
-/// pooled into a grid over the picture and ranked (so a dim dusk and a bright noon over one scene give one print);
-/// two prints are compared by rank correlation, also against the other's mirror image.
+/// How alike two pictures are in what stands in them, whatever their sky: the layout of their edges and masses
+/// down the picture, colour ignored. A picture's print is measured at the picture's own size on the logarithm of
+/// its brightness (an edge is a ratio of brightness, the same under a dim dusk as under a bright noon): for each of
+/// 40 bands from top to bottom, the strength of its fine edges (texture, windows, twigs), of its coarse ones
+/// (outlines and masses: a roof line, a hillside, a lake's shore) and how much of them stand upright or lie flat,
+/// each ranked over the bands. Two prints are matched band by band in order, a band of one against a band of the
+/// other at most a quarter of the height away, so that a horizon framed higher over the same foreground still
+/// matches (a warped matching); the distance is the mean gap of the best matching.
 /// </summary>
 internal sealed class Structure
 {
+    /// <summary>The print is a profile down the picture: one band of cells per row, 40 rows.</summary>
     public const int Columns = 1;
     public const int Rows = 40;
 
@@ -23,12 +28,11 @@ internal sealed class Structure
     }
 
     /// <summary>
-    /// Two pictures with a distance below this show one composition: the same scene under two skies measures
-    /// far below it, different scenes above it (see content.md for how it was set).
+    /// Two pictures nearer than this are alike: set so that the five snowy village streets of 2033-12 and the three
+    /// mountain lakes with their cabin of 2027-02 as they were painted before their compositions were parted all
+    /// group together (content.md gives the figures).
     /// </summary>
-    public const double AlikeBelow = Threshold;
-
-    internal const double Threshold = 25;
+    public const double AlikeBelow = 30;
 
     public static Structure Of(SKBitmap picture)
     {
@@ -41,7 +45,8 @@ internal sealed class Structure
         {
             int o = i * bpp;
             byte r = pixels[o + (bgra ? 2 : 0)], g = pixels[o + 1], b = pixels[o + (bgra ? 0 : 2)];
-            luma[i] = 0.299f * r + 0.587f * g + 0.114f * b;
+            // on a log scale an edge is a ratio of brightness, the same under a dim dusk as under a bright noon
+            luma[i] = 40f * MathF.Log(8f + 0.299f * r + 0.587f * g + 0.114f * b);
         }
         // two scales of edges: the fine ones of texture and detail (cobbles, windows, twigs) and the coarse ones of
         // outlines and masses (a roof line, a hillside, a lighthouse), and which way they run; flakes of snow and
@@ -92,45 +97,38 @@ internal sealed class Structure
         return ranks;
     }
 
+    /// <summary>How far apart two pictures' structures are: 0 one layout, about 100 unrelated.</summary>
+    public double DistanceTo(Structure other) =>
+        100 * Math.Min(Warp(_plain, other._plain), Warp(_plain, other._mirror)) / RandomGap;
+
+    /// <summary>How far (in rows, a quarter of the height) one print's rows may be matched away from the other's.</summary>
+    private const int Band = 10;
+
+    /// <summary>The mean gap between the ranks of two unrelated prints (a third).</summary>
+    private const double RandomGap = 1.0 / 3;
+
     /// <summary>
-    /// How far apart two pictures' structures are: 100 x (1 - rank correlation), nearer of plain and mirrored;
-    /// 0 is one layout, 100 unrelated.
+    /// The rows of two prints matched in order, each row of one to a row of the other not far from it, stretching
+    /// where one picture's horizon sits higher than the other's over the same foreground: the mean gap of the
+    /// best such matching.
     /// </summary>
-    public double DistanceTo(Structure other)
+    private static double Warp(float[] a, float[] b)
     {
-        // a day's framing moves its horizon by up to a fifth of the height and its width changes with the weekday:
-        // the scene is the same, so the prints are compared at the best of small shifts
-        double best = -1;
-        foreach (var theirs in new[] { other._plain, other._mirror })
-            for (int dy = -MaxShiftRows; dy <= MaxShiftRows; dy++)
-                for (int dx = -MaxShiftColumns; dx <= MaxShiftColumns; dx++)
-                    best = Math.Max(best, Correlation(_plain, theirs, dx, dy));
-        return 100 * (1 - best);
-    }
-
-    private const int MaxShiftRows = 10, MaxShiftColumns = 0;
-
-    /// <summary>The correlation of a's cells with b's shifted by (dx, dy) cells, over the cells both cover.</summary>
-    private static double Correlation(float[] a, float[] b, int dx, int dy)
-    {
-        double sa = 0, sb = 0, sab = 0, saa = 0, sbb = 0;
-        int n = 0;
-        for (int r = Math.Max(0, -dy); r < Math.Min(Rows, Rows - dy); r++)
-            for (int c = Math.Max(0, -dx); c < Math.Min(Columns, Columns - dx); c++)
+        int n = Rows, k = Columns * Features, band = Band;
+        var cost = new double[n + 1, n + 1];
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++) cost[i, j] = double.PositiveInfinity;
+        cost[0, 0] = 0;
+        for (int i = 1; i <= n; i++)
+            for (int j = Math.Max(1, i - band); j <= Math.Min(n, i + band); j++)
             {
-                for (int f = 0; f < Features; f++)
-                {
-                    double va = a[(r * Columns + c) * Features + f], vb = b[((r + dy) * Columns + c + dx) * Features + f];
-                    sa += va;
-                    sb += vb;
-                    sab += va * vb;
-                    saa += va * va;
-                    sbb += vb * vb;
-                    n++;
-                }
+                double gap = 0;
+                for (int f = 0; f < k; f++) gap += Math.Abs(a[(i - 1) * k + f] - b[(j - 1) * k + f]);
+                gap /= k;
+                // a diagonal step counts twice, so every matching is weighed over the same length, 2n
+                cost[i, j] = Math.Min(cost[i - 1, j - 1] + 2 * gap, Math.Min(cost[i - 1, j], cost[i, j - 1]) + gap);
             }
-        double cov = sab - sa * sb / n, va2 = saa - sa * sa / n, vb2 = sbb - sb * sb / n;
-        return va2 <= 0 || vb2 <= 0 ? 0 : cov / Math.Sqrt(va2 * vb2);
+        return cost[n, n] / (2 * n);
     }
 
     private static float[] Blur(float[] src, int w, int h)

@@ -142,7 +142,23 @@ internal static class MountainsScene
             float x = ctx.Range(0, ctx.W), y = near.Y(x) + ctx.Range(70, 200);
             Terrain.Rock(ctx, x, y, ctx.Range(16, 34), winter ? new SKColor(0xA0, 0xA8, 0xB8) : new SKColor(0x9A, 0x94, 0x90));
         }
-        if (autumn)
+        if (winter)
+        {
+            // the snowfield in front: a snowed-in fence and frosted shrubs at every depth, so it is no blank sheet
+            var rail = new Ridge(ctx.Rng, near.Y(ctx.W / 2) + ctx.Range(150, 220), 14, 500);
+            float from = ctx.Chance(0.5) ? -10 : ctx.Range(0.3f, 0.5f) * ctx.W;
+            float to = from < 0 ? ctx.Range(0.5f, 0.8f) * ctx.W : ctx.W + 10;
+            if (river is null) Props.Fence(ctx, from, to, rail.Y, 46, new SKColor(0x8A, 0x64, 0x4E));
+            var shrubs = Enumerable.Range(0, 12).Select(_ => (X: ctx.Range(0, ctx.W), Y: ctx.Range(near.Y(ctx.W / 2) + 60, ctx.H - 10))).OrderBy(s => s.Y).ToList();
+            foreach (var (x, y) in shrubs)
+            {
+                if (river is not null && river.Contains(x, y)) continue;
+                float size = ctx.Range(26, 40) * (0.7f + (y - near.Y(x)) / 400);
+                Trees.Bush(ctx, x, y, size, new SKColor(0x3A, 0x5E, 0x4E), null);
+                ctx.Oval(x, y - size * 0.8f, size * 0.55f, size * 0.16f, new SKColor(0xF8, 0xFA, 0xFF));
+            }
+        }
+        else if (autumn)
             Terrain.GrassTufts(ctx, 0, ctx.W, x => near.Y(x) + 80, 120, 50, 22, new SKColor(0xA8, 0x8A, 0x44));
         else if (!winter)
         {

@@ -23,7 +23,7 @@ internal static class NightSkyScene
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
-        NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
+        NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.8f));
         // the compositions: lake, hillside, sea or rooftops (the layout's lowest two bits), under an aurora or not
         bool aurora = ctx.Layout is int l ? l / 4 == 0 : ctx.Chance(0.55);
         if (aurora)

@@ -340,6 +340,16 @@ internal static class SeascapeScene
         Seaside.Palm(ctx, px, ctx.H + 20, ctx.Range(520, 640), left ? 0.45f : -0.45f);
         if (ctx.Chance(0.6)) Seaside.Palm(ctx, px + (left ? 1 : -1) * ctx.Range(90, 160), ctx.H + 20, ctx.Range(380, 460), left ? 0.3f : -0.3f);
         Seaside.Umbrella(ctx, left ? ctx.Range(0.55f, 0.8f) * ctx.W : ctx.Range(0.2f, 0.45f) * ctx.W, ctx.H - ctx.Range(60, 110), ctx.Range(130, 170));
+        // the sand is a holiday beach, busy at every depth, so its pieces are each their own
+        var things = Enumerable.Range(0, 7).Select(_ => (X: ctx.Range(0.05f, 0.95f) * ctx.W, Y: ctx.Range(shore + 60, ctx.H - 15), Kind: ctx.Int(0, 3)))
+            .OrderBy(t => t.Y).ToList();
+        foreach (var (x, y, kind) in things)
+        {
+            float near = 0.6f + 0.8f * (y - shore) / (ctx.H - shore);
+            if (kind == 0) Seaside.Sandcastle(ctx, x, y, 70 * near);
+            else if (kind == 1) Seaside.BeachBall(ctx, x, y - 20 * near, 22 * near);
+            else Seaside.Umbrella(ctx, x, y, 110 * near);
+        }
     }
 
 
