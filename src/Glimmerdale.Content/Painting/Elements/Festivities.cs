@@ -59,7 +59,6 @@ internal static class Festivities
                     Present(ctx, x, y, Math.Max(80, th * R(0.32f, 0.45f)), Bright[(i + 1) % Bright.Length], Bright[(i + 3) % Bright.Length]);
                 break;
             }
-                break;
         }
     }
 
