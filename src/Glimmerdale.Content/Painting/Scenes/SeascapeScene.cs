@@ -77,7 +77,7 @@ internal static class SeascapeScene
         WaveRows(ctx, horizon, ctx.H, seaNear);
 
         // boats further out are smaller and higher
-        int boats = winter ? ctx.Int(0, 2) : ctx.Int(2, 5);
+        int boats = winter ? ctx.Int(1, 3) : ctx.Int(3, 6);
         var sails = new[] { new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xFF, 0xF0, 0xD8), new SKColor(0xF2, 0x6B, 0x5B), new SKColor(0xFF, 0xD0, 0x5A) };
         var hulls = new[] { new SKColor(0xE8, 0x4F, 0x4F), new SKColor(0x2F, 0x4E, 0x86), new SKColor(0xF7, 0xF3, 0xEA), new SKColor(0x3B, 0x8C, 0x7A) };
         var boatYs = Enumerable.Range(0, boats).Select(_ => ctx.Range(0.04f, 0.38f)).OrderBy(v => v).ToArray();
@@ -89,6 +89,19 @@ internal static class SeascapeScene
             ctx.Oval(x, y + size * 0.08f, size * 0.65f, size * 0.06f, ColorMath.Alpha(ColorMath.Darken(seaNear, 0.3f), 0.35f));
             Props.Boat(ctx, x, y, size, ctx.Pick(hulls), ctx.Pick(sails));
             ctx.Line(x - size * 0.55f, y + size * 0.06f, x + size * 0.55f, y + size * 0.06f, ColorMath.Alpha(Foam, 0.7f), Math.Max(1.2f, size * 0.03f));
+        }
+
+        // buoys and floats bobbing at every depth, so the open water is not one blank colour
+        var buoys = Enumerable.Range(0, ctx.Int(6, 10)).Select(_ => ctx.Range(0.12f, 0.8f)).Order().ToList();
+        foreach (float u in buoys)
+        {
+            float y = horizon + (ctx.H - horizon) * u, size = 10 + 40 * u;
+            float x = ctx.Range(0.05f, 0.95f) * ctx.W;
+            var paint = ctx.Pick(new[] { new SKColor(0xE8, 0x4F, 0x3F), new SKColor(0xF2, 0xC0, 0x3A), new SKColor(0xF4, 0xF0, 0xE8) });
+            ctx.Oval(x, y + size * 0.3f, size * 0.9f, size * 0.18f, ColorMath.Alpha(Foam, 0.7f));
+            ctx.Circle(x, y, size * 0.5f, paint);
+            ctx.Rect(x - size * 0.5f, y - size * 0.12f, size, size * 0.24f, new SKColor(0xF8, 0xF6, 0xF0));
+            ctx.Line(x, y - size * 0.5f, x, y - size * 1.1f, new SKColor(0x3A, 0x3A, 0x44), Math.Max(1, size * 0.08f));
         }
 
         switch (layout)

@@ -254,6 +254,15 @@ internal static class WinterScene
                 ctx.Canvas.DrawPath(track, ctx.Stroke(ColorMath.Alpha(SnowShadow, 0.9f), 4));
             }
         }
+        // firs and holly dotted over the snowfield between the hamlet and the front, clear of the pond, so the open
+        // snow is crossed by things to place pieces by
+        var dotted = Enumerable.Range(0, 9).Select(_ => (X: ctx.Range(0, ctx.W), Y: ctx.Range(mid.Y(ctx.W / 2) + 90, ctx.H * 0.8f))).OrderBy(t => t.Y).ToList();
+        foreach (var (tx, ty) in dotted)
+        {
+            if (pond && Math.Abs(tx - pondX) < 300 && Math.Abs(ty - pondY) < 110) continue;
+            if (ctx.Chance(0.55)) Trees.Pine(ctx, tx, ty, ctx.Range(90, 150) * (0.7f + (ty - mid.Y(tx)) / 500), ctx.Jitter(pine, 8, 0.05f, 0.05f), 1f);
+            else Berries(ctx, tx, ty, ctx.Range(30, 46));
+        }
         var near = new Ridge(ctx.Rng, ctx.H * 0.84f, 30, 800);
         using (var front = Terrain.Hill(ctx, near, Snow, ColorMath.Mix(SnowShadow, Snow, 0.3f)))
             Drifts(ctx, front, near);
