@@ -90,7 +90,15 @@ internal static class Water
         ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.Target.Width, depth * s));
         ctx.Canvas.Translate(0, waterline * s * 2);
         ctx.Canvas.Scale(1, -1);
-        ctx.Canvas.DrawImage(snapshot, source, source, new SKSamplingOptions(SKFilterMode.Linear), ctx.Fill(ColorMath.Alpha(SKColors.White, strength)));
+        // the mirror image is softened by the water, stretched a little and most blurred across, so field edges and
+        // walls above read as a reflection, not as strips under the water
+        var mirror = ctx.Fill(ColorMath.Alpha(SKColors.White, strength));
+        using (var soft = SKImageFilter.CreateBlur(2.5f * s, 1.5f * s))
+        {
+            mirror.ImageFilter = soft;
+            ctx.Canvas.DrawImage(snapshot, source, source, new SKSamplingOptions(SKFilterMode.Linear), mirror);
+            mirror.ImageFilter = null;
+        }
         ctx.Canvas.Restore();
         ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
             ColorMath.Alpha(tint, 0.35f), ColorMath.Alpha(tint, 0.8f)));

@@ -97,7 +97,7 @@ internal static class LandscapeScene
             // the shore lies below everything standing on the hill, so nothing stands in the water
             float top = Terrain.MaxY(ctx, r2) + 45, bottom = Math.Max(top + 110, ctx.H * ctx.Range(0.72f, 0.78f));
             nearBase = bottom + 12;
-            Water.Reflect(ctx, top, bottom - top, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)), 0.7f);
+            Water.Reflect(ctx, top, bottom - top, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)), 0.55f);
             for (int i = 0; i < 50; i++)
             {
                 float u = ctx.Range(0, 1), x = ctx.Range(0, ctx.W), y = top + (bottom - top) * u;
