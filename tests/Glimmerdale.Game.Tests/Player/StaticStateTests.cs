@@ -20,18 +20,11 @@ public class StaticStateTests
             "the run's state for code outside every scope; a test always has its own scope",
     };
 
-    // Types whose statics another change moves out (the backend client, the wallet, the tool table); until then
-    // their fields are not this test's to judge.
-    private static readonly HashSet<string> MovedByTheBackendClientChange = new(StringComparer.Ordinal)
-    {
-    };
-
     [Fact]
     public void The_game_keeps_nothing_of_a_run_in_a_writable_static()
     {
         var found = typeof(GameState).Assembly.GetTypes()
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false) && !IsInsideCompilerGenerated(t))
-            .Where(t => !MovedByTheBackendClientChange.Contains(t.FullName!))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(f => !f.IsLiteral && !f.IsInitOnly)
                 .Select(f => $"{t.FullName}.{f.Name}"))
