@@ -2,7 +2,6 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
-using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Player;
@@ -10,11 +9,11 @@ namespace Glimmerdale.Game.Player;
 /// <summary>
 /// Everything the game's rules keep for the whole run, beyond any one scene: the player, the configuration, the
 /// puzzle about to start, the backend session, the errors raised, the scene builders' hooks and the live
-/// component behind each <c>instance</c> name. It lives
-/// on one object so that one reset puts all of it back: <see cref="Reset"/> replaces the object, so no value
-/// can be forgotten. The static names the game uses (<c>PlayerData.myAccountData</c>,
-/// <c>AssetBundleLoader.isBonus</c>, <c>GameManager.coinsToSubtract</c> ...) read and write this object.
-/// Main thread only.
+/// component behind each <c>instance</c> name. It lives on one object so that one reset puts all of it back:
+/// <see cref="Reset"/> replaces the object, so no value can be forgotten. The static names the game uses
+/// (<c>PlayerData.myAccountData</c>, <c>AssetBundleLoader.isBonus</c>, <c>GameManager.coinsToSubtract</c> ...)
+/// read and write this object.
+/// Main thread only; each flow of work has its own (<see cref="Current"/>).
 /// </summary>
 public sealed class GameState
 {
