@@ -95,18 +95,19 @@ public class OutboxTests
         game.Run(() =>
         {
             PlayerData.minusCoins(2, CoinDisplays.None);
+            // The first day coin goes at once; the third replaces the second, which waits behind it (a whole
+            // record: only the newest matters).
             PlayFabDataCalls.saveDailyCoin("12/1/2026");
             PlayFabDataCalls.saveDailyCoin("12/9/2026");
+            PlayFabDataCalls.saveDailyCoin("12/2/2026");
         });
         game.Settle(60);
-        // A third day coin replaces both waiting ones (a whole record: only the newest matters).
-        game.Run(() => PlayFabDataCalls.saveDailyCoin("12/2/2026"));
 
         // The tools go on with the local balance.
         Assert.Equal(15, PlayerData.currentBalance);
-        Assert.Equal(3, PlayFabDataCalls.SavesOutstanding);
+        Assert.Equal(4, PlayFabDataCalls.SavesOutstanding);
         var files = KeptFiles(game);
-        Assert.Equal(3, files.Length);
+        Assert.Equal(4, files.Length);
         if (!OperatingSystem.IsWindows())
         {
             Assert.All(files, f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
