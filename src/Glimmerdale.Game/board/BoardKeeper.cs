@@ -94,6 +94,8 @@ public sealed class BoardKeeper : Component
         if (Offered is not { } kept) return;
         Offered = null;
         Continued = true;
+        // Paid when the board was first opened.
+        GameManager.coinsToSubtract = 0;
         continueDialog?.SetActive(false);
         Board.PlaySound("JellyButtonClick");
         // The play goes on: whatever starts plays on the server finds the kept one here.
@@ -265,6 +267,8 @@ public sealed class BoardKeeper : Component
             o.LocalScale = Vector3.One;
             o.LocalRotation = k.Turn;
             p.BoardPosition = new Vector3(k.X, k.Y, 0);
+            // A single piece joins its group's events (a piece already numbered would be taken as joined).
+            if (k.Group != 0) p.JoinPieceGroups();
             p.MyGroupNumber = k.Group;
             if (k.Group == 0) o.SetAsLastSibling();
             else if (roots.TryGetValue(k.Group, out var root)) o.SetParent(root.GameObject);
@@ -281,7 +285,6 @@ public sealed class BoardKeeper : Component
         foreach (var p in board.puzzlePieces)
         {
             if (p.IsSingle) continue;
-            p.JoinPieceGroups();
             p.neighbors.RemoveAll(n => n.MyGroupNumber == p.MyGroupNumber);
         }
         PuzzlePiece.groupNumberCount = Math.Max(kept.NextGroup, roots.Count == 0 ? 1 : roots.Keys.Max() + 1);
