@@ -155,6 +155,10 @@ public sealed class BoardKeeper : Component
         }
     }
 
+    /// <summary>How many boards have landed on disk (written whole) from this board.</summary>
+    public long KeptCount => Interlocked.Read(ref _landed);
+    private long _landed;
+
     /// <summary>Ends when every write handed off has landed (tests and quitting).</summary>
     public Task Written => _writing;
 
@@ -178,6 +182,7 @@ public sealed class BoardKeeper : Component
             {
                 KeptBoards.Write(folder, puzzle, bytes);
                 _written = sequence;
+                Interlocked.Increment(ref _landed);
             }
             catch (IOException e) { Log.Warning($"the board could not be kept: {e.Message}"); }
             catch (UnauthorizedAccessException e) { Log.Warning($"the board could not be kept: {e.Message}"); }
