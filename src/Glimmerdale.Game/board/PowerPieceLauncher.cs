@@ -168,7 +168,7 @@ public sealed class PowerPieceLauncher : Component
         if (powerPieceText is { ActiveSelf: true }) killPuzzlePieceText();
         CoinPaid = true;
         PlayerData.addCoins(1, "game");
-        if (IsTodaysPuzzle()) PlayerData.DailyCoin = LoginManager.todaysDate;
+        if (IsTodaysPuzzle()) PlayerData.DailyCoin = GameClock.Now;
         World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>
         {
             ["fb_content_id"] = "Power_Piece",
@@ -186,7 +186,7 @@ public sealed class PowerPieceLauncher : Component
     public static bool IsTodaysPuzzle()
     {
         if (PlayerData.myMapData is null || PlayerData.currentLevel is null) return false;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         return PuzzleName == LoginManager.playFabDate + "-" + today.Day.ToString(CultureInfo.InvariantCulture);
     }
 
