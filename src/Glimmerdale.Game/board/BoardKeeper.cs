@@ -167,14 +167,15 @@ public sealed class BoardKeeper : Component
         var folder = _folder!;
         var puzzle = _puzzle!;
         var sequence = ++_sequence;
-        var bytes = KeptBoards.Serialize(board);
-        LastBytes = bytes.Length;
-        if (inBackground) _writing = _writing.ContinueWith(_ => Land(folder, puzzle, bytes, sequence), TaskScheduler.Default);
-        else Land(folder, puzzle, bytes, sequence);
+        // The snapshot is the frame's part; nothing changes it after, so it is written out off the frame thread.
+        if (inBackground) _writing = _writing.ContinueWith(_ => Land(folder, puzzle, board, sequence), TaskScheduler.Default);
+        else Land(folder, puzzle, board, sequence);
     }
 
-    private void Land(string folder, string puzzle, byte[] bytes, long sequence)
+    private void Land(string folder, string puzzle, KeptBoard board, long sequence)
     {
+        var bytes = KeptBoards.Serialize(board);
+        LastBytes = bytes.Length;
         lock (_writeLock)
         {
             if (_dropped || sequence <= _written) return;
