@@ -102,7 +102,7 @@ public sealed class KeptBoardTests : IDisposable
     }
 
     [Fact]
-    public void Start_over_drops_the_kept_board_scatters_afresh_and_charges_the_entry()
+    public async Task Start_over_drops_the_kept_board_scatters_afresh_and_charges_the_entry()
     {
         string file;
         using (var first = Open())
@@ -122,6 +122,7 @@ public sealed class KeptBoardTests : IDisposable
         // Played on, the new board is kept within the second; finished, it is kept no longer.
         again.LayOutApart();
         again.Host.Advance(1.1f);
+        await again.Board.Keeper.Written; // written off the frame thread
         Assert.True(File.Exists(file));
         again.SolveByDragging();
         Assert.True(again.Board.puzzleIsComplete);
