@@ -224,7 +224,7 @@ public sealed class BoardKeeper : Component
         }
 
         var launcher = board.PowerPieceLauncher;
-        var power = PuzzlePiece.PowerPiece;
+        var power = board.Pieces.LivePowerPiece;
         var timer = board.gameTimer;
         var kept = new KeptBoard
         {
@@ -233,7 +233,7 @@ public sealed class BoardKeeper : Component
             Time = AssetBundleLoader.isPuzzAd ? board.gameTimerDec.currentTime : timer.currentTime,
             Retries = board.retries,
             TimeOut = board.timeOut,
-            NextGroup = PuzzlePiece.groupNumberCount,
+            NextGroup = board.Pieces.groupNumberCount,
             RotateUsed = board.puzzlePieces.Count > 0 && board.puzzlePieces[0].RotationLocked,
             GuideBought = tools.guideBought,
             SortBought = tools.sortBought,
@@ -293,7 +293,7 @@ public sealed class BoardKeeper : Component
             if (p.IsSingle) continue;
             p.neighbors.RemoveAll(n => n.MyGroupNumber == p.MyGroupNumber);
         }
-        PuzzlePiece.groupNumberCount = Math.Max(kept.NextGroup, roots.Count == 0 ? 1 : roots.Keys.Max() + 1);
+        board.Pieces.groupNumberCount = Math.Max(kept.NextGroup, roots.Count == 0 ? 1 : roots.Keys.Max() + 1);
 
         if (kept.RotateUsed) foreach (var p in board.puzzlePieces) p.RotationLocked = true;
         tools.RestoreBought(kept.GuideBought, kept.SortBought, kept.SortOn);

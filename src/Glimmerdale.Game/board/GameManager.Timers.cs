@@ -101,7 +101,6 @@ public sealed partial class GameManager
             ["Retry"] = retries,
         });
         Keeper.KeepNow();
-        PuzzlePiece.timeOutResetValue();
         Pause.ReleaseMusic(PauseReason.OutOfTime);
         // Should the way back fail, the dialog stays under the error panel, so time can still be bought.
         LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());
@@ -112,7 +111,6 @@ public sealed partial class GameManager
     {
         PlaySound("JellyButtonClick");
         Keeper.KeepNow();
-        PuzzlePiece.timeOutResetValue();
         Pause.ReleaseMusic(PauseReason.PauseButton);
         LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());
     }
