@@ -206,10 +206,10 @@ public class AchievementTests
         view = MapFixture.Open(f, PlayerData.myMapData!, storeMonth: false);
         var awards = AwardManager.instance!;
         f.RunUntil(() => awards.achieveCount == 1 && awards.PendingClaims == 0, "the refused claim");
-        f.Settle();
+        // The coins shown at once go again when the wallet reads the server's balance back.
+        f.RunUntil(() => PlayerData.currentBalance == 0, "the balance read back");
         Assert.False(Book.Find("p1")!.playerAchieveData!.completed);
         Assert.Equal(0, f.ServerBalance());
-        Assert.Equal(0, PlayerData.currentBalance);
         Assert.Null(f.GetUserData("AchievementsClaimed"));
         // Counted again, it is queued again for the next claim.
         f.Run(() => Area(f).updateAchievement("puzzle", 1));
