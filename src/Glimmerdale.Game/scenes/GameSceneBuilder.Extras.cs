@@ -196,16 +196,17 @@ public static partial class GameSceneBuilder
     private static GameObject BuildPauseScreen(GameObject hud, BoardPause pause, GameManager gm)
     {
         var pauseButton = gm.btnPause;
-        var size = new Vector2(480, 380);
+        // Taller than the question alone: the way back to the calendar sits under "Resume".
+        var size = new Vector2(480, 400);
         var dialog = DialogParts.Dialog(hud, "pauseScreen", new Vector2(0, 10));
         var card = DialogParts.Card(dialog, size);
         DialogParts.Ribbon(dialog, "Paused", size.Y, color: Palette.Lilac);
-        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 50), 100, Color.Hex("#EDE6FA"));
-        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 50), new Vector2(100, 100), 48, Palette.Lilac);
-        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, -28), new Vector2(420, 64), 24, Palette.InkSoft,
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 80), 100, Color.Hex("#EDE6FA"));
+        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 80), new Vector2(100, 100), 48, Palette.Lilac);
+        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, 2), new Vector2(420, 64), 24, Palette.InkSoft,
             FontWeight.Medium);
-        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -100), () => pause.OnSelectPause(pauseButton), 300);
-        DialogParts.Secondary(dialog, "backToCalendar", "Back to the calendar", new Vector2(0, -170), gm.BackToCalendar, 300);
+        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -80), () => pause.OnSelectPause(pauseButton), 300);
+        DialogParts.Secondary(dialog, "backToCalendar", "Back to the calendar", new Vector2(0, -155), gm.BackToCalendar, 300);
         return dialog;
     }
 
