@@ -45,6 +45,8 @@ public sealed class OutboxEntry
 
     /// <summary>False for a read that only keeps its place in the line (the balance): never on disk, never sent again.</summary>
     internal bool Durable = true;
+    /// <summary>The player folder the entry is kept in; none while no player is signed in.</summary>
+    internal string? Home;
     internal int Attempt;
     internal bool InFlight;
     internal bool Waiting;
@@ -118,6 +120,14 @@ public sealed class Outbox
     {
         var folder = PlayerFolder(playerId);
         if (folder is null || folder == _folder) return [];
+        // Another player's saves stay in their folder, for when that player signs in again.
+        foreach (var other in _entries.Where(e => e.Home is not null).ToList())
+        {
+            _entries.Remove(other);
+            if (other.Durable) _bytes -= other.Size;
+            _restored.Remove(other.Seq);
+            other.Answered?.Invoke(new OutboxAnswer(null, PlayFabError.Transport("another player signed in")));
+        }
         _folder = folder;
         PrivateFiles.Folder(folder);
         var found = new List<OutboxEntry>();
@@ -141,6 +151,7 @@ public sealed class Outbox
         foreach (var entry in found)
         {
             if (_entries.Exists(e => e.Key == entry.Key)) continue;
+            entry.Home = folder;
             _next = Math.Max(_next, entry.Seq + 1);
             _entries.Add(entry);
             _restored[entry.Seq] = entry;
@@ -264,7 +275,7 @@ public sealed class Outbox
         if (!_entries.Remove(entry) || !entry.Durable) return;
         _bytes -= entry.Size;
         entry.Waiting = false;
-        if (_folder is not null) TryDelete(FileOf(entry));
+        if (entry.Home is not null) TryDelete(FileOf(entry));
         Changed?.Invoke();
     }
 
@@ -284,6 +295,7 @@ public sealed class Outbox
     private bool Write(OutboxEntry entry)
     {
         if (_folder is null || !entry.Durable) return true;
+        entry.Home = _folder;
         var file = FileOf(entry);
         var temporary = file + ".tmp";
         try
@@ -306,7 +318,7 @@ public sealed class Outbox
         }
     }
 
-    private string FileOf(OutboxEntry entry) => Path.Combine(_folder!, entry.Seq.ToString("D12", CultureInfo.InvariantCulture) + ".json");
+    private static string FileOf(OutboxEntry entry) => Path.Combine(entry.Home!, entry.Seq.ToString("D12", CultureInfo.InvariantCulture) + ".json");
 
     private string? PlayerFolder(string playerId)
     {

@@ -212,4 +212,31 @@ public class OutboxTests
         Assert.StartsWith("A save from 15 March 2017 could not reach", PlayFabDataCalls.Client.Saves.LastNotice);
         Assert.Equal(2, log.Texts.Count(t => t.Contains("had no answer in 30 days and is given up", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public async Task A_players_waiting_saves_stay_theirs_when_another_player_signs_in_and_go_when_they_are_back()
+    {
+        var (game, net) = await StartAsync();
+        await using var _ = game;
+        var first = Guid.NewGuid().ToString("N");
+        game.SignInNewPlayer(first);
+        net.State = Reach.Down;
+        game.Run(() => PlayFabDataCalls.saveAdData("{\"views\":2}"));
+        game.Settle(10);
+        var firstFolder = PlayFabDataCalls.Client.Saves.Folder!;
+
+        // Another player on this device: the first one's save is neither sent with their ticket nor dropped.
+        game.SignInNewPlayer();
+        Assert.Equal(0, PlayFabDataCalls.SavesOutstanding);
+        Assert.NotEqual(firstFolder, PlayFabDataCalls.Client.Saves.Folder);
+        Assert.Single(Directory.GetFiles(firstFolder));
+        net.State = Reach.Up;
+        game.Settle(30);
+        Assert.Null(game.GetUserData("AdInfo"));
+
+        game.SignInNewPlayer(first);
+        game.RunUntil(() => PlayFabDataCalls.SavesOutstanding == 0, "the first player's save");
+        Assert.Equal("{\"views\":2}", game.GetUserData("AdInfo"));
+        Assert.Empty(Directory.GetFiles(firstFolder));
+    }
 }
