@@ -78,11 +78,11 @@ internal sealed class PointerSolver(HeadlessHost host, GameManager board)
 
     private void Drag(Vector2 grip, Vector2 offset)
     {
-        // The first few units tell a drag from a tap, which would turn the piece.
+        // The first few units tell a drag from a tap, which would turn the piece; the piece keeps its grip from the press.
         var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
         host.Press(grip);
         host.MoveTo(grip + lead);
-        for (var i = 1; i <= 8; i++) host.MoveTo(grip + lead + offset * (i / 8f));
+        for (var i = 1; i <= 8; i++) host.MoveTo(Vector2.Lerp(grip + lead, grip + offset, i / 8f));
         host.Release();
     }
 
