@@ -29,6 +29,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public event Action? Clicked;
 
+    /// <summary>The keys that press it while its dialog is the top one (<see cref="DialogKeys"/>).</summary>
+    public KeyRole Keys { get; set; }
+
     /// <summary>Whether a click would act now: usable and not inside a non-interactable group.</summary>
     public bool IsUsable
     {

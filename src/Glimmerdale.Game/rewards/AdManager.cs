@@ -72,6 +72,9 @@ public sealed class AdManager : Component, IVideoListener
         if (adFreeTimer is not null && adFreeTimer.GameObject.ActiveSelf != adFree) adFreeTimer.GameObject.SetActive(adFree);
     }
 
+    /// <summary>Whether a press would play a clip (or pay at once while ad-free) now.</summary>
+    public bool Available => _button is not null && _button.Interactable.Value;
+
     public void ShowAd()
     {
         if (AdFree)
