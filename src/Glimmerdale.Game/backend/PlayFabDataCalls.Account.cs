@@ -144,17 +144,17 @@ public static partial class PlayFabDataCalls
 
     public static void saveAccountData(string accountString) =>
         UpdateUserData(AccountInfoKey, accountString,
-            () => Log.Info("Successful Upload account data"),
+            () => Log.Repeated("Successful Upload account data"),
             e => Log.Error(UploadError(e)));
 
     public static void saveAdData(string adData) =>
         UpdateUserData(AdInfoKey, adData,
-            () => Log.Info("Successful Upload"),
+            () => Log.Repeated("Successful Upload"),
             e => Log.Error(UploadError(e)));
 
     public static void saveDailyCoin(string dailyCoin) =>
         UpdateUserData(DailyCoinKey, dailyCoin,
-            () => Log.Info("Successful Upload of daily coin earned"),
+            () => Log.Repeated("Successful Upload of daily coin earned"),
             e => Log.Error(UploadError(e)));
 
     public static void getDailyCoin() =>
@@ -180,7 +180,7 @@ public static partial class PlayFabDataCalls
 
     public static void setMonthsDone() =>
         UpdateUserData(MonthsDoneKey, RecordJson.NameList(PlayerData.monthsCompleted),
-            () => Log.Info("Successful months Upload"),
+            () => Log.Repeated("Successful months Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
 
     public const string BonusPlayedErrorCode = "105";
@@ -226,7 +226,7 @@ public static partial class PlayFabDataCalls
 
     public static void setBonusPuzzlesPlayed() =>
         UpdateUserData(BonusPuzKey, RecordJson.NameList(PlayerData.bonusPlayed),
-            () => Log.Info("Successful bonus Upload"),
+            () => Log.Repeated("Successful bonus Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
 
     // ---- months ----
@@ -308,7 +308,7 @@ public static partial class PlayFabDataCalls
     {
         if (PlayerData.myMapData?.map is not { Length: > 0 } key) return;
         UpdateUserData(key, mapString,
-            () => Log.Info("Successful Upload map data "),
+            () => Log.Repeated("Successful Upload map data "),
             e => Log.Error("Error uploading " + e.ErrorMessage));
     }
 

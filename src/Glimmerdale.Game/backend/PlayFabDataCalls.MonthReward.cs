@@ -22,7 +22,7 @@ public static partial class PlayFabDataCalls
                 }
                 if (result["MonthsDone"] is JsonArray done)
                     PlayerData.monthsCompleted = done.Select(PlayFabResult.Text).OfType<string>().ToList();
-                Log.Info("Successful months Upload");
+                Log.Repeated("Successful months Upload");
                 callback(PlayFabResult.Int(result["Balance"]));
             },
             e =>

@@ -290,6 +290,6 @@ public static partial class PlayFabDataCalls
 
     public static void updatePlayerAchievement(string saveData) =>
         UpdateUserData(PlayerAchieveKey, saveData,
-            () => Log.Info("Successful Upload"),
+            () => Log.Repeated("Successful Upload"),
             e => Log.Error(UploadError(e)));
 }

@@ -136,6 +136,7 @@ public static class SoundLibrary
         var sfx = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Sfx).ToArray();
         var music = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Music).ToArray();
         var load = new SoundLibraryLoad(set.Errors);
+        audio.LibraryLoaded = true;
 
         if (context is null)
         {
