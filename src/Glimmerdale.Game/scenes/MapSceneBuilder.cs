@@ -113,7 +113,16 @@ public static partial class MapSceneBuilder
         var errors = GameSceneBuilder.BuildErrorPanel(hud);
         // The sponsor's clip plays over everything but the fade.
         freeCoins.clip = RewardWidgets.SponsorClipPanel(hud);
+        if (header.Avatar.Parent?.Find("coin") is { } counterCoin) freeCoins.coinFlight = RewardWidgets.CoinFlightLayer(hud, counterCoin);
         var fade = UiFactory.Blocker(hud, "fade", Color.Hex("#1E1630"), active: true);
+        // While the month is fetched (and painted, the first time) the dark cover says so.
+        var waiting = UiFactory.Node(fade, "waiting");
+        var waitRing = UiFactory.Picture(waiting, "ring", new Vector2(0, 30), ProceduralTextures.TurnRing(), new Vector2(84, 84));
+        waitRing.Color = Palette.Gold;
+        waitRing.GameObject.AddComponent<loadingTween>();
+        UiFactory.Label(waiting, "text", MapWaitText, new Vector2(0, -50), new Vector2(700, 44), 26, Palette.Cream, FontWeight.Medium);
+        var wait = fade.AddComponent<WaitIndicator>();
+        wait.Indicator = waiting;
 
         var coins = hud.AddComponent<CoinCounter>();
         coins.Target = CoinDisplays.Map;
@@ -171,6 +180,8 @@ public static partial class MapSceneBuilder
     }
 
     /// <summary>One day cell: its body (child 0) holds the tile, the number, three stars, the best time and today's ring.</summary>
+    public const string MapWaitText = "Setting out this month's calendar...";
+
     private static void DayCell(GameObject parent, int index)
     {
         var cell = UiFactory.Node(parent, "cell" + index.ToString(CultureInfo.InvariantCulture), CalendarGrid.CellCentre(index));

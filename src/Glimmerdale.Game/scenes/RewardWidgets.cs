@@ -37,6 +37,14 @@ public static class RewardWidgets
         return clip;
     }
 
+    /// <summary>The layer the paid coins fly on, over everything of <paramref name="hud"/>, into <paramref name="counterCoin"/>.</summary>
+    public static CoinFlight CoinFlightLayer(GameObject hud, GameObject counterCoin)
+    {
+        var flight = UiFactory.Node(hud, "coinFlight").AddComponent<CoinFlight>();
+        flight.Target = counterCoin;
+        return flight;
+    }
+
     /// <summary>The button (a clip icon and a coin) with its text below; paying goes to the coin display <paramref name="sceneName"/>.</summary>
     public static AdManager FreeCoinsButton(GameObject parent, Vector2 position, string sceneName, SponsorClip clip, float textOffset = -52,
         float width = 112)
