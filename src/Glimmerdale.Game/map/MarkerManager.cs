@@ -15,9 +15,11 @@ public sealed class MarkerManager : Component
     public static MarkerManager? instance;
 
     public static readonly Color BlankBack = new(1, 1, 1, 0.35f);
+    // A day still to come: the glass a little veiled, its number in deep ink with a pale edge, so it reads as
+    // closed and stays legible over any month's picture (4.5:1 and more).
     public static readonly Color FutureBack = new(1, 1, 1, 0.7f);
-    public static readonly Color FutureNumber = new(0.44f, 0.2f, 0.05f, 1);
-    public static readonly Color FutureShadow = new(0.92f, 0.7f, 0.32f, 1);
+    public static readonly Color FutureNumber = Color.Hex("#1E1630");
+    public static readonly Color FutureShadow = Color.Hex("#FFF8EC99");
     public static readonly Color OpenNumber = Color.White;
     public static readonly Color OpenShadow = Color.Black;
 

@@ -75,6 +75,30 @@ public class DialogRulesTests
         Assert.False(wait.Showing);
     }
 
+    [Fact]
+    public async Task The_players_picture_opens_the_achievements_to_look_through_and_closing_them_runs_no_chain()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var pm = view.Progress;
+        var button = f.Host.World.Find("MapScene/HUD/frameHeader/achievementsBtn")!;
+        MapFixture.Press(f, button);
+        Assert.Same(pm.awardDialog, pm.openedDialog);
+        Assert.True(pm.awardDialog!.ActiveSelf);
+        var rows = view.Progress.awardDialog!.FindDeep("achievementContent")!.Children.Count(r => r.ActiveSelf);
+        Assert.True(rows > 0, "no achievement is listed");
+
+        f.Host.PressKey(Engine.Input.Key.Escape);
+        f.Host.Advance(0.6f);
+        Assert.False(pm.awardDialog.ActiveSelf);
+        Assert.Null(pm.openedDialog);
+        Assert.Equal("end", pm.currentVisualState);
+        Assert.False(GameState.Current.Map.isInSetup);
+        Assert.False(pm.greyBack.ActiveSelf);
+    }
+
     // The month reward's close comes only once its chest has played; the others close at once.
     public static TheoryData<string, bool> EscapeClosings => new()
     {
