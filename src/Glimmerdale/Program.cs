@@ -30,6 +30,12 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.WriteIconPath is { } icon)
+        {
+            AppIcon.Write(icon);
+            Console.WriteLine($"icon written: {icon}");
+            return 0;
+        }
         if (NativeEnvironment.Prepare(args) is { } exit) return exit;
 
         // A tour always starts from a first start and never touches the player's own data.

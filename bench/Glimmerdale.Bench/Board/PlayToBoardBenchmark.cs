@@ -93,9 +93,11 @@ public sealed class PlayToBoardBenchmark : IBenchmark
         host.World.RunOnMain(() => pm.playBox.startGame(false));
         RunReal(host, clock, () => host.World.Scenes.ActiveScene == GameSceneBuilder.SceneName, 30, "the board scene");
         var toScene = clock.Elapsed.TotalSeconds - at;
-        RunReal(host, clock, () => GameManager.instance is { } g && g.GameObject.ActiveSelf, 60, "the board");
+        GameManager? board = null;
+        RunReal(host, clock, () => (board = host.World.FindComponents<GameManager>().FirstOrDefault(g => g.GameObject.ActiveSelf)) is not null, 60,
+            "the board");
         var toBoard = clock.Elapsed.TotalSeconds - at;
-        RunReal(host, clock, () => GameManager.instance!.gameTimer.IsRunning, 30, "the pieces to land");
+        RunReal(host, clock, () => board!.gameTimer.IsRunning, 30, "the pieces to land");
         return new Times(toScene, toBoard, clock.Elapsed.TotalSeconds - at);
     }
 
