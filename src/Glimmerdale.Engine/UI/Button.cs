@@ -50,6 +50,13 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
         RefreshLook();
     }
 
+    // Hidden under the pointer (its dialog swapped for another), it hears no exit: it comes back untinted.
+    protected internal override void OnDisable()
+    {
+        _hovered = _pressed = false;
+        RefreshLook();
+    }
+
     public void OnPointerClick(PointerEventData e)
     {
         if (e.Button != PointerButton.Primary || !IsUsable) return;
