@@ -94,8 +94,15 @@ internal sealed class PointerSolver(HeadlessHost host, GameManager board)
             var centre = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
             var cover = host.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
             if (cover is null || cover == p) break;
-            var side = _pushes++ % 4;
-            var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
+            // A corner away from the piece wanted, so the cover does not land on it again.
+            var wanted = new Vector2(p.Root.BoardPosition.X, p.Root.BoardPosition.Y);
+            Vector2 spot;
+            var tries = 0;
+            do
+            {
+                var side = _pushes++ % 4;
+                spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
+            } while (Vector2.Distance(spot, wanted) < 250 && ++tries < 4);
             Drag(TryGrip(cover) ?? centre, (spot - new Vector2(cover.Root.BoardPosition.X, cover.Root.BoardPosition.Y)) * GameSceneBuilder.BoardScale);
         }
         var middle = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
