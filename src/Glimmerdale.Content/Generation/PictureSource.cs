@@ -42,11 +42,13 @@ internal static class PictureSource
     /// </summary>
     public static PictureTheme ThemeOfName(string name)
     {
-        // "bonus:Winter Cabin" and the like: only the name itself speaks.
-        var words = name[(name.IndexOf(':') + 1)..].ToLowerInvariant()
-            .Split([' ', '-', '_', '.'], StringSplitOptions.RemoveEmptyEntries);
+        // "bonus:winter cabin" or "bonus:wintercabin" (the bundle names run the words together): only the letters of
+        // the name itself speak. A word of four letters or more may stand anywhere in it; a shorter one ("ark",
+        // "bay", "koi") only at its start or end, so that "search" is no ark.
+        var letters = new string(name[(name.IndexOf(':') + 1)..].ToLowerInvariant().Where(char.IsLetter).ToArray());
         foreach (var (word, theme) in NameWords)
-            if (words.Any(w => w == word || w == word + "s" || w.StartsWith(word, StringComparison.Ordinal) && word.Length >= 4))
+            if (word.Length >= 4 ? letters.Contains(word, StringComparison.Ordinal)
+                    : letters.StartsWith(word, StringComparison.Ordinal) || letters.EndsWith(word, StringComparison.Ordinal))
                 return theme;
         return Themes[(uint)StableHash.Of("theme:" + name) % (uint)Themes.Length];
     }

@@ -19,8 +19,12 @@ public class NamedPictureTests
     [InlineData("SNOWY Peaks", PictureTheme.Winter)]
     [InlineData("Tulips", PictureTheme.Flowers)]
     [InlineData("Woodland Walk", PictureTheme.Forest)]
-    public void A_bonus_puzzles_name_chooses_the_scene_it_shows(string key, PictureTheme theme) =>
+    public void A_bonus_puzzles_name_chooses_the_scene_it_shows(string key, PictureTheme theme)
+    {
         Assert.Equal(theme, PictureSource.ThemeOfName("bonus:" + key));
+        // As the bundles name it, the words run together in lower case.
+        Assert.Equal(theme, PictureSource.ThemeOfName(PuzzleBundles.BonusPictureKey(key)));
+    }
 
     [Fact]
     public void A_name_with_no_telling_word_keeps_a_scene_of_its_own_every_time() =>
