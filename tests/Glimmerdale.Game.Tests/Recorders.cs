@@ -10,6 +10,7 @@ namespace Glimmerdale.Game.Tests;
 public sealed class RecordingStartup(DateTime today, string? currentDate = null) : IStartupArea
 {
     public DateTime todaysDate { get; set; } = today;
+    public TimeSpan? ServerUtcOffset { get; set; }
     public string CurrentDate { get; set; } = currentDate ?? today.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
     public string returnCurrentDate() => CurrentDate;
     public string playFabDate => Glimmerdale.Game.Startup.LoginManager.MonthName(todaysDate);
@@ -108,9 +109,13 @@ public sealed class RecordingPushTags(IPushTags? inner = null) : IPushTags
 {
     public Dictionary<string, string> Tags { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every tag in the order sent.</summary>
+    public List<(string Key, string Value)> Sent { get; } = new();
+
     public void SendTag(string key, string value)
     {
         Tags[key] = value;
+        Sent.Add((key, value));
         inner?.SendTag(key, value);
     }
 }

@@ -19,7 +19,7 @@ namespace Glimmerdale.Game.Board;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? instance;
+    public static GameManager? instance { get => GameState.Current.Instance<GameManager>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>Coins the puzzle costs; set by whoever opens the board, charged once on activation.</summary>
     public static int coinsToSubtract { get => GameState.Current.coinsToSubtract; set => GameState.Current.coinsToSubtract = value; }
@@ -31,6 +31,9 @@ public sealed partial class GameManager : Component
 
     // ---- scene references ----
     public GameObject puzzleMaster = null!;
+
+    /// <summary>The pieces' shared state of this board; it goes with the scene.</summary>
+    public BoardPieces Pieces { get; } = new();
     public GameObject fadeWindow = null!;
     public GameObject header = null!;
     public GameObject boostButtons = null!;
@@ -147,9 +150,13 @@ public sealed partial class GameManager : Component
         maxRow = maxCol = 0;
     }
 
-    public void updateCoinDisplay()
+    public void updateCoinDisplay() => ShowCoins(PlayerData.getCoinCount());
+
+    /// <summary>The counter shows the balance it is handed; the label is written only when its text changes.</summary>
+    public void ShowCoins(int balance)
     {
-        CoinCount.Content = string.Format(World.Platform.Culture, "{0:#,##0}", PlayerData.getCoinCount());
+        var text = string.Format(World.Platform.Culture, "{0:#,##0}", balance);
+        if (CoinCount.Content != text) CoinCount.Content = text;
     }
 
     public void fadeCameraIn() => World.Tweens.Alpha(fadeWindow, 0f, 0.5f);

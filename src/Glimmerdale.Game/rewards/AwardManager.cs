@@ -23,7 +23,7 @@ public sealed class AwardManager : AchievementCounter
     public const int OpenBadge = 0, DoneBadge = 1, TitleText = 2, DescriptionText = 3, CoinTag = 4, DoneMark = 5;
     public const float RowRevealDelay = 0.5f, ScrollSeconds = 0.25f, NextClaimDelay = 0.2f;
 
-    public static AwardManager? instance;
+    public static AwardManager? instance { get => GameState.Current.Instance<AwardManager>(); set => GameState.Current.SetInstance(value); }
 
     public Text puzzleCount = null!, achievementCount = null!, bonusCount = null!;
     public GameObject sparkle1 = null!, sparkle2 = null!, coin1 = null!, coin2 = null!;
@@ -217,21 +217,13 @@ public sealed class AwardManager : AchievementCounter
         var record = a.playerAchieveData ??= new PlayerAchievementData { code = a.code };
         if (record.completed) return;
         record.completed = true;
-        PlayerData.currentBalance += a.coin;
-        PlayerData.tempUpdate(CoinDisplays.Map);
         PendingClaims++;
-        PlayFabDataCalls.claimAchievement(code, answer =>
+        World.Area<IWallet>().Change(a.coin, CoinDisplays.Map, report => PlayFabDataCalls.claimAchievement(code, answer =>
         {
             PendingClaims--;
-            if (answer is null)
-            {
-                // Refused or lost: show the server's balance rather than the one shown ahead of it.
-                PlayFabDataCalls.addCoins(0, CoinDisplays.Map);
-                return;
-            }
-            PlayerData.currentBalance = answer.Balance;
-            PlayerData.tempUpdate(CoinDisplays.Map);
-        });
+            // Refused or lost: the wallet reads the server's balance back rather than keep the one shown ahead of it.
+            report(answer?.Balance);
+        }));
     }
 
     private void Sound(string name, float volume = 1f)

@@ -75,14 +75,15 @@ public class AccountLoadTests
         Assert.Equal(["2016-10", "2017-01"], PlayerData.monthsCompleted);
         Assert.Equal(25, game.ServerBalance());
         Assert.Equal(0, RecordJson.Parse<AccountData>(game.GetUserData("AccountInfo")!).coins);
-        Assert.Empty(display.Shown);
+        // The moved coins reach the counter once, as the server's balance.
+        Assert.Equal([25], display.Shown);
         Assert.Single(game.Requests, r => r.AbsolutePath == "/Client/MigrateAccountCoins");
 
         // The next run finds no coins in the record and only reads the balance; a record written back with its
         // old coins is zeroed without paying again.
         game.PutUserData("AccountInfo", RecordJson.ToIndented(stored));
         GameState.Current.Player.myAccountData = null;
-        GameState.Current.Player.currentBalance = 0;
+        PlayerData.currentBalance = 0;
         LoadAccount(game);
         game.RunUntil(() => PlayerData.currentBalance == 25 && PlayerData.myAccountData!.coins == 0, "the second load");
         Assert.Equal(25, game.ServerBalance());
@@ -171,10 +172,13 @@ public class AccountLoadTests
     {
         await using var game = await BackendFixture.StartAsync();
         var id = game.SignInNewPlayer();
-        PlayerData.myFBPlayerData = new FBPlayerData { id = "fb-42", first_name = "Ann", last_name = "Baker" };
+        // The server answers only an identity its platform linked to the player.
+        var (_, socialId, token) = Glimmerdale.Game.Tests.Social.SocialKit.MakeAccount(game, "Ann", "Baker");
+        Assert.True(game.Await(() => PlayFabDataCalls.LinkFacebookAccountAsync(token), "the link").Ok);
+        PlayerData.myFBPlayerData = new FBPlayerData { id = socialId, first_name = "Ann", last_name = "Baker" };
         game.Run(() => PlayFabDataCalls.RegisterFbInfo(0));
         game.RunUntil(() => game.GetUserData("fbinfo") is not null, "the identity");
-        Assert.Equal("**fb-42--Ann--Baker**", game.GetUserData("fbinfo"));
+        Assert.Equal($"**{socialId}--Ann--Baker**", game.GetUserData("fbinfo"));
 
         // Another player resolves it through the cloud script, as the tournament screen does.
         var tournament = new RecordingTournament();
@@ -184,6 +188,6 @@ public class AccountLoadTests
         game.SignInNewPlayer();
         game.Run(() => PlayFabDataCalls.getUserFbId(id));
         game.RunUntil(() => tournament.FriendPictures.Count > 0, "the friend's identity");
-        Assert.Equal(["fb-42--Ann--Baker"], tournament.FriendPictures);
+        Assert.Equal([$"{socialId}--Ann--Baker"], tournament.FriendPictures);
     }
 }

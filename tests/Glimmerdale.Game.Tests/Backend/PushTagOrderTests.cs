@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Tests.Backend;
@@ -47,15 +48,15 @@ public class PushTagOrderTests
                 GameState.Area<IPushTags>().SendTag("puzzle_coins", "2");
             });
             refused.RunUntil(() => refused.Requests.Count(u => u.AbsolutePath == "/push/tags") == 2, "both posts tried");
-            refused.Settle();
-            Assert.Empty(GameState.Current.Backend.PendingTags);
+            // The second refusal arrives when the loopback answers, however many frames that takes.
+            refused.RunUntil(() => PlayFabDataCalls.Client.Tags.Outstanding == 0, "the line to empty");
         }
 
         await using var silent = BackendFixture.NeverAnswering();
         silent.Session.SessionTicket = "made-up";
         silent.Run(() => GameState.Area<IPushTags>().SendTag("puzzle_coins", "1"));
-        Assert.NotEmpty(GameState.Current.Backend.PendingTags);
+        Assert.Equal(1, PlayFabDataCalls.Client.Tags.Outstanding);
         FreshGame.Start();
-        Assert.Empty(GameState.Current.Backend.PendingTags);
+        Assert.Equal(0, PlayFabDataCalls.Client.Tags.Outstanding);
     }
 }

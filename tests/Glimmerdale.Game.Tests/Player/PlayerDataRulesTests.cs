@@ -137,26 +137,30 @@ public class PlayerDataRulesTests : IDisposable
     }
 
     [Fact]
-    public void Coin_changes_refresh_only_the_named_display()
+    public void A_new_balance_reaches_every_counter_once_and_a_refresh_only_the_named_one()
     {
         var map = new RecordingCoinDisplay();
         var board = new RecordingCoinDisplay();
         CoinDisplays.Register("map", map);
         CoinDisplays.Register("game", board);
         PlayerData.currentBalance = 1234;
+        Assert.Equal([1234], map.Shown);
+        Assert.Equal([1234], board.Shown);
+        PlayerData.currentBalance = 1234;
         PlayerData.tempUpdate("map");
         PlayerData.tempUpdate("none");
         PlayerData.tempUpdate("Map");
-        PlayerData.tempUpdate("game");
-        Assert.Equal([1234], map.Shown);
+        Assert.Equal([1234, 1234], map.Shown);
         Assert.Equal([1234], board.Shown);
 
         // A board that is gone no longer hears; a newer one replaced by an older one's leaving stays.
         var newerBoard = new RecordingCoinDisplay();
         CoinDisplays.Register("game", newerBoard);
         CoinDisplays.Unregister("game", board);
-        PlayerData.tempUpdate("game");
-        Assert.Equal([1234], newerBoard.Shown);
+        PlayerData.currentBalance = 1000;
+        Assert.Equal([1000], newerBoard.Shown);
+        Assert.Equal([1234], board.Shown);
+        PlayerData.currentBalance = 1234;
         Assert.True(PlayerData.checkCoinCount(1234));
         Assert.False(PlayerData.checkCoinCount(1235));
     }
@@ -205,8 +209,8 @@ public class AdViewTimeTests : IDisposable
     public void Views_inside_the_window_count_down_to_the_oldest_leaving()
     {
         PlayerData.myAdViews = new AdData { adViews = 2, adTimes = [Today.AddSeconds(-600.4), Today.AddSeconds(-100)] };
-        // 600.4 s elapsed: 3600 - 600 whole seconds.
-        Assert.Equal(3000, PlayerData.checkAdViewTime());
+        // 600.4 s elapsed: the whole seconds of 3600 - 600.4, not 3600 - 600 (a second long).
+        Assert.Equal(2999, PlayerData.checkAdViewTime());
         Assert.Equal(2, PlayerData.myAdViews.adViews);
     }
 
