@@ -29,10 +29,12 @@ public sealed class MapLookWindowTests(ITestOutputHelper output)
         var days = DateTime.DaysInMonth(fresh.Now.Year, fresh.Now.Month);
         if (fresh.Now.Day < days)
         {
-            var cell = map.markers.GameObject.Children.First(c => c.Name == (fresh.Now.Day + 1).ToString(CultureInfo.InvariantCulture));
-            var number = cell.GetChild(0).Find("number")!.GetComponent<Text>()!;
-            Assert.Equal(MarkerManager.FutureNumber, number.Color);
-            var ratio = Contrast(shot, number);
+            // The number as drawn: the calendar's own cell, or in the month-picture mode the picture's number grid.
+            var day = (fresh.Now.Day + 1).ToString(CultureInfo.InvariantCulture);
+            var number = world.FindComponents<Text>().First(t => t.IsActiveAndEnabled && t.Content == day && t.Color == MarkerManager.FutureNumber);
+            var plate = number.GameObject.Parent!.Find(MarkerManager.FuturePlate);
+            Assert.True(plate is { ActiveInHierarchy: true }, "a future day's number has no plate");
+            var ratio = Contrast(shot, number, plate!.GetComponent<Image>());
             output.WriteLine($"a future day's number: {ratio:F1}:1");
             Assert.True(ratio >= 4.5, $"a future day's number stands out only {ratio:F1}:1");
         }
@@ -56,12 +58,14 @@ public sealed class MapLookWindowTests(ITestOutputHelper output)
     /// <summary>
     /// How far a text stands out from what lies behind it, read from the picture: within the text's box the
     /// background is the median brightness and the glyph is the drawn pixel nearest to the text's colour (a
-    /// shadow or an edge of another colour is not the text).
+    /// shadow or an edge of another colour is not the text); a text on a plate is measured within the plate.
     /// </summary>
-    internal static double Contrast(Texture shot, Text text)
+    internal static double Contrast(Texture shot, Text text, Graphic? behind = null)
     {
-        var half = text.Size * new Vector2(text.GameObject.LossyScale.X, text.GameObject.LossyScale.Y) / 2;
-        var centre = text.GameObject.TransformPoint(Vector2.Zero);
+        // Within the text's box, or the box of what it is drawn on when that is smaller (a plate under a number).
+        Graphic box = behind ?? (Graphic)text;
+        var half = box.Size * new Vector2(box.GameObject.LossyScale.X, box.GameObject.LossyScale.Y) / 2;
+        var centre = box.GameObject.TransformPoint(Vector2.Zero);
         var a = ToPixel(centre - half);
         var b = ToPixel(centre + half);
         var want = (R: text.Color.R * 255, G: text.Color.G * 255, B: text.Color.B * 255);

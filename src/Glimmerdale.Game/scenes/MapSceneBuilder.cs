@@ -197,6 +197,10 @@ public static partial class MapSceneBuilder
         cell.AddComponent<Marker>();
         var body = UiFactory.Node(cell, "body");
         UiFactory.Picture(body, "back", Vector2.Zero, MapTextures.CellTile, new Vector2(104, 82));
+        // A day still to come shows its number on a pale plate, legible over any month's picture.
+        var plate = UiFactory.Panel(body, MarkerManager.FuturePlate, new Vector2(-24, 14), new Vector2(54, 40), MarkerManager.FuturePlateColor, 14);
+        plate.RaycastTarget = false;
+        plate.GameObject.SetActive(false);
         var number = UiFactory.Label(body, "number", "", new Vector2(-24, 14), new Vector2(60, 44), 32, Color.White, shadow: true);
         number.ShadowOffset = new Vector2(2, -2);
         for (var s = 0; s < 3; s++)
