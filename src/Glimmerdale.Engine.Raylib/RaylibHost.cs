@@ -298,6 +298,20 @@ public sealed class RaylibHost
         if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) World.Keyboard.FeedKey(Input.Key.Enter);
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) World.Keyboard.FeedKey(Input.Key.Escape);
         if (Rl.IsKeyPressed(KeyboardKey.Tab)) World.Keyboard.FeedKey(Input.Key.Tab);
+        // The camera's keys repeat while held, as a pan or a zoom should.
+        FeedRepeating(Input.Key.ZoomIn, KeyboardKey.Equal, KeyboardKey.KpAdd);
+        FeedRepeating(Input.Key.ZoomOut, KeyboardKey.Minus, KeyboardKey.KpSubtract);
+        FeedRepeating(Input.Key.Left, KeyboardKey.Left);
+        FeedRepeating(Input.Key.Right, KeyboardKey.Right);
+        FeedRepeating(Input.Key.Up, KeyboardKey.Up);
+        FeedRepeating(Input.Key.Down, KeyboardKey.Down);
+        if (Rl.IsKeyPressed(KeyboardKey.Space)) World.Keyboard.FeedKey(Input.Key.Space);
+    }
+
+    private void FeedRepeating(Input.Key key, KeyboardKey first, KeyboardKey second = KeyboardKey.Null)
+    {
+        static bool Hit(KeyboardKey k) => k != KeyboardKey.Null && (Rl.IsKeyPressed(k) || Rl.IsKeyPressedRepeat(k));
+        if (Hit(first) || Hit(second)) World.Keyboard.FeedKey(key);
     }
 
     private void FeedPointer(WindowEvents events, in CanvasViewport viewport)
