@@ -16,8 +16,10 @@ public sealed class BoardCamera : Component, IScrollHandler
     /// <summary>Boards of more pieces than this get the camera; the daily, bonus and adventure boards have at most 96.</summary>
     public const int BigBoardPieces = 120;
 
-    /// <summary>How far in the camera goes: a piece of the biggest boards ends up well over a finger wide.</summary>
-    public const float MaxZoom = 16f;
+    /// <summary>How far in the camera goes at least, and at most.</summary>
+    public const float MinMaxZoom = 4f, MaxMaxZoom = 16f;
+    /// <summary>How much a piece's pixels may be stretched on the screen at the deepest zoom before it looks soft.</summary>
+    public const float MaxStretch = 1.5f;
     public const float WheelStep = 1.25f, KeyStep = 1.25f;
     /// <summary>Canvas units an arrow key pans.</summary>
     public const float KeyPan = 80f;
@@ -56,8 +58,24 @@ public sealed class BoardCamera : Component, IScrollHandler
         if (_decided || board.puzzlePieces.Count == 0) return;
         _decided = true;
         IsOn = board.puzzlePieces.Count > BigBoardPieces;
+        MaxZoom = DeepestCrispZoom();
         tableGrip?.SetActive(IsOn);
         fitButton?.SetActive(IsOn);
+    }
+
+    /// <summary>How far in this board zooms: as far as its pieces' pictures stay sharp, within the fixed range.</summary>
+    public float MaxZoom { get; private set; } = MinMaxZoom;
+
+    /// <summary>
+    /// A big board's pieces are cut from a picture with more pixels than board units; zoomed in until a picture
+    /// pixel covers more than <see cref="MaxStretch"/> canvas units, the piece would blur.
+    /// </summary>
+    private float DeepestCrispZoom()
+    {
+        var image = board.puzzlePieces[0].GameObject.GetComponent<Image>();
+        if (image is null || image.Size.X <= 0) return MinMaxZoom;
+        var pixelsPerUnit = image.SourceRect.Width / image.Size.X;
+        return Math.Clamp(MaxStretch * pixelsPerUnit / _baseScale, MinMaxZoom, MaxMaxZoom);
     }
 
     /// <summary>Dialogs and the pause keep the view still, as they keep the pieces still.</summary>

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerdale.Content.Generation;
+using Glimmerdale.Content.Jigsaw;
+using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Game.Board;
+
+namespace Glimmerdale.Bench.Board;
+
+/// <summary>
+/// Big boards in a real window: frame cost at 1,000, 5,000 and 10,000 pieces while a group is dragged and while
+/// the wheel zooms in and out, and the process's resident memory with each board open; then the time to cut a
+/// 12-megapixel picture into 1,000 and 10,000 pieces. Needs a display (run under xvfb-run).
+/// </summary>
+public sealed class BigBoardBenchmark : IBenchmark
+{
+    public string Name => "big-board";
+    public string Description => "frame p99 dragging a group and zooming at 1,000..10,000 pieces, memory, 12 MP cut time";
+
+    private static readonly (int Rows, int Cols)[] Sizes = [(25, 40), (50, 100), (80, 125)];
+    private const int Frames = 400;
+
+    public Task RunAsync(string[] args)
+    {
+        Console.WriteLine($"load average at start: {LoadAverage()}");
+        if (RaylibHost.DisplayAvailable)
+        {
+            Console.WriteLine("| pieces | board made s | what | update p50 / p99 ms | draw p50 / p99 ms | frame p50 / p99 ms | resident MB |");
+            Console.WriteLine("|---:|---:|---|---:|---:|---:|---:|");
+            foreach (var (rows, cols) in Sizes)
+            {
+                Run(rows, cols, zoom: false);
+                Run(rows, cols, zoom: true);
+            }
+        }
+        else Console.WriteLine("no display: the window rows need `xvfb-run -a`");
+
+        Cuts();
+        Console.WriteLine($"load average at end: {LoadAverage()}");
+        return Task.CompletedTask;
+    }
+
+    private static void Run(int rows, int cols, bool zoom)
+    {
+        var made = Stopwatch.StartNew();
+        using var headless = BoardBenchmark.OpenBoard(rows, cols);
+        var madeSeconds = made.Elapsed.TotalSeconds;
+        var board = GameManager.instance!;
+        var anchor = MakeGroup(board, rows / 2, cols / 2);
+        headless.Frame();
+
+        var stats = new List<FrameStats>();
+        var host = new RaylibHost(headless.World, new WindowOptions { TargetFps = 1000 }) { PointerScripted = true };
+        host.FrameCompleted = s => { if (headless.World.Time.UnscaledTime > 4.0) stats.Add(s); };
+        var grip = new Vector2(anchor.GameObject.Position.X, anchor.GameObject.Position.Y);
+        var pointer = headless.World.Pointer;
+        var frame = 0;
+        host.Run(() =>
+        {
+            frame++;
+            if (zoom)
+            {
+                // In by ten notches about a point off the middle, and back out, over and over.
+                pointer.Feed(new Vector2(220, 90), false);
+                pointer.FeedWheel(frame / 10 % 2 == 0 ? 1 : -1);
+            }
+            else
+            {
+                var around = new Vector2(MathF.Cos(frame * 0.05f), MathF.Sin(frame * 0.05f)) * 140f;
+                pointer.Feed(frame < 3 ? grip : grip + around + new Vector2(20, 0), true);
+            }
+            return stats.Count >= Frames;
+        });
+        var resident = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
+        string P(Func<FrameStats, double> f)
+        {
+            var v = stats.Select(f).OrderBy(x => x).ToList();
+            return $"{v[v.Count / 2]:F2} / {v[(int)(v.Count * 0.99)]:F2}";
+        }
+        var moved = Vector3.Distance(anchor.BoardPosition, Vector3.Zero) > 1;
+        var what = zoom ? $"zooming (to x{board.camera.MaxZoom:F1} at most)" : moved ? "dragging a group of 9" : "dragging (missed the group!)";
+        Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {resident:F0} |");
+    }
+
+    /// <summary>Joins the 3 x 3 block round a cell into one group, upright, and returns its middle piece.</summary>
+    private static PuzzlePiece MakeGroup(GameManager board, int row, int col)
+    {
+        var middle = board.returnNeighbor($"{row}-{col}")!;
+        middle.GameObject.LocalRotation = 0;
+        middle.BoardPosition = new Vector3(0, 0, 0);
+        for (var r = row - 1; r <= row + 1; r++)
+            for (var c = col - 1; c <= col + 1; c++)
+            {
+                var p = board.returnNeighbor($"{r}-{c}")!;
+                if (p == middle) continue;
+                p.GameObject.LocalRotation = 0;
+                var offset = p.StartPos - middle.StartPos;
+                p.BoardPosition = middle.BoardPosition + offset;
+                p.checkForCloseNeighbors(true, null);
+            }
+        return middle;
+    }
+
+    /// <summary>The cut alone (outlines, masks, bevel, atlases and template) of a 4,242 x 2,828 picture.</summary>
+    private static void Cuts()
+    {
+        const int width = 4242, height = 2828;
+        var picture = PictureSource.DayImage(2026, 12, 23, width, height);
+        Console.WriteLine();
+        Console.WriteLine($"| cut of a {width} x {height} picture | pieces | seconds (median of 3) |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var (rows, cols) in new[] { (25, 40), (80, 125) })
+        {
+            var times = new List<double>();
+            for (var i = 0; i < 3; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                var cut = JigsawCutter.Cut(picture, new JigsawOptions(rows, cols, 7));
+                PuzzleTemplate.Build("bench", cut, 5);
+                times.Add(sw.Elapsed.TotalSeconds);
+            }
+            times.Sort();
+            Console.WriteLine($"| {rows} x {cols} | {rows * cols:N0} | {times[1]:F2} |");
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Trim(); }
+        catch (IOException) { return "unknown"; }
+    }
+}
