@@ -218,6 +218,7 @@ public sealed class RaylibHost
             var density = screenW > 0 ? Rl.GetRenderWidth() / (float)screenW : 1f;
             FeedPointer(events, viewport);
             FeedKeyboard();
+            FeedDroppedFiles();
 
             World.Step(dt);
             var stepped = clock.ElapsedTicks;
@@ -306,6 +307,20 @@ public sealed class RaylibHost
         FeedRepeating(Input.Key.Up, KeyboardKey.Up);
         FeedRepeating(Input.Key.Down, KeyboardKey.Down);
         if (Rl.IsKeyPressed(KeyboardKey.Space)) World.Keyboard.FeedKey(Input.Key.Space);
+    }
+
+    private unsafe void FeedDroppedFiles()
+    {
+        if (!Rl.IsFileDropped()) return;
+        var list = Rl.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)Math.Min(list.Count, (uint)FileDropInput.MaxFilesPerDrop));
+            for (var i = 0; i < list.Count && paths.Count < FileDropInput.MaxFilesPerDrop; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+            World.FileDrops.Feed(paths);
+        }
+        finally { Rl.UnloadDroppedFiles(list); }
     }
 
     private void FeedRepeating(Input.Key key, KeyboardKey first, KeyboardKey second = KeyboardKey.Null)

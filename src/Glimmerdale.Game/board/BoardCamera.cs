@@ -6,9 +6,9 @@ using Glimmerdale.Engine.UI;
 namespace Glimmerdale.Game.Board;
 
 /// <summary>
-/// The camera of a big board: the wheel zooms about the point under the pointer, + and - about the middle of the
-/// canvas, dragging the bare table or the arrow keys pan, and the fit button frames every piece. It lives on the
-/// board's camera object and moves only that object, so every board-unit rule (drags, snaps, limiters) holds at
+/// The board's keys and the camera of a big board. The space bar turns the piece under the pointer. The wheel
+/// zooms about the point under the pointer, + and - about the middle of the canvas, dragging the bare table or the
+/// arrow keys pan, and the fit button frames every piece. It lives on the board's camera object and moves only that object, so every board-unit rule (drags, snaps, limiters) holds at
 /// any zoom. Boards of the daily sizes never turn it on: their view stays the one they were made for.
 /// </summary>
 public sealed class BoardCamera : Component, IScrollHandler
@@ -89,6 +89,12 @@ public sealed class BoardCamera : Component, IScrollHandler
 
     private void OnKey(Key key)
     {
+        // The space bar turns the piece under the pointer on every board, as a tap on it does.
+        if (key == Key.Space)
+        {
+            if (board.Pause.TimerSwitch && !board.puzzleIsComplete && PieceUnderPointer() is { } piece) piece.TurnFromKeyboard();
+            return;
+        }
         if (!Listening) return;
         switch (key)
         {
@@ -100,6 +106,13 @@ public sealed class BoardCamera : Component, IScrollHandler
             case Key.Up: PanBy(new Vector2(0, -KeyPan)); break;
             case Key.Down: PanBy(new Vector2(0, KeyPan)); break;
         }
+    }
+
+    private PuzzlePiece? PieceUnderPointer()
+    {
+        for (var o = World.Pointer.Raycast(World.Pointer.Position); o is not null; o = o.Parent)
+            if (o.GetComponent<PuzzlePiece>() is { } piece) return piece;
+        return null;
     }
 
     /// <summary>Scales the board by <paramref name="factor"/> keeping the board point under <paramref name="canvasPoint"/> where it is.</summary>

@@ -146,6 +146,34 @@ public class BoardCameraTests
         Assert.False(camera.tableGrip!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_space_bar_turns_the_piece_under_the_pointer_and_nothing_while_paused()
+    {
+        using var f = new BoardFixture(4, 6);
+        f.SettleScatter();
+        f.LayOutApart();
+        f.Host.Frame();
+        var piece = f.Piece("2-3");
+        var others = f.Board.puzzlePieces.Where(p => p != piece).ToDictionary(p => p, p => p.GameObject.LocalRotation);
+        var turn = piece.GameObject.LocalRotation;
+
+        f.Host.MoveTo(f.CanvasOf(piece));
+        f.Host.PressKey(Key.Space);
+        Assert.Equal(Turn(turn - 90), Turn(piece.GameObject.LocalRotation), 3);
+        Assert.All(others, o => Assert.Equal(o.Value, o.Key.GameObject.LocalRotation));
+
+        // Over the bare table nothing turns; while paused, nothing either.
+        f.Host.MoveTo(new Vector2(0, 40));
+        f.Host.PressKey(Key.Space);
+        f.Host.MoveTo(f.CanvasOf(piece));
+        f.Board.Pause.Hold(PauseReason.PauseButton, pauseMusic: false);
+        f.Host.PressKey(Key.Space);
+        Assert.Equal(Turn(turn - 90), Turn(piece.GameObject.LocalRotation), 3);
+        Assert.All(others, o => Assert.Equal(o.Value, o.Key.GameObject.LocalRotation));
+    }
+
+    private static float Turn(float degrees) => (degrees % 360 + 360) % 360;
+
     private static bool InView(BoardFixture f, PuzzlePiece p)
     {
         var (a, b) = p.GameObject.GetComponent<Image>()!.LocalRect;
