@@ -22,12 +22,15 @@ public sealed class BigBoardBenchmark : IBenchmark
 
     public Task RunAsync(string[] args)
     {
+        // `big-board 10000` runs one size alone, so that the resident memory is that board's and nothing before it.
+        var only = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0);
+        var sizes = Sizes.Where(s => only == 0 || s.Rows * s.Cols == only).ToList();
         Console.WriteLine($"load average at start: {LoadAverage()}");
         if (RaylibHost.DisplayAvailable)
         {
-            Console.WriteLine("| pieces | board made s | what | update p50 / p99 ms | draw p50 / p99 ms | frame p50 / p99 ms | resident MB |");
-            Console.WriteLine("|---:|---:|---|---:|---:|---:|---:|");
-            foreach (var (rows, cols) in Sizes)
+            Console.WriteLine("| pieces | board made s | what | update p50 / p99 ms | draw p50 / p99 ms | frame p50 / p99 ms | repainted p50 | resident MB |");
+            Console.WriteLine("|---:|---:|---|---:|---:|---:|---:|---:|");
+            foreach (var (rows, cols) in sizes)
             {
                 Run(rows, cols, zoom: false);
                 Run(rows, cols, zoom: true);
@@ -35,7 +38,7 @@ public sealed class BigBoardBenchmark : IBenchmark
         }
         else Console.WriteLine("no display: the window rows need `xvfb-run -a`");
 
-        Cuts();
+        if (only == 0) Cuts();
         Console.WriteLine($"load average at end: {LoadAverage()}");
         return Task.CompletedTask;
     }
@@ -77,9 +80,10 @@ public sealed class BigBoardBenchmark : IBenchmark
             var v = stats.Select(f).OrderBy(x => x).ToList();
             return $"{v[v.Count / 2]:F2} / {v[(int)(v.Count * 0.99)]:F2}";
         }
+        double Median(Func<FrameStats, double> f) => stats.Select(f).OrderBy(x => x).ElementAt(stats.Count / 2);
         var moved = Vector3.Distance(anchor.BoardPosition, Vector3.Zero) > 1;
         var what = zoom ? $"zooming (to x{board.camera.MaxZoom:F1} at most)" : moved ? "dragging a group of 9" : "dragging (missed the group!)";
-        Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {resident:F0} |");
+        Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P0} | {resident:F0} |");
     }
 
     /// <summary>Joins the 3 x 3 block round a cell into one group, upright, and returns its middle piece.</summary>
