@@ -18,6 +18,7 @@ public sealed class BigBoardBenchmark : IBenchmark
     public string Description => "frame p99 dragging a group and zooming at 1,000..10,000 pieces, memory, 12 MP cut time";
 
     private static readonly (int Rows, int Cols)[] Sizes = [(25, 40), (50, 100), (80, 125)];
+    // As the game opens its window under Xvfb: no multisampling, so frames are redrawn only where they changed.
     private const int Frames = 400;
 
     public Task RunAsync(string[] args)
@@ -53,7 +54,7 @@ public sealed class BigBoardBenchmark : IBenchmark
         headless.Frame();
 
         var stats = new List<FrameStats>();
-        var host = new RaylibHost(headless.World, new WindowOptions { TargetFps = 1000 }) { PointerScripted = true };
+        var host = new RaylibHost(headless.World, new WindowOptions { Multisample = false, TargetFps = 1000 }) { PointerScripted = true };
         host.FrameCompleted = s => { if (headless.World.Time.UnscaledTime > 4.0) stats.Add(s); };
         var grip = new Vector2(anchor.GameObject.Position.X, anchor.GameObject.Position.Y);
         var pointer = headless.World.Pointer;
@@ -83,7 +84,7 @@ public sealed class BigBoardBenchmark : IBenchmark
         double Median(Func<FrameStats, double> f) => stats.Select(f).OrderBy(x => x).ElementAt(stats.Count / 2);
         var moved = Vector3.Distance(anchor.BoardPosition, Vector3.Zero) > 1;
         var what = zoom ? $"zooming (to x{board.camera.MaxZoom:F1} at most)" : moved ? "dragging a group of 9" : "dragging (missed the group!)";
-        Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P0} | {resident:F0} |");
+        Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P1} | {resident:F0} |");
     }
 
     /// <summary>Joins the 3 x 3 block round a cell into one group, upright, and returns its middle piece.</summary>
