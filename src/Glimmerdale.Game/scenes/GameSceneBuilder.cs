@@ -78,6 +78,7 @@ public static partial class GameSceneBuilder
         var pauses = gmObject.AddComponent<BoardPause>();
         gmObject.AddComponent<BoardTips>();
         gmObject.AddComponent<ResultSequence>();
+        gmObject.AddComponent<BoardKeeper>();
 
         // The bare table of a big board: dragging it pans (under everything else that takes the pointer).
         var grip = UiFactory.Node(root, "tableGrip", active: false);
