@@ -23,6 +23,13 @@ public sealed class BigBoardBenchmark : IBenchmark
 
     public Task RunAsync(string[] args)
     {
+        // `big-board --shots DIR` saves a 10,000-piece board zoomed out and zoomed in, and nothing else.
+        var shots = Array.IndexOf(args, "--shots");
+        if (shots >= 0 && shots + 1 < args.Length)
+        {
+            if (RaylibHost.DisplayAvailable) Shots(args[shots + 1]);
+            return Task.CompletedTask;
+        }
         // `big-board 10000` runs one size alone, so that the resident memory is that board's and nothing before it.
         var only = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0);
         var sizes = Sizes.Where(s => only == 0 || s.Rows * s.Cols == only).ToList();
@@ -85,6 +92,24 @@ public sealed class BigBoardBenchmark : IBenchmark
         var moved = Vector3.Distance(anchor.BoardPosition, Vector3.Zero) > 1;
         var what = zoom ? $"zooming (to x{board.camera.MaxZoom:F1} at most)" : moved ? "dragging a group of 9" : "dragging (missed the group!)";
         Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P1} | {resident:F0} |");
+    }
+
+    private static void Shots(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var headless = BoardBenchmark.OpenBoard(80, 125);
+        var board = GameManager.instance!;
+        var host = new RaylibHost(headless.World, new WindowOptions { Multisample = false, TargetFps = 60 });
+        var frame = 0;
+        var written = 0;
+        host.Run(() =>
+        {
+            frame++;
+            if (frame == 20) host.CaptureNextFrame(Path.Combine(folder, "board-10000-zoomed-out.png"), p => { written++; Console.WriteLine($"saved {p}"); });
+            if (frame == 30) board.camera.ZoomAbout(new Vector2(150, 60), board.camera.MaxZoom);
+            if (frame == 45) host.CaptureNextFrame(Path.Combine(folder, "board-10000-zoomed-in.png"), p => { written++; Console.WriteLine($"saved {p}"); });
+            return written == 2 || frame > 600;
+        });
     }
 
     /// <summary>Joins the 3 x 3 block round a cell into one group, upright, and returns its middle piece.</summary>
