@@ -89,6 +89,8 @@ public sealed class BoardCamera : Component, IScrollHandler
 
     private void OnKey(Key key)
     {
+        // A typed space, minus or plus belongs to the text box that has the keyboard.
+        if (World.TextFocus.Focused is not null) return;
         // The space bar turns the piece under the pointer on every board, as a tap on it does.
         if (key == Key.Space)
         {
