@@ -69,6 +69,7 @@ public sealed class PictureDrops : IDisposable
     {
         CloseDialog();
         var root = new GameObject(_world, "pictureDialog");
+        root.AddComponent<DialogKeys>();
         UiFactory.Blocker(root, "dimmer", Palette.Dimmer, active: true);
         var dialog = UiFactory.Node(root, "dialog");
         DialogParts.Card(dialog, size);
@@ -103,7 +104,7 @@ public sealed class PictureDrops : IDisposable
             UiFactory.Button(dialog, "pieces" + pieces.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(x, y),
                 new Vector2(105, 60), Palette.Mint, label, 24, onClick: () => Choose(path, pieces));
         }
-        DialogParts.Secondary(dialog, "cancel", "Cancel", new Vector2(0, -size.Y / 2 + 55), CloseDialog);
+        DialogParts.Secondary(dialog, "cancel", "Cancel", new Vector2(0, -size.Y / 2 + 55), CloseDialog).Dismisses();
     }
 
     private void Choose(string path, int pieces)
@@ -117,7 +118,7 @@ public sealed class PictureDrops : IDisposable
         fill.GameObject.AddComponent<ProgressFill>().Init(fill, width, () => _progress);
         _cancel = new CancellationTokenSource();
         var cancel = _cancel.Token;
-        DialogParts.Secondary(dialog, "cancel", "Cancel", new Vector2(0, -90), () => { _cancel?.Cancel(); CloseDialog(); });
+        DialogParts.Secondary(dialog, "cancel", "Cancel", new Vector2(0, -90), () => { _cancel?.Cancel(); CloseDialog(); }).Dismisses();
         _progress = 0;
         Pending = MakeAsync(path, pieces, cancel);
     }
@@ -153,8 +154,8 @@ public sealed class PictureDrops : IDisposable
     private void ShowRefusal(string message)
     {
         var dialog = NewDialog(RefusedTitle, new Vector2(560, 300), Palette.Rose);
-        UiFactory.Label(dialog, "text", message, new Vector2(0, 25), new Vector2(500, 110), 24, Palette.InkSoft, FontWeight.Medium);
-        DialogParts.Primary(dialog, "ok", "OK", new Vector2(0, -90), CloseDialog);
+        UiFactory.Label(dialog, "text", message, new Vector2(0, 25), new Vector2(500, 110), 24, Palette.InkSoft, FontWeight.Medium).Wrap = true;
+        DialogParts.Primary(dialog, "ok", "OK", new Vector2(0, -90), CloseDialog).Dismisses();
     }
 
     public void Dispose()
