@@ -29,6 +29,7 @@ public sealed class GameWorld
         Tweens = new TweenEngine(this);
         Pointer = new PointerSystem(this);
         TextFocus = new TextFocus(this);
+        Dialogs = new DialogKeyboard(this);
         Scenes = new SceneManager(this);
         Audio = new AudioManager(this, audio ?? new SilentAudioBackend());
         Context = new MainThreadContext(Scheduler);
@@ -39,8 +40,12 @@ public sealed class GameWorld
     public TweenEngine Tweens { get; }
     public PointerSystem Pointer { get; }
     public KeyboardInput Keyboard { get; } = new();
+    /// <summary>Files dropped onto the window.</summary>
+    public FileDropInput FileDrops { get; } = new();
     /// <summary>The input field that has the keyboard, if any.</summary>
     public TextFocus TextFocus { get; }
+    /// <summary>Escape and Enter for the top dialog.</summary>
+    public DialogKeyboard Dialogs { get; }
     public SceneManager Scenes { get; }
     public AudioManager Audio { get; }
     public PlatformServices Platform { get; }
@@ -131,7 +136,7 @@ public sealed class GameWorld
     /// </summary>
     public double SecondsUntilDue()
     {
-        if (Lifecycle.HasStartsDue || Scenes.HasPendingLoad || Pointer.QueuedTransitions > 0 || Keyboard.HasQueued) return 0;
+        if (Lifecycle.HasStartsDue || Scenes.HasPendingLoad || Pointer.QueuedTransitions > 0 || Keyboard.HasQueued || FileDrops.HasQueued) return 0;
         var now = Time.UnscaledTime;
         if (_awakeUntil >= now) return 0;
         var due = Math.Max(0, _wakeAt - now);
@@ -154,6 +159,7 @@ public sealed class GameWorld
             Scheduler.RunPosted();
             Pointer.Process();
             Keyboard.Process(this);
+            FileDrops.Process(this);
             Tweens.Update();
             Scheduler.RunDue();
             Scheduler.RunRoutines();

@@ -128,6 +128,17 @@ public sealed class BoardTools : Component
         btnSort.Interactable.Value = false;
     }
 
+    /// <summary>A continued board: the tools paid once per puzzle stay paid, and the edge sort as it was.</summary>
+    public void RestoreBought(bool guide, bool sort, bool on)
+    {
+        guideBought = guide;
+        sortBought = sort;
+        if (guide) ShowPaid(GuideTool);
+        if (sort) ShowPaid(SortTool);
+        sortOn = on && sort;
+        ShowSortState();
+    }
+
     /// <summary>Completion switches every tool off for good.</summary>
     public void EndTools()
     {
@@ -306,6 +317,20 @@ public sealed class BoardTools : Component
     {
         outOfCoins?.SetActive(false);
         Board.Pause.Release(PauseReason.OutOfCoins);
+    }
+
+    /// <summary>The board's free-coins button, whose clip the out-of-coins notice offers.</summary>
+    public Rewards.AdManager? freeCoins;
+
+    /// <summary>Whether the coin clip can be watched now (loaded and within the allowance).</summary>
+    public bool ClipAvailable => freeCoins is { IsDestroyed: false, Available: true };
+
+    /// <summary>The notice's clip button: the notice closes and the clip plays, paying like the free-coins button.</summary>
+    public void watchClipForCoins()
+    {
+        if (!ClipAvailable) return;
+        closeOutOfCoins();
+        freeCoins!.ShowAd();
     }
 
     // Cool-downs end in nothing once the puzzle is done: completion has switched every tool off for good.

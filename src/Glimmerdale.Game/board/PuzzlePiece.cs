@@ -156,7 +156,9 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         GameObject.SetParent(Container);
         GameObject.SetAsLastSibling();
         rotatePiece = false;
-        dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.Position), 0);
+        // Measured from the press, not from where the pointer crossed the drag threshold, so the piece keeps the
+        // grip the player took however fast the first movement was.
+        dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.PressPosition), 0);
         Shared.draggingPiece = this;
         if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
     }
@@ -190,6 +192,19 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
         GameObject.SetAsLastSibling();
         if (RotationLocked || !rotatePiece) return;
+        Board.PlaySound("puzzleRotate");
+        Board.playRotationAnimation(this);
+        GameObject.LocalRotation -= 90f;
+    }
+
+    /// <summary>The space bar's turn of the piece under the pointer: what a tap does, without the pointer.</summary>
+    public void TurnFromKeyboard()
+    {
+        if (draggingPiece is not null) return;
+        GameObject.SetParent(Container);
+        if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
+        GameObject.SetAsLastSibling();
+        if (RotationLocked) return;
         Board.PlaySound("puzzleRotate");
         Board.playRotationAnimation(this);
         GameObject.LocalRotation -= 90f;

@@ -35,7 +35,8 @@ public static partial class GameSceneBuilder
         (gm.addTimeDialog, gm.addTimeBtn) = BuildAddTime(hud, gm);
 
         var pause = gm.Pause;
-        pause.pauseScreen = BuildPauseScreen(hud, pause, gm.btnPause);
+        pause.pauseScreen = BuildPauseScreen(hud, pause, gm);
+        gm.Keeper.continueDialog = BuildContinueDialog(hud, gm.Keeper);
         pause.helpWindow = BuildHelpWindow(hud, pause);
         pause.tutorial = BuildTutorial(hud);
         gm.Tips.hotTipBox = BuildTipBox(hud, gm.Tips);
@@ -68,7 +69,7 @@ public static partial class GameSceneBuilder
 
         DialogParts.Ribbon(dialog, "", size.Y);
         DialogParts.Primary(dialog, "btnYes", "Yes", new Vector2(120, -118), tools.continuePuzzlePower);
-        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), tools.closePuzzlePower);
+        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), tools.closePuzzlePower).Dismisses();
         return dialog;
     }
 
@@ -83,7 +84,22 @@ public static partial class GameSceneBuilder
         var text = UiFactory.Label(dialog, "text", "You need more coins for this tool.\nConnect a <b>POWER PIECE</b> to earn one!",
             new Vector2(0, -32), new Vector2(480, 80), 25, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;
-        DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), tools.closeOutOfCoins);
+        var ok = DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), tools.closeOutOfCoins).Dismisses();
+
+        // The coin clip beside it, while one can be watched: the way to the coins that needs no puzzle.
+        var clip = UiFactory.Button(dialog, "btnClip", new Vector2(120, -124), new Vector2(210, 66), Palette.Accent, "", onClick: tools.watchClipForCoins);
+        DialogParts.Icon(clip.GameObject, "play", InterfaceIcons.Play, new Vector2(-62, 0), 28, Color.White);
+        UiFactory.Label(clip.GameObject, "label", "Free coins", new Vector2(16, 0), new Vector2(150, 50), 26, Color.White);
+        clip.Keys = KeyRole.Enter;
+        var offer = dialog.AddComponent<OfferWhile>();
+        offer.Offer = clip.GameObject;
+        offer.Available = () => tools.ClipAvailable;
+        offer.Changed = shown =>
+        {
+            ok.GameObject.LocalPosition = new Vector3(shown ? -120 : 0, -124, 0);
+            // With the clip offered, Enter takes the clip and OK only dismisses.
+            if (shown) ok.NotDefault(); else ok.Keys |= KeyRole.Enter;
+        };
         return dialog;
     }
 
@@ -192,17 +208,34 @@ public static partial class GameSceneBuilder
 
     // ---- pause ----
 
-    private static GameObject BuildPauseScreen(GameObject hud, BoardPause pause, Button pauseButton)
+    private static GameObject BuildPauseScreen(GameObject hud, BoardPause pause, GameManager gm)
     {
-        var size = new Vector2(480, 320);
+        var pauseButton = gm.btnPause;
+        // Taller than the question alone: the way back to the calendar sits under "Resume".
+        var size = new Vector2(480, 400);
         var dialog = DialogParts.Dialog(hud, "pauseScreen", new Vector2(0, 10));
         var card = DialogParts.Card(dialog, size);
         DialogParts.Ribbon(dialog, "Paused", size.Y, color: Palette.Lilac);
-        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 50), 100, Color.Hex("#EDE6FA"));
-        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 50), new Vector2(100, 100), 48, Palette.Lilac);
-        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, -28), new Vector2(420, 64), 24, Palette.InkSoft,
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 80), 100, Color.Hex("#EDE6FA"));
+        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 80), new Vector2(100, 100), 48, Palette.Lilac);
+        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, 2), new Vector2(420, 64), 24, Palette.InkSoft,
             FontWeight.Medium);
-        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -105), () => pause.OnSelectPause(pauseButton), 230);
+        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -80), () => pause.OnSelectPause(pauseButton), 300).Dismisses();
+        DialogParts.Secondary(dialog, "backToCalendar", "Back to the calendar", new Vector2(0, -155), gm.BackToCalendar, 300);
+        return dialog;
+    }
+
+    /// <summary>Opening a puzzle whose board was kept: go on with it, or start it anew.</summary>
+    private static GameObject BuildContinueDialog(GameObject hud, BoardKeeper keeper)
+    {
+        var size = new Vector2(520, 330);
+        var dialog = DialogParts.Dialog(hud, "continueDialog", new Vector2(0, 10));
+        DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Welcome back!", size.Y, color: Palette.Sky);
+        UiFactory.Label(dialog, "text", "You left this puzzle unfinished.\nPick up where you left off?", new Vector2(0, 30), new Vector2(460, 90), 25,
+            Palette.InkSoft, FontWeight.Medium);
+        DialogParts.Primary(dialog, "continue", "Continue", new Vector2(120, -90), keeper.ChooseContinue, 210);
+        DialogParts.Secondary(dialog, "startOver", "Start over", new Vector2(-120, -90), keeper.ChooseStartOver, 210);
         return dialog;
     }
 
@@ -355,7 +388,7 @@ public static partial class GameSceneBuilder
         toggle.HoverTint = toggle.PressedTint = Color.White;
         toggle.Clicked += () => tips.toggleTips(mark);
 
-        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => tips.closeTips(mark));
+        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => tips.closeTips(mark)).Dismisses();
         return box;
     }
 }

@@ -45,6 +45,7 @@ public class CalendarTests
             var number = cell.GetChild(0).Find("number")!.GetComponent<Text>()!;
             Assert.Equal(day <= 10, marker.playable);
             Assert.Equal(day <= 10 ? MarkerManager.OpenNumber : MarkerManager.FutureNumber, number.Color);
+            Assert.Equal(day > 10, cell.GetChild(0).Find(MarkerManager.FuturePlate)!.ActiveSelf);
             Assert.Equal(day <= 10 ? Level.Play : Level.Lock, month.levels[day - 1].status is Level.Completed ? Level.Play : month.levels[day - 1].status);
         }
         var solved = MapFixture.Cell(view, 6).GetChild(0);
@@ -65,6 +66,21 @@ public class CalendarTests
         Assert.Same(view.Progress.playDialog, view.Progress.openedDialog);
         Assert.Equal("9", PlayerData.currentLevel!.id);
         Assert.Equal("Mar. 9, 2019", view.PlayBox.header.Content);
+    }
+
+    [Fact]
+    public async Task A_day_whose_unfinished_board_is_kept_carries_the_kept_mark()
+    {
+        await using var f = await BackendFixture.StartAsync(new DateTime(2019, 3, 10, 9, 0, 0));
+        MapFixture.SignIn(f);
+        var folder = Glimmerdale.Game.Board.BoardKeeper.PlayerFolder(f.Host.World);
+        Glimmerdale.Game.Board.KeptBoards.Write(folder, "daily:2019-03-7", Glimmerdale.Game.Board.KeptBoards.Serialize(new Glimmerdale.Game.Board.KeptBoard { Puzzle = "daily:2019-03-7" }));
+        var view = MapFixture.Open(f, MapFixture.Month("2019-03"));
+        MapFixture.UntilChainEnds(f, view);
+
+        // Day d of March 2019 is in cell d + 4.
+        bool Kept(int day) => MapFixture.Cell(view, day + 4).GetChild(0).Find(MarkerManager.KeptMark)!.ActiveSelf;
+        Assert.Equal([7], Enumerable.Range(1, 31).Where(Kept));
     }
 
     [Fact]
