@@ -79,7 +79,7 @@ public sealed class WaysInWindowTests(ITestOutputHelper output)
             while (!Log().Contains("Internet found") && !game.HasExited && up.Elapsed < TimeSpan.FromSeconds(120)) await Task.Delay(100);
             for (var attempt = 0; attempt < 5 && !OnMap() && !game.HasExited; attempt++)
             {
-                await Task.Delay(attempt == 0 ? 1000 : 2500);
+                await Task.Delay(2500);
                 await WayIn(window, way);
                 // A loaded machine signs in and fetches the month slowly: only a way in that went nowhere waits this long.
                 var waited = Stopwatch.StartNew();
