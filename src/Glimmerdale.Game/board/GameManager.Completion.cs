@@ -110,7 +110,7 @@ public sealed partial class GameManager
         World.Tweens.Alpha(finalSolutionImage, 0f, 0.001f);
         finalSolutionImage.SetActive(true);
 
-        if (!PlayerData.checkCoinCount(ResultSequence.ReplayCost)) Results.replayButton?.SetActive(false);
+        if (!IsFree && !PlayerData.checkCoinCount(ResultSequence.ReplayCost)) Results.replayButton?.SetActive(false);
 
         var solution = finalSolutionImage.GetComponent<Graphic>();
         World.Tweens.Value(0f, 1f, 0.25f, a => { if (solution is not null) solution.Color = Color.White.WithAlpha(a); }, finalSolutionImage)

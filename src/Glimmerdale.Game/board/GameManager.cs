@@ -89,7 +89,10 @@ public sealed partial class GameManager : Component
     public int MaxRow => maxRow;
     public int MaxCol => maxCol;
 
-    public static bool IsDaily => !AssetBundleLoader.isBonus && !AssetBundleLoader.isPuzzAd;
+    public static bool IsDaily => !AssetBundleLoader.isBonus && !AssetBundleLoader.isPuzzAd && !IsFree;
+
+    /// <summary>A free puzzle of the player's own picture: no coins, records, leaderboards or server plays.</summary>
+    public static bool IsFree => AssetBundleLoader.freePuzzle is not null;
 
     /// <summary>Board x range from the two limiters.</summary>
     public (float Min, float Max) PlayAreaX
@@ -142,6 +145,7 @@ public sealed partial class GameManager : Component
     /// <summary>The entry cost, once, or the day's coin record for a free daily puzzle.</summary>
     internal void ChargeEntry()
     {
+        if (IsFree) coinsToSubtract = 0;
         if (coinsToSubtract > 0)
         {
             PlayerData.minusCoins(coinsToSubtract, "game");

@@ -18,8 +18,7 @@ public class SaveOrderTests
         // Only the first is on its way until it is answered; the newest of the others replaced them while they waited.
         Assert.Equal(before + 1, f.Requests.Count);
         Assert.Equal(2, PlayFabDataCalls.SavesOutstanding);
-        f.RunUntil(() => PlayFabDataCalls.SavesOutstanding == 0, "the saves");
-        f.Settle();
+        f.RunUntil(() => PlayFabDataCalls.SavesOutstanding == 0, "the last save's answer");
         Assert.Equal(before + 2, f.Requests.Count);
         Assert.Equal("12/5/2026", f.GetUserData("DailyCoin"));
     }
