@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Glimmerdale.Content.Imaging;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Content.Bundles;
 

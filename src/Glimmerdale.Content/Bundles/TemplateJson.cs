@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Content.Bundles;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glimmerdale.Content.Bundles;
 using Glimmerdale.Content.Imaging;
 using Glimmerdale.Content.Jigsaw;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 using SkiaSharp;
 
 namespace Glimmerdale.Content.Generation;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Content.Imaging;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Content.Jigsaw;
 

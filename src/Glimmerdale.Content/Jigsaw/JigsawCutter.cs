@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Glimmerdale.Content.Imaging;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 using SkiaSharp;
 
 namespace Glimmerdale.Content.Jigsaw;

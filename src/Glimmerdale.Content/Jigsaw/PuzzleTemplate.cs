@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Content.Jigsaw;
 

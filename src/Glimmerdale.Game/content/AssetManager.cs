@@ -1,4 +1,5 @@
 using System.Collections;
+using Glimmerdale.Bundles;
 using Glimmerdale.Engine.Bundles;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Glimmerdale.Bundles;
 using Glimmerdale.Engine.Bundles;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Timing;

@@ -1,4 +1,5 @@
 using Glimmerdale.Content.Generation;
+using Glimmerdale.Bundles;
 using Glimmerdale.Engine.Bundles;
 
 namespace Glimmerdale.Content.Tests.Generation;

@@ -1,3 +1,4 @@
+using Glimmerdale.Bundles;
 using Glimmerdale.Engine.Bundles;
 
 namespace Glimmerdale.Content.Tests.Generation;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using Glimmerdale.Bundles;
 using Glimmerdale.Engine.Bundles;
 using static Glimmerdale.Engine.Tests.Bundles.BundleFixture;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Engine.Tests.Bundles;
 

@@ -1,4 +1,4 @@
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>
 /// The ceilings a bundle must stay under. They sit well above anything the content generator writes (a day's

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>Reads and checks one template file of a bundle (the node tree of docs/bundle-format.md).</summary>
 internal static class TemplateReader

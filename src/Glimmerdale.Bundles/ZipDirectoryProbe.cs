@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>
 /// Reads the entry count from a zip's end record before the archive is parsed, so an archive announcing millions

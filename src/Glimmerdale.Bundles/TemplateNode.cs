@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>
 /// One scene object of a bundle's template, exactly as the bundle describes it (see docs/bundle-format.md).

@@ -1,4 +1,4 @@
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>A bundle that cannot be trusted or used; the message says why, for the log.</summary>
 public sealed class BundleException : Exception

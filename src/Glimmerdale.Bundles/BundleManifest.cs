@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 internal enum AssetKind { Picture, Template }
 

@@ -1,4 +1,4 @@
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>The CRC-32 of zip entries and PNG chunks (polynomial 0xEDB88320).</summary>
 internal static class Crc32

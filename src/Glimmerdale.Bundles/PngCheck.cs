@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Glimmerdale.Engine.Bundles;
+namespace Glimmerdale.Bundles;
 
 /// <summary>
 /// A cheap walk over a PNG's chunks (signature, lengths, CRCs, header, order) made when a bundle is opened, so a
