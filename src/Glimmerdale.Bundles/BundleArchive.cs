@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 
 namespace Glimmerdale.Bundles;
@@ -127,7 +128,8 @@ public sealed class BundleArchive
                 // The sizes in the headers are the sender's word; count what really comes out of the inflater.
                 var bytes = ReadCapped(entry, entry.Length);
                 if (bytes.LongLength != entry.Length) throw new BundleException($"entry '{name}' inflates to {bytes.LongLength} bytes, not the {entry.Length} its header says");
-                if (Crc32.Compute(bytes) != entry.Crc32) throw new BundleException($"entry '{name}' is corrupt (CRC mismatch)");
+                // ZipArchive hands out entries without comparing their CRC; a damaged download must not reach the game.
+                if (Crc32.HashToUInt32(bytes) != entry.Crc32) throw new BundleException($"entry '{name}' is corrupt (CRC mismatch)");
                 total += bytes.LongLength;
                 entries[name] = bytes;
             }

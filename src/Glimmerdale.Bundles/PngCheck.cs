@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 
 namespace Glimmerdale.Bundles;
 
@@ -32,7 +33,7 @@ internal static class PngCheck
             foreach (var c in type)
                 if (c is not ((>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z'))) { problem = "has a malformed chunk type"; return default; }
             var stored = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc32.Compute(typeAndData) != stored) { problem = $"is corrupt (CRC mismatch in chunk {System.Text.Encoding.ASCII.GetString(type)})"; return default; }
+            if (Crc32.HashToUInt32(typeAndData) != stored) { problem = $"is corrupt (CRC mismatch in chunk {System.Text.Encoding.ASCII.GetString(type)})"; return default; }
             var data = typeAndData[4..];
             if (chunks == 0)
             {

@@ -1,4 +1,4 @@
-using StbImageSharp;
+using SkiaSharp;
 
 namespace Glimmerdale.Engine.Graphics;
 
@@ -30,22 +30,30 @@ public sealed class Texture
     public byte AlphaAt(int x, int y)
         => (uint)x < (uint)Width && (uint)y < (uint)Height ? Rgba[(y * Width + x) * 4 + 3] : (byte)0;
 
-    /// <summary>Decodes a PNG (or any format stb reads) into RGBA. Throws <see cref="InvalidDataException"/> on bad data.</summary>
-    public static Texture FromEncoded(string name, ReadOnlySpan<byte> data, int maxPixels = 8192 * 8192)
+    /// <summary>
+    /// Decodes a PNG, JPEG, GIF, BMP or WebP picture into RGBA. The size in the header is checked against
+    /// <paramref name="maxPixels"/> before any pixel is inflated. Throws <see cref="InvalidDataException"/> on bad data.
+    /// </summary>
+    public static unsafe Texture FromEncoded(string name, ReadOnlySpan<byte> data, int maxPixels = 8192 * 8192)
     {
-        try
+        if (data.IsEmpty) throw new InvalidDataException($"'{name}' is not a picture.");
+        // The decoder reads the caller's bytes where they lie and writes the pixels straight into the texture's
+        // buffer: no copy of the encoded data and none of the decoded pixels.
+        fixed (byte* encoded = data)
         {
-            var info = ImageInfo.FromStream(new MemoryStream(data.ToArray()))
-                ?? throw new InvalidDataException($"'{name}' is not a picture.");
-            if ((long)info.Width * info.Height > maxPixels || info.Width <= 0 || info.Height <= 0)
-                throw new InvalidDataException($"'{name}' is {info.Width} x {info.Height} pixels, larger than allowed.");
-            var image = ImageResult.FromMemory(data.ToArray(), ColorComponents.RedGreenBlueAlpha);
-            return new Texture(name, image.Width, image.Height, image.Data);
-        }
-        catch (InvalidDataException) { throw; }
-        catch (Exception e)
-        {
-            throw new InvalidDataException($"'{name}' does not decode as a picture: {e.Message}", e);
+            using var wrapped = SKData.Create((IntPtr)encoded, data.Length);
+            using var codec = SKCodec.Create(wrapped) ?? throw new InvalidDataException($"'{name}' is not a picture.");
+            var (width, height) = (codec.Info.Width, codec.Info.Height);
+            if (width <= 0 || height <= 0 || (long)width * height > maxPixels)
+                throw new InvalidDataException($"'{name}' is {width} x {height} pixels, larger than allowed.");
+            var rgba = new byte[width * height * 4];
+            // No colour space on the target: the pixels come as stored, as the content generator wrote them.
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            SKCodecResult result;
+            fixed (byte* pixels = rgba) result = codec.GetPixels(info, (IntPtr)pixels);
+            if (result != SKCodecResult.Success)
+                throw new InvalidDataException($"'{name}' does not decode as a picture: {result}");
+            return new Texture(name, width, height, rgba);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Glimmerdale.Bundles;
 
 namespace Glimmerdale.Engine.Tests.Bundles;
 
@@ -52,14 +51,18 @@ internal static class BundleFixture
         ("templates/puzzle.json", Utf8(Template)),
         ("pictures/atlas.png", Png(4, 2)));
 
-    /// <summary>An 8-bit RGBA PNG with a gradient, written by hand so the engine's tests need no graphics library.</summary>
-    public static byte[] Png(int width, int height, Func<byte[], byte[]>? spoil = null)
+    /// <summary>
+    /// An 8-bit PNG written by hand, so the tests know every byte: by default RGBA with a gradient; otherwise of
+    /// <paramref name="colourType"/> (0 grey, 2 RGB, 4 grey and alpha, 6 RGBA) with the samples <paramref name="pixel"/> gives.
+    /// </summary>
+    public static byte[] Png(int width, int height, Func<byte[], byte[]>? spoil = null, Func<int, int, byte[]>? pixel = null, byte colourType = 6)
     {
+        pixel ??= (x, y) => [(byte)(x * 60), (byte)(y * 100), 200, 255];
         var raw = new MemoryStream();
         for (var y = 0; y < height; y++)
         {
             raw.WriteByte(0); // filter: none
-            for (var x = 0; x < width; x++) raw.Write([(byte)(x * 60), (byte)(y * 100), 200, 255]);
+            for (var x = 0; x < width; x++) raw.Write(pixel(x, y));
         }
         var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw.ToArray());
@@ -71,11 +74,21 @@ internal static class BundleFixture
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6;
+        ihdr[8] = 8; ihdr[9] = colourType;
         Chunk(png, "IHDR", ihdr);
         Chunk(png, "IDAT", idat);
         Chunk(png, "IEND", []);
         return png.ToArray();
+    }
+
+    /// <summary>The same PNG with its header claiming another size (and a matching header CRC), the pixels unchanged.</summary>
+    public static byte[] ClaimingSize(byte[] png, int width, int height)
+    {
+        var bytes = (byte[])png.Clone();
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(12, 17)));
+        return bytes;
     }
 
     private static void Chunk(Stream s, string type, byte[] data)
@@ -85,7 +98,7 @@ internal static class BundleFixture
         s.Write(header);
         var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
         s.Write(body);
-        BinaryPrimitives.WriteUInt32BigEndian(header, Crc32.Compute(body));
+        BinaryPrimitives.WriteUInt32BigEndian(header, System.IO.Hashing.Crc32.HashToUInt32(body));
         s.Write(header);
     }
 
