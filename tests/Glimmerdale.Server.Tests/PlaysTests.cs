@@ -99,6 +99,20 @@ public sealed class PlaysTests
     }
 
     [Fact]
+    public async Task A_play_started_before_a_restart_finishes_after_it_and_stays_finished()
+    {
+        await using var s = await StartAsync();
+        var (ticket, _) = await s.NewPlayerAsync();
+        var play = await s.StartPlayAsync(ticket, Daily(Today));
+        s.Clock.Advance(TimeSpan.FromSeconds(90));
+        await s.RestartAsync();
+        await s.OkAsync("FinishPlay", new { PlayId = play, Time = 80 }, ticket);
+        await s.RestartAsync();
+        AssertError(await s.CallAsync("FinishPlay", new { PlayId = play, Time = 80 }, ticket), 400, 1403, "PlayAlreadyFinished");
+        Assert.Equal(new Dictionary<string, long> { ["puzzles"] = 1 }, await StatsAsync(s, ticket));
+    }
+
+    [Fact]
     public async Task Fifty_concurrent_finishes_and_claims_of_one_play_pay_once()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
