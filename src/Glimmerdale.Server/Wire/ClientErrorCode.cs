@@ -48,6 +48,6 @@ public sealed class ClientException(ClientErrorCode code, string message, TimeSp
     public ClientErrorCode Code { get; } = code;
     public TimeSpan? RetryAfter { get; } = retryAfter;
 
-    /// <summary>The player's coin balance, for refusals after which the client must show the true one.</summary>
-    public int? Balance { get; } = balance;
+    /// <summary>The player's coin balance, for a refusal after which the client must show the true one.</summary>
+    public int? Balance { get; init; } = balance;
 }

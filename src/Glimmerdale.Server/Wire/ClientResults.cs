@@ -19,7 +19,10 @@ public sealed class ClientOk<T>(T data) : IResult
 #pragma warning restore IDE1006
 }
 
-/// <summary>An error of the client wire, with its number and name.</summary>
+/// <summary>
+/// An error of the client wire, with its number and name; with the player's coin balance when the refusal knows
+/// it (any error may carry one; the member is left out otherwise).
+/// </summary>
 public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? retryAfter = null, int? balance = null) : IResult
 {
     public ClientErrorCode Code { get; } = code;
@@ -40,7 +43,8 @@ public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? 
 
 #pragma warning disable IDE1006 // the client wire's envelope names
     private sealed record Envelope(int code, string status, string error, int errorCode, string errorMessage,
-        [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] int? balance);
+        [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        int? balance);
 #pragma warning restore IDE1006
 }
 
