@@ -11,6 +11,7 @@ using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.TitleData;
 using Glimmerdale.Server.UserData;
+using Glimmerdale.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Glimmerdale.Game.Tests.Backend;
@@ -26,13 +27,16 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly HttpClient _http;
     private TcpListener? _silent;
 
-    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today)
+    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, SharedClock? clock = null)
     {
         _folder = folder;
         _server = server;
+        Clock = clock;
         BaseAddress = baseAddress;
         _http = new HttpClient { BaseAddress = baseAddress };
         Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs));
+        var world = Host.World;
+        clock?.Follow(() => world.Time.UnscaledTime);
         Startup = new RecordingStartup(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
         Host.World.Services.Install<IStartupArea>(Startup);
         Map = new RecordingMap();
@@ -50,6 +54,9 @@ public sealed class BackendFixture : IAsyncDisposable
     public RecordingStartup Startup { get; }
     public RecordingMap Map { get; }
     public IServiceProvider Services => _server!.Services;
+
+    /// <summary>The services' clock (none for a fixture without a server).</summary>
+    public SharedClock? Clock { get; }
 
     /// <summary>Every address the game sent a request to, in order.</summary>
     public List<Uri> Requests { get; } = new();
@@ -73,8 +80,11 @@ public sealed class BackendFixture : IAsyncDisposable
     public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
+        // The server's time goes on with the game's virtual clock as well as in real time.
+        var clock = new SharedClock(DateTimeOffset.UtcNow);
         var server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
+            Clock = clock,
             DataDirectory = Path.Combine(folder, "server"),
             Settings = new Dictionary<string, string?>
             {
@@ -85,7 +95,7 @@ public sealed class BackendFixture : IAsyncDisposable
             },
             ConfigureServices = configure,
         }, CancellationToken.None);
-        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday);
+        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday, clock);
     }
 
     /// <summary>A game pointed at a loopback port where nothing listens: every request fails at once.</summary>
@@ -160,10 +170,35 @@ public sealed class BackendFixture : IAsyncDisposable
     public string? GetUserData(string key) =>
         Wire("GetUserData", new JsonObject { ["Keys"] = new JsonArray(key) })["data"]?["Data"]?[key]?["Value"]?.GetValue<string>();
 
+    /// <summary>The server's balance; -1 while the server throttles a test that asks every frame.</summary>
     public int ServerBalance() =>
-        Wire("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 0 })["data"]!["Balance"]!.GetValue<int>();
+        Wire("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 0 })["data"]?["Balance"]?.GetValue<int>() ?? -1;
+
+    /// <summary>
+    /// A play the signed-in player made on another device, through the wire as any client makes it: started, then
+    /// finished <paramref name="seconds"/> later by the server's clock. Answers the play's id.
+    /// </summary>
+    public string PlayElsewhere(JsonObject puzzle, int seconds)
+    {
+        var start = Wire("StartPlay", new JsonObject { ["Puzzle"] = puzzle });
+        Assert.True(start["code"]!.GetValue<int>() == 200, start.ToJsonString());
+        var id = start["data"]!["PlayId"]!.GetValue<string>();
+        Clock!.Pass(TimeSpan.FromSeconds(seconds));
+        var finish = Wire("FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = seconds });
+        Assert.True(finish["code"]!.GetValue<int>() == 200, finish.ToJsonString());
+        return id;
+    }
+
+    /// <summary>A finished daily play of the day named "2017-03-5", at a human pace for its size.</summary>
+    public string PlayDayElsewhere(string day, int seconds = 200) =>
+        PlayElsewhere(new JsonObject { ["Kind"] = "Daily", ["Day"] = day }, seconds);
 
     // ---- what only operators can change, written straight into the server's database ----
+
+    /// <summary>Coins put into the player's balance by an operator (a refund), not earned through the game.</summary>
+    public void OperatorGiveCoins(string playerId, int coins) =>
+        Services.GetRequiredService<IDatabase>().WriteAsync(tx => Glimmerdale.Server.Currency.CurrencyStore.Change(tx, playerId, coins))
+            .GetAwaiter().GetResult();
 
     public void OperatorPutUserData(string playerId, string key, string value) =>
         Services.GetRequiredService<IDatabase>().WriteAsync(tx =>
