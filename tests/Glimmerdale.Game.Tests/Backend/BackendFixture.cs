@@ -66,15 +66,24 @@ public sealed class BackendFixture : IAsyncDisposable
     {
         var existing = services.Where(d => d.ServiceType == typeof(IFacebookTokenValidator)).ToList();
         foreach (var d in existing) services.Remove(d);
-        services.AddSingleton<IFacebookTokenValidator, TestSocialTokens>();
+        var platform = existing.LastOrDefault();
+        services.AddSingleton<IFacebookTokenValidator>(sp => new TestSocialTokens(platform switch
+        {
+            null => null,
+            { ImplementationInstance: IFacebookTokenValidator v } => v,
+            { ImplementationFactory: { } make } => (IFacebookTokenValidator)make(sp),
+            { ImplementationType: { } type } => (IFacebookTokenValidator)ActivatorUtilities.CreateInstance(sp, type),
+            _ => null,
+        }));
     }
 
-    private sealed class TestSocialTokens : IFacebookTokenValidator
+    private sealed class TestSocialTokens(IFacebookTokenValidator? platform) : IFacebookTokenValidator
     {
+        // Any other token is the platform's to check, so the platform's own players still sign in.
         public Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct) =>
-            Task.FromResult(accessToken.Split(':') is ["fb", var id, var first, var last]
-                ? new FacebookIdentity(id, id + "@example.com", first, last)
-                : null);
+            accessToken.Split(':') is ["fb", var id, var first, var last]
+                ? Task.FromResult<FacebookIdentity?>(new FacebookIdentity(id, id + "@example.com", first, last))
+                : platform?.ValidateAsync(accessToken, ct) ?? Task.FromResult<FacebookIdentity?>(null);
     }
 
     public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null)
@@ -141,6 +150,14 @@ public sealed class BackendFixture : IAsyncDisposable
         return login.PlayFabId!;
     }
 
+    /// <summary>Signs the game in through the social platform as the identity "fb:ID:First:Last" (needs <see cref="SocialTokensForTests"/>).</summary>
+    public string SignInSocialPlayer(string socialId, string first = "Ann", string last = "Baker")
+    {
+        var login = Await(() => PlayFabDataCalls.LoginWithFacebookAsync($"fb:{socialId}:{first}:{last}"), "social sign-in");
+        Assert.True(login.Ok, login.Error?.ToString());
+        return login.PlayFabId!;
+    }
+
     /// <summary>Runs a few more frames (with real time for loopback answers), to show that nothing further happens.</summary>
     public void Settle(int frames = 30)
     {
@@ -178,20 +195,21 @@ public sealed class BackendFixture : IAsyncDisposable
     /// A play the signed-in player made on another device, through the wire as any client makes it: started, then
     /// finished <paramref name="seconds"/> later by the server's clock. Answers the play's id.
     /// </summary>
-    public string PlayElsewhere(JsonObject puzzle, int seconds)
+    public string PlayElsewhere(JsonObject puzzle, int seconds, string? ticket = null)
     {
-        var start = Wire("StartPlay", new JsonObject { ["Puzzle"] = puzzle });
+        ticket ??= Session.SessionTicket;
+        var start = Post("/Client/StartPlay", new JsonObject { ["Puzzle"] = puzzle }, "X-Authorization", ticket);
         Assert.True(start["code"]!.GetValue<int>() == 200, start.ToJsonString());
         var id = start["data"]!["PlayId"]!.GetValue<string>();
         Clock!.Pass(TimeSpan.FromSeconds(seconds));
-        var finish = Wire("FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = seconds });
+        var finish = Post("/Client/FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = seconds }, "X-Authorization", ticket);
         Assert.True(finish["code"]!.GetValue<int>() == 200, finish.ToJsonString());
         return id;
     }
 
     /// <summary>A finished daily play of the day named "2017-03-5", at a human pace for its size.</summary>
-    public string PlayDayElsewhere(string day, int seconds = 200) =>
-        PlayElsewhere(new JsonObject { ["Kind"] = "Daily", ["Day"] = day }, seconds);
+    public string PlayDayElsewhere(string day, int seconds = 60, string? ticket = null) =>
+        PlayElsewhere(new JsonObject { ["Kind"] = "Daily", ["Day"] = day }, seconds, ticket);
 
     // ---- what only operators can change, written straight into the server's database ----
 
