@@ -112,6 +112,8 @@ public sealed class AdManager : Component, IVideoListener
         }
     }
 
+    public const float CoinsSoundVolume = 100f;
+
     private IEnumerator PayNextFrame()
     {
         var watched = _playing;
@@ -127,7 +129,8 @@ public sealed class AdManager : Component, IVideoListener
         Paid++;
         PlayerData.addCoins(GameData.instance.getReward(), sceneName, earning);
         PlayerData.addAdViewTime();
-        if (GameData.instance.SFXActive) World.Audio.Play("coinsSound");
+        // The rules' volume argument; the audio layer takes full volume as its ceiling.
+        if (GameData.instance.SFXActive) World.Audio.Play("coinsSound", CoinsSoundVolume);
         World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>
         {
             ["fb_content_id"] = "Videos",

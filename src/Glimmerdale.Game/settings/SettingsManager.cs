@@ -18,7 +18,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
     public const float MusicFadeSeconds = 0.75f;
     public const float GrowSeconds = 0.75f, MoveOutSeconds = 0.3f, FoldSeconds = 0.3f;
 
-    public static SettingsManager? instance;
+    public static SettingsManager? instance { get => GameState.Current.Instance<SettingsManager>(); set => GameState.Current.SetInstance(value); }
 
     public Button settingsBtn = null!;
     public Button musicBtn = null!, sfxBtn = null!, helpBtn = null!;
@@ -144,7 +144,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
         var music = MusicPlayer.Ensure(World);
         if (GameData.instance.MusicActive)
         {
-            music.StopAny(loadedScene, LoginManager.todaysDate, MusicFadeSeconds);
+            music.StopAny(loadedScene, GameClock.Now, MusicFadeSeconds);
             GameData.instance.MusicActive = false;
             if (account is not null) account.musicActive = false;
             PlayerData.saveAccountInfo();
@@ -153,7 +153,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
         else
         {
             GameData.instance.MusicActive = true;
-            music.PlayScene(loadedScene, LoginManager.todaysDate, MusicFadeSeconds);
+            music.PlayScene(loadedScene, GameClock.Now, MusicFadeSeconds);
             ShowMark(musicMarks, true);
             if (account is not null) account.musicActive = true;
             PlayerData.saveAccountInfo();

@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Quotas;
 using Glimmerdale.Server.Wire;
 using Microsoft.Extensions.Options;
 
@@ -24,7 +25,8 @@ public sealed class Throttles : IDisposable
     /// <summary>Throws the rate-limit refusal when the player's bucket is empty.</summary>
     public void TakePlayer(string playerId) => Take(_players, playerId);
 
-    public void TakeAddress(HttpContext http) => Take(_addresses, http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+    /// <summary>Counts against the address's bucket; an IPv6 /64 is one address, as for every per-address limit.</summary>
+    public void TakeAddress(HttpContext http) => Take(_addresses, DailyQuota.AddressKey(http.Connection.RemoteIpAddress));
 
     public void Dispose()
     {

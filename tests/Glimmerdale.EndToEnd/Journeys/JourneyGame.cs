@@ -56,7 +56,11 @@ internal sealed class JourneyGame : IAsyncDisposable
 
     public async Task StartServerAsync()
     {
-        var settings = new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "UTC" };
+        var settings = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+        };
         _settings?.Invoke(settings);
         Directory.CreateDirectory(ServerData);
         Server = await EmbeddedServer.StartAsync(new ServerStartOptions { DataDirectory = ServerData, Settings = settings, Clock = Clock },
@@ -81,7 +85,6 @@ internal sealed class JourneyGame : IAsyncDisposable
         Clock.Follow(() => world.Time.UnscaledTime);
         GameState.Reset(World);
         PlayFabDataCalls.Install(new BackendSession(BaseUrl));
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(World);
         StartupSceneBuilder.Settings = startup ?? new StartupSettings();
         StartupSceneBuilder.Register(World);

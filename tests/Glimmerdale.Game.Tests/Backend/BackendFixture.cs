@@ -27,14 +27,15 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly HttpClient _http;
     private TcpListener? _silent;
 
-    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, SharedClock? clock = null)
+    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, SharedClock? clock = null,
+        TimeProvider? deviceClock = null)
     {
         _folder = folder;
         _server = server;
         Clock = clock;
         BaseAddress = baseAddress;
         _http = new HttpClient { BaseAddress = baseAddress };
-        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs));
+        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs, deviceClock));
         var world = Host.World;
         clock?.Follow(() => world.Time.UnscaledTime);
         Startup = new RecordingStartup(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
@@ -86,25 +87,35 @@ public sealed class BackendFixture : IAsyncDisposable
                 : platform?.ValidateAsync(accessToken, ct) ?? Task.FromResult<FacebookIdentity?>(null);
     }
 
-    public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null)
+    /// <param name="settings">server settings laid over the fixture's own</param>
+    /// <param name="serverZone">The zone of the server's date (an IANA id); universal time unless given.</param>
+    /// <param name="serverClock">The server's clock; unless given, real time with every second the game's clock is advanced.</param>
+    /// <param name="deviceClock">The device's clock (and so its zone); the real one unless given.</param>
+    public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null,
+        IReadOnlyDictionary<string, string?>? settings = null,
+        string serverZone = "UTC", TimeProvider? serverClock = null, TimeProvider? deviceClock = null)
     {
+        var all = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:CloudScript:TimeZone"] = serverZone,
+            ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
+            // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
+            ["Glimmerdale:Economy:InitialCoins"] = "0",
+            // Every test's players share the loopback address; the server tests cover the cap.
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+        };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
-        // The server's time goes on with the game's virtual clock as well as in real time.
+        // Unless the test brings its own, the server's time goes on with the game's virtual clock as well as in real time.
         var clock = new SharedClock(DateTimeOffset.UtcNow);
         var server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
-            Clock = clock,
             DataDirectory = Path.Combine(folder, "server"),
-            Settings = new Dictionary<string, string?>
-            {
-                ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
-                ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
-                // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
-                ["Glimmerdale:Economy:InitialCoins"] = "0",
-            },
+            Settings = all,
             ConfigureServices = configure,
+            Clock = serverClock ?? clock,
         }, CancellationToken.None);
-        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday, clock);
+        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday, serverClock is null ? clock : null, deviceClock);
     }
 
     /// <summary>A game pointed at a loopback port where nothing listens: every request fails at once.</summary>
@@ -229,6 +240,11 @@ public sealed class BackendFixture : IAsyncDisposable
         Services.GetRequiredService<IDatabase>().WriteAsync(tx => value is null
             ? tx.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key))
             : tx.Execute("UPDATE title_data SET value = @v WHERE key = @k", ("@k", key), ("@v", value))).GetAwaiter().GetResult();
+
+    /// <summary>A column of the player's row (display name, username) as the server stored it.</summary>
+    public string? OperatorPlayerColumn(string playerId, string column) =>
+        Services.GetRequiredService<IDatabase>().ReadAsync(c => c.Scalar<string?>($"SELECT {column} FROM players WHERE id = @p", ("@p", playerId)))
+            .GetAwaiter().GetResult();
 
     public string OperatorTitleData(string key) =>
         Services.GetRequiredService<IDatabase>().ReadAsync(c => TitleDataStore.Read(c, [key])[key]).GetAwaiter().GetResult();
