@@ -189,6 +189,10 @@ public sealed class RaylibHost
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         var letterbox = SceneRenderer.ToRaylib(Options.LetterboxColor);
         var screenshotTried = Options.ScreenshotPath is null;
+        // The screenshot shows the game that far into the run by its own clock, as --quit-after counts: a loaded
+        // machine's frames each advance the game by at most MaxFrameSeconds, so the wall clock would run ahead of
+        // what is drawn and catch a board still being laid out.
+        var screenshotAt = World.Time.UnscaledTime + Options.ScreenshotAfterSeconds;
         var retain = Options.PartialRedraw && !_multisampled; // the kept frame has no multisampling
         var mustDraw = true;
         var rested = 0.0;
@@ -199,7 +203,8 @@ public sealed class RaylibHost
             // A frame that changed the screen may be part of a motion nothing announced (an Update that animates),
             // so the next one comes at its turn; only a frame that changed nothing lets the loop rest.
             if (FramesRun == 0) events.Poll();
-            else rested = AwaitTurn(renderer, events, shouldStop, clock, frameStart, period, mustDraw || LastFrame.Drawn, screenshotTried);
+            else rested = AwaitTurn(renderer, events, shouldStop, clock, frameStart, period, mustDraw || LastFrame.Drawn,
+                screenshotTried ? double.PositiveInfinity : screenshotAt - World.Time.UnscaledTime);
             if (_closeRequested || Rl.WindowShouldClose() || (shouldStop?.Invoke() ?? false)) break;
 
             frameStart = clock.ElapsedTicks;
@@ -223,7 +228,7 @@ public sealed class RaylibHost
             World.Step(dt);
             var stepped = clock.ElapsedTicks;
 
-            var screenshot = !screenshotTried && seconds >= Options.ScreenshotAfterSeconds;
+            var screenshot = !screenshotTried && World.Time.UnscaledTime >= screenshotAt - 1e-9;
             var capture = _capture;
             _capture = null;
             var draw = renderer.Prepare(World, viewport, density, Options.CanvasColor) | mustDraw | screenshot | capture is not null;
@@ -269,12 +274,12 @@ public sealed class RaylibHost
     /// otherwise the loop rests until input, posted work, or whatever the world has due next.
     /// </summary>
     private double AwaitTurn(SceneRenderer renderer, WindowEvents events, Func<bool>? shouldStop, Stopwatch clock,
-        long lastFrameStart, double period, bool soon, bool screenshotTried)
+        long lastFrameStart, double period, bool soon, double untilScreenshot)
     {
         var now = clock.Elapsed.TotalSeconds;
         var turn = period - (double)(clock.ElapsedTicks - lastFrameStart) / Stopwatch.Frequency;
         var due = soon || renderer.FontsPending || _closeRequested || _capture is not null ? 0 : World.SecondsUntilDue();
-        if (!screenshotTried) due = Math.Min(due, Math.Max(0, Options.ScreenshotAfterSeconds - now));
+        due = Math.Min(due, Math.Max(0, untilScreenshot));
         if (shouldStop is not null) due = Math.Min(due, StopCheckSeconds);
         if (due <= turn)
         {
@@ -295,10 +300,21 @@ public sealed class RaylibHost
         for (var c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
             if (c <= char.MaxValue) typed.Append((char)c);
         if (typed.Length > 0) World.Keyboard.FeedText(typed.ToString());
-        if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) World.Keyboard.FeedKey(Input.Key.Backspace);
-        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) World.Keyboard.FeedKey(Input.Key.Enter);
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) World.Keyboard.FeedKey(Input.Key.Escape);
-        if (Rl.IsKeyPressed(KeyboardKey.Tab)) World.Keyboard.FeedKey(Input.Key.Tab);
+        // The queue of pressed keys, not the key's state at the frame: a press and release that both came between
+        // two frames (a quick tap, a scripted key) is still a press.
+        var backspace = false;
+        for (var k = Rl.GetKeyPressed(); k > 0; k = Rl.GetKeyPressed())
+        {
+            switch ((KeyboardKey)k)
+            {
+                case KeyboardKey.Backspace: backspace = true; World.Keyboard.FeedKey(Input.Key.Backspace); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: World.Keyboard.FeedKey(Input.Key.Enter); break;
+                case KeyboardKey.Escape: World.Keyboard.FeedKey(Input.Key.Escape); break;
+                case KeyboardKey.Tab: World.Keyboard.FeedKey(Input.Key.Tab); break;
+                case KeyboardKey.Space: World.Keyboard.FeedKey(Input.Key.Space); break;
+            }
+        }
+        if (!backspace && Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) World.Keyboard.FeedKey(Input.Key.Backspace);
         // The camera's keys repeat while held, as a pan or a zoom should.
         FeedRepeating(Input.Key.ZoomIn, KeyboardKey.Equal, KeyboardKey.KpAdd);
         FeedRepeating(Input.Key.ZoomOut, KeyboardKey.Minus, KeyboardKey.KpSubtract);
@@ -306,7 +322,6 @@ public sealed class RaylibHost
         FeedRepeating(Input.Key.Right, KeyboardKey.Right);
         FeedRepeating(Input.Key.Up, KeyboardKey.Up);
         FeedRepeating(Input.Key.Down, KeyboardKey.Down);
-        if (Rl.IsKeyPressed(KeyboardKey.Space)) World.Keyboard.FeedKey(Input.Key.Space);
     }
 
     private unsafe void FeedDroppedFiles()

@@ -1,6 +1,8 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Glimmerdale.Game.Tests.Backend;
 
@@ -52,9 +54,12 @@ public class SocialLeaderboardTests
             PlayFabDataCalls.SaveToLeaderboard("2018035", 95);
             PlayFabDataCalls.SaveToLeaderboard("20180331", 75);
         });
-        game.RunUntil(() => game.Requests.Count(r => r.AbsolutePath == "/social-lb/leaderboard/post") == 2, "the posts");
-        game.Settle();
-        Assert.DoesNotContain(log.Texts, t => t.StartsWith("LB error", StringComparison.Ordinal));
+        // The posts answer nothing the game keeps: the service having stored both is their outcome, and the
+        // monthly query must not overtake them.
+        var db = game.Services.GetRequiredService<IDatabase>();
+        game.RunUntil(() => db.ReadAsync(c => c.Scalar<long>(
+            "SELECT COUNT(*) FROM social_scores s JOIN social_profiles p ON p.profile_id = s.profile_id WHERE p.external_id = 'fb-7'"))
+            .GetAwaiter().GetResult() == 2, "the posts stored");
 
         PlayerData.myMapData = MapData.NewMonth("2018-03");
         var answers = new List<bool>();
@@ -62,6 +67,7 @@ public class SocialLeaderboardTests
         game.RunUntil(() => answers.Count > 0, "the monthly scores");
 
         Assert.Equal([true], answers);
+        Assert.DoesNotContain(log.Texts, t => t.StartsWith("LB error", StringComparison.Ordinal));
         var boards = PlayerData.mapLeaderboards!.data.leaderboards;
         Assert.Equal(Enumerable.Range(1, 31).Select(d => "HS201803" + d), boards.Select(b => b.leaderboardId));
         var day5 = boards[4].leaderboard.Single();

@@ -70,7 +70,8 @@ public class ScoreTests
         f.Game.RunUntil(() => f.StoredAccount()?.wedBesTime > 0, "the weekday best on the server");
         var stored = record ? seconds : storedBest;
         if (record) f.Game.RunUntil(() => f.StoredDay()?.time == seconds, "the record on the server");
-        else f.Game.Settle();
+        // The completion's save carries the stars and the status even when the time stands.
+        else f.Game.RunUntil(() => f.StoredDay() is { } d && (d.time, d.stars, d.status) == (stored, starsAfter, "completed"), "the completion on the server");
         var day = f.StoredDay()!;
         Assert.Equal((stored, starsAfter, "completed"), (day.time, day.stars, day.status));
         Assert.Equal(doneBefore + (storedBest == 0 ? 1 : 0), f.StoredMonth()!.done);
