@@ -34,16 +34,20 @@ public sealed partial class BackendClient
             },
             e => Retry(attempt, e, LoadPlayerStats, new GiveUp("104", StatsErrorMessage, "No player stats found due to error.")));
 
-    /// <summary>Counts one event of the statistic (every update sends 1; the backend sums).</summary>
+    /// <summary>
+    /// Counts one event of the statistic (every update sends 1; the backend sums). It goes after every finish in
+    /// flight: the server counts the plays' statistics itself, at their finish, and answers this one without
+    /// counting it again.
+    /// </summary>
     public void SavePlayerStats(string stat) =>
-        Keep(StatisticsLine, "UpdatePlayerStatistics", OneStatistic(stat),
+        AfterPlays(() => Keep(StatisticsLine, "UpdatePlayerStatistics", OneStatistic(stat),
             _ => Log.Info(stat + " updated successfully."),
-            e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage));
+            e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage)));
 
     public void saveWeeklyLeaderboard() =>
-        Keep(StatisticsLine, "UpdatePlayerStatistics", OneStatistic(TournamentStat),
+        AfterPlays(() => Keep(StatisticsLine, "UpdatePlayerStatistics", OneStatistic(TournamentStat),
             _ => Log.Info("puzzleTourny updated successfully."),
-            e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage));
+            e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage)));
 
     private const string StatisticsLine = "statistics";
 

@@ -45,9 +45,10 @@ public sealed partial class BackendClient
     public void SaveToLeaderboard(string level, int score)
     {
         if (World?.Platform.Preferences.GetString("LoginVersion") != "FB") return;
-        Keep("leaderboard", "/leaderboard/post",
+        // Ranked only as good as a finished play of that day: after every finish in flight.
+        AfterPlays(() => Keep("leaderboard", "/leaderboard/post",
             new JsonObject { ["leaderboardId"] = LeaderboardId(level), ["score"] = (long)score, ["data"] = new JsonObject() },
-            _ => { }, e => LogSocialError(new SocialError(e.HttpCode, e.ErrorCode, e.ErrorMessage)), service: Outbox.SocialService);
+            _ => { }, e => LogSocialError(new SocialError(e.HttpCode, e.ErrorCode, e.ErrorMessage)), service: Outbox.SocialService));
     }
 
     /// <summary>The friends' best times of every day of the open month into <see cref="PlayerData.mapLeaderboards"/>.</summary>

@@ -55,6 +55,8 @@ public sealed partial class GameManager
         Tools.EndTools();
 
         if (AssetBundleLoader.isPuzzAd) gameTimerDec.stopTimer(); else gameTimer.stopTimer();
+        // The play's finish goes before every save of the completion: the server counts what it saw finish.
+        if (play is { } finished) PlayFabDataCalls.FinishPlay(finished, PlayTime);
 
         if (IsDaily)
         {
@@ -91,6 +93,12 @@ public sealed partial class GameManager
         ExitLevelManager.instance?.loadThumbnail();
         Invoke(displayImage, DisplayImageDelaySeconds);
     }
+
+    /// <summary>
+    /// The timer's whole seconds the play took: the count-up timer's time, or for an adventure level the seconds its
+    /// count-down ran (the server compares it with the time it saw pass).
+    /// </summary>
+    public int PlayTime => AssetBundleLoader.isPuzzAd ? gameTimerDec.SecondsRun : gameTimer.lastRoundTime;
 
     public void displayImage()
     {

@@ -54,6 +54,12 @@ public sealed partial class GameManager : Component
     public BoardCamera camera = null!;
 
     // ---- play state ----
+    /// <summary>
+    /// The play the server keeps of this board, started by the content loader as it activates the board; none for
+    /// a board without services (a generated puzzle).
+    /// </summary>
+    public Backend.Play? play;
+
     public readonly List<PuzzlePiece> puzzlePieces = new();
     public List<PuzzlePiece> activeList = new();
     public readonly List<PuzzlePiece> interiorPieces = new();

@@ -4,6 +4,7 @@ using Glimmerdale.Server.Auth;
 using Glimmerdale.Server.Cdn;
 using Glimmerdale.Server.CloudScript;
 using Glimmerdale.Server.Currency;
+using Glimmerdale.Server.Plays;
 using Glimmerdale.Server.Push;
 using Glimmerdale.Server.Recovery;
 using Glimmerdale.Server.RemoteSettings;
@@ -78,6 +79,9 @@ public static class ServerHost
         services.AddSingleton<Outbox>();
         services.AddSingleton<TitleDataSeeder>();
         services.AddSingleton<CdnNames>();
+        services.AddSingleton<PuzzleCatalog>();
+        services.AddSingleton<EventRewards>();
+        services.AddSingleton<CoinEarnings>();
         services.AddSingleton<SocialScripts>();
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
@@ -105,6 +109,7 @@ public static class ServerHost
         app.MapTitleData();
         app.MapStatistics();
         app.MapCurrency();
+        app.MapPlays();
         app.MapCloudScript();
         app.MapSocialLeaderboard();
         app.MapSocialPlatform();

@@ -40,6 +40,10 @@ public class SocialLeaderboardTests
     {
         await using var game = await BackendFixture.StartAsync(configure: BackendFixture.SocialTokensForTests);
         game.Host.World.Platform.Preferences.SetString("LoginVersion", "FB");
+        // The game account of that identity finished both days in those times: the posts are as good as its plays.
+        game.SignInSocialPlayer("fb-7");
+        game.PlayDayElsewhere("2018-03-5", 95);
+        game.PlayDayElsewhere("2018-03-31", 75);
         var auth = game.Await(() => PlayFabDataCalls.AuthenticateSocialLeaderboardAsync("fb-7", "fb:fb-7:Ann:Baker"), "the social sign-in");
         Assert.True(auth.Ok, auth.Error?.ToString());
         Assert.False(string.IsNullOrEmpty(game.Session.SocialSessionId));
