@@ -218,9 +218,13 @@ public sealed partial class AssetBundleLoader : Component
         gameManager.SetActive(true);
     }
 
-    /// <summary>The selected puzzle as the server names it: the bonus key, the adventure level, or the day (a hunt's day as a hunt play).</summary>
+    /// <summary>
+    /// The selected puzzle as the server names it: the bonus key, the adventure level, or the day (a hunt's day as a
+    /// hunt play). A player's own picture is none of them: the server keeps no play of it.
+    /// </summary>
     public static PlayPuzzle? PuzzleOfTheBoard(GameWorld world)
     {
+        if (GameManager.IsFree) return null;
         if (isBonus) return BonusStart.selectedBonus is { Length: > 0 } key ? PlayPuzzle.OfBonus(key) : null;
         if (isPuzzAd) return PlayPuzzle.OfAdventure(PuzzAdStart.puzzAdLevelSelected);
         if (PlayerData.myMapData is not { } map || PlayerData.currentLevel is not { } day) return null;

@@ -79,6 +79,10 @@ public sealed class OwnPictureTests : IDisposable
         Assert.NotSame(daily, board);
         Assert.True(GameManager.IsFree);
         Assert.False(GameManager.IsDaily);
+        // Even with a day of a month selected under it, the server is asked to keep no play of a picture of one's own.
+        PlayerData.myMapData = FreshGame.Month("2026-12", ("play", 0, 0));
+        PlayerData.currentLevel = PlayerData.FindLevel("1");
+        Assert.Null(AssetBundleLoader.PuzzleOfTheBoard(f.World));
         var free = AssetBundleLoader.freePuzzle!;
         Assert.Equal(PictureImport.Identity(png), free.Identity);
         Assert.Equal($"custom:{free.Identity}:{free.Rows}x{free.Columns}", BoardKeeper.PuzzleKey());
