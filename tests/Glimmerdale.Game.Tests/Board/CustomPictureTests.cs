@@ -42,7 +42,8 @@ public class CustomPictureTests
         Assert.Equal(PictureImport.UnreadableMessage, e.Message);
     }
 
-    private static byte[] Photo(int w, int h)
+    /// <summary>A PNG of a smooth gradient: enough detail to cut, readable by the game's own decoder.</summary>
+    internal static byte[] Photo(int w, int h)
     {
         using var bitmap = new SkiaSharp.SKBitmap(w, h);
         using (var canvas = new SkiaSharp.SKCanvas(bitmap))

@@ -49,7 +49,7 @@ public sealed class OwnPictureTests : IDisposable
     public async Task A_dropped_picture_is_chosen_cut_and_solved_for_free_and_its_best_time_is_kept_here()
     {
         var path = Path.Combine(_dir, "holiday.png");
-        var png = Photo(1400, 1000);
+        var png = CustomPictureTests.Photo(1400, 1000);
         File.WriteAllBytes(path, png);
         using var f = new BoardFixture(2, 2, balance: 10);
         f.SettleScatter();
@@ -143,20 +143,5 @@ public sealed class OwnPictureTests : IDisposable
         Assert.False(GameManager.IsFree);
         Assert.False(File.Exists(FreeBestTimes.FileOf(f.World.Platform)));
         Assert.Equal(10, PlayerData.getCoinCount());
-    }
-
-    private static byte[] Photo(int w, int h)
-    {
-        using var bitmap = new SkiaSharp.SKBitmap(w, h);
-        using (var canvas = new SkiaSharp.SKCanvas(bitmap))
-        using (var paint = new SkiaSharp.SKPaint())
-        {
-            paint.Shader = SkiaSharp.SKShader.CreateLinearGradient(new(0, 0), new(w, h),
-                [SkiaSharp.SKColors.Teal, SkiaSharp.SKColors.Orange], SkiaSharp.SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, w, h, paint);
-        }
-        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
     }
 }
