@@ -6,8 +6,11 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class RecoveryTests
+public abstract class RecoveryTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : RecoveryTests(Store.Sqlite);
+    public sealed class OnPostgres() : RecoveryTests(Store.Postgres);
+
     private static async Task<string> LastMailAsync(ServerFixture s) =>
         Outbox.Files(s.Services.GetRequiredService<DataFolders>()) is { Count: > 0 } files ? await File.ReadAllTextAsync(files[^1]) : "";
 
@@ -22,7 +25,7 @@ public sealed class RecoveryTests
         }));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_mailed_link_resets_the_password_once_and_ends_old_sessions()
     {
         await using var s = await StartAsync();
@@ -50,7 +53,7 @@ public sealed class RecoveryTests
         Assert.Equal(0, stored);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Links_expire_and_mails_are_limited_per_hour()
     {
         await using var s = await StartAsync();

@@ -63,7 +63,7 @@ public static class ServerHost
 #pragma warning disable RS0030 // the host is where the server's clock is chosen; everything else is handed it
         services.AddSingleton(options.Clock ?? TimeProvider.System);
 #pragma warning restore RS0030
-        services.AddSingleton<IDatabase>(_ => SqliteDatabase.Open(folders.Database, settings.Storage.Synchronous));
+        services.AddSingleton(_ => Databases.Open(settings.Storage, folders));
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<Throttles>();

@@ -91,4 +91,13 @@ public sealed class StorageSettings
 {
     /// <summary>SQLite synchronous mode: FULL survives power loss, NORMAL only a crash of the process.</summary>
     public string Synchronous { get; set; } = "FULL";
+
+    /// <summary>
+    /// An Npgsql connection string: the server then keeps everything in that PostgreSQL database, which any number
+    /// of instances may share. Empty keeps the embedded SQLite file in the data folder.
+    /// </summary>
+    public string Postgres { get; set; } = "";
+
+    /// <summary>Transactions one instance keeps in flight on PostgreSQL (each groups the writes that arrive together).</summary>
+    public int PostgresWriters { get; set; } = 2;
 }
