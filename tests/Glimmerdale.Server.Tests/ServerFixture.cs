@@ -69,6 +69,8 @@ public sealed class ServerFixture : IAsyncDisposable
     private RunningServer? _server;
 
     private readonly PostgresSchema? _schema;
+    /// <summary>False for a second instance on another's schema: the first one drops it.</summary>
+    private bool _ownsSchema = true;
 
     private ServerFixture(string folder, FakeTimeProvider clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure, PostgresSchema? schema)
     {
@@ -113,6 +115,23 @@ public sealed class ServerFixture : IAsyncDisposable
         }, schema);
         await fixture.BootAsync();
         return fixture;
+    }
+
+    /// <summary>
+    /// Another instance of the same server: its own process state and data folder, the same PostgreSQL schema
+    /// and clock, as instances behind one address share one database. Dispose it before the first.
+    /// </summary>
+    public async Task<ServerFixture> StartBesideAsync(IDictionary<string, string?>? settings = null)
+    {
+        if (_schema is null) throw new InvalidOperationException("instances share a PostgreSQL schema; this fixture is on SQLite");
+        var all = new Dictionary<string, string?>(_settings);
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        var other = new ServerFixture(Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N")), Clock, all, _configure, _schema)
+        {
+            _ownsSchema = false,
+        };
+        await other.BootAsync();
+        return other;
     }
 
     public async Task RestartAsync()
@@ -185,7 +204,7 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         Http.Dispose();
         if (_server is not null) await _server.DisposeAsync();
-        if (_schema is not null) await _schema.DisposeAsync();
+        if (_schema is not null && _ownsSchema) await _schema.DisposeAsync();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -109,6 +109,12 @@ public static class ServerHost
         app.MapSupport();
         app.MapSharePages();
         app.MapCdn();
+        // For a balancer in front of several instances: answers once this instance reaches its database.
+        app.MapGet("/health", async (IDatabase db, CancellationToken ct) =>
+        {
+            await db.ReadAsync(c => c.Scalar<long>("SELECT 1"), ct);
+            return Results.Text("ok");
+        });
         app.MapPost("/Client/{operation}", (string operation) =>
             Client.Error(ClientErrorCode.APINotFound, $"\"{Client.Echo(operation)}\" is not an operation of this server"));
 

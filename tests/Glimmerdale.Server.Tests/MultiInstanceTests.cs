@@ -1,0 +1,170 @@
+using System.Text;
+using static Glimmerdale.Server.Tests.ServerFixture;
+
+namespace Glimmerdale.Server.Tests;
+
+/// <summary>Two instances of the server on one PostgreSQL database, as they run behind one address.</summary>
+public sealed class MultiInstanceTests
+{
+    /// <summary>Many requests of one player at once: each instance's own throttle would otherwise refuse them.</summary>
+    private static readonly Dictionary<string, string?> Flood = new()
+    {
+        ["Glimmerdale:Throttle:PlayerBurst"] = "100000", ["Glimmerdale:Throttle:PlayerPerSecond"] = "100000",
+        ["Glimmerdale:Throttle:AddressBurst"] = "100000", ["Glimmerdale:Throttle:AddressPerSecond"] = "100000",
+    };
+
+    private static object Coins(int amount) => new { VirtualCurrency = "PC", Amount = amount };
+
+    private static async Task<(ServerFixture A, ServerFixture B)> TwoAsync()
+    {
+        var a = await StartAsync(Flood, store: Store.Postgres);
+        try
+        {
+            return (a, await a.StartBesideAsync());
+        }
+        catch
+        {
+            await a.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task DisposeAsync((ServerFixture A, ServerFixture B) two)
+    {
+        await two.B.DisposeAsync();
+        await two.A.DisposeAsync();
+    }
+
+    [SkippableFact]
+    public async Task A_thousand_coin_changes_over_both_instances_end_at_the_exact_balance()
+    {
+        var two = await TwoAsync();
+        try
+        {
+            var (ticket, _) = await two.A.NewPlayerAsync();
+            await two.A.OkAsync("AddUserVirtualCurrency", Coins(1000), ticket);
+            var random = new Random(11);
+            var changes = Enumerable.Range(0, 1000).Select(_ => random.Next(-20, 31)).ToArray();
+            var answers = await Task.WhenAll(changes.Select((c, i) =>
+            {
+                var s = i % 2 == 0 ? two.A : two.B;
+                return c >= 0 ? s.CallAsync("AddUserVirtualCurrency", Coins(c), ticket) : s.CallAsync("SubtractUserVirtualCurrency", Coins(-c), ticket);
+            }));
+            Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+            var expected = 1000 + changes.Sum();
+            Assert.Equal(expected, (await two.B.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
+        }
+        finally
+        {
+            await DisposeAsync(two);
+        }
+    }
+
+    [SkippableFact]
+    public async Task Two_hundred_statistic_updates_over_both_instances_all_count()
+    {
+        var two = await TwoAsync();
+        try
+        {
+            var (ticket, _) = await two.A.NewPlayerAsync();
+            var body = new { Statistics = new[] { new { StatisticName = "puzzles", Value = 1 } } };
+            var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => (i % 2 == 0 ? two.A : two.B).CallAsync("UpdatePlayerStatistics", body, ticket)));
+            Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+            var stats = (await two.B.OkAsync("GetPlayerStatistics", new { }, ticket)).Data["Statistics"]!.AsArray();
+            Assert.Equal(200, stats.Single(e => e!["StatisticName"]!.GetValue<string>() == "puzzles")!["Value"]!.GetValue<long>());
+        }
+        finally
+        {
+            await DisposeAsync(two);
+        }
+    }
+
+    [SkippableFact]
+    public async Task One_device_signing_up_on_both_instances_at_once_gets_one_account_and_its_ticket_works_on_either()
+    {
+        var two = await TwoAsync();
+        try
+        {
+            var device = Guid.NewGuid().ToString();
+            var body = new { TitleId = "GLMD", AndroidDeviceId = device, CreateAccount = true };
+            var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? two.A : two.B).CallAsync("LoginWithAndroidDeviceID", body)));
+            Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+            Assert.Single(answers.Select(a => a.Data["PlayFabId"]!.GetValue<string>()).Distinct());
+            Assert.Single(answers, a => a.Data["NewlyCreated"]!.GetValue<bool>());
+
+            // A ticket one instance made is good on the other, and what one wrote the other reads.
+            var ticket = answers[0].Data["SessionTicket"]!.GetValue<string>();
+            await two.B.OkAsync("UpdateUserData", new { Data = new Dictionary<string, string> { ["where"] = "written on B" } }, ticket);
+            var read = await two.A.OkAsync("GetUserData", new { Keys = new[] { "where" } }, ticket);
+            Assert.Equal("written on B", read.Data["Data"]!["where"]!["Value"]!.GetValue<string>());
+        }
+        finally
+        {
+            await DisposeAsync(two);
+        }
+    }
+
+    [SkippableFact]
+    public async Task Killing_one_instance_under_load_loses_no_acknowledged_write_and_the_other_keeps_serving()
+    {
+        await using var schema = await PostgresSchema.CreateAsync();
+        var settings = Flood.ToDictionary(kv => kv.Key, kv => kv.Value!);
+        settings["Glimmerdale:Storage:PostgresWriters"] = "2";
+        await using var a = await ServerProcess.StartAsync(schema.ConnectionString, settings);
+        await using var b = await ServerProcess.StartAsync(schema.ConnectionString, settings);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+
+        async Task<JsonNode?> CallAsync(Uri server, string operation, object body, string? ticket = null)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, "/Client/" + operation)) { Content = new StringContent(System.Text.Json.JsonSerializer.Serialize(body), Encoding.UTF8, "application/json") };
+            if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
+            using var response = await http.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            if (operation != "UpdateUserData" && !response.IsSuccessStatusCode) throw new InvalidOperationException($"{operation}: {(int)response.StatusCode} {text}");
+            return response.IsSuccessStatusCode ? JsonNode.Parse(text)!["data"] : null;
+        }
+
+        // Each writer writes its own counter up, one write at a time, on A or B in turn; it notes what was acknowledged.
+        const int writers = 24;
+        var tickets = new string[writers];
+        for (var w = 0; w < writers; w++)
+            tickets[w] = (await CallAsync(b.BaseAddress, "LoginWithAndroidDeviceID", new { TitleId = "GLMD", AndroidDeviceId = $"kill-{w}", CreateAccount = true }))!["SessionTicket"]!.GetValue<string>();
+        var acknowledged = new long[writers];
+        var failedOnB = 0;
+        using var stop = new CancellationTokenSource();
+        var load = Enumerable.Range(0, writers).Select(w => Task.Run(async () =>
+        {
+            for (long i = 1; !stop.IsCancellationRequested; i++)
+            {
+                var server = i % 2 == 0 || a.HasExited ? b.BaseAddress : a.BaseAddress;
+                JsonNode? answer = null;
+                try
+                {
+                    answer = await CallAsync(server, "UpdateUserData", new { Data = new Dictionary<string, string> { ["n"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) } }, tickets[w]);
+                }
+                catch (HttpRequestException)
+                {
+                }
+                if (answer is not null) acknowledged[w] = i;
+                else if (server == b.BaseAddress) Interlocked.Increment(ref failedOnB);
+            }
+        })).ToArray();
+
+        await Task.Delay(1500);
+        var beforeKill = acknowledged.Sum();
+        await a.KillAsync();
+        await Task.Delay(1500);
+        stop.Cancel();
+        await Task.WhenAll(load);
+
+        Assert.True(beforeKill > 0, "the load reached the servers before the kill");
+        Assert.Equal(0, failedOnB);
+        for (var w = 0; w < writers; w++)
+        {
+            var data = await CallAsync(b.BaseAddress, "GetUserData", new { Keys = new[] { "n" } }, tickets[w]);
+            var stored = long.Parse(data!["Data"]!["n"]!["Value"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture);
+            // A write in flight at the kill may have committed unacknowledged; none acknowledged may be missing.
+            Assert.True(stored >= acknowledged[w], $"writer {w}: {stored} stored, {acknowledged[w]} acknowledged");
+        }
+    }
+}
