@@ -54,6 +54,27 @@ public abstract class RecoveryTests(Store store) : StoreTests(store)
     }
 
     [SkippableFact]
+    public async Task While_another_instance_holds_the_outbox_its_mail_waits_and_goes_once_the_lease_runs_out()
+    {
+        await using var s = await StartAsync();
+        await s.OkAsync("RegisterPlayFabUser", new { Email = "ann@example.com", Password = "old-password" }, null);
+        var db = s.Services.GetRequiredService<IDatabase>();
+        var until = s.Clock.GetUtcNow().AddMinutes(1).ToUnixTimeMilliseconds();
+        await db.WriteAsync(tx => tx.Execute("INSERT INTO leases (name, holder, expires_at) VALUES ('outbox', 'another instance', @e)", ("@e", until)));
+
+        await s.OkAsync("SendAccountRecoveryEmail", new { Email = "ann@example.com", TitleId = "GLMD" }, null);
+        Assert.Equal("", await LastMailAsync(s));
+        Assert.Equal(1, await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox")));
+
+        // The holder died: its lease runs out, and the next round delivers the mail, once.
+        s.Clock.Advance(TimeSpan.FromMinutes(1) + OutboxSweep.Every);
+        for (var i = 0; i < 200 && await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox")) > 0; i++) await Task.Delay(20);
+        Assert.NotEqual("", LinkIn(await LastMailAsync(s)));
+        Assert.Single(Outbox.Files(s.Services.GetRequiredService<DataFolders>()));
+        Assert.Equal(0, await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox")));
+    }
+
+    [SkippableFact]
     public async Task Links_expire_and_mails_are_limited_per_hour()
     {
         await using var s = await StartAsync();

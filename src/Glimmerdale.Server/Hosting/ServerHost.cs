@@ -72,6 +72,7 @@ public static class ServerHost
         services.AddSingleton<CoinMigration>();
         services.AddSingleton<PublicBase>();
         services.AddSingleton<Outbox>();
+        services.AddHostedService<OutboxSweep>();
         services.AddSingleton<TitleDataSeeder>();
         services.AddSingleton<CdnNames>();
         services.AddSingleton<SocialScripts>();

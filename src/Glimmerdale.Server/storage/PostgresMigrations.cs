@@ -218,6 +218,13 @@ internal static class PostgresMigrations
         );
         CREATE INDEX ix_daily_quota_day ON daily_quota(day);
         """,
+        """
+        CREATE TABLE leases (
+            name TEXT PRIMARY KEY,
+            holder TEXT NOT NULL,
+            expires_at BIGINT NOT NULL
+        );
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -233,6 +233,14 @@ internal static class SqliteMigrations
         ) WITHOUT ROWID;
         CREATE INDEX ix_daily_quota_day ON daily_quota(day);
         """,
+        // Work that one instance of several sharing a database does at a time (the mail outbox's delivery).
+        """
+        CREATE TABLE leases (
+            name TEXT PRIMARY KEY,
+            holder TEXT NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static int Latest => Steps.Length;
