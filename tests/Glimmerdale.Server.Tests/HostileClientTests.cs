@@ -92,6 +92,30 @@ public abstract class HostileClientTests(Store store) : StoreTests(store)
         Assert.NotNull(refused.Response.Headers.RetryAfter);
     }
 
+    [SkippableTheory]
+    [InlineData("", false)]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("10.9.9.9", false)]
+    public async Task Only_a_trusted_balancer_names_the_client_address_the_throttle_counts(string proxies, bool believed)
+    {
+        await using var s = await StartAsync(new Dictionary<string, string?>
+        {
+            ["Glimmerdale:Throttle:AddressBurst"] = "3", ["Glimmerdale:Throttle:AddressPerSecond"] = "1", ["Glimmerdale:TrustedProxies"] = proxies,
+        });
+        async Task<Answer> FromAsync(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/Client/UpdateUserData") { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
+            request.Headers.Add("X-Authorization", "made-up");
+            request.Headers.Add("X-Forwarded-For", client);
+            return await s.SendAsync(request);
+        }
+        for (var i = 0; i < 3; i++) await FromAsync("203.0.113.1");
+        AssertError(await FromAsync("203.0.113.1"), 429, 1199, "APIClientRequestRateLimitExceeded");
+        // Another client behind the same balancer has a bucket of its own only when the balancer is believed.
+        var other = await FromAsync("203.0.113.2");
+        Assert.Equal(believed, other.Status != (HttpStatusCode)429);
+    }
+
     [SkippableFact]
     public async Task A_chunked_body_over_the_cap_is_refused_in_the_envelope()
     {

@@ -27,6 +27,10 @@ public static class ServerHost
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
+    private static List<System.Net.IPAddress> TrustedProxyList(string setting) =>
+        setting.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(a =>
+            System.Net.IPAddress.TryParse(a, out var ip) ? ip : throw new ServerStartException($"Glimmerdale:TrustedProxies: '{a}' is not an IP address")).ToList();
+
     public static async Task<WebApplication> BuildAsync(ServerStartOptions options, CancellationToken ct = default)
     {
         var folders = new DataFolders(Path.GetFullPath(options.DataDirectory));
@@ -86,6 +90,19 @@ public static class ServerHost
         options.ConfigureServices?.Invoke(services);
 
         var app = builder.Build();
+        if (TrustedProxyList(settings.TrustedProxies) is { Count: > 0 } proxies)
+        {
+            var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions
+            {
+                ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor,
+                ForwardLimit = 1,
+            };
+            // The framework trusts loopback by default; here only the balancers named are believed.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in proxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<WireErrorMiddleware>();
         app.UseMiddleware<PlatformRequestGate>();

@@ -8,6 +8,11 @@ public sealed class ServerSettings
     /// <summary>Base address handed out inside title data; empty = the address the server listens on.</summary>
     public string PublicBase { get; set; } = "";
     public TimeSpan SessionTicketLifetime { get; set; } = TimeSpan.FromHours(24);
+    /// <summary>
+    /// Addresses of the balancers in front of this instance (comma-separated): only a request from one of them may
+    /// name its client in X-Forwarded-For, which the address throttles and caps then count. Empty = none.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
     public EconomySettings Economy { get; set; } = new();
     public ThrottleSettings Throttle { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
