@@ -108,9 +108,13 @@ public sealed class RecordingPushTags(IPushTags? inner = null) : IPushTags
 {
     public Dictionary<string, string> Tags { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every tag in the order sent.</summary>
+    public List<(string Key, string Value)> Sent { get; } = new();
+
     public void SendTag(string key, string value)
     {
         Tags[key] = value;
+        Sent.Add((key, value));
         inner?.SendTag(key, value);
     }
 }

@@ -23,7 +23,10 @@ public abstract class CurrencyTests(Store store) : StoreTests(store)
         var spent = await s.OkAsync("SubtractUserVirtualCurrency", Coins(10), ticket);
         Assert.Equal((-10, 15), (spent.Data["BalanceChange"]!.GetValue<int>(), spent.Data["Balance"]!.GetValue<int>()));
 
-        AssertError(await s.CallAsync("SubtractUserVirtualCurrency", Coins(16), ticket), 400, 1059, "InsufficientFunds");
+        var refused = await s.CallAsync("SubtractUserVirtualCurrency", Coins(16), ticket);
+        AssertError(refused, 400, 1059, "InsufficientFunds");
+        // The refusal says the balance the server holds, so the client needs no second request to learn it.
+        Assert.Equal(15, refused.Body!["balance"]!.GetValue<int>());
         Assert.Equal(15, (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
     }
 
@@ -39,7 +42,10 @@ public abstract class CurrencyTests(Store store) : StoreTests(store)
         await using var s = await StartAsync();
         var (ticket, _) = await s.NewPlayerAsync();
         await s.OkAsync("AddUserVirtualCurrency", Coins(7), ticket);
-        AssertError(await s.CallAsync(operation, body, ticket), 400, 1000, "InvalidParams");
+        var refused = await s.CallAsync(operation, body, ticket);
+        AssertError(refused, 400, 1000, "InvalidParams");
+        // An error that does not concern the balance keeps the envelope as it was.
+        Assert.Equal(["code", "status", "error", "errorCode", "errorMessage"], refused.Body!.AsObject().Select(p => p.Key));
         Assert.Equal(7, (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
     }
 

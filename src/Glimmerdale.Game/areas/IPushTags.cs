@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Backend;
 
 namespace Glimmerdale.Game.Areas;
 
@@ -16,24 +16,9 @@ public interface IPushTags
 /// </summary>
 public sealed class PushTagsClient : IPushTags
 {
-    private static Dictionary<string, Queue<Action>> Pending => GameState.Current.Backend.PendingTags;
-
     public void SendTag(string key, string value)
     {
         var body = new JsonObject { ["Tags"] = new JsonObject { [key] = value } };
-        void SendNow() => ServiceCalls.Post(s => s.PushTagsUrl, body, "push tag " + key, () => Next(key));
-        if (Pending.TryGetValue(key, out var queue)) queue.Enqueue(SendNow);
-        else
-        {
-            Pending[key] = new Queue<Action>();
-            SendNow();
-        }
-    }
-
-    private static void Next(string key)
-    {
-        if (!Pending.TryGetValue(key, out var queue)) return;
-        if (queue.Count == 0) Pending.Remove(key);
-        else queue.Dequeue()();
+        PlayFabDataCalls.Client.Tags.Run(key, done => ServiceCalls.Post(s => s.PushTagsUrl, body, "push tag " + key, done));
     }
 }

@@ -4,8 +4,12 @@ using Glimmerdale.Engine.Net;
 
 namespace Glimmerdale.Game.Backend;
 
-/// <summary>A refused or failed backend call: the HTTP code, the error's name and number, and its message.</summary>
-public sealed record PlayFabError(int HttpCode, string Error, int ErrorCode, string ErrorMessage, string ErrorDetails)
+/// <summary>
+/// A refused or failed backend call: the HTTP code, the error's name and number, and its message; the wait the
+/// server asked for (Retry-After) and the player's coin balance when the refusal carried it.
+/// </summary>
+public sealed record PlayFabError(int HttpCode, string Error, int ErrorCode, string ErrorMessage, string ErrorDetails,
+    TimeSpan? RetryAfter = null, int? Balance = null)
 {
     public const int InsufficientFunds = 1059, EmailAddressNotAvailable = 1006,
         AccountAlreadyLinked = 1011, LinkedAccountAlreadyClaimed = 1012;
@@ -32,7 +36,7 @@ public sealed record PlayFabResult(JsonObject? Data, PlayFabError? Error)
         catch (JsonException) { root = null; }
         if (root is null)
             return Failed(new PlayFabError(response.Status, "UnreadableAnswer", 0,
-                $"the server answered HTTP {response.Status} without a readable body", ""));
+                $"the server answered HTTP {response.Status} without a readable body", "", RetryAfterOf(response)));
         if (response.Ok && root["data"] is JsonObject data) return new PlayFabResult(data, null);
         if (response.Ok && root["data"] is null && root["error"] is null) return new PlayFabResult(new JsonObject(), null);
         return Failed(new PlayFabError(
@@ -40,8 +44,17 @@ public sealed record PlayFabResult(JsonObject? Data, PlayFabError? Error)
             Text(root["error"]) ?? "UnknownError",
             Int(root["errorCode"]) ?? 0,
             Text(root["errorMessage"]) ?? "",
-            root["errorDetails"] is { } details ? details.ToJsonString() : ""));
+            root["errorDetails"] is { } details ? details.ToJsonString() : "",
+            RetryAfterOf(response),
+            Int(root["balance"])));
     }
+
+    /// <summary>The whole seconds of a Retry-After header; the date form is not used by our services and is ignored.</summary>
+    private static TimeSpan? RetryAfterOf(WebResponse response) =>
+        response.Headers.TryGetValue("Retry-After", out var text) &&
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            ? TimeSpan.FromSeconds(seconds)
+            : null;
 
     internal static string? Text(JsonNode? node) =>
         node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;

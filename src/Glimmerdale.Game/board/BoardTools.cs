@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Player;
@@ -8,11 +9,19 @@ using Glimmerdale.Game.UI;
 namespace Glimmerdale.Game.Board;
 
 /// <summary>
-/// One of the five coin tools: the key its button sends, the notice that marks its first-use prompt as shown,
-/// the prompt's text, title and icon, its free promotion, its price and its names in the reports.
+/// One of the five coin tools, described once: the key its button sends, the notice that marks its first-use
+/// prompt as shown, the prompt's text, title and icon number, its free promotion, its price, its names in the
+/// reports; and how it looks on the tool bar (button name, label, colour, icon picture), a line the prompt adds
+/// under its question, and what it does (<see cref="Act"/>). The tool bar, the prompt, the help pages and the
+/// tool switch all read it.
 /// </summary>
 public sealed record PuzzleTool(string Key, string Notice, string PromptText, string PromptTitle, int Icon, string Promotion,
-    int Cost, string ContentId, string AnalyticsKey);
+    int Cost, string ContentId, string AnalyticsKey, string ButtonName, string Label, Color Color, Func<Texture> Picture,
+    Action<BoardTools> Act, string PromptNote = "")
+{
+    /// <summary>The white icon, tinted with <see cref="Color"/> where it stands alone.</summary>
+    public Texture IconTexture => Picture();
+}
 
 /// <summary>
 /// The tool bar's five tools: their buttons, first-use prompts, payment, the out-of-coins notice, and what
@@ -22,18 +31,25 @@ public sealed record PuzzleTool(string Key, string Notice, string PromptText, st
 public sealed class BoardTools : Component
 {
     public static readonly PuzzleTool RotateTool = new("rotate", "rotate", "Rotate all puzzle pieces for 2 coins?", "Rotate Tool", 1,
-        "rotateFree", 2, "rotate_tool", "Rotate");
+        "rotateFree", 2, "rotate_tool", "Rotate", "btnRotate", "Rotate", Palette.Sky, () => BoardIcons.Rotate, t => t.OnSelectRotate(),
+        PromptNote: "Pieces then stay upright and can no longer be turned in this puzzle.");
     public static readonly PuzzleTool GuideTool = new("guide", "peek", "Peek at a completed puzzle for 2 coins?", "Visual Guide", 2,
-        "guideFree", 2, "guide_tool", "Guide");
+        "guideFree", 2, "guide_tool", "Guide", "btnGuide", "Peek", Palette.Mint, () => BoardIcons.Guide, t => t.OnSelectGuide());
     public static readonly PuzzleTool SortTool = new("sort", "sort", "Only display edge pieces for 2 coins?", "Sort Tool", 3,
-        "sortFree", 2, "edge_tool", "Sort");
+        "sortFree", 2, "edge_tool", "Sort", "btnSort", "Edges", Palette.Lilac, () => BoardIcons.Edges, t => t.OnSelectSort());
     public static readonly PuzzleTool MagnetTool = new("magnet", "auto", "Connect 2 random pieces for 1 coin?", "Magnet Tool", 4,
-        "magnetFree", 1, "magnet_tool", "Magnet");
+        "magnetFree", 1, "magnet_tool", "Magnet", "btnAutoFit", "Magnet", Palette.Rose, () => BoardIcons.Magnet, t => t.OnSelectAutoFit());
     public static readonly PuzzleTool SweepTool = new("sweep", "sweep", "Push unconnected pieces to the edge for 1 coin?", "Edge Tool", 5,
-        "sweepFree", 1, "sweep_tool", "Sweep");
+        "sweepFree", 1, "sweep_tool", "Sweep", "btnSweep", "Sweep", Palette.Accent, () => BoardIcons.Sweep, t => t.OnSelectSweep());
 
     /// <summary>The tools in the tool bar's order.</summary>
     public static readonly PuzzleTool[] PuzzleTools = [RotateTool, GuideTool, SortTool, MagnetTool, SweepTool];
+
+    /// <summary>The tool a button's key names; none for another key ("endOfLevel" runs nothing).</summary>
+    public static PuzzleTool? ToolFor(string key) => Array.Find(PuzzleTools, t => t.Key == key);
+
+    /// <summary>The name of the child of an edge sort's button that shows while the sort is on.</summary>
+    public const string OnStateName = "onState";
 
     public const float MagnetCooldown = 0.5f, SweepCooldown = 0.5f;
     public const float SortOnCooldown = 0.3f, SortOffCooldown = 0.55f;
@@ -46,8 +62,22 @@ public sealed class BoardTools : Component
     public const float SweepCornerY = -325f;
 
     // ---- scene references ----
-    public Button btnRotate = null!, btnGuide = null!, btnSort = null!, btnAutoFit = null!, btnSweep = null!;
+    private readonly Dictionary<PuzzleTool, Button> _buttons = new();
+
+    /// <summary>The builder hands each tool its button.</summary>
+    public void SetButton(PuzzleTool tool, Button button) => _buttons[tool] = button;
+
+    public Button ButtonOf(PuzzleTool tool) => _buttons[tool];
+
+    public Button btnRotate => ButtonOf(RotateTool);
+    public Button btnGuide => ButtonOf(GuideTool);
+    public Button btnSort => ButtonOf(SortTool);
+    public Button btnAutoFit => ButtonOf(MagnetTool);
+    public Button btnSweep => ButtonOf(SweepTool);
     public GameObject? puzzlePowerUse, outOfCoins;
+
+    /// <summary>The prompt's line under its question, for what the question does not say.</summary>
+    public Text? promptNote;
 
     // ---- tool state ----
     public readonly List<Button> boostBtns = new();
@@ -72,15 +102,15 @@ public sealed class BoardTools : Component
     /// <summary>The buttons in the tool bar's order, with their free-promotion marks.</summary>
     public void initBoost()
     {
-        Button[] buttons = [btnRotate, btnGuide, btnSort, btnAutoFit, btnSweep];
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (!GameData.instance.checkPromotion(PuzzleTools[i].Promotion)) continue;
-            buttons[i].GameObject.Find("freePromo")?.SetActive(true);
-            buttons[i].GameObject.Find("name")?.SetActive(false);
-        }
         boostBtns.Clear();
-        boostBtns.AddRange(buttons);
+        foreach (var tool in PuzzleTools)
+        {
+            var button = ButtonOf(tool);
+            boostBtns.Add(button);
+            if (!GameData.instance.checkPromotion(tool.Promotion)) continue;
+            button.GameObject.Find("freePromo")?.SetActive(true);
+            button.GameObject.Find("name")?.SetActive(false);
+        }
     }
 
     /// <summary>Every tool (and the pause button) usable or not; a spent edge sort stays off.</summary>
@@ -112,14 +142,7 @@ public sealed class BoardTools : Component
     public void OnSelectPuzzlePower(string powerUsed)
     {
         this.powerUsed = powerUsed;
-        switch (powerUsed)
-        {
-            case "rotate": OnSelectRotate(); break;
-            case "guide": OnSelectGuide(); break;
-            case "sort": OnSelectSort(); break;
-            case "magnet": OnSelectAutoFit(); break;
-            case "sweep": OnSelectSweep(); break;
-        }
+        ToolFor(powerUsed)?.Act(this);
         this.powerUsed = "none";
     }
 
@@ -145,6 +168,7 @@ public sealed class BoardTools : Component
         SendPuzzlePower(GuideTool);
         activateGuideBoost();
         guideBought = true;
+        ShowPaid(GuideTool);
     }
 
     public void OnSelectSort()
@@ -161,7 +185,14 @@ public sealed class BoardTools : Component
         SendPuzzlePower(SortTool);
         activateSortBoost();
         sortBought = true;
+        ShowPaid(SortTool);
     }
+
+    /// <summary>A tool paid once per puzzle shows no price from then on.</summary>
+    private void ShowPaid(PuzzleTool tool) => ButtonOf(tool).GameObject.Find("cost")?.SetActive(false);
+
+    /// <summary>The edge sort's button shows whether the sort is on.</summary>
+    private void ShowSortState() => btnSort.GameObject.Find(OnStateName)?.SetActive(sortOn);
 
     public void OnSelectAutoFit()
     {
@@ -192,6 +223,11 @@ public sealed class BoardTools : Component
         {
             var content = puzzlePowerUse.GetChild(1).GetChild(0);
             if (content.GetChild(0).GetComponent<Text>() is { } text) text.Content = tool.PromptText;
+            if (promptNote is not null)
+            {
+                promptNote.Content = tool.PromptNote;
+                promptNote.GameObject.SetActive(tool.PromptNote.Length > 0);
+            }
             for (var i = 1; i <= PuzzleTools.Length; i++) content.GetChild(i).SetActive(i == tool.Icon);
             if (puzzlePowerUse.GetChild(2).GetChild(0).GetComponent<Text>() is { } title) title.Content = tool.PromptTitle;
         }
@@ -245,14 +281,7 @@ public sealed class BoardTools : Component
         Board.Pause.Release(PauseReason.ToolPrompt);
         var notice = selectedPower;
         selectedPower = "";
-        switch (notice)
-        {
-            case "rotate": OnSelectRotate(); break;
-            case "peek": OnSelectGuide(); break;
-            case "sort": OnSelectSort(); break;
-            case "auto": OnSelectAutoFit(); break;
-            case "sweep": OnSelectSweep(); break;
-        }
+        Array.Find(PuzzleTools, t => t.Notice == notice)?.Act(this);
     }
 
     public void closePuzzlePower()
@@ -373,12 +402,14 @@ public sealed class BoardTools : Component
         }
         Invoke(sortActivationDelay, SortOnCooldown);
         sortOn = true;
+        ShowSortState();
     }
 
     /// <summary>Brings the pieces the edge sort hid back to where they stood (or to where a sweep sent them).</summary>
     public void returnSortPieces()
     {
         sortOn = false;
+        ShowSortState();
         foreach (var piece in sortedPieces)
         {
             piece.GameObject.SetActive(true);

@@ -147,9 +147,13 @@ public sealed partial class GameManager : Component
         maxRow = maxCol = 0;
     }
 
-    public void updateCoinDisplay()
+    public void updateCoinDisplay() => ShowCoins(PlayerData.getCoinCount());
+
+    /// <summary>The counter shows the balance it is handed; the label is written only when its text changes.</summary>
+    public void ShowCoins(int balance)
     {
-        CoinCount.Content = string.Format(World.Platform.Culture, "{0:#,##0}", PlayerData.getCoinCount());
+        var text = string.Format(World.Platform.Culture, "{0:#,##0}", balance);
+        if (CoinCount.Content != text) CoinCount.Content = text;
     }
 
     public void fadeCameraIn() => World.Tweens.Alpha(fadeWindow, 0f, 0.5f);

@@ -164,31 +164,26 @@ public sealed partial class ProgressManager
     {
         var month = OpenMonth;
         if (!PlayerData.monthsCompleted.Contains(month)) PlayerData.monthsCompleted.Add(month);
-        PlayerData.currentBalance += MonthReward;
-        updateCoinVisual();
-        StartCoroutine(ClaimWhenSaved(month));
+        // Shown at once; the claim waits its turn behind the coin changes before it, then for the month's save.
+        World.Area<IWallet>().Change(MonthReward, CoinDisplays.Map, report => World.Scheduler.StartCoroutine(ClaimWhenSaved(month, report)));
         openDialogBox(rewardDialog);
     }
 
-    /// <summary>The server pays only a month it holds as finished, so the claim waits for the month's save to land.</summary>
-    private IEnumerator ClaimWhenSaved(string month)
+    /// <summary>
+    /// The server pays only a month it holds as finished, so the claim waits for the month's save to land. Runs on
+    /// the world, not the map: the wallet's line waits for its answer whatever scene shows by then.
+    /// </summary>
+    private IEnumerator ClaimWhenSaved(string month, Action<int?> report)
     {
         var waited = 0f;
-        while (GameState.Current.Backend.PendingSaves.ContainsKey(month) && waited < ClaimWaitSeconds)
+        var world = World;
+        while (PlayFabDataCalls.Client.Saves.IsBusy(month) && waited < ClaimWaitSeconds)
         {
             yield return null;
-            waited += World.Time.UnscaledDeltaTime;
+            waited += world.Time.UnscaledDeltaTime;
         }
-        PlayFabDataCalls.claimMonthReward(month, balance =>
-        {
-            if (balance is { } b)
-            {
-                PlayerData.currentBalance = b;
-                PlayerData.tempUpdate(CoinDisplays.Map);
-            }
-            // Refused or lost: the server's balance, not the one shown ahead of it.
-            else PlayFabDataCalls.addCoins(0, CoinDisplays.Map);
-        });
+        // Refused or lost: the wallet reads the server's balance back.
+        PlayFabDataCalls.claimMonthReward(month, report);
     }
 
     public const float ClaimWaitSeconds = 15f;

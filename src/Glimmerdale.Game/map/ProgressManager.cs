@@ -359,7 +359,12 @@ public sealed partial class ProgressManager : Component, IMapArea
 
     public void updateCoinVisual() => RefreshCoins(PlayerData.currentBalance);
 
-    public void RefreshCoins(int balance) => coinCountText.Content = balance.ToString("#,##0", GameClock.DeviceCulture);
+    /// <summary>The counter shows the balance it is handed; the label is written only when its text changes.</summary>
+    public void RefreshCoins(int balance)
+    {
+        var text = balance.ToString("#,##0", GameClock.DeviceCulture);
+        if (coinCountText.Content != text) coinCountText.Content = text;
+    }
 
     public static Texture? getPlayerSprite() => PlayerData.playerFBPic;
 

@@ -85,10 +85,15 @@ public sealed class GameState
     public Glimmerdale.Game.Events.EventsState Events { get; } = new();
 }
 
-/// <summary>The backend session of the run, and the saves of each key and push tags of each name that wait for the one before them.</summary>
+/// <summary>The backend client of the run's world, with its session and its queues of saves and push tags.</summary>
 public sealed class BackendState
 {
-    public BackendSession? Session { get; set; }
-    public Dictionary<string, Queue<Action>> PendingSaves { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, Queue<Action>> PendingTags { get; } = new(StringComparer.Ordinal);
+    private BackendClient? _client;
+
+    /// <summary>Until the run points it at a server, a client that answers every call "not set up".</summary>
+    public BackendClient Client
+    {
+        get => _client ??= new BackendClient(null, null);
+        set => _client = value;
+    }
 }

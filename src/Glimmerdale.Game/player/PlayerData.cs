@@ -48,8 +48,13 @@ public static class PlayerData
     public static int achieveCount { get => S.achieveCount; set => S.achieveCount = value; }
     public static int shareCount { get => S.shareCount; set => S.shareCount = value; }
 
-    /// <summary>The coin balance, mirroring the backend currency "PC".</summary>
-    public static int currentBalance { get => S.currentBalance; set => S.currentBalance = value; }
+    /// <summary>
+    /// The coin balance: the server's with every change in flight applied (<see cref="IWallet"/>). Setting it takes
+    /// a balance the server answered.
+    /// </summary>
+    public static int currentBalance { get => Wallet.Balance; set => Wallet.Confirm(value); }
+
+    private static IWallet Wallet => GameState.Area<IWallet>();
 
     public static AdData? myAdViews { get => S.myAdViews; set => S.myAdViews = value; }
 
@@ -179,28 +184,16 @@ public static class PlayerData
 
     public static int getCoinCount() => currentBalance;
 
-    /// <summary>Whether the balance covers the amount; callers ask this before spending.</summary>
+    /// <summary>Whether the balance, with every change in flight applied, covers the amount; callers ask this before spending.</summary>
     public static bool checkCoinCount(int coinCount) => currentBalance >= coinCount;
 
-    /// <summary>Shows the change at once, then asks the backend, whose balance replaces the local one.</summary>
-    public static void addCoins(int coinCount, string target)
-    {
-        currentBalance += coinCount;
-        GameState.Area<IPushTags>().SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
-        tempUpdate(target);
-        PlayFabDataCalls.addCoins(coinCount, target);
-    }
+    /// <summary>Shown at once with the push tag, then confirmed by the backend (<see cref="IWallet.Add"/>).</summary>
+    public static void addCoins(int coinCount, string target) => Wallet.Add(coinCount, target);
 
-    public static void minusCoins(int coinCount, string target)
-    {
-        currentBalance -= coinCount;
-        GameState.Area<IPushTags>().SendTag(PuzzleCoinsTag, currentBalance.ToString(CultureInfo.InvariantCulture));
-        tempUpdate(target);
-        PlayFabDataCalls.minusCoins(coinCount, target);
-    }
+    public static void minusCoins(int coinCount, string target) => Wallet.Spend(coinCount, target);
 
     /// <summary>Refreshes the coin display named by the target ("map", "game"; anything else refreshes nothing).</summary>
-    public static void tempUpdate(string target) => CoinDisplays.Refresh(target, currentBalance);
+    public static void tempUpdate(string target) => Wallet.Show(target);
 
     // ---- persistence hand-offs ----
 

@@ -30,9 +30,6 @@ public sealed class PlayerState
 
     public int puzzleCount, bonusCount, achieveCount, shareCount;
 
-    /// <summary>The coin balance, mirroring the backend currency "PC".</summary>
-    public int currentBalance;
-
     public AdData? myAdViews;
 
     /// <summary>The day the power-piece coin of today's puzzle was last earned.</summary>

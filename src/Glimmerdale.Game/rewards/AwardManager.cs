@@ -200,21 +200,13 @@ public sealed class AwardManager : AchievementCounter
         var record = a.playerAchieveData ??= new PlayerAchievementData { code = a.code };
         if (record.completed) return;
         record.completed = true;
-        PlayerData.currentBalance += a.coin;
-        PlayerData.tempUpdate(CoinDisplays.Map);
         PendingClaims++;
-        PlayFabDataCalls.claimAchievement(code, answer =>
+        World.Area<IWallet>().Change(a.coin, CoinDisplays.Map, report => PlayFabDataCalls.claimAchievement(code, answer =>
         {
             PendingClaims--;
-            if (answer is null)
-            {
-                // Refused or lost: show the server's balance rather than the one shown ahead of it.
-                PlayFabDataCalls.addCoins(0, CoinDisplays.Map);
-                return;
-            }
-            PlayerData.currentBalance = answer.Balance;
-            PlayerData.tempUpdate(CoinDisplays.Map);
-        });
+            // Refused or lost: the wallet reads the server's balance back rather than keep the one shown ahead of it.
+            report(answer?.Balance);
+        }));
     }
 
     private void Sound(string name, float volume = 1f)

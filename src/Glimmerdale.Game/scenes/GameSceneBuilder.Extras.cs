@@ -15,13 +15,12 @@ public static partial class GameSceneBuilder
     /// <summary>Seconds the power piece's countdown lasts.</summary>
     public const float PowerPieceSeconds = 20f;
 
-    private static readonly Color[] ToolTints = [Palette.Sky, Palette.Mint, Palette.Lilac, Palette.Rose, Palette.Accent];
 
     static partial void BuildBoardExtras(GameSceneContext context)
     {
         var gm = context.GameManager;
         var hud = context.Hud;
-        gm.GameObject.AddComponent<CoinCounter>().OnRefresh = _ => gm.updateCoinDisplay();
+        gm.GameObject.AddComponent<CoinCounter>().OnRefresh = gm.ShowCoins;
 
         var tools = gm.Tools;
         tools.puzzlePowerUse = BuildToolPrompt(hud, tools);
@@ -57,11 +56,15 @@ public static partial class GameSceneBuilder
 
         var body = UiFactory.Node(dialog, "body");
         var content = UiFactory.Node(body, "content");
-        var text = UiFactory.Label(content, "text", "", new Vector2(85, 25), new Vector2(300, 170), 30, Palette.Ink);
+        var text = UiFactory.Label(content, "text", "", new Vector2(85, 45), new Vector2(300, 130), 30, Palette.Ink);
         text.Wrap = true;
-        var icons = BoardIcons.Tools;
-        for (var i = 0; i < icons.Length; i++)
-            DialogParts.Icon(content, "icon" + (i + 1), icons[i], new Vector2(-170, 25), 112, ToolTints[i]).GameObject.SetActive(false);
+        foreach (var tool in BoardTools.PuzzleTools.OrderBy(t => t.Icon))
+            DialogParts.Icon(content, "icon" + tool.Icon, tool.IconTexture, new Vector2(-170, 25), 112, tool.Color).GameObject.SetActive(false);
+        // Under the question, for what it does not say (rotate locks turning for the puzzle).
+        var note = UiFactory.Label(body, "note", "", new Vector2(85, -50), new Vector2(300, 48), 19, Palette.InkSoft, FontWeight.Medium);
+        note.Wrap = true;
+        note.GameObject.SetActive(false);
+        tools.promptNote = note;
 
         DialogParts.Ribbon(dialog, "", size.Y);
         DialogParts.Primary(dialog, "btnYes", "Yes", new Vector2(120, -118), tools.continuePuzzlePower);
@@ -209,10 +212,11 @@ public static partial class GameSceneBuilder
     /// The pictures of the help pages and of the tips: both go through the same topics in the same order (rotate,
     /// peek, sweep, magnet, edges, power piece): tip "h0" is page 0, and so on.
     /// </summary>
-    private static readonly (Texture Icon, Color Tint)[] TopicPictures =
+    private static (Texture Icon, Color Tint)[] TopicPictures =>
     [
-        (BoardIcons.Rotate, Palette.Sky), (BoardIcons.Guide, Palette.Mint), (BoardIcons.Sweep, Palette.Accent),
-        (BoardIcons.Magnet, Palette.Rose), (BoardIcons.Edges, Palette.Lilac), (BoardIcons.PowerStar, Palette.Gold),
+        .. new[] { BoardTools.RotateTool, BoardTools.GuideTool, BoardTools.SweepTool, BoardTools.MagnetTool, BoardTools.SortTool }
+            .Select(t => (t.IconTexture, t.Color)),
+        (BoardIcons.PowerStar, Palette.Gold),
     ];
 
     private static GameObject BuildHelpWindow(GameObject hud, BoardPause pause)
@@ -284,12 +288,12 @@ public static partial class GameSceneBuilder
         var (tut3, art3) = TutorialPage(tutorial, "tut3", "Tools & coins",
             "Stuck? The <b>TOOLS</b> cost a few coins. Connect the sparkling <b>POWER PIECE</b> quickly to earn one!", "Let's play!",
             () => manager.end());
-        var icons = BoardIcons.Tools;
-        for (var i = 0; i < icons.Length; i++)
+        for (var i = 0; i < BoardTools.PuzzleTools.Length; i++)
         {
+            var tool = BoardTools.PuzzleTools[i];
             var at = new Vector2(i % 2 * 86 - 43 + (i == 4 ? 43 : 0), 80 - i / 2 * 80);
-            DialogParts.Well(art3, at, 72, ToolTints[i]);
-            DialogParts.Icon(art3, "tool" + i, icons[i], at, 46, Color.White);
+            DialogParts.Well(art3, at, 72, tool.Color);
+            DialogParts.Icon(art3, "tool" + i, tool.IconTexture, at, 46, Color.White);
         }
 
         manager.tut1 = tut1;

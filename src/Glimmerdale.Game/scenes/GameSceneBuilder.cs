@@ -144,9 +144,7 @@ public static partial class GameSceneBuilder
         var toolBar = UiFactory.Panel(toolBarRoot, "bar", new Vector2(0, 52), new Vector2(600, 98), Palette.ToolBar, 46, takesPointer: true);
         toolBar.OutlineWidth = 2;
         toolBar.OutlineColor = Color.Hex("#E9D8BF");
-        var toolButtons = BuildToolButtons(toolBar.GameObject, tools);
-        (tools.btnRotate, tools.btnGuide, tools.btnSort, tools.btnAutoFit, tools.btnSweep) =
-            (toolButtons[0], toolButtons[1], toolButtons[2], toolButtons[3], toolButtons[4]);
+        BuildToolButtons(toolBar.GameObject, tools);
 
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
         // The cannons go off as the prompt appears.
@@ -201,37 +199,38 @@ public static partial class GameSceneBuilder
     /// <summary>The board's free-coins button of the last board built (for the tests).</summary>
     public static Rewards.AdManager? FreeCoins { get; private set; }
 
-    /// <summary>Each tool's label and colour on the tool bar, in the tool bar's order.</summary>
-    private static readonly (string Name, string Label, Color Color)[] ToolLooks =
-    [
-        ("btnRotate", "Rotate", Palette.Sky), ("btnGuide", "Peek", Palette.Mint), ("btnSort", "Edges", Palette.Lilac),
-        ("btnAutoFit", "Magnet", Palette.Rose), ("btnSweep", "Sweep", Palette.Accent),
-    ];
-
-    /// <summary>The five tool buttons, each sending its tool's key and showing its price.</summary>
-    private static Button[] BuildToolButtons(GameObject toolBar, BoardTools tools)
+    /// <summary>
+    /// The five tool buttons from the tool table, each sending its tool's key and showing its price; the edge sort's
+    /// also has the mark that shows while it is on.
+    /// </summary>
+    private static void BuildToolButtons(GameObject toolBar, BoardTools tools)
     {
-        var toolIcons = BoardIcons.Tools;
-        var buttons = new Button[BoardTools.PuzzleTools.Length];
-        for (var i = 0; i < buttons.Length; i++)
+        for (var i = 0; i < BoardTools.PuzzleTools.Length; i++)
         {
             var tool = BoardTools.PuzzleTools[i];
-            var (name, label, color) = ToolLooks[i];
-            var b = UiFactory.Button(toolBar, name, new Vector2(-228 + i * 114, 0), new Vector2(100, 80), color, "");
+            var b = UiFactory.Button(toolBar, tool.ButtonName, new Vector2(-228 + i * 114, 0), new Vector2(100, 80), tool.Color, "");
             // First child: the price badge (hidden once the puzzle is done); then the name and the free-promotion mark.
             DialogParts.Price(b.GameObject, tool.Cost, new Vector2(38, 30), 36, "cost");
             var named = UiFactory.Node(b.GameObject, "name");
-            DialogParts.Icon(named, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
-            UiFactory.Label(named, "label", label, new Vector2(0, -26), new Vector2(96, 24), 16, Color.White);
+            DialogParts.Icon(named, "icon", tool.IconTexture, new Vector2(0, 9), 42, Color.White);
+            UiFactory.Label(named, "label", tool.Label, new Vector2(0, -26), new Vector2(96, 24), 16, Color.White);
             var promo = UiFactory.Node(b.GameObject, "freePromo");
-            DialogParts.Icon(promo, "icon", toolIcons[i], new Vector2(0, 9), 42, Color.White);
+            DialogParts.Icon(promo, "icon", tool.IconTexture, new Vector2(0, 9), 42, Color.White);
             var tag = UiFactory.Panel(promo, "tag", new Vector2(0, -26), new Vector2(64, 24), Palette.Gold, 12);
             UiFactory.Label(tag.GameObject, "label", "FREE", Vector2.Zero, new Vector2(64, 24), 16, Color.Hex("#7A4A00"));
             promo.SetActive(false);
+            if (tool == BoardTools.SortTool)
+            {
+                // Where the price stood: the sort is paid once, and then the button says whether it is on.
+                var on = UiFactory.Panel(b.GameObject, BoardTools.OnStateName, new Vector2(30, 31), new Vector2(44, 24), Color.White, 12);
+                on.OutlineWidth = 2;
+                on.OutlineColor = Palette.Ink;
+                UiFactory.Label(on.GameObject, "label", "ON", Vector2.Zero, new Vector2(44, 24), 16, Palette.Ink);
+                on.GameObject.SetActive(false);
+            }
             b.Clicked += () => tools.OnSelectPuzzlePower(tool.Key);
-            buttons[i] = b;
+            tools.SetButton(tool, b);
         }
-        return buttons;
     }
 
     /// <summary>The tools' dialogs, the power piece, pause, help, tips and the tutorial.</summary>

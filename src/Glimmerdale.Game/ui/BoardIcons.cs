@@ -23,9 +23,6 @@ public static class BoardIcons
     public static Texture Coin => Shaded("icon-coin", 128, CoinShader);
     public static Texture Glow => Shaded("icon-glow", 128, GlowShader);
 
-    /// <summary>The tools' icons in the tool bar's order: rotate, guide, edge sort, magnet, sweep.</summary>
-    public static Texture[] Tools => [Rotate, Guide, Edges, Magnet, Sweep];
-
     private static Texture White(string name, Func<Vector2, float> distance) => IconPainter.White(name, 128, distance);
 
     private static float RotateShape(Vector2 p)

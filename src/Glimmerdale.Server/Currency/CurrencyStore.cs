@@ -20,7 +20,8 @@ public static class CurrencyStore
     {
         var balance = (long)Balance(tx, playerId);
         var after = balance + change;
-        if (after < 0) throw new ClientException(ClientErrorCode.InsufficientFunds, $"The balance of {balance} is less than {-change}");
+        if (after < 0)
+            throw new ClientException(ClientErrorCode.InsufficientFunds, $"The balance of {balance} is less than {-change}") { Balance = (int)balance };
         if (after > int.MaxValue) throw new ClientException(ClientErrorCode.InvalidParams, "The balance would exceed its largest value");
         if (change != 0)
             tx.Execute("""

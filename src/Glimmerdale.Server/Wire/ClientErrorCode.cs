@@ -43,4 +43,7 @@ public sealed class ClientException(ClientErrorCode code, string message, TimeSp
 {
     public ClientErrorCode Code { get; } = code;
     public TimeSpan? RetryAfter { get; } = retryAfter;
+
+    /// <summary>The player's coin balance, for a refusal the client should correct its shown balance from.</summary>
+    public int? Balance { get; init; }
 }

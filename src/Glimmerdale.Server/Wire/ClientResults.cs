@@ -19,11 +19,15 @@ public sealed class ClientOk<T>(T data) : IResult
 #pragma warning restore IDE1006
 }
 
-/// <summary>An error of the client wire, with its number and name.</summary>
-public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? retryAfter = null) : IResult
+/// <summary>
+/// An error of the client wire, with its number and name; with the player's coin balance when the refusal knows
+/// it (any error may carry one; the member is left out otherwise).
+/// </summary>
+public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? retryAfter = null, int? balance = null) : IResult
 {
     public ClientErrorCode Code { get; } = code;
     public string Message { get; } = message;
+    public int? Balance { get; } = balance;
 
     public Task ExecuteAsync(HttpContext http) => WriteAsync(http.Response, http.RequestAborted);
 
@@ -33,12 +37,14 @@ public sealed class ClientError(ClientErrorCode code, string message, TimeSpan? 
         response.ContentType = "application/json; charset=utf-8";
         if (retryAfter is { } wait)
             response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var body = new Envelope(Code.HttpStatus, ClientErrorCode.StatusText(Code.HttpStatus), Code.Name, Code.Number, Message);
+        var body = new Envelope(Code.HttpStatus, ClientErrorCode.StatusText(Code.HttpStatus), Code.Name, Code.Number, Message, Balance);
         await JsonSerializer.SerializeAsync(response.Body, body, ClientJson.Options, ct);
     }
 
 #pragma warning disable IDE1006 // the client wire's envelope names
-    private sealed record Envelope(int code, string status, string error, int errorCode, string errorMessage);
+    private sealed record Envelope(int code, string status, string error, int errorCode, string errorMessage,
+        [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        int? balance);
 #pragma warning restore IDE1006
 }
 

@@ -26,6 +26,7 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         catch (Exception e) when (!http.Response.HasStarted && e is not OperationCanceledException)
         {
             var (code, message, retry) = Classify(e);
+            var balance = (e as ClientException)?.Balance;
             if (code == ClientErrorCode.InternalServerError)
                 log.LogError(e, "Request {Method} {Path} failed", http.Request.Method, http.Request.Path);
             var allow = http.Response.Headers.Allow;
@@ -41,7 +42,7 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
                 await http.Response.WriteAsync(message);
             }
             else
-                await new ClientError(code, message, retry).WriteAsync(http.Response, http.RequestAborted);
+                await new ClientError(code, message, retry, balance).WriteAsync(http.Response, http.RequestAborted);
         }
     }
 

@@ -75,14 +75,15 @@ public class AccountLoadTests
         Assert.Equal(["2016-10", "2017-01"], PlayerData.monthsCompleted);
         Assert.Equal(25, game.ServerBalance());
         Assert.Equal(0, RecordJson.Parse<AccountData>(game.GetUserData("AccountInfo")!).coins);
-        Assert.Empty(display.Shown);
+        // The moved coins reach the counter once, as the server's balance.
+        Assert.Equal([25], display.Shown);
         Assert.Single(game.Requests, r => r.AbsolutePath == "/Client/MigrateAccountCoins");
 
         // The next run finds no coins in the record and only reads the balance; a record written back with its
         // old coins is zeroed without paying again.
         game.PutUserData("AccountInfo", RecordJson.ToIndented(stored));
         GameState.Current.Player.myAccountData = null;
-        GameState.Current.Player.currentBalance = 0;
+        PlayerData.currentBalance = 0;
         LoadAccount(game);
         game.RunUntil(() => PlayerData.currentBalance == 25 && PlayerData.myAccountData!.coins == 0, "the second load");
         Assert.Equal(25, game.ServerBalance());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Tests.Backend;
@@ -48,14 +49,14 @@ public class PushTagOrderTests
             });
             refused.RunUntil(() => refused.Requests.Count(u => u.AbsolutePath == "/push/tags") == 2, "both posts tried");
             refused.Settle();
-            Assert.Empty(GameState.Current.Backend.PendingTags);
+            Assert.Equal(0, PlayFabDataCalls.Client.Tags.Outstanding);
         }
 
         await using var silent = BackendFixture.NeverAnswering();
         silent.Session.SessionTicket = "made-up";
         silent.Run(() => GameState.Area<IPushTags>().SendTag("puzzle_coins", "1"));
-        Assert.NotEmpty(GameState.Current.Backend.PendingTags);
+        Assert.Equal(1, PlayFabDataCalls.Client.Tags.Outstanding);
         FreshGame.Start();
-        Assert.Empty(GameState.Current.Backend.PendingTags);
+        Assert.Equal(0, PlayFabDataCalls.Client.Tags.Outstanding);
     }
 }

@@ -137,26 +137,30 @@ public class PlayerDataRulesTests : IDisposable
     }
 
     [Fact]
-    public void Coin_changes_refresh_only_the_named_display()
+    public void A_new_balance_reaches_every_counter_once_and_a_refresh_only_the_named_one()
     {
         var map = new RecordingCoinDisplay();
         var board = new RecordingCoinDisplay();
         CoinDisplays.Register("map", map);
         CoinDisplays.Register("game", board);
         PlayerData.currentBalance = 1234;
+        Assert.Equal([1234], map.Shown);
+        Assert.Equal([1234], board.Shown);
+        PlayerData.currentBalance = 1234;
         PlayerData.tempUpdate("map");
         PlayerData.tempUpdate("none");
         PlayerData.tempUpdate("Map");
-        PlayerData.tempUpdate("game");
-        Assert.Equal([1234], map.Shown);
+        Assert.Equal([1234, 1234], map.Shown);
         Assert.Equal([1234], board.Shown);
 
         // A board that is gone no longer hears; a newer one replaced by an older one's leaving stays.
         var newerBoard = new RecordingCoinDisplay();
         CoinDisplays.Register("game", newerBoard);
         CoinDisplays.Unregister("game", board);
-        PlayerData.tempUpdate("game");
-        Assert.Equal([1234], newerBoard.Shown);
+        PlayerData.currentBalance = 1000;
+        Assert.Equal([1000], newerBoard.Shown);
+        Assert.Equal([1234], board.Shown);
+        PlayerData.currentBalance = 1234;
         Assert.True(PlayerData.checkCoinCount(1234));
         Assert.False(PlayerData.checkCoinCount(1235));
     }

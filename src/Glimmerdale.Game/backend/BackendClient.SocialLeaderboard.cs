@@ -4,17 +4,15 @@ using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
+using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
 namespace Glimmerdale.Game.Backend;
 
 // The friends' best times on the social leaderboard service: one board per puzzle day, "HS" + month + day.
-public static partial class PlayFabDataCalls
+public sealed partial class BackendClient
 {
-    public const string LeaderboardPrefix = "HS";
-    public const int MonthlyScoresCount = 6, FirstListDays = 20;
-
     /// <summary>Sends one request to the social leaderboard service; one continuation runs later on the main thread.</summary>
-    internal static void SendSocial(string path, JsonObject body, Action<JsonObject> onSuccess, Action<SocialError> onError,
+    internal void SendSocial(string path, JsonObject body, Action<JsonObject> onSuccess, Action<SocialError> onError,
         bool needsSession = true)
     {
         if (World is not { } world || Session is not { } session)
@@ -44,7 +42,7 @@ public static partial class PlayFabDataCalls
     public static string LeaderboardId(string monthWithoutHyphenAndDay) => LeaderboardPrefix + monthWithoutHyphenAndDay;
 
     /// <summary>Posts a day's best time; only players signed in with the social platform have boards.</summary>
-    public static void SaveToLeaderboard(string level, int score)
+    public void SaveToLeaderboard(string level, int score)
     {
         if (World?.Platform.Preferences.GetString("LoginVersion") != "FB") return;
         SendSocial("/leaderboard/post",
@@ -53,7 +51,7 @@ public static partial class PlayFabDataCalls
     }
 
     /// <summary>The friends' best times of every day of the open month into <see cref="PlayerData.mapLeaderboards"/>.</summary>
-    public static void RunMonthlyCloudScript(Action<bool> callback)
+    public void RunMonthlyCloudScript(Action<bool> callback)
     {
         var month = PlayerData.myMapData;
         if (month is null)
@@ -116,7 +114,7 @@ public static partial class PlayFabDataCalls
         };
 
     /// <summary>Signs in to the social leaderboard service with the social id and token, creating the profile when absent.</summary>
-    public static Task<SocialResult> AuthenticateSocialLeaderboardAsync(string externalId, string authenticationToken,
+    public Task<SocialResult> AuthenticateSocialLeaderboardAsync(string externalId, string authenticationToken,
         bool forceCreate = true)
     {
         var done = new TaskCompletionSource<SocialResult>();
@@ -142,7 +140,7 @@ public static partial class PlayFabDataCalls
     }
 
     /// <summary>Uploads old best times, board ids and times in matching order ("UpdateLB").</summary>
-    public static void RunUpdateLB(IReadOnlyList<string> levels, IReadOnlyList<int> scores, Action<bool> callback)
+    public void RunUpdateLB(IReadOnlyList<string> levels, IReadOnlyList<int> scores, Action<bool> callback)
     {
         var times = new JsonArray();
         foreach (var s in scores) times.Add(s);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
+using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
 namespace Glimmerdale.Game.Backend;
 
@@ -8,15 +9,10 @@ namespace Glimmerdale.Game.Backend;
 public sealed record AchievementClaim(bool Paid, int Balance);
 
 // An achievement's claim: the server pays it and marks it completed in one step, once per achievement.
-public static partial class PlayFabDataCalls
+public sealed partial class BackendClient
 {
-    public const string ClaimAchievementScript = "ClaimAchievement";
-
-    /// <summary>The server's list of claimed codes; players read it, only the claim script writes it.</summary>
-    public const string ClaimedAchievementsKey = "AchievementsClaimed";
-
     /// <summary>Claims one achievement; the callback gets the server's answer, or none when the claim failed.</summary>
-    public static void claimAchievement(string code, Action<AchievementClaim?> callback) =>
+    public void claimAchievement(string code, Action<AchievementClaim?> callback) =>
         Send("ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = ClaimAchievementScript, ["FunctionParameter"] = new JsonObject { ["code"] = code } },
             data =>

@@ -1,16 +1,15 @@
 using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Player;
+using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
 namespace Glimmerdale.Game.Backend;
 
 // The month reward: the server marks the month done and pays in one step, once per month.
-public static partial class PlayFabDataCalls
+public sealed partial class BackendClient
 {
-    public const string MonthRewardScript = "ClaimMonthReward";
-
     /// <summary>Claims the reward of a finished month; the callback gets the server's balance, or none on failure.</summary>
-    public static void claimMonthReward(string month, Action<int?> callback) =>
+    public void claimMonthReward(string month, Action<int?> callback) =>
         Send("ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = MonthRewardScript, ["FunctionParameter"] = new JsonObject { ["month"] = month } },
             data =>

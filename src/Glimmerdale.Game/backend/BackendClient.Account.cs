@@ -8,52 +8,28 @@ using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.Areas;
+using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
 namespace Glimmerdale.Game.Backend;
 
 // The player's records and the title's configuration: account, months, video allowance, day coin, completed
 // months, played bonus puzzles, the public social identity, app settings, and the network check.
-public static partial class PlayFabDataCalls
+public sealed partial class BackendClient
 {
-    public const string AccountInfoKey = "AccountInfo", AdInfoKey = "AdInfo", DailyCoinKey = "DailyCoin",
-        MonthsDoneKey = "MonthsDone", TesterKey = "Tester", BonusPuzKey = "bonusPuz", FbInfoKey = "fbinfo";
-
-    public const string AppSettingsKey = "AppSettings", FlexSettingsKey = "FlexSettings", BonusMapsKey = "bonusMaps";
-
-    public const string Success = "success";
-
-    public const string AccountErrorMessage = "Error while trying to get users account info";
-    public const string MapErrorMessage = "Error while trying to get users map data for: ";
-    public const string AppErrorMessage = "Error while trying to get Application Data";
-    public const string MissingAppDataMessage = "Failed to find key for AppData on PlayFab";
-    public const string MissingFlexDataMessage = "Failed to find key for FlexData on PlayFab";
-
-    /// <summary>The probe picture whose download tells that the content CDN is reachable.</summary>
-    public const string NetProbePath = "/V2Bundles/ICimage.png";
-
     // ---- account ----
 
-    public static void loadAccountData(int attempt)
+    public void loadAccountData(int attempt)
     {
         GetUserData([AccountInfoKey, AdInfoKey, DailyCoinKey, MonthsDoneKey, TesterKey],
             data =>
             {
                 if (ReadAccount(data) is { } account) ApplyAccount(account);
-                else RetryAccount(attempt);
+                else Retry(attempt, null, loadAccountData, AccountGiveUp);
             },
-            _ => RetryAccount(attempt));
+            e => Retry(attempt, e, loadAccountData, AccountGiveUp));
     }
 
-    private static void RetryAccount(int attempt)
-    {
-        if (attempt < MaxRetryAttempt)
-        {
-            loadAccountData(attempt + 1);
-            return;
-        }
-        Log.Error("Error finding account data");
-        ErrorManager.setError("100", AccountErrorMessage);
-    }
+    private static readonly GiveUp AccountGiveUp = new("100", AccountErrorMessage, "Error finding account data");
 
     private sealed record AccountValues(AdData? Ad, AccountData? Account, DateTime? DailyCoin, List<string>? MonthsDone, bool Tester);
 
@@ -82,7 +58,7 @@ public static partial class PlayFabDataCalls
         }
     }
 
-    private static void ApplyAccount(AccountValues values)
+    private void ApplyAccount(AccountValues values)
     {
         var startup = GameState.Area<IStartupArea>();
         PlayerData.myAdViews = values.Ad ?? new AdData();
@@ -92,7 +68,7 @@ public static partial class PlayFabDataCalls
             PlayerData.myAccountData = account;
             startup.updateLoginState(Success);
             if (account.coins > 0) MigrateAccountCoins(account);
-            else addCoins(0, CoinDisplays.None);
+            else PlayFabDataCalls.addCoins(0, CoinDisplays.None);
         }
         else
         {
@@ -124,7 +100,7 @@ public static partial class PlayFabDataCalls
     /// Moves the record's old coins into the currency on the server, in one transaction that also rewrites the
     /// record with no coins, so a failure can neither lose the coins nor pay them twice.
     /// </summary>
-    private static void MigrateAccountCoins(AccountData account)
+    private void MigrateAccountCoins(AccountData account)
     {
         Send("MigrateAccountCoins", new JsonObject(),
             data =>
@@ -132,32 +108,31 @@ public static partial class PlayFabDataCalls
                 if (PlayFabResult.Int(data["Balance"]) is { } balance) PlayerData.currentBalance = balance;
                 account.coins = 0;
                 Log.Info($"Moved {PlayFabResult.Int(data["Migrated"]) ?? 0} account coins into the currency");
-                updateCoinDisplay(CoinDisplays.None);
             },
             e =>
             {
                 // The coins stay in the record and move at the next load; meanwhile show the balance there is.
                 Log.Warning("Error moving account coins: " + e.ErrorMessage);
-                addCoins(0, CoinDisplays.None);
+                PlayFabDataCalls.addCoins(0, CoinDisplays.None);
             });
     }
 
-    public static void saveAccountData(string accountString) =>
+    public void saveAccountData(string accountString) =>
         UpdateUserData(AccountInfoKey, accountString,
             () => Log.Info("Successful Upload account data"),
             e => Log.Error(UploadError(e)));
 
-    public static void saveAdData(string adData) =>
+    public void saveAdData(string adData) =>
         UpdateUserData(AdInfoKey, adData,
             () => Log.Info("Successful Upload"),
             e => Log.Error(UploadError(e)));
 
-    public static void saveDailyCoin(string dailyCoin) =>
+    public void saveDailyCoin(string dailyCoin) =>
         UpdateUserData(DailyCoinKey, dailyCoin,
             () => Log.Info("Successful Upload of daily coin earned"),
             e => Log.Error(UploadError(e)));
 
-    public static void getDailyCoin() =>
+    public void getDailyCoin() =>
         GetUserData([DailyCoinKey],
             data =>
             {
@@ -168,7 +143,7 @@ public static partial class PlayFabDataCalls
             _ => Log.Error("Error getting daily coin earned"));
 
     /// <summary>Reads the completed months; the attempt number is carried but this load does not repeat.</summary>
-    public static void getMonthsDone(int attempt) =>
+    public void getMonthsDone(int attempt) =>
         GetUserData([MonthsDoneKey],
             data =>
             {
@@ -178,19 +153,16 @@ public static partial class PlayFabDataCalls
             },
             _ => Log.Error("Failed to get months done data"));
 
-    public static void setMonthsDone() =>
+    public void setMonthsDone() =>
         UpdateUserData(MonthsDoneKey, RecordJson.NameList(PlayerData.monthsCompleted),
             () => Log.Info("Successful months Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
-
-    public const string BonusPlayedErrorCode = "105";
-    public const string BonusPlayedErrorMessage = "Error while trying to get the bonus puzzles you have played";
 
     /// <summary>
     /// Reads the played bonus puzzles, retried like the other gating loads: a bonus result saves the whole list
     /// and pays from it, so a list that never arrived must not stand in for the server's.
     /// </summary>
-    public static void getBonusPuzzlesPlayed(int attempt)
+    public void getBonusPuzzlesPlayed(int attempt)
     {
         if (attempt == 0) PlayerData.bonusPlayedLoad = BonusPlayedLoad.Loading;
         GetUserData([BonusPuzKey],
@@ -202,36 +174,27 @@ public static partial class PlayFabDataCalls
                     try { played = RecordJson.ParseNameList(text); }
                     catch (JsonException)
                     {
-                        RetryBonusPlayed(attempt);
+                        Retry(attempt, null, getBonusPuzzlesPlayed, BonusPlayedGiveUp);
                         return;
                     }
                 }
                 PlayerData.bonusPlayed = played;
                 PlayerData.bonusPlayedLoad = BonusPlayedLoad.Loaded;
             },
-            _ => RetryBonusPlayed(attempt));
+            e => Retry(attempt, e, getBonusPuzzlesPlayed, BonusPlayedGiveUp));
     }
 
-    private static void RetryBonusPlayed(int attempt)
-    {
-        if (attempt < MaxRetryAttempt)
-        {
-            getBonusPuzzlesPlayed(attempt + 1);
-            return;
-        }
-        PlayerData.bonusPlayedLoad = BonusPlayedLoad.Failed;
-        Log.Error("Failed to get bonus puzzle data");
-        ErrorManager.setError(BonusPlayedErrorCode, BonusPlayedErrorMessage);
-    }
+    private static readonly GiveUp BonusPlayedGiveUp = new(BonusPlayedErrorCode, BonusPlayedErrorMessage,
+        "Failed to get bonus puzzle data", () => PlayerData.bonusPlayedLoad = BonusPlayedLoad.Failed);
 
-    public static void setBonusPuzzlesPlayed() =>
+    public void setBonusPuzzlesPlayed() =>
         UpdateUserData(BonusPuzKey, RecordJson.NameList(PlayerData.bonusPlayed),
             () => Log.Info("Successful bonus Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
 
     // ---- months ----
 
-    public static void loadMapData(string mapName, int attempt)
+    public void loadMapData(string mapName, int attempt)
     {
         GetUserData([mapName],
             data =>
@@ -246,7 +209,7 @@ public static partial class PlayFabDataCalls
                 catch (JsonException e)
                 {
                     Log.Warning($"month {mapName} did not read: {e.Message}");
-                    RetryMap(mapName, attempt);
+                    Retry(attempt, null, next => loadMapData(mapName, next), MapGiveUp(mapName));
                     return;
                 }
                 PlayerData.myMapData = month;
@@ -255,21 +218,12 @@ public static partial class PlayFabDataCalls
                 MonthLoaded();
                 PlayerData.updateEarnedPieces();
             },
-            _ => RetryMap(mapName, attempt));
+            e => Retry(attempt, e, next => loadMapData(mapName, next), MapGiveUp(mapName)));
     }
 
-    private static void RetryMap(string mapName, int attempt)
-    {
-        if (attempt < MaxRetryAttempt)
-        {
-            loadMapData(mapName, attempt + 1);
-            return;
-        }
-        Log.Error("Error finding map data");
-        ErrorManager.setError("101", MapErrorMessage + mapName);
-    }
+    private static GiveUp MapGiveUp(string mapName) => new("101", MapErrorMessage + mapName, "Error finding map data");
 
-    private static void NewMonth(string mapName)
+    private void NewMonth(string mapName)
     {
         Log.Info("Loading template");
         GameState.Area<IMapArea>().MonthIsNew();
@@ -281,7 +235,7 @@ public static partial class PlayFabDataCalls
     }
 
     /// <summary>The selected day is today's day of the month, or the first day when the month has no such day.</summary>
-    private static void SelectToday(MapData month)
+    private void SelectToday(MapData month)
     {
         var day = TodaysDayOfMonth().ToString(CultureInfo.InvariantCulture);
         PlayerData.currentLevel = month.levels.FirstOrDefault(l => string.Equals(l.id, day, StringComparison.Ordinal))
@@ -298,13 +252,13 @@ public static partial class PlayFabDataCalls
         return startup.todaysDate.Day;
     }
 
-    private static void MonthLoaded()
+    private void MonthLoaded()
     {
         if (GameState.Area<IMapArea>().firstLoad) GameState.Area<IStartupArea>().updateLoginState(Success);
         else GameState.Area<IMapArea>().checkForMap();
     }
 
-    public static void saveMapData(string mapString)
+    public void saveMapData(string mapString)
     {
         if (PlayerData.myMapData?.map is not { Length: > 0 } key) return;
         UpdateUserData(key, mapString,
@@ -314,7 +268,7 @@ public static partial class PlayFabDataCalls
 
     // ---- configuration ----
 
-    public static void loadAppData(int attempt)
+    public void loadAppData(int attempt)
     {
         GetTitleData([AppSettingsKey, FlexSettingsKey],
             data =>
@@ -329,54 +283,39 @@ public static partial class PlayFabDataCalls
                 catch (JsonException e)
                 {
                     Log.Warning($"app data did not read: {e.Message}");
-                    RetryAppData(attempt);
+                    Retry(attempt, null, loadAppData, AppGiveUp);
                     return;
                 }
 
                 // The start-up must not move on without either record, so a missing one repeats the whole load.
                 if (app is null)
                 {
-                    MissingConfiguration(attempt, MissingAppDataMessage);
+                    Retry(attempt, null, loadAppData, new GiveUp("118", MissingAppDataMessage));
                     return;
                 }
                 GameData.instance.SetAppSettings(app);
                 if (flex is null)
                 {
-                    MissingConfiguration(attempt, MissingFlexDataMessage);
+                    Retry(attempt, null, loadAppData, new GiveUp("118", MissingFlexDataMessage));
                     return;
                 }
                 GameData.instance.setFlexSettings(flex);
                 FetchEventsInForce();
                 GameState.Area<IStartupArea>().updateLoginState(Success);
             },
-            _ => RetryAppData(attempt));
+            e => Retry(attempt, e, loadAppData, AppGiveUp));
     }
 
-    private static void MissingConfiguration(int attempt, string message)
-    {
-        if (attempt < MaxRetryAttempt) loadAppData(attempt + 1);
-        else ErrorManager.setError("118", message);
-    }
+    private static readonly GiveUp AppGiveUp = new("102", AppErrorMessage, "Error finding app data");
 
-    private static void RetryAppData(int attempt)
-    {
-        if (attempt < MaxRetryAttempt)
-        {
-            loadAppData(attempt + 1);
-            return;
-        }
-        ErrorManager.setError("102", AppErrorMessage);
-        Log.Error("Error finding app data");
-    }
-
-    private static void FetchEventsInForce()
+    private void FetchEventsInForce()
     {
         foreach (var name in EventCollection.potentialEventNames)
             if (GameData.instance.CheckForEvent(name)) GetEvent(name);
     }
 
     /// <summary>Reads the tuning record again (after the video allowance is used up); does not repeat.</summary>
-    public static void loadFlexData(int attempt) =>
+    public void loadFlexData(int attempt) =>
         GetTitleData([FlexSettingsKey],
             data =>
             {
@@ -393,7 +332,7 @@ public static partial class PlayFabDataCalls
             },
             _ => Log.Error("Error finding app data"));
 
-    public static void loadBonus() =>
+    public void loadBonus() =>
         GetTitleData([BonusMapsKey],
             data =>
             {
@@ -406,19 +345,16 @@ public static partial class PlayFabDataCalls
     /// <summary>The identity text other players' cloud scripts read: "**" id "--" first "--" last "**".</summary>
     public static string FbInfoText(FBPlayerData fb) => "**" + fb.id + "--" + fb.first_name + "--" + fb.last_name + "**";
 
-    public static void RegisterFbInfo(int attempt) =>
+    public void RegisterFbInfo(int attempt) =>
         UpdateUserData(FbInfoKey, FbInfoText(PlayerData.myFBPlayerData),
             () => { },
-            _ =>
-            {
-                if (attempt < MaxRetryAttempt) RegisterFbInfo(attempt + 1);
-            },
+            e => Retry(attempt, e, RegisterFbInfo, GiveUp.Silently),
             permission: "Public");
 
     // ---- network check ----
 
     /// <summary>Downloads the probe picture from the content CDN and calls back once: reachable or not.</summary>
-    public static void checkForNet(Action<bool> callback)
+    public void checkForNet(Action<bool> callback)
     {
         if (World is not { } world || Session is not { } session)
         {
@@ -429,7 +365,7 @@ public static partial class PlayFabDataCalls
         world.Scheduler.StartCoroutine(NetCheck(world, session.CdnBase + NetProbePath, callback));
     }
 
-    private static IEnumerator NetCheck(GameWorld world, string url, Action<bool> callback)
+    private IEnumerator NetCheck(GameWorld world, string url, Action<bool> callback)
     {
         var download = world.Web.GetAsync(url);
         yield return download;

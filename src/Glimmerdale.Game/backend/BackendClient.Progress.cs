@@ -5,25 +5,16 @@ using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Settings;
 using Glimmerdale.Game.Areas;
+using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
 namespace Glimmerdale.Game.Backend;
 
 // Statistics, the weekly tournament, the coin currency, events and achievements.
-public static partial class PlayFabDataCalls
+public sealed partial class BackendClient
 {
-    public const string Currency = "PC";
-    public const string PuzzlesStat = "puzzles", BonusStat = "bonus", AchieveStat = "achieve", SharesStat = "shares",
-        TournamentStat = "puzzleTourny", EventClearedStat = "EventCleared";
-    public const string AchievementsKey = "Achievements", PlayerAchieveKey = "playerAchieve";
-    public const int TournamentListSize = 25;
-
-    public const string StatsErrorMessage = "Error while trying to retrieve player stats.";
-    public const string MasterAchievementsErrorMessage = "Error while trying to get Master Achievement list from Playfab";
-    public const string PlayerAchievementsErrorMessage = "Error while trying to retrieve users completed achievements";
-
     // ---- statistics ----
 
-    public static void LoadPlayerStats(int attempt) =>
+    public void LoadPlayerStats(int attempt) =>
         Send("GetPlayerStatistics",
             new JsonObject { ["StatisticNames"] = Strings([PuzzlesStat, BonusStat, AchieveStat, SharesStat]) },
             data =>
@@ -41,24 +32,15 @@ public static partial class PlayFabDataCalls
                     }
                 }
             },
-            _ =>
-            {
-                if (attempt < MaxRetryAttempt)
-                {
-                    LoadPlayerStats(attempt + 1);
-                    return;
-                }
-                ErrorManager.setError("104", StatsErrorMessage);
-                Log.Error("No player stats found due to error.");
-            });
+            e => Retry(attempt, e, LoadPlayerStats, new GiveUp("104", StatsErrorMessage, "No player stats found due to error.")));
 
     /// <summary>Counts one event of the statistic (every update sends 1; the backend sums).</summary>
-    public static void SavePlayerStats(string stat) =>
+    public void SavePlayerStats(string stat) =>
         Send("UpdatePlayerStatistics", OneStatistic(stat),
             _ => Log.Info(stat + " updated successfully."),
             e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage));
 
-    public static void saveWeeklyLeaderboard() =>
+    public void saveWeeklyLeaderboard() =>
         Send("UpdatePlayerStatistics", OneStatistic(TournamentStat),
             _ => Log.Info("puzzleTourny updated successfully."),
             e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage));
@@ -69,7 +51,7 @@ public static partial class PlayFabDataCalls
     };
 
     /// <summary>The tournament's top list and the player's own row, asked together; each answer fills its part.</summary>
-    public static void loadWeeklyLeaderboard()
+    public void loadWeeklyLeaderboard()
     {
         Send("GetLeaderboard",
             new JsonObject { ["StatisticName"] = TournamentStat, ["StartPosition"] = 0, ["MaxResultsCount"] = TournamentListSize },
@@ -108,7 +90,7 @@ public static partial class PlayFabDataCalls
     /// Resolves a tournament row's player to their public social identity, for the row's name and picture. A failed
     /// or empty answer still answers the row (with no identity), so the rows below it are filled.
     /// </summary>
-    public static void getUserFbId(string pfId) =>
+    public void getUserFbId(string pfId) =>
         Send("ExecuteCloudScript",
             new JsonObject
             {
@@ -127,7 +109,7 @@ public static partial class PlayFabDataCalls
                 IdentityArrived(pfId, "");
             });
 
-    private static void IdentityArrived(string pfId, string identity)
+    private void IdentityArrived(string pfId, string identity)
     {
         if (World?.Scenes.ActiveScene == "MapScene") GameState.Area<ITournamentArea>().LoadFriendPicture(pfId, identity);
     }
@@ -143,33 +125,21 @@ public static partial class PlayFabDataCalls
 
     // ---- coins ----
 
-    public static void addCoins(int amount, string target) =>
-        Send("AddUserVirtualCurrency", CurrencyChange(amount), data => BalanceArrived(data, target), _ => { });
-
-    public static void minusCoins(int amount, string target) =>
-        Send("SubtractUserVirtualCurrency", CurrencyChange(amount), data => BalanceArrived(data, target),
-            e =>
-            {
-                // A refused spend means the local balance ran ahead of the backend's; read the real one back so the
-                // counter does not keep showing coins the player does not have.
-                if (e.ErrorCode == PlayFabError.InsufficientFunds) addCoins(0, target);
-            });
-
-    public static void updateCoinDisplay(string target) => CoinDisplays.Refresh(target, PlayerData.currentBalance);
+    /// <summary>
+    /// Adds (or with a negative change takes away) coins; <paramref name="answered"/> gets the server's balance,
+    /// from the answer or from the refusal, or none when the request got no answer.
+    /// </summary>
+    public void ChangeCoins(int change, Action<int?> answered) =>
+        Send(change >= 0 ? "AddUserVirtualCurrency" : "SubtractUserVirtualCurrency", CurrencyChange(Math.Abs(change)),
+            data => answered(PlayFabResult.Int(data["Balance"])),
+            e => answered(e.Balance));
 
     private static JsonObject CurrencyChange(int amount) => new() { ["VirtualCurrency"] = Currency, ["Amount"] = amount };
-
-    private static void BalanceArrived(JsonObject data, string target)
-    {
-        if (PlayFabResult.Int(data["Balance"]) is not { } balance) return;
-        PlayerData.currentBalance = balance;
-        updateCoinDisplay(target);
-    }
 
     // ---- events ----
 
     /// <summary>Fetches an event's progress and definition, only until the first definition of the run arrives.</summary>
-    public static void GetEvent(string eventName)
+    public void GetEvent(string eventName)
     {
         if (!PlayerData.getFreshProgress) return;
         GetEventProgress(eventName);
@@ -198,7 +168,7 @@ public static partial class PlayFabDataCalls
             e => Log.Error($"Event {eventName} was not found: {e.ErrorMessage}"));
     }
 
-    public static void GetEventProgress(string eventName) =>
+    public void GetEventProgress(string eventName) =>
         GetUserData([eventName],
             data =>
             {
@@ -213,7 +183,7 @@ public static partial class PlayFabDataCalls
             },
             _ => { });
 
-    public static void SaveEventProgress(string eventName)
+    public void SaveEventProgress(string eventName)
     {
         var progress = PlayerData.eventCollection.GetEventProgress(eventName);
         if (progress is null) return;
@@ -222,9 +192,9 @@ public static partial class PlayFabDataCalls
 
     // ---- achievements ----
 
-    public static void getMasterAchievements() => getBackupMaster(0);
+    public void getMasterAchievements() => getBackupMaster(0);
 
-    public static void getBackupMaster(int attempt) =>
+    public void getBackupMaster(int attempt) =>
         GetTitleData([AchievementsKey],
             data =>
             {
@@ -236,27 +206,18 @@ public static partial class PlayFabDataCalls
                 }
                 if (master is null)
                 {
-                    RetryMaster(attempt);
+                    Retry(attempt, null, getBackupMaster, MasterGiveUp);
                     return;
                 }
                 GameState.Area<IAchievementsArea>().SetMasterList(master.achievements);
                 getPlayerAchievements(0);
             },
-            _ => RetryMaster(attempt));
+            e => Retry(attempt, e, getBackupMaster, MasterGiveUp));
 
-    private static void RetryMaster(int attempt)
-    {
-        if (attempt < MaxRetryAttempt)
-        {
-            getBackupMaster(attempt + 1);
-            return;
-        }
-        ErrorManager.setError("107", MasterAchievementsErrorMessage);
-        Log.Error("Error finding achievement data");
-        GameState.Area<IAchievementsArea>().loadFailed("107");
-    }
+    private static readonly GiveUp MasterGiveUp = new("107", MasterAchievementsErrorMessage, "Error finding achievement data",
+        () => GameState.Area<IAchievementsArea>().loadFailed("107"));
 
-    public static void getPlayerAchievements(int attempt) =>
+    public void getPlayerAchievements(int attempt) =>
         GetUserData([PlayerAchieveKey, ClaimedAchievementsKey],
             data =>
             {
@@ -267,7 +228,7 @@ public static partial class PlayFabDataCalls
                     catch (JsonException e)
                     {
                         Log.Warning($"player achievements did not read: {e.Message}");
-                        RetryPlayerAchievements(attempt);
+                        Retry(attempt, null, getPlayerAchievements, PlayerAchievementsGiveUp);
                         return;
                     }
                 }
@@ -276,19 +237,12 @@ public static partial class PlayFabDataCalls
                 GameState.Area<IAchievementsArea>().claimedOnServer(data.TryGet(ClaimedAchievementsKey, out var claimed) ? ReadClaimed(claimed) : []);
                 GameState.Area<IAchievementsArea>().loadAchievements();
             },
-            _ => RetryPlayerAchievements(attempt));
+            e => Retry(attempt, e, getPlayerAchievements, PlayerAchievementsGiveUp));
 
-    private static void RetryPlayerAchievements(int attempt)
-    {
-        if (attempt < MaxRetryAttempt) getPlayerAchievements(attempt + 1);
-        else
-        {
-            ErrorManager.setError("108", PlayerAchievementsErrorMessage);
-            GameState.Area<IAchievementsArea>().loadFailed("108");
-        }
-    }
+    private static readonly GiveUp PlayerAchievementsGiveUp = new("108", PlayerAchievementsErrorMessage, null,
+        () => GameState.Area<IAchievementsArea>().loadFailed("108"));
 
-    public static void updatePlayerAchievement(string saveData) =>
+    public void updatePlayerAchievement(string saveData) =>
         UpdateUserData(PlayerAchieveKey, saveData,
             () => Log.Info("Successful Upload"),
             e => Log.Error(UploadError(e)));

@@ -1,12 +1,13 @@
 using System.Text.Json.Nodes;
+using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
 namespace Glimmerdale.Game.Backend;
 
 // Sign-in, registration and the server date, as plain awaitable methods for the start-up's own flows. A
 // successful sign-in keeps its ticket in the session, and every later call sends it.
-public static partial class PlayFabDataCalls
+public sealed partial class BackendClient
 {
-    public static Task<LoginResult> LoginWithAndroidDeviceIdAsync(string androidDeviceId, bool createAccount = true) =>
+    public Task<LoginResult> LoginWithAndroidDeviceIdAsync(string androidDeviceId, bool createAccount = true) =>
         LoginAsync("LoginWithAndroidDeviceID", new JsonObject
         {
             ["TitleId"] = TitleId(),
@@ -14,7 +15,7 @@ public static partial class PlayFabDataCalls
             ["CreateAccount"] = createAccount,
         });
 
-    public static Task<LoginResult> LoginWithEmailAddressAsync(string email, string password) =>
+    public Task<LoginResult> LoginWithEmailAddressAsync(string email, string password) =>
         LoginAsync("LoginWithEmailAddress", new JsonObject
         {
             ["TitleId"] = TitleId(),
@@ -22,7 +23,7 @@ public static partial class PlayFabDataCalls
             ["Password"] = password,
         });
 
-    public static Task<LoginResult> LoginWithFacebookAsync(string accessToken, bool createAccount = true) =>
+    public Task<LoginResult> LoginWithFacebookAsync(string accessToken, bool createAccount = true) =>
         LoginAsync("LoginWithFacebook", new JsonObject
         {
             ["TitleId"] = TitleId(),
@@ -30,7 +31,7 @@ public static partial class PlayFabDataCalls
             ["CreateAccount"] = createAccount,
         });
 
-    public static Task<LoginResult> RegisterPlayFabUserAsync(string email, string password, string username,
+    public Task<LoginResult> RegisterPlayFabUserAsync(string email, string password, string username,
         bool requireBothUsernameAndEmail = true) =>
         LoginAsync("RegisterPlayFabUser", new JsonObject
         {
@@ -42,7 +43,7 @@ public static partial class PlayFabDataCalls
         });
 
     /// <summary>The server's date-time text (cloud script "getDateLocaleTime"); null with the error when it fails.</summary>
-    public static async Task<(string? Date, PlayFabError? Error)> GetServerDateAsync()
+    public async Task<(string? Date, PlayFabError? Error)> GetServerDateAsync()
     {
         var result = await CallAsync("ExecuteCloudScript", new JsonObject
         {
@@ -52,9 +53,9 @@ public static partial class PlayFabDataCalls
         return result.Ok ? (FunctionResultText(result.Data!), null) : (null, result.Error);
     }
 
-    private static string TitleId() => Session?.TitleId ?? BackendSession.DefaultTitleId;
+    private string TitleId() => Session?.TitleId ?? BackendSession.DefaultTitleId;
 
-    private static async Task<LoginResult> LoginAsync(string operation, JsonObject body)
+    private async Task<LoginResult> LoginAsync(string operation, JsonObject body)
     {
         var result = await CallAsync(operation, body, needsTicket: false);
         if (!result.Ok) return new LoginResult(null, null, false, null, result.Error);
