@@ -42,6 +42,12 @@ public sealed class PostgresDatabase : IDatabase
         if (writers is < 1 or > 32) throw new ArgumentOutOfRangeException(nameof(writers), writers, "from 1 to 32 writers");
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "glimmerdale-server";
+        // The stores send the same few statements again and again: prepared once per connection, they skip the
+        // parse and plan. The server never changes a session's state, so a pooled connection needs no reset
+        // (which would also drop those prepared statements).
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 256;
+        builder.AutoPrepareMinUsages = 2;
+        builder.NoResetOnClose = true;
         var source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
         {
