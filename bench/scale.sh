@@ -28,7 +28,7 @@ raised=(
   --Glimmerdale:Limits:NewAccountsPerAddressPerHour=100000000
   --Glimmerdale:SignIn:FailuresBeforeDelay=1000000
 )
-export SERVER_ARGS="${raised[*]}"
+export SERVER_ARGS="${raised[*]} ${EXTRA_ARGS:-}"
 
 dotnet build src/Glimmerdale.Server -c Release -m:3 -v q -nologo >/dev/null
 dotnet build bench/Glimmerdale.Bench -c Release -m:3 -v q -nologo >/dev/null

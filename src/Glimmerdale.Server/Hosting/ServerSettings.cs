@@ -104,5 +104,5 @@ public sealed class StorageSettings
     public string Postgres { get; set; } = "";
 
     /// <summary>Transactions one instance keeps in flight on PostgreSQL (each groups the writes that arrive together).</summary>
-    public int PostgresWriters { get; set; } = 2;
+    public int PostgresWriters { get; set; } = 8;
 }

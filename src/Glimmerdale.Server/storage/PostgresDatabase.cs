@@ -37,7 +37,7 @@ public sealed class PostgresDatabase : IDatabase
 
     /// <summary>Connects, migrates (once, under an advisory lock, however many instances start together) and starts the writers.</summary>
     /// <param name="writers">Transactions one instance keeps in flight at once.</param>
-    public static PostgresDatabase Open(string connectionString, int writers = 2)
+    public static PostgresDatabase Open(string connectionString, int writers = 8)
     {
         if (writers is < 1 or > 32) throw new ArgumentOutOfRangeException(nameof(writers), writers, "from 1 to 32 writers");
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
