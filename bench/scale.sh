@@ -25,7 +25,7 @@ raised=(
   --Glimmerdale:Storage:Synchronous=FULL
   --Glimmerdale:Throttle:PlayerPerSecond=1000000 --Glimmerdale:Throttle:PlayerBurst=1000000
   --Glimmerdale:Throttle:AddressPerSecond=1000000 --Glimmerdale:Throttle:AddressBurst=1000000
-  --Glimmerdale:Limits:NewAccountsPerAddressPerHour=100000000
+  --Glimmerdale:Quotas:NewAccountsPerAddressPerHour=100000000
   --Glimmerdale:SignIn:FailuresBeforeDelay=1000000
 )
 export SERVER_ARGS="${raised[*]} ${EXTRA_ARGS:-}"

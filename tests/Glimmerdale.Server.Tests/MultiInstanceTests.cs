@@ -105,6 +105,25 @@ public sealed class MultiInstanceTests
     }
 
     [SkippableFact]
+    public async Task Shared_throttles_are_one_bucket_for_both_instances()
+    {
+        var shared = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:Throttle:Shared"] = "true", ["Glimmerdale:Throttle:AddressBurst"] = "6", ["Glimmerdale:Throttle:AddressPerSecond"] = "1",
+        };
+        await using var a = await StartAsync(shared, store: Store.Postgres);
+        await using var b = await a.StartBesideAsync();
+        var answers = new List<Answer>();
+        for (var i = 0; i < 8; i++) answers.Add(await (i % 2 == 0 ? a : b).CallAsync("UpdateUserData", "{}", "made-up-" + i));
+        // Six tokens in all, whichever instance took them; apart each would have let all eight through.
+        Assert.All(answers.Take(6), x => Assert.Equal(HttpStatusCode.Unauthorized, x.Status));
+        Assert.All(answers.Skip(6), x => AssertError(x, 429, 1199, "APIClientRequestRateLimitExceeded"));
+        a.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.CallAsync("UpdateUserData", "{}", "made-up")).Status);
+        Assert.Equal(429, (int)(await a.CallAsync("UpdateUserData", "{}", "made-up")).Status);
+    }
+
+    [SkippableFact]
     public async Task Killing_one_instance_under_load_loses_no_acknowledged_write_and_the_other_keeps_serving()
     {
         await using var schema = await PostgresSchema.CreateAsync();

@@ -56,6 +56,12 @@ public sealed class ThrottleSettings
     public int PlayerBurst { get; set; } = 300;
     public int AddressPerSecond { get; set; } = 200;
     public int AddressBurst { get; set; } = 1000;
+
+    /// <summary>
+    /// Keep the buckets in the database, so that every instance behind one address takes from the same bucket
+    /// (each throttled request then costs a write); off, each instance keeps its own buckets in memory.
+    /// </summary>
+    public bool Shared { get; set; }
 }
 
 public sealed class LimitSettings

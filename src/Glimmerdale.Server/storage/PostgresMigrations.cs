@@ -225,6 +225,14 @@ internal static class PostgresMigrations
             expires_at BIGINT NOT NULL
         );
         """,
+        // The throttles' buckets when every instance shares them (Glimmerdale:Throttle:Shared).
+        """
+        CREATE TABLE throttle_buckets (
+            key TEXT PRIMARY KEY,
+            tokens DOUBLE PRECISION NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        """,
     ];
 
     public static int Latest => Steps.Length;

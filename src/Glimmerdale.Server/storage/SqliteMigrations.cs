@@ -241,6 +241,14 @@ internal static class SqliteMigrations
             expires_at INTEGER NOT NULL
         );
         """,
+        // The throttles' buckets when every instance shares them (Glimmerdale:Throttle:Shared).
+        """
+        CREATE TABLE throttle_buckets (
+            key TEXT PRIMARY KEY,
+            tokens REAL NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static int Latest => Steps.Length;
