@@ -29,7 +29,7 @@ internal sealed class LoadRunner : IAsyncDisposable
     /// Starts a server with durable writes (SQLite synchronous FULL). Every simulated player comes from one
     /// address and sends far faster than a game, so both throttles are raised for the measurement.
     /// </summary>
-    public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL")
+    public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL", string? postgres = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-bench", Guid.NewGuid().ToString("N"));
         var server = await EmbeddedServer.StartAsync(new ServerStartOptions
@@ -38,6 +38,7 @@ internal sealed class LoadRunner : IAsyncDisposable
             Settings = new Dictionary<string, string?>
             {
                 ["Glimmerdale:Storage:Synchronous"] = synchronous,
+                ["Glimmerdale:Storage:Postgres"] = postgres,
                 ["Glimmerdale:Throttle:PlayerPerSecond"] = "1000000", ["Glimmerdale:Throttle:PlayerBurst"] = "1000000",
                 ["Glimmerdale:Throttle:AddressPerSecond"] = "1000000", ["Glimmerdale:Throttle:AddressBurst"] = "1000000",
             },
