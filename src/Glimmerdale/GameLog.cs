@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Platform;
 
 namespace Glimmerdale;
 
@@ -30,9 +31,11 @@ public sealed class GameLog : IDisposable
         _verbose = verbose;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            // The log names the player's e-mail and what the game did; it is the player's alone, as the data beside it.
+            PrivateFiles.Folder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!, narrow: false);
             if (File.Exists(path) && new FileInfo(path).Length > RotateAbove) File.Move(path, path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            PrivateFiles.File(path + ".1");
+            _file = new StreamWriter(PrivateFiles.OpenAppend(path), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };

@@ -55,6 +55,8 @@ public static class Program
         var folders = options.DataDirectory is { } dir ? GameFolders.Under(dir) : GameFolders.ForUser();
         var home = options.DataDirectory ?? Path.GetDirectoryName(folders.PersistentData)!;
         var serverData = Path.Combine(home, "server");
+        // The user's own Glimmerdale folder is the game's to narrow; a --data folder was the player's choice.
+        PrivateFiles.Folder(home, narrow: options.DataDirectory is null);
         var platform = new PlatformServices(folders);
         // A tour's log stays with its screenshots; its data folder may be a temporary one.
         if (options.TourDirectory is { } tour) Directory.CreateDirectory(tour);
@@ -166,7 +168,7 @@ public sealed class GameApp : IAsyncDisposable
 
     private async Task<string> StartEmbeddedServerAsync()
     {
-        Directory.CreateDirectory(_serverData);
+        PrivateFiles.Folder(_serverData); // the accounts of this machine: the player's alone
         _server = await EmbeddedServer.StartAsync(_serverData, CancellationToken.None);
         Log.Info($"services on {_server.BaseAddress}");
         return _server.BaseAddress.ToString().TrimEnd('/');

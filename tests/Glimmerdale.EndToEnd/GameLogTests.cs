@@ -64,4 +64,21 @@ public class GameLogTests : IDisposable
         Assert.InRange(new FileInfo(path).Length, GameLog.MaxBytesPerRun - 2000, GameLog.MaxBytesPerRun + 200);
         Assert.StartsWith("--- log limit reached", File.ReadLines(path).Last());
     }
+
+    [SkippableFact]
+    public void The_log_is_the_players_alone_new_or_left_wider_by_an_older_version()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
+        var path = Path.Combine(_folder, "game.log");
+        using (new GameLog(path, verbose: false, Start)) { }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        const UnixFileMode wide = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.WriteAllText(path + ".1", "an older run");
+        File.SetUnixFileMode(path, wide);
+        File.SetUnixFileMode(path + ".1", wide);
+        using (var log = new GameLog(path, verbose: false, Start)) log.Write(LogLevel.Info, "signed in as ann@example.com");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path + ".1"));
+    }
 }

@@ -10,6 +10,7 @@ namespace Glimmerdale.Game.Tests;
 public sealed class RecordingStartup(DateTime today, string? currentDate = null) : IStartupArea
 {
     public DateTime todaysDate { get; set; } = today;
+    public TimeSpan? ServerUtcOffset { get; set; }
     public string CurrentDate { get; set; } = currentDate ?? today.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
     public string returnCurrentDate() => CurrentDate;
     public string playFabDate => Glimmerdale.Game.Startup.LoginManager.MonthName(todaysDate);

@@ -101,6 +101,8 @@ public sealed class ServerFixture : IAsyncDisposable
             ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
             ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
             ["Glimmerdale:Economy:InitialCoins"] = "0",
+            // Every test's players share the loopback address, as the benchmarks' do; the cap has tests of its own.
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
         };
         if (schema is not null) all["Glimmerdale:Storage:Postgres"] = schema.ConnectionString;
         // A null value leaves the server's own default in force.
@@ -153,22 +155,35 @@ public sealed class ServerFixture : IAsyncDisposable
         Http = new HttpClient { BaseAddress = _server.BaseAddress };
     }
 
-    public async Task<Answer> CallAsync(string operation, object? body = null, string? ticket = null)
+    public async Task<Answer> CallAsync(string operation, object? body = null, string? ticket = null, HttpClient? via = null)
     {
         var json = body is null ? "{}" : body as string ?? JsonSerializer.Serialize(body);
-        return await PostJsonAsync("/Client/" + operation, json, ticket is null ? null : ("X-Authorization", ticket));
+        return await PostJsonAsync("/Client/" + operation, json, ticket is null ? null : ("X-Authorization", ticket), via);
     }
 
-    public async Task<Answer> PostJsonAsync(string path, string json, (string Name, string Value)? header = null)
+    public async Task<Answer> PostJsonAsync(string path, string json, (string Name, string Value)? header = null, HttpClient? via = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
         if (header is { } h) request.Headers.Add(h.Name, h.Value);
-        return await SendAsync(request);
+        return await SendAsync(request, via);
     }
 
-    public async Task<Answer> SendAsync(HttpRequestMessage request)
+    /// <summary>A client whose connections come from another loopback address (127.0.0.<paramref name="lastByte"/>), as another machine's would.</summary>
+    public HttpClient ClientFrom(int lastByte) => new(new SocketsHttpHandler
     {
-        var response = await Http.SendAsync(request);
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
+                System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            socket.Bind(new IPEndPoint(IPAddress.Parse($"127.0.0.{lastByte}"), 0));
+            await socket.ConnectAsync(context.DnsEndPoint, ct);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        },
+    }) { BaseAddress = BaseAddress };
+
+    public async Task<Answer> SendAsync(HttpRequestMessage request, HttpClient? via = null)
+    {
+        var response = await (via ?? Http).SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         JsonNode? body = null;
         if (response.Content.Headers.ContentType?.MediaType == "application/json" && text.Length > 0) body = JsonNode.Parse(text);

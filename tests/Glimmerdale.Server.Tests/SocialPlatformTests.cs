@@ -62,6 +62,21 @@ public abstract class SocialPlatformTests(Store store) : StoreTests(store)
         return a.Body!["data"]!["sessionId"]!.GetValue<string>();
     }
 
+    [Fact]
+    public async Task A_platform_access_token_is_not_a_session_ticket_of_the_backend()
+    {
+        await using var s = await StartAsync();
+        var (token, _) = await CreateAsync(s, "tia.k", "Tia", "Kerr");
+        var (ticket, _) = await s.NewPlayerAsync();
+        Assert.Equal(HttpStatusCode.OK, (await s.CallAsync("GetUserData", new { Keys = new[] { "AccountInfo" } }, ticket)).Status);
+
+        var asTicket = await s.CallAsync("GetUserData", new { Keys = new[] { "AccountInfo" } }, token);
+        Assert.Equal(HttpStatusCode.Unauthorized, asTicket.Status);
+        Assert.Equal(1100, asTicket.ErrorCode);
+        // Nor the other way round: a backend ticket opens nothing on the platform.
+        Assert.NotEqual(HttpStatusCode.OK, (await GetAsync(s, "/social/me?fields=id", ticket)).Status);
+    }
+
     private static Task<Answer> SocialLbAsync(ServerFixture s, string path, object body, string session) =>
         s.PostJsonAsync("/social-lb/" + path, JsonSerializer.Serialize(body), ("X-Session", session));
 

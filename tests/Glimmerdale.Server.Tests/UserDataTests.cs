@@ -36,6 +36,8 @@ public abstract class UserDataTests(Store store) : StoreTests(store)
         await using var s = await StartAsync();
         var (ann, annId) = await s.NewPlayerAsync();
         var (bob, _) = await s.NewPlayerAsync();
+        // Linked on another host's platform: the stored text gives the names of the linked id.
+        await s.OkAsync("LinkFacebookAccount", new { AccessToken = "fb:100:Ann:Baker" }, ann);
         await s.OkAsync("UpdateUserData", new { Data = new Dictionary<string, string> { ["fbinfo"] = "**100--Ann--Baker**" }, Permission = "Public" }, ann);
         await s.OkAsync("UpdateUserData", new { Data = new Dictionary<string, string> { ["secret"] = "mine" } }, ann);
 

@@ -27,7 +27,8 @@ internal sealed class LoadRunner : IAsyncDisposable
 
     /// <summary>
     /// Starts a server with durable writes (SQLite synchronous FULL). Every simulated player comes from one
-    /// address and sends far faster than a game, so both throttles are raised for the measurement.
+    /// address and sends far faster than a game, so both throttles, the new-account cap and the sign-in delays are
+    /// raised for the measurement.
     /// </summary>
     public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL", string? postgres = null)
     {
@@ -41,6 +42,11 @@ internal sealed class LoadRunner : IAsyncDisposable
                 ["Glimmerdale:Storage:Postgres"] = postgres,
                 ["Glimmerdale:Throttle:PlayerPerSecond"] = "1000000", ["Glimmerdale:Throttle:PlayerBurst"] = "1000000",
                 ["Glimmerdale:Throttle:AddressPerSecond"] = "1000000", ["Glimmerdale:Throttle:AddressBurst"] = "1000000",
+                ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+                ["Glimmerdale:SignIn:FreeFailures"] = "1000000", ["Glimmerdale:SignIn:FreeFailuresPerAddress"] = "1000000",
+                ["Glimmerdale:SignIn:FailuresPerAccountPerHour"] = "1000000",
+                // The large bodies keep the default budget; they wait for it instead of being refused.
+                ["Glimmerdale:Limits:LargeBodyQueueBytes"] = "4294967296",
             },
         }, CancellationToken.None);
         var handler = new SocketsHttpHandler { MaxConnectionsPerServer = players + 8, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) };

@@ -19,6 +19,8 @@ public sealed class SignInBenchmark : IBenchmark
             await using var run = await LoadRunner.StartAsync(players);
             var db = run.Server.Services.GetRequiredService<IDatabase>();
             await run.NewPlayerAsync("warm-up");
+            // The warm-up and the seeded demo friends' accounts are there before the run.
+            var before = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
 
             var created = new ConcurrentBag<string>();
             var fresh = await LoadRunner.RunAsync(players, duration, async (p, i) =>
@@ -28,8 +30,8 @@ public sealed class SignInBenchmark : IBenchmark
                 created.Add(answer["PlayFabId"]!.GetValue<string>());
             });
             var stored = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
-            var ok = stored == created.Count + 1 && created.Distinct().Count() == created.Count;
-            LoadRunner.Row("sign-in, new player", players, fresh, ok ? $"{stored - 1} accounts, all distinct" : $"FAILED: {stored - 1} stored, {created.Count} answered");
+            var ok = stored == created.Count + before && created.Distinct().Count() == created.Count;
+            LoadRunner.Row("sign-in, new player", players, fresh, ok ? $"{stored - before} accounts, all distinct" : $"FAILED: {stored - before} stored, {created.Count} answered");
 
             var ids = new string[players];
             for (var p = 0; p < players; p++)
@@ -43,5 +45,25 @@ public sealed class SignInBenchmark : IBenchmark
             var after = await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players"));
             LoadRunner.Row("sign-in, returning player", players, returning, wrong == 0 && after == stored ? "same account every time" : $"FAILED: {wrong} wrong, {after - stored} extra accounts");
         }
+        await EmailAsync(duration);
+    }
+
+    /// <summary>
+    /// E-mail sign-in with the right password: a password hash each, so as many players as the hashing queue admits
+    /// at once (half the cores hash, four wait per hasher), not a crowd the queue would refuse.
+    /// </summary>
+    private static async Task EmailAsync(TimeSpan duration)
+    {
+        var players = Math.Max(1, Environment.ProcessorCount / 2) * 3;
+        await using var run = await LoadRunner.StartAsync(players);
+        for (var p = 0; p < players; p++)
+            await run.CallAsync("RegisterPlayFabUser", new { Email = $"p{p}@example.com", Password = "right-password" });
+        var ids = new HashSet<string>();
+        var email = await LoadRunner.RunAsync(players, duration, async (p, _) =>
+        {
+            var answer = await run.CallAsync("LoginWithEmailAddress", new { Email = $"p{p}@example.com", Password = "right-password" });
+            lock (ids) ids.Add(answer["PlayFabId"]!.GetValue<string>());
+        });
+        LoadRunner.Row("sign-in, e-mail and right password", players, email, ids.Count == players ? "each player its own account" : $"FAILED: {ids.Count} accounts");
     }
 }

@@ -34,8 +34,11 @@ public sealed class PlatformServices
         Clock = clock ?? WallClock;
         if (folders is not null)
         {
-            Directory.CreateDirectory(folders.Preferences);
-            Directory.CreateDirectory(folders.PersistentData);
+            // Both folders are the game's own, so what an older version left readable by others is narrowed too.
+            PrivateFiles.Folder(folders.Preferences);
+            PrivateFiles.Folder(folders.PersistentData);
+            PrivateFiles.Tree(folders.Preferences);
+            PrivateFiles.Tree(folders.PersistentData);
             Preferences = new Preferences(Path.Combine(folders.Preferences, "preferences.json"), Clock);
             Credentials = new CredentialStore(folders.Preferences);
         }
@@ -129,7 +132,7 @@ public sealed class PlatformServices
     private static string MakeTemp()
     {
         var dir = Path.Combine(Path.GetTempPath(), "glimmerdale-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        PrivateFiles.Folder(dir);
         return dir;
     }
 }

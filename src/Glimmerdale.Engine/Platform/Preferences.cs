@@ -89,14 +89,14 @@ public sealed class Preferences
 public static class AtomicFile
 {
     /// <summary>Writes to a temporary file beside the target and renames it over the target.</summary>
-    /// <param name="unixMode">the file's permissions from its creation on (ignored on Windows), so a secret is never readable by others</param>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null)
+    /// <param name="unixMode">the file's permissions from its creation on (ignored on Windows); the player's alone unless told</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode unixMode = PrivateFiles.FileMode)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        PrivateFiles.Folder(dir, narrow: false);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = unixMode;
         using (var fs = new FileStream(temp, options))
         {
             fs.Write(bytes);

@@ -19,6 +19,7 @@ public static class GameAreas
     {
         var s = world.Services;
         s.SetDefault<IPushTags>(new PushTagsClient());
+        s.SetDefault<IPushNotifications>(new PushNotificationsStandIn());
         s.SetDefault<IWallet>(new Player.Wallet(world));
         s.SetDefault<IAnalytics>(new AnalyticsClient());
         s.SetDefault<IBonusArea>(new BonusList());

@@ -17,6 +17,12 @@ public interface IEventsArea
 
     /// <summary>Whether the map shows <paramref name="eventName"/>'s button: the event is in force and can be opened.</summary>
     bool IsEventShowing(string eventName) => false;
+
+    /// <summary>
+    /// The game clock's date moved on with the map open: the buttons of events that began or ended since are shown
+    /// or hidden, with their countdowns; no popup opens.
+    /// </summary>
+    void DayChanged() { }
 }
 
 /// <summary>No event display.</summary>

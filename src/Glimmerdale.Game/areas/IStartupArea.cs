@@ -12,10 +12,13 @@ public interface IStartupArea
     /// <summary>The server date-time of the start-up; the game clock is this plus the running time.</summary>
     DateTime todaysDate { get; }
 
+    /// <summary>How far the server's clock (and so the game clock) is ahead of universal time; none while unknown.</summary>
+    TimeSpan? ServerUtcOffset => null;
+
     /// <summary>The server date text exactly as the backend returned it.</summary>
     string returnCurrentDate();
 
-    /// <summary>Today's month name, for example 2018-03.</summary>
+    /// <summary>The start-up's month name, for example 2018-03; today's month is the game clock's (<c>LoginManager.playFabDate</c>).</summary>
     string playFabDate { get; }
 
     /// <summary>The earliest month the map may show.</summary>

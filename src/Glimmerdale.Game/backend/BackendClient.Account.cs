@@ -242,15 +242,8 @@ public sealed partial class BackendClient
                                   ?? month.levels.FirstOrDefault();
     }
 
-    private static int TodaysDayOfMonth()
-    {
-        var startup = GameState.Area<IStartupArea>();
-        var text = startup.returnCurrentDate();
-        if (RecordDateTimeConverter.TryParse(text, out var date) ||
-            DateTime.TryParse(text, RecordJson.RecordCulture, DateTimeStyles.AllowWhiteSpaces, out date))
-            return date.Day;
-        return startup.todaysDate.Day;
-    }
+    // The game clock's day, not the start-up's: a month loaded after midnight selects the new day.
+    private static int TodaysDayOfMonth() => GameClock.Today.Day;
 
     private void MonthLoaded()
     {

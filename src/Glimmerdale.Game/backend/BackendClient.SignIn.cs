@@ -45,12 +45,26 @@ public sealed partial class BackendClient
     /// <summary>The server's date-time text (cloud script "getDateLocaleTime"); null with the error when it fails.</summary>
     public async Task<(string? Date, PlayFabError? Error)> GetServerDateAsync()
     {
+        var (text, _, error) = await GetServerDateAndZoneAsync();
+        return (text, error);
+    }
+
+    /// <summary>
+    /// The server's date-time text and its zone's offset from universal time (the answer's <c>UtcOffsetMinutes</c>;
+    /// none from a server that does not send it, or sends something out of any zone's range).
+    /// </summary>
+    public async Task<(string? Date, TimeSpan? UtcOffset, PlayFabError? Error)> GetServerDateAndZoneAsync()
+    {
         var result = await CallAsync("ExecuteCloudScript", new JsonObject
         {
             ["FunctionName"] = "getDateLocaleTime",
             ["FunctionParameter"] = new JsonObject { ["data"] = new JsonObject { ["Null"] = "Null" } },
         });
-        return result.Ok ? (FunctionResultText(result.Data!), null) : (null, result.Error);
+        if (!result.Ok) return (null, null, result.Error);
+        TimeSpan? offset = result.Data!["UtcOffsetMinutes"] is JsonValue v && v.TryGetValue<int>(out var minutes) && Math.Abs(minutes) <= 14 * 60
+            ? TimeSpan.FromMinutes(minutes)
+            : null;
+        return (FunctionResultText(result.Data!), offset, null);
     }
 
     private string TitleId() => Session?.TitleId ?? BackendSession.DefaultTitleId;

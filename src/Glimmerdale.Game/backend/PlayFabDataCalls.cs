@@ -84,6 +84,7 @@ public static class PlayFabDataCalls
     public static Task<LoginResult> RegisterPlayFabUserAsync(string email, string password, string username, bool requireBothUsernameAndEmail = true) =>
         Client.RegisterPlayFabUserAsync(email, password, username, requireBothUsernameAndEmail);
     public static Task<(string? Date, PlayFabError? Error)> GetServerDateAsync() => Client.GetServerDateAsync();
+    public static Task<(string? Date, TimeSpan? UtcOffset, PlayFabError? Error)> GetServerDateAndZoneAsync() => Client.GetServerDateAndZoneAsync();
     public static Task<PlayFabResult> AddUsernamePasswordAsync(string username, string email, string password) => Client.AddUsernamePasswordAsync(username, email, password);
     public static Task<PlayFabResult> UpdateUserTitleDisplayNameAsync(string displayName) => Client.UpdateUserTitleDisplayNameAsync(displayName);
     public static Task<PlayFabResult> LinkFacebookAccountAsync(string accessToken, bool forceLink = false) => Client.LinkFacebookAccountAsync(accessToken, forceLink);

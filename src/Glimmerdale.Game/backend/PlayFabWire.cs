@@ -50,7 +50,7 @@ public sealed record PlayFabResult(JsonObject? Data, PlayFabError? Error)
     }
 
     /// <summary>The whole seconds of a Retry-After header; the date form is not used by our services and is ignored.</summary>
-    private static TimeSpan? RetryAfterOf(WebResponse response) =>
+    internal static TimeSpan? RetryAfterOf(WebResponse response) =>
         response.Headers.TryGetValue("Retry-After", out var text) &&
         int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
             ? TimeSpan.FromSeconds(seconds)

@@ -42,7 +42,7 @@ public sealed partial class GameManager
         {
             gameTimerDec.startTimer();
             if (PuzzAdStart.puzzAdLevelSelected == 1)
-                World.Area<IPushTags>().SendTag("pa_event_start", Startup.LoginManager.todaysDate.ToString(World.Platform.Culture));
+                World.Area<IPushTags>().SendTag("pa_event_start", Player.GameClock.Now.ToString(World.Platform.Culture));
             World.Area<IAnalytics>().LogAppEvent("Level Started", new Dictionary<string, object> { ["LevelName"] = LevelName });
         }
         // A dialog that opened before the timer's start (help from the settings) keeps it standing until it closes.

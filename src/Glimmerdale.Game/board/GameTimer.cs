@@ -31,7 +31,7 @@ public sealed class GameTimer : TickingTimer
         var map = PlayerData.myMapData;
         var level = PlayerData.currentLevel;
         if (map is null || level is null) return false;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         var isToday = $"{map.map}-{level.id}" == $"{LoginManager.playFabDate}-{today.Day}";
         var culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         var coinToday = PlayerData.DailyCoin.ToString("d", culture) == today.ToString("d", culture);

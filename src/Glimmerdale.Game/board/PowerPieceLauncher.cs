@@ -139,7 +139,7 @@ public sealed class PowerPieceLauncher : Component
         // Joined without a press on it (a neighbour dropped onto it): the caption makes way for the burst.
         if (powerPieceText is { ActiveSelf: true }) killPuzzlePieceText();
         PlayerData.addCoins(1, "game");
-        if (IsTodaysPuzzle()) PlayerData.DailyCoin = LoginManager.todaysDate;
+        if (IsTodaysPuzzle()) PlayerData.DailyCoin = GameClock.Now;
         World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>
         {
             ["fb_content_id"] = "Power_Piece",
@@ -157,7 +157,7 @@ public sealed class PowerPieceLauncher : Component
     public static bool IsTodaysPuzzle()
     {
         if (PlayerData.myMapData is null || PlayerData.currentLevel is null) return false;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         return PuzzleName == LoginManager.playFabDate + "-" + today.Day.ToString(CultureInfo.InvariantCulture);
     }
 

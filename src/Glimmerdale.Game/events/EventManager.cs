@@ -64,6 +64,19 @@ public sealed class EventManager : Component, IEventsArea
         return activated && _popupOpened;
     }
 
+    public void DayChanged()
+    {
+        var opened = _popupOpened;
+        _popupOpened = true;
+        foreach (var name in Events.GetAllEventNames())
+        {
+            if (Events.GetEventProgress(name) is null) Events.GiveFreshProgress(name);
+            if (GameData.instance.CheckForEvent(name)) CheckIfEventShouldBeActive(name);
+            else panel.SetEventPanelActive(name, false);
+        }
+        _popupOpened = opened;
+    }
+
     /// <summary>Shows the event's button when it is in force, activates it and starts its countdown; true when shown.</summary>
     public bool CheckIfEventShouldBeActive(string eventName)
     {

@@ -18,7 +18,7 @@ public sealed class DailyPuzzleManager : Component
     public void setupDate()
     {
         dateText.Content = PlayerData.getDateHeader();
-        var weekday = (int)LoginManager.todaysDate.DayOfWeek;
+        var weekday = (int)GameClock.Now.DayOfWeek;
         for (var i = 0; i < dailyImages.Length; i++) dailyImages[i].SetActive(i == weekday);
     }
 

@@ -32,7 +32,7 @@ public sealed class MapManager : Component
 
     public void activateButtons()
     {
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         var earliest = World.Area<IStartupArea>().minDate;
         if (currentDisplayedYear == 0) currentDisplayedYear = today.Year;
         var year = currentDisplayedYear;

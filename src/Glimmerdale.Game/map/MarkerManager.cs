@@ -37,7 +37,7 @@ public sealed class MarkerManager : Component
     public void setupMarkers()
     {
         var month = GameState.Current.Map.mapDateTime;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         var days = DateTime.DaysInMonth(month.Year, month.Month);
         var firstColumn = CalendarGrid.FirstColumn(month);
         var lastOpenDay = CalendarGrid.LastOpenDay(month, today);

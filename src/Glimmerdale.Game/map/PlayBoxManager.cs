@@ -111,7 +111,7 @@ public sealed partial class PlayBoxManager : Component
 
     /// <summary>Today's puzzle, not yet solved.</summary>
     public static bool IsTodaysFirstPlay() =>
-        PlayerData.PuzzleDate() is { } date && date.Date == LoginManager.todaysDate.Date && PlayerData.getStarCount() == 0;
+        PlayerData.PuzzleDate() is { } date && date.Date == GameClock.Now.Date && PlayerData.getStarCount() == 0;
 
     /// <summary>Called when the dialog closes: stars, invitations and cost labels start over.</summary>
     public void DialogClosed()

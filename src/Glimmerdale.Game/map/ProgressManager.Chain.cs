@@ -80,7 +80,7 @@ public sealed partial class ProgressManager
                 currentVisualState = "removeClickBlocker";
                 if ((S.firstVisit || S.useDeepLink) && IsTodaysMonth())
                 {
-                    PlayerData.setCurrentLevel(LoginManager.todaysDate.Day.ToString(CultureInfo.InvariantCulture));
+                    PlayerData.setCurrentLevel(GameClock.Now.Day.ToString(CultureInfo.InvariantCulture));
                     if (PlayerData.getStarCount() == 0 && PlayerData.currentLevel is not null)
                     {
                         playBox.setupHighScores();
@@ -114,7 +114,7 @@ public sealed partial class ProgressManager
     };
 
     private bool IsTodaysMonth() =>
-        S.mapDateTime.Year == LoginManager.todaysDate.Year && S.mapDateTime.Month == LoginManager.todaysDate.Month;
+        S.mapDateTime.Year == GameClock.Now.Year && S.mapDateTime.Month == GameClock.Now.Month;
 
     // ---- the piece flight ----
 

@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Platform;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Settings;
 
@@ -15,10 +15,6 @@ public sealed partial class ProgressManager
 
     /// <summary>The maker's page of its word game (a setting of the build); opened only when it is a web page.</summary>
     public string wordmereUrl = "";
-
-    // Read once a visit: the remote settings do not change while the map is shown.
-    private bool? _displayAd;
-    private bool _displayAdAsked;
 
     public void SendAccountEmail()
     {
@@ -65,31 +61,33 @@ public sealed partial class ProgressManager
         World.Platform.OpenUrl(wordmereUrl);
     }
 
-    /// <summary>The advertisement shows exactly when the remote settings say "DisplayAd"; hidden until they answer.</summary>
+    private RemoteSettingsClient? _remote;
+
+    /// <summary>
+    /// The advertisement shows exactly when the remote settings say "DisplayAd"; hidden until they answer. The map
+    /// asks the service again each time it opens, and follows every later report while it is shown.
+    /// </summary>
     private void ShowExtraAd()
     {
         if (extraAd is null) return;
-        extraAd.SetActive(_displayAd == true);
-        if (_displayAdAsked || PlayFabDataCalls.Session is not { } session) return;
-        _displayAdAsked = true;
-        var request = World.Web.GetAsync(session.RemoteSettingsUrl);
-        PlayFabDataCalls.OnMain(World, request, response =>
+        if (_remote is null)
         {
-            if (IsDestroyed) return;
-            if (!response.Ok)
-            {
-                Log.Info("remote settings did not answer; the map's advertisement stays hidden");
-                return;
-            }
-            try
-            {
-                if (JsonNode.Parse(response.Text)?["data"] is JsonObject data) _displayAd = data["DisplayAd"]?.GetValue<bool>() ?? false;
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
-            {
-                Log.Warning($"remote settings did not read: {e.Message}");
-            }
-            extraAd.SetActive(_displayAd == true);
-        });
+            _remote = RemoteSettingsClient.Ensure(World);
+            _remote.Reported += OnRemoteSettings;
+            _remote.Refresh();
+        }
+        extraAd.SetActive(_remote.HasReported && _remote.DisplayAd);
+    }
+
+    private void OnRemoteSettings(RemoteSettingsClient remote)
+    {
+        if (IsDestroyed || extraAd is null) return;
+        extraAd.SetActive(remote.DisplayAd);
+    }
+
+    private void StopFollowingRemoteSettings()
+    {
+        if (_remote is not null) _remote.Reported -= OnRemoteSettings;
+        _remote = null;
     }
 }

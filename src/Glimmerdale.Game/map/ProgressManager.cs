@@ -100,12 +100,13 @@ public sealed partial class ProgressManager : Component, IMapArea
         settings.continueStartUp = startUp;
         markers.continueStartUp = startUp;
         puzzleManager.continueStartUp = startUp;
+        WatchTheDay();
         startUp();
     }
 
     protected override void Start()
     {
-        MusicPlayer.Ensure(World).PlayScene(MusicChoice.MapScene, LoginManager.todaysDate);
+        MusicPlayer.Ensure(World).PlayScene(MusicChoice.MapScene, GameClock.Now);
         // The chain needs the month picture, so it waits for the start-up too, however long the art takes.
         Invoke(() => StartCoroutine(VisualChainWhenReady()), 1f);
     }
@@ -118,6 +119,8 @@ public sealed partial class ProgressManager : Component, IMapArea
 
     protected override void OnDestroy()
     {
+        StopWatchingTheDay();
+        StopFollowingRemoteSettings();
         ErrorManager.ErrorRaised -= OnErrorRaised;
         if (instance == this) instance = null;
     }
@@ -139,6 +142,8 @@ public sealed partial class ProgressManager : Component, IMapArea
                 break;
             case "startup":
                 StartUpDone = false;
+                if (StillDefaultPicture && World.Platform.Preferences.GetString(LoginManager.LoginVersionKey) == LoginManager.Facebook)
+                    FetchPlayerPicture();
                 errors.initErrorTracker();
                 if (activatedMap is not null)
                 {
@@ -155,7 +160,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 }
                 activatedMap.SetActive(true);
                 calendarBack.Find(OpenMonth)?.SetActive(true);
-                S.mapDateTime = CalendarGrid.MonthOf(OpenMonth) ?? LoginManager.todaysDate;
+                S.mapDateTime = CalendarGrid.MonthOf(OpenMonth) ?? GameClock.Now;
                 frameHeader.Content = CalendarGrid.Header(S.mapDateTime);
                 currentState = "settings";
                 startUp();
@@ -166,6 +171,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 break;
             case "setupMarkers":
                 currentState = "setupPuzzlePieces";
+                BuiltFor = GameClock.Today;
                 markers.setupMarkers();
                 break;
             case "setupPuzzlePieces":
@@ -188,7 +194,7 @@ public sealed partial class ProgressManager : Component, IMapArea
                 startUp();
                 break;
             case "placePlayer":
-                if (getPlayerSprite() is { } picture && avatar.ChildCount > 0 && avatar.GetChild(0).GetComponent<Image>() is { } shown) shown.SetPicture(picture, new PixelRect(0, 0, Math.Min(50, picture.Width), Math.Min(50, picture.Height)));
+                PlacePlayer();
                 currentState = "pickCalendarStyle";
                 startUp();
                 break;
@@ -205,6 +211,8 @@ public sealed partial class ProgressManager : Component, IMapArea
                 else S.newMap = false;
                 currentState = "end";
                 StartUpDone = true;
+                // Midnight came while the chain ran after its cells were set up: build them for today now.
+                if (BuiltFor != GameClock.Today) OnDayChanged(BuiltFor, GameClock.Today);
                 break;
         }
     }
@@ -213,7 +221,7 @@ public sealed partial class ProgressManager : Component, IMapArea
     {
         var month = S.mapDateTime;
         var earliest = World.Area<IStartupArea>().minDate;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         prevMonthBtn.Interactable.Value = !(month.Year == earliest.Year && month.Month == earliest.Month) &&
                                           new DateTime(month.Year, month.Month, 1) > new DateTime(earliest.Year, earliest.Month, 1);
         nextMonthBtn.Interactable.Value = new DateTime(month.Year, month.Month, 1) < new DateTime(today.Year, today.Month, 1);
@@ -273,7 +281,7 @@ public sealed partial class ProgressManager : Component, IMapArea
         var target = S.mapDateTime.AddMonths(direction);
         var earliest = World.Area<IStartupArea>().minDate;
         if (target < new DateTime(earliest.Year, earliest.Month, 1)) return;
-        var today = LoginManager.todaysDate;
+        var today = GameClock.Now;
         if (target > new DateTime(today.Year, today.Month, 1)) return;
         BeginMonthLoad(MapData.NameOf(target), target.Year);
     }

@@ -38,7 +38,7 @@ public sealed class PuzzleManager : Component
     private void Arrange(GameObject puzzle)
     {
         var month = GameState.Current.Map.mapDateTime;
-        var lastOpenDay = CalendarGrid.LastOpenDay(month, LoginManager.todaysDate);
+        var lastOpenDay = CalendarGrid.LastOpenDay(month, GameClock.Now);
         var grid = puzzle.Parent is { ChildCount: > 0 } art ? art.GetChild(0) : null;
         var d = 1;
         for (var i = 0; i < puzzle.ChildCount; i++)

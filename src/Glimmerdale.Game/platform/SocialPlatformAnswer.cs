@@ -13,11 +13,14 @@ namespace Glimmerdale.Game.Platform;
 public sealed record SocialPlatformError(int Status, string Error, int ErrorCode, string Message)
 {
     public const int InvalidParams = 1000, InvalidUsernameOrPassword = 1003, UsernameNotAvailable = 1009,
-        InvalidToken = 1013, NotAuthenticated = 1074, Throttled = 1199;
+        InvalidToken = 1013, NotAuthenticated = 1074, TooManyNewAccounts = 1191, Throttled = 1199;
 
     public static SocialPlatformError Transport(string message) => new(0, "ServiceUnavailable", 0, message);
 
     public bool NeverAnswered => Status == 0;
+
+    /// <summary>The wait the platform asked for before the next try (<c>Retry-After</c>), when it asked for one.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 
     public string Text => NeverAnswered
         ? Message
@@ -60,7 +63,7 @@ public sealed record SocialPlatformAnswer(JsonObject? Data, SocialPlatformError?
                 "the social platform answered without a readable body"));
         if (response.Ok) return new SocialPlatformAnswer(root["data"] as JsonObject ?? new JsonObject(), null);
         return Failed(new SocialPlatformError(response.Status, PlayFabResult.Text(root["error"]) ?? "UnknownError",
-            PlayFabResult.Int(root["errorCode"]) ?? 0, PlayFabResult.Text(root["errorMessage"]) ?? ""));
+            PlayFabResult.Int(root["errorCode"]) ?? 0, PlayFabResult.Text(root["errorMessage"]) ?? "") { RetryAfter = PlayFabResult.RetryAfterOf(response) });
     }
 }
 

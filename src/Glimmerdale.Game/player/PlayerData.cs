@@ -259,7 +259,8 @@ public static class PlayerData
                 saveAdData();
                 return result;
             }
-            if (cooldown - elapsed < result) result = (int)(cooldown - Math.Truncate(elapsed));
+            // Whole seconds of what is left, the fraction dropped from the difference: never a second long.
+            if (cooldown - elapsed < result) result = (int)Math.Truncate(cooldown - elapsed);
         }
         return result;
     }

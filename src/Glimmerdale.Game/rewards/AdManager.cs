@@ -102,6 +102,8 @@ public sealed class AdManager : Component, IVideoListener
         }
     }
 
+    public const float CoinsSoundVolume = 100f;
+
     private IEnumerator PayNextFrame()
     {
         yield return null;
@@ -115,7 +117,8 @@ public sealed class AdManager : Component, IVideoListener
         Paid++;
         PlayerData.addCoins(GameData.instance.getReward(), sceneName);
         PlayerData.addAdViewTime();
-        if (GameData.instance.SFXActive) World.Audio.Play("coinsSound");
+        // The rules' volume argument; the audio layer takes full volume as its ceiling.
+        if (GameData.instance.SFXActive) World.Audio.Play("coinsSound", CoinsSoundVolume);
         World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>
         {
             ["fb_content_id"] = "Videos",

@@ -9,7 +9,7 @@ using Glimmerdale.Game.Settings;
 namespace Glimmerdale.Game.Rewards;
 
 /// <summary>
-/// The weekly tournament's reset countdown, to Sunday 23:59:59 universal time, and the app activation reported to
+/// The weekly tournament's reset countdown, to Sunday 23:59:59 universal time on the game clock, and the app activation reported to
 /// the social platform when the window regains focus. It lives for the whole run on a kept object, as the
 /// run's rewards area.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class ResetTimer : Component, IRewardsArea
 
     public int days, hours, mins, secs, totalSecs;
 
-    /// <summary>The end of the week, in the device's local time; none before the countdown started.</summary>
+    /// <summary>The end of the week in universal time; none before the countdown started.</summary>
     public DateTime? WeekEnd { get; private set; }
 
     /// <summary>App activations reported (for the tests).</summary>
@@ -58,23 +58,26 @@ public sealed class ResetTimer : Component, IRewardsArea
 
     /// <summary>
     /// Starts (or restarts) the count. It counts from the game clock, not from the start-up's date: a link made
-    /// hours into the run would otherwise start hours long.
+    /// hours into the run would otherwise start hours long. The clock is the server's local time; read through the
+    /// server's offset it is universal time, the time the tournament week turns in, whatever the device's zone.
     /// </summary>
     public void initCountdown()
     {
         instance = this;
-        WeekEnd = EndOfWeek(GameClock.Now, World.Platform.Clock.LocalTimeZone);
+        WeekEnd = EndOfWeek(GameClock.UtcNow);
         Count();
         StopCoroutine(_tick);
         _tick = StartCoroutine(Tick());
     }
 
-    /// <summary>The coming Sunday (a week on, on a Sunday) at 23:59:59 universal time, in <paramref name="zone"/>.</summary>
-    public static DateTime EndOfWeek(DateTime now, TimeZoneInfo zone)
-    {
-        var sunday = now.Date.AddDays(7 - (int)now.DayOfWeek).Add(new TimeSpan(23, 59, 59));
-        return TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(sunday, DateTimeKind.Unspecified), zone);
-    }
+    /// <summary>The coming Sunday (a week on, on a Sunday) at 23:59:59, both in universal time.</summary>
+    public static DateTime EndOfWeek(DateTime utcNow) =>
+        DateTime.SpecifyKind(utcNow.Date.AddDays(7 - (int)utcNow.DayOfWeek).Add(new TimeSpan(23, 59, 59)), DateTimeKind.Utc);
+
+    public const int WeekSeconds = 7 * 24 * 3600;
+
+    /// <summary>Whether the week turned (Monday 00:00 universal time) between two readings of the count.</summary>
+    public static bool WeekTurned(int before, int left) => before > 0 && left > 0 && (before - 1) / WeekSeconds != (left - 1) / WeekSeconds;
 
     public int getTotalSecs() => totalSecs;
     public (int days, int hours, int mins, int secs) ResetLeft => (days, hours, mins, secs);
@@ -92,7 +95,7 @@ public sealed class ResetTimer : Component, IRewardsArea
     private void Count()
     {
         if (WeekEnd is not { } end) return;
-        totalSecs = (int)Math.Ceiling((end - GameClock.Now).TotalSeconds);
+        totalSecs = (int)Math.Ceiling((end - GameClock.UtcNow).TotalSeconds);
         var left = TimeSpan.FromSeconds(Math.Max(totalSecs, 0));
         days = left.Days % 7;
         (hours, mins, secs) = (left.Hours, left.Minutes, left.Seconds);

@@ -80,7 +80,7 @@ public static partial class StartupSceneBuilder
         {
             if (on != login().registerNewUser) login().registerNewUserToggle();
         };
-        UiFactory.Label(dialog, "newPlayerLine", "I'm new here: make my account", new Vector2(left + 230, -26), new Vector2(380, 36), 22,
+        var newPlayerLine = UiFactory.Label(dialog, "newPlayerLine", "I'm new here: make my account", new Vector2(left + 230, -26), new Vector2(380, 36), 22,
             Palette.Ink, FontWeight.Medium, TextAlign.Left);
         screen.newPlayerToggle = toggle;
         screen.newPlayerCheckMark = mark;
@@ -97,6 +97,7 @@ public static partial class StartupSceneBuilder
         var link = UiFactory.Button(dialog, "btnLinkFacebook", new Vector2(150, -208), new Vector2(240, 40), Color.White.WithAlpha(0f),
             "Link with friends", 20, Palette.Sky, () => login().linkAccountsToFacebook());
         link.GetComponent<Image>()!.OutlineWidth = 0;
+        screen.signInOnly = [box.GameObject, newPlayerLine.GameObject, forgot.GameObject, link.GameObject];
         screen.emailDialog = dialog;
     }
 }

@@ -144,7 +144,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
         var music = MusicPlayer.Ensure(World);
         if (GameData.instance.MusicActive)
         {
-            music.StopAny(loadedScene, LoginManager.todaysDate, MusicFadeSeconds);
+            music.StopAny(loadedScene, GameClock.Now, MusicFadeSeconds);
             GameData.instance.MusicActive = false;
             if (account is not null) account.musicActive = false;
             PlayerData.saveAccountInfo();
@@ -153,7 +153,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
         else
         {
             GameData.instance.MusicActive = true;
-            music.PlayScene(loadedScene, LoginManager.todaysDate, MusicFadeSeconds);
+            music.PlayScene(loadedScene, GameClock.Now, MusicFadeSeconds);
             ShowMark(musicMarks, true);
             if (account is not null) account.musicActive = true;
             PlayerData.saveAccountInfo();

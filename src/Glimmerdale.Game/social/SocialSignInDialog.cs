@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Platform;
+using Glimmerdale.Game.Startup;
 using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Social;
@@ -23,9 +24,11 @@ public sealed class SocialSignInDialog : Component
     public const string WrongPassword = "That name and password do not match an account.";
     public const string NameTaken = "That name is taken. Please choose another.";
     public const string TooManyTries = "Too many tries. Please wait a minute and try again.";
+    public const string TooManyAccounts = "Too many new accounts from this network. Please try again later.";
     public const string NoServer = "We couldn't reach the server. Please try again.";
     public const string Working = "One moment...";
 
+    private readonly SignInWait _wait = new();
     private Action<bool>? _done;
     private float _savedTimeScale = 1;
     private bool _busy;
@@ -98,6 +101,12 @@ public sealed class SocialSignInDialog : Component
             signInError.Content = problem;
             return;
         }
+        // Inside the platform's wait even the right password is refused: say how long is left instead of asking.
+        if (_wait.Running(World.Time))
+        {
+            signInError.Content = SignInWait.Message(_wait.SecondsLeft(World.Time));
+            return;
+        }
         SetBusy(true, signInError);
         var answer = await SocialPlatform.SignInAsync(nameField.Text.Trim(), passwordField.Text);
         Answered(answer, signInError);
@@ -131,11 +140,19 @@ public sealed class SocialSignInDialog : Component
         var e = answer.Error!;
         // The reason, never what was typed.
         Log.Info("social sign-in refused: " + e.Error + " (" + e.ErrorCode + ")");
+        if (e.Status == 429 && error == signInError)
+        {
+            if (_wait.Start(World.Time, e.RetryAfter, () => IsDestroyed ? null : signInError) is { } countdown) StartCoroutine(countdown);
+            error.Content = SignInWait.Message(_wait.SecondsLeft(World.Time));
+            Refused?.Invoke(e);
+            return;
+        }
         error.Content = e.ErrorCode switch
         {
             SocialPlatformError.InvalidUsernameOrPassword => WrongPassword,
             SocialPlatformError.UsernameNotAvailable => NameTaken,
             SocialPlatformError.Throttled => TooManyTries,
+            SocialPlatformError.TooManyNewAccounts => TooManyAccounts,
             _ when e.NeverAnswered => NoServer,
             _ => "Something went wrong (" + e.ErrorCode + "). Please try again.",
         };

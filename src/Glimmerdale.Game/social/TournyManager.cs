@@ -8,6 +8,7 @@ using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Platform;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.Records;
 using Glimmerdale.Game.Results;
 using Glimmerdale.Game.UI;
@@ -83,13 +84,14 @@ public sealed class TournyManager : Component, ITournamentArea
     }
 
     /// <summary>
-    /// The countdown ran out since the list was read, or counts a later week (it only ever falls within one week).
-    /// Without a countdown the list is never stale.
+    /// The countdown ran out since the list was read, counts a later week, or passed a whole week's mark (on a Sunday
+    /// it counts to the next Sunday, so the week turns with more than a week still to count). Without a countdown
+    /// the list is never stale.
     /// </summary>
     private bool WeekEndedSinceLoad()
     {
         var left = World.Area<IRewardsArea>().getTotalSecs();
-        return _weekLeftAtLoad is > 0 and var before && (left <= 0 || left > before);
+        return _weekLeftAtLoad is > 0 and var before && (left <= 0 || left > before || ResetTimer.WeekTurned(before, left));
     }
 
     protected override void OnDisable()

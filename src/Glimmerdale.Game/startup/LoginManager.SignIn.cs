@@ -32,6 +32,9 @@ public sealed partial class LoginManager
     /// <summary>The pair the player last submitted in the e-mail dialog.</summary>
     private (string Email, string Password)? _submitted;
 
+    /// <summary>The server's wait after too many wrong passwords: no sign-in is sent inside it.</summary>
+    private readonly SignInWait _wait = new();
+
     // ---- the validation of the e-mail dialog ----
 
     /// <summary>The message to show for an e-mail and password, or null when both pass; a password message wins.</summary>
@@ -153,6 +156,9 @@ public sealed partial class LoginManager
         World.Area<ISocialSignIn>().emailLoginChosen();
         World.Area<IRewardsArea>().emailLoginChosen();
         Show(screen?.choice, false);
+        // A guest moving to e-mail keeps the account: a new account, a recovery or a link are not what it is doing.
+        var moving = linkAnonAccount && switchAnonTo == Email;
+        foreach (var part in screen?.signInOnly ?? []) Show(part, !moving);
         Show(screen?.emailDialog, true);
     }
 
@@ -271,6 +277,12 @@ public sealed partial class LoginManager
 
     public void loginWithEmail(int attempts)
     {
+        // Inside the server's wait even the right password is refused: say how long is left instead of asking.
+        if (_wait.Running(World.Time))
+        {
+            RejectSubmission(SignInWait.Message(_wait.SecondsLeft(World.Time)));
+            return;
+        }
         // What the player submitted wins over what is remembered, so a changed password can sign in.
         var (email, password) = _submitted ?? (Prefs.GetString(EmailKey), Credentials.Get(PasswordKey) ?? "");
         StartCoroutine(EmailLogin(email, password, attempts));
@@ -292,6 +304,16 @@ public sealed partial class LoginManager
             yield break;
         }
         var e = result.Error!;
+        if (e.HttpCode == 429)
+        {
+            // Asking again inside the wait would only be refused again (and a retry at once would use every try).
+            Log.Info("email login: the server asks to wait " + (e.RetryAfter?.TotalSeconds ?? 1).ToString(CultureInfo.InvariantCulture) + " s");
+            if (_wait.Start(World.Time, e.RetryAfter, () => Alive(screen?.errorText)) is { } countdown) StartCoroutine(countdown);
+            registerNewUser = false;
+            SetNewPlayerMark(false);
+            RejectSubmission(SignInWait.Message(_wait.SecondsLeft(World.Time)));
+            yield break;
+        }
         var wrongPair = e.ErrorCode is InvalidEmailOrPassword or InvalidUsernameOrPassword;
         if (!wrongPair && attempts < PlayFabDataCalls.MaxRetryAttempt)
         {

@@ -219,7 +219,7 @@ public sealed partial class LoginManager
             case "playerData": PlayerData.loadAccountData(); break;
             case "mapData":
                 World.Area<IMapArea>().firstLoad = true;
-                PlayerData.loadMapData(MonthName(_todaysDate));
+                PlayerData.loadMapData(GameClock.TodaysMonth);
                 break;
             case "gameData": GameData.instance.loadAppData(); break;
             case "getLeaderboards":
@@ -232,12 +232,15 @@ public sealed partial class LoginManager
 
     private void StepStart()
     {
+        var push = World.Area<IPushNotifications>();
         if (settings.OpenedNotification is { } data)
         {
-            // Opened once: a later pass through "start" (a cancelled social sign-in) does not open it again.
+            // Handed over once: a later pass through "start" (a cancelled social sign-in) does not open it again.
             settings = settings with { OpenedNotification = null };
-            HandleNotificationOpened(data);
+            push.NotificationOpened(data);
         }
+        push.Start(settings.PushAppId, settings.PushSenderId, HandleNotificationOpened);
+        push.ClearShown();
         Show(screen?.signInGroup, false);
         startIndicator();
         var social = World.Area<ISocialSignIn>();

@@ -31,12 +31,13 @@ public sealed partial class LoginManager
 
     private IEnumerator ServerDate(int attempt)
     {
-        var call = PlayFabDataCalls.GetServerDateAsync();
+        var call = PlayFabDataCalls.GetServerDateAndZoneAsync();
         yield return call;
-        var (text, error) = call.CompletedResult();
+        var (text, offset, error) = call.CompletedResult();
         if (text is not null && TryParseServerDate(text, out var date))
         {
             _todaysDate = date;
+            _serverUtcOffset = offset;
             StartCoroutine(CalendarCheck(0));
             currentDate = text;
             updateLoginState(Success);
@@ -62,7 +63,7 @@ public sealed partial class LoginManager
 
     private IEnumerator CalendarCheck(int attempt)
     {
-        var month = MonthName(_todaysDate);
+        var month = GameClock.TodaysMonth;
         Log.Info("PF " + World.Platform.Platform);
         if (PlayFabDataCalls.Session is not { } session) yield break;
         var download = World.Web.GetAsync(CalendarUrl(session.CdnBase, month));

@@ -5,6 +5,7 @@ using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Timing;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
+using Glimmerdale.Game.Platform;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Startup;
@@ -21,11 +22,11 @@ public sealed partial class LoginManager : Component, IStartupArea
 
     // ---- what the rest of the game reads ----
 
-    /// <summary>The server date-time of the start-up.</summary>
+    /// <summary>The server date-time of the start-up: the game clock's base. Today is <see cref="GameClock.Today"/>.</summary>
     public static DateTime todaysDate => GameState.Area<IStartupArea>().todaysDate;
 
-    /// <summary>Today's month name, "yyyy-MM".</summary>
-    public static string playFabDate => GameState.Area<IStartupArea>().playFabDate;
+    /// <summary>Today's month name, "yyyy-MM", by the game clock: it moves on with the month.</summary>
+    public static string playFabDate => GameClock.TodaysMonth;
 
     /// <summary>The earliest month the map may show.</summary>
     public static DateTime minDate => GameState.Area<IStartupArea>().minDate;
@@ -76,6 +77,7 @@ public sealed partial class LoginManager : Component, IStartupArea
     public string playFabGameID = BackendSession.DefaultTitleId;
 
     private DateTime _todaysDate;
+    private TimeSpan? _serverUtcOffset;
     private DateTime _minDate = new(2016, 1, 1);
     private ScheduledCall? _splashTimer;
     private int _splashDots;
@@ -94,6 +96,7 @@ public sealed partial class LoginManager : Component, IStartupArea
 
     DateTime IStartupArea.todaysDate => _todaysDate;
     string IStartupArea.playFabDate => MonthName(_todaysDate);
+    TimeSpan? IStartupArea.ServerUtcOffset => _serverUtcOffset;
     DateTime IStartupArea.minDate { get => _minDate; set => _minDate = value; }
     public string returnCurrentDate() => currentDate;
     public string LoginKind => emailLogin ? Email : anonLogin ? Anon : Facebook;
@@ -197,32 +200,29 @@ public sealed partial class LoginManager : Component, IStartupArea
 
     // ---- remote settings ----
 
+    private RemoteSettingsClient? _remote;
+
+    // Subscribed for the run, as the controller is: the values follow every report of the service.
     private void ReadRemoteSettings()
     {
-        if (PlayFabDataCalls.Session is not { } session) return;
-        var request = World.Web.GetAsync(session.RemoteSettingsUrl);
-        PlayFabDataCalls.OnMain(World, request, response =>
-        {
-            if (IsDestroyed) return;
-            if (!response.Ok)
-            {
-                Log.Info("remote settings did not answer; the version gate waits for the app settings");
-                return;
-            }
-            try
-            {
-                if (JsonNode.Parse(response.Text)?["data"] is JsonObject data)
-                {
-                    AndroidVer = data["AndroidVer"]?.GetValue<string>() ?? "";
-                    iOSVer = data["iOSVer"]?.GetValue<string>() ?? "";
-                    DisplayAd = data["DisplayAd"]?.GetValue<bool>() ?? false;
-                }
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
-            {
-                Log.Warning($"remote settings did not read: {e.Message}");
-            }
-        });
+        _remote = RemoteSettingsClient.Ensure(World);
+        _remote.Reported -= TakeRemoteSettings;
+        _remote.Reported += TakeRemoteSettings;
+        _remote.Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_remote is not null) _remote.Reported -= TakeRemoteSettings;
+        _remote = null;
+    }
+
+    private void TakeRemoteSettings(RemoteSettingsClient remote)
+    {
+        if (IsDestroyed) return;
+        AndroidVer = remote.AndroidVer;
+        iOSVer = remote.iOSVer;
+        DisplayAd = remote.DisplayAd;
     }
 
     // ---- the loading indicator ----

@@ -23,6 +23,7 @@ public sealed class QuickStartController : Component, IStartupArea
     private readonly Queue<string> _messages = new();
     private DateTime _today;
     private string _currentDate = "";
+    private TimeSpan? _utcOffset;
 
     public string Month { get; set; } = "";
 
@@ -36,6 +37,7 @@ public sealed class QuickStartController : Component, IStartupArea
     public bool Done { get; private set; }
 
     public DateTime todaysDate => _today;
+    public TimeSpan? ServerUtcOffset => _utcOffset;
     public string returnCurrentDate() => _currentDate;
     public string playFabDate => LoginManager.MonthName(_today);
     public DateTime minDate { get; set; } = new(2016, 1, 1);
@@ -67,7 +69,7 @@ public sealed class QuickStartController : Component, IStartupArea
         if (login.CompletedResult().Error is { } loginError) { Fail($"Sign-in failed: {loginError.ErrorMessage}"); yield break; }
 
         State = "playFabDate";
-        var date = PlayFabDataCalls.GetServerDateAsync();
+        var date = PlayFabDataCalls.GetServerDateAndZoneAsync();
         yield return date;
         if (date.CompletedResult().Date is not { } text ||
             !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverDate))
@@ -76,6 +78,7 @@ public sealed class QuickStartController : Component, IStartupArea
             yield break;
         }
         _today = serverDate;
+        _utcOffset = date.CompletedResult().UtcOffset;
         _currentDate = text;
 
         State = "playerData";

@@ -28,6 +28,9 @@ public sealed class StartupScreen
     public Text errorText = null!;
     public Toggle newPlayerToggle = null!;
     public GameObject newPlayerCheckMark = null!;
+
+    /// <summary>What applies to a sign-in but not to a guest's move to e-mail: the new-player line, "Forgot password?" and the link.</summary>
+    public GameObject[] signInOnly = [];
     public Button submitButton = null!;
 
     public GameObject anonWarning = null!;

@@ -12,6 +12,10 @@ public sealed record StartupSettings
     /// <summary>The developer box's password; none by default.</summary>
     public string? DeveloperPassword { get; init; }
 
+    /// <summary>The push-notification service's app id and sender id.</summary>
+    public string PushAppId { get; init; } = "glimmerdale";
+    public string PushSenderId { get; init; } = "";
+
     /// <summary>The data of a notification the game was opened from ("bonusPuzzle", "derediAdventure").</summary>
     public string? OpenedNotification { get; init; }
 

@@ -2,6 +2,7 @@ using System.Data.Common;
 using Glimmerdale.Server.Auth;
 using Glimmerdale.Server.Currency;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Quotas;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Wire;
 using Microsoft.Extensions.Options;
@@ -14,8 +15,10 @@ public sealed class AccountStore(TimeProvider clock, SessionTickets tickets, IOp
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>A new player, signed in now: every caller signs the new account in at once (<see cref="SignIn"/> with newlyCreated).</summary>
-    public string CreatePlayer(DbTransaction tx, string? displayName = null)
+    /// <param name="address">The address key (<see cref="DailyQuota.AddressKey"/>) the request came from, for its hourly cap.</param>
+    public string CreatePlayer(DbTransaction tx, string address, string? displayName = null)
     {
+        NewAccountCap.Take(tx, address, settings.Value.Quotas.NewAccountsPerAddressPerHour, Now);
         var id = Secrets.NewPlayerId();
         tx.Execute("INSERT INTO players (id, created_at, last_login_at, display_name) VALUES (@id, @now, @now, @name)", ("@id", id), ("@now", Now), ("@name", displayName));
         if (settings.Value.Economy.InitialCoins > 0) CurrencyStore.Change(tx, id, settings.Value.Economy.InitialCoins);
@@ -41,30 +44,30 @@ public sealed class AccountStore(TimeProvider clock, SessionTickets tickets, IOp
 
     private TimeSpan Lifetime => settings.Value.SessionTicketLifetime;
 
-    public LoginResult SignInWithDevice(DbTransaction tx, string deviceHash, bool createAccount)
+    public LoginResult SignInWithDevice(DbTransaction tx, string deviceHash, bool createAccount, string address)
     {
         var existing = tx.Scalar<string>("SELECT player_id FROM device_logins WHERE device_hash = @h", ("@h", deviceHash));
         if (existing is not null) return SignIn(tx, existing, false);
         if (!createAccount) throw new ClientException(ClientErrorCode.AccountNotFound, "No account is linked to this device");
-        var id = CreatePlayer(tx);
+        var id = CreatePlayer(tx, address);
         tx.Execute("INSERT INTO device_logins (device_hash, player_id) VALUES (@h, @id)", ("@h", deviceHash), ("@id", id));
         return SignIn(tx, id, true);
     }
 
-    public LoginResult SignInWithFacebook(DbTransaction tx, FacebookIdentity identity, bool createAccount)
+    public LoginResult SignInWithFacebook(DbTransaction tx, FacebookIdentity identity, bool createAccount, string address)
     {
         var existing = tx.Scalar<string>("SELECT id FROM players WHERE facebook_id = @f", ("@f", identity.UserId));
         if (existing is not null) return SignIn(tx, existing, false);
         if (!createAccount) throw new ClientException(ClientErrorCode.AccountNotFound, "No account is linked to this Facebook identity");
-        var id = CreatePlayer(tx);
+        var id = CreatePlayer(tx, address);
         tx.Execute("UPDATE players SET facebook_id = @f WHERE id = @id", ("@f", identity.UserId), ("@id", id));
         return SignIn(tx, id, true);
     }
 
-    public RegisterPlayFabUserResult Register(DbTransaction tx, string email, string? username, string passwordHash, string? displayName)
+    public RegisterPlayFabUserResult Register(DbTransaction tx, string email, string? username, string passwordHash, string? displayName, string address)
     {
         EnsureFree(tx, email, username, exceptPlayer: null);
-        var id = CreatePlayer(tx, displayName);
+        var id = CreatePlayer(tx, address, displayName);
         tx.Execute("UPDATE players SET email = @e, email_norm = @en, username = @u, username_norm = @un, password_hash = @p WHERE id = @id",
             ("@e", email.Trim()), ("@en", AccountRules.Normalize(email)), ("@u", username), ("@un", username is null ? null : AccountRules.Normalize(username)),
             ("@p", passwordHash), ("@id", id));

@@ -67,10 +67,14 @@ public static class ServerHost
 #pragma warning disable RS0030 // the host is where the server's clock is chosen; everything else is handed it
         services.AddSingleton(options.Clock ?? TimeProvider.System);
 #pragma warning restore RS0030
-        services.AddSingleton(_ => Databases.Open(settings.Storage, folders));
+        services.TryAddSingleton<IFreeSpace>(sp => new DriveFreeSpace(folders.Root, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<IDatabase>(sp => new DiskFloorDatabase(Databases.Open(settings.Storage, folders),
+            sp.GetRequiredService<IFreeSpace>(), sp.GetRequiredService<IOptions<ServerSettings>>().Value.Limits.MinFreeDiskBytes));
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<PasswordHashing>();
+        services.AddSingleton<SignInGuard>();
         services.AddSingleton<Throttles>();
+        services.AddSingleton<LargeRequestGate>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<CoinMigration>();
@@ -110,7 +114,7 @@ public static class ServerHost
         app.UseMiddleware<SessionGate>();
         app.UseMiddleware<PlatformTokenGate>();
         app.UseMiddleware<JsonBodyGate>();
-        app.UseMiddleware<LargeRequestGate>();
+        app.UseMiddleware<LargeRequestMiddleware>();
 
         app.MapAccounts();
         app.MapRecovery();

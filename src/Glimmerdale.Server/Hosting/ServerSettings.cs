@@ -15,6 +15,7 @@ public sealed class ServerSettings
     public string TrustedProxies { get; set; } = "";
     public EconomySettings Economy { get; set; } = new();
     public ThrottleSettings Throttle { get; set; } = new();
+    public SignInSettings SignIn { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
     public RecoverySettings Recovery { get; set; } = new();
     public RemoteSettingValues RemoteSettings { get; set; } = new();
@@ -33,6 +34,33 @@ public sealed class QuotaSettings
     public int PushTagsPerPlayer { get; set; } = 100;
     public int SupportReportsPerAddressPerDay { get; set; } = 20;
     public int SubscriptionsPerAddressPerDay { get; set; } = 20;
+
+    /// <summary>Accounts made from one address (an IPv6 /64) in an hour, of every kind; a school or a café shares one.</summary>
+    public int NewAccountsPerAddressPerHour { get; set; } = 100;
+}
+
+/// <summary>
+/// How wrong passwords slow the next try (docs/operations.md, "Sign-in"). Counted over the last hour, per account
+/// from one address, per address over all accounts, and per account over all addresses.
+/// </summary>
+public sealed class SignInSettings
+{
+    /// <summary>Wrong passwords for one account from one address before the delays begin.</summary>
+    public int FreeFailures { get; set; } = 5;
+
+    /// <summary>Wrong passwords from one address, over every account, before that address is slowed.</summary>
+    public int FreeFailuresPerAddress { get; set; } = 20;
+
+    /// <summary>The first delay; each further failure doubles it.</summary>
+    public TimeSpan FirstDelay { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan MaxDelay { get; set; } = TimeSpan.FromMinutes(15);
+    public TimeSpan MaxAddressDelay { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Wrong passwords for one account in an hour from all addresses together; past it every try waits.</summary>
+    public int FailuresPerAccountPerHour { get; set; } = 30;
+
+    /// <summary>After the owner sets a password through the recovery link, the account is spared the address and hourly limits this long.</summary>
+    public TimeSpan AfterReset { get; set; } = TimeSpan.FromHours(24);
 }
 
 public sealed class CdnSettings
@@ -73,6 +101,15 @@ public sealed class LimitSettings
 
     /// <summary>Password hashes that may wait for a hasher; more are refused as throttled.</summary>
     public int PasswordHashQueue { get; set; } = 4 * Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Memory that large request bodies may take while worked on, over the whole server (each counted at four times its length).</summary>
+    public long LargeBodyBudgetBytes { get; set; } = 64 * 1024 * 1024;
+
+    /// <summary>The same count of large request bodies that may wait for the budget; more are refused as throttled.</summary>
+    public long LargeBodyQueueBytes { get; set; } = 64 * 1024 * 1024;
+
+    /// <summary>Below this much free space on the data folder's disk every write is refused.</summary>
+    public long MinFreeDiskBytes { get; set; } = 256L * 1024 * 1024;
 }
 
 public sealed class RecoverySettings

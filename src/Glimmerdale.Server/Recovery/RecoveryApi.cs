@@ -74,7 +74,8 @@ public static class RecoveryApi
             """, raw: true);
     }
 
-    private static async Task<ContentHttpResult> Reset(HttpContext http, IDatabase db, TimeProvider clock, PasswordHashing passwords, CancellationToken ct)
+    private static async Task<ContentHttpResult> Reset(
+        HttpContext http, IDatabase db, TimeProvider clock, PasswordHashing passwords, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         NoStore(http);
         if (!http.Request.HasFormContentType) return Page(400, "The form was not sent.");
@@ -93,6 +94,9 @@ public static class RecoveryApi
             tx.Execute("UPDATE recovery_tokens SET used_at = @now WHERE token_hash = @h", ("@now", now), ("@h", Secrets.StoredForm(token)));
             tx.Execute("UPDATE players SET password_hash = @p WHERE id = @id", ("@p", hash), ("@id", row.Player));
             SessionTickets.RevokeAll(tx, SessionTickets.ClientKind, row.Player);
+            // Only the mailbox's owner holds the link, so the wrong passwords others sent stop delaying the owner.
+            if (tx.Scalar<string>("SELECT email_norm FROM players WHERE id = @id", ("@id", row.Player)) is { } email)
+                SignInGuard.ResetByOwner(tx, SignInGuard.EmailAccount(email), now, settings.Value.SignIn.AfterReset);
             return true;
         }, ct);
         return done ? Page(200, "Your password has been changed. You can sign in with it in the game now.")

@@ -21,7 +21,7 @@ public static class SocialResults
     {
         429 => Throttled,
         401 => NoSession,
-        500 => ServerFault,
+        >= 500 => ServerFault,
         _ => BadRequest,
     };
 }

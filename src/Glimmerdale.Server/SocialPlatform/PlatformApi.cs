@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Glimmerdale.Server.Accounts;
 using Glimmerdale.Server.Auth;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Quotas;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.TitleData;
 using Glimmerdale.Server.Wire;
@@ -77,25 +78,37 @@ public static class PlatformApi
         var hash = await passwords.HashAsync(req.password!, ct);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var email = string.IsNullOrEmpty(req.email) ? null : req.email.Trim();
+        var address = DailyQuota.AddressKey(http.Connection.RemoteIpAddress);
+        var cap = http.RequestServices.GetRequiredService<IOptions<ServerSettings>>().Value.Quotas.NewAccountsPerAddressPerHour;
         return Client.Ok(await db.WriteAsync(tx =>
         {
+            NewAccountCap.Take(tx, address, cap, now);
             var id = PlatformStore.Create(tx, req.name!, req.first_name!.Trim(), req.last_name!.Trim(), email, hash, demo: false, now);
             return Answer(tokens, tokens.Issue(tx, id), id);
         }, ct));
     }
 
     private static async Task<Results<ClientOk<SignInResult>, ClientError>> SignIn(
-        SignInRequest req, HttpContext http, IDatabase db, PlatformTokens tokens, SignInThrottle throttle, PasswordHashing passwords, CancellationToken ct)
+        SignInRequest req, HttpContext http, IDatabase db, PlatformTokens tokens, SignInThrottle throttle, PasswordHashing passwords,
+        SignInGuard guard, CancellationToken ct)
     {
         throttle.Take(http);
         if (string.IsNullOrEmpty(req.name) || req.name.Length > 64 || string.IsNullOrEmpty(req.password) || req.password.Length > AccountRules.MaxPassword)
             return Client.Invalid("name and password are required");
         passwords.RefuseWhenFull();
-        var (id, hash) = await db.ReadAsync(c => PlatformStore.Credentials(c, req.name), ct);
-        // An unknown name and a demo account (no password) cost the same hash as a wrong password.
-        if (!await passwords.VerifyAsync(req.password, hash, ct) || id is null)
-            return Client.Error(ClientErrorCode.InvalidUsernameOrPassword, "Invalid name or password");
-        return Client.Ok(await db.WriteAsync(tx => Answer(tokens, tokens.Issue(tx, id), id), ct));
+        var attempt = await guard.BeginAsync(SignInGuard.PlatformAccount(PlatformRules.Normalize(req.name)), http, ct);
+        var (right, id) = await guard.CheckAsync(attempt, async () =>
+        {
+            var (id, hash) = await db.ReadAsync(c => PlatformStore.Credentials(c, req.name), ct);
+            // An unknown name and a demo account (no password) cost the same hash as a wrong password.
+            return (await passwords.VerifyAsync(req.password, hash, ct) && id is not null, id);
+        });
+        if (!right) return Client.Error(ClientErrorCode.InvalidUsernameOrPassword, "Invalid name or password");
+        return Client.Ok(await db.WriteAsync(tx =>
+        {
+            SignInGuard.Succeeded(tx, attempt);
+            return Answer(tokens, tokens.Issue(tx, id!), id!);
+        }, ct));
     }
 
     private static SignInResult Answer(PlatformTokens tokens, string token, string id) =>
@@ -228,6 +241,9 @@ public static class PlatformApi
         if (string.IsNullOrEmpty(req.link) || req.link.Length > MaxLink || !Uri.TryCreate(req.link, UriKind.Absolute, out var link)
             || link.Scheme is not ("http" or "https"))
             return Client.Invalid($"link must be an http or https address of at most {MaxLink} characters");
+        // The address parser drops line breaks and tabs silently; stored, they would split a header or a log line later.
+        if (req.link.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+            return Client.Invalid("link can not contain control characters or white space");
         var problem = PlatformRules.CheckText(req.title, "title", MaxShareText, required: false)
             ?? PlatformRules.CheckText(req.description, "description", MaxShareText, required: false);
         if (problem is not null) return Client.Invalid(problem);

@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Quotas;
 using Glimmerdale.Server.Throttling;
 using Glimmerdale.Server.Wire;
 using Microsoft.AspNetCore.Http.Features;
@@ -105,7 +106,7 @@ public sealed class SignInThrottle : IDisposable
 
     public void Take(HttpContext http)
     {
-        using var lease = _addresses.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        using var lease = _addresses.AttemptAcquire(DailyQuota.AddressKey(http.Connection.RemoteIpAddress));
         if (lease.IsAcquired) return;
         var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? retry : TimeSpan.FromMinutes(1);
         throw new ClientException(ClientErrorCode.RateLimitExceeded, "Too many sign-in attempts from this address; try again later", wait);

@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Server.Quotas;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.Wire;
 using Microsoft.Extensions.Options;
@@ -18,19 +19,25 @@ public sealed class Throttles : IDisposable
     private readonly SharedBuckets? _shared;
     private readonly ThrottleSettings _settings;
 
+    /// <summary>Buckets in memory only (Glimmerdale:Throttle:Shared is refused here).</summary>
+    public Throttles(IOptions<ServerSettings> options) : this(options, null!, null!)
+    {
+    }
+
     public Throttles(IOptions<ServerSettings> options, IDatabase db, TimeProvider clock)
     {
         var t = _settings = options.Value.Throttle;
         _players = Bucket(t.PlayerPerSecond, t.PlayerBurst);
         _addresses = Bucket(t.AddressPerSecond, t.AddressBurst);
-        if (t.Shared) _shared = new SharedBuckets(db, clock);
+        if (t.Shared) _shared = new SharedBuckets(db ?? throw new ArgumentNullException(nameof(db), "shared throttles need the database"), clock);
     }
 
     /// <summary>Throws the rate-limit refusal when the player's bucket is empty.</summary>
     public ValueTask TakePlayerAsync(string playerId, CancellationToken ct) =>
         _shared is null ? Take(_players, playerId) : _shared.TakeAsync("p:" + playerId, _settings.PlayerPerSecond, _settings.PlayerBurst, ct);
 
-    public ValueTask TakeAddressAsync(HttpContext http) => TakeAddressAsync(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", http.RequestAborted);
+    /// <summary>Counts against the address's bucket; an IPv6 /64 is one address, as for every per-address limit.</summary>
+    public ValueTask TakeAddressAsync(HttpContext http) => TakeAddressAsync(DailyQuota.AddressKey(http.Connection.RemoteIpAddress), http.RequestAborted);
 
     private ValueTask TakeAddressAsync(string address, CancellationToken ct) =>
         _shared is null ? Take(_addresses, address) : _shared.TakeAsync("a:" + address, _settings.AddressPerSecond, _settings.AddressBurst, ct);

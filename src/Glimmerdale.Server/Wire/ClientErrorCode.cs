@@ -22,6 +22,9 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
     public static readonly ClientErrorCode DataLengthExceeded = new(1146, "DataLengthExceeded", 400);
     public static readonly ClientErrorCode RequestTooLarge = new(1146, "DataLengthExceeded", 413);
     public static readonly ClientErrorCode TooManyKeys = new(1147, "TooManyKeys", 400);
+    public static readonly ClientErrorCode TooManySignInAttempts = new(1190, "TooManySignInAttempts", 429);
+    public static readonly ClientErrorCode TooManyNewAccounts = new(1191, "TooManyNewAccounts", 429);
+    public static readonly ClientErrorCode ServerStorageFull = new(1192, "ServerStorageFull", 507);
     public static readonly ClientErrorCode RateLimitExceeded = new(1199, "APIClientRequestRateLimitExceeded", 429);
 
     public static string StatusText(int httpStatus) => httpStatus switch
@@ -34,6 +37,7 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
         405 => "MethodNotAllowed",
         413 => "RequestEntityTooLarge",
         429 => "TooManyRequests",
+        507 => "InsufficientStorage",
         _ => "InternalServerError",
     };
 }

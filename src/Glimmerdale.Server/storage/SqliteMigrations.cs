@@ -233,6 +233,32 @@ internal static class SqliteMigrations
         ) WITHOUT ROWID;
         CREATE INDEX ix_daily_quota_day ON daily_quota(day);
         """,
+        // Wrong passwords of the last hour (each try is written before its password is checked, and dropped when it
+        // was right), accounts made per address, and the accounts whose owner has just reset the password.
+        """
+        CREATE TABLE signin_failures (
+            id INTEGER PRIMARY KEY,
+            account TEXT NOT NULL,
+            address TEXT NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_signin_failures_account ON signin_failures(account, at);
+        CREATE INDEX ix_signin_failures_address ON signin_failures(address, at);
+        CREATE INDEX ix_signin_failures_at ON signin_failures(at);
+
+        CREATE TABLE signin_passes (
+            account TEXT PRIMARY KEY,
+            until INTEGER NOT NULL
+        ) WITHOUT ROWID;
+
+        CREATE TABLE account_creations (
+            address TEXT NOT NULL,
+            hour INTEGER NOT NULL,
+            made INTEGER NOT NULL,
+            PRIMARY KEY (address, hour)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_account_creations_hour ON account_creations(hour);
+        """,
         // Work that one instance of several sharing a database does at a time (the mail outbox's delivery).
         """
         CREATE TABLE leases (

@@ -171,7 +171,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Shot(Map.puzzleToggle.IsUsable ? "map-calendar-mode" : "map-puzzle-mode", 1.5);
     }
 
-    private static string Today => LoginManager.todaysDate.Day.ToString(CultureInfo.InvariantCulture);
+    private static string Today => GameClock.Now.Day.ToString(CultureInfo.InvariantCulture);
 
     private GameObject DayCell(string day) =>
         Map.markers.GameObject.Children.FirstOrDefault(c => c.Name == day) ?? throw new TourStepFailed($"the calendar has no day {day}");

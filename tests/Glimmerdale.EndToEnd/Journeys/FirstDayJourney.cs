@@ -29,11 +29,14 @@ public sealed class FirstDayJourney(ITestOutputHelper output)
         game.Wait(3f);
         Assert.All(results.starList, s => Assert.Equal(1f, s.GameObject.LocalScale.X, 2));
         Assert.Equal(PlayerData.MinutesAndSeconds(board.gameTimer.lastRoundTime), results.timeTaken.Content);
+        // Saved from the score window itself: a player who quits here keeps the result.
+        var today = JourneyGame.Today.Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.UntilServer(() => game.Wire.Month("2026-12").levels.Single(l => l.id == today).status == Level.Completed, "the result saved from the score window");
+        Assert.True(board.scoreScreen!.ActiveInHierarchy);
 
         game.BackToMap(board);
         map = game.UntilMap();
         game.UntilChainEnds(map);
-        var today = JourneyGame.Today.Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(1, map.Flights);
         Assert.True(map.puzzle!.Children.First(c => c.Name == today).ActiveSelf, "today's piece is not in the month picture");
         var cell = map.markers.GameObject.Children.First(c => c.Name == today);

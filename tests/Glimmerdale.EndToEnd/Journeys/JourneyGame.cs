@@ -53,7 +53,11 @@ internal sealed class JourneyGame : IAsyncDisposable
 
     public async Task StartServerAsync()
     {
-        var settings = new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "UTC" };
+        var settings = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+        };
         _settings?.Invoke(settings);
         Directory.CreateDirectory(ServerData);
         Server = await EmbeddedServer.StartAsync(new ServerStartOptions { DataDirectory = ServerData, Settings = settings, Clock = Clock },

@@ -172,10 +172,13 @@ public class AccountLoadTests
     {
         await using var game = await BackendFixture.StartAsync();
         var id = game.SignInNewPlayer();
-        PlayerData.myFBPlayerData = new FBPlayerData { id = "fb-42", first_name = "Ann", last_name = "Baker" };
+        // The server answers only an identity its platform linked to the player.
+        var (_, socialId, token) = Glimmerdale.Game.Tests.Social.SocialKit.MakeAccount(game, "Ann", "Baker");
+        Assert.True(game.Await(() => PlayFabDataCalls.LinkFacebookAccountAsync(token), "the link").Ok);
+        PlayerData.myFBPlayerData = new FBPlayerData { id = socialId, first_name = "Ann", last_name = "Baker" };
         game.Run(() => PlayFabDataCalls.RegisterFbInfo(0));
         game.RunUntil(() => game.GetUserData("fbinfo") is not null, "the identity");
-        Assert.Equal("**fb-42--Ann--Baker**", game.GetUserData("fbinfo"));
+        Assert.Equal($"**{socialId}--Ann--Baker**", game.GetUserData("fbinfo"));
 
         // Another player resolves it through the cloud script, as the tournament screen does.
         var tournament = new RecordingTournament();
@@ -185,6 +188,6 @@ public class AccountLoadTests
         game.SignInNewPlayer();
         game.Run(() => PlayFabDataCalls.getUserFbId(id));
         game.RunUntil(() => tournament.FriendPictures.Count > 0, "the friend's identity");
-        Assert.Equal(["fb-42--Ann--Baker"], tournament.FriendPictures);
+        Assert.Equal([$"{socialId}--Ann--Baker"], tournament.FriendPictures);
     }
 }

@@ -26,13 +26,13 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly HttpClient _http;
     private TcpListener? _silent;
 
-    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today)
+    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, TimeProvider? deviceClock = null)
     {
         _folder = folder;
         _server = server;
         BaseAddress = baseAddress;
         _http = new HttpClient { BaseAddress = baseAddress };
-        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs));
+        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs, deviceClock));
         Startup = new RecordingStartup(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
         Host.World.Services.Install<IStartupArea>(Startup);
         Map = new RecordingMap();
@@ -70,22 +70,33 @@ public sealed class BackendFixture : IAsyncDisposable
                 : null);
     }
 
-    public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null)
+    /// <param name="settings">server settings laid over the fixture's own</param>
+    /// <param name="serverZone">The zone of the server's date (an IANA id); universal time unless given.</param>
+    /// <param name="serverClock">The server's clock; the real one unless given.</param>
+    /// <param name="deviceClock">The device's clock (and so its zone); the real one unless given.</param>
+    public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null,
+        IReadOnlyDictionary<string, string?>? settings = null,
+        string serverZone = "UTC", TimeProvider? serverClock = null, TimeProvider? deviceClock = null)
     {
+        var all = new Dictionary<string, string?>
+        {
+            ["Glimmerdale:CloudScript:TimeZone"] = serverZone,
+            ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
+            // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
+            ["Glimmerdale:Economy:InitialCoins"] = "0",
+            // Every test's players share the loopback address; the server tests cover the cap.
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+        };
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
         var server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
             DataDirectory = Path.Combine(folder, "server"),
-            Settings = new Dictionary<string, string?>
-            {
-                ["Glimmerdale:CloudScript:TimeZone"] = "UTC",
-                ["Glimmerdale:Storage:Synchronous"] = "NORMAL",
-                // The coin rules are tested from a balance of nothing; the server tests cover the starting coins.
-                ["Glimmerdale:Economy:InitialCoins"] = "0",
-            },
+            Settings = all,
             ConfigureServices = configure,
+            Clock = serverClock,
         }, CancellationToken.None);
-        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday);
+        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday, deviceClock);
     }
 
     /// <summary>A game pointed at a loopback port where nothing listens: every request fails at once.</summary>
@@ -176,6 +187,11 @@ public sealed class BackendFixture : IAsyncDisposable
         Services.GetRequiredService<IDatabase>().WriteAsync(tx => value is null
             ? tx.Execute("DELETE FROM title_data WHERE key = @k", ("@k", key))
             : tx.Execute("UPDATE title_data SET value = @v WHERE key = @k", ("@k", key), ("@v", value))).GetAwaiter().GetResult();
+
+    /// <summary>A column of the player's row (display name, username) as the server stored it.</summary>
+    public string? OperatorPlayerColumn(string playerId, string column) =>
+        Services.GetRequiredService<IDatabase>().ReadAsync(c => c.Scalar<string?>($"SELECT {column} FROM players WHERE id = @p", ("@p", playerId)))
+            .GetAwaiter().GetResult();
 
     public string OperatorTitleData(string key) =>
         Services.GetRequiredService<IDatabase>().ReadAsync(c => TitleDataStore.Read(c, [key])[key]).GetAwaiter().GetResult();

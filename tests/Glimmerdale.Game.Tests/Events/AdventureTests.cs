@@ -154,6 +154,37 @@ public class AdventureTests
     }
 
     [Fact]
+    public async Task An_adventure_not_yet_complete_pays_nothing_when_claimed()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        Running("5");
+        var (map, events) = OpenMap(f);
+        MapFixture.UntilChainEnds(f, map);
+        f.Run(() => events.Events.ClaimReward(EventCollection.PuzAdventure));
+        f.Settle();
+        var progress = PlayerData.eventCollection.GetEventProgress(EventCollection.PuzAdventure)!;
+        Assert.Equal(("", ""), (progress.RewardType ?? "", progress.RewardClaimDate ?? ""));
+        Assert.False(PlayerData.eventCollection.CheckIfHasReward("PlayFree"));
+        Assert.Equal(0, Statistic(f, PlayFabDataCalls.EventClearedStat));
+    }
+
+    [Fact]
+    public async Task Back_from_the_adventure_after_its_claim_the_popup_does_not_open_again()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        Running("11", complete: true);
+        var claimed = PlayerData.eventCollection.GetEventProgress(EventCollection.PuzAdventure)!;
+        (claimed.RewardType, claimed.RewardClaimDate) = ("PlayFree", EventDates.General(Today.AddMinutes(-20)));
+        AssetBundleLoader.SelectAdventure();
+        var (map, events) = OpenMap(f);
+        MapFixture.UntilChainEnds(f, map);
+        Assert.Null(map.Progress.openedDialog);
+        Assert.False(events.Adventure.deredisMap.ActiveSelf);
+    }
+
+    [Fact]
     public async Task Closing_the_win_dialog_unclaimed_goes_back_to_the_map_of_levels()
     {
         await using var f = await BackendFixture.StartAsync(Today);

@@ -64,6 +64,15 @@ public class EventActivationTests
         f.Host.Advance(1f);
         Assert.Equal("23:04:04", button.timer.timerText.Content);
 
+        // With a day or more left the text is read every 30 seconds, not every second.
+        button.timer.StartTimer(EventCollection.PuzHunt, GameClock.Now + TimeSpan.FromDays(1) + TimeSpan.FromSeconds(10));
+        f.Host.Frame();
+        Assert.Equal("1 Day Left", button.timer.timerText.Content);
+        f.Host.Advance(15f);
+        Assert.Equal("1 Day Left", button.timer.timerText.Content);
+        f.Host.Advance(16f);
+        Assert.StartsWith("23:59:", button.timer.timerText.Content);
+
         button.timer.StartTimer(EventCollection.PuzHunt, GameClock.Now + TimeSpan.FromSeconds(1.5));
         f.Host.Advance(2.1f);
         Assert.Equal("00:00:00", button.timer.timerText.Content);

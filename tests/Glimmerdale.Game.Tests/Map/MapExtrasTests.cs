@@ -86,6 +86,37 @@ public class MapExtrasTests
     }
 
     [Fact]
+    public async Task The_remote_settings_are_read_again_on_the_services_notice_and_when_the_map_opens()
+    {
+        var displayAd = false;
+        await using var f = await BackendFixture.StartAsync(Today,
+            s => s.PostConfigure<ServerSettings>(o => o.RemoteSettings.DisplayAd = displayAd));
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        f.Settle();
+        Assert.False(view.Progress.extraAd!.ActiveSelf);
+
+        // The operator turns the advertisement on: the next notice of the service shows it on the open map.
+        displayAd = true;
+        var frame = f.Host.FrameSeconds;
+        f.Host.FrameSeconds = 0.5f;
+        f.Host.Advance(Glimmerdale.Game.Platform.RemoteSettingsClient.NoticeSeconds + 1);
+        f.Host.FrameSeconds = frame;
+        f.RunUntil(() => view.Progress.extraAd.ActiveSelf, "the advertisement after the notice");
+
+        // Off again: a map that opens reads the service at once.
+        displayAd = false;
+        var client = Glimmerdale.Game.Platform.RemoteSettingsClient.Ensure(f.Host.World);
+        var reads = client.Reads;
+        view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        f.RunUntil(() => client.Reads == reads + 1 && !client.DisplayAd, "the read of the opened map");
+        f.Settle();
+        Assert.False(view.Progress.extraAd!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task A_day_to_come_counts_down_to_the_next_puzzle_and_its_shortcuts_open_the_archive_and_the_bonus_puzzles()
     {
         await using var f = await BackendFixture.StartAsync(Today);

@@ -84,6 +84,24 @@ public class PuzzleStartTests
     }
 
     [Fact]
+    public async Task With_play_free_in_force_a_past_day_starts_free_without_coins_or_a_notice()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f, coins: 0);
+        var progress = EventProgress.Fresh();
+        progress.RewardType = "PlayFree";
+        progress.RewardClaimDate = EventDates.General(Today.AddMinutes(-10));
+        PlayerData.eventCollection.SetEventProgress(EventCollection.PuzAdventure, progress);
+        var view = OpenDay(f, MapFixture.Month("2019-04", Level.Play), "3");
+        Assert.False(view.PlayBox.costText.ActiveSelf);
+        Play(f, view);
+        Assert.False(view.PlayBox.noticeOfCost.ActiveSelf);
+        Assert.NotSame(view.Progress.outOfCoins, view.Progress.openedDialog);
+        f.RunUntil(() => f.Host.World.Scenes.ActiveScene == GameSceneBuilder.SceneName, "the board");
+        Assert.Equal(0, GameManager.coinsToSubtract);
+    }
+
+    [Fact]
     public async Task The_first_paid_start_from_the_notice_checks_the_balance()
     {
         await using var f = await BackendFixture.StartAsync(Today);
@@ -135,6 +153,32 @@ public class PuzzleStartTests
         MapFixture.Press(f, MapFixture.Cell(view, 3));
         Assert.Equal(["A", "B", "C", "D", "Ada"], PlayerData.playBoxHighScores.Select(r => r.PlayerName));
         Assert.All(rows, r => Assert.True(r.ActiveSelf));
+    }
+
+    [Fact]
+    public async Task Rows_left_over_invite_friends_who_do_not_play_yet()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        f.Host.World.Platform.Preferences.SetString("LoginVersion", "FB");
+        PlayerData.myFBPlayerData = new FBPlayerData
+        {
+            id = "me", first_name = "Ada",
+            invitable_friends = new FBPlayerData.InvitableFriends
+            {
+                data = [.. new[] { "p", "q", "r", "s", "t", "u" }.Select(id => new FBPlayerData.FriendData { id = id, first_name = id.ToUpperInvariant() })],
+            },
+        };
+        var month = MapFixture.Month("2019-04", Level.Play);
+        (month.levels[2].status, month.levels[2].stars, month.levels[2].time) = (Level.Completed, 3, 95);
+        PlayerData.loadedLB = "2019-04";
+        PlayerData.mapLeaderboards = new LeaderboardData();
+        var view = OpenDay(f, month, "3");
+        Assert.Equal(["Ada", "P", "Q", "R", "S"], PlayerData.playBoxHighScores.Take(5).Select(r => r.PlayerName));
+        var rows = view.PlayBox.friendBox.Children;
+        Assert.All(rows, r => Assert.True(r.ActiveSelf));
+        // An invitation row carries the invite control instead of a time.
+        Assert.Equal([false, true, true, true, true], rows.Select(r => r.GetChild(2).ActiveSelf));
     }
 
     [Fact]

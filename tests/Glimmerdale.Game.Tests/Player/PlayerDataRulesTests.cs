@@ -209,8 +209,8 @@ public class AdViewTimeTests : IDisposable
     public void Views_inside_the_window_count_down_to_the_oldest_leaving()
     {
         PlayerData.myAdViews = new AdData { adViews = 2, adTimes = [Today.AddSeconds(-600.4), Today.AddSeconds(-100)] };
-        // 600.4 s elapsed: 3600 - 600 whole seconds.
-        Assert.Equal(3000, PlayerData.checkAdViewTime());
+        // 600.4 s elapsed: the whole seconds of 3600 - 600.4, not 3600 - 600 (a second long).
+        Assert.Equal(2999, PlayerData.checkAdViewTime());
         Assert.Equal(2, PlayerData.myAdViews.adViews);
     }
 

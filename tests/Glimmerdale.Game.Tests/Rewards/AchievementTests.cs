@@ -192,6 +192,20 @@ public class AchievementTests
         Assert.Equal(5, f.ServerBalance());
     }
 
+    [Fact]
+    public async Task An_achievement_already_completed_is_not_claimed_again_nor_shown_as_paid()
+    {
+        var (f, _) = await MapWithAchievements("""[{"code":"p1","currentCount":1,"completed":true}]""");
+        await using var _f = f;
+        var claims = f.Requests.Count(u => u.AbsolutePath.EndsWith("/ExecuteCloudScript", StringComparison.Ordinal));
+        var balance = PlayerData.currentBalance;
+        var award = Assert.IsType<AwardManager>(Area(f));
+        f.Run(() => award.updateAchievementStatus("p1"));
+        Assert.Equal((balance, 0), (PlayerData.currentBalance, award.PendingClaims));
+        f.Settle();
+        Assert.Equal(claims, f.Requests.Count(u => u.AbsolutePath.EndsWith("/ExecuteCloudScript", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("p5", 1000)] // the target is not reached
     [InlineData("nope", 1000)]

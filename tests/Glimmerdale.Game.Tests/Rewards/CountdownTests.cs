@@ -1,3 +1,4 @@
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
@@ -22,14 +23,70 @@ public class CountdownTests
     }
 
     [Theory]
-    [InlineData("2019-04-13 12:00:00", 0, "2019-04-14 23:59:59")] // a Saturday: the next day
-    [InlineData("2019-04-14 08:00:00", 0, "2019-04-21 23:59:59")] // a Sunday: a week on
-    [InlineData("2019-04-13 12:00:00", 2, "2019-04-15 01:59:59")] // universal time read in a zone two hours ahead
-    public void The_week_ends_on_the_coming_sunday_at_23_59_59_universal_time(string now, int offsetHours, string end)
-    {
-        var zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(offsetHours), "test", "test");
+    [InlineData("2019-04-13 12:00:00", "2019-04-14 23:59:59")] // a Saturday: the next day
+    [InlineData("2019-04-14 08:00:00", "2019-04-21 23:59:59")] // a Sunday: a week on
+    [InlineData("2019-04-15 00:00:00", "2019-04-21 23:59:59")] // the week's first second
+    public void The_week_ends_on_the_coming_sunday_at_23_59_59_universal_time(string utcNow, string end) =>
         Assert.Equal(DateTime.Parse(end, System.Globalization.CultureInfo.InvariantCulture),
-            ResetTimer.EndOfWeek(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), zone));
+            ResetTimer.EndOfWeek(DateTime.Parse(utcNow, System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Theory]
+    [InlineData(3 * 86400, 2 * 86400, false)] // within one week
+    [InlineData(ResetTimer.WeekSeconds + 3600, ResetTimer.WeekSeconds - 10, true)] // read on a Sunday: Monday 00:00 passed
+    [InlineData(ResetTimer.WeekSeconds + 3600, ResetTimer.WeekSeconds + 10, false)]
+    [InlineData(ResetTimer.WeekSeconds, ResetTimer.WeekSeconds - 1, false)] // a whole week left is still this week
+    public void The_tournament_sees_the_week_turn_also_in_a_count_of_more_than_a_week(int before, int left, bool turned) =>
+        Assert.Equal(turned, ResetTimer.WeekTurned(before, left));
+
+    /// <summary>A device clock at the real time in a zone of the test's choosing.</summary>
+    private sealed class DeviceZone(TimeZoneInfo zone) : TimeProvider
+    {
+        public override TimeZoneInfo LocalTimeZone => zone;
+    }
+
+    /// <summary>A server clock that stands still at one moment.</summary>
+    private sealed class StoppedClock(DateTimeOffset at) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => at;
+    }
+
+    public static TheoryData<string, int> ServerAndDeviceZones()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var server in new[] { "Etc/GMT+10", "UTC", "Asia/Kathmandu", "Pacific/Kiritimati" })
+            foreach (var device in new[] { -600, 0, 345, 840 })
+                data.Add(server, device);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerAndDeviceZones))]
+    public async Task The_weekly_countdown_runs_to_the_servers_week_end_whatever_the_two_zones(string serverZone, int deviceMinutes)
+    {
+        var device = TimeZoneInfo.CreateCustomTimeZone("device", TimeSpan.FromMinutes(deviceMinutes), "device", "device");
+        // Saturday 20:00 universal time is already Sunday in UTC+14; Sunday 20:00 is Monday there and counts to the next Sunday.
+        foreach (var (utc, left, shownDays, shownHours) in new[]
+                 {
+                     (new DateTimeOffset(2019, 4, 13, 20, 0, 0, TimeSpan.Zero), 27 * 3600 + 59 * 60 + 59, 1, 3),
+                     (new DateTimeOffset(2019, 4, 14, 20, 0, 0, TimeSpan.Zero), 7 * 86400 + 3 * 3600 + 59 * 60 + 59, 0, 3),
+                 })
+        {
+            await using var f = await BackendFixture.StartAsync(Saturday, serverZone: serverZone, serverClock: new StoppedClock(utc),
+                deviceClock: new DeviceZone(device));
+            f.SignInNewPlayer();
+            var (text, offset, error) = f.Await(PlayFabDataCalls.GetServerDateAndZoneAsync, "the server date");
+            Assert.Null(error);
+            f.Startup.todaysDate = DateTime.Parse(text!, System.Globalization.CultureInfo.InvariantCulture);
+            f.Startup.ServerUtcOffset = offset;
+            var elapsed = f.Host.World.Time.UnscaledTime;
+            Assert.Equal(utc.UtcDateTime, GameClock.UtcNow.AddSeconds(-elapsed), TimeSpan.FromMilliseconds(1));
+
+            var timer = ResetTimer.Ensure(f.Host.World);
+            f.Run(() => f.Host.World.Area<IRewardsArea>().initCountdown());
+            f.Host.Frame();
+            Assert.InRange(timer.getTotalSecs(), left - (int)elapsed - 2, left - (int)elapsed + 1);
+            Assert.Equal((shownDays, shownHours), (timer.days, timer.hours));
+        }
     }
 
     [Theory]

@@ -50,6 +50,7 @@ public class FreeCoinsTests
         }
         f.RunUntil(() => f.ServerBalance() == 15, "the coins on the server");
         Assert.Equal("15", view.Progress.coinCountText.Content);
+        Assert.Equal([100f, 100f, 100f], f.Host.World.Audio.History.Where(e => e is { Kind: "play", Name: "coinsSound" }).Select(e => e.Volume));
         Assert.Equal(3, PlayerData.myAdViews!.adViews);
         f.Host.Advance(1.5f);
         Assert.False(ad._button.Interactable.Value);
@@ -70,6 +71,19 @@ public class FreeCoinsTests
         f.Host.Frame();
         Assert.True(ad._button.Interactable.Value);
         Assert.False(ad.timerText.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5, 3599)] // the fraction is dropped from what is left, not from the time gone
+    [InlineData(1.0, 3599)]
+    [InlineData(59.9, 3540)]
+    [InlineData(3599.5, 0)]
+    public void The_allowance_waits_the_whole_seconds_left_of_the_oldest_view(double secondsAgo, int left)
+    {
+        using var host = FreshGame.Start(today: Today);
+        GameData.instance.myFlexData = new FlexData { AdCoin = 5, AdCD = 3600, AdCount = 1 };
+        PlayerData.myAdViews = new AdData { adViews = 1, adTimes = [GameClock.Now.AddSeconds(-secondsAgo)] };
+        Assert.Equal(left, PlayerData.checkAdViewTime());
     }
 
     [Fact]

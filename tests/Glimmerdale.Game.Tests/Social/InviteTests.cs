@@ -84,6 +84,20 @@ public class InviteTests
         var jonas = Enumerable.Range(0, 120).Select(Friend).Where(x => x.first_name.StartsWith("Jonas", StringComparison.Ordinal)).Select(InviteManager.ShownName);
         Assert.Equal(jonas, Shown(invite.searchContent));
         Assert.Contains("Jonas K.", Shown(invite.searchContent));
+
+        // Closed with a tick and opened again: the same 50 friends, none ticked.
+        invite.searchBoxObject.Text = "";
+        MapFixture.Press(f, invite.friendContent.GetChild(2));
+        Assert.Single(invite.selectedFriendIds);
+        f.Run(invite.closeInviteBox);
+        f.Host.Advance(1f);
+        Assert.False(invite.GameObject.ActiveInHierarchy);
+        MapFixture.Press(f, social.InviteButton.GameObject);
+        Assert.True(invite.GameObject.ActiveInHierarchy);
+        Assert.Equal(50, invite.friendContent.ChildCount);
+        Assert.Empty(invite.selectedFriendIds);
+        Assert.All(invite.friendContent.Children, c => Assert.False(c.GetComponent<FriendBox>()!.Mark.ActiveSelf));
+        Assert.False(invite.inviteBtn!.Interactable.Value);
     }
 
     [Fact]

@@ -83,7 +83,8 @@ public sealed class SocialSignInTests
     [Fact]
     public async Task A_login_refused_more_than_ten_times_over_ends_in_error_110()
     {
-        await using var f = await BackendFixture.StartAsync();
+        // The game's own count of refusals is what is tested here, so the server's slowing of wrong passwords is raised.
+        await using var f = await BackendFixture.StartAsync(settings: new Dictionary<string, string?> { ["Glimmerdale:SignIn:FreeFailures"] = "100" });
         var handler = Intercept(f);
         var (name, _, _) = MakeAccount(f);
         var result = StartSignIn(f);

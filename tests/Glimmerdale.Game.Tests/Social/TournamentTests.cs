@@ -24,6 +24,26 @@ public class TournamentTests
         return (social, social.Tourny);
     }
 
+    [Theory]
+    [InlineData("Email")]
+    [InlineData("Anon")]
+    public async Task An_e_mail_or_guest_player_never_reads_the_tournament_week(string kind)
+    {
+        await using var f = await BackendFixture.StartAsync();
+        MapFixture.SignIn(f);
+        f.Startup.LoginKind = kind;
+        f.Host.World.Platform.Preferences.SetString("LoginVersion", kind);
+        var view = SocialMapKit.OpenMap(f, MapFixture.Month("2017-03", Level.Play));
+        var social = MapSceneBuilder.LastSocial!;
+        MapFixture.Press(f, social.TournyButton.GameObject);
+        Assert.Same(view.Progress.fbLinkDialog, view.Progress.openedDialog);
+        // Even shown directly, the tournament asks nothing for a player without a social account.
+        f.Run(() => social.Tourny.GameObject.SetActive(true));
+        f.Host.Advance(1.1f);
+        f.Settle();
+        Assert.Equal(0, f.Requests.Count(u => u.AbsolutePath == "/Client/GetLeaderboard"));
+    }
+
     [Fact]
     public async Task A_week_of_three_players_shows_three_rows_with_their_names_and_pictures_and_the_player_without_a_puzzle_reads_1K()
     {

@@ -12,6 +12,8 @@ namespace Glimmerdale.Game.Tests.Startup;
 /// <summary>The sign-in screen's other ways: a guest moving to e-mail, a changed password, recovery, and back from the board.</summary>
 public class AccountPathTests
 {
+    private static readonly string[] SignInOnly = ["newPlayerLine", "newPlayerToggle", "btnForgot", "btnLinkFacebook"];
+
     [Fact]
     public async Task A_guest_moves_to_e_mail_and_keeps_the_same_account()
     {
@@ -30,6 +32,8 @@ public class AccountPathTests
         f.RunUntil(() => login.screen.emailDialog.ActiveInHierarchy, "the dialog for the move");
         Assert.Equal((true, LoginManager.Email), (login.linkAnonAccount, login.switchAnonTo));
         Assert.Equal(guest, login.playFabID);
+        // A move keeps the account: making one, recovering one and linking do not apply.
+        foreach (var part in SignInOnly) Assert.False(login.screen.emailDialog.FindDeep(part)!.ActiveInHierarchy, part);
 
         f.TypeInto("emailField", "dee@example.com");
         f.TypeInto("passwordField", "short");
@@ -46,6 +50,8 @@ public class AccountPathTests
         Assert.Equal("dee-password", f.Host.World.Platform.Credentials.Get(LoginManager.PasswordKey));
         var byEmail = f.Await(() => PlayFabDataCalls.LoginWithEmailAddressAsync("dee@example.com", "dee-password"), "e-mail sign-in");
         Assert.Equal(guest, byEmail.PlayFabId);
+        // The move's username is the address without "@" and ".".
+        Assert.Equal("deeexamplecom", f.OperatorPlayerColumn(guest, "username"));
     }
 
     [Fact]
@@ -59,8 +65,11 @@ public class AccountPathTests
         platform.Preferences.SetString(LoginManager.EmailKey, "eve@example.com");
         platform.Credentials.Set(LoginManager.PasswordKey, "old-password");
 
+        var tags = new RecordingPushTags();
+        f.Host.World.Services.Install<Glimmerdale.Game.Areas.IPushTags>(tags);
         var login = f.OpenStartup();
         f.RunUntil(() => login.screen!.emailDialog.ActiveInHierarchy, "the e-mail dialog");
+        foreach (var part in SignInOnly) Assert.True(login.screen!.emailDialog.FindDeep(part)!.ActiveInHierarchy, part);
         f.ClickOn("btnSubmit");
         f.RunUntil(() => ErrorManager.RaisedErrors.Count > 0, "the sign-in error");
         Assert.Equal("113", ErrorManager.RaisedErrors.Single().Code);
@@ -74,6 +83,7 @@ public class AccountPathTests
         f.ClickOn("btnSubmit");
         f.RunToMap();
         Assert.Equal("new-password", platform.Credentials.Get(LoginManager.PasswordKey));
+        Assert.Equal(LoginManager.Email, tags.Tags["user_type"]);
         Assert.Equal(1, f.Count("RegisterPlayFabUser")); // the test's own, above
     }
 

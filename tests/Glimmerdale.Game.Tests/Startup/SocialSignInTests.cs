@@ -41,6 +41,10 @@ public class SocialSignInTests
         f.RunToMap();
         Assert.True(login.newUser);
         Assert.NotEmpty(login.brainCloudId);
+        // A new social account is named with its first and last name, a hyphen and the day it was made (yyMd).
+        var made = f.Host.World.Platform.LocalNow();
+        f.RunUntil(() => f.OperatorPlayerColumn(login.playFabID, "display_name") is not null, "the display name");
+        Assert.Equal(FormattableString.Invariant($"Gil Ray-{made.Year % 100:00}{made.Month}{made.Day}"), f.OperatorPlayerColumn(login.playFabID, "display_name"));
         Assert.Equal((LoginManager.Facebook, LoginManager.Facebook), (prefs.GetString(LoginManager.LoginVersionKey), prefs.GetString(LoginManager.FbLoginKey)));
         Assert.Equal(("Gil", "Ray", "FB"), (tags.Tags["first_name"], tags.Tags["last_name"], tags.Tags["user_type"]));
         Assert.Equal("Gil Ray", f.Host.World.FindComponents<ProgressManager>().Single().playerName!.Content);

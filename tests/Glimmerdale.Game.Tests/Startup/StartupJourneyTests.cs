@@ -24,11 +24,14 @@ public class StartupJourneyTests
         var mapLoads = 0;
         f.Host.World.Scenes.SceneLoaded += name => mapLoads += name == MapSceneBuilder.SceneName ? 1 : 0;
 
-        var login = f.OpenStartup(new StartupSettings { OpenedNotification = "bonusPuzzle" });
+        var push = Assert.IsType<PushNotificationsStandIn>(f.Host.World.Area<IPushNotifications>());
+        push.NotificationArrived("a reminder shown while the game ran");
+        var login = f.OpenStartup(new StartupSettings { OpenedNotification = "bonusPuzzle", PushAppId = "app-7", PushSenderId = "sender-9" });
         var entered = new List<string>();
         login.StateEntered += entered.Add;
         f.RunUntil(() => login.screen!.choice.ActiveInHierarchy, "the sign-in choice");
         f.Settle();
+        Assert.Equal((false, 1), (push.Started, push.ShownCount));
         // Nothing is sent to the backend before the player chooses.
         Assert.DoesNotContain(f.Requests, u => u.AbsolutePath.StartsWith("/Client/", StringComparison.Ordinal));
         Assert.False(prefs.HasKey(LoginManager.LoginVersionKey));
@@ -40,6 +43,8 @@ public class StartupJourneyTests
         f.Settle();
 
         Assert.Equal(StatesToMap, entered);
+        // The "start" state started the push service with the build's ids and cleared what it had shown.
+        Assert.Equal((true, "app-7", "sender-9", 0), (push.Started, push.AppId, push.SenderId, push.ShownCount));
         Assert.Equal(1, mapLoads);
         Assert.Equal(1, f.Count("LoginWithAndroidDeviceID"));
         Assert.Equal((LoginManager.Anon, LoginManager.Anon), (prefs.GetString(LoginManager.LoginVersionKey), prefs.GetString(LoginManager.FbLoginKey)));

@@ -151,7 +151,7 @@ public class PowerPieceTests
 
         Assert.Equal(balance + 1, PlayerData.getCoinCount());
         Assert.Equal((balance + 1).ToString(), f.Board.CoinCount.Content);
-        Assert.Equal(Today, PlayerData.DailyCoin);
+        Assert.Equal(Today.Date, PlayerData.DailyCoin.Date); // the day is what the coin rule compares
         var earned = Assert.Single(events.Named("EarnedCoins"));
         Assert.Equal("Power_Piece", earned["fb_content_id"]);
         Assert.Equal("User got power piece on level 2026-12-23", earned["fb_description"]);
