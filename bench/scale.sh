@@ -20,9 +20,11 @@ pin_pg=0-1
 pin_lb=8-9
 pin_load=10-$(( cores - 1 ))
 
-# The load comes from one address far faster than any player: every per-address and per-player limit is raised.
+# Every simulated player comes from an address of its own, as players do: the load generator names it in
+# X-Forwarded-For, which the instances believe from loopback (nginx passes the chain on). They still send far
+# faster than any player, so every per-address and per-player limit is raised as well.
 raised=(
-  --Glimmerdale:Storage:Synchronous=FULL
+  --Glimmerdale:Storage:Synchronous=FULL --Glimmerdale:TrustedProxies=127.0.0.1
   --Glimmerdale:Throttle:PlayerPerSecond=1000000 --Glimmerdale:Throttle:PlayerBurst=1000000
   --Glimmerdale:Throttle:AddressPerSecond=1000000 --Glimmerdale:Throttle:AddressBurst=1000000
   --Glimmerdale:Quotas:NewAccountsPerAddressPerHour=100000000
@@ -36,7 +38,7 @@ server=src/Glimmerdale.Server/bin/Release/net10.0/Glimmerdale.Server.dll
 bench=bench/Glimmerdale.Bench/bin/Release/net10.0/Glimmerdale.Bench.dll
 
 load() { # load URL LABEL
-  taskset -c "$pin_load" dotnet "$bench" server-remote --url "$1" --label "$2" --seconds "$seconds" --players "$players" | grep '^| [a-d])'
+  taskset -c "$pin_load" dotnet "$bench" server-remote --url "$1" --label "$2" --seconds "$seconds" --players "$players" --addresses | grep '^| [a-d])'
 }
 
 stop_all() {

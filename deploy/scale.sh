@@ -98,7 +98,9 @@ $upstreams        keepalive 256;
             proxy_http_version 1.1;
             proxy_set_header Connection "";
             proxy_set_header Host \$http_host;
-            proxy_set_header X-Forwarded-For \$remote_addr;
+            # The chain as it came, with the client's address at its end; the instances read it from the right
+            # and stop at the first hop that is not this balancer, so a client can not name another address.
+            proxy_set_header X-Forwarded-For \$proxy_add_x_forwarded_for;
             # A request that never reached an instance goes to the next; one that did is not sent twice.
             proxy_next_upstream error timeout;
             proxy_read_timeout 120s;

@@ -15,7 +15,7 @@ namespace Glimmerdale.Bench.Server;
 public sealed class RemoteLoadBenchmark : IBenchmark
 {
     public string Name => "server-remote";
-    public string Description => "sign-up, sign-in, write, read, coin add against --url (a running server or balancer) [--target glimmerdale|parse --label L --seconds N --players a,b --only s1,s2]";
+    public string Description => "sign-up, sign-in, write, read, coin add against --url (a running server or balancer) [--target glimmerdale|parse --addresses --label L --seconds N --players a,b --only s1,s2]";
 
     public async Task RunAsync(string[] args)
     {
@@ -24,7 +24,7 @@ public sealed class RemoteLoadBenchmark : IBenchmark
         var url = new Uri(Arg("--url", "http://127.0.0.1:5080"));
         var label = Arg("--label", url.ToString());
         var only = Arg("--only", "signup,signin,write,read,coin").Split(',');
-        ITarget target = Arg("--target", "glimmerdale") == "parse" ? new ParseTarget(url) : new GlimmerdaleTarget(url);
+        ITarget target = Arg("--target", "glimmerdale") == "parse" ? new ParseTarget(url) : new GlimmerdaleTarget(url, args.Contains("--addresses"));
         var run = Guid.NewGuid().ToString("N")[..8];
 
         Console.WriteLine("| setup | scenario | players | requests | requests/s | p50 ms | p99 ms | load before/after |\n|---|---|---:|---:|---:|---:|---:|---|");
@@ -82,14 +82,23 @@ public sealed class RemoteLoadBenchmark : IBenchmark
         }
     }
 
-    private sealed class GlimmerdaleTarget(Uri url) : HttpTarget(url), ITarget
+    /// <param name="addresses">Each device or ticket gets an address of its own in X-Forwarded-For (10.x.y.z), as real players have.</param>
+    private sealed class GlimmerdaleTarget(Uri url, bool addresses) : HttpTarget(url), ITarget
     {
-        private Task<JsonNode> CallAsync(string operation, object body, string? ticket) =>
-            SendAsync(HttpMethod.Post, "/Client/" + operation, body, h => { if (ticket is not null) h.Add("X-Authorization", ticket); });
+        private Task<JsonNode> CallAsync(string operation, object body, string? ticket, string? who = null) =>
+            SendAsync(HttpMethod.Post, "/Client/" + operation, body, h =>
+            {
+                if (ticket is not null) h.Add("X-Authorization", ticket);
+                if (addresses && (who ?? ticket) is { } key)
+                {
+                    var n = (uint)key.GetHashCode(StringComparison.Ordinal);
+                    h.Add("X-Forwarded-For", $"10.{(n >> 16) & 255}.{(n >> 8) & 255}.{n & 255}");
+                }
+            });
 
         public async Task<Session> SignUpAsync(string device)
         {
-            var data = (await CallAsync("LoginWithAndroidDeviceID", new { TitleId = "GLMD", AndroidDeviceId = device, CreateAccount = true }, null))["data"]!;
+            var data = (await CallAsync("LoginWithAndroidDeviceID", new { TitleId = "GLMD", AndroidDeviceId = device, CreateAccount = true }, null, device))["data"]!;
             return new Session(data["SessionTicket"]!.GetValue<string>(), data["PlayFabId"]!.GetValue<string>());
         }
 

@@ -99,7 +99,9 @@ public static class ServerHost
             var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions
             {
                 ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor,
-                ForwardLimit = 1,
+                // Walked from the right while the hop that handed the request on is a balancer named here; the
+                // first address that is not one is the client's, and what it wrote further left is not read.
+                ForwardLimit = null,
             };
             // The framework trusts loopback by default; here only the balancers named are believed.
             forwarded.KnownIPNetworks.Clear();

@@ -16,9 +16,12 @@ namespace Glimmerdale.Server.Storage;
 public sealed class PostgresDatabase : IDatabase
 {
     private const int MaxGroup = 128;
-    private const int MaxAttempts = 40;
+    private const int MaxAttempts = 200;
     /// <summary>After this many lost conflicts a group runs its works one by one, so one hot row cannot starve the rest.</summary>
     private const int SplitAfter = 2;
+    /// <summary>After this many, a work waits its turn in the one lane that every instance shares (an advisory lock).</summary>
+    private const int LaneAfter = 3;
+    private const long LaneKey = 0x474C_4D44_0002;
 
     private readonly NpgsqlDataSource _source;
     private readonly Channel<IWriteWork> _queue = Channel.CreateUnbounded<IWriteWork>(new UnboundedChannelOptions { SingleReader = false });
@@ -101,11 +104,16 @@ public sealed class PostgresDatabase : IDatabase
         }
     }
 
+    /// <remarks>
+    /// A row that every work touches (one address's sign-up count while a flood comes from it) makes every
+    /// writer of every instance conflict on it. Works that lost a few times therefore take turns: in the lane they
+    /// run one at a time across all instances, so each round commits one of them instead of aborting all.
+    /// </remarks>
     private void CommitWithRetries(List<IWriteWork> group)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var outcome = TryCommit(group);
+            var outcome = TryCommit(group, lane: attempt > LaneAfter);
             if (outcome is null)
             {
                 foreach (var work in group) work.Complete();
@@ -129,7 +137,7 @@ public sealed class PostgresDatabase : IDatabase
     }
 
     /// <summary>Runs the group in one transaction; null when committed, else why not (a conflict means: run it again).</summary>
-    private Exception? TryCommit(List<IWriteWork> group)
+    private Exception? TryCommit(List<IWriteWork> group, bool lane)
     {
         NpgsqlConnection connection;
         try
@@ -145,6 +153,12 @@ public sealed class PostgresDatabase : IDatabase
             try
             {
                 using var tx = connection.BeginTransaction(IsolationLevel.Serializable);
+                if (lane)
+                {
+                    using var wait = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@k)", connection, tx);
+                    wait.Parameters.AddWithValue("k", LaneKey);
+                    wait.ExecuteNonQuery();
+                }
                 if (group.Count == 1)
                 {
                     // One work needs no savepoint: when it fails, the whole transaction is its own to roll back.
