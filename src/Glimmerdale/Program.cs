@@ -193,7 +193,6 @@ public sealed class GameApp : IAsyncDisposable
         // Without the services there is no map: the way back is the next freshly cut puzzle.
         _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w =>
         {
-            PuzzlePiece.timeOutResetValue();
             w.Scenes.Load(GameSceneBuilder.SceneName);
         })));
         World.Scenes.LoadNow(GameSceneBuilder.SceneName);

@@ -29,7 +29,10 @@ public sealed class EventsWindowTests(ITestOutputHelper output)
         var events = MapSceneBuilder.LastEvents!;
         world.RunOnMain(() => map.closeDialogBox(true));
         Step(world, () => map is { currentVisualState: "end" }, "the map's chain");
-        Shot(world, "events-buttons", 1.5);
+        var (shot, view) = Shot(world, "events-buttons", 1.5);
+        var scene = world.Find(MapSceneBuilder.SceneName)!;
+        SceneShots.AssertShows(shot, view, scene, "Adventure");
+        SceneShots.AssertShows(shot, view, scene, "Treasure Hunt");
 
         world.RunOnMain(() =>
         {
@@ -37,7 +40,8 @@ public sealed class EventsWindowTests(ITestOutputHelper output)
             events.Adventure.InitDerediAdventureMap();
             events.Adventure.OpenDerediAdventure();
         });
-        Shot(world, "events-adventure", 2.5);
+        (shot, view) = Shot(world, "events-adventure", 2.5);
+        SceneShots.AssertShows(shot, view, scene, "Deredi");
 
         world.RunOnMain(() =>
         {
@@ -50,19 +54,33 @@ public sealed class EventsWindowTests(ITestOutputHelper output)
             events.Hunt.Init();
             PuzzHuntManager.showNewPiecePopup = false;
         });
-        Shot(world, "events-hunt", 2.0);
+        (shot, view) = Shot(world, "events-hunt", 2.0);
+        SceneShots.AssertShows(shot, view, scene, "Treasure Hunt");
+        SceneShots.AssertShows(shot, view, scene, "Tap a piece for a");
+        // The two found pieces show their golden piece over the question mark; the others show the mark.
+        var pieces = events.Hunt.Board!.GetComponentsInChildren<PuzzHuntMenuPiece>().ToList();
+        var marks = pieces.Select(p => SceneShots.InkOf(shot, view, p.GameObject.Find("hint")!.GetComponent<Engine.UI.Text>()!, tolerance: 15)).ToList();
+        output.WriteLine("question marks' pixels: " + string.Join(", ", marks));
+        Assert.Equal([0, 3], pieces.Select((p, i) => (p, i)).Where(x => x.p.goldenPiece.ActiveSelf).Select(x => x.i));
+        for (var i = 0; i < pieces.Count; i++)
+            if (pieces[i].goldenPiece.ActiveSelf) Assert.True(marks[i] < marks.Where((_, j) => !pieces[j].goldenPiece.ActiveSelf).Min() / 3, $"piece {i} is golden");
+            else Assert.True(marks[i] > 150, $"piece {i} shows its question mark ({marks[i]} pixels)");
 
         world.RunOnMain(() =>
         {
             var piece = events.Hunt.Board!.GetComponentsInChildren<PuzzHuntMenuPiece>().ElementAt(1);
             piece.ShowHint();
         });
-        Shot(world, "events-clue", 1.2);
+        (shot, view) = Shot(world, "events-clue", 1.2);
+        SceneShots.AssertShows(shot, view, scene, "Clue");
+        SceneShots.AssertShows(shot, view, scene, "Look back one day");
+        SceneShots.AssertShows(shot, view, scene, "OK");
     }
 
 
     private static void Step(GameWorld world, Func<bool> done, string what) => SceneShots.Step(world, done, what);
 
 
-    private void Shot(GameWorld world, string name, double afterSeconds) => SceneShots.Shot(output, world, name, afterSeconds);
+    private (Texture Picture, CanvasViewport View) Shot(GameWorld world, string name, double afterSeconds) =>
+        SceneShots.Shot(output, world, name, afterSeconds);
 }

@@ -38,11 +38,18 @@ public sealed class RewardsWindowTests(ITestOutputHelper output)
             world.Scenes.Load(MapSceneBuilder.SceneName);
         });
         Step(world, () => MapSceneBuilder.Last!.Progress is { openedDialog: { } d } p && d == p.awardDialog, "the award dialog");
-        Shot(world, "award-claiming", 1.9);
-        Step(world, () => AwardManager.instance!.closeButton!.Interactable.Value, "the claims");
-        Shot(world, "award-claimed", 0.6);
-
         var map = MapSceneBuilder.Last!;
+        var scene = world.Find(MapSceneBuilder.SceneName)!;
+        var (shot, view) = Shot(world, "award-claiming", 1.9);
+        SceneShots.AssertShows(shot, view, map.Progress.awardDialog!, "Achievements");
+        // Which rows are in view while the claims run depends on how fast the services answer; the totals are fixed.
+        SceneShots.AssertShows(shot, view, map.Progress.awardDialog!, "Puzzles solved");
+        SceneShots.AssertShows(shot, view, map.Progress.awardDialog!, "Bonus puzzles");
+        Step(world, () => AwardManager.instance!.closeButton!.Interactable.Value, "the claims");
+        (shot, view) = Shot(world, "award-claimed", 0.6);
+        SceneShots.AssertShows(shot, view, map.Progress.awardDialog!, "Quick Fingers");
+        SceneShots.AssertShows(shot, view, map.Progress.awardDialog!, "Complete a puzzle in under 5 minutes");
+
         world.RunOnMain(() =>
         {
             map.Progress.closeDialogBox(true);
@@ -53,19 +60,29 @@ public sealed class RewardsWindowTests(ITestOutputHelper output)
             var t = GameClock.Now;
             PlayerData.myAdViews = new AdData { adViews = 3, adTimes = [t.AddMinutes(-22), t.AddMinutes(-10), t.AddMinutes(-1)] };
         });
-        Shot(world, "free-coins-countdown", 1.5);
+        (shot, view) = Shot(world, "free-coins-countdown", 1.5);
+        // The oldest of the three views is 22 minutes old and the cool-down an hour: about 38 minutes to go, less
+        // the seconds the window ran.
+        var countdown = SceneShots.AssertShows(shot, view, map.FreeCoins!.timerText.GameObject, "Earn free puzzle coins in");
+        var left = TimeSpan.ParseExact(countdown.Content.Split('\n')[1].TrimEnd('.'), @"hh\:mm\:ss", null);
+        Assert.InRange(left, TimeSpan.FromMinutes(37), TimeSpan.FromMinutes(38));
 
         world.RunOnMain(() =>
         {
             PlayerData.myAdViews = new AdData();
             map.FreeCoins!.ShowAd();
         });
-        Shot(world, "free-coins-clip", 1.8);
+        (shot, view) = Shot(world, "free-coins-clip", 1.8);
+        SceneShots.AssertShows(shot, view, scene, "A word from our sponsor");
+        SceneShots.AssertShows(shot, view, scene, "Glimmerdale Puzzle Co.");
+        SceneShots.AssertShows(shot, view, scene, "Your coins in");
+        Assert.Equal(AdManager.LoadingText, map.FreeCoins!.timerText.Content);
     }
 
 
     private static void Step(GameWorld world, Func<bool> done, string what) => SceneShots.Step(world, done, what);
 
 
-    private void Shot(GameWorld world, string name, double afterSeconds) => SceneShots.Shot(output, world, name, afterSeconds);
+    private (Texture Picture, CanvasViewport View) Shot(GameWorld world, string name, double afterSeconds) =>
+        SceneShots.Shot(output, world, name, afterSeconds);
 }

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.Raylib;
+using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
@@ -69,9 +71,10 @@ internal static class SceneShots
 
     /// <summary>
     /// Draws the world in a hidden window for a while and checks the picture read back is not blank; with
-    /// GLIMMERDALE_MAP_SHOTS set to a folder, the picture is kept there.
+    /// GLIMMERDALE_MAP_SHOTS set to a folder, the picture is kept there. Answers the picture and where the canvas
+    /// lies on it, for the test to check what it shows.
     /// </summary>
-    public static void Shot(ITestOutputHelper output, GameWorld world, string name, double afterSeconds)
+    public static (Texture Picture, CanvasViewport View) Shot(ITestOutputHelper output, GameWorld world, string name, double afterSeconds)
     {
         var keep = Environment.GetEnvironmentVariable("GLIMMERDALE_MAP_SHOTS") is { Length: > 0 } folder
             ? Path.Combine(Directory.CreateDirectory(folder).FullName, name + ".png")
@@ -81,6 +84,47 @@ internal static class SceneShots
         for (var i = 0; i < picture.Rgba.Length; i += 4 * 997) colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
         output.WriteLine($"{name}: {picture.Width} x {picture.Height}, {colours.Count} sampled colours");
         Assert.True(colours.Count > 50, $"{name} looks blank");
+        return (picture, CanvasViewport.Fit(picture.Width, picture.Height));
+    }
+
+    /// <summary>Pixels of the text's own colour inside its box on the picture: how much of it is drawn where it stands.</summary>
+    public static int InkOf(Texture shot, CanvasViewport view, Text text, int tolerance = 40)
+    {
+        var (min, max) = text.LocalRect;
+        var a = view.ToScreen(text.GameObject.TransformPoint(new Vector2(min.X, max.Y)));
+        var b = view.ToScreen(text.GameObject.TransformPoint(new Vector2(max.X, min.Y)));
+        var (r, g, bl) = ((int)(text.Color.R * 255), (int)(text.Color.G * 255), (int)(text.Color.B * 255));
+        // A see-through text takes that much of what lies behind it.
+        tolerance += (int)((1 - text.EffectiveColor.A) * 255);
+        var ink = 0;
+        for (var y = Math.Max(0, (int)Math.Min(a.Y, b.Y)); y < Math.Min(shot.Height, (int)Math.Max(a.Y, b.Y)); y++)
+        for (var x = Math.Max(0, (int)Math.Min(a.X, b.X)); x < Math.Min(shot.Width, (int)Math.Max(a.X, b.X)); x++)
+        {
+            var i = (y * shot.Width + x) * 4;
+            if (Math.Abs(shot.Rgba[i] - r) <= tolerance && Math.Abs(shot.Rgba[i + 1] - g) <= tolerance && Math.Abs(shot.Rgba[i + 2] - bl) <= tolerance)
+                ink++;
+        }
+        return ink;
+    }
+
+    /// <summary>
+    /// A shown text of <paramref name="root"/> that reads <paramref name="content"/> (its start) is drawn in its own
+    /// colour where it stands, with at least a few pixels a letter (of several such texts, the one drawn most: a
+    /// dimmed button behind a dialog of the same name does not count).
+    /// </summary>
+    public static Text AssertShows(Texture shot, CanvasViewport view, GameObject root, string content)
+    {
+        var found = root.GetComponentsInChildren<Text>()
+            .Where(t => t.GameObject.ActiveInHierarchy && RichText.Plain(t.Content).StartsWith(content, StringComparison.Ordinal))
+            .Select(t => (Text: t, Ink: InkOf(shot, view, t)))
+            .OrderByDescending(x => x.Ink)
+            .ToList();
+        Assert.True(found.Count > 0, $"no shown text under {root.Name} reads \"{content}\"");
+        var (text, ink) = found[0];
+        var letters = RichText.Plain(text.Content).Count(c => !char.IsWhiteSpace(c));
+        Assert.True(ink >= letters * 6, $"\"{text.Content}\" has {ink} pixels of its colour on screen for {letters} letters; at " +
+            string.Join(", ", found.Select(x => $"{x.Text.GameObject.Position.X:F0},{x.Text.GameObject.Position.Y:F0} size {x.Text.Size} colour {x.Text.Color}: {x.Ink}")));
+        return text;
     }
 }
 

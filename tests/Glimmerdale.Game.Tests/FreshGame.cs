@@ -2,7 +2,6 @@ using System.Globalization;
 using Glimmerdale.Engine.Hosting;
 using Glimmerdale.Engine.Platform;
 using Glimmerdale.Game.Areas;
-using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 
 namespace Glimmerdale.Game.Tests;
@@ -19,7 +18,6 @@ public static class FreshGame
     public static HeadlessHost Start(PlatformServices? platform = null, DateTime? today = null)
     {
         CultureInfo.CurrentCulture = EnUs;
-        AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
         var host = new HeadlessHost(platform ?? new PlatformServices(culture: EnUs));
         GameState.Reset(host.World);
         if (today is { } t) host.World.Services.Install<IStartupArea>(new RecordingStartup(t));

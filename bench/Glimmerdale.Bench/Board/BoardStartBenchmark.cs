@@ -45,11 +45,9 @@ public sealed class BoardStartBenchmark : IBenchmark
     /// <summary>Signs in and opens the day; answers the time from the board scene's start to its first playable frame.</summary>
     private static (HeadlessHost, double) SignedIn(RunningServer server, string folder, int day)
     {
-        PuzzlePiece.timeOutResetValue();
         var host = new HeadlessHost(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game-" + Guid.NewGuid().ToString("N")))));
         GameState.Reset(host.World);
         PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString()));
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(host.World);
         QuickStartController? start = null;
         host.World.RunOnMain(() => start = QuickStartController.Begin(host.World, "2026-12", day));
@@ -60,7 +58,6 @@ public sealed class BoardStartBenchmark : IBenchmark
 
     private static double Measure(HeadlessHost host)
     {
-        PuzzlePiece.timeOutResetValue();
         host.World.Scenes.LoadNow(GameSceneBuilder.SceneName);
         return RunToBoard(host);
     }

@@ -32,7 +32,6 @@ public sealed class ClientPeakBenchmark : IBenchmark
         host.World.Web.Requested += (_, uri) => { lock (stamps) stamps.Add((clock.Elapsed.TotalSeconds, uri.AbsolutePath)); };
         GameState.Reset(host.World);
         PlayFabDataCalls.Install(new BackendSession(server.BaseAddress.ToString()));
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(host.World);
 
         QuickStartController? start = null;

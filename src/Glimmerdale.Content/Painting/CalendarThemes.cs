@@ -91,7 +91,21 @@ internal static class CalendarThemes
         int days = DateTime.DaysInMonth(year, month);
         if (day < 1 || day > days)
             throw new ArgumentOutOfRangeException(nameof(day), day, $"{year}-{month:00} has days 1 to {days}");
-        return Looks(year, month)[day - 1];
+        return MonthLooks(year, month)[day - 1];
+    }
+
+    // The month last asked about a day of: callers walk the calendar day by day, and drawing a month costs as much
+    // for one day as for all of them. Readonly record structs, so handing out an element shares nothing.
+    private static readonly object LastMonthGate = new();
+    private static (int Year, int Month, DayLook[] Looks)? _lastMonth;
+
+    private static DayLook[] MonthLooks(int year, int month)
+    {
+        lock (LastMonthGate)
+            if (_lastMonth is { } last && last.Year == year && last.Month == month) return last.Looks;
+        var looks = Looks(year, month);
+        lock (LastMonthGate) _lastMonth = (year, month, looks);
+        return looks;
     }
 
     /// <summary>A stable hash of the date whose two lowest bits carry the month's season, for the painter to honour.</summary>

@@ -3,12 +3,12 @@ namespace Glimmerdale.Engine.Core;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The platform log. Lines go to the process sink (console by default); a test may capture the lines written on
-/// its own thread, which is the game's main thread there.
+/// The platform log. Lines go to the process sink (console by default); a test may capture the lines written in
+/// its own flow (its frames, its awaits and the work they start), whichever thread runs them.
 /// </summary>
 public static class Log
 {
-    [ThreadStatic] private static List<(LogLevel Level, string Text)>? _capture;
+    private static readonly AsyncLocal<List<(LogLevel Level, string Text)>?> Captured = new();
 
     public static Action<LogLevel, string> Sink { get; set; } = (level, text) =>
     {
@@ -24,21 +24,22 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        _capture?.Add((level, text));
+        if (Captured.Value is { } lines)
+            lock (lines) lines.Add((level, text));
         if (!Quiet) Sink(level, text);
     }
 
-    /// <summary>Starts collecting this thread's lines; dispose to stop.</summary>
+    /// <summary>Starts collecting this flow's lines; dispose to stop.</summary>
     public static LogCapture Capture() => new();
 
     public sealed class LogCapture : IDisposable
     {
-        private readonly List<(LogLevel, string)>? _previous = _capture;
+        private readonly List<(LogLevel, string)>? _previous = Captured.Value;
         private readonly List<(LogLevel Level, string Text)> _lines = new();
-        internal LogCapture() => _capture = _lines;
+        internal LogCapture() => Captured.Value = _lines;
         public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines;
         public IEnumerable<string> Texts => _lines.Select(l => l.Text);
         public bool Contains(string text) => _lines.Any(l => l.Text == text);
-        public void Dispose() => _capture = _previous;
+        public void Dispose() => Captured.Value = _previous;
     }
 }

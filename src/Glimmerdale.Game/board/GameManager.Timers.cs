@@ -100,7 +100,6 @@ public sealed partial class GameManager
             ["LevelName"] = LevelName,
             ["Retry"] = retries,
         });
-        PuzzlePiece.timeOutResetValue();
         Pause.ReleaseMusic(PauseReason.OutOfTime);
         // Should the way back fail, the dialog stays under the error panel, so time can still be bought.
         LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());

@@ -19,7 +19,7 @@ namespace Glimmerdale.Game.Board;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? instance;
+    public static GameManager? instance { get => GameState.Current.Instance<GameManager>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>Coins the puzzle costs; set by whoever opens the board, charged once on activation.</summary>
     public static int coinsToSubtract { get => GameState.Current.coinsToSubtract; set => GameState.Current.coinsToSubtract = value; }
@@ -31,6 +31,9 @@ public sealed partial class GameManager : Component
 
     // ---- scene references ----
     public GameObject puzzleMaster = null!;
+
+    /// <summary>The pieces' shared state of this board; it goes with the scene.</summary>
+    public BoardPieces Pieces { get; } = new();
     public GameObject fadeWindow = null!;
     public GameObject header = null!;
     public GameObject boostButtons = null!;

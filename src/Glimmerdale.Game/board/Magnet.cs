@@ -21,7 +21,7 @@ public sealed class Magnet : Component
         var tools = board.Tools;
         tools.SendPuzzlePower(BoardTools.MagnetTool);
 
-        var power = PuzzlePiece.PowerPiece;
+        var power = board.Pieces.LivePowerPiece;
         bool Candidate(PuzzlePiece p) => p.NeighborCount > 0 && p != power;
 
         if (tools.sortOn)
@@ -65,7 +65,6 @@ public static class PuzzlePieceMagnet
 
     public const float JoinSeconds = 0.25f;
 
-    private static GameManager Board => GameManager.instance ?? throw new InvalidOperationException("No board is active.");
 
     public static bool autoFitEdgeOnly(this PuzzlePiece piece) => piece.autoFitBoostActivated(true);
 
@@ -81,8 +80,8 @@ public static class PuzzlePieceMagnet
     {
         var neighbors = s.neighbors;
         if (neighbors.Count == 0) return false;
-        var power = PuzzlePiece.PowerPiece;
-        var n = neighbors[Board.World.Random.Next(neighbors.Count)];
+        var power = s.Board.Pieces.LivePowerPiece;
+        var n = neighbors[s.Board.World.Random.Next(neighbors.Count)];
 
         PuzzlePiece? partner;
         if (!Visible(n)) partner = Search(s, q => Visible(q) && q != power);
@@ -106,7 +105,7 @@ public static class PuzzlePieceMagnet
 
     private static void Join(PuzzlePiece s, PuzzlePiece n)
     {
-        var board = Board;
+        var board = s.Board;
         var tweens = board.World.Tweens;
         tweens.CancelAll(s.GameObject);
         tweens.CancelAll(n.GameObject);
@@ -126,7 +125,7 @@ public static class PuzzlePieceMagnet
         else if (s.IsSingle)
         {
             s.JoinPieceGroups();
-            s.MyGroupNumber = PuzzlePiece.groupNumberCount++;
+            s.MyGroupNumber = board.Pieces.groupNumberCount++;
         }
         var g = s.MyGroupNumber;
 
@@ -151,7 +150,7 @@ public static class PuzzlePieceMagnet
     public static void autoFitConnection(this PuzzlePiece piece, PuzzlePiece connectingNeighbor)
     {
         if (piece.IsSingle) return;
-        Board.RerootAt(piece, leaveAlone: connectingNeighbor);
+        piece.Board.RerootAt(piece, leaveAlone: connectingNeighbor);
     }
 
     /// <summary>Brings the partner's group into group <paramref name="newGroupNumber"/> and moves it upright into place.</summary>
@@ -161,7 +160,7 @@ public static class PuzzlePieceMagnet
         foreach (var member in Members(n)) member.autoFitCleanup(newGroupNumber);
         n.MyGroupNumber = newGroupNumber;
         n.GameObject.LocalRotation = 0;
-        Board.World.Tweens.MoveLocal(n.GameObject, n.StartPos + randomMovement, JoinSeconds).SetEase(Ease.InQuad);
+        n.Board.World.Tweens.MoveLocal(n.GameObject, n.StartPos + randomMovement, JoinSeconds).SetEase(Ease.InQuad);
         n.GameObject.SetAsLastSibling();
     }
 

@@ -9,7 +9,7 @@ namespace Glimmerdale.Game.Board;
 public sealed class PlayMusic : Component
 {
     public const string BoardMusic = MusicChoice.BoardMusic, HolidayMusic = MusicChoice.BoardHolidayMusic;
-    public static PlayMusic? instance;
+    public static PlayMusic? instance { get => GameState.Current.Instance<PlayMusic>(); set => GameState.Current.SetInstance(value); }
 
     public static bool IsDecember => GameClock.Now.Month == 12;
 

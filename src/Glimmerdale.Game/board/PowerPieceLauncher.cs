@@ -50,7 +50,7 @@ public sealed class PowerPieceLauncher : Component
         if (candidates.Count < PowerPieceMinCandidates) return;
 
         var piece = candidates[World.Random.Next(candidates.Count)];
-        PuzzlePiece.PowerPiece = piece;
+        board.Pieces.powerPiece = piece;
         if (powerPieceSparkle is not null)
         {
             powerPieceSparkle.SetParent(piece.GameObject.Find("hitBox") ?? piece.GameObject);
@@ -81,7 +81,7 @@ public sealed class PowerPieceLauncher : Component
         World.Tweens.MoveLocalY(panel, PowerBarShownY, PowerBarSlideSeconds).SetOnComplete(() =>
         {
             // Paid or withdrawn while the bar slid in.
-            if (PuzzlePiece.PowerPiece != piece) return;
+            if (Board.Pieces.LivePowerPiece != piece) return;
             if (powerPieceText is not null)
             {
                 SetCaptionAlpha(1f);
@@ -126,7 +126,7 @@ public sealed class PowerPieceLauncher : Component
     /// <summary>The power piece was joined by hand: the coin burst, one coin, and the day's coin remembered.</summary>
     public void playCoinPopup()
     {
-        var piece = PuzzlePiece.PowerPiece;
+        var piece = Board.Pieces.LivePowerPiece;
         if (piece is null) return;
         if (coinBurst is not null)
         {
@@ -171,7 +171,7 @@ public sealed class PowerPieceLauncher : Component
         }
         powerPieceScale = 0;
         powerPieceFade = 0;
-        PuzzlePiece.PowerPiece = null;
+        Board.Pieces.powerPiece = null;
         powerPieceActive = false;
         if (_powerPanel is { } panel)
             World.Tweens.MoveLocalY(panel, PowerBarHiddenY, PowerBarSlideSeconds).SetOnComplete(() => panel.SetActive(false));

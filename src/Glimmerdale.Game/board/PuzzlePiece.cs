@@ -36,13 +36,16 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     /// <summary>The tween of the fly-out at the start of the puzzle (0 when none).</summary>
     public int flightId;
 
-    // Shared by every piece; reset whenever the board is left.
-    private static BoardPieces Shared => GameState.Current.Pieces;
-    public static int groupNumberCount { get => Shared.groupNumberCount; set => Shared.groupNumberCount = value; }
-    public static PuzzlePiece? draggingPiece { get => Shared.draggingPiece; set => Shared.draggingPiece = value; }
-    public static event makeParent? onMakeParent { add => Shared.onMakeParent += value; remove => Shared.onMakeParent -= value; }
-    public static event makeNewPieceGroup? changePieceGroup { add => Shared.changePieceGroup += value; remove => Shared.changePieceGroup -= value; }
-    public static event groupCheckNeighbors? pieceGroupCheck { add => Shared.pieceGroupCheck += value; remove => Shared.pieceGroupCheck -= value; }
+    // The names every piece shares, over the board on screen; a piece itself reaches its own board (Shared).
+    private static BoardPieces? OnScreen => GameManager.instance?.Pieces;
+    public static int groupNumberCount { get => OnScreen?.groupNumberCount ?? 1; set { if (OnScreen is { } s) s.groupNumberCount = value; } }
+    public static PuzzlePiece? draggingPiece { get => OnScreen?.draggingPiece; set { if (OnScreen is { } s) s.draggingPiece = value; } }
+    public static event makeParent? onMakeParent { add { if (OnScreen is { } s) s.onMakeParent += value; } remove { if (OnScreen is { } s) s.onMakeParent -= value; } }
+    public static event makeNewPieceGroup? changePieceGroup { add { if (OnScreen is { } s) s.changePieceGroup += value; } remove { if (OnScreen is { } s) s.changePieceGroup -= value; } }
+    public static event groupCheckNeighbors? pieceGroupCheck { add { if (OnScreen is { } s) s.pieceGroupCheck += value; } remove { if (OnScreen is { } s) s.pieceGroupCheck -= value; } }
+
+    private GameManager? _board;
+    private BoardPieces Shared => Board.Pieces;
 
     public Vector3 StartPos => startPos;
     public int MyGroupNumber { get => myGroupNumber; set => myGroupNumber = value; }
@@ -54,11 +57,19 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     /// <summary>The power piece of the board on screen; none once that board is left.</summary>
     public static PuzzlePiece? PowerPiece
     {
-        get => Shared.powerPiece is { IsDestroyed: false } p ? p : null;
-        set => Shared.powerPiece = value;
+        get => OnScreen?.LivePowerPiece;
+        set { if (OnScreen is { } s) s.powerPiece = value; }
     }
 
-    private static GameManager Board => GameManager.instance ?? throw new InvalidOperationException("No board is active.");
+    /// <summary>The board this piece lies on: the one whose pieces' holder is among the piece's parents.</summary>
+    public GameManager Board => _board ??= FindBoard() ?? throw new InvalidOperationException($"Piece {Name} lies on no board.");
+
+    private GameManager? FindBoard()
+    {
+        for (var o = GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<PieceHolder>() is { } holder) return holder.Board;
+        return null;
+    }
     private GameObject Container => Board.puzzleMaster;
 
     /// <summary>Position in board units (the pieces' container frame), z always 0; exact along the group chain.</summary>
@@ -85,7 +96,8 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     /// <summary>The piece this one hangs on when it is a group member, else itself.</summary>
     public PuzzlePiece Root => GameObject.Parent?.GetComponent<PuzzlePiece>() ?? this;
 
-    public static void timeOutResetValue() => GameState.Current.Pieces = new BoardPieces();
+    /// <summary>Starts the shared piece state of the board on screen over.</summary>
+    public static void timeOutResetValue() => OnScreen?.Reset();
 
     public void startPosSet()
     {
@@ -133,7 +145,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     {
         if (e.Button != PointerButton.Primary) return;
         Board.PlaySound("puzzlePickup");
-        if (PowerPiece == this) Board.killPuzzlePieceText();
+        if (Shared.powerPiece == this) Board.killPuzzlePieceText();
         rotatePiece = true;
     }
 
@@ -145,13 +157,13 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         GameObject.SetAsLastSibling();
         rotatePiece = false;
         dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.Position), 0);
-        draggingPiece = this;
+        Shared.draggingPiece = this;
         if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
     }
 
     public void OnDrag(PointerEventData e)
     {
-        if (e.Button != PointerButton.Primary || draggingPiece != this) return;
+        if (e.Button != PointerButton.Primary || Shared.draggingPiece != this) return;
         var wanted = new Vector3(Board.ScreenToBoard(e.Position), 0) + dragOffset;
         var (minX, maxX) = Board.PlayAreaX;
         BoardPosition = new Vector3(Math.Clamp(wanted.X, minX, maxX), Math.Clamp(wanted.Y, DragMinY, DragMaxY), 0);
@@ -162,12 +174,12 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         if (e.Button != PointerButton.Primary) return;
         if (Vector3.Distance(BoardPosition, rotateDistanceCheck) < TapDistance)
         {
-            draggingPiece = null;
+            Shared.draggingPiece = null;
             rotatePiece = true;
             OnPointerClick(e);
             return;
         }
-        draggingPiece = null;
+        Shared.draggingPiece = null;
         checkForCloseNeighbors(true, null);
     }
 
@@ -249,7 +261,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
 
     private void ConnectTo(PuzzlePiece n, PuzzlePiece? parent, Vector2 target)
     {
-        if (PowerPiece is { } power && (power == this || power == n))
+        if (Shared.LivePowerPiece is { } power && (power == this || power == n))
         {
             Board.PlaySound("powerPieceConnected");
             Board.playCoinPopup();
@@ -262,7 +274,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         else if (IsSingle)
         {
             JoinPieceGroups();
-            myGroupNumber = groupNumberCount++;
+            myGroupNumber = Shared.groupNumberCount++;
         }
         var g = myGroupNumber;
         n.ConnectToNeighbor(g);
@@ -289,9 +301,9 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         foreach (var t in World.Tweens.TweensOf(GameObject).ToList())
             if (t.Property is Engine.Tweens.TweenProperty.LocalPosition or Engine.Tweens.TweenProperty.Position)
                 World.Tweens.Cancel(t.Id);
-        pieceGroupCheck += PieceGroupCheckNeighbors;
-        onMakeParent += onMakeParentEvent;
-        changePieceGroup += newPieceGroupEvent;
+        Shared.pieceGroupCheck += PieceGroupCheckNeighbors;
+        Shared.onMakeParent += onMakeParentEvent;
+        Shared.changePieceGroup += newPieceGroupEvent;
     }
 
     public void ConnectToNeighbor(int pieceGroup)

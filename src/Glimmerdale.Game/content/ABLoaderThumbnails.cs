@@ -10,7 +10,7 @@ namespace Glimmerdale.Game.Content;
 /// <summary>The month's thumbnails: one per run, kept across scenes; a second one removes itself.</summary>
 public sealed class ABLoaderThumbnails : Component
 {
-    public static ABLoaderThumbnails? instance;
+    public static ABLoaderThumbnails? instance { get => GameState.Current.Instance<ABLoaderThumbnails>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>The thumbnail bundle of the last month asked for.</summary>
     public string currentBundle = "";

@@ -48,7 +48,7 @@ public sealed partial class AssetBundleLoader : Component
     public bool Finished { get; private set; }
 
     /// <summary>The connectivity probe; replaceable so a test can take the network away.</summary>
-    public static Func<GameWorld, Task<bool>> CheckForNet { get; set; } = DefaultCheckForNet;
+    public static Func<GameWorld, Task<bool>> CheckForNet { get => GameState.Current.Hooks.CheckForNet; set => GameState.Current.Hooks.CheckForNet = value; }
 
     protected override void Start() => StartCoroutine(Load());
 
@@ -217,7 +217,6 @@ public sealed partial class AssetBundleLoader : Component
 
     public void returnToProgress()
     {
-        PuzzlePiece.timeOutResetValue();
         if (GameData.instance.SFXActive) World.Audio.Play("JellyButtonClick");
         failDialog.SetActive(false);
         World.Area<IMapArea>().ReturnToMap();

@@ -17,7 +17,7 @@ public sealed record LoadedBundle(AssetBundle Bundle, int ReferenceCount);
 /// </summary>
 public sealed class AssetManager : Component
 {
-    public static AssetManager? instance;
+    public static AssetManager? instance { get => GameState.Current.Instance<AssetManager>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>The bundle folder currently selected (ends in the platform folder and "/").</summary>
     public static string path { get => GameState.Current.bundlePath; set => GameState.Current.bundlePath = value; }

@@ -18,7 +18,7 @@ public sealed partial class PuzzHuntManager : Component, IHuntArea
     public const string DoneText =
         "You've done a great job helping me find the golden puzzle pieces! Join me again for the next treasure hunt!";
 
-    public static PuzzHuntManager? instance;
+    public static PuzzHuntManager? instance { get => GameState.Current.Instance<PuzzHuntManager>(); set => GameState.Current.SetInstance(value); }
 
     public ProgressManager progress = null!;
     public EventManager events = null!;

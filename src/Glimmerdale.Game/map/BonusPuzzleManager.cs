@@ -20,7 +20,7 @@ public sealed class BonusPuzzleManager : Component, IBonusArea
     public const int TileWidth = 313, TileHeight = 168;
     public const int MaxTileBytes = 2 * 1024 * 1024, MaxTilePixels = 1024 * 1024;
 
-    public static BonusPuzzleManager? instance;
+    public static BonusPuzzleManager? instance { get => GameState.Current.Instance<BonusPuzzleManager>(); set => GameState.Current.SetInstance(value); }
 
     public ProgressManager progress = null!;
     public GameObject bonusPuzzleHolder = null!;

@@ -6,10 +6,10 @@ namespace Glimmerdale.Game.Map;
 /// <summary>The map's own small pictures, drawn at start so no picture ships.</summary>
 public static class MapTextures
 {
-    private static Texture? _cell;
+    private static readonly Lazy<Texture> Cell = new(() => MakeCell(104, 82, 14));
 
     /// <summary>A day cell's tile: a rounded, softly lit plum-blue square with a bright rim, tinted by the cell's colour.</summary>
-    public static Texture CellTile => _cell ??= MakeCell(104, 82, 14);
+    public static Texture CellTile => Cell.Value;
 
     private static Texture MakeCell(int w, int h, float radius)
     {

@@ -12,7 +12,7 @@ namespace Glimmerdale.Game.Map;
 /// </summary>
 public sealed class MarkerManager : Component
 {
-    public static MarkerManager? instance;
+    public static MarkerManager? instance { get => GameState.Current.Instance<MarkerManager>(); set => GameState.Current.SetInstance(value); }
 
     public static readonly Color BlankBack = new(1, 1, 1, 0.35f);
     public static readonly Color FutureBack = new(1, 1, 1, 0.7f);

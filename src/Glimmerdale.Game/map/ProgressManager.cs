@@ -24,7 +24,7 @@ public sealed partial class ProgressManager : Component, IMapArea
     public const string ClickSound = "HardButtonClick", BounceSound = "dialogBounceIn";
     public const float GreyAlpha = 0.85f, PlayGreyAlpha = 0.75f;
 
-    public static ProgressManager? instance;
+    public static ProgressManager? instance { get => GameState.Current.Instance<ProgressManager>(); set => GameState.Current.SetInstance(value); }
 
     private static MapState S => GameState.Current.Map;
 

@@ -12,7 +12,7 @@ namespace Glimmerdale.Game.Map;
 /// </summary>
 public sealed class PuzzleManager : Component
 {
-    public static PuzzleManager? instance;
+    public static PuzzleManager? instance { get => GameState.Current.Instance<PuzzleManager>(); set => GameState.Current.SetInstance(value); }
 
     public static readonly Color FutureCell = new(1, 1, 1, 0.5f);
 

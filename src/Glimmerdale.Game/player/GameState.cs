@@ -2,18 +2,18 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
-using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Player;
 
 /// <summary>
 /// Everything the game's rules keep for the whole run, beyond any one scene: the player, the configuration, the
-/// puzzle about to start, the pieces' shared group state, the backend session and the errors raised. It lives
-/// on one object so that one reset puts all of it back: <see cref="Reset"/> replaces the object, so no value
-/// can be forgotten. The static names the game uses (<c>PlayerData.myAccountData</c>,
-/// <c>AssetBundleLoader.isBonus</c>, <c>GameManager.coinsToSubtract</c> ...) read and write this object.
-/// Main thread only.
+/// puzzle about to start, the backend session, the errors raised, the scene builders' hooks and the live
+/// component behind each <c>instance</c> name. It lives on one object so that one reset puts all of it back:
+/// <see cref="Reset"/> replaces the object, so no value can be forgotten. The static names the game uses
+/// (<c>PlayerData.myAccountData</c>, <c>AssetBundleLoader.isBonus</c>, <c>GameManager.coinsToSubtract</c> ...)
+/// read and write this object.
+/// Main thread only; each flow of work has its own (<see cref="Current"/>).
 /// </summary>
 public sealed class GameState
 {
@@ -23,8 +23,31 @@ public sealed class GameState
         Social = new Glimmerdale.Game.Platform.SocialCredentials(world?.Platform.Credentials);
     }
 
-    /// <summary>The state of this run.</summary>
-    public static GameState Current { get; private set; } = new(null);
+    // Each flow of work (the executable's run, one test) finds its own state: the scope rides on the execution
+    // context, so frames, awaits and the threads they start all see the state of the flow that made them, and
+    // tests that do not share a window can run side by side.
+    private static readonly AsyncLocal<Scope?> Flow = new();
+
+    // The state for code that runs outside every scope (a thread made with the context suppressed): the last
+    // one started outside a scope, as a one-world process has it.
+    private static GameState _unscoped = new(null);
+
+    private sealed class Scope
+    {
+        public GameState State = new(null);
+    }
+
+    /// <summary>The state of this run (of the calling flow's run).</summary>
+    public static GameState Current => Flow.Value?.State ?? _unscoped;
+
+    /// <summary>
+    /// Gives the calling flow a state of its own, empty until <see cref="Reset"/>; a test host calls it before
+    /// each test, so that what the test starts inside its own awaits is still its state afterwards.
+    /// </summary>
+    public static void BeginScope() => Flow.Value = new Scope();
+
+    /// <summary>Whether the calling flow has a state of its own.</summary>
+    public static bool HasScope => Flow.Value is not null;
 
     /// <summary>
     /// Starts the state over for <paramref name="world"/> (the one world of the run) and gives the world its
@@ -32,9 +55,15 @@ public sealed class GameState
     /// </summary>
     public static GameState Reset(GameWorld? world)
     {
-        Current = new GameState(world);
+        var state = new GameState(world);
+        if (Flow.Value is { } scope) scope.State = state;
+        else
+        {
+            Flow.Value = new Scope { State = state };
+            _unscoped = state;
+        }
         if (world is not null) GameAreas.InstallDefaults(world);
-        return Current;
+        return state;
     }
 
     /// <summary>The world the game runs in; none before the run has set one up.</summary>
@@ -62,9 +91,6 @@ public sealed class GameState
     /// <summary>The activity an opened notification asked the map to open ("bonusPuzzles", "derediAdventure"); empty for none.</summary>
     public string deeplinkActivity = "";
 
-    /// <summary>The pieces' group numbering, the piece being dragged and their shared events.</summary>
-    public BoardPieces Pieces { get; set; } = new();
-
     /// <summary>The backend the gateway talks to and the saves waiting in line.</summary>
     public BackendState Backend { get; } = new();
 
@@ -81,6 +107,23 @@ public sealed class GameState
     /// <summary>The map's values that outlive its scene (<see cref="Glimmerdale.Game.Map.MapState"/>).</summary>
     public Glimmerdale.Game.Map.MapState Map { get; } = new();
 
+    /// <summary>The scene builders' hooks and settings, and the references of the scenes they built last.</summary>
+    public Glimmerdale.Game.Scenes.SceneHooks Scenes { get; } = new();
+
+    /// <summary>Hooks the platform layer gives the game (the error panel's details, the network check).</summary>
+    public PlatformHooks Hooks { get; } = new();
+
+    private readonly Dictionary<Type, object> _instances = new();
+
+    /// <summary>The one live component of a kind that the game reaches by its <c>instance</c> name.</summary>
+    public T? Instance<T>() where T : class => _instances.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void SetInstance<T>(T? value) where T : class
+    {
+        if (value is null) _instances.Remove(typeof(T));
+        else _instances[typeof(T)] = value;
+    }
+
     /// <summary>The events' values that outlive a scene (<see cref="Glimmerdale.Game.Events.EventsState"/>).</summary>
     public Glimmerdale.Game.Events.EventsState Events { get; } = new();
 }
@@ -96,4 +139,15 @@ public sealed class BackendState
         get => _client ??= new BackendClient(null, null);
         set => _client = value;
     }
+}
+
+/// <summary>What the platform layer tells the game about itself, per run.</summary>
+public sealed class PlatformHooks
+{
+    /// <summary>Whether the network answers (the bundle loader's check before a download).</summary>
+    public Func<GameWorld, Task<bool>> CheckForNet { get; set; } = Glimmerdale.Game.Content.AssetBundleLoader.DefaultCheckForNet;
+
+    /// <summary>The error panel's details: whether the social platform's client started, and the graphics memory in use.</summary>
+    public Func<bool> SocialSdkInitialized { get; set; } = () => false;
+    public Func<long> GraphicsMemoryMb { get; set; } = () => 0;
 }

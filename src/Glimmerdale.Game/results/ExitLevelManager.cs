@@ -23,7 +23,7 @@ namespace Glimmerdale.Game.Results;
 /// </summary>
 public sealed class ExitLevelManager : Component
 {
-    public static ExitLevelManager? instance;
+    public static ExitLevelManager? instance { get => GameState.Current.Instance<ExitLevelManager>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>Under this many seconds three stars, under <see cref="TwoStarsBelow"/> two, otherwise one.</summary>
     public const int ThreeStarsBelow = 180, TwoStarsBelow = 300;

@@ -165,7 +165,6 @@ public sealed class ResultSequence : Component
     public void retryLevel()
     {
         Board.PlaySound(ClickSound);
-        PuzzlePiece.timeOutResetValue();
         GameManager.coinsToSubtract = PlayerData.eventCollection.CheckIfHasReward("PlayFree") ? 0 : ReplayCost;
         World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
     }
@@ -174,7 +173,6 @@ public sealed class ResultSequence : Component
     public void returnToProgress()
     {
         var board = Board;
-        PuzzlePiece.timeOutResetValue();
         board.PlaySound(ClickSound);
         var fadeWindow = board.fadeWindow;
         fadeWindow.SetActive(true);

@@ -23,7 +23,7 @@ public sealed class AwardManager : AchievementCounter
     public const int OpenBadge = 0, DoneBadge = 1, TitleText = 2, DescriptionText = 3, CoinTag = 4, DoneMark = 5;
     public const float RowRevealDelay = 0.5f, ScrollSeconds = 0.25f, NextClaimDelay = 0.2f;
 
-    public static AwardManager? instance;
+    public static AwardManager? instance { get => GameState.Current.Instance<AwardManager>(); set => GameState.Current.SetInstance(value); }
 
     public Text puzzleCount = null!, achievementCount = null!, bonusCount = null!;
     public GameObject sparkle1 = null!, sparkle2 = null!, coin1 = null!, coin2 = null!;

@@ -15,7 +15,7 @@ namespace Glimmerdale.Game.Rewards;
 /// </summary>
 public sealed class ResetTimer : Component, IRewardsArea
 {
-    public static ResetTimer? instance;
+    public static ResetTimer? instance { get => GameState.Current.Instance<ResetTimer>(); set => GameState.Current.SetInstance(value); }
 
     public int days, hours, mins, secs, totalSecs;
 

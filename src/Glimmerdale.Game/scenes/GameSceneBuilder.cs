@@ -56,7 +56,7 @@ public static partial class GameSceneBuilder
     public const float PromptY = 274f;
 
     /// <summary>Makes the loader for a freshly built scene (the puzzle source differs by how the game was opened).</summary>
-    public static Action<GameSceneRefs> AttachLoader { get; set; } = refs => AttachContentLoader(refs);
+    public static Action<GameSceneRefs> AttachLoader { get => Glimmerdale.Game.Player.GameState.Current.Scenes.AttachLoader; set => Glimmerdale.Game.Player.GameState.Current.Scenes.AttachLoader = value; }
 
     public static void Register(GameWorld world) => world.Scenes.Register(SceneName, w => Build(w));
 
@@ -96,6 +96,7 @@ public static partial class GameSceneBuilder
 
         var holder = UiFactory.Node(board, "PuzzleHolder");
         gm.puzzleMaster = holder;
+        holder.AddComponent<PieceHolder>().Board = gm;
 
         var ring = UiFactory.Picture(board, "rotationAnimation", Vector2.Zero, ProceduralTextures.TurnRing(), new Vector2(150, 150));
         ring.Color = Color.White.WithAlpha(0.85f);
@@ -197,7 +198,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>The board's free-coins button of the last board built (for the tests).</summary>
-    public static Rewards.AdManager? FreeCoins { get; private set; }
+    public static Rewards.AdManager? FreeCoins { get => Glimmerdale.Game.Player.GameState.Current.Scenes.FreeCoins; private set => Glimmerdale.Game.Player.GameState.Current.Scenes.FreeCoins = value; }
 
     /// <summary>
     /// The five tool buttons from the tool table, each sending its tool's key and showing its price; the edge sort's

@@ -24,7 +24,7 @@ public sealed class MapEventRefs
 // the hunt's board with its clue and reward dialogs, and the two help boxes.
 public static partial class MapSceneBuilder
 {
-    public static MapEventRefs? LastEvents { get; private set; }
+    public static MapEventRefs? LastEvents { get => Glimmerdale.Game.Player.GameState.Current.Scenes.LastEvents; private set => Glimmerdale.Game.Player.GameState.Current.Scenes.LastEvents = value; }
 
     public static readonly Vector2 AdventureButtonAt = new(575, 120), HuntButtonAt = new(575, -110);
     public const float MapPictureWidth = 900, MapPictureHeight = 540;

@@ -13,7 +13,7 @@ public static partial class MapSceneBuilder
 {
     public const string OpenSoonName = "openSoonDialog", HelpRequestName = "helpRequest", ExtraAdName = "extraAd";
 
-    public static MapSettings Settings { get; set; } = new();
+    public static MapSettings Settings { get => Glimmerdale.Game.Player.GameState.Current.Scenes.Map; set => Glimmerdale.Game.Player.GameState.Current.Scenes.Map = value; }
 
     private static OpenSoonManager BuildOpenSoonDialog(MapContext c)
     {

@@ -27,7 +27,7 @@ public static partial class MapSceneBuilder
     public const int ShareSlots = 31, ShareColumns = 7;
     public static readonly Vector2 ThumbnailSize = new(96, 72);
 
-    public static MapSocialRefs? LastSocial { get; private set; }
+    public static MapSocialRefs? LastSocial { get => Glimmerdale.Game.Player.GameState.Current.Scenes.LastSocial; private set => Glimmerdale.Game.Player.GameState.Current.Scenes.LastSocial = value; }
 
     private static void BuildSocial(MapContext c, GameObject hud, GameObject root, PlayBoxManager playBox)
     {

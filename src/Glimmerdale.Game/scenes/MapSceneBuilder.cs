@@ -32,7 +32,7 @@ public static partial class MapSceneBuilder
     public const float HeaderY = 318f;
     public static readonly Vector2 FlyingHome = new(0, 250);
 
-    public static MapSceneRefs? Last { get; private set; }
+    public static MapSceneRefs? Last { get => Glimmerdale.Game.Player.GameState.Current.Scenes.LastMap; private set => Glimmerdale.Game.Player.GameState.Current.Scenes.LastMap = value; }
 
     public static void Register(GameWorld world) => world.Scenes.Register(SceneName, w => Build(w));
 

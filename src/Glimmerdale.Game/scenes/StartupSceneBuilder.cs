@@ -16,7 +16,7 @@ public static partial class StartupSceneBuilder
     public const string SceneName = "StartupScene";
 
     /// <summary>The settings and launch requests the start-up of a newly built scene takes.</summary>
-    public static StartupSettings Settings { get; set; } = new();
+    public static StartupSettings Settings { get => Glimmerdale.Game.Player.GameState.Current.Scenes.Startup; set => Glimmerdale.Game.Player.GameState.Current.Scenes.Startup = value; }
 
     public static void Register(GameWorld world) => world.Scenes.Register(SceneName, w => Build(w));
 

@@ -18,13 +18,13 @@ public partial class ErrorManager : Component
     public const string MascotMessage = "Oh no, something went wrong!\nSend us a report and we will look into it.";
 
     /// <summary>The panel of the scene that started the tracker.</summary>
-    public static ErrorManager? instance;
+    public static ErrorManager? instance { get => GameState.Current.Instance<ErrorManager>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>Whether the social platform's library is set up (the social area answers; until then it is not).</summary>
-    public static Func<bool> SocialSdkInitialized { get; set; } = () => false;
+    public static Func<bool> SocialSdkInitialized { get => GameState.Current.Hooks.SocialSdkInitialized; set => GameState.Current.Hooks.SocialSdkInitialized = value; }
 
     /// <summary>The graphics memory in megabytes, when the window host can tell it.</summary>
-    public static Func<long> GraphicsMemoryMb { get; set; } = () => 0;
+    public static Func<long> GraphicsMemoryMb { get => GameState.Current.Hooks.GraphicsMemoryMb; set => GameState.Current.Hooks.GraphicsMemoryMb = value; }
 
     public GameObject panel = null!;
     public GameObject? checkMark;

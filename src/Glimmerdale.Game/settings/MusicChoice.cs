@@ -25,7 +25,7 @@ public static class MusicChoice
 /// </summary>
 public sealed class MusicPlayer : Component
 {
-    public static MusicPlayer? instance;
+    public static MusicPlayer? instance { get => GameState.Current.Instance<MusicPlayer>(); set => GameState.Current.SetInstance(value); }
 
     public static MusicPlayer Ensure(GameWorld world)
     {

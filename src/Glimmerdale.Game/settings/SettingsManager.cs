@@ -18,7 +18,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
     public const float MusicFadeSeconds = 0.75f;
     public const float GrowSeconds = 0.75f, MoveOutSeconds = 0.3f, FoldSeconds = 0.3f;
 
-    public static SettingsManager? instance;
+    public static SettingsManager? instance { get => GameState.Current.Instance<SettingsManager>(); set => GameState.Current.SetInstance(value); }
 
     public Button settingsBtn = null!;
     public Button musicBtn = null!, sfxBtn = null!, helpBtn = null!;

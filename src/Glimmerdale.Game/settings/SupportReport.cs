@@ -29,7 +29,7 @@ public static class SupportReport
     public const string NotFound = "Not Found";
 
     /// <summary>Where a player who left no usable address is answered (a setting of the build).</summary>
-    public static string SupportEmail { get; set; } = "support@glimmerdale.example";
+    public static string SupportEmail { get; } = "support@glimmerdale.example";
 
     /// <summary>An e-mail field counts as an address when it holds both "@" and ".".</summary>
     public static bool IsAddress(string field) => field.Contains('@') && field.Contains('.');

@@ -36,7 +36,7 @@ public sealed class FBLoginManager : Component, ISocialSignIn
     /// <summary>The read permissions asked for, in order (the platform grants them to every sign-in).</summary>
     public static readonly string[] ReadPermissions = ["public_profile", "email", "user_friends"];
 
-    public static FBLoginManager? instance;
+    public static FBLoginManager? instance { get => GameState.Current.Instance<FBLoginManager>(); set => GameState.Current.SetInstance(value); }
 
     public int facebookLoginAttempt;
     public int numberOfTries;
@@ -268,8 +268,8 @@ public sealed class FBLoginManager : Component, ISocialSignIn
     }
 
     /// <summary>The picture of a player whose own did not come: a plain head and shoulders.</summary>
-    public static Texture DefaultPicture => _default ??= MakeDefault();
-    private static Texture? _default;
+    public static Texture DefaultPicture => Default.Value;
+    private static readonly Lazy<Texture> Default = new(MakeDefault);
 
     private static Texture MakeDefault()
     {

@@ -18,7 +18,7 @@ public sealed class InviteManager : Component
     public const string PickerMessage = "Come play this great game!", PickerTitle = "Try out Glimmerdale!";
     public const float RowHeight = 64;
 
-    public static InviteManager? instance;
+    public static InviteManager? instance { get => GameState.Current.Instance<InviteManager>(); set => GameState.Current.SetInstance(value); }
 
     /// <summary>Makes one friend entry under a list (the entry's template).</summary>
     public Func<GameObject, GameObject> friendBox = null!;

@@ -25,7 +25,7 @@ public sealed class LinkToFacebook : Component, ISocialLink
     public const string LeaderboardUnreachable =
         "We couldn't sign you in to your friends' leaderboard. Check your connection and try again.";
 
-    public static LinkToFacebook? instance;
+    public static LinkToFacebook? instance { get => GameState.Current.Instance<LinkToFacebook>(); set => GameState.Current.SetInstance(value); }
 
     public string currentStep { get; private set; } = "Facebook";
 

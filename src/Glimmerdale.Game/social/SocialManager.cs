@@ -25,7 +25,7 @@ public sealed class SocialManager : Component, ISocialArea
     public const string Loading = "Loading...";
     public const string InviteMessage = "Come play Glimmerdale", InviteTitle = "Glimmerdale Invite!";
 
-    public static SocialManager? instance;
+    public static SocialManager? instance { get => GameState.Current.Instance<SocialManager>(); set => GameState.Current.SetInstance(value); }
 
     public Text? shareHeader, smallShareHeader;
     public GameObject? shareContentHolder, shareSingleDialog;

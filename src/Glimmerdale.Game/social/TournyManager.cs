@@ -26,7 +26,7 @@ public sealed class TournyManager : Component, ITournamentArea
     public const int PictureSide = 50;
     public const float CountdownTick = 1f;
 
-    public static TournyManager? instance;
+    public static TournyManager? instance { get => GameState.Current.Instance<TournyManager>(); set => GameState.Current.SetInstance(value); }
 
     public Text playerPosition = null!, playerPuzzleCount = null!;
 

@@ -80,7 +80,6 @@ internal sealed class JourneyGame : IAsyncDisposable
         World.Random = new Random(_seed);
         GameState.Reset(World);
         PlayFabDataCalls.Install(new BackendSession(BaseUrl));
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(World);
         StartupSceneBuilder.Settings = startup ?? new StartupSettings();
         StartupSceneBuilder.Register(World);

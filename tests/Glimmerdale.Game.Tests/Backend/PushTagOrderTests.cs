@@ -48,8 +48,8 @@ public class PushTagOrderTests
                 GameState.Area<IPushTags>().SendTag("puzzle_coins", "2");
             });
             refused.RunUntil(() => refused.Requests.Count(u => u.AbsolutePath == "/push/tags") == 2, "both posts tried");
-            refused.Settle();
-            Assert.Equal(0, PlayFabDataCalls.Client.Tags.Outstanding);
+            // The second refusal arrives when the loopback answers, however many frames that takes.
+            refused.RunUntil(() => PlayFabDataCalls.Client.Tags.Outstanding == 0, "the line to empty");
         }
 
         await using var silent = BackendFixture.NeverAnswering();

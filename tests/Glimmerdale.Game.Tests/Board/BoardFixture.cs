@@ -120,7 +120,7 @@ public sealed class BoardFixture : IDisposable
         }
     }
 
-    public void Dispose() => PuzzlePiece.timeOutResetValue();
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Builds the grid under the holder like a loaded template, then activates the board.</summary>
     private sealed class GridLoader : Component

@@ -23,18 +23,11 @@ public class TimerTests
                 ],
             });
         });
-        try
-        {
-            Assert.Equal(90f, f.Board.gameTimerDec.getCurrentTime());
-            f.Host.Advance(2.05f + 1f);
-            Assert.Equal("01:29", f.Board.timerText.Content);
-            Assert.False(f.Board.timeOut);
-            Assert.False(f.Board.addTimeDialog!.ActiveSelf);
-        }
-        finally
-        {
-            AssetBundleLoader.SelectDaily();
-        }
+        Assert.Equal(90f, f.Board.gameTimerDec.getCurrentTime());
+        f.Host.Advance(2.05f + 1f);
+        Assert.Equal("01:29", f.Board.timerText.Content);
+        Assert.False(f.Board.timeOut);
+        Assert.False(f.Board.addTimeDialog!.ActiveSelf);
     }
 
     [Theory]

@@ -13,7 +13,6 @@ internal static class ContentTestSupport
     /// <summary>The board scene with the content loader.</summary>
     public static void UseContentLoader(BackendFixture f)
     {
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
     }
 

@@ -48,7 +48,7 @@ public class LoaderTests
         Assert.Equal(1, BundleRequests(f, "puzzle2026-12-23"));
 
         // The same puzzle again in this run comes from memory.
-        f.Run(() => { PuzzlePiece.timeOutResetValue(); f.Host.World.Scenes.Load(GameSceneBuilder.SceneName); });
+        f.Run(() => f.Host.World.Scenes.Load(GameSceneBuilder.SceneName));
         f.RunUntil(() => f.Host.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the second load");
         Assert.Equal(1, BundleRequests(f, "puzzle2026-12-23"));
     }
@@ -90,20 +90,12 @@ public class LoaderTests
         AssetManager.initializePath(f.Session.CdnBase + "/V2Bundles56/Bonus/");
         BonusStart.selectedBonus = "Noah Ark";
         AssetBundleLoader.SelectBonus();
-        try
-        {
-            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
-            f.RunUntil(() => Loader(f).Finished || Loader(f).failDialog.ActiveSelf, "the bonus puzzle");
-            Assert.True(Loader(f).Finished);
-            Assert.Equal("puzzlenoahark", Loader(f).BundleName);
-            Assert.Contains(f.Requests, u => u.AbsolutePath == "/cdn/V2Bundles56/Bonus/" + AssetManager.PlatformFolder + "/puzzlenoahark");
-            Assert.Null(Board(f).guideText.GetComponent<Engine.UI.Image>()!.Texture);
-        }
-        finally
-        {
-            AssetBundleLoader.SelectDaily();
-            BonusStart.selectedBonus = "";
-        }
+        f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+        f.RunUntil(() => Loader(f).Finished || Loader(f).failDialog.ActiveSelf, "the bonus puzzle");
+        Assert.True(Loader(f).Finished);
+        Assert.Equal("puzzlenoahark", Loader(f).BundleName);
+        Assert.Contains(f.Requests, u => u.AbsolutePath == "/cdn/V2Bundles56/Bonus/" + AssetManager.PlatformFolder + "/puzzlenoahark");
+        Assert.Null(Board(f).guideText.GetComponent<Engine.UI.Image>()!.Texture);
     }
 
     [Fact]
@@ -111,16 +103,8 @@ public class LoaderTests
     {
         BonusStart.selectedBonus = "Noah Ark";
         AssetBundleLoader.SelectBonus();
-        try
-        {
-            Assert.True(AssetBundleLoader.TryNames(out var bundle, out var puzzle, out var solution, out var text, out _));
-            Assert.Equal(("puzzlenoahark", "noahark", "noaharkSolution", (string?)null), (bundle, puzzle, solution, text));
-        }
-        finally
-        {
-            AssetBundleLoader.SelectDaily();
-            BonusStart.selectedBonus = "";
-        }
+        Assert.True(AssetBundleLoader.TryNames(out var bundle, out var puzzle, out var solution, out var text, out _));
+        Assert.Equal(("puzzlenoahark", "noahark", "noaharkSolution", (string?)null), (bundle, puzzle, solution, text));
     }
 
     [Theory]
@@ -162,18 +146,10 @@ public class LoaderTests
         {
             EventLevels = [new EventLevel { id = 1, PuzzleName = "cal2026-12", time = 300 }],
         });
-        try
-        {
-            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
-            f.RunUntil(() => Loader(f).failDialog.ActiveSelf || f.Host.World.Errors.Count > 0, "the failure dialog");
-            Assert.Empty(f.Host.World.Errors);
-            Assert.False(Board(f).GameObject.ActiveSelf);
-        }
-        finally
-        {
-            AssetBundleLoader.SelectDaily();
-            AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
-        }
+        f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+        f.RunUntil(() => Loader(f).failDialog.ActiveSelf || f.Host.World.Errors.Count > 0, "the failure dialog");
+        Assert.Empty(f.Host.World.Errors);
+        Assert.False(Board(f).GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -193,21 +169,13 @@ public class LoaderTests
         {
             EventLevels = [new EventLevel { id = 1, PuzzleName = puzzleName, time = 300 }],
         });
-        try
-        {
-            f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
-            f.RunUntil(() => Loader(f).failDialog.ActiveSelf, "the failure dialog");
-            var request = Assert.Single(f.Requests);
-            var expectedFolder = new Uri(AssetManager.path).AbsolutePath;
-            Assert.StartsWith(expectedFolder, request.AbsolutePath, StringComparison.Ordinal);
-            Assert.DoesNotContain("/", request.AbsolutePath[expectedFolder.Length..], StringComparison.Ordinal);
-            Assert.Equal("", request.Query + request.Fragment);
-        }
-        finally
-        {
-            AssetBundleLoader.SelectDaily();
-            AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;
-        }
+        f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
+        f.RunUntil(() => Loader(f).failDialog.ActiveSelf, "the failure dialog");
+        var request = Assert.Single(f.Requests);
+        var expectedFolder = new Uri(AssetManager.path).AbsolutePath;
+        Assert.StartsWith(expectedFolder, request.AbsolutePath, StringComparison.Ordinal);
+        Assert.DoesNotContain("/", request.AbsolutePath[expectedFolder.Length..], StringComparison.Ordinal);
+        Assert.Equal("", request.Query + request.Fragment);
     }
 
     /// <summary>A content server that misbehaves in one way: answers a damaged or hostile bundle, or never answers.</summary>

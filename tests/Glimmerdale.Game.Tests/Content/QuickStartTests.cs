@@ -13,7 +13,6 @@ public class QuickStartTests
     public async Task Coming_back_from_the_board_leaves_one_quick_start_behind_not_one_per_visit()
     {
         await using var f = await BackendFixture.StartAsync(new DateTime(2026, 12, 23, 10, 0, 0));
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
         var world = f.Host.World;
         QuickStartScene.Register(world, () => QuickStartController.Begin(world, "2026-12", 23));

@@ -122,9 +122,8 @@ public class BonusTests
         f.Host.Advance(0.6f);
         MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/frameHeader/bonusBtn")!);
         f.RunUntil(() => PlayerData.bonusPlayedLoad == BonusPlayedLoad.Loaded, "the played list at the second opening");
-        f.Settle();
+        f.RunUntil(() => tiles[0].GetChild(0).GetComponent<Glimmerdale.Engine.UI.Button>()!.IsUsable, "the tiles to come alive");
         Assert.Equal(8, asked);
         Assert.Equal(["Noah Ark"], PlayerData.bonusPlayed);
-        Assert.True(tiles[0].GetChild(0).GetComponent<Glimmerdale.Engine.UI.Button>()!.IsUsable);
     }
 }

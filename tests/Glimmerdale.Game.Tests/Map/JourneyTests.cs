@@ -24,7 +24,6 @@ public class JourneyTests
     {
         await using var f = await BackendFixture.StartAsync();
         MapSceneBuilder.Register(f.Host.World);
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
         f.SignInNewPlayer(f.Host.World.Platform.DeviceUniqueId);
         var returning = AccountTemplate.NewAccount();

@@ -125,6 +125,9 @@ public class MapExtrasTests
         MapFixture.UntilChainEnds(f, view);
         var pm = view.Progress;
         var soon = pm.openSoonDialog.GetComponent<OpenSoonManager>()!;
+        // The chain above ran as many frames as the services took to answer; land half-way through a second, so
+        // the few frames of the press below stay in the second the expected value is taken in.
+        f.Host.Advance((float)(1.5 - (GameClock.Now - Today).TotalSeconds % 1));
         var elapsed = GameClock.Now - Today;
 
         MapFixture.Press(f, MapFixture.Cell(view, 20));

@@ -49,7 +49,6 @@ internal static class MapFixture
         if (!f.Host.World.Scenes.IsRegistered(MapSceneBuilder.SceneName))
         {
             MapSceneBuilder.Register(f.Host.World);
-            GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
             GameSceneBuilder.Register(f.Host.World);
         }
         f.Host.LoadScene(MapSceneBuilder.SceneName);

@@ -29,7 +29,6 @@ public class DailyPuzzleEndToEndTests
     public async Task A_returning_player_plays_todays_puzzle_to_the_share_window_and_the_server_keeps_the_result()
     {
         await using var f = await BackendFixture.StartAsync(Today);
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(f.Host.World);
 
         // A returning player (past the tutorial, tips off) with 5 coins, on this device.

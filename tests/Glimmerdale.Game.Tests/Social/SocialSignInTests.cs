@@ -172,15 +172,19 @@ public sealed class SocialSignInTests
         var (name, _, _) = MakeAccount(f);
         var result = StartSignIn(f);
         SignInWith(f, name, Password);
-        f.RunUntil(() => handler.Count("/social/me") == 1, "the profile query");
-        var asked = f.Host.World.Time.UnscaledTime;
+        // The wait runs on the game clock from the first half-second the picture is checked: how long the profile
+        // query took to answer (real time, any number of frames) is not part of it.
+        var login = FBLoginManager.For(f.Host.World);
+        f.RunUntil(() => login.LoadPicAttempts > 0, "the picture's first check");
+        var firstCheck = f.Host.World.Time.UnscaledTime;
+        f.RunUntil(() => login.LoadPicAttempts >= 5.5f, "the picture's last check");
+        var waited = f.Host.World.Time.UnscaledTime - firstCheck;
         f.RunUntil(() => result.Value is not null, "the sign-in's answer");
-        var waited = f.Host.World.Time.UnscaledTime - asked;
 
         Assert.True(result.Value!.Ok);
         Assert.Same(FBLoginManager.DefaultPicture, PlayerData.playerFBPic);
-        Assert.Equal(5.5f, FBLoginManager.For(f.Host.World).LoadPicAttempts);
-        Assert.InRange(waited, 5.5, 6.2);
+        Assert.Equal(5.5f, login.LoadPicAttempts);
+        Assert.InRange(waited, 5.0 - 0.02, 5.0 + 0.02);
         Assert.DoesNotContain(handler.Paths, p => p.StartsWith("/cdn/", StringComparison.Ordinal));
         if (trouble == PictureTrouble.NotFound) Assert.True(handler.Paths.Count(p => p.EndsWith("/picture", StringComparison.Ordinal)) > 5, "it downloads again");
     }

@@ -13,8 +13,6 @@ public static class StartupPlayer
     public static LoginManager OpenStartup(this BackendFixture f, StartupSettings? settings = null)
     {
         var world = f.Host.World;
-        // Boards come from the content service, whatever an earlier test attached.
-        GameSceneBuilder.AttachLoader = refs => GameSceneBuilder.AttachContentLoader(refs);
         GameSceneBuilder.Register(world);
         MapSceneBuilder.Register(world);
         StartupSceneBuilder.Settings = settings ?? new StartupSettings();
