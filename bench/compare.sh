@@ -41,7 +41,7 @@ echo "|---|---|---:|---:|---:|---:|---:|---|"
 
 rm -rf "$dir/ours"
 taskset -c "$pin_server" dotnet "$server" --urls "http://127.0.0.1:$ours" --data "$dir/ours" \
-  --Glimmerdale:Storage:Synchronous=FULL \
+  --Glimmerdale:Storage:Synchronous=FULL --Glimmerdale:Economy:InitialCoins=1000000000 \
   --Glimmerdale:Throttle:PlayerPerSecond=1000000 --Glimmerdale:Throttle:PlayerBurst=1000000 \
   --Glimmerdale:Throttle:AddressPerSecond=1000000 --Glimmerdale:Throttle:AddressBurst=1000000 \
   --Glimmerdale:Quotas:NewAccountsPerAddressPerHour=100000000 >"$dir/ours.log" 2>&1 &

@@ -24,7 +24,7 @@ pin_load=10-$(( cores - 1 ))
 # X-Forwarded-For, which the instances believe from loopback (nginx passes the chain on). They still send far
 # faster than any player, so every per-address and per-player limit is raised as well.
 raised=(
-  --Glimmerdale:Storage:Synchronous=FULL --Glimmerdale:TrustedProxies=127.0.0.1
+  --Glimmerdale:Storage:Synchronous=FULL --Glimmerdale:Economy:InitialCoins=1000000000 --Glimmerdale:TrustedProxies=127.0.0.1
   --Glimmerdale:Throttle:PlayerPerSecond=1000000 --Glimmerdale:Throttle:PlayerBurst=1000000
   --Glimmerdale:Throttle:AddressPerSecond=1000000 --Glimmerdale:Throttle:AddressBurst=1000000
   --Glimmerdale:Quotas:NewAccountsPerAddressPerHour=100000000

@@ -8,14 +8,14 @@ namespace Glimmerdale.Bench.Server;
 
 /// <summary>
 /// The load generator for servers in processes of their own (pinned with taskset by bench/scale.sh): device
-/// sign-up, sign-in, a record write and read and a coin add, each as many simulated players sending their next
+/// sign-up, sign-in, a record write and read and a coin change, each as many simulated players sending their next
 /// request as soon as the last is answered. The same loops drive the comparison server (--target parse) over
 /// its own REST calls, so both are measured by one generator. Every row also prints the machine's load average.
 /// </summary>
 public sealed class RemoteLoadBenchmark : IBenchmark
 {
     public string Name => "server-remote";
-    public string Description => "sign-up, sign-in, write, read, coin add against --url (a running server or balancer) [--target glimmerdale|parse --addresses --label L --seconds N --players a,b --only s1,s2]";
+    public string Description => "sign-up, sign-in, write, read, coin change against --url (a running server or balancer) [--target glimmerdale|parse --addresses --label L --seconds N --players a,b --only s1,s2]";
 
     public async Task RunAsync(string[] args)
     {
@@ -38,7 +38,7 @@ public sealed class RemoteLoadBenchmark : IBenchmark
                 ("signin", "device sign-in (returning)", (p, _) => target.SignUpAsync($"{run}-{n}-base-{p}")),
                 ("write", "record write (1 kB)", (p, i) => target.WriteAsync(sessions[p], record + i.ToString(CultureInfo.InvariantCulture))),
                 ("read", "record read", (p, _) => target.ReadAsync(sessions[p])),
-                ("coin", "coin add", (p, _) => target.CoinAsync(sessions[p])),
+                ("coin", "coin change (1 spent)", (p, _) => target.CoinAsync(sessions[p])),
             };
             foreach (var (key, name, work) in scenarios.Where(s => only.Contains(s.Key)))
             {
@@ -104,7 +104,9 @@ public sealed class RemoteLoadBenchmark : IBenchmark
 
         public Task WriteAsync(Session s, string value) => CallAsync("UpdateUserData", new { Data = new Dictionary<string, string> { ["save"] = value } }, s.Token);
         public Task ReadAsync(Session s) => CallAsync("GetUserData", new { Keys = new[] { "save" } }, s.Token);
-        public Task CoinAsync(Session s) => CallAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 1 }, s.Token);
+        // A spend: adds are paid only for plays the server saw, and both are the same change of the wallet's row.
+        // The servers under test give new accounts enough coins (Glimmerdale:Economy:InitialCoins).
+        public Task CoinAsync(Session s) => CallAsync("SubtractUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 1 }, s.Token);
     }
 
     /// <summary>The comparison server's REST calls for the same five things: anonymous sign-up, fields of the user object.</summary>
@@ -126,6 +128,6 @@ public sealed class RemoteLoadBenchmark : IBenchmark
 
         public Task WriteAsync(Session s, string value) => SendAsync(HttpMethod.Put, "/parse/users/" + s.Id, new { save = value }, Headers(s.Token));
         public Task ReadAsync(Session s) => SendAsync(HttpMethod.Get, "/parse/users/me", null, Headers(s.Token));
-        public Task CoinAsync(Session s) => SendAsync(HttpMethod.Put, "/parse/users/" + s.Id, new { coins = new { __op = "Increment", amount = 1 } }, Headers(s.Token));
+        public Task CoinAsync(Session s) => SendAsync(HttpMethod.Put, "/parse/users/" + s.Id, new { coins = new { __op = "Increment", amount = -1 } }, Headers(s.Token));
     }
 }
