@@ -20,8 +20,9 @@ public static class DayLines
     public static int Count => Lines.Value.Count;
 
     /// <summary>
-    /// The line printed over a calendar day's picture: the day's own line when every scene it names is the one
-    /// painted, a holiday's line on a holiday, otherwise a line about the season that names no scene.
+    /// The line printed over a calendar day's picture: a holiday's line on a holiday, otherwise a line of the
+    /// month's days whose every need is painted in the picture (<see cref="Needs"/>), taken in an order that turns
+    /// with the year, so a calendar day has another line each year; failing those, a line about the season.
     /// </summary>
     public static string For(int year, int month, int day)
     {
@@ -30,64 +31,158 @@ public static class DayLines
         return Month(year, month)[day - 1];
     }
 
+    // a month's lines are chosen together (no line twice in a month) from what every day's picture shows
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Lazy<string[]>> Months = new();
+
     private static string[] Month(int year, int month)
     {
-        var looks = CalendarThemes.Looks(year, month);
-        var lines = new string[looks.Length];
-        var used = new HashSet<string>();
-        var season = looks[0].Season;
-        // the season's lines in the month's own order, then the season's other days' lines that fit, so no two
-        // days of a month share one
-        var pool = SeasonLines[season];
-        int start = CalendarThemes.Hash(year, month, 0, 0x11E) % pool.Length;
-        var spare = pool.Skip(start).Concat(pool.Take(start))
-            .Concat(Lines.Value.Where(kv => MonthArt.SeasonOf(int.Parse(kv.Key[..2], System.Globalization.CultureInfo.InvariantCulture)) == season).OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value))
-            .Where(l => !OtherMonthNames(month).IsMatch(l));
-        for (int d = 0; d < looks.Length; d++)
-        {
-            var own = HolidayLines.TryGetValue(looks[d].Holiday, out var festive) ? festive : For(month, d + 1);
-            if (!Fits(own, looks[d]) || !used.Add(own))
-            {
-                var look = looks[d];
-                own = spare.First(l => Fits(l, look) && !used.Contains(l) && !IsLaterOwn(l, d));
-                used.Add(own);
-            }
-            lines[d] = own;
-        }
-        return lines;
-
-        bool IsLaterOwn(string line, int day) => Enumerable.Range(day + 2, looks.Length - day - 1).Any(later => For(month, later) == line);
+        if (Months.Count > 512) Months.Clear();
+        return Months.GetOrAdd((year, month), key => new Lazy<string[]>(() => Choose(key.Item1, key.Item2,
+            d => PicturePainter.DescribeDay(key.Item1, key.Item2, d, PuzzleGrid.ForDay(key.Item1, key.Item2, d).PictureWidth,
+                PuzzleGrid.ForDay(key.Item1, key.Item2, d).PictureHeight)))).Value;
     }
 
-    // a borrowed line must not name another month ("June opens..." in July)
-    private static Regex OtherMonthNames(int month) => Words(string.Join("|",
-        System.Globalization.CultureInfo.InvariantCulture.DateTimeFormat.MonthNames.Where((n, i) => n.Length > 0 && i != month - 1)));
+    /// <summary>The month's lines given what each day's picture shows (day 1 first).</summary>
+    internal static string[] Choose(int year, int month, Func<int, PaintReport> shown)
+    {
+        int days = DateTime.DaysInMonth(year, month);
+        var reports = Enumerable.Range(1, days).Select(shown).ToArray();
+        var lines = new string[days];
+        var used = new HashSet<string>();
+        var season = MonthArt.SeasonOf(month);
+        var own = Enumerable.Range(1, days).Select(d => For(month, d)).ToArray();
+        // lines tied to their date ("Midwinter: ...") stay on it, in every other year; the rest of the month's
+        // lines go round, a step further each year
+        var free = Enumerable.Range(0, days).Where(i => !DateBound.IsMatch(own[i])).ToArray();
+        var pool = SeasonLines[season];
+        int start = CalendarThemes.Hash(year, month, 0, 0x11E) % pool.Length;
+        var seasonal = pool.Skip(start).Concat(pool.Take(start)).ToList();
+        for (int d = 0; d < days; d++)
+        {
+            var report = reports[d];
+            var candidates = new List<string>();
+            if (HolidayLines.TryGetValue(report.Holiday, out var festive)) candidates.Add(festive);
+            bool bound = DateBound.IsMatch(own[d]);
+            if (bound && ((year + d) % 2 == 0 || report.Holiday != Holiday.None)) candidates.Add(own[d]);
+            if (free.Length > 0)
+            {
+                int turn = (int)((uint)CalendarThemes.Hash(year, month, d + 1, 0x7A1) % free.Length);
+                candidates.AddRange(Enumerable.Range(0, free.Length).Select(i => own[free[(turn + i) % free.Length]]));
+            }
+            candidates.AddRange(seasonal);
+            candidates.AddRange(Spare(month));
+            // the generic lines last: each names nothing, so one always fits
+            var line = candidates.FirstOrDefault(l => !used.Contains(l) && Fits(l, report))
+                ?? seasonal.First(l => Fits(l, report));
+            used.Add(line);
+            lines[d] = line;
+        }
+        return lines;
+    }
 
-    /// <summary>Whether every scene a line names is in the picture.</summary>
-    internal static bool Fits(string line, DayLook look) => SceneWords.All(w => !w.Words.IsMatch(line) || w.Shown(look));
+    /// <summary>The other months' lines of the season that are tied to no date, in a fixed order.</summary>
+    private static IEnumerable<string> Spare(int month) => Lines.Value
+        .Where(kv => kv.Key[..2] != $"{month:D2}" && MonthArt.SeasonOf(int.Parse(kv.Key[..2], System.Globalization.CultureInfo.InvariantCulture)) == MonthArt.SeasonOf(month))
+        .OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value).Where(l => !DateBound.IsMatch(l));
 
-    private static bool Snowy(DayLook l) => l.Season == Season.Winter && l.Theme != PictureTheme.Pattern;
+    private static readonly Regex DateBound = new(
+        @"\b(shortest|longest|midsummer|midwinter|equinox|solstice|first|last|eve|christmas|halloween|valentine's|new year|easter|leap day|officially|opens|arrives|closes|goodbye|hello|hands|tips its hat|january|february|march|april|may|june|july|august|september|october|november|december)\b",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    private static bool Leafy(DayLook l) => l.Season == Season.Autumn && l.Theme is PictureTheme.Autumn or PictureTheme.Forest or PictureTheme.Village or PictureTheme.Landscape;
+    /// <summary>Whether everything a line needs is in the picture.</summary>
+    internal static bool Fits(string line, PaintReport report) => Needs(line).All(n => n.Shown(report));
+
+    /// <summary>What a line needs in the picture to be true of it, one need per word group it uses.</summary>
+    internal static IEnumerable<(string Name, Func<PaintReport, bool> Shown)> Needs(string line) =>
+        LineNeeds.Where(n => n.Words.IsMatch(line)).Select(n => (n.Name, n.Shown));
 
     private static Regex Words(string alternatives) => new($@"\b({alternatives})\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    private static readonly (Regex Words, Func<DayLook, bool> Shown)[] SceneWords =
+    private static bool Any(PaintReport r, params Prop[] props) => props.Any(r.Has);
+
+    private static bool Daylight(PaintReport r) => r.Time is TimeOfDay.Day or TimeOfDay.Dawn or TimeOfDay.Evening;
+
+    // every word group a line may use that says what is in the picture, the hour or the weather, with what it
+    // needs; words no painter paints (rain, rainbows, washing lines, kites) need something never painted, so
+    // their lines are never chosen
+    private static readonly (string Name, Regex Words, Func<PaintReport, bool> Shown)[] LineNeeds =
     {
-        (Words("sea|seas|seaside|beach|waves?|shore|sails?|sailboat|boats?|lighthouse|gulls?|seagulls?|shells?|sand|sandcastles?|harbour|ferry|bay|rock pools?|deckchairs?|dunes|tide|surf|paddle|coast"), l => l.Theme == PictureTheme.Seascape),
-        (Words("snow|snowy|snowman|snowflakes?|frost|frosty|icicles?|ice|skates?|sled|sledge|sleigh|frozen|snowball|snowdrops"), Snowy),
-        (Words("stars?|moon|moonlight|night|nights|aurora|midnight|starlight"), l => l.Theme == PictureTheme.NightSky),
-        (Words("flowers?|blooms?|blossoms?|tulips?|lavender|garden|daisies|daisy|bees?|petals?|hollyhocks|meadow|poppies|sunflowers?|wildflowers"), l => l.Theme is PictureTheme.Flowers or PictureTheme.Landscape),
-        (Words("forest|woods|woodland|evergreens|pines?"), l => l.Theme is PictureTheme.Forest or PictureTheme.Winter),
-        (Words("mountains?|peaks?|summit|alps"), l => l.Theme is PictureTheme.Mountains),
-        (Words("village|roofs|rooftops|houses|street|chimneys?|town|market"), l => l.Theme == PictureTheme.Village),
-        (Words("leaves|leaf|pumpkins?|conkers|acorns|orchard|apples?|harvest|gourds|squashes"), Leafy),
-        (Words("lake|lakes|river|stream|brook|pond"), l => l.Theme is PictureTheme.Landscape or PictureTheme.Forest or PictureTheme.Winter),
+        ("sea", Words("sea|seas|seaside|beach|waves?|shore|sails?|sailboats?|boats?|lighthouse|gulls?|seagulls?|shells?|sand|sandy|sandcastles?|castles?|harbour|ferry|bay|rock pools?|pools|deckchairs?|dunes|tide|surf|paddle|coast|pier|salt|towels?|footbath"), r => r.Has(Prop.Sea)),
+        ("snow", Words("snow|snowy|snowball|snowballs|frost|frosty|icicles?|sled|sledge|sleigh|thaw|angels"), r => r.Has(Prop.Snow)),
+        ("snowman", Words("snowman|snowmen"), r => r.Has(Prop.Snowman)),
+        ("falling snow", Words("snowflakes?|flakes"), r => r.Has(Prop.Snowfall)),
+        ("ice", Words("ice|frozen|skates?|skating"), r => r.Has(Prop.Ice)),
+        ("stars", Words("stars?|starlight|shooting"), r => r.Has(Prop.Stars)),
+        ("moon", Words("moon|moonlight|moonlit"), r => r.Has(Prop.Moon)),
+        ("night", Words("night|nights|midnight|owls?|dark"), r => r.Time == TimeOfDay.Night),
+        ("aurora", Words("aurora"), r => r.Has(Prop.Aurora)),
+        ("fireflies", Words("fireflies"), r => r.Has(Prop.Fireflies)),
+        ("fireworks", Words("fireworks|sparks"), r => r.Has(Prop.Fireworks)),
+        ("dawn", Words("dawn|sunrise|daybreak"), r => r.Time == TimeOfDay.Dawn),
+        ("evening", Words("dusk|sunsets?|evenings?|twilight|supper"), r => r.Time == TimeOfDay.Evening || (r.Time == TimeOfDay.Night && !r.Has(Prop.Sun))),
+        ("morning", Words("mornings?|breakfast"), r => r.Time is TimeOfDay.Dawn or TimeOfDay.Day),
+        ("daytime", Words("noon|midday|afternoons?"), r => r.Time == TimeOfDay.Day),
+        ("sun", Words("sun|suns|sunny|sunshine|sunlight|sunlit|sunglasses|sunhats?|sun-warmed"), r => r.Has(Prop.Sun) && Daylight(r) && r.Weather == SkyWeather.Clear),
+        ("rain", Words("rain|rainy|raindrops?|showers?|puddles?|umbrellas?|storms?|thunder|mud|muddy|wet|drizzle"), _ => false),
+        ("rainbow", Words("rainbows?"), _ => false),
+        ("mist", Words("fog|foggy|mist|misty|haze|hazy"), r => r.Has(Prop.Mist)),
+        ("clouds", Words("clouds?|cloudy"), r => r.Has(Prop.Cloud)),
+        ("grey", Words("grey"), r => r.Weather == SkyWeather.Cloudy),
+        ("washing", Words("washing|laundry|drying|on the line|pegs"), _ => false),
+        ("kites", Words("kites?|hammock|barbecue|bonfire|wires|telegraph"), _ => false),
+        ("golden hour", Words("golden hour"), r => r.Light == DayLight.Golden),
+        ("lake", Words("lakes?|lakeside"), r => Any(r, Prop.Lake, Prop.Pond)),
+        ("flowers", Words("flowers?|blooms?|blossoms?|garden|gardens|daisies|daisy|bees|honeybees|petals?|hollyhocks|wildflowers|buttercups|bluebells|crocuses|daffodils|dandelions|primroses|lilacs|roses?|honeysuckle|heather|clover|snowdrops|posies|nectar|perfume"), r => r.Has(Prop.Flower)),
+        ("tulips", Words("tulips?"), r => r.Has(Prop.Tulip)),
+        ("lavender", Words("lavender"), r => r.Has(Prop.Lavender)),
+        ("sunflowers", Words("sunflowers?"), r => r.Has(Prop.Sunflower)),
+        ("poppies", Words("poppies|poppy"), r => r.Has(Prop.Poppy)),
+        ("meadow", Words("meadows?|picnic|crickets|dew|grass|grassy"), r => r.Has(Prop.Meadow)),
+        ("butterflies", Words("butterfl(y|ies)"), r => r.Has(Prop.Butterfly)),
+        ("dragonflies", Words("dragonfl(y|ies)|frogs?|reeds|ducklings?|ducks?"), r => r.Has(Prop.Duck)),
+        ("swans", Words("swans?"), r => r.Has(Prop.Swan)),
+        ("woods", Words("forest|forests|woods|woodland|ferns?|moss|mossy|mushrooms?|squirrels?|hedgehogs?|badgers?"), r => r.Has(Prop.Woods)),
+        ("evergreens", Words("evergreens?|pines?|pine cones|firs?"), r => r.Has(Prop.Pine)),
+        ("trees", Words("trees?|branch|branches|twigs?|willow|maples?|oaks?|bark"), r => Any(r, Prop.Tree, Prop.Pine)),
+        ("mountains", Words("mountains?|peaks?|summit|alps|slopes"), r => r.Has(Prop.Mountain)),
+        ("hills", Words("hills?|hillsides?|valley|valleys|moors"), r => r.Theme is PictureTheme.Landscape or PictureTheme.Mountains or PictureTheme.Village or PictureTheme.Winter or PictureTheme.Autumn),
+        ("fields", Words("fields?|hedges?|hedgerows?|corn|stubble|furrows?"), r => r.Has(Prop.Fields)),
+        ("village", Words("village|villages|town|towns|rooftops|roofs?|street|streets|pavements?|chimneys?|gingerbread houses"), r => r.Has(Prop.Village)),
+        ("houses", Words("houses?|windows?|windowsill|porch|doorsteps?|front door|panes|cottages?"), r => r.Has(Prop.House)),
+        ("smoke", Words("smoke"), r => r.Has(Prop.Smoke)),
+        ("market", Words("market|markets|stalls?"), r => r.Has(Prop.Market)),
+        ("bench", Words("bench|benches"), r => r.Has(Prop.Bench)),
+        ("fence", Words("fences?|gates?"), r => r.Has(Prop.Fence)),
+        ("paths", Words("paths?|lanes?|tracks?"), r => Any(r, Prop.Path, Prop.Street)),
+        ("bridge", Words("bridges?"), r => r.Has(Prop.Bridge)),
+        ("leaves", Words("leaves|leaf|conkers?|acorns?|chestnuts?|crunchy"), r => r.Has(Prop.Leaves)),
+        ("pumpkins", Words("pumpkins?|gourds|squashes|lanterns?"), r => Any(r, Prop.Pumpkin, Prop.Lantern)),
+        ("orchard", Words("orchards?"), r => r.Has(Prop.Orchard)),
+        ("fruit", Words("apples?|pears?|plums?|cherries|cherry|peach|peaches|berries|blackberries|strawberr(y|ies)|ripe|ripen"), r => r.Has(Prop.Fruit)),
+        ("hay", Words("hay|bales?|straw|haystacks?"), r => r.Has(Prop.Haystack)),
+        ("harvest", Words("harvest"), r => Any(r, Prop.Haystack, Prop.Orchard, Prop.Pumpkin)),
+        ("scarecrow", Words("scarecrows?"), r => r.Has(Prop.Scarecrow)),
+        ("water", Words("river|rivers|stream|streams|brook|ponds?|water|reflects|reflections?|mirror|mirrors|splash"), r => Any(r, Prop.Lake, Prop.River, Prop.Pond, Prop.Sea, Prop.Canal)),
+        ("birds", Words("birds?|birdsong|swallows|swifts|blackbirds?|geese|nests?|cuckoo|wings"), r => Any(r, Prop.Birds, Prop.Robin, Prop.Gull, Prop.Duck, Prop.Swan)),
+        ("robin", Words("robins?"), r => r.Has(Prop.Robin)),
+        ("sheep", Words("sheep|lambs?|flock"), r => r.Has(Prop.Sheep)),
+        ("cows", Words("cows?|herd|cattle"), r => r.Has(Prop.Cow)),
+        ("deer", Words("deer"), r => r.Has(Prop.Deer)),
+        ("fox", Words("fox|foxes"), r => r.Has(Prop.Fox)),
+        ("christmas", Words("christmas|carols?|sleigh bells|presents?|baubles?|fairy lights|stockings?|mistletoe|tinsel|wrapping"), r => Any(r, Prop.ChristmasTree, Prop.Presents, Prop.Garland)),
+        ("halloween", Words("halloween|spooky|bats?|witch|ghosts?"), r => r.Holiday == Holiday.Halloween),
+        ("valentine", Words("valentine's|valentine|sweetheart"), r => r.Has(Prop.Heart)),
+        ("easter", Words("easter|eggs?"), r => r.Has(Prop.Eggs)),
+        ("balloons", Words("balloons?"), r => r.Has(Prop.Balloon)),
+        ("boats", Words("rowing|canal|canals|barges?"), r => Any(r, Prop.Canal, Prop.Boat)),
+        ("campfire", Words("campfire|camp|tents?"), r => r.Has(Prop.Campfire)),
+        ("pattern", Words("patchwork|quilts?|mosaic|stained glass|mandala"), r => r.Has(Prop.Pattern)),
     };
 
     private static readonly Dictionary<Holiday, string> HolidayLines = new()
     {
         [Holiday.EasterSunday] = "Happy Easter! The eggs are hidden; the colours give them away.",
+        [Holiday.Halloween] = "Happy Halloween! Lanterns grin in the dusk.",
         [Holiday.ChristmasEve] = "Christmas Eve: the lights are lit and the quietest magic begins.",
         [Holiday.ChristmasDay] = "Merry Christmas! May your day fit together perfectly.",
     };

@@ -16,7 +16,8 @@ internal enum DayLight { Fair, Deep, Golden, Dawn, Sunset, Grey, Evening, Mornin
 /// by season, with each theme's weight shrinking every time it is used, so a month shows many themes and never the
 /// same one twice in a row; the first day is then fixed up against the last day of the month before. Themes out of
 /// the month's season have no weight at all, holidays keep the theme that shows them, and each use of a theme in a
-/// month takes another of its layouts, so no two days of a month share a layout.
+/// month takes another of its compositions, so no two days of a month share one, and none comes more than twice in a
+/// quarter of the year.
 /// </summary>
 internal static class CalendarThemes
 {
@@ -49,37 +50,53 @@ internal static class CalendarThemes
     };
 
     /// <summary>
-    /// How many layouts each theme has, so how many days it may have in a month (each takes a layout of its own, and
-    /// the plan gives each its light): its compositions and a few more, so a scene comes back at most once or twice.
+    /// How many compositions each theme has (a day's <see cref="DayLook.Layout"/> is one of them): different subjects
+    /// in the picture, not the same scene under another sky. Some are not painted in every season
+    /// (<see cref="CompositionInSeason"/>).
     /// </summary>
     public static int LayoutCount(PictureTheme theme) => theme switch
     {
-        PictureTheme.Pattern or PictureTheme.Winter => 6,
-        _ => 5,
+        // river, lake or orchard, with a barn on the hill, a flock in the near meadow or a windmill
+        PictureTheme.Landscape => 9,
+        // the lighthouse coast, the harbour, the tropical beach (a rocky shore out of summer), each with a pier or not
+        PictureTheme.Seascape => 6,
+        // six meadows each with its own landmark, and the season's rows (tulips or lavender)
+        PictureTheme.Flowers => 7,
+        // lake, hillside, sea or rooftops, under an aurora or under the moon and stars
+        PictureTheme.NightSky => 8,
+        PictureTheme.Pattern => 4,
+        // a range, one great peak or twin peaks, over a lake, a river or a meadow with its herd
+        PictureTheme.Mountains => 9,
+        // oak, birch or pine, with a brook and a bridge, deer on the path, or a woodcutter's cottage
+        PictureTheme.Forest => 9,
+        // the hillside over its street, its green and duck pond, its market or its river; the canal town
+        PictureTheme.Village => 5,
+        // a lane or a pond, with the pumpkin patch, the hay and a scarecrow, or apple picking in front
+        PictureTheme.Autumn => 6,
+        // the glade's brook and deer, the wood's edge, the cabin; the valley with or without its pond, a snowman or a fox
+        PictureTheme.Winter => 7,
+        _ => 1,
     };
 
-    /// <summary>Which composition a layout paints (the rest of the layout is its light), as the theme's scene reads it.</summary>
-    internal static int CompositionOf(PictureTheme theme, int layout) => theme switch
-    {
-        PictureTheme.Seascape => layout % 3,
-        PictureTheme.Landscape => layout / 2 % 3,
-        // the winter glade has three compositions of its own (the brook, the wood's edge, the cabin), the valley one
-        PictureTheme.Winter => layout % 2 == 1 ? 1 : (layout / 2 % 3) switch { 0 => 0, 1 => 2, _ => 3 },
-        PictureTheme.Flowers or PictureTheme.Forest or PictureTheme.Autumn => layout % 2,
-        PictureTheme.Pattern or PictureTheme.NightSky => layout % 4,
-        // the rest of a mountain or village layout is its light, which the plan now gives: a great peak or a
-        // range, the hillside streets or the canal town
-        _ => layout % 2,
-    };
+    /// <summary>Whether a composition is painted in a season: the canal town is not painted under snow.</summary>
+    internal static bool CompositionInSeason(PictureTheme theme, int composition, Season season) =>
+        !(theme == PictureTheme.Village && composition == 4 && season == Season.Winter);
 
-    /// <summary>The composition a day shows: its layout's, but Easter's flowers are always the meadow.</summary>
-    internal static int CompositionOf(DayLook look) => look switch
-    {
-        { Holiday: Holiday.EasterSunday, Theme: PictureTheme.Flowers } => 0,
-        // the canal town is not painted under snow
-        { Season: Season.Winter, Theme: PictureTheme.Village } => 0,
-        _ => CompositionOf(look.Theme, look.Layout),
-    };
+    /// <summary>The compositions a theme paints in a season.</summary>
+    internal static int[] CompositionsIn(PictureTheme theme, Season season) =>
+        Enumerable.Range(0, LayoutCount(theme)).Where(c => CompositionInSeason(theme, c, season)).ToArray();
+
+    /// <summary>Which composition a layout paints: a calendar day's layout is its composition.</summary>
+    internal static int CompositionOf(PictureTheme theme, int layout) => layout;
+
+    /// <summary>The composition a day shows.</summary>
+    internal static int CompositionOf(DayLook look) => look.Layout;
+
+    /// <summary>At most this many days of one theme in a month, however many compositions it has.</summary>
+    public const int MaxDaysPerTheme = 6;
+
+    /// <summary>How many times a composition may come in a quarter of the year.</summary>
+    public const int UsesPerQuarter = 2;
 
     /// <summary>Whether a theme can be painted in a month at all.</summary>
     public static bool InSeason(PictureTheme theme, int month) => MonthWeights[month - 1, (int)theme] > 0;
@@ -91,21 +108,9 @@ internal static class CalendarThemes
         int days = DateTime.DaysInMonth(year, month);
         if (day < 1 || day > days)
             throw new ArgumentOutOfRangeException(nameof(day), day, $"{year}-{month:00} has days 1 to {days}");
-        return MonthLooks(year, month)[day - 1];
-    }
-
-    // The month last asked about a day of: callers walk the calendar day by day, and drawing a month costs as much
-    // for one day as for all of them. Readonly record structs, so handing out an element shares nothing.
-    private static readonly object LastMonthGate = new();
-    private static (int Year, int Month, DayLook[] Looks)? _lastMonth;
-
-    private static DayLook[] MonthLooks(int year, int month)
-    {
-        lock (LastMonthGate)
-            if (_lastMonth is { } last && last.Year == year && last.Month == month) return last.Looks;
-        var looks = Looks(year, month);
-        lock (LastMonthGate) _lastMonth = (year, month, looks);
-        return looks;
+        // the month's plan is made once and kept (see Plans); its looks are readonly record structs, so handing one
+        // out shares nothing
+        return Plan(year, month)[day - 1];
     }
 
     /// <summary>A stable hash of the date whose two lowest bits carry the month's season, for the painter to honour.</summary>
@@ -114,48 +119,187 @@ internal static class CalendarThemes
     /// <summary>The month's themes, day 1 first.</summary>
     public static PictureTheme[] Month(int year, int month) => Looks(year, month).Select(l => l.Theme).ToArray();
 
-    /// <summary>The month's looks, day 1 first.</summary>
-    public static DayLook[] Looks(int year, int month)
+    // a month's plan is asked for once per day painted, and a plan needs the months before it in its quarter:
+    // each is made once and kept (a few hundred months cover every year anyone plays)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Year, int Month), Lazy<DayLook[]>> Plans = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Year, int Month), Lazy<Drawn>> Draws = new();
+    private const int KeptMonths = 2048;
+
+    /// <summary>A month's themes as first drawn and the compositions they take, before its first day is fixed up.</summary>
+    private sealed record Drawn(PictureTheme[] Themes, int[][] Compositions);
+
+    /// <summary>The month's looks, day 1 first (a copy: callers may change it).</summary>
+    public static DayLook[] Looks(int year, int month) => (DayLook[])Plan(year, month).Clone();
+
+    private static DayLook[] Plan(int year, int month) => Kept(Plans, (year, month), () => MakePlan(year, month));
+
+    private static T Kept<T>(System.Collections.Concurrent.ConcurrentDictionary<(int Year, int Month), Lazy<T>> cache, (int Year, int Month) key, Func<T> make)
     {
-        var themes = Draw(year, month);
+        if (cache.Count > KeptMonths) cache.Clear();
+        return cache.GetOrAdd(key, _ => new Lazy<T>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    private static DayLook[] MakePlan(int year, int month)
+    {
+        var drawn = Drawing(year, month);
+        var themes = (PictureTheme[])drawn.Themes.Clone();
         var (py, pm) = month == 1 ? (year - 1, 12) : (year, month - 1);
-        if (py >= 1)
-        {
-            // the month before is drawn the same way; its last day is never moved by its own fix-up
-            var before = Draw(py, pm);
-            FixFirstDay(year, month, themes, before[^1]);
-        }
-        return Layouts(year, month, themes);
+        // the month before as drawn; its last day is never moved by its own fix-up
+        if (py >= 1) FixFirstDay(year, month, themes, Drawing(py, pm).Themes[^1]);
+        return Layouts(year, month, themes, drawn, PlannedUses(year, month));
+    }
+
+    /// <summary>How often each composition came in the quarter's months before this one, as finally planned.</summary>
+    private static Dictionary<(PictureTheme, int), int> PlannedUses(int year, int month)
+    {
+        var uses = new Dictionary<(PictureTheme, int), int>();
+        Reserved(year, month, uses);
+        for (int m = (month - 1) / 3 * 3 + 1; m < month; m++)
+            foreach (var look in Plan(year, m))
+                uses[(look.Theme, look.Layout)] = uses.GetValueOrDefault((look.Theme, look.Layout)) + 1;
+        return uses;
     }
 
     /// <summary>
-    /// Hands each day a layout of its theme: the month shuffles every theme's layouts and takes them in turn, so
-    /// a layout comes back at the earliest in another month. Mirroring is free then, and alternates per theme.
+    /// The composition a holiday's picture has in a year: the next of its theme's each year, so Easter, Christmas
+    /// and the rest change from year to year. The quarter keeps it for the holiday (see <see cref="Reserved"/>).
     /// </summary>
-    private static DayLook[] Layouts(int year, int month, PictureTheme[] themes)
+    internal static int HolidayComposition(int year, Holiday holiday, PictureTheme theme)
+    {
+        var date = HolidayDate(year, holiday);
+        var sorted = CompositionsIn(theme, MonthArt.SeasonOf(date.Month));
+        return sorted[(int)(((uint)Hash(0, (int)holiday, 0, 0x401) + (uint)year) % (uint)sorted.Length)];
+    }
+
+    private static DateOnly HolidayDate(int year, Holiday holiday) => holiday switch
+    {
+        Holiday.NewYearsDay => new DateOnly(year, 1, 1),
+        Holiday.ValentinesDay => new DateOnly(year, 2, 14),
+        Holiday.EasterSunday => Holidays.Easter(year),
+        Holiday.Halloween => new DateOnly(year, 10, 31),
+        Holiday.ChristmasEve => new DateOnly(year, 12, 24),
+        Holiday.ChristmasDay => new DateOnly(year, 12, 25),
+        _ => new DateOnly(year, 12, 31),
+    };
+
+    /// <summary>
+    /// The holidays still to come in the quarter after this month each keep one use of their composition, so the
+    /// ordinary days before them do not use it up.
+    /// </summary>
+    private static void Reserved(int year, int month, Dictionary<(PictureTheme, int), int> uses)
+    {
+        foreach (var holiday in Enum.GetValues<Holiday>().Where(h => h != Holiday.None))
+        {
+            var date = HolidayDate(year, holiday);
+            if (date.Month <= month || (date.Month - 1) / 3 != (month - 1) / 3) continue;
+            var theme = Holidays.ThemeOf(holiday);
+            var key = (theme, HolidayComposition(year, holiday, theme));
+            uses[key] = uses.GetValueOrDefault(key) + 1;
+        }
+    }
+
+    /// <summary>How often each theme's compositions came in the quarter's months before this one.</summary>
+    private static Dictionary<(PictureTheme, int), int> QuarterUses(int year, int month)
+    {
+        var uses = new Dictionary<(PictureTheme, int), int>();
+        Reserved(year, month, uses);
+        for (int m = (month - 1) / 3 * 3 + 1; m < month; m++)
+        {
+            var before = Drawing(year, m);
+            for (int t = 0; t < Themes.Length; t++)
+                foreach (int c in before.Compositions[t])
+                    uses[(Themes[t], c)] = uses.GetValueOrDefault((Themes[t], c)) + 1;
+        }
+        return uses;
+    }
+
+    private static Drawn Drawing(int year, int month) => Kept(Draws, (year, month), () =>
+    {
+        var season = MonthArt.SeasonOf(month);
+        var uses = QuarterUses(year, month);
+        // a theme may have as many days as it has compositions not yet used up in the quarter
+        var capacity = Themes.Select(t => Math.Min(MaxDaysPerTheme,
+            CompositionsIn(t, season).Count(c => uses.GetValueOrDefault((t, c)) < UsesPerQuarter))).ToArray();
+        // where the quarter has used too many up, a theme may still take each of its compositions once in the month
+        var most = Themes.Select(t => Math.Min(MaxDaysPerTheme, CompositionsIn(t, season).Length)).ToArray();
+        var themes = Draw(year, month, capacity, most);
+        return new Drawn(themes, Compose(year, month, themes, uses));
+    });
+
+    /// <summary>
+    /// Which compositions each theme's days take, as a set: holidays first (theirs changes from year to year),
+    /// then the ones least used in the quarter, in the month's own shuffled order. The set does not depend on the
+    /// order of the days, so moving the first day keeps it.
+    /// </summary>
+    private static int[][] Compose(int year, int month, PictureTheme[] themes, Dictionary<(PictureTheme, int), int> uses)
+    {
+        var season = MonthArt.SeasonOf(month);
+        var rng = new Random(Hash(year, month, 0, 0xC0));
+        var result = new int[Themes.Length][];
+        for (int t = 0; t < Themes.Length; t++)
+        {
+            var theme = Themes[t];
+            var pool = CompositionsIn(theme, season).OrderBy(_ => rng.Next()).ToList();
+            var chosen = new List<int>();
+            for (int d = 0; d < themes.Length; d++)
+            {
+                var holiday = Holidays.Of(year, month, d + 1);
+                if (themes[d] != theme || holiday == Holiday.None) continue;
+                int pick = HolidayComposition(year, holiday, theme);
+                if (!pool.Contains(pick)) continue;
+                chosen.Add(pick);
+                pool.Remove(pick);
+            }
+            int count = themes.Count(x => x == theme) - chosen.Count;
+            chosen.AddRange(pool.OrderBy(c => Math.Min(uses.GetValueOrDefault((theme, c)), UsesPerQuarter)).Take(count));
+            result[t] = chosen.ToArray();
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Hands each day a composition of its theme from the month's set (holidays theirs), mirrored in turn, framed
+    /// at a height the theme's days have not had, then lit.
+    /// </summary>
+    private static DayLook[] Layouts(int year, int month, PictureTheme[] themes, Drawn drawn, Dictionary<(PictureTheme, int), int> uses)
     {
         var rng = new Random(Hash(year, month, 0, 0x1A7));
-        var order = Themes.Select(t => Shuffle(rng, t)).ToArray();
         var used = new int[Themes.Length];
         var season = MonthArt.SeasonOf(month);
         var looks = new DayLook[themes.Length];
         int twilightDay = rng.Next(3);
+        var left = Themes.Select(t => drawn.Compositions[(int)t].ToList()).ToArray();
+        // holidays keep the composition their theme chose for them (the first of its set)
+        var holidayPick = new int?[themes.Length];
+        for (int d = 0; d < themes.Length; d++)
+        {
+            var holiday = Holidays.Of(year, month, d + 1);
+            if (holiday == Holiday.None || themes[d] != Holidays.ThemeOf(holiday)) continue;
+            int own = HolidayComposition(year, holiday, themes[d]);
+            holidayPick[d] = own;
+            left[(int)themes[d]].Remove(own);
+        }
         for (int d = 0; d < themes.Length; d++)
         {
             var holiday = Holidays.Of(year, month, d + 1);
             int t = (int)themes[d];
             int n = used[t]++;
-            // a holiday's picture has its own touches, so its layout may be any the month has left
-            int layout = order[t][n % order[t].Length];
+            int layout;
+            var taken = looks.Take(d).Where(o => o.Theme == themes[d]).Select(o => o.Layout).ToHashSet();
+            if (holidayPick[d] is int own) layout = own;
+            else if (left[t].FindIndex(c => !taken.Contains(c) && uses.GetValueOrDefault((themes[d], c)) < UsesPerQuarter) is int i and >= 0)
+            {
+                layout = left[t][i];
+                left[t].RemoveAt(i);
+            }
+            // a day the first day's fix-up moved to another theme: the composition of its theme least used so far
+            else layout = CompositionsIn(themes[d], season).OrderBy(c => taken.Contains(c))
+                .ThenBy(c => uses.GetValueOrDefault((themes[d], c))).First();
             bool mirrored = ((Hash(year, month, 0, 0x313 + (ulong)t) >> 3) + n) % 2 == 1;
-            // a theme's days in a month also move its horizon, so its scenes are framed differently too: its first
-            // three days take the three heights, and a composition that comes back takes a height it has not had
-            // (as painted: Easter's flowers are always the meadow, a winter village never the canal)
             var look = new DayLook(themes[d], season, holiday, layout, mirrored, Holidays.Festive(month, d + 1), 1,
                 d % 3 == twilightDay);
-            int composition = CompositionOf(look);
-            int frame = new[] { 1, 0, 2 }.MinBy(f => looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f
-                && CompositionOf(o) == composition) * 10 + looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f));
+            // a theme's first three days take the three heights
+            int frame = new[] { 1, 0, 2 }.MinBy(f => looks.Take(d).Count(o => o.Theme == themes[d] && o.Frame == f));
             looks[d] = look with { Frame = frame };
         }
         AssignLights(looks, rng);
@@ -367,36 +511,7 @@ internal static class CalendarThemes
         _ => (int)season,
     };
 
-    private static int[] Shuffle(Random rng, PictureTheme theme)
-    {
-        int count = LayoutCount(theme);
-        var items = Enumerable.Range(0, count).ToArray();
-        for (int i = count - 1; i > 0; i--)
-        {
-            int j = rng.Next(i + 1);
-            (items[i], items[j]) = (items[j], items[i]);
-        }
-        // a theme's second and third days take compositions it has not shown yet: the same scene under another
-        // light is the nearest thing to a repeat
-        var left = items.ToList();
-        var seen = new List<int>();
-        var order = new int[count];
-        for (int n = 0; n < count; n++)
-        {
-            int pick = left.FindIndex(l => !seen.Contains(CompositionOf(theme, l)));
-            if (pick < 0)
-            {
-                seen.Clear();
-                pick = 0;
-            }
-            order[n] = left[pick];
-            seen.Add(CompositionOf(theme, left[pick]));
-            left.RemoveAt(pick);
-        }
-        return order;
-    }
-
-    private static PictureTheme[] Draw(int year, int month)
+    private static PictureTheme[] Draw(int year, int month, int[] capacity, int[] most)
     {
         int days = DateTime.DaysInMonth(year, month);
         var rng = new Random(Hash(year, month, 0, 0x7E3A));
@@ -420,13 +535,17 @@ internal static class CalendarThemes
             bool mustBeNew = days - d <= MinThemesPerMonth - distinct;
             var weights = new double[Themes.Length];
             double total = 0;
-            for (int pass = 0; pass < 2 && total <= 0; pass++)
+            // a theme with a composition left in the quarter first (a new one where the month needs more themes),
+            // then any with one left in the quarter, then any with one left in the month, then any
+            for (int pass = 0; pass < 4 && total <= 0; pass++)
                 for (int t = 0; t < Themes.Length; t++)
                 {
                     weights[t] = 0;
-                    if (t == previous || t == next || (mustBeNew && used[t] > 0)) continue;
-                    // a theme with no layouts left sits out, unless nothing else may follow the day before
-                    if (pass == 0 && used[t] >= LayoutCount(Themes[t])) continue;
+                    if (t == previous || t == next || (mustBeNew && pass != 1 && used[t] > 0)) continue;
+                    // a theme with none of its compositions left in the quarter sits out, then one with none left in
+                    // the month; only when nothing else may follow the day before does one come past both
+                    if (pass <= 1 && used[t] >= capacity[t]) continue;
+                    if (pass == 2 && used[t] >= most[t]) continue;
                     double w = MonthWeights[month - 1, t];
                     for (int k = 0; k < used[t]; k++) w *= RepeatPenalty;
                     weights[t] = w;

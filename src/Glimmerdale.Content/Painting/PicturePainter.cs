@@ -16,11 +16,32 @@ public static class PicturePainter
         Render(seed, width, height, theme, null);
 
     /// <summary>A calendar day's picture: its theme, season, holiday and layout from the month's plan.</summary>
-    public static SKBitmap PaintDay(int year, int month, int day, int width, int height)
+    public static SKBitmap PaintDay(int year, int month, int day, int width, int height) =>
+        PaintDay(year, month, day, width, height, out _);
+
+    /// <summary>A calendar day's picture and the account of what was painted in it.</summary>
+    internal static SKBitmap PaintDay(int year, int month, int day, int width, int height, out PaintReport report)
     {
         var look = CalendarThemes.LookFor(year, month, day);
-        return Render(SeedFor(year, month, day), width, height, look.Theme, look, year);
+        var drawn = new HashSet<Prop>();
+        var bitmap = Render(SeedFor(year, month, day), width, height, look.Theme, look, year, drawn, month, day);
+        report = PaintReport.Of(look, drawn);
+        return bitmap;
     }
+
+    /// <summary>
+    /// What a day's picture at this size shows, painted small at the same shape: what a scene puts in depends on
+    /// its width in picture units (its shape), never on its pixels.
+    /// </summary>
+    internal static PaintReport DescribeDay(int year, int month, int day, int width, int height)
+    {
+        int g = Gcd(width, height), w = width / g, h = height / g;
+        int k = Math.Max(1, (MinSize * 4 + h - 1) / h);
+        using var small = PaintDay(year, month, day, w * k, h * k, out var report);
+        return report;
+    }
+
+    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
 
     /// <summary>
     /// The theme for a calendar day, so that a month of them never looks alike (no two consecutive days share a theme,
@@ -57,8 +78,26 @@ public static class PicturePainter
         }
     }
 
+    /// <summary>What the whole ground of a scene is, which its elements do not say: snow, autumn leaves, the sea.</summary>
+    private static void MarkGround(PaintContext ctx, PictureTheme theme)
+    {
+        var season = ctx.SeasonOrHint;
+        if (season == Season.Winter && theme != PictureTheme.Pattern) ctx.Mark(Prop.Snow);
+        if (season == Season.Autumn && theme is PictureTheme.Autumn or PictureTheme.Forest or PictureTheme.Village or PictureTheme.Landscape
+            or PictureTheme.Mountains) ctx.Mark(Prop.Leaves);
+        switch (theme)
+        {
+            case PictureTheme.Seascape: ctx.Mark(Prop.Sea); break;
+            case PictureTheme.Village: ctx.Mark(Prop.Village); break;
+            case PictureTheme.Pattern: ctx.Mark(Prop.Pattern); break;
+            case PictureTheme.Flowers: ctx.Mark(Prop.Meadow); break;
+            case PictureTheme.Landscape when season is Season.Spring or Season.Summer: ctx.Mark(Prop.Meadow); break;
+        }
+    }
+
     /// <param name="look">The plan's look of a calendar day or month picture; a layout below zero is chosen at random.</param>
-    internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0, HashSet<Prop>? drawn = null)
+    internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0, HashSet<Prop>? drawn = null,
+        int month = 0, int day = 0)
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),
@@ -86,9 +125,12 @@ public static class PicturePainter
                 Twilight = look?.Twilight ?? true,
                 Light = look?.Light,
                 Year = year,
-                Drawn = drawn,
+                Drawn = drawn ?? new HashSet<Prop>(),
+                Month = month,
+                Day = day,
             };
             PaintScene(ctx, theme);
+            MarkGround(ctx, theme);
             canvas.Flush();
         }
         catch

@@ -38,15 +38,38 @@ public class DayPlanTests
     }
 
     [Fact]
-    public void No_layout_comes_back_within_a_month()
+    public void No_composition_comes_back_within_a_month_nor_more_than_once_again_in_a_quarter()
     {
+        var failures = new List<string>();
         foreach (var (y, m) in Months(1995, 2105))
         {
             var looks = CalendarThemes.Looks(y, m);
             var repeated = looks.Select((l, i) => (l.Theme, l.Layout, Day: i + 1)).GroupBy(l => (l.Theme, l.Layout)).FirstOrDefault(g => g.Count() > 1);
             Assert.True(repeated is null, $"{y}-{m:00}: days {string.Join(", ", repeated?.Select(r => r.Day) ?? [])} share {repeated?.Key}");
-            Assert.All(looks, l => Assert.InRange(l.Layout, 0, CalendarThemes.LayoutCount(l.Theme) - 1));
+            Assert.All(looks, l => Assert.True(CalendarThemes.CompositionInSeason(l.Theme, l.Layout, l.Season), $"{y}-{m:00}: {l.Theme} {l.Layout} in {l.Season}"));
+            if (m % 3 != 0) continue;
+            var quarter = Enumerable.Range(m - 2, 3).SelectMany(q => CalendarThemes.Looks(y, q).Select((l, i) => (l.Theme, l.Layout, Day: $"{q:00}-{i + 1:00}")));
+            foreach (var often in quarter.GroupBy(l => (l.Theme, l.Layout)).Where(g => g.Count() > CalendarThemes.UsesPerQuarter))
+                failures.Add($"{y} quarter {m / 3}: {often.Key} on {string.Join(", ", often.Select(o => o.Day))}");
         }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    // every holiday picture changes from year to year: at least three compositions over five years
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(10, 31)]
+    [InlineData(12, 24)]
+    [InlineData(12, 25)]
+    [InlineData(0, 0)]
+    public void Holiday_pictures_vary_from_year_to_year(int month, int day)
+    {
+        var looks = Enumerable.Range(2026, 5).Select(y =>
+        {
+            var date = month == 0 ? Holidays.Easter(y) : new DateOnly(y, month, day);
+            return CalendarThemes.LookFor(y, date.Month, date.Day);
+        }).ToList();
+        Assert.True(looks.Select(l => (l.Theme, l.Layout)).Distinct().Count() >= 3, string.Join(", ", looks.Select(l => $"{l.Theme} {l.Layout}")));
     }
 
     [Theory]
@@ -137,7 +160,7 @@ public class DayPlanTests
 
     // the month moves horizons after the first framing to part alike days, which must not undo the framing rules
     [Fact]
-    public void Moved_horizons_keep_a_themes_three_heights_and_a_returning_scene_takes_a_new_one()
+    public void Moved_horizons_keep_a_themes_three_heights()
     {
         foreach (var (y, m) in Months(1995, 2105))
             foreach (var group in CalendarThemes.Looks(y, m).Select((l, i) => (Look: l, Day: i + 1)).GroupBy(l => l.Look.Theme))
@@ -145,14 +168,7 @@ public class DayPlanTests
                 var days = group.ToList();
                 var first = days.Take(3).Select(d => d.Look.Frame).ToList();
                 Assert.True(first.Distinct().Count() == first.Count, $"{group.Key} in {y}-{m:00}: first days framed {string.Join(",", first)}");
-                for (int i = 0; i < days.Count; i++)
-                {
-                    var had = days.Take(i).Where(d => CalendarThemes.CompositionOf(d.Look) == CalendarThemes.CompositionOf(days[i].Look))
-                        .Select(d => d.Look.Frame).Distinct().ToList();
-                    Assert.False(had.Count < 3 && had.Contains(days[i].Look.Frame),
-                        $"{group.Key} in {y}-{m:00}: day {days[i].Day} repeats a scene at a height it had ({days[i].Look.Frame})");
-                    Assert.InRange(days[i].Look.Frame, 0, 2);
-                }
+                Assert.All(days, d => Assert.InRange(d.Look.Frame, 0, 2));
             }
     }
 

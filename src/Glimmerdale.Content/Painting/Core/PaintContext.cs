@@ -6,7 +6,17 @@ namespace Glimmerdale.Content.Painting;
 /// Everything a scene draws with: the canvas in picture units (the picture is always 1000 units tall, so a seed
 /// paints the same composition at every size), the seeded random source and small drawing helpers.
 /// </summary>
-internal enum Prop { Sun, Balloon, Palm, Parasol, Flower, Snowfall }
+internal enum Prop
+{
+    Sun, Balloon, Palm, Parasol, Flower, Snowfall,
+    // what stands in the picture, for the day's line to speak only of what is there
+    Tree, Pine, ChristmasTree, House, Smoke, Church, Windmill, Barn, Lighthouse, Fence, Bench, Beehive, Bridge, Haystack,
+    Pumpkin, Boat, Cloud, Birds, Heart, Mountain, Sheep, Cow, Deer, Fox, Butterfly, Gull, Duck, Swan, Tulip, Lavender,
+    Sunflower, Daisy, Poppy, Lake, River, Pond, Stars, Moon, Aurora, ShootingStar, Starfish, Shell, Sandcastle, BeachBall,
+    Sea, Beach, Harbour, Snow, Ice, Woods, Village, Street, Market, Canal, Orchard, Fruit, Leaves, FallingLeaves, Meadow,
+    Snowman, Sled, Robin, Cabin, Fireworks, Lantern, Bats, Eggs, Presents, Garland, Bunting, Banner, Toadstool, Campfire,
+    Fireflies, Pattern, Rocks, Scarecrow, Mist, Path, Fields, Cottage,
+}
 
 internal sealed class PaintContext
 {
@@ -23,7 +33,8 @@ internal sealed class PaintContext
         Rng = new Random(seed);
         Scale = pixelHeight / UnitHeight;
         H = UnitHeight;
-        W = pixelWidth / Scale;
+        // from the exact ratio, so one shape gives the same width at every size (and so the same scene)
+        W = (float)(UnitHeight * (double)pixelWidth / pixelHeight);
     }
 
     /// <summary>The picture being painted, for effects that reuse what is already drawn (reflections).</summary>
@@ -57,10 +68,21 @@ internal sealed class PaintContext
     /// <summary>The year of a calendar day (a New Year's Day picture names it).</summary>
     public int Year { get; init; }
 
-    /// <summary>Which season-bound props the scene put in, when someone asks (the tests keep palms out of winter).</summary>
-    public HashSet<Prop>? Drawn { get; init; }
+    /// <summary>What the scene put in (the day's line speaks only of these; the tests keep palms out of winter).</summary>
+    public HashSet<Prop> Drawn { get; init; } = new();
 
-    public void Mark(Prop prop) => Drawn?.Add(prop);
+    public void Mark(Prop prop) => Drawn.Add(prop);
+
+    /// <summary>Where the scene put up its decorated tree (presents go under it).</summary>
+    public (float X, float GroundY, float Height)? FestiveTree { get; set; }
+
+    /// <summary>The calendar day's month and day (0 for other pictures): hearts come only around Valentine's Day.</summary>
+    public int Month { get; init; }
+
+    public int Day { get; init; }
+
+    /// <summary>Whether hearts may be painted: the week either side of Valentine's Day.</summary>
+    public bool Hearts => Month == 2 && Day is >= 7 and <= 21;
 
     /// <summary>The layout the month's plan gave a calendar day; other pictures choose theirs at random.</summary>
     public int? Layout { get; init; }
@@ -94,11 +116,15 @@ internal sealed class PaintContext
     {
         float h = Range(min, max);
         if (Layout is int) h = (min + max) / 2 + (h - (min + max) / 2) * 0.25f;
-        return (h + (Frame - 1) * FrameShift) * H;
+        // a calendar day keeps its sky to what its scene needs: a wide plain sky makes pieces no one can place
+        return (h + (Frame - 1) * FrameShift - (Layout is int ? SkyTrim : 0)) * H;
     }
 
     /// <summary>How far a day's framing moves its horizon, as a share of the picture's height.</summary>
     public const float FrameShift = 0.1f;
+
+    /// <summary>How much higher a calendar day's horizon sits than its scene's own range says.</summary>
+    public const float SkyTrim = 0.06f;
 
     /// <summary>
     /// One of count choices taken from the layout (the layout divided by stride, so a scene can read its

@@ -25,6 +25,8 @@ internal static class Buildings
     public static void House(PaintContext ctx, float x, float groundY, float width, SKColor wall, SKColor roof,
         bool litWindows = false, float snow = 0f, bool chimneySmoke = false)
     {
+        ctx.Mark(Prop.House);
+        if (chimneySmoke) ctx.Mark(Prop.Smoke);
         float front = width * ctx.Range(0.42f, 0.55f), side = width - front;
         float wallH = width * ctx.Range(0.38f, 0.55f);
         float roofH = front * ctx.Range(0.55f, 0.8f);
@@ -141,6 +143,7 @@ internal static class Buildings
     /// <summary>A tall, narrow town house facing us, with a stepped or pointed gable and an awning.</summary>
     public static void TallHouse(PaintContext ctx, float x, float groundY, float w, float h, SKColor wall, SKColor roof, bool lit)
     {
+        ctx.Mark(Prop.House);
         ctx.Rect(SKRect.Create(x, groundY - h, w, h), PaintContext.Linear(new SKPoint(x, 0), new SKPoint(x + w, 0), ColorMath.Lighten(wall, 0.05f), ColorMath.Darken(wall, 0.12f)));
         ctx.Line(x + w, groundY - h, x + w, groundY, ColorMath.Darken(wall, 0.3f), 2);
         // a stepped or pointed gable
@@ -201,6 +204,7 @@ internal static class Buildings
     /// </summary>
     public static void Smoke(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Smoke);
         float height = size * ctx.Range(9f, 13f);
         float wind = size * ctx.Range(2.5f, 5.5f) * (ctx.Chance(0.8) ? 1 : -1);
         float wobble = size * ctx.Range(0.3f, 0.7f), phase = ctx.Range(0, (float)DetMath.Tau);
@@ -221,6 +225,7 @@ internal static class Buildings
     /// <summary>A church with a tall steeple and a clock, the landmark of a village.</summary>
     public static void Church(PaintContext ctx, float x, float groundY, float width, SKColor wall, SKColor roof, float snow = 0f)
     {
+        ctx.Mark(Prop.Church);
         float naveW = width * 0.75f, towerW = width * 0.3f;
         float naveH = width * 0.42f, towerH = width * 0.95f;
         ctx.Oval(x + width / 2, groundY, width * 0.62f, width * 0.05f, ColorMath.Alpha(SKColors.Black, 0.18f));
@@ -279,6 +284,7 @@ internal static class Buildings
     /// <summary>A windmill with four latticed sails.</summary>
     public static void Windmill(PaintContext ctx, float x, float groundY, float height, SKColor body, SKColor cap)
     {
+        ctx.Mark(Prop.Windmill);
         float baseW = height * 0.42f, topW = height * 0.24f;
         using (var p = new SKPath())
         {
@@ -330,6 +336,7 @@ internal static class Buildings
     /// <summary>A red barn with white trim and a hay door.</summary>
     public static void Barn(PaintContext ctx, float x, float groundY, float width, SKColor wall)
     {
+        ctx.Mark(Prop.Barn);
         float h = width * 0.55f, roofH = width * 0.32f;
         ctx.Oval(x + width / 2, groundY, width * 0.6f, width * 0.05f, ColorMath.Alpha(SKColors.Black, 0.18f));
         using (var p = new SKPath())
@@ -369,6 +376,7 @@ internal static class Buildings
     /// <summary>A striped lighthouse with a glowing lamp room.</summary>
     public static void Lighthouse(PaintContext ctx, float x, float groundY, float height, SKColor stripe, bool beam)
     {
+        ctx.Mark(Prop.Lighthouse);
         float baseW = height * 0.2f, topW = height * 0.12f;
         float bodyTop = groundY - height * 0.8f;
         using var body = new SKPath();

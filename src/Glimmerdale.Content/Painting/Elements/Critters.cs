@@ -7,6 +7,7 @@ internal static class Critters
 {
     public static void Sheep(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
     {
+        ctx.Mark(Prop.Sheep);
         float dir = facingLeft ? -1 : 1;
         var wool = new SKColor(0xFA, 0xF7, 0xF0);
         var face = new SKColor(0x3B, 0x33, 0x36);
@@ -29,6 +30,7 @@ internal static class Critters
 
     public static void Cow(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
     {
+        ctx.Mark(Prop.Cow);
         float d = facingLeft ? -1 : 1;
         var white = new SKColor(0xFA, 0xF6, 0xF0);
         var patch = ctx.Chance(0.5) ? new SKColor(0x3A, 0x32, 0x34) : new SKColor(0x9A, 0x5A, 0x3A);
@@ -58,6 +60,7 @@ internal static class Critters
     /// <summary>A deer standing side on, head up.</summary>
     public static void Deer(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
     {
+        ctx.Mark(Prop.Deer);
         float d = facingLeft ? -1 : 1;
         var coat = new SKColor(0xB8, 0x74, 0x44);
         var dark = ColorMath.Darken(coat, 0.3f);
@@ -85,6 +88,7 @@ internal static class Critters
     /// <summary>A sitting fox with its tail curled round.</summary>
     public static void Fox(PaintContext ctx, float x, float groundY, float size, bool facingLeft)
     {
+        ctx.Mark(Prop.Fox);
         float d = facingLeft ? -1 : 1;
         var fur = new SKColor(0xE0, 0x70, 0x30);
         var cream = new SKColor(0xFA, 0xF0, 0xE0);
@@ -128,6 +132,7 @@ internal static class Critters
 
     public static void Butterfly(PaintContext ctx, float x, float y, float size, SKColor color)
     {
+        ctx.Mark(Prop.Butterfly);
         float tilt = ctx.Range(-0.4f, 0.4f);
         ctx.Canvas.Save();
         ctx.Canvas.Translate(x, y);
@@ -146,6 +151,7 @@ internal static class Critters
     /// <summary>A gull with bent wings, seen against the sky.</summary>
     public static void Gull(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Gull);
         using var p = new SKPath();
         float flap = ctx.Range(-0.25f, 0.35f);
         p.MoveTo(x - size, y - size * flap);
@@ -162,6 +168,7 @@ internal static class Critters
 
     public static void Duck(PaintContext ctx, float x, float y, float size, SKColor body)
     {
+        ctx.Mark(Prop.Duck);
         ctx.Oval(x, y + size * 0.15f, size * 0.7f, size * 0.1f, ColorMath.Alpha(SKColors.White, 0.4f));
         using var p = new SKPath();
         p.MoveTo(x - size * 0.6f, y - size * 0.3f);

@@ -34,24 +34,41 @@ internal static class Festivities
                 Heart(ctx, ctx.W / 2 - 60, ctx.H / 2 - 50, 70, ColorMath.Alpha(SKColors.White, 0.35f));
                 break;
             case Holiday.EasterSunday:
-                for (int i = 0; i < 11; i++) Egg(ctx, (i + R(0.2f, 0.8f)) / 11 * ctx.W, ctx.H - R(30, 170), R(60, 90), Bright[i % Bright.Length], i);
+            {
+                // eggs hidden about the ground at every depth, the near ones larger, drawn far first
+                var eggs = Enumerable.Range(0, 12).Select(i => (X: R(0.04f, 0.96f) * ctx.W, Y: ctx.H - R(15, 320), I: i)).OrderBy(e => e.Y).ToList();
+                foreach (var (x, y, i) in eggs) Egg(ctx, x, y, Depth(ctx, y, 34, 86), Bright[i % Bright.Length], i);
                 break;
+            }
             case Holiday.Halloween:
                 NightSkyElements.Moon(ctx, R(0.2f, 0.8f) * ctx.W, R(120, 200), 70, crescent: false);
                 for (int i = 0; i < 9; i++) Bat(ctx, R(0.05f, 0.95f) * ctx.W, R(60, 380), R(18, 34));
-                for (int i = 0; i < 4; i++) Lantern(ctx, (i + R(0.25f, 0.75f)) / 4 * ctx.W, ctx.H - R(30, 90), R(80, 120));
+                // carved lanterns among the pumpkins and along the path, at different depths
+                foreach (var (x, y) in Enumerable.Range(0, 5).Select(_ => (X: R(0.06f, 0.94f) * ctx.W, Y: ctx.H - R(20, 260))).OrderBy(l => l.Y))
+                    Lantern(ctx, x, y, Depth(ctx, y, 50, 125));
                 break;
             case Holiday.ChristmasEve:
                 Garland(ctx, 30, rng);
                 break;
             case Holiday.ChristmasDay:
-                for (int i = 0; i < 5; i++) Present(ctx, (i + R(0.2f, 0.8f)) / 5 * ctx.W, ctx.H - R(20, 70), R(60, 95), Bright[(i + 1) % Bright.Length], Bright[(i + 3) % Bright.Length]);
+            {
+                // the presents are piled under the tree, or in a heap on the snow where there is none
+                var (tx, ty, th) = ctx.FestiveTree ?? (R(0.25f, 0.75f) * ctx.W, ctx.H - R(40, 90), 300f);
+                var pile = Enumerable.Range(0, 9).Select(i => (X: tx + R(-0.6f, 0.6f) * th, Y: ty + R(-5, 45), I: i)).OrderBy(p => p.Y).ToList();
+                foreach (var (x, y, i) in pile)
+                    Present(ctx, x, y, Math.Max(80, th * R(0.32f, 0.45f)), Bright[(i + 1) % Bright.Length], Bright[(i + 3) % Bright.Length]);
                 break;
+            }
         }
     }
 
+    /// <summary>A size that grows towards the bottom edge, so things on the ground sit at their depth.</summary>
+    private static float Depth(PaintContext ctx, float y, float far, float near) =>
+        DetMath.Lerp(far, near, Math.Clamp((y - (ctx.H - 340)) / 340, 0, 1));
+
     private static void Firework(PaintContext ctx, float x, float y, float r, SKColor color, Random rng)
     {
+        ctx.Mark(Prop.Fireworks);
         ctx.Glow(x, y, r * 1.3f, ColorMath.Alpha(color, 0.25f));
         int rays = 18 + rng.Next(10);
         for (int i = 0; i < rays; i++)
@@ -67,6 +84,7 @@ internal static class Festivities
 
     private static void Bunting(PaintContext ctx, float top, Random rng)
     {
+        ctx.Mark(Prop.Bunting);
         float sag = 60;
         using var cord = new SKPath();
         cord.MoveTo(-10, top);
@@ -87,6 +105,7 @@ internal static class Festivities
 
     private static void Garland(PaintContext ctx, float top, Random rng)
     {
+        ctx.Mark(Prop.Garland);
         using var cord = new SKPath();
         cord.MoveTo(-10, top);
         for (float x = 0; x < ctx.W + 200; x += 200) cord.QuadTo(x + 100, top + 70, x + 200, top);
@@ -103,6 +122,7 @@ internal static class Festivities
     /// <summary>A ribbon with lettering across the sky; letters stay readable in a mirrored picture.</summary>
     private static void Banner(PaintContext ctx, string text)
     {
+        ctx.Mark(Prop.Banner);
         using var font = new SKFont(Fonts.Bold, 92) { Edging = SKFontEdging.Antialias };
         float width = font.MeasureText(text) + 120, cx = ctx.W / 2, cy = 200;
         var ribbon = new SKColor(0xC8, 0x2A, 0x3A);
@@ -133,6 +153,7 @@ internal static class Festivities
 
     public static void Heart(PaintContext ctx, float x, float y, float size, SKColor color)
     {
+        ctx.Mark(Prop.Heart);
         float s = size / 2;
         using var heart = new SKPath();
         heart.MoveTo(x, y + s * 0.95f);
@@ -144,6 +165,7 @@ internal static class Festivities
 
     private static void Egg(PaintContext ctx, float x, float groundY, float size, SKColor color, int pattern)
     {
+        ctx.Mark(Prop.Eggs);
         var body = SKRect.Create(x - size * 0.38f, groundY - size, size * 0.76f, size);
         ctx.Oval(x, groundY, size * 0.45f, size * 0.08f, ColorMath.Alpha(SKColors.Black, 0.2f));
         using var egg = new SKPath();
@@ -161,6 +183,7 @@ internal static class Festivities
 
     private static void Bat(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Bats);
         var ink = new SKColor(0x1E, 0x14, 0x24);
         using var bat = new SKPath();
         bat.MoveTo(x, y);
@@ -180,6 +203,8 @@ internal static class Festivities
     /// <summary>A carved pumpkin with a candle glowing through its face.</summary>
     private static void Lantern(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Lantern);
+        ctx.Mark(Prop.Pumpkin);
         ctx.Glow(x, groundY - size * 0.4f, size * 1.3f, ColorMath.Alpha(new SKColor(0xFF, 0xB0, 0x40), 0.45f));
         Props.Pumpkin(ctx, x, groundY, size);
         var flame = new SKColor(0xFF, 0xE0, 0x60);
@@ -203,6 +228,7 @@ internal static class Festivities
 
     private static void Present(PaintContext ctx, float x, float groundY, float size, SKColor paper, SKColor ribbon)
     {
+        ctx.Mark(Prop.Presents);
         float w = size, h = size * 0.75f;
         ctx.Oval(x, groundY, w * 0.6f, w * 0.08f, ColorMath.Alpha(SKColors.Black, 0.2f));
         ctx.Rect(SKRect.Create(x - w / 2, groundY - h, w, h), PaintContext.Vertical(groundY - h, groundY, ColorMath.Lighten(paper, 0.15f), ColorMath.Darken(paper, 0.15f)));

@@ -55,6 +55,7 @@ internal static class Flowers
 
     public static void Daisy(PaintContext ctx, float x, float groundY, float size, SKColor color, int petals, SKColor heart)
     {
+        ctx.Mark(Prop.Daisy);
         var c = StemTo(ctx, x, groundY, size * ctx.Range(1.6f, 2.6f), size);
         Petals(ctx, c.X, c.Y, size * 0.5f, color, petals, ctx.Range(0, 1));
         ctx.Circle(c.X, c.Y, size * 0.16f, heart);
@@ -79,6 +80,7 @@ internal static class Flowers
 
     public static void Tulip(PaintContext ctx, float x, float groundY, float size, SKColor color)
     {
+        ctx.Mark(Prop.Tulip);
         var c = StemTo(ctx, x, groundY, size * ctx.Range(1.8f, 2.8f), size);
         float w = size * 0.42f, h = size * 0.62f;
         using var cup = new SKPath();
@@ -95,6 +97,7 @@ internal static class Flowers
 
     public static void Poppy(PaintContext ctx, float x, float groundY, float size, SKColor color)
     {
+        ctx.Mark(Prop.Poppy);
         var c = StemTo(ctx, x, groundY, size * ctx.Range(1.6f, 2.6f), size);
         float r = size * 0.5f;
         for (int i = 0; i < 4; i++)
@@ -109,6 +112,7 @@ internal static class Flowers
 
     public static void Sunflower(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Sunflower);
         var c = StemTo(ctx, x, groundY, size * ctx.Range(2.2f, 3.2f), size);
         Petals(ctx, c.X, c.Y, size * 0.75f, new SKColor(0xFF, 0xC8, 0x2E), 16, ctx.Range(0, 1));
         ctx.Circle(c.X, c.Y, size * 0.28f, new SKColor(0x6B, 0x43, 0x26));
@@ -122,6 +126,7 @@ internal static class Flowers
 
     public static void Lavender(PaintContext ctx, float x, float groundY, float size, SKColor color)
     {
+        ctx.Mark(Prop.Lavender);
         float h = size * ctx.Range(2f, 3f);
         float lean = ctx.Range(-0.2f, 0.2f) * h;
         ctx.Line(x, groundY, x + lean, groundY - h, ctx.Jitter(Stem, 6, 0.05f, 0.05f), Math.Max(1f, size * 0.06f));

@@ -12,15 +12,18 @@ internal static class NightSkyElements
 
     public static void Stars(PaintContext ctx, float top, float bottom, int count)
     {
+        ctx.Mark(Prop.Stars);
         for (int i = 0; i < count; i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(top, bottom);
             float fade = 1 - 0.6f * (y - top) / (bottom - top);
             float b = ctx.Range(0.2f, 1f);
-            float r = 0.6f + 1.6f * b * b;
+            // stars big and bright enough to be seen on a piece, a few of them twinkling, so a patch of night
+            // sky has its own pattern of stars to be placed by
+            float r = 1.1f + 2.6f * b * b;
             var c = ctx.Pick(StarTints);
-            ctx.Circle(x, y, r, ColorMath.Alpha(c, (0.35f + 0.65f * b) * fade));
-            if (b > 0.93f) Twinkle(ctx, x, y, ctx.Range(8, 16), c);
+            ctx.Circle(x, y, r, ColorMath.Alpha(c, (0.45f + 0.55f * b) * fade));
+            if (b > 0.88f) Twinkle(ctx, x, y, ctx.Range(10, 20), c);
         }
     }
 
@@ -46,6 +49,7 @@ internal static class NightSkyElements
     /// <summary>A diagonal river of faint light and dense small stars.</summary>
     public static void MilkyWay(PaintContext ctx, float bottom)
     {
+        ctx.Mark(Prop.Stars);
         var from = new SKPoint(ctx.Range(-0.1f, 0.4f) * ctx.W, bottom);
         var to = new SKPoint(ctx.Range(0.6f, 1.1f) * ctx.W, -50);
         float dx = to.X - from.X, dy = to.Y - from.Y;
@@ -87,6 +91,7 @@ internal static class NightSkyElements
     /// <summary>The moon, full or crescent, with its halo and craters.</summary>
     public static void Moon(PaintContext ctx, float x, float y, float r, bool crescent)
     {
+        ctx.Mark(Prop.Moon);
         var light = new SKColor(0xFF, 0xF8, 0xE1);
         ctx.Glow(x, y, r * 5, ColorMath.Alpha(new SKColor(0xD8, 0xE0, 0xFF), 0.25f));
         ctx.Glow(x, y, r * 2, ColorMath.Alpha(new SKColor(0xFF, 0xF6, 0xE0), 0.35f), 0.4f);
@@ -116,6 +121,7 @@ internal static class NightSkyElements
     /// <summary>Curtains of aurora light hanging along a wavy line, drawn in a blurred layer.</summary>
     public static void Aurora(PaintContext ctx, float baseY, SKColor low, SKColor high)
     {
+        ctx.Mark(Prop.Aurora);
         using var blur = SKImageFilter.CreateBlur(6, 6);
         using var layer = new SKPaint { ImageFilter = blur };
         ctx.Canvas.SaveLayer(layer);
@@ -144,6 +150,7 @@ internal static class NightSkyElements
 
     public static void ShootingStar(PaintContext ctx, float x, float y, float length)
     {
+        ctx.Mark(Prop.ShootingStar);
         float dx = -length * 0.8f, dy = length * 0.35f;
         using var p = new SKPath();
         p.MoveTo(x, y - 1.5f);

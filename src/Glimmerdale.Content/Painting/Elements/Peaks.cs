@@ -10,6 +10,7 @@ internal static class Peaks
     /// <summary>A row of peaks standing on a base line, drawn from the lowest up so high peaks stay in front.</summary>
     public static void Range(PaintContext ctx, float baseY, float minTop, float maxTop, int count, Look look, float snowLine)
     {
+        ctx.Mark(Prop.Mountain);
         var peaks = new List<(float X, float Top, float Left, float Right)>();
         for (int i = 0; i < count; i++)
         {
@@ -25,6 +26,7 @@ internal static class Peaks
     public static void Peak(PaintContext ctx, float x, float top, float baseY, float halfLeft, float halfRight, Look look,
         float snowLine)
     {
+        ctx.Mark(Prop.Mountain);
         float h = baseY - top;
         var left = Jagged(ctx, new SKPoint(x, top), new SKPoint(x - halfLeft, baseY + 5), h * 0.07f, 5);
         var right = Jagged(ctx, new SKPoint(x, top), new SKPoint(x + halfRight, baseY + 5), h * 0.07f, 5);

@@ -10,6 +10,7 @@ internal static class Props
     /// <summary>A rail fence following the ground from one x to another.</summary>
     public static void Fence(PaintContext ctx, float x0, float x1, Func<float, float> groundY, float height, SKColor wood)
     {
+        ctx.Mark(Prop.Fence);
         float step = height * 1.3f;
         var dark = ColorMath.Darken(wood, 0.25f);
         for (int rail = 0; rail < 2; rail++)
@@ -31,6 +32,7 @@ internal static class Props
     /// <summary>A white picket fence of pointed boards along the ground.</summary>
     public static void Picket(PaintContext ctx, float x0, float x1, Func<float, float> groundY, float height)
     {
+        ctx.Mark(Prop.Fence);
         var white = new SKColor(0xFB, 0xF8, 0xF2);
         var shade = new SKColor(0xD8, 0xD4, 0xD8);
         float step = height * 0.28f;
@@ -60,6 +62,7 @@ internal static class Props
     /// <summary>A garden bench of slats on iron legs.</summary>
     public static void Bench(PaintContext ctx, float x, float groundY, float width)
     {
+        ctx.Mark(Prop.Bench);
         var wood = new SKColor(0xA8, 0x6E, 0x42);
         var iron = new SKColor(0x3A, 0x3A, 0x44);
         ctx.Oval(x, groundY, width * 0.55f, width * 0.06f, ColorMath.Alpha(SKColors.Black, 0.18f));
@@ -74,6 +77,7 @@ internal static class Props
     /// <summary>Painted wooden beehives on a stand, with a few bees.</summary>
     public static void Beehives(PaintContext ctx, float x, float groundY, float size, int count)
     {
+        ctx.Mark(Prop.Beehive);
         var colors = new[] { new SKColor(0xF2, 0xC0, 0x40), new SKColor(0x6A, 0xA8, 0xD8), new SKColor(0xE8, 0x7A, 0x6A), new SKColor(0x8A, 0xC0, 0x7A) };
         for (int i = 0; i < count; i++)
         {
@@ -104,6 +108,7 @@ internal static class Props
     /// <summary>An arched wooden footbridge across a river at a height.</summary>
     public static void Bridge(PaintContext ctx, float cx, float y, float span, SKColor wood)
     {
+        ctx.Mark(Prop.Bridge);
         float rise = span * 0.18f;
         float thick = span * 0.06f;
         using var deck = new SKPath();
@@ -130,6 +135,7 @@ internal static class Props
     /// <summary>A footbridge spanning a river's outline at a height, if the river crosses that height.</summary>
     public static void BridgeOver(PaintContext ctx, SKPath river, float y, SKColor wood)
     {
+        ctx.Mark(Prop.Bridge);
         float left = ctx.W, right = 0;
         for (float x = 0; x < ctx.W; x += 2)
             if (river.Contains(x, y)) { left = Math.Min(left, x); right = Math.Max(right, x); }
@@ -139,6 +145,7 @@ internal static class Props
     /// <summary>A dirt path narrowing into the distance between two points.</summary>
     public static SKPath Path(PaintContext ctx, float xNear, float xFar, float yFar, float nearWidth, SKColor color)
     {
+        ctx.Mark(Prop.Path);
         float bend = ctx.Range(-150, 150);
         var left = new List<SKPoint>();
         var right = new List<SKPoint>();
@@ -172,6 +179,7 @@ internal static class Props
 
     public static void Haystack(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Haystack);
         var hay = new SKColor(0xE8, 0xBE, 0x5A);
         ctx.Oval(x, groundY, size * 0.6f, size * 0.08f, ColorMath.Alpha(SKColors.Black, 0.18f));
         using var p = new SKPath();
@@ -191,6 +199,7 @@ internal static class Props
 
     public static void Pumpkin(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Pumpkin);
         var orange = ctx.Jitter(new SKColor(0xF0, 0x8A, 0x24), 8, 0.05f, 0.05f);
         ctx.Oval(x, groundY, size * 0.7f, size * 0.1f, ColorMath.Alpha(SKColors.Black, 0.2f));
         for (int i = -2; i <= 2; i++)
@@ -205,6 +214,7 @@ internal static class Props
 
     public static void Boat(PaintContext ctx, float x, float waterY, float size, SKColor hull, SKColor sail)
     {
+        ctx.Mark(Prop.Boat);
         using var h = new SKPath();
         h.MoveTo(x - size * 0.6f, waterY - size * 0.2f);
         h.LineTo(x + size * 0.6f, waterY - size * 0.2f);

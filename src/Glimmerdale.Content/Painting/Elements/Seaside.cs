@@ -9,6 +9,7 @@ internal static class Seaside
 
     public static void Starfish(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Starfish);
         using var p = new SKPath();
         double rot = ctx.Range(0, 1.2f);
         for (int i = 0; i < 10; i++)
@@ -26,6 +27,7 @@ internal static class Seaside
 
     public static void Shell(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Shell);
         var c = ctx.Pick(new[] { new SKColor(0xFB, 0xE6, 0xDC), new SKColor(0xF8, 0xD0, 0xC0), new SKColor(0xFF, 0xF2, 0xE0) });
         using var p = new SKPath();
         p.MoveTo(x, y + size * 0.4f);
@@ -39,6 +41,7 @@ internal static class Seaside
 
     public static void Umbrella(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Parasol);
         ctx.Mark(Prop.Parasol);
         var a = ctx.Pick(new[] { new SKColor(0xE8, 0x4F, 0x5A), new SKColor(0x3F, 0x8F, 0xD8), new SKColor(0xF5, 0xB0, 0x2E) });
         var b = new SKColor(0xFF, 0xFB, 0xF2);
@@ -72,6 +75,7 @@ internal static class Seaside
 
     public static void Sandcastle(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Sandcastle);
         var wet = ColorMath.Darken(Sand, 0.12f);
         ctx.Oval(x, groundY, size * 0.75f, size * 0.1f, ColorMath.Alpha(SKColors.Black, 0.15f));
         float baseW = size * 1.2f, baseH = size * 0.32f;
@@ -129,6 +133,7 @@ internal static class Seaside
 
     public static void BeachBall(PaintContext ctx, float x, float y, float r)
     {
+        ctx.Mark(Prop.BeachBall);
         ctx.Oval(x + r * 0.2f, y + r * 0.95f, r * 0.9f, r * 0.2f, ColorMath.Alpha(SKColors.Black, 0.18f));
         var colors = new[] { new SKColor(0xF0, 0x4E, 0x4E), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x3E, 0x8E, 0xE0), new SKColor(0xFF, 0xD0, 0x3A), new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x4C, 0xB8, 0x6A) };
         for (int i = 0; i < 6; i++)
@@ -202,6 +207,7 @@ internal static class Seaside
 
     public static void FishingBoat(PaintContext ctx, float x, float y, float size, SKColor hull)
     {
+        ctx.Mark(Prop.Boat);
         ctx.Oval(x, y + size * 0.12f, size * 0.7f, size * 0.07f, ColorMath.Alpha(SKColors.Black, 0.15f));
         using var h = new SKPath();
         h.MoveTo(x - size * 0.62f, y - size * 0.22f);

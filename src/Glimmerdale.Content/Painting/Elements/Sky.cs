@@ -115,6 +115,7 @@ internal static class Sky
     /// <summary>A billowy cloud: overlapping round lobes on a flat base, lit from above.</summary>
     public static void Cumulus(PaintContext ctx, float cx, float baseY, float width, SkyPalette sky, float alpha = 1f)
     {
+        ctx.Mark(Prop.Cloud);
         int lobes = ctx.Int(4, 8);
         float height = width * ctx.Range(0.32f, 0.5f);
         using var body = new SKPath();
@@ -160,6 +161,8 @@ internal static class Sky
     public static void CloudBand(PaintContext ctx, SkyPalette sky, float yTop, float yBottom, int count, float size = 1f,
         SKPoint? avoid = null, float avoidRadius = 0)
     {
+        // more clouds than the scene asks for on a calendar day: a wide empty sky makes pieces no one can place
+        if (ctx.Layout is int) count += count / 2;
         var slots = Enumerable.Range(0, count).Select(i => (i + ctx.Range(0.1f, 0.9f)) / count).ToArray();
         foreach (float t in slots)
         {
@@ -179,6 +182,7 @@ internal static class Sky
     /// <summary>Birds in flight as little curved strokes.</summary>
     public static void Birds(PaintContext ctx, float x, float y, int count, float size, SKColor color)
     {
+        ctx.Mark(Prop.Birds);
         for (int i = 0; i < count; i++)
         {
             float bx = x + ctx.Range(-1, 1) * size * 6, by = y + ctx.Range(-1, 1) * size * 3;

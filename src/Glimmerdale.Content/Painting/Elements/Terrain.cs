@@ -21,6 +21,14 @@ internal static class Terrain
         using var path = Hill(ctx, ridge, crest, foot);
     }
 
+    /// <summary>The lowest point of a ridge across the picture: below it nothing stands on that ridge.</summary>
+    public static float MaxY(PaintContext ctx, Ridge ridge)
+    {
+        float max = float.MinValue;
+        for (float x = 0; x <= ctx.W; x += 8) max = Math.Max(max, ridge.Y(x));
+        return max;
+    }
+
     public static float MinY(PaintContext ctx, Ridge ridge)
     {
         float min = float.MaxValue;
@@ -34,6 +42,7 @@ internal static class Terrain
     /// </summary>
     public static void Fields(PaintContext ctx, SKPath hill, Ridge ridge, SKColor[] tints, float depthScale, SKColor? hedgeColor = null)
     {
+        ctx.Mark(Prop.Fields);
         ctx.Canvas.Save();
         ctx.Canvas.ClipPath(hill, antialias: true);
         float x = -20;

@@ -11,6 +11,9 @@ internal static class Trees
     public static void Round(PaintContext ctx, float x, float groundY, float size, SKColor leaf, SKColor? bark = null,
         float snow = 0f, SKColor? fruit = null)
     {
+        ctx.Mark(Prop.Tree);
+        // spring's "fruit" is blossom
+        if (fruit is not null) ctx.Mark(ctx.SeasonOrHint == Season.Spring ? Prop.Flower : Prop.Fruit);
         var trunkColor = bark ?? Bark;
         float trunkH = size * ctx.Range(0.45f, 0.65f), trunkW = size * 0.12f;
         ctx.Oval(x, groundY, size * 0.55f, size * 0.09f, ColorMath.Alpha(SKColors.Black, 0.16f));
@@ -84,6 +87,7 @@ internal static class Trees
     /// <summary>A fir: stacked drooping tiers, split into a lit and a shaded half.</summary>
     public static void Pine(PaintContext ctx, float x, float groundY, float height, SKColor color, float snow = 0f)
     {
+        ctx.Mark(Prop.Pine);
         float width = height * ctx.Range(0.38f, 0.5f);
         float trunkH = height * 0.1f;
         ctx.Oval(x, groundY, width * 0.55f, height * 0.035f, ColorMath.Alpha(SKColors.Black, 0.15f));
@@ -128,6 +132,7 @@ internal static class Trees
     /// <summary>A tall narrow tree that reads well in rows on distant hills.</summary>
     public static void Poplar(PaintContext ctx, float x, float groundY, float height, SKColor color)
     {
+        ctx.Mark(Prop.Tree);
         float w = height * ctx.Range(0.18f, 0.26f);
         ctx.Rect(x - w * 0.08f, groundY - height * 0.15f, w * 0.16f, height * 0.15f, ColorMath.Darken(Bark, 0.1f));
         using var body = new SKPath();
@@ -170,6 +175,7 @@ internal static class Trees
     /// <summary>A leafless tree of forking branches, with snow along their tops when asked.</summary>
     public static void Bare(PaintContext ctx, float x, float groundY, float height, SKColor bark, float snow = 0f)
     {
+        ctx.Mark(Prop.Tree);
         ctx.Oval(x, groundY, height * 0.2f, height * 0.03f, ColorMath.Alpha(SKColors.Black, 0.12f));
         Branch(ctx, x, groundY, -DetMath.Pi / 2, height * 0.38f, height * 0.06f, 5, bark, snow);
     }
@@ -192,6 +198,8 @@ internal static class Trees
     /// <summary>A fir hung with baubles and lights, with a star on top.</summary>
     public static void Decorated(PaintContext ctx, float x, float groundY, float height, float snow)
     {
+        ctx.Mark(Prop.ChristmasTree);
+        ctx.FestiveTree = (x, groundY, height);
         Pine(ctx, x, groundY, height, new SKColor(0x2E, 0x70, 0x4A), snow);
         var baubles = new[] { new SKColor(0xE8, 0x3A, 0x3A), new SKColor(0xF5, 0xC0, 0x30), new SKColor(0x4A, 0x8A, 0xE8), new SKColor(0xE8, 0x6A, 0xC8), new SKColor(0xFF, 0xFF, 0xFF) };
         float top = groundY - height;

@@ -12,6 +12,7 @@ internal static class Water
     public static SKPath River(PaintContext ctx, float xFar, float yFar, float nearWidth, SKColor skyTint, SKColor deep,
         SKColor bank)
     {
+        ctx.Mark(Prop.River);
         float xNear = ctx.Range(ctx.W * 0.25f, ctx.W * 0.75f);
         float amp = ctx.Range(60, 140), phase = ctx.Range(0, 6.28f), turns = ctx.Range(2.2f, 3.6f);
         float CentreX(float u) => DetMath.Lerp(xFar, xNear, u) + amp * (float)DetMath.Sin(turns * Math.Sqrt(u) * DetMath.Pi + phase) * u * (1 - u * 0.3f);
@@ -58,6 +59,7 @@ internal static class Water
     /// <summary>Calm water below a line with a gradient and soft horizontal ripples.</summary>
     public static void Lake(PaintContext ctx, float top, float bottom, SKColor near, SKColor far, int ripples)
     {
+        ctx.Mark(Prop.Lake);
         ctx.Rect(SKRect.Create(-5, top, ctx.W + 10, bottom - top), PaintContext.Vertical(top, bottom, far, near));
         for (int i = 0; i < ripples; i++)
         {
@@ -75,16 +77,28 @@ internal static class Water
     /// </summary>
     public static void Reflect(PaintContext ctx, float waterline, float depth, SKColor tint, float strength)
     {
+        ctx.Mark(Prop.Lake);
         ctx.Canvas.Flush();
         using var snapshot = SKImage.FromBitmap(ctx.Target);
         float s = ctx.Scale;
+        // the water is opaque: fields, hedges and strokes painted under it must not show through the mirror
+        ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
+            ColorMath.Darken(tint, 0.1f), ColorMath.Darken(tint, 0.3f)));
         var source = SKRect.Create(0, (waterline - depth) * s, ctx.Target.Width, depth * s);
         ctx.Canvas.Save();
         ctx.Canvas.ResetMatrix();
         ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.Target.Width, depth * s));
         ctx.Canvas.Translate(0, waterline * s * 2);
         ctx.Canvas.Scale(1, -1);
-        ctx.Canvas.DrawImage(snapshot, source, source, new SKSamplingOptions(SKFilterMode.Linear), ctx.Fill(ColorMath.Alpha(SKColors.White, strength)));
+        // the mirror image is softened by the water, stretched a little and most blurred across, so field edges and
+        // walls above read as a reflection, not as strips under the water
+        var mirror = ctx.Fill(ColorMath.Alpha(SKColors.White, strength));
+        using (var soft = SKImageFilter.CreateBlur(2.5f * s, 1.5f * s))
+        {
+            mirror.ImageFilter = soft;
+            ctx.Canvas.DrawImage(snapshot, source, source, new SKSamplingOptions(SKFilterMode.Linear), mirror);
+            mirror.ImageFilter = null;
+        }
         ctx.Canvas.Restore();
         ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
             ColorMath.Alpha(tint, 0.35f), ColorMath.Alpha(tint, 0.8f)));

@@ -63,12 +63,24 @@ internal static class AutumnScene
             Flowers.Specks(ctx, near, 500, 3.5f, Foliage);
         }
         // a calendar day's layout says lane or pond, so a month's autumn days alternate between them
-        if (ctx.Layout is int l ? l % 2 == 0 : ctx.Chance(0.55)) Lane(ctx, meadow, horizon);
+        // the compositions: a lane or a pond, with the pumpkin patch or the hay and a scarecrow in front
+        int front = ctx.Layout is int l ? l / 2 % 3 : ctx.Int(0, 3);
+        bool hay = front == 1, apples = front == 2;
+        if (ctx.Layout is int k ? k % 2 == 0 : ctx.Chance(0.55)) Lane(ctx, meadow, horizon);
         else Pond(ctx, meadow);
 
-        // the pumpkin patch in front
+        // the pumpkin patch in front, or the hay gathered in with a scarecrow keeping watch
         bool left = ctx.Chance(0.5);
-        for (int i = 0; i < 10; i++)
+        if (apples) ApplePicking(ctx, left);
+        else if (hay)
+        {
+            float sx = left ? ctx.Range(0.12f, 0.3f) * ctx.W : ctx.Range(0.7f, 0.88f) * ctx.W;
+            var stacks = Enumerable.Range(0, 6).Select(_ => (X: ctx.Range(0.05f, 0.95f) * ctx.W, Y: ctx.H - ctx.Range(40, 200)))
+                .Where(s => Math.Abs(s.X - sx) >= 120).OrderBy(s => s.Y).ToList();
+            foreach (var (hx, hy) in stacks) Props.Haystack(ctx, hx, hy, ctx.Range(80, 120) * (0.7f + (hy - ctx.H * 0.6f) / 500));
+            Scarecrow(ctx, sx, ctx.H - ctx.Range(40, 80), ctx.Range(300, 360));
+        }
+        for (int i = 0; i < (front == 0 ? 10 : 0); i++)
         {
             float x = left ? ctx.Range(0, ctx.W * 0.35f) : ctx.Range(ctx.W * 0.65f, ctx.W);
             float y = ctx.H - ctx.Range(20, 140);
@@ -79,15 +91,102 @@ internal static class AutumnScene
             ctx.Oval(x - 30, y, 14, 8, new SKColor(0x6E, 0x8A, 0x3A));
             Props.Pumpkin(ctx, x, y, ctx.Range(40, 70));
         }
-        Props.Fence(ctx, left ? -10 : ctx.W * 0.62f, left ? ctx.W * 0.38f : ctx.W + 10, _ => ctx.H - 150, 50, Props.Wood);
+        if (front == 0) Props.Fence(ctx, left ? -10 : ctx.W * 0.62f, left ? ctx.W * 0.38f : ctx.W + 10, _ => ctx.H - 150, 50, Props.Wood);
         LeafCarpet(ctx, ctx.H - 60, 260);
         ForestScene.FallingLeaves(ctx, 70);
         Finish.Apply(ctx);
     }
 
+    /// <summary>Apple trees heavy with fruit at the front, a ladder against one, baskets full in the grass.</summary>
+    private static void ApplePicking(PaintContext ctx, bool left)
+    {
+        ctx.Mark(Prop.Orchard);
+        var apples = new[] { new SKColor(0xE0, 0x30, 0x30), new SKColor(0xE8, 0x8A, 0x2A), new SKColor(0xC8, 0xC8, 0x40) };
+        float first = left ? ctx.Range(0.08f, 0.2f) : ctx.Range(0.55f, 0.65f);
+        for (int i = 0; i < 2; i++)
+        {
+            float x = (first + i * ctx.Range(0.22f, 0.3f)) * ctx.W, y = ctx.H - ctx.Range(60, 110);
+            Trees.Round(ctx, x, y, ctx.Range(230, 280), ctx.Jitter(new SKColor(0x7A, 0x9A, 0x40), 10, 0.08f, 0.06f), fruit: ctx.Pick(apples));
+            if (i == 0)
+            {
+                // the ladder leans into the crown
+                var wood = new SKColor(0x9A, 0x70, 0x48);
+                float lx = x + 60, top = y - 230;
+                ctx.Line(lx, y + 10, lx + 40, top, wood, 7);
+                ctx.Line(lx + 40, y + 10, lx + 80, top, wood, 7);
+                for (int r = 1; r < 8; r++)
+                {
+                    float t = r / 8f;
+                    ctx.Line(DetMath.Lerp(lx, lx + 40, t), DetMath.Lerp(y + 10, top, t), DetMath.Lerp(lx + 40, lx + 80, t), DetMath.Lerp(y + 10, top, t), wood, 5);
+                }
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            float x = ctx.Range(0.1f, 0.9f) * ctx.W, y = ctx.H - ctx.Range(20, 60);
+            var fruit = ctx.Pick(apples);
+            var wicker = new SKColor(0xC8, 0x94, 0x58);
+            ctx.Oval(x, y, 50, 9, ColorMath.Alpha(SKColors.Black, 0.2f));
+            for (int k = 0; k < 6; k++) ctx.Circle(x + (k - 2.5f) * 14, y - 44 - (k % 2) * 6, 12, ctx.Jitter(fruit, 6, 0.05f, 0.08f));
+            ctx.Rect(SKRect.Create(x - 44, y - 44, 88, 44), PaintContext.Vertical(y - 44, y, ColorMath.Lighten(wicker, 0.1f), ColorMath.Darken(wicker, 0.2f)));
+            for (int k = 1; k < 4; k++) ctx.Line(x - 44, y - 11 * k, x + 44, y - 11 * k, ColorMath.Darken(wicker, 0.3f), 1.5f);
+        }
+    }
+
+    /// <summary>A scarecrow on its pole: a straw hat, a patched coat, straw at the cuffs.</summary>
+    private static void Scarecrow(PaintContext ctx, float x, float groundY, float height)
+    {
+        ctx.Mark(Prop.Scarecrow);
+        var pole = new SKColor(0x7A, 0x5A, 0x3A);
+        var straw = new SKColor(0xE8, 0xC8, 0x6A);
+        var coat = ctx.Pick(new[] { new SKColor(0x5A, 0x6E, 0x9A), new SKColor(0x8A, 0x4A, 0x3A), new SKColor(0x5E, 0x7A, 0x4A) });
+        float armY = groundY - height * 0.68f, half = height * 0.36f;
+        ctx.Line(x, groundY, x, groundY - height * 0.8f, pole, height * 0.035f);
+        ctx.Line(x - half, armY, x + half, armY, pole, height * 0.03f);
+        // straw sticking out at the cuffs
+        foreach (int side in new[] { -1, 1 })
+            for (int i = 0; i < 5; i++)
+                ctx.Line(x + side * half * 0.92f, armY, x + side * (half + ctx.Range(14, 30)), armY + ctx.Range(-16, 18), straw, 3);
+        using (var body = new SKPath())
+        {
+            body.MoveTo(x - half * 0.95f, armY - height * 0.04f);
+            body.LineTo(x + half * 0.95f, armY - height * 0.04f);
+            body.LineTo(x + half * 0.95f, armY + height * 0.07f);
+            body.LineTo(x + half * 0.35f, armY + height * 0.08f);
+            body.LineTo(x + half * 0.45f, armY + height * 0.36f);
+            body.LineTo(x - half * 0.45f, armY + height * 0.36f);
+            body.LineTo(x - half * 0.35f, armY + height * 0.08f);
+            body.LineTo(x - half * 0.95f, armY + height * 0.07f);
+            body.Close();
+            ctx.Path(body, PaintContext.Vertical(armY, armY + height * 0.36f, ColorMath.Lighten(coat, 0.1f), ColorMath.Darken(coat, 0.2f)));
+        }
+        ctx.Rect(x - half * 0.2f, armY + height * 0.12f, half * 0.3f, half * 0.3f, ColorMath.Lighten(ctx.Pick(Foliage), 0.1f));
+        for (int i = 0; i < 6; i++)
+            ctx.Line(x + ctx.Range(-half * 0.4f, half * 0.4f), armY + height * 0.35f, x + ctx.Range(-half * 0.5f, half * 0.5f), armY + height * 0.43f, straw, 3);
+        float headY = armY - height * 0.12f, r = height * 0.085f;
+        ctx.Circle(x, headY, r, new SKColor(0xE8, 0xD4, 0xA8));
+        ctx.Circle(x - r * 0.35f, headY - r * 0.1f, r * 0.1f, new SKColor(0x3A, 0x2E, 0x28));
+        ctx.Circle(x + r * 0.35f, headY - r * 0.1f, r * 0.1f, new SKColor(0x3A, 0x2E, 0x28));
+        ctx.Line(x - r * 0.4f, headY + r * 0.4f, x + r * 0.4f, headY + r * 0.35f, new SKColor(0x8A, 0x4A, 0x3A), 2.5f);
+        var hat = new SKColor(0xC8, 0xA0, 0x50);
+        ctx.Oval(x, headY - r * 0.8f, r * 1.9f, r * 0.32f, hat);
+        using (var crown = new SKPath())
+        {
+            crown.AddRoundRect(SKRect.Create(x - r * 0.8f, headY - r * 1.6f, r * 1.6f, r * 0.9f), r * 0.3f, r * 0.3f);
+            ctx.Path(crown, ColorMath.Darken(hat, 0.08f));
+        }
+        ctx.Rect(x - r * 0.8f, headY - r * 0.95f, r * 1.6f, r * 0.2f, new SKColor(0xB8, 0x3A, 0x30));
+        // a crow on the arm
+        float cx = x + half * 0.7f, cy = armY - height * 0.05f;
+        ctx.Oval(cx, cy, 16, 10, new SKColor(0x2A, 0x28, 0x30));
+        ctx.Circle(cx + 12, cy - 8, 7, new SKColor(0x2A, 0x28, 0x30));
+        ctx.Line(cx + 17, cy - 8, cx + 26, cy - 6, new SKColor(0xC8, 0x9A, 0x40), 3);
+    }
+
     /// <summary>A lane running away from us between two rows of trees that shrink with distance.</summary>
     private static void Lane(PaintContext ctx, Ridge meadow, float horizon)
     {
+        ctx.Mark(Prop.Path);
         float vanishX = ctx.Range(0.35f, 0.65f) * ctx.W;
         float farY = meadow.Y(vanishX) + 5;
         using var lane = Props.Path(ctx, ctx.W / 2, vanishX, farY, ctx.W * 0.55f, new SKColor(0xC8, 0x98, 0x68));
@@ -106,6 +205,7 @@ internal static class AutumnScene
 
     private static void Pond(PaintContext ctx, Ridge meadow)
     {
+        ctx.Mark(Prop.Pond);
         float cx = ctx.Range(0.3f, 0.7f) * ctx.W, cy = ctx.H * ctx.Range(0.7f, 0.76f);
         float rx = ctx.Range(260, 360), ry = ctx.Range(60, 90);
         // trees on the far bank, then the water mirrors them
@@ -137,6 +237,7 @@ internal static class AutumnScene
 
     private static void LeafCarpet(PaintContext ctx, float y, int count)
     {
+        ctx.Mark(Prop.Leaves);
         for (int i = 0; i < count; i++)
         {
             float x = ctx.Range(0, ctx.W), ly = y + ctx.Range(-40, 70);

@@ -15,7 +15,8 @@ internal static class FlowersScene
         // tulips are spring's, lavender summer's; the meadow blooms in both
         bool spring = ctx.SeasonOrHint == Season.Spring;
         var layouts = spring ? new[] { Layout.Meadow, Layout.TulipRows } : new[] { Layout.Meadow, Layout.Lavender };
-        var layout = ctx.Holiday == Holiday.EasterSunday ? Layout.Meadow : layouts[ctx.Choose(2)];
+        // the compositions: six meadows, each with its own landmark (0 to 5), and the season's rows (6)
+        var layout = (ctx.Layout ?? ctx.Int(0, 7)) == 6 ? layouts[1] : Layout.Meadow;
         var sky = ctx.Sky(new[] { SkyPalette.Day, SkyPalette.Dawn, SkyPalette.Golden, SkyPalette.Sunset, SkyPalette.Day }[ctx.Choose(5, 2)]);
         float horizon = ctx.Horizon(0.34f, 0.42f);
         Sky.Gradient(ctx, sky, horizon + 40);
@@ -67,7 +68,7 @@ internal static class FlowersScene
         float treeX = ctx.Chance(0.5) ? ctx.Range(0.05f, 0.3f) * ctx.W : ctx.Range(0.7f, 0.95f) * ctx.W;
         float treeY = near.Y(treeX) + ctx.Range(60, 100);
         SKPath? path = null;
-        switch (ctx.Int(0, 4))
+        switch (ctx.Layout is int planned ? planned % 6 : ctx.Int(0, 6))
         {
             case 0:
                 Trees.Round(ctx, treeX, treeY, ctx.Range(150, 190), new SKColor(0x5E, 0xA0, 0x48));
@@ -84,6 +85,15 @@ internal static class FlowersScene
                 Trees.Round(ctx, treeX, treeY, ctx.Range(150, 190), new SKColor(0x5E, 0xA0, 0x48));
                 Props.Bench(ctx, treeX + 110, treeY + 20, 110);
                 path = Props.Path(ctx, ctx.Range(0.35f, 0.65f) * ctx.W, treeX + 100, treeY + 25, 260, new SKColor(0xD8, 0xC0, 0x90));
+                break;
+            case 4:
+                // a windmill on the rise, its sails turning over the flowers
+                Buildings.Windmill(ctx, treeX, treeY + 10, ctx.Range(260, 320), new SKColor(0xF0, 0xE8, 0xDA), new SKColor(0x8A, 0x4A, 0x3A));
+                break;
+            case 5:
+                // a red barn with the hay stacked beside it
+                Buildings.Barn(ctx, treeX - 90, treeY + 20, ctx.Range(170, 210), new SKColor(0xC2, 0x41, 0x36));
+                for (int i = 0; i < 3; i++) Props.Haystack(ctx, treeX + (treeX < ctx.W / 2 ? 1 : -1) * (190 + i * 80), treeY + 30 + i * 12, ctx.Range(60, 80));
                 break;
             default:
                 Trees.Round(ctx, treeX, treeY, ctx.Range(130, 160), new SKColor(0x5E, 0xA0, 0x48));

@@ -16,6 +16,10 @@ internal static class ForestScene
         var leaf = autumn ? ctx.Pick(AutumnScene.Foliage) : spring ? new SKColor(0x8C, 0xC8, 0x5A) : new SKColor(0x5A, 0x9E, 0x48);
         // autumn woods are every colour at once; summer woods are shades of one green
         SKColor Leaf() => autumn ? ctx.Pick(AutumnScene.Foliage) : ctx.Jitter(leaf, 12, 0.06f, 0.06f);
+        // the composition: oak, birch or pine, with a brook and its bridge, deer on the path, or a woodcutter's cottage
+        int wood = ctx.Choose(3), subject = ctx.Choose(3, 3);
+        ctx.Mark(Prop.Woods);
+        ctx.Mark(Prop.Mist);
         float glowX = ctx.Range(0.3f, 0.7f) * ctx.W, glowY = ctx.H * ctx.Range(0.35f, 0.5f);
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, ctx.H + 10), PaintContext.Radial(glowX, glowY, ctx.W * 0.75f, light, ColorMath.Mix(light, deep, 0.5f), deep));
         float groundY = ctx.Horizon(0.6f, 0.68f);
@@ -51,16 +55,17 @@ internal static class ForestScene
             Trees.Bush(ctx, x, floorRidge.Y(x) + ctx.Range(40, 80), ctx.Range(40, 70), ColorMath.Darken(Leaf(), 0.1f),
                 ctx.Chance(0.3) ? ctx.Pick(Flowers.Blooms) : null);
         }
-        if (ctx.Chance(0.35))
+        if (subject == 2)
         {
+            ctx.Mark(Prop.Cottage);
             // a woodcutter's cottage in a clearing beside the way
             float cx = ctx.Chance(0.5) ? ctx.Range(0.08f, 0.25f) * ctx.W : ctx.Range(0.6f, 0.78f) * ctx.W;
             Buildings.House(ctx, cx, floorRidge.Y(cx) + ctx.Range(60, 80), ctx.Range(170, 210), new SKColor(0xB8, 0x8A, 0x60), new SKColor(0x6A, 0x5A, 0x4A),
                 litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
         }
         // every other hour of the day is a birch wood, so a month's forests are not all one wood under another light
-        bool birches = ctx.Choose(2) == 1;
-        var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : new SKColor(0x6A, 0x4A, 0x38);
+        bool birches = wood == 1, pines = wood == 2;
+        var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : pines ? new SKColor(0x9A, 0x56, 0x3A) : new SKColor(0x6A, 0x4A, 0x38);
         int big = ctx.Int(2, 5);
         for (int i = 0; i < big; i++)
         {
@@ -72,15 +77,17 @@ internal static class ForestScene
             if (birches) BirchMarks(ctx, x, baseY, width);
         }
         // winter woods have no leafy roof: the bare crowns let the snow light in
-        if (!winter) Canopy(ctx, autumn ? AutumnScene.Foliage : new[] { leaf }, deep, light);
+        // a pine wood keeps its dark needles in every season, bare or not; the broadleaf roof turns with the year
+        if (pines) Canopy(ctx, new[] { new SKColor(0x2E, 0x5A, 0x44), new SKColor(0x3A, 0x6A, 0x4A) }, deep, light);
+        else if (!winter) Canopy(ctx, autumn ? AutumnScene.Foliage : new[] { leaf }, deep, light);
         // a path or a brook winds from the light towards us
         var earth = winter ? new SKColor(0xD8, 0xE0, 0xF0) : autumn ? new SKColor(0xC8, 0x90, 0x58) : new SKColor(0xC8, 0xA8, 0x78);
-        bool stream = ctx.Chance(0.35);
+        bool stream = subject == 0;
         using var path = stream
             ? Water.River(ctx, glowX, groundY + 30, ctx.W * 0.35f, light, winter ? new SKColor(0x9A, 0xC0, 0xD8) : new SKColor(0x3A, 0x8A, 0xA8), ColorMath.Darken(floorColor, 0.35f))
             : Props.Path(ctx, ctx.Range(0.35f, 0.65f) * ctx.W, glowX, groundY + 30, ctx.W * 0.45f, earth);
-        if (stream && ctx.Chance(0.6)) Props.BridgeOver(ctx, path, groundY + (ctx.H - groundY) * ctx.Range(0.35f, 0.55f), Props.Wood);
-        if (ctx.Chance(0.5))
+        if (stream) Props.BridgeOver(ctx, path, groundY + (ctx.H - groundY) * ctx.Range(0.35f, 0.55f), Props.Wood);
+        if (subject == 1)
         {
             float dx = ctx.Chance(0.5) ? ctx.Range(0.15f, 0.35f) * ctx.W : ctx.Range(0.65f, 0.85f) * ctx.W;
             Critters.Deer(ctx, dx, floorRidge.Y(dx) + ctx.Range(60, 90), ctx.Range(90, 120), dx > ctx.W / 2);
@@ -306,6 +313,7 @@ internal static class ForestScene
 
     public static void FallingLeaves(PaintContext ctx, int count)
     {
+        ctx.Mark(Prop.FallingLeaves);
         var colors = new[] { new SKColor(0xE8, 0x6A, 0x2A), new SKColor(0xD0, 0x3E, 0x2A), new SKColor(0xF2, 0xB0, 0x30), new SKColor(0xB8, 0x5A, 0x2A) };
         for (int i = 0; i < count; i++)
         {

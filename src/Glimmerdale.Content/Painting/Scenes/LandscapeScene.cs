@@ -64,11 +64,22 @@ internal static class LandscapeScene
             else Leafy(x, r1.Y(x) + 4, ctx.Range(16, 26), ColorMath.Mix(greens[2], haze, 0.4f));
         }
 
+        // the composition: river, lake or orchard, with a barn on the hill, a flock in the near meadow or a windmill
+        var layout = new[] { Layout.River, Layout.Lake, Layout.Orchard }[ctx.Choose(3)];
+        int farm = ctx.Choose(3, 3);
+        bool flock = farm == 1;
+        ctx.Mark(Prop.Fields);
+        if (layout == Layout.Orchard) ctx.Mark(Prop.Orchard);
         var r2 = new Ridge(ctx.Rng, horizon + 70, 35, 650);
         using (var h2 = Terrain.Hill(ctx, r2, greens[0], greens[1]))
             // under snow the dark hedgerows are what draws the fields
             Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f, winter ? new SKColor(0x5E, 0x54, 0x50) : null);
-        if (ctx.Chance(0.7))
+        if (farm == 2)
+        {
+            float mx = ctx.Range(0.15f, 0.8f) * ctx.W;
+            Buildings.Windmill(ctx, mx, r2.Y(mx) + 24, ctx.Range(120, 150), new SKColor(0xF0, 0xE8, 0xDA), new SKColor(0x8A, 0x4A, 0x3A));
+        }
+        else if (!flock)
         {
             float fx = ctx.Range(0.1f, 0.8f) * ctx.W;
             Buildings.Barn(ctx, fx, r2.Y(fx + 30) + 18, 60, new SKColor(0xC2, 0x41, 0x36));
@@ -77,16 +88,16 @@ internal static class LandscapeScene
         for (float x = ctx.Range(0, 80); x < ctx.W; x += ctx.Range(60, 160))
             Leafy(x, r2.Y(x) + ctx.Range(10, 40), ctx.Range(30, 44), ctx.Jitter(greens[3], 10, 0.05f, 0.05f));
 
-        var layout = new[] { Layout.River, Layout.Lake, Layout.Orchard }[ctx.Choose(3, 2)];
         var r3 = new Ridge(ctx.Rng, horizon + 190, 40, 800);
         SKPath? water = null;
         float nearBase = ctx.H * 0.86f;
         if (layout == Layout.Lake)
         {
             // a lake in the hollow mirrors the far hills, with a jetty and a rowing boat
-            float top = Terrain.MinY(ctx, r2) + 70, bottom = ctx.H * ctx.Range(0.72f, 0.78f);
+            // the shore lies below everything standing on the hill, so nothing stands in the water
+            float top = Terrain.MaxY(ctx, r2) + 45, bottom = Math.Max(top + 110, ctx.H * ctx.Range(0.72f, 0.78f));
             nearBase = bottom + 12;
-            Water.Reflect(ctx, top, bottom - top, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)), 0.7f);
+            Water.Reflect(ctx, top, bottom - top, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)), 0.55f);
             for (int i = 0; i < 50; i++)
             {
                 float u = ctx.Range(0, 1), x = ctx.Range(0, ctx.W), y = top + (bottom - top) * u;
@@ -139,11 +150,11 @@ internal static class LandscapeScene
             }
         }
 
-        int flock = ctx.Int(0, 5);
-        for (int i = 0; i < flock; i++)
+        // the flock grazes the near meadow, big enough to be the picture's subject
+        for (int i = 0; i < (flock ? ctx.Int(6, 10) : 0); i++)
         {
-            float x = ctx.Range(0.05f, 0.95f) * ctx.W, y = r3.Y(x) + ctx.Range(70, 140);
-            if (OffRiver(x, y)) Critters.Sheep(ctx, x, y, ctx.Range(30, 40), ctx.Chance(0.5));
+            float x = ctx.Range(0.08f, 0.92f) * ctx.W, y = r4.Y(x) + ctx.Range(30, 130);
+            if (OffRiver(x, y)) Critters.Sheep(ctx, x, y, ctx.Range(44, 60) * (0.8f + (y - r4.Y(x)) / 400), ctx.Chance(0.5));
         }
 
         // the near meadow, framed by big trees at the edges
@@ -268,6 +279,7 @@ internal static class LandscapeScene
 
     private static void Swan(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Swan);
         var white = new SKColor(0xFC, 0xFC, 0xFA);
         ctx.Oval(x, y + size * 0.2f, size * 0.9f, size * 0.12f, ColorMath.Alpha(SKColors.White, 0.5f));
         using var body = new SKPath();

@@ -26,7 +26,17 @@ internal static class MountainsScene
         var rock = ctx.Pick(new[] { new SKColor(0x9A, 0x84, 0x9E), new SKColor(0x7C, 0x88, 0xB0), new SKColor(0xB0, 0x8C, 0x78), new SKColor(0x8E, 0x9A, 0x8A) });
         var look = new Peaks.Look(ColorMath.Mix(ColorMath.Lighten(rock, 0.2f), sky.Sun, 0.2f), ColorMath.Darken(rock, 0.35f), new SKColor(0xFB, 0xFC, 0xFF),
             new SKColor(0xB8, 0xC8, 0xE6), ColorMath.Mix(haze, rock, 0.5f));
-        if (ctx.Layout is int l ? CalendarThemes.CompositionOf(PictureTheme.Mountains, l) == 1 : ctx.Chance(0.35))
+        // the composition: a range or one great peak, over a lake, a river (frozen in winter) or a meadow and its herd
+        int fore = ctx.Choose(3, 3), peaks = ctx.Choose(3);
+        if (peaks == 2)
+        {
+            // twin peaks with a saddle between them
+            float px = ctx.Range(0.25f, 0.4f) * ctx.W;
+            Peaks.Range(ctx, horizon + 40, ctx.H * 0.22f, ctx.H * 0.3f, (int)(ctx.W / 420) + 2, look, 0.4f);
+            Peaks.Peak(ctx, px, ctx.H * ctx.Range(0.1f, 0.14f), horizon + 40, ctx.Range(260, 320), ctx.Range(240, 300), look, 0.45f);
+            Peaks.Peak(ctx, px + ctx.Range(380, 480), ctx.H * ctx.Range(0.14f, 0.18f), horizon + 40, ctx.Range(240, 300), ctx.Range(260, 320), look, 0.45f);
+        }
+        else if (peaks == 1)
         {
             // one great peak towering over its neighbours
             float px = ctx.Range(0.3f, 0.7f) * ctx.W;
@@ -39,6 +49,7 @@ internal static class MountainsScene
 
         // autumn firs stand darker and duller among the gold larches
         var forest = winter ? new SKColor(0x3E, 0x6A, 0x62) : autumn ? new SKColor(0x50, 0x66, 0x48) : new SKColor(0x3A, 0x70, 0x4E);
+        ctx.Mark(Prop.Mist);
         using (var mist = new SKPath())
         {
             mist.AddRect(SKRect.Create(-20, horizon - 60, ctx.W + 40, 90));
@@ -58,9 +69,9 @@ internal static class MountainsScene
             Trees.Pine(ctx, x, foot.Y(x) + ctx.Range(6, 26), ctx.Range(36, 60), ctx.Jitter(ColorMath.Mix(tint, haze, 0.25f), 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
         }
 
-        float shore = horizon + ctx.Range(80, 110);
-        int layout = ctx.Int(0, 3);
-        bool lake = layout == 0 || (layout == 1 && winter);
+        // the shore lies below every tree at the foot of the slopes, so none stands in the water
+        float shore = Math.Max(horizon + ctx.Range(80, 110), Terrain.MaxY(ctx, foot) + 30);
+        bool lake = fore == 0;
         Ridge near;
         if (lake)
         {
@@ -88,14 +99,17 @@ internal static class MountainsScene
         if (autumn) Flowers.Specks(ctx, ground, 400, 3.5f, AutumnScene.Foliage);
         else if (!winter) Flowers.Specks(ctx, ground, 400, 3f, Flowers.Blooms);
         SKPath? river = null;
-        if (!lake && layout == 1)
+        if (fore == 1)
         {
             float rx = ctx.Range(0.3f, 0.7f) * ctx.W;
-            river = Water.River(ctx, rx, near.Y(rx) + 4, ctx.Range(260, 340), sky.Horizon, new SKColor(0x3A, 0x8E, 0xC0), new SKColor(0x6A, 0x80, 0x50));
+            river = Water.River(ctx, rx, near.Y(rx) + 4, ctx.Range(260, 340), sky.Horizon, winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3A, 0x8E, 0xC0),
+                winter ? new SKColor(0xB0, 0xBC, 0xCC) : new SKColor(0x6A, 0x80, 0x50));
+            if (winter) ctx.Mark(Prop.Ice);
+            Props.BridgeOver(ctx, river, near.Y(rx) + (ctx.H - near.Y(rx)) * ctx.Range(0.35f, 0.5f), Props.Wood);
         }
-        if (!winter && !lake)
+        if (fore == 2 && !winter)
         {
-            int herd = ctx.Int(2, 5);
+            int herd = ctx.Int(4, 7);
             for (int i = 0; i < herd; i++)
             {
                 float x = ctx.Range(0.05f, 0.95f) * ctx.W, y = near.Y(x) + ctx.Range(40, 120);
@@ -116,14 +130,35 @@ internal static class MountainsScene
             else Trees.Pine(ctx, x, near.Y(x) + ctx.Range(20, 60), ctx.Range(130, 220), ctx.Jitter(forest, 8, 0.05f, 0.05f), winter ? 0.9f : 0f);
         }
         }
-        Buildings.House(ctx, chaletX, near.Y(chaletX + 90) + 50, 190, new SKColor(0xB0, 0x7A, 0x50), new SKColor(0x6E, 0x4A, 0x3E),
-            litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
+        // the river's composition has its bridge instead of the chalet
+        if (fore != 1)
+        {
+            ctx.Mark(Prop.Cabin);
+            Buildings.House(ctx, chaletX, near.Y(chaletX + 90) + 50, 190, new SKColor(0xB0, 0x7A, 0x50), new SKColor(0x6E, 0x4A, 0x3E),
+                litWindows: winter, snow: winter ? 1f : 0f, chimneySmoke: true);
+        }
         for (int i = 0; i < 8; i++)
         {
             float x = ctx.Range(0, ctx.W), y = near.Y(x) + ctx.Range(70, 200);
             Terrain.Rock(ctx, x, y, ctx.Range(16, 34), winter ? new SKColor(0xA0, 0xA8, 0xB8) : new SKColor(0x9A, 0x94, 0x90));
         }
-        if (autumn)
+        if (winter)
+        {
+            // the snowfield in front: a snowed-in fence and frosted shrubs at every depth, so it is no blank sheet
+            var rail = new Ridge(ctx.Rng, near.Y(ctx.W / 2) + ctx.Range(150, 220), 14, 500);
+            float from = ctx.Chance(0.5) ? -10 : ctx.Range(0.3f, 0.5f) * ctx.W;
+            float to = from < 0 ? ctx.Range(0.5f, 0.8f) * ctx.W : ctx.W + 10;
+            if (river is null) Props.Fence(ctx, from, to, rail.Y, 46, new SKColor(0x8A, 0x64, 0x4E));
+            var shrubs = Enumerable.Range(0, 12).Select(_ => (X: ctx.Range(0, ctx.W), Y: ctx.Range(near.Y(ctx.W / 2) + 60, ctx.H - 10))).OrderBy(s => s.Y).ToList();
+            foreach (var (x, y) in shrubs)
+            {
+                if (river is not null && river.Contains(x, y)) continue;
+                float size = ctx.Range(26, 40) * (0.7f + (y - near.Y(x)) / 400);
+                Trees.Bush(ctx, x, y, size, new SKColor(0x3A, 0x5E, 0x4E), null);
+                ctx.Oval(x, y - size * 0.8f, size * 0.55f, size * 0.16f, new SKColor(0xF8, 0xFA, 0xFF));
+            }
+        }
+        else if (autumn)
             Terrain.GrassTufts(ctx, 0, ctx.W, x => near.Y(x) + 80, 120, 50, 22, new SKColor(0xA8, 0x8A, 0x44));
         else if (!winter)
         {

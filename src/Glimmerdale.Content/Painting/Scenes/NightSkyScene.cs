@@ -23,8 +23,9 @@ internal static class NightSkyScene
         ctx.Rect(SKRect.Create(-5, -5, ctx.W + 10, horizon + 60), PaintContext.Vertical(0, horizon + 40,
             new[] { tint.Top, tint.Mid, tint.Low }, new[] { 0f, 0.6f, 1f }));
         NightSkyElements.MilkyWay(ctx, horizon);
-        NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.5f));
-        bool aurora = ctx.Layout is int l ? (l % 4 + l / 4) % 2 == 0 : ctx.Chance(0.55);
+        NightSkyElements.Stars(ctx, 0, horizon, (int)(ctx.W * 0.8f));
+        // the compositions: lake, hillside, sea or rooftops (the layout's lowest two bits), under an aurora or not
+        bool aurora = ctx.Layout is int l ? l / 4 == 0 : ctx.Chance(0.55);
         if (aurora)
         {
             var (low, high) = ctx.Pick(new[]
@@ -43,7 +44,7 @@ internal static class NightSkyScene
             Sky.Streak(ctx, ctx.Range(0, ctx.W), ctx.Range(80, horizon - 100), ctx.Range(150, 300), ColorMath.Alpha(ColorMath.Lighten(tint.Low, 0.4f), 0.35f));
 
         // the plan's composition: a lake below the cabin, a hillside, the sea or the rooftops of a town
-        int layout = ctx.Layout is int planned ? CalendarThemes.CompositionOf(PictureTheme.NightSky, planned) : ctx.Int(0, 4);
+        int layout = ctx.Layout is int planned ? planned % 4 : ctx.Int(0, 4);
         if (ctx.Layout is int ? layout >= 2 : layout == 3)
         {
             if (ctx.Layout is int ? layout == 2 : ctx.Chance(0.5)) Seaside(ctx, horizon, moonX, tint.Mid, tint.Low, snowy);
@@ -95,6 +96,7 @@ internal static class NightSkyScene
 
     private static void ShoreWithCabin(PaintContext ctx, Ridge ridge, SKColor ground, SKColor rim, bool snowy)
     {
+        ctx.Mark(Prop.Cabin);
         // moonlit snow is blue, not white
         var crestColor = snowy ? ColorMath.Mix(new SKColor(0xE8, 0xEE, 0xFF), rim, 0.35f) : ColorMath.Mix(ground, rim, 0.35f);
         var footColor = snowy ? ColorMath.Mix(new SKColor(0xC8, 0xD0, 0xF0), rim, 0.6f) : ground;
@@ -114,7 +116,7 @@ internal static class NightSkyScene
             Trees.Pine(ctx, x, ridge.Y(x) + ctx.Range(10, 40), ctx.Range(110, 220), ctx.Jitter(pine, 6, 0.05f, 0.04f), snowy ? 0.7f : 0f);
         }
         Buildings.House(ctx, cabinX, ridge.Y(cabinX + 80) + 30, 160, new SKColor(0x6A, 0x4E, 0x4A), new SKColor(0x3A, 0x30, 0x40), litWindows: true, snow: snowy ? 0.85f : 0f, chimneySmoke: true);
-        if (snowy && (ctx.Festive || ctx.Chance(0.3)))
+        if (snowy && ctx.Festive)
             Trees.Decorated(ctx, cabinX - 50, ridge.Y(cabinX) + 50, ctx.Range(160, 200), 0.6f);
         float fireX = cabinX + ctx.Range(220, 300);
         if (fireX < ctx.W - 40) Campfire(ctx, fireX, ridge.Y(fireX) + 60);
@@ -153,6 +155,7 @@ internal static class NightSkyScene
     /// <summary>A moonlit sea with a lighthouse sweeping its beam from a rocky point, and a little boat with a lamp.</summary>
     private static void Seaside(PaintContext ctx, float horizon, float moonX, SKColor mid, SKColor low, bool snowy)
     {
+        ctx.Mark(Prop.Sea);
         float sea = horizon + ctx.Range(30, 60);
         var water = ColorMath.Darken(mid, 0.3f);
         ctx.Rect(SKRect.Create(-5, sea, ctx.W + 10, ctx.H - sea + 5), PaintContext.Vertical(sea, ctx.H, ColorMath.Mix(low, mid, 0.5f), ColorMath.Darken(water, 0.3f)));
@@ -203,6 +206,8 @@ internal static class NightSkyScene
     /// <summary>Town rooftops under the stars: chimneys, gables and lit windows, a cat on the ridge.</summary>
     private static void Rooftops(PaintContext ctx, float horizon, SKColor mid, bool snowy)
     {
+        ctx.Mark(Prop.Village);
+        ctx.Mark(Prop.House);
         ctx.Rect(-5, horizon, ctx.W + 10, ctx.H - horizon + 5, ColorMath.Darken(mid, 0.5f));
         for (int row = 0; row < 3; row++)
         {
@@ -245,6 +250,7 @@ internal static class NightSkyScene
 
     private static void Lantern(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Lantern);
         var post = new SKColor(0x2E, 0x26, 0x30);
         ctx.Glow(x, groundY - size * 2, size * 3.5f, ColorMath.Alpha(new SKColor(0xFF, 0xC8, 0x60), 0.35f));
         ctx.Line(x, groundY, x, groundY - size * 1.7f, post, size * 0.12f);
@@ -260,6 +266,7 @@ internal static class NightSkyScene
 
     private static void Toadstool(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Toadstool);
         var cap = ctx.Pick(new[] { new SKColor(0x7A, 0xE8, 0xD8), new SKColor(0xC8, 0x9A, 0xFF), new SKColor(0xFF, 0x9A, 0xC8) });
         ctx.Glow(x, groundY - size, size * 2.5f, ColorMath.Alpha(cap, 0.35f));
         ctx.Rect(x - size * 0.15f, groundY - size * 0.8f, size * 0.3f, size * 0.8f, new SKColor(0xE8, 0xE4, 0xF0));
@@ -273,6 +280,7 @@ internal static class NightSkyScene
 
     private static void Campfire(PaintContext ctx, float x, float groundY)
     {
+        ctx.Mark(Prop.Campfire);
         ctx.Glow(x, groundY - 20, 180, ColorMath.Alpha(new SKColor(0xFF, 0xA0, 0x40), 0.35f));
         for (int i = 0; i < 7; i++)
         {
@@ -294,6 +302,7 @@ internal static class NightSkyScene
 
     private static void Fireflies(PaintContext ctx, float horizon)
     {
+        ctx.Mark(Prop.Fireflies);
         for (int i = 0; i < 30; i++)
         {
             float x = ctx.Range(0, ctx.W), y = ctx.Range(horizon + 40, ctx.H - 20);

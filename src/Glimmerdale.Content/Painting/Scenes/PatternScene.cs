@@ -223,7 +223,11 @@ internal static class PatternScene
                 case 1: Star(ctx, x, y, block, a, b); break;
                 case 2: LogCabin(ctx, x, y, block, pal); break;
                 case 3: NinePatch(ctx, x, y, block, a, b); break;
-                default: Heart(ctx, x, y, block, a, b); break;
+                // hearts only around Valentine's Day; a star block the rest of the year
+                default:
+                    if (ctx.Hearts) Heart(ctx, x, y, block, a, b);
+                    else Star(ctx, x, y, block, b, a);
+                    break;
             }
             // stitches along the seams
             var stitch = ctx.Stroke(ColorMath.Alpha(thread, 0.85f), block * 0.012f, SKStrokeCap.Butt);
@@ -312,6 +316,7 @@ internal static class PatternScene
 
     private static void Heart(PaintContext ctx, float x, float y, float s, SKColor a, SKColor b)
     {
+        ctx.Mark(Prop.Heart);
         ctx.Circle(x + s / 2, y + s / 2, s * 0.42f, ColorMath.Lighten(b, 0.2f));
         float cx = x + s / 2, cy = y + s * 0.55f, r = s * 0.3f;
         using var p = new SKPath();

@@ -77,7 +77,7 @@ internal static class SeascapeScene
         WaveRows(ctx, horizon, ctx.H, seaNear);
 
         // boats further out are smaller and higher
-        int boats = winter ? ctx.Int(0, 2) : ctx.Int(2, 5);
+        int boats = winter ? ctx.Int(1, 3) : ctx.Int(3, 6);
         var sails = new[] { new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xFF, 0xF0, 0xD8), new SKColor(0xF2, 0x6B, 0x5B), new SKColor(0xFF, 0xD0, 0x5A) };
         var hulls = new[] { new SKColor(0xE8, 0x4F, 0x4F), new SKColor(0x2F, 0x4E, 0x86), new SKColor(0xF7, 0xF3, 0xEA), new SKColor(0x3B, 0x8C, 0x7A) };
         var boatYs = Enumerable.Range(0, boats).Select(_ => ctx.Range(0.04f, 0.38f)).OrderBy(v => v).ToArray();
@@ -89,6 +89,19 @@ internal static class SeascapeScene
             ctx.Oval(x, y + size * 0.08f, size * 0.65f, size * 0.06f, ColorMath.Alpha(ColorMath.Darken(seaNear, 0.3f), 0.35f));
             Props.Boat(ctx, x, y, size, ctx.Pick(hulls), ctx.Pick(sails));
             ctx.Line(x - size * 0.55f, y + size * 0.06f, x + size * 0.55f, y + size * 0.06f, ColorMath.Alpha(Foam, 0.7f), Math.Max(1.2f, size * 0.03f));
+        }
+
+        // buoys and floats bobbing at every depth, so the open water is not one blank colour
+        var buoys = Enumerable.Range(0, ctx.Int(6, 10)).Select(_ => ctx.Range(0.12f, 0.8f)).Order().ToList();
+        foreach (float u in buoys)
+        {
+            float y = horizon + (ctx.H - horizon) * u, size = 10 + 40 * u;
+            float x = ctx.Range(0.05f, 0.95f) * ctx.W;
+            var paint = ctx.Pick(new[] { new SKColor(0xE8, 0x4F, 0x3F), new SKColor(0xF2, 0xC0, 0x3A), new SKColor(0xF4, 0xF0, 0xE8) });
+            ctx.Oval(x, y + size * 0.3f, size * 0.9f, size * 0.18f, ColorMath.Alpha(Foam, 0.7f));
+            ctx.Circle(x, y, size * 0.5f, paint);
+            ctx.Rect(x - size * 0.5f, y - size * 0.12f, size, size * 0.24f, new SKColor(0xF8, 0xF6, 0xF0));
+            ctx.Line(x, y - size * 0.5f, x, y - size * 1.1f, new SKColor(0x3A, 0x3A, 0x44), Math.Max(1, size * 0.08f));
         }
 
         switch (layout)
@@ -109,15 +122,94 @@ internal static class SeascapeScene
                 Tropical(ctx, headlandLeft, horizon);
                 break;
         }
+        // the composition's second half: the open water, or a pier striding out over it from the near shore
+        if (ctx.Layout is int l ? l / 3 == 1 : ctx.Chance(0.3)) Pier(ctx, !headlandLeft, horizon, evening, winter);
         for (int i = 0; i < ctx.Int(4, 8); i++)
             Critters.Gull(ctx, ctx.Range(0.05f, 0.95f) * ctx.W, ctx.Range(90, horizon - 40), ctx.Range(12, 26));
         if (winter) Weather.Snowfall(ctx, 220);
         Finish.Apply(ctx, 0.25f);
     }
 
+    /// <summary>
+    /// A wooden pier from the near shore out towards the horizon on the open side: a deck on rows of stilts, lamp
+    /// posts along its rail and a little pavilion with a striped roof at its end.
+    /// </summary>
+    private static void Pier(PaintContext ctx, bool left, float horizon, bool evening, bool winter)
+    {
+        ctx.Mark(Prop.Harbour);
+        var wood = winter ? new SKColor(0x8A, 0x7A, 0x6E) : new SKColor(0xA8, 0x80, 0x5A);
+        float nearX = left ? ctx.Range(0.05f, 0.2f) * ctx.W : ctx.Range(0.8f, 0.95f) * ctx.W;
+        float farX = left ? ctx.Range(0.35f, 0.5f) * ctx.W : ctx.Range(0.5f, 0.65f) * ctx.W;
+        float farY = horizon + (ctx.H - horizon) * 0.22f, nearY = ctx.H + 20;
+        float Width(float t) => DetMath.Lerp(26, 150, t);
+        float X(float t) => DetMath.Lerp(farX, nearX, t);
+        float Y(float t) => DetMath.Lerp(farY, nearY, t);
+        // stilts, far ones first, then the deck over them
+        for (int i = 0; i <= 14; i++)
+        {
+            float t = i / 14f;
+            float x = X(t), y = Y(t), half = Width(t) / 2, leg = 20 + 120 * t;
+            foreach (int side in new[] { -1, 1 })
+                ctx.Line(x + side * half * 0.9f, y, x + side * half * 0.9f, y + leg, ColorMath.Darken(wood, 0.45f), 2 + 7 * t);
+        }
+        using (var deck = new SKPath())
+        {
+            deck.MoveTo(X(0) - Width(0) / 2, Y(0));
+            deck.LineTo(X(0) + Width(0) / 2, Y(0));
+            deck.LineTo(X(1) + Width(1) / 2, Y(1));
+            deck.LineTo(X(1) - Width(1) / 2, Y(1));
+            deck.Close();
+            ctx.Path(deck, PaintContext.Vertical(Y(0), Y(1), ColorMath.Lighten(wood, 0.1f), wood));
+        }
+        for (int i = 1; i < 24; i++)
+        {
+            float t = i / 24f;
+            ctx.Line(X(t) - Width(t) / 2, Y(t), X(t) + Width(t) / 2, Y(t), ColorMath.Darken(wood, 0.25f), 0.8f + 2 * t);
+        }
+        // the rail and its lamps
+        foreach (int side in new[] { -1, 1 })
+        {
+            ctx.Line(X(0) + side * Width(0) / 2, Y(0) - 8, X(1) + side * Width(1) / 2, Y(1) - 60, ColorMath.Darken(wood, 0.3f), 3);
+            for (int i = 1; i <= 4; i++)
+            {
+                float t = i / 5f, h = 30 + 160 * t;
+                float x = X(t) + side * Width(t) / 2, y = Y(t);
+                ctx.Line(x, y, x, y - h, new SKColor(0x3A, 0x44, 0x50), 1.5f + 4 * t);
+                ctx.Circle(x, y - h, 3 + 9 * t, evening ? new SKColor(0xFF, 0xE0, 0x90) : new SKColor(0xF4, 0xF0, 0xE4));
+                if (evening) ctx.Glow(x, y - h, 16 + 40 * t, ColorMath.Alpha(new SKColor(0xFF, 0xD8, 0x80), 0.5f));
+            }
+        }
+        // the pavilion at the far end
+        float px = X(0), py = Y(0), pw = 70;
+        ctx.Rect(px - pw / 2, py - 44, pw, 44, new SKColor(0xF4, 0xEE, 0xE2));
+        for (int i = 0; i < 3; i++) ctx.Rect(px - pw / 2 + 8 + i * 21, py - 34, 12, 16, evening ? new SKColor(0xFF, 0xD8, 0x80) : new SKColor(0x6A, 0x8A, 0xB0));
+        using (var roof = new SKPath())
+        {
+            roof.MoveTo(px - pw / 2 - 8, py - 44);
+            roof.LineTo(px, py - 80);
+            roof.LineTo(px + pw / 2 + 8, py - 44);
+            roof.Close();
+            ctx.Path(roof, winter ? new SKColor(0xF2, 0xF4, 0xFA) : new SKColor(0xD8, 0x4A, 0x4A));
+        }
+        ctx.Line(px, py - 80, px, py - 100, new SKColor(0x3A, 0x44, 0x50), 2);
+        using (var flag = Flag(px, py - 100)) ctx.Path(flag, new SKColor(0x3A, 0x7A, 0xD0));
+    }
+
+    private static SKPath Flag(float x, float y)
+    {
+        var p = new SKPath();
+        p.MoveTo(x, y);
+        p.LineTo(x + 18, y + 5);
+        p.LineTo(x, y + 10);
+        p.Close();
+        return p;
+    }
+
     /// <summary>A quay of tall, narrow, colourful houses along one side, boats moored below, a breakwater with a light.</summary>
     private static void Harbour(PaintContext ctx, bool left, float horizon, bool evening, SKColor sea)
     {
+        ctx.Mark(Prop.Harbour);
+        ctx.Mark(Prop.House);
         float dir = left ? 1 : -1;
         float edge = left ? 0 : ctx.W;
         // the breakwater reaching out, with its little light at the end
@@ -224,6 +316,7 @@ internal static class SeascapeScene
     /// <summary>Palm islands in a turquoise lagoon, a sand bar in front, palms leaning in from the side.</summary>
     private static void Tropical(PaintContext ctx, bool left, float horizon)
     {
+        ctx.Mark(Prop.Beach);
         for (int i = 0; i < ctx.Int(1, 3); i++)
         {
             float ix = ctx.Range(0.15f, 0.85f) * ctx.W, iy = horizon + ctx.Range(25, 70);
@@ -260,6 +353,16 @@ internal static class SeascapeScene
         Seaside.Palm(ctx, px, ctx.H + 20, ctx.Range(520, 640), left ? 0.45f : -0.45f);
         if (ctx.Chance(0.6)) Seaside.Palm(ctx, px + (left ? 1 : -1) * ctx.Range(90, 160), ctx.H + 20, ctx.Range(380, 460), left ? 0.3f : -0.3f);
         Seaside.Umbrella(ctx, left ? ctx.Range(0.55f, 0.8f) * ctx.W : ctx.Range(0.2f, 0.45f) * ctx.W, ctx.H - ctx.Range(60, 110), ctx.Range(130, 170));
+        // the sand is a holiday beach, busy at every depth, so its pieces are each their own
+        var things = Enumerable.Range(0, 7).Select(_ => (X: ctx.Range(0.05f, 0.95f) * ctx.W, Y: ctx.Range(shore + 60, ctx.H - 15), Kind: ctx.Int(0, 3)))
+            .OrderBy(t => t.Y).ToList();
+        foreach (var (x, y, kind) in things)
+        {
+            float near = 0.6f + 0.8f * (y - shore) / (ctx.H - shore);
+            if (kind == 0) Seaside.Sandcastle(ctx, x, y, 70 * near);
+            else if (kind == 1) Seaside.BeachBall(ctx, x, y - 20 * near, 22 * near);
+            else Seaside.Umbrella(ctx, x, y, 110 * near);
+        }
     }
 
 
@@ -295,6 +398,7 @@ internal static class SeascapeScene
     /// <summary>Boulders across the foreground with the sea breaking over them and pools left between.</summary>
     private static void Rocks(PaintContext ctx, float horizon, bool winter)
     {
+        ctx.Mark(Prop.Rocks);
         var stone = winter ? new SKColor(0x6A, 0x70, 0x7C) : new SKColor(0x7E, 0x70, 0x66);
         var weed = new SKColor(0x5A, 0x6A, 0x3A);
         float line = ctx.H * ctx.Range(0.7f, 0.76f);
@@ -325,6 +429,7 @@ internal static class SeascapeScene
 
     private static void Headland(PaintContext ctx, bool left, float horizon, bool evening, bool winter, bool lighthouse = true)
     {
+        ctx.Mark(Prop.Rocks);
         float reach = ctx.Range(0.22f, 0.34f) * ctx.W;
         float top = horizon - ctx.Range(90, 170);
         float foot = horizon + ctx.Range(150, 230);
@@ -419,6 +524,7 @@ internal static class SeascapeScene
 
     private static void Beach(PaintContext ctx, bool headlandLeft, float horizon, Season season)
     {
+        ctx.Mark(Prop.Beach);
         bool winter = season == Season.Winter;
         // a winter beach is cold grey shingle, not the golden sand of summer
         var beachColour = winter ? ColorMath.Mix(SeascapeScene.Sand, new SKColor(0x9C, 0xA6, 0xB2), 0.6f) : SeascapeScene.Sand;

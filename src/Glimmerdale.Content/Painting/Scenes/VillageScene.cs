@@ -40,8 +40,10 @@ internal static class VillageScene
         SKColor Leaf() => autumn ? ctx.Pick(autumnLeaves) : ctx.Jitter(leaves, 10, 0.05f, 0.05f);
         float snow = winter ? 1f : 0f;
 
-        // the canal town is the village's second composition (the plan's, or two pictures in five)
-        bool canal = ctx.Layout is int l ? CalendarThemes.CompositionOf(PictureTheme.Village, l) == 1 : ctx.Chance(0.4);
+        // the compositions: the hillside over its street, its green and duck pond, its market or its river (0 to 3);
+        // the canal town (4, not under snow)
+        int composition = ctx.Layout ?? ctx.Int(0, 5);
+        bool canal = composition == 4;
         if (!winter && canal)
         {
             Canal(ctx, horizon, evening, sky, Leaf);
@@ -106,16 +108,24 @@ internal static class VillageScene
                 Props.Fence(ctx, -10, ctx.W + 10, xx => rows[r].Ridge.Y(xx) + 40 + 30 * depth, 20 + 14 * depth, winter ? new SKColor(0x8A, 0x6A, 0x55) : Props.Wood);
         }
 
-        Street(ctx, winter);
-        if (winter && (ctx.Festive || ctx.Chance(0.3)))
-            Trees.Decorated(ctx, ctx.Range(0.3f, 0.7f) * ctx.W, ctx.H - ctx.Range(30, 60), ctx.Range(330, 400), 0.6f);
-        // lamp posts and flower pots along the street
-        for (int i = 0; i < (int)(ctx.W / 300) + 1; i++)
+        float treeX = ctx.Range(0.3f, 0.7f) * ctx.W;
+        if (composition == 1) Green(ctx, winter, evening, sky);
+        else if (composition == 2) Market(ctx, winter, evening);
+        else if (composition == 3) RiverFront(ctx, winter, sky);
+        else
         {
-            float x = (i + ctx.Range(0.3f, 0.7f)) * 300;
-            Lamp(ctx, x, ctx.H - ctx.Range(70, 100), 150, evening);
-            FlowerPot(ctx, x + ctx.Range(60, 110), ctx.H - ctx.Range(40, 80), ctx.Range(40, 55), winter);
+            Street(ctx, winter);
+            // lamp posts and flower pots along the street, clear of the decorated tree
+            for (int i = 0; i < (int)(ctx.W / 300) + 1; i++)
+            {
+                float x = (i + ctx.Range(0.3f, 0.7f)) * 300;
+                if (ctx.Festive && winter && Math.Abs(x - treeX) < 150) continue;
+                Lamp(ctx, x, ctx.H - ctx.Range(70, 100), 150, evening);
+                FlowerPot(ctx, x + ctx.Range(60, 110), ctx.H - ctx.Range(40, 80), ctx.Range(40, 55), winter);
+            }
         }
+        if (winter && ctx.Festive)
+            Trees.Decorated(ctx, treeX, ctx.H - ctx.Range(30, 60), ctx.Range(330, 400), 0.6f);
         if (winter) Weather.Snowfall(ctx, 260);
         else if (autumn) ForestScene.FallingLeaves(ctx, 40);
         Finish.Apply(ctx);
@@ -124,6 +134,8 @@ internal static class VillageScene
     /// <summary>A canal running away from us between rows of tall town houses, boats moored, a bridge across.</summary>
     private static void Canal(PaintContext ctx, float horizon, bool evening, SkyPalette sky, Func<SKColor> leaf)
     {
+        ctx.Mark(Prop.Canal);
+        ctx.Mark(Prop.House);
         float vx = ctx.Range(0.4f, 0.6f) * ctx.W, vy = horizon + 20;
         float WaterHalf(float u) => 8 + ctx.W * 0.3f * u;
         float QuayY(float u) => vy + (ctx.H + 20 - vy) * u;
@@ -222,9 +234,138 @@ internal static class VillageScene
         }
     }
 
+    /// <summary>The village green in front: grass (snow in winter), a duck pond (frozen, with skaters' curls), benches.</summary>
+    private static void Green(PaintContext ctx, bool winter, bool evening, SkyPalette sky)
+    {
+        ctx.Mark(Prop.Pond);
+        float top = ctx.H * 0.82f;
+        var grass = winter ? new SKColor(0xEE, 0xF2, 0xFA) : ctx.SeasonOrHint == Season.Autumn ? new SKColor(0xB0, 0xA0, 0x50) : new SKColor(0x6E, 0xB0, 0x4C);
+        using (var lawn = new SKPath())
+        {
+            lawn.MoveTo(-10, top + 10);
+            lawn.QuadTo(ctx.W / 2, top - 30, ctx.W + 10, top + 10);
+            lawn.LineTo(ctx.W + 10, ctx.H + 10);
+            lawn.LineTo(-10, ctx.H + 10);
+            lawn.Close();
+            ctx.Path(lawn, PaintContext.Vertical(top - 30, ctx.H, ColorMath.Lighten(grass, 0.08f), ColorMath.Darken(grass, 0.15f)));
+            Terrain.Dabs(ctx, lawn, grass, 160, 10);
+        }
+        float px = ctx.Range(0.35f, 0.65f) * ctx.W, py = ctx.H * 0.92f, rx = ctx.Range(260, 340), ry = 52;
+        var water = winter ? new SKColor(0xB8, 0xD4, 0xEC) : ColorMath.Mix(new SKColor(0x3A, 0x7E, 0xA8), sky.Middle, 0.3f);
+        ctx.Oval(px, py + 4, rx + 10, ry + 8, ColorMath.Darken(grass, 0.3f));
+        using (var pond = new SKPath())
+        {
+            pond.AddOval(SKRect.Create(px - rx, py - ry, rx * 2, ry * 2));
+            ctx.Path(pond, PaintContext.Vertical(py - ry, py + ry, ColorMath.Lighten(water, 0.2f), water));
+            ctx.Canvas.Save();
+            ctx.Canvas.ClipPath(pond, antialias: true);
+            for (int i = 0; i < 10; i++)
+            {
+                float x = px + ctx.Range(-rx, rx) * 0.8f, y = py + ctx.Range(-ry, ry) * 0.7f;
+                if (winter) ctx.Canvas.DrawOval(x, y, ctx.Range(30, 60), ctx.Range(6, 12), ctx.Stroke(ColorMath.Alpha(SKColors.White, 0.6f), 1.5f));
+                else ctx.Line(x, y, x + ctx.Range(30, 70), y, ColorMath.Alpha(SKColors.White, 0.4f), 2);
+            }
+            ctx.Canvas.Restore();
+        }
+        if (winter) ctx.Mark(Prop.Ice);
+        else
+            for (int i = 0; i < ctx.Int(3, 6); i++)
+                Critters.Duck(ctx, px + ctx.Range(-0.7f, 0.7f) * rx, py + ctx.Range(-0.5f, 0.4f) * ry, ctx.Range(16, 22), new SKColor(0x9A, 0x7A, 0x5A));
+        // benches and a signpost either side of the pond
+        float bench = px - rx - ctx.Range(90, 160);
+        if (bench > 30) Props.Bench(ctx, bench, ctx.H - ctx.Range(30, 50), 120);
+        float post = px + rx + ctx.Range(60, 120);
+        if (post < ctx.W - 30) Lamp(ctx, post, ctx.H - ctx.Range(30, 50), 170, evening);
+    }
+
+    /// <summary>A river along the front of the village, frozen in winter, crossed by an arched stone bridge.</summary>
+    private static void RiverFront(PaintContext ctx, bool winter, SkyPalette sky)
+    {
+        float top = ctx.H * 0.8f;
+        var bank = winter ? new SKColor(0xE8, 0xEE, 0xF8) : new SKColor(0x6E, 0xA8, 0x4C);
+        ctx.Rect(SKRect.Create(-5, top - 16, ctx.W + 10, 24), PaintContext.Vertical(top - 16, top + 8, bank, ColorMath.Darken(bank, 0.2f)));
+        // under snow the river is white ice with a bluish sheen
+        var water = winter ? new SKColor(0xE6, 0xEE, 0xF8) : ColorMath.Mix(new SKColor(0x2E, 0x6E, 0x9A), sky.Middle, 0.25f);
+        ctx.Rect(SKRect.Create(-5, top + 6, ctx.W + 10, ctx.H - top), PaintContext.Vertical(top, ctx.H, ColorMath.Lighten(water, 0.2f), water));
+        ctx.Mark(winter ? Prop.Ice : Prop.River);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = ctx.Range(0, ctx.W), y = ctx.Range(top + 14, ctx.H);
+            ctx.Line(x, y, x + ctx.Range(30, 90), y, ColorMath.Alpha(SKColors.White, winter ? 0.5f : 0.35f), 1.5f + (y - top) / 60);
+        }
+        var stone = new SKColor(0xC8, 0xB8, 0xA4);
+        float bx = ctx.Range(0.3f, 0.7f) * ctx.W, span = ctx.Range(300, 380);
+        using (var bridge = new SKPath())
+        {
+            bridge.MoveTo(bx - span / 2 - 60, top - 20);
+            bridge.QuadTo(bx, top - 90, bx + span / 2 + 60, top - 20);
+            bridge.LineTo(bx + span / 2 + 60, ctx.H + 10);
+            bridge.LineTo(bx + span / 2, ctx.H + 10);
+            bridge.QuadTo(bx, top - 10, bx - span / 2, ctx.H + 10);
+            bridge.LineTo(bx - span / 2 - 60, ctx.H + 10);
+            bridge.Close();
+            ctx.Path(bridge, PaintContext.Vertical(top - 90, ctx.H, ColorMath.Lighten(stone, 0.08f), ColorMath.Darken(stone, 0.25f)));
+        }
+        ctx.Mark(Prop.Bridge);
+        // the parapet and its stones
+        for (float x = bx - span / 2 - 60; x < bx + span / 2 + 60; x += 28)
+        {
+            float t = (x - bx) / (span / 2 + 60);
+            float y = top - 20 - 70 * (1 - t * t) * 0.5f;
+            ctx.Rect(x, y - 26, 24, 20, ColorMath.Jitter(stone, ctx.Rng, 4, 0.04f, 0.06f));
+        }
+        if (winter) ctx.Oval(bx, top - 70, span / 2 + 40, 10, new SKColor(0xF8, 0xFA, 0xFF));
+        else
+            for (int i = 0; i < ctx.Int(2, 5); i++)
+                Critters.Duck(ctx, ctx.Range(0.05f, 0.95f) * ctx.W, ctx.Range(top + 40, ctx.H - 20), ctx.Range(18, 24), new SKColor(0x9A, 0x7A, 0x5A));
+    }
+
+    /// <summary>A market along the front: striped awnings over stalls of fruit, flowers or (in winter) gifts.</summary>
+    private static void Market(PaintContext ctx, bool winter, bool evening)
+    {
+        ctx.Mark(Prop.Market);
+        Street(ctx, winter);
+        var stripes = new[] { new SKColor(0xD8, 0x3A, 0x3A), new SKColor(0x2F, 0x6E, 0xB6), new SKColor(0x3B, 0x9C, 0x5A), new SKColor(0xE8, 0xA0, 0x30) };
+        var goods = winter
+            ? new[] { new SKColor(0xD8, 0x3A, 0x3A), new SKColor(0xF2, 0xC8, 0x40), new SKColor(0x3A, 0x7A, 0x5A) }
+            : ctx.SeasonOrHint == Season.Autumn ? AutumnScene.Foliage : Flowers.Blooms;
+        float w = ctx.Range(230, 270);
+        for (float x = ctx.Range(-60, 20); x < ctx.W; x += w + ctx.Range(40, 90))
+        {
+            float ground = ctx.H - ctx.Range(40, 70), top = ground - 230;
+            var stripe = ctx.Pick(stripes);
+            // posts, the counter and the goods on it
+            ctx.Line(x + 10, ground, x + 10, top + 40, new SKColor(0x6A, 0x4A, 0x36), 8);
+            ctx.Line(x + w - 10, ground, x + w - 10, top + 40, new SKColor(0x6A, 0x4A, 0x36), 8);
+            ctx.Rect(SKRect.Create(x, ground - 90, w, 90), PaintContext.Vertical(ground - 90, ground, new SKColor(0xB8, 0x8A, 0x5A), new SKColor(0x8A, 0x62, 0x40)));
+            for (float gx = x + 22; gx < x + w - 16; gx += 22)
+            {
+                var c = ctx.Jitter(ctx.Pick(goods), 6, 0.05f, 0.06f);
+                ctx.Circle(gx, ground - 100, 12, c);
+                ctx.Circle(gx + 11, ground - 116, 11, ColorMath.Lighten(c, 0.1f));
+            }
+            // the striped awning with its scalloped edge
+            int bands = 7;
+            for (int b = 0; b < bands; b++)
+            {
+                using var band = new SKPath();
+                float x0 = x - 14 + (w + 28) * b / bands, x1 = x - 14 + (w + 28) * (b + 1) / bands;
+                band.MoveTo(x0 + 8, top);
+                band.LineTo(x1 + 8, top);
+                band.LineTo(x1, top + 60);
+                band.QuadTo((x0 + x1) / 2, top + 78, x0, top + 60);
+                band.Close();
+                ctx.Path(band, b % 2 == 0 ? stripe : new SKColor(0xFA, 0xF4, 0xE8));
+            }
+            if (winter) ctx.Oval(x + w / 2 + 4, top + 2, w / 2 + 10, 10, new SKColor(0xF8, 0xFA, 0xFF));
+            if (evening) ctx.Glow(x + w / 2, top + 80, 90, ColorMath.Alpha(new SKColor(0xFF, 0xD8, 0x80), 0.5f));
+        }
+    }
+
     /// <summary>Cobbles in rows that grow towards us.</summary>
     private static void Street(PaintContext ctx, bool winter)
     {
+        ctx.Mark(Prop.Street);
         float top = ctx.H * 0.86f;
         var stone = winter ? new SKColor(0xC8, 0xC4, 0xCC) : new SKColor(0xC4, 0xA8, 0x8C);
         ctx.Rect(SKRect.Create(-5, top, ctx.W + 10, ctx.H - top + 5), PaintContext.Vertical(top, ctx.H, ColorMath.Darken(stone, 0.3f), ColorMath.Darken(stone, 0.4f)));

@@ -13,8 +13,11 @@ internal static class WinterScene
 
     public static void Paint(PaintContext ctx)
     {
-        if (ctx.Choose(2) == 0) Glade(ctx);
-        else Valley(ctx);
+        // the compositions: the glade's brook and deer, the wood's edge, the cabin clearing (0 to 2); the valley
+        // with or without its frozen pond, with a snowman or a fox (3 to 6)
+        ctx.Mark(Prop.Snow);
+        if ((ctx.Layout ?? ctx.Int(0, 7)) is int c && c < 3) Glade(ctx, c);
+        else Valley(ctx, (ctx.Layout ?? 3 + ctx.Int(0, 4)) - 3);
     }
 
     /// <summary>Clear blue, a grey snow sky, dawn or dusk: the layout's second choice; Christmas Day is clear.</summary>
@@ -26,14 +29,13 @@ internal static class WinterScene
     }
 
     /// <summary>A clearing in a snowy wood: a frozen brook, a deer and a fox, a bird table, big frosted firs.</summary>
-    private static void Glade(PaintContext ctx)
+    private static void Glade(PaintContext ctx, int variant)
     {
+        ctx.Mark(Prop.Woods);
         var (sky, twilight) = Light(ctx);
         // the glade's other compositions: the wood's edge (a frozen pond, a snowman, a sled and a woodpile where the
         // brook, the deer, the fox and the bird table would be, framed by firs on one side only), or a log cabin in
         // the clearing with smoke rising, a trodden path to its door, a woodpile and a sled
-        int variant = ctx.Layout is int l ? CalendarThemes.CompositionOf(PictureTheme.Winter, l) switch { 2 => 1, 3 => 2, _ => 0 }
-            : ctx.Int(0, 3);
         bool edge = variant == 1, cabin = variant == 2;
         float horizon = ctx.Horizon(0.38f, 0.44f);
         Sky.Gradient(ctx, sky, horizon + 80);
@@ -150,6 +152,7 @@ internal static class WinterScene
 
     private static void BirdTable(PaintContext ctx, float x, float groundY, float height)
     {
+        ctx.Mark(Prop.Robin);
         var wood = new SKColor(0x8A, 0x5E, 0x42);
         ctx.Oval(x, groundY, 40, 8, ColorMath.Alpha(SnowShadow, 0.9f));
         ctx.Rect(x - 7, groundY - height, 14, height, wood);
@@ -176,7 +179,7 @@ internal static class WinterScene
     }
 
     /// <summary>A snowy valley: peaks, a frozen pond, a cabin with a hamlet, a snowman and a sled.</summary>
-    private static void Valley(PaintContext ctx)
+    private static void Valley(PaintContext ctx, int variant)
     {
         var (sky, twilight) = Light(ctx);
         float horizon = ctx.Horizon(0.44f, 0.5f);
@@ -199,7 +202,7 @@ internal static class WinterScene
         var mid = new Ridge(ctx.Rng, horizon + 130, 35, 700);
         using (var hill = Terrain.Hill(ctx, mid, Snow, SnowShadow))
             Drifts(ctx, hill, mid);
-        bool pond = ctx.Chance(0.6);
+        bool pond = variant % 2 == 0;
         float pondX = ctx.Range(0.3f, 0.7f) * ctx.W, pondY = mid.Y(pondX) + ctx.Range(110, 150);
         if (pond) FrozenPond(ctx, pondX, pondY, ctx.Range(220, 320), ctx.Range(45, 65), sky);
 
@@ -221,7 +224,7 @@ internal static class WinterScene
             litWindows: true, snow: 1f, chimneySmoke: true);
 
         Woodpile(ctx, cabinX + 215, mid.Y(cabinX + 100) + 60, 70);
-        if (ctx.Festive || ctx.Chance(0.3))
+        if (ctx.Festive)
             Trees.Decorated(ctx, cabinX - 60, mid.Y(cabinX) + 70, ctx.Range(180, 220), 0.7f);
         var fenceY = new Ridge(ctx.Rng, ctx.H * 0.8f, 12, 600);
         if (ctx.Chance(0.6))
@@ -251,11 +254,20 @@ internal static class WinterScene
                 ctx.Canvas.DrawPath(track, ctx.Stroke(ColorMath.Alpha(SnowShadow, 0.9f), 4));
             }
         }
+        // firs and holly dotted over the snowfield between the hamlet and the front, clear of the pond, so the open
+        // snow is crossed by things to place pieces by
+        var dotted = Enumerable.Range(0, 9).Select(_ => (X: ctx.Range(0, ctx.W), Y: ctx.Range(mid.Y(ctx.W / 2) + 90, ctx.H * 0.8f))).OrderBy(t => t.Y).ToList();
+        foreach (var (tx, ty) in dotted)
+        {
+            if (pond && Math.Abs(tx - pondX) < 300 && Math.Abs(ty - pondY) < 110) continue;
+            if (ctx.Chance(0.55)) Trees.Pine(ctx, tx, ty, ctx.Range(90, 150) * (0.7f + (ty - mid.Y(tx)) / 500), ctx.Jitter(pine, 8, 0.05f, 0.05f), 1f);
+            else Berries(ctx, tx, ty, ctx.Range(30, 46));
+        }
         var near = new Ridge(ctx.Rng, ctx.H * 0.84f, 30, 800);
         using (var front = Terrain.Hill(ctx, near, Snow, ColorMath.Mix(SnowShadow, Snow, 0.3f)))
             Drifts(ctx, front, near);
         float manX = ctx.Chance(0.5) ? ctx.Range(0.12f, 0.35f) * ctx.W : ctx.Range(0.65f, 0.88f) * ctx.W;
-        if (ctx.Chance(0.75)) Snowman(ctx, manX, near.Y(manX) + 70, ctx.Range(170, 220));
+        if (variant < 2) Snowman(ctx, manX, near.Y(manX) + 70, ctx.Range(170, 220));
         else Critters.Fox(ctx, manX, near.Y(manX) + 70, ctx.Range(110, 140), manX > ctx.W / 2);
         Sled(ctx, manX + (manX < ctx.W / 2 ? 1 : -1) * ctx.Range(180, 260), near.Y(manX) + ctx.Range(90, 120), ctx.Range(110, 140));
         Footprints(ctx, near, manX);
@@ -292,6 +304,8 @@ internal static class WinterScene
 
     private static void FrozenPond(PaintContext ctx, float cx, float cy, float rx, float ry, SkyPalette sky)
     {
+        ctx.Mark(Prop.Ice);
+        ctx.Mark(Prop.Pond);
         var ice = ColorMath.Mix(new SKColor(0xA8, 0xD4, 0xF0), sky.Middle, 0.3f);
         ctx.Oval(cx, cy + 4, rx + 8, ry + 6, SnowShadow);
         using var pond = new SKPath();
@@ -321,6 +335,7 @@ internal static class WinterScene
 
     private static void Snowman(PaintContext ctx, float x, float groundY, float height)
     {
+        ctx.Mark(Prop.Snowman);
         float r1 = height * 0.26f, r2 = height * 0.19f, r3 = height * 0.14f;
         float y1 = groundY - r1, y2 = y1 - r1 - r2 * 0.7f, y3 = y2 - r2 - r3 * 0.7f;
         ctx.Oval(x + r1 * 0.3f, groundY, r1 * 1.3f, r1 * 0.2f, ColorMath.Alpha(SnowShadow, 0.9f));
@@ -368,6 +383,7 @@ internal static class WinterScene
 
     private static void Sled(PaintContext ctx, float x, float groundY, float length)
     {
+        ctx.Mark(Prop.Sled);
         var wood = new SKColor(0xC0, 0x5A, 0x3A);
         var runner = new SKColor(0x6A, 0x6E, 0x7A);
         ctx.Oval(x, groundY + 4, length * 0.55f, length * 0.06f, ColorMath.Alpha(SnowShadow, 0.9f));
@@ -399,6 +415,7 @@ internal static class WinterScene
 
     private static void Woodpile(PaintContext ctx, float x, float groundY, float size)
     {
+        ctx.Mark(Prop.Cabin);
         var wood = new SKColor(0xA8, 0x78, 0x52);
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 4 - row; i++)
@@ -413,6 +430,7 @@ internal static class WinterScene
 
     private static void Robin(PaintContext ctx, float x, float y, float size)
     {
+        ctx.Mark(Prop.Robin);
         ctx.Oval(x, y, size * 0.6f, size * 0.45f, new SKColor(0x6A, 0x55, 0x4A));
         ctx.Oval(x + size * 0.15f, y + size * 0.1f, size * 0.35f, size * 0.3f, new SKColor(0xE0, 0x5A, 0x30));
         ctx.Circle(x + size * 0.45f, y - size * 0.35f, size * 0.28f, new SKColor(0x6A, 0x55, 0x4A));
