@@ -23,8 +23,11 @@ mkdir -p "$dir/npm"
 
 dotnet build src/Glimmerdale.Server -c Release -m:3 -v q -nologo >/dev/null
 dotnet build bench/Glimmerdale.Bench -c Release -m:3 -v q -nologo >/dev/null
-server=src/Glimmerdale.Server/bin/Release/net10.0/Glimmerdale.Server.dll
-bench=bench/Glimmerdale.Bench/bin/Release/net10.0/Glimmerdale.Bench.dll
+rm -rf "$dir/bin"; mkdir -p "$dir/bin"
+cp -r src/Glimmerdale.Server/bin/Release/net10.0 "$dir/bin/server"
+cp -r bench/Glimmerdale.Bench/bin/Release/net10.0 "$dir/bin/bench"
+server="$dir/bin/server/Glimmerdale.Server.dll"
+bench="$dir/bin/bench/Glimmerdale.Bench.dll"
 
 pids=()
 cleanup() {

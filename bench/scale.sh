@@ -34,8 +34,13 @@ export SERVER_ARGS="${raised[*]} ${EXTRA_ARGS:-}"
 
 dotnet build src/Glimmerdale.Server -c Release -m:3 -v q -nologo >/dev/null
 dotnet build bench/Glimmerdale.Bench -c Release -m:3 -v q -nologo >/dev/null
-server=src/Glimmerdale.Server/bin/Release/net10.0/Glimmerdale.Server.dll
-bench=bench/Glimmerdale.Bench/bin/Release/net10.0/Glimmerdale.Bench.dll
+# A copy of the builds, so that a build in the tree meanwhile changes nothing under measurement.
+rm -rf "$dir.bin"; mkdir -p "$dir.bin"
+cp -r src/Glimmerdale.Server/bin/Release/net10.0 "$dir.bin/server"
+cp -r bench/Glimmerdale.Bench/bin/Release/net10.0 "$dir.bin/bench"
+server="$dir.bin/server/Glimmerdale.Server.dll"
+bench="$dir.bin/bench/Glimmerdale.Bench.dll"
+export SERVER_DLL="$server"
 
 load() { # load URL LABEL
   taskset -c "$pin_load" dotnet "$bench" server-remote --url "$1" --label "$2" --seconds "$seconds" --players "$players" --addresses | grep '^| [a-d])'

@@ -48,7 +48,7 @@ start() {
   if [ "${BUILD:-1}" = 1 ]; then
     dotnet build src/Glimmerdale.Server -c Release -m:3 -v q -nologo >"$dir/build.log" 2>&1 || { tail -30 "$dir/build.log"; exit 1; }
   fi
-  local server="$repo/src/Glimmerdale.Server/bin/Release/net10.0/Glimmerdale.Server.dll"
+  local server="${SERVER_DLL:-$repo/src/Glimmerdale.Server/bin/Release/net10.0/Glimmerdale.Server.dll}"
 
   local pg
   pg=$(PIN="${PIN_POSTGRES:-}" pinned "${PIN_POSTGRES:-}" deploy/postgres.sh start "$dir/postgres" "${PG_PORT:-}" | tail -1)
