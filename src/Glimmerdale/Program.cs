@@ -140,6 +140,8 @@ public sealed class GameApp : IAsyncDisposable
         var tour = _options.TourDirectory is { } tourDir ? new Tour.GameTour(World, host, tourDir) : null;
         tour?.Start();
         if (!_signals.Requested) host.Run(() => _signals.Requested || World.Time.UnscaledTime >= quitAt || tour is { Finished: true });
+        // Still on the frame's thread: an unfinished board is kept as it stands before anything else goes.
+        GameManager.instance?.Keeper.KeepNow();
         await FinishSavingAsync();
         if (tour is not null) tour.Report();
         return 0;

@@ -168,25 +168,50 @@ public sealed partial class BackendClient
             e => Log.Error($"Event {eventName} was not found: {e.ErrorMessage}"));
     }
 
-    public void GetEventProgress(string eventName) =>
+    /// <summary>The error panel's report when an event's progress cannot be read.</summary>
+    public const string EventProgressErrorCode = "103", EventProgressErrorMessage = "Error while trying to retrieve event progress.";
+
+    /// <summary>
+    /// Reads an event's progress. The read gates the event: until it answers nothing is saved over the server's
+    /// record (a save waits for it), and an answer that comes late is merged with what the run did meanwhile. It is
+    /// retried like the other gating loads; after the last failure error "103" is raised and the event stays shut.
+    /// </summary>
+    public void GetEventProgress(string eventName) => GetEventProgress(eventName, 0);
+
+    public void GetEventProgress(string eventName, int attempt) =>
         GetUserData([eventName],
             data =>
             {
-                if (!data.TryGet(eventName, out var text) || !PlayerData.eventCollection.Contains(eventName)) return;
-                try { PlayerData.eventCollection.SetEventProgress(eventName, RecordJson.Parse<EventProgress>(text)); }
-                catch (JsonException e)
+                var events = PlayerData.eventCollection;
+                if (!events.Contains(eventName)) return;
+                EventProgress? server = null;
+                if (data.TryGet(eventName, out var text))
                 {
-                    Log.Warning($"progress of {eventName} did not read: {e.Message}");
-                    return;
+                    try { server = RecordJson.Parse<EventProgress>(text); }
+                    catch (JsonException e)
+                    {
+                        // Read but unreadable: the record is the server's all the same; a new one may replace it.
+                        Log.Warning($"progress of {eventName} did not read: {e.Message}");
+                    }
                 }
+                if (events.ProgressArrived(eventName, server)) SaveEventProgress(eventName);
                 GameState.Area<IEventsArea>().EventProgressLoaded(eventName);
             },
-            _ => { });
+            e => Retry(attempt, e, next => GetEventProgress(eventName, next),
+                new GiveUp(EventProgressErrorCode, EventProgressErrorMessage, $"No progress of {eventName} found due to error.")));
 
     public void SaveEventProgress(string eventName)
     {
-        var progress = PlayerData.eventCollection.GetEventProgress(eventName);
+        var events = PlayerData.eventCollection;
+        var progress = events.GetEventProgress(eventName);
         if (progress is null) return;
+        if (!events.IsProgressRead(eventName))
+        {
+            // Never over a record not read: the save goes out, merged, with the read's answer.
+            events.ProgressSaveWaits(eventName);
+            Log.Info($"progress of {eventName} waits for its read before it is saved");
+            return;
+        }
         UpdateUserData(eventName, RecordJson.ToCompact(progress), () => { }, e => Log.Error(UploadError(e)));
     }
 

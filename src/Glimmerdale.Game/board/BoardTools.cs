@@ -128,6 +128,17 @@ public sealed class BoardTools : Component
         btnSort.Interactable.Value = false;
     }
 
+    /// <summary>A continued board: the tools paid once per puzzle stay paid, and the edge sort as it was.</summary>
+    public void RestoreBought(bool guide, bool sort, bool on)
+    {
+        guideBought = guide;
+        sortBought = sort;
+        if (guide) ShowPaid(GuideTool);
+        if (sort) ShowPaid(SortTool);
+        sortOn = on && sort;
+        ShowSortState();
+    }
+
     /// <summary>Completion switches every tool off for good.</summary>
     public void EndTools()
     {

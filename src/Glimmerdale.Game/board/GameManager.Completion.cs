@@ -51,6 +51,7 @@ public sealed partial class GameManager
     private void RunCompletion()
     {
         puzzleIsComplete = true; // first, so that nothing below can lead back into a second run
+        Keeper.Drop();
         Tools.EndTools();
 
         if (AssetBundleLoader.isPuzzAd) gameTimerDec.stopTimer(); else gameTimer.stopTimer();

@@ -100,8 +100,18 @@ public sealed partial class GameManager
             ["LevelName"] = LevelName,
             ["Retry"] = retries,
         });
+        Keeper.KeepNow();
         Pause.ReleaseMusic(PauseReason.OutOfTime);
         // Should the way back fail, the dialog stays under the error panel, so time can still be bought.
+        LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());
+    }
+
+    /// <summary>The pause screen's way off an unfinished board: it is kept, to be continued when the puzzle is opened again.</summary>
+    public void BackToCalendar()
+    {
+        PlaySound("JellyButtonClick");
+        Keeper.KeepNow();
+        Pause.ReleaseMusic(PauseReason.PauseButton);
         LeaveBoard(() => World.Area<IMapArea>().ReturnToMap());
     }
 

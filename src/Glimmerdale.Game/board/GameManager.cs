@@ -27,7 +27,7 @@ public sealed partial class GameManager : Component
     public const float ScatterMinX = -500, ScatterMaxX = 499, ScatterMinY = -320, ScatterMaxY = 319;
     public const float CornerX = 450, CornerY = -250;
     public const float ScatterFlightSeconds = 1.0f, ScatterDelaySeconds = 1.75f, ScaleUpDelaySeconds = 1.9f;
-    public const float TimerStartDelaySeconds = 2f;
+    public const float TimerStartDelaySeconds = 2f, ContinueTimerDelaySeconds = 1f;
 
     // ---- scene references ----
     public GameObject puzzleMaster = null!;
@@ -68,6 +68,7 @@ public sealed partial class GameManager : Component
     private BoardPause? _pause;
     private BoardTips? _tips;
     private ResultSequence? _results;
+    private BoardKeeper? _keeper;
 
     public BoardTools Tools => _tools ??= Part<BoardTools>();
     public Magnet Magnet => _magnet ??= Part<Magnet>();
@@ -75,6 +76,7 @@ public sealed partial class GameManager : Component
     public BoardPause Pause => _pause ??= Part<BoardPause>();
     public BoardTips Tips => _tips ??= Part<BoardTips>();
     public ResultSequence Results => _results ??= Part<ResultSequence>();
+    public BoardKeeper Keeper => _keeper ??= Part<BoardKeeper>();
 
     private T Part<T>() where T : Component =>
         GetComponent<T>() ?? throw new InvalidOperationException($"The board has no {typeof(T).Name}; the scene builder adds it.");
@@ -108,7 +110,9 @@ public sealed partial class GameManager : Component
     {
         instance = this;
         settingsManager?.initSettings();
-        subtractPuzzleCost();
+        // A board kept for this puzzle is offered first; the entry cost waits for the player's choice.
+        Keeper.Look();
+        if (Keeper.Offered is null) ChargeEntry();
         initValues();
         Tools.initBoost();
         updateCoinDisplay();
@@ -117,8 +121,15 @@ public sealed partial class GameManager : Component
     protected override void Start()
     {
         fadeCameraIn();
+        if (Keeper.Offered is not null) Keeper.Offer();
+        else BeginBoard(null);
+    }
+
+    /// <summary>Brings in the bars and lays out the pieces: scattered afresh, or as <paramref name="kept"/> left them.</summary>
+    internal void BeginBoard(KeptBoard? kept)
+    {
         startBoostBar();
-        initPuzzle();
+        initPuzzle(kept);
     }
 
     protected override void OnDestroy()
@@ -126,7 +137,8 @@ public sealed partial class GameManager : Component
         if (instance == this) instance = null;
     }
 
-    private void subtractPuzzleCost()
+    /// <summary>The entry cost, once, or the day's coin record for a free daily puzzle.</summary>
+    internal void ChargeEntry()
     {
         if (coinsToSubtract > 0)
         {
@@ -173,7 +185,9 @@ public sealed partial class GameManager : Component
 
     // ---- reading the puzzle ----
 
-    public void initPuzzle()
+    public void initPuzzle() => initPuzzle(null);
+
+    private void initPuzzle(KeptBoard? kept)
     {
         var holder = puzzleMaster;
         if (holder.ChildCount == 0)
@@ -205,8 +219,24 @@ public sealed partial class GameManager : Component
             (piece.MaxNeighbors == 4 ? interiorPieces : edgePieces).Add(piece);
         }
         activeList = new List<PuzzlePiece>(puzzlePieces);
+        if (kept is not null)
+        {
+            Keeper.Restore(kept);
+            Keeper.Playing();
+            Invoke(() => continueTimer(kept), ContinueTimerDelaySeconds);
+            return;
+        }
         randomRotatePieces();
         shufflePieces();
+        Keeper.Playing();
+    }
+
+    /// <summary>A continued board's timer goes on once the bars are in; no tutorial or tip comes again.</summary>
+    private void continueTimer(KeptBoard kept)
+    {
+        if (puzzleIsComplete) return;
+        initTimer();
+        Keeper.RestorePowerPiece(kept);
     }
 
     public PuzzlePiece? returnNeighbor(string name)

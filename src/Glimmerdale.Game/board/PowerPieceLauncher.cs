@@ -31,6 +31,31 @@ public sealed class PowerPieceLauncher : Component
     public bool powerPieceActive;
     public int powerPieceID, powerPieceScale, powerPieceFade;
 
+    /// <summary>The power piece's coin was paid on this board (kept with it, so a continued board pays no second one).</summary>
+    public bool CoinPaid { get; private set; }
+
+    /// <summary>Seconds left on the countdown of the power piece on the board.</summary>
+    public float CountdownLeft => PowerBar?.Value ?? 0;
+
+    internal void RestorePaid(bool paid) => CoinPaid = paid;
+
+    /// <summary>A continued board's power piece comes back on its piece, with the countdown it had left.</summary>
+    internal void Relaunch(PuzzlePiece piece, float left)
+    {
+        if (powerPieceActive || CoinPaid || left <= 0) return;
+        powerPieceActive = true;
+        Board.Pieces.powerPiece = piece;
+        if (powerPieceSparkle is not null)
+        {
+            powerPieceSparkle.SetParent(piece.GameObject.Find("hitBox") ?? piece.GameObject);
+            powerPieceSparkle.LocalPosition = Vector3.Zero;
+            powerPieceSparkle.LocalRotation = 0;
+            powerPieceSparkle.LocalScale = Vector3.One;
+            powerPieceSparkle.SetActive(true);
+        }
+        powerPieceCooldownStart(piece, left);
+    }
+
     private GameManager? _board;
     private GameManager Board => _board ??= GetComponent<GameManager>()!;
 
@@ -69,14 +94,17 @@ public sealed class PowerPieceLauncher : Component
     private GameObject? _powerPanel;
 
     /// <summary>Slides the bar in, then shows the caption over the piece and runs the countdown.</summary>
-    public void powerPieceCooldownStart(PuzzlePiece piece)
+    public void powerPieceCooldownStart(PuzzlePiece piece) => powerPieceCooldownStart(piece, null);
+
+    private void powerPieceCooldownStart(PuzzlePiece piece, float? left)
     {
         var panel = powerPieceCD?.Parent;
         var bar = PowerBar;
         if (panel is null || panel == GameObject || bar is null) return;
         _powerPanel = panel;
         panel.SetActive(true);
-        bar.Value = bar.MaxValue;
+        var from = Math.Min(left ?? bar.MaxValue, bar.MaxValue);
+        bar.Value = from;
 
         World.Tweens.MoveLocalY(panel, PowerBarShownY, PowerBarSlideSeconds).SetOnComplete(() =>
         {
@@ -94,7 +122,7 @@ public sealed class PowerPieceLauncher : Component
                 powerPieceFade = World.Tweens.Alpha(powerPieceText, 0f, CaptionFadeSeconds).SetDelay(CaptionFadeDelay).Id;
             }
             Board.PlaySound("powerPieceSpawn");
-            powerPieceID = World.Tweens.Value(bar.MaxValue, 0f, bar.MaxValue, v => bar.Value = v, powerPieceCD)
+            powerPieceID = World.Tweens.Value(from, 0f, from, v => bar.Value = v, powerPieceCD)
                 .SetOnComplete(resetPowerPieceCD).Id;
             // A pause that came while the bar slid in holds the countdown from its start.
             if (!Board.TimerSwitch) PauseCountdown();
@@ -138,6 +166,7 @@ public sealed class PowerPieceLauncher : Component
         }
         // Joined without a press on it (a neighbour dropped onto it): the caption makes way for the burst.
         if (powerPieceText is { ActiveSelf: true }) killPuzzlePieceText();
+        CoinPaid = true;
         PlayerData.addCoins(1, "game");
         if (IsTodaysPuzzle()) PlayerData.DailyCoin = GameClock.Now;
         World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>

@@ -43,7 +43,12 @@ public sealed class EventManager : Component, IEventsArea
 
     public void EventDefined(string eventName) => Events.DebugEventData(eventName);
 
-    public void EventProgressLoaded(string eventName) => Events.DebugEventProgress(eventName);
+    /// <summary>The progress read answered: an event held back for it shows now, from the merged record.</summary>
+    public void EventProgressLoaded(string eventName)
+    {
+        Events.DebugEventProgress(eventName);
+        if (GameData.instance.CheckForEvent(eventName)) CheckIfEventShouldBeActive(eventName);
+    }
 
     /// <summary>The dialog text of a reward, by the definition's <c>Reward</c>.</summary>
     public static string RewardText(string? reward) => reward == "AdFree" ? AdFreeText : PlayFreeText;
@@ -57,6 +62,8 @@ public sealed class EventManager : Component, IEventsArea
         var activated = false;
         foreach (var name in Events.GetAllEventNames())
         {
+            // An event whose progress the server has not answered yet waits for it (EventProgressLoaded).
+            if (!Events.IsProgressRead(name)) { panel.SetEventPanelActive(name, false); continue; }
             if (Events.GetEventProgress(name) is null) Events.GiveFreshProgress(name);
             if (GameData.instance.CheckForEvent(name)) activated |= CheckIfEventShouldBeActive(name);
             else panel.SetEventPanelActive(name, false);
@@ -70,6 +77,7 @@ public sealed class EventManager : Component, IEventsArea
         _popupOpened = true;
         foreach (var name in Events.GetAllEventNames())
         {
+            if (!Events.IsProgressRead(name)) continue;
             if (Events.GetEventProgress(name) is null) Events.GiveFreshProgress(name);
             if (GameData.instance.CheckForEvent(name)) CheckIfEventShouldBeActive(name);
             else panel.SetEventPanelActive(name, false);
@@ -90,6 +98,11 @@ public sealed class EventManager : Component, IEventsArea
         {
             Log.Warning($"event {eventName} stays hidden: its dates \"{data.EventDate} {data.EventDateTime}\" to " +
                         $"\"{data.EventDateEnd} {data.EventDateEndTime}\" do not read");
+            panel.SetEventPanelActive(eventName, false);
+            return false;
+        }
+        if (!Events.IsProgressRead(eventName))
+        {
             panel.SetEventPanelActive(eventName, false);
             return false;
         }

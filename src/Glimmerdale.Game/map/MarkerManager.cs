@@ -24,6 +24,9 @@ public sealed class MarkerManager : Component
     /// <summary>The ring that marks today's cell.</summary>
     public const string TodayMark = "today";
 
+    /// <summary>The dot that marks a day whose unfinished board is kept, to be continued.</summary>
+    public const string KeptMark = "kept";
+
     /// <summary>Where the set-up hands control back (the map's start-up chain).</summary>
     public Action? continueStartUp;
 
@@ -47,7 +50,7 @@ public sealed class MarkerManager : Component
             var cell = GameObject.GetChild(i);
             var marker = cell.GetComponent<Marker>();
             var body = cell.GetChild(0);
-            foreach (var star in new[] { "star1", "star2", "star3", TodayMark }) body.Find(star)?.SetActive(false);
+            foreach (var star in new[] { "star1", "star2", "star3", TodayMark, KeptMark }) body.Find(star)?.SetActive(false);
             var back = body.GetChild(0).GetComponent<Image>()!;
             var number = body.Find("number")!.GetComponent<Text>()!;
             var time = body.Find("time")!.GetComponent<Text>()!;
@@ -84,6 +87,7 @@ public sealed class MarkerManager : Component
                 for (var s = 1; s <= 3; s++) body.Find("star" + s.ToString(CultureInfo.InvariantCulture))?.SetActive(stars >= s);
                 if (level is { status: Level.Lock }) checkLevelUnlock(level, n, month, today);
                 body.Find(TodayMark)?.SetActive(n == today.Day && month.Year == today.Year && month.Month == today.Month);
+                if (PlayerData.myMapData is { } open) body.Find(KeptMark)?.SetActive(Board.BoardKeeper.IsKept(World, open.map, id));
             }
             cell.Name = id;
             n++;

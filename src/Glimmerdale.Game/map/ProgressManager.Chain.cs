@@ -28,11 +28,14 @@ public sealed partial class ProgressManager
                 S.isInSetup = true;
                 World.Tweens.Alpha(fade, 0f, 0.5f).SetOnComplete(() => fade.SetActive(false));
                 currentVisualState = S.firstVisit || S.newMap || S.useDeepLink ? "checkForAchievements" : "flyingDeredi";
-                setup();
+                // A month finished in an earlier run (left on the result screen, before the flight) is paid now.
+                if (currentVisualState == "checkForAchievements" && MonthRewardOwed()) DisplayrewardDialog();
+                else setup();
                 break;
             case "flyingDeredi":
                 currentVisualState = "checkForAchievements";
                 if (PlayerData.currentLevel is { piece: Level.PieceNotEarned, stars: > 0 } day) StartCoroutine(FlyPiece(day));
+                else if (MonthRewardOwed()) DisplayrewardDialog();
                 else setup();
                 break;
             case "checkForAchievements":
@@ -148,11 +151,14 @@ public sealed partial class ProgressManager
         flyingDeredi.SetActive(false);
         day.piece = Level.PieceEarned;
         PlayerData.saveMapData();
-        if (PlayerData.myMapData is { } month && month.done == month.levels.Count && month.levels.Count > 0 &&
-            !PlayerData.monthsCompleted.Contains(month.map))
-            DisplayrewardDialog();
+        if (MonthRewardOwed()) DisplayrewardDialog();
         else setup();
     }
+
+    /// <summary>Every day of the open month is finished and its reward not yet claimed: it is paid whether or not a piece flew.</summary>
+    private static bool MonthRewardOwed() =>
+        PlayerData.myMapData is { } month && month.levels.Count > 0 && month.levels.All(l => l.status == Level.Completed) &&
+        !PlayerData.monthsCompleted.Contains(month.map);
 
     // ---- the month reward ----
 

@@ -88,6 +88,9 @@ public sealed class GameState
     public Texture? thumbSprite;
     public int coinsToSubtract;
 
+    /// <summary>The server's id of the play on the board, once its start was answered; kept with an unfinished board.</summary>
+    public string? PlayId;
+
     /// <summary>The activity an opened notification asked the map to open ("bonusPuzzles", "derediAdventure"); empty for none.</summary>
     public string deeplinkActivity = "";
 

@@ -19,6 +19,12 @@ public sealed class EventCollection
     {
         public EventData? data;
         public EventProgress? progress;
+
+        /// <summary>The server answered the progress read (with a record or with none): only then may it be saved.</summary>
+        public bool progressRead;
+
+        /// <summary>A save was asked for before the read answered; it goes out, merged, when the read arrives.</summary>
+        public bool progressSaveWaiting;
     }
 
     private readonly Dictionary<string, EventContainer> _events = new(StringComparer.Ordinal);
@@ -47,6 +53,33 @@ public sealed class EventCollection
     public void SetEventData(string eventName, EventData? data) => Container(eventName).data = data;
     public EventProgress? GetEventProgress(string eventName) => Container(eventName).progress;
     public void SetEventProgress(string eventName, EventProgress? progress) => Container(eventName).progress = progress;
+
+    /// <summary>Whether the server's progress record was read in this run; until then nothing may be saved over it.</summary>
+    public bool IsProgressRead(string eventName) => _events.TryGetValue(eventName, out var c) && c.progressRead;
+
+    /// <summary>
+    /// The read answered: the server's record (or none) merged with what this run did before the answer came. True
+    /// when the merged record holds something the server's does not, so it must be saved.
+    /// </summary>
+    public bool ProgressArrived(string eventName, EventProgress? server)
+    {
+        var c = Container(eventName);
+        var local = c.progress;
+        var waiting = c.progressSaveWaiting;
+        c.progressRead = true;
+        c.progressSaveWaiting = false;
+        if (server is null) return waiting && local is not null;
+        if (local is null || !waiting)
+        {
+            c.progress = server;
+            return false;
+        }
+        c.progress = EventProgress.Merge(server, local);
+        return true;
+    }
+
+    /// <summary>A save asked for before the read: kept waiting for it.</summary>
+    public void ProgressSaveWaits(string eventName) => Container(eventName).progressSaveWaiting = true;
 
     /// <summary>A new list of the names, in creation order.</summary>
     public List<string> GetAllEventNames() => new(_names);

@@ -204,7 +204,13 @@ public sealed class AwardManager : AchievementCounter
         World.Area<IWallet>().Change(a.coin, CoinDisplays.Map, report => PlayFabDataCalls.claimAchievement(code, answer =>
         {
             PendingClaims--;
-            // Refused or lost: the wallet reads the server's balance back rather than keep the one shown ahead of it.
+            // Refused or lost: the wallet reads the server's balance back rather than keep the one shown ahead of it,
+            // and the achievement is not completed: its records must not say so to the server, and it may be earned again.
+            if (answer is null)
+            {
+                record.completed = false;
+                Log.Warning($"achievement {code} was not paid; it stays open");
+            }
             report(answer?.Balance);
         }));
     }

@@ -35,7 +35,8 @@ public static partial class GameSceneBuilder
         (gm.addTimeDialog, gm.addTimeBtn) = BuildAddTime(hud, gm);
 
         var pause = gm.Pause;
-        pause.pauseScreen = BuildPauseScreen(hud, pause, gm.btnPause);
+        pause.pauseScreen = BuildPauseScreen(hud, pause, gm);
+        gm.Keeper.continueDialog = BuildContinueDialog(hud, gm.Keeper);
         pause.helpWindow = BuildHelpWindow(hud, pause);
         pause.tutorial = BuildTutorial(hud);
         gm.Tips.hotTipBox = BuildTipBox(hud, gm.Tips);
@@ -192,17 +193,34 @@ public static partial class GameSceneBuilder
 
     // ---- pause ----
 
-    private static GameObject BuildPauseScreen(GameObject hud, BoardPause pause, Button pauseButton)
+    private static GameObject BuildPauseScreen(GameObject hud, BoardPause pause, GameManager gm)
     {
-        var size = new Vector2(480, 320);
+        var pauseButton = gm.btnPause;
+        // Taller than the question alone: the way back to the calendar sits under "Resume".
+        var size = new Vector2(480, 400);
         var dialog = DialogParts.Dialog(hud, "pauseScreen", new Vector2(0, 10));
         var card = DialogParts.Card(dialog, size);
         DialogParts.Ribbon(dialog, "Paused", size.Y, color: Palette.Lilac);
-        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 50), 100, Color.Hex("#EDE6FA"));
-        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 50), new Vector2(100, 100), 48, Palette.Lilac);
-        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, -28), new Vector2(420, 64), 24, Palette.InkSoft,
+        DialogParts.Well(card.GameObject.Parent!, new Vector2(0, 80), 100, Color.Hex("#EDE6FA"));
+        UiFactory.Label(dialog, "icon", "II", new Vector2(0, 80), new Vector2(100, 100), 48, Palette.Lilac);
+        UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, 2), new Vector2(420, 64), 24, Palette.InkSoft,
             FontWeight.Medium);
-        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -105), () => pause.OnSelectPause(pauseButton), 230);
+        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -80), () => pause.OnSelectPause(pauseButton), 300);
+        DialogParts.Secondary(dialog, "backToCalendar", "Back to the calendar", new Vector2(0, -155), gm.BackToCalendar, 300);
+        return dialog;
+    }
+
+    /// <summary>Opening a puzzle whose board was kept: go on with it, or start it anew.</summary>
+    private static GameObject BuildContinueDialog(GameObject hud, BoardKeeper keeper)
+    {
+        var size = new Vector2(520, 330);
+        var dialog = DialogParts.Dialog(hud, "continueDialog", new Vector2(0, 10));
+        DialogParts.Card(dialog, size);
+        DialogParts.Ribbon(dialog, "Welcome back!", size.Y, color: Palette.Sky);
+        UiFactory.Label(dialog, "text", "You left this puzzle unfinished.\nPick up where you left off?", new Vector2(0, 30), new Vector2(460, 90), 25,
+            Palette.InkSoft, FontWeight.Medium);
+        DialogParts.Primary(dialog, "continue", "Continue", new Vector2(120, -90), keeper.ChooseContinue, 210);
+        DialogParts.Secondary(dialog, "startOver", "Start over", new Vector2(-120, -90), keeper.ChooseStartOver, 210);
         return dialog;
     }
 

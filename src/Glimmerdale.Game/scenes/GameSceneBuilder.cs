@@ -78,6 +78,7 @@ public static partial class GameSceneBuilder
         var pauses = gmObject.AddComponent<BoardPause>();
         gmObject.AddComponent<BoardTips>();
         gmObject.AddComponent<ResultSequence>();
+        gmObject.AddComponent<BoardKeeper>();
 
         // The board camera: board units map onto the canvas with one uniform scale.
         var board = UiFactory.Node(root, "Board");

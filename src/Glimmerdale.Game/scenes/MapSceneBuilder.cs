@@ -192,6 +192,10 @@ public static partial class MapSceneBuilder
         today.OutlineWidth = 4;
         today.OutlineColor = Palette.Gold;
         today.GameObject.SetActive(false);
+        var kept = UiFactory.Panel(body, MarkerManager.KeptMark, new Vector2(40, -28), new Vector2(18, 18), Palette.Sky, 9);
+        kept.OutlineWidth = 2;
+        kept.OutlineColor = Color.White;
+        kept.GameObject.SetActive(false);
     }
 
     private sealed record HeaderParts(SettingsManager Settings, Text Month, Text Coins, GameObject Avatar, Button Prev, Button Next,

@@ -94,6 +94,9 @@ public class ProgressTests
     {
         await using var game = await BackendFixture.StartAsync();
         game.SignInNewPlayer();
+        // Read first: the server has none yet, so a fresh record may go over nothing.
+        game.Run(() => PlayFabDataCalls.GetEventProgress("puzAdventure"));
+        game.RunUntil(() => PlayerData.eventCollection.IsProgressRead("puzAdventure"), "the first read");
         var progress = PlayerData.eventCollection.GiveFreshProgress("puzAdventure");
         progress.OptionalArgs["LastLevel"] = "4";
         game.Run(() => PlayFabDataCalls.SaveEventProgress("puzAdventure"));

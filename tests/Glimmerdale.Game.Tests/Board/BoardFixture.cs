@@ -33,9 +33,9 @@ public sealed class BoardFixture : IDisposable
 
     public BoardFixture(int rows, int cols, int seed = 7, int balance = 10, bool bonus = false,
         Func<int, int, IEnumerable<(int R, int C)>>? order = null, Action? beforeLoad = null, BoardPuzzle? generated = null,
-        IEnumerable<string>? prompts = null)
+        IEnumerable<string>? prompts = null, Engine.Platform.PlatformServices? platform = null)
     {
-        Host = FreshGame.Start();
+        Host = FreshGame.Start(platform);
         Host.World.Random = new Random(seed);
         Analytics = new Tools.BoardPlayer.RecordedAppEvents();
         Host.World.Services.Install<IAnalytics>(Analytics);

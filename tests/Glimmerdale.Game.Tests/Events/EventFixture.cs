@@ -46,14 +46,14 @@ internal static class EventFixture
         return p;
     }
 
-    /// <summary>Puts the events in force and gives them their records.</summary>
+    /// <summary>Puts the events in force and gives them their records, as the start-up's reads of the server answered them.</summary>
     public static void Define(params (string Name, EventData Data, EventProgress? Progress)[] events)
     {
         GameData.instance.setFlexSettings(new FlexData { events = events.Select(e => e.Name).ToList() });
         foreach (var (name, data, progress) in events)
         {
             PlayerData.eventCollection.SetEventData(name, data);
-            PlayerData.eventCollection.SetEventProgress(name, progress);
+            PlayerData.eventCollection.ProgressArrived(name, progress);
         }
     }
 

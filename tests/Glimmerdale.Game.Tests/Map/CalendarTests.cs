@@ -68,6 +68,21 @@ public class CalendarTests
     }
 
     [Fact]
+    public async Task A_day_whose_unfinished_board_is_kept_carries_the_kept_mark()
+    {
+        await using var f = await BackendFixture.StartAsync(new DateTime(2019, 3, 10, 9, 0, 0));
+        MapFixture.SignIn(f);
+        var folder = Glimmerdale.Game.Board.BoardKeeper.PlayerFolder(f.Host.World);
+        Glimmerdale.Game.Board.KeptBoards.Write(folder, "daily:2019-03-7", Glimmerdale.Game.Board.KeptBoards.Serialize(new Glimmerdale.Game.Board.KeptBoard { Puzzle = "daily:2019-03-7" }));
+        var view = MapFixture.Open(f, MapFixture.Month("2019-03"));
+        MapFixture.UntilChainEnds(f, view);
+
+        // Day d of March 2019 is in cell d + 4.
+        bool Kept(int day) => MapFixture.Cell(view, day + 4).GetChild(0).Find(MarkerManager.KeptMark)!.ActiveSelf;
+        Assert.Equal([7], Enumerable.Range(1, 31).Where(Kept));
+    }
+
+    [Fact]
     public async Task An_earlier_month_opens_every_day_and_is_saved_so()
     {
         await using var f = await BackendFixture.StartAsync(new DateTime(2019, 4, 2, 9, 0, 0));

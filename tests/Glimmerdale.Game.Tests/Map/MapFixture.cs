@@ -23,9 +23,9 @@ internal static class MapFixture
         Art.GetOrAdd(MapData.NameOf(new DateTime(year, month, 1)), _ => Glimmerdale.Content.Generation.CalendarBundles.Calendar(year, month));
 
     /// <summary>Signs a new player in with an account past the first notices; the account is stored on the server.</summary>
-    public static string SignIn(BackendFixture f, int coins = 0, Action<AccountData>? account = null)
+    public static string SignIn(BackendFixture f, int coins = 0, Action<AccountData>? account = null, string? device = null)
     {
-        var id = f.SignInNewPlayer();
+        var id = f.SignInNewPlayer(device);
         var record = AccountTemplate.NewAccount();
         record.prompts.AddRange(["tutorial", "derediTip"]);
         account?.Invoke(record);

@@ -91,7 +91,7 @@ public class PuzzleStartTests
         var progress = EventProgress.Fresh();
         progress.RewardType = "PlayFree";
         progress.RewardClaimDate = EventDates.General(Today.AddMinutes(-10));
-        PlayerData.eventCollection.SetEventProgress(EventCollection.PuzAdventure, progress);
+        PlayerData.eventCollection.ProgressArrived(EventCollection.PuzAdventure, progress);
         var view = OpenDay(f, MapFixture.Month("2019-04", Level.Play), "3");
         Assert.False(view.PlayBox.costText.ActiveSelf);
         Play(f, view);

@@ -70,6 +70,30 @@ public class VisualChainTests
         Assert.Equal(14, f.ServerBalance());
     }
 
+    [Fact]
+    public async Task A_month_finished_in_an_earlier_run_before_its_piece_flew_pays_on_the_next_first_visit()
+    {
+        // The last day was solved and the game closed on the result screen: the day's piece never flew in.
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f, coins: 4);
+        var month = MapFixture.Month("2019-03", Level.Completed, 1, 200, Level.PieceEarned);
+        month.levels[30].piece = Level.PieceNotEarned;
+        var view = MapFixture.Open(f, month, firstLoad: true);
+
+        f.RunUntil(() => view.Progress.openedDialog == view.Progress.rewardDialog, "the reward dialog");
+        Assert.Equal(0, view.Progress.Flights);
+        f.RunUntil(() => f.ServerBalance() == 14, "the paid reward");
+        f.Host.Advance(0.75f + 0.5f * ProgressManager.MonthReward + 0.1f);
+        MapFixture.Press(f, view.Progress.rewardBoxClose.GameObject);
+        MapFixture.UntilChainEnds(f, view);
+
+        // The next visit pays nothing more.
+        var again = MapFixture.Open(f, month, firstLoad: true, storeMonth: false);
+        MapFixture.UntilChainEnds(f, again);
+        Assert.NotEqual(again.Progress.rewardDialog, again.Progress.openedDialog);
+        Assert.Equal(14, f.ServerBalance());
+    }
+
     [Theory]
     [InlineData("2019-02", 1000)] // not every day is completed
     [InlineData("2019-05", 1000)] // a month still to come

@@ -71,6 +71,7 @@ public class PuzzleKindTests
         {
             AssetBundleLoader.SelectAdventure();
             PuzzAdStart.puzzAdLevelSelected = level;
+            PlayerData.eventCollection.ProgressArrived(EventCollection.PuzAdventure, null);
             var progress = PlayerData.eventCollection.GiveFreshProgress(EventCollection.PuzAdventure);
             progress.OptionalArgs["LastLevel"] = lastBefore;
             progress.EventComplete = lastBefore == "11";

@@ -15,6 +15,7 @@ public class WaysOnTests
         await using var f = await ResultsFixture.StartAsync(server: true, balance: 10, setup: _ =>
         {
             if (!playFree) return;
+            PlayerData.eventCollection.ProgressArrived(EventCollection.PuzHunt, null);
             var progress = PlayerData.eventCollection.GiveFreshProgress(EventCollection.PuzHunt);
             progress.RewardType = "PlayFree";
             progress.RewardClaimDate = EventDates.General(GameClock.Now.AddMinutes(-10)); // a reward lasts an hour from its claim

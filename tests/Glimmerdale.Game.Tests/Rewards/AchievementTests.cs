@@ -27,9 +27,11 @@ public class AchievementTests
     private static AchievementBook Book => GameState.Current.Achievements;
 
     /// <summary>A signed-in player whose map has loaded the master list with no progress; the chain has ended.</summary>
-    private static async Task<(BackendFixture F, MapSceneRefs View)> MapWithAchievements(string? records = null)
+    private static async Task<(BackendFixture F, MapSceneRefs View)> MapWithAchievements(string? records = null,
+        Microsoft.AspNetCore.Hosting.IStartupFilter? filter = null)
     {
-        var f = await BackendFixture.StartAsync(Today);
+        var f = await BackendFixture.StartAsync(Today,
+            configure: filter is null ? null : s => Microsoft.Extensions.DependencyInjection.ServiceCollectionServiceExtensions.AddSingleton(s, filter));
         f.OperatorSetTitleData("Achievements", Master);
         MapFixture.SignIn(f);
         if (records is not null) f.PutUserData("playerAchieve", records);
@@ -166,6 +168,52 @@ public class AchievementTests
         MapFixture.Press(f, awards.closeButton!.GameObject);
         MapFixture.UntilChainEnds(f, view);
         Assert.False(view.Progress.awardDialog!.ActiveSelf);
+    }
+
+    /// <summary>The server refuses every achievement claim, as it does one whose target it did not see reached.</summary>
+    private sealed class RefuseClaims : Microsoft.AspNetCore.Hosting.IStartupFilter
+    {
+        public Action<Microsoft.AspNetCore.Builder.IApplicationBuilder> Configure(Action<Microsoft.AspNetCore.Builder.IApplicationBuilder> next) => app =>
+        {
+            Microsoft.AspNetCore.Builder.UseExtensions.Use(app, async (Microsoft.AspNetCore.Http.HttpContext http, Microsoft.AspNetCore.Http.RequestDelegate rest) =>
+            {
+                if (http.Request.Path == "/Client/ExecuteCloudScript")
+                {
+                    Microsoft.AspNetCore.Http.HttpRequestRewindExtensions.EnableBuffering(http.Request);
+                    var body = await new StreamReader(http.Request.Body, leaveOpen: true).ReadToEndAsync();
+                    http.Request.Body.Position = 0;
+                    if (body.Contains("ClaimAchievement", StringComparison.Ordinal))
+                    {
+                        await new Glimmerdale.Server.Wire.ClientError(Glimmerdale.Server.Wire.ClientErrorCode.InvalidParams, "The achievement's target is not reached")
+                            .WriteAsync(http.Response, http.RequestAborted);
+                        return;
+                    }
+                }
+                await rest(http);
+            });
+            next(app);
+        };
+    }
+
+    [Fact]
+    public async Task A_claim_the_server_refuses_leaves_the_achievement_open_and_its_records_say_so()
+    {
+        var (f, view) = await MapWithAchievements(filter: new RefuseClaims());
+        await using var _f = f;
+        f.Run(() => Area(f).updateAchievement("puzzle", 1));
+        Assert.Equal(["p1"], Book.completedAchievements);
+
+        view = MapFixture.Open(f, PlayerData.myMapData!, storeMonth: false);
+        var awards = AwardManager.instance!;
+        f.RunUntil(() => awards.achieveCount == 1 && awards.PendingClaims == 0, "the refused claim");
+        // The coins shown at once go again when the wallet reads the server's balance back.
+        f.RunUntil(() => PlayerData.currentBalance == 0, "the balance read back");
+        Assert.False(Book.Find("p1")!.playerAchieveData!.completed);
+        Assert.Equal(0, f.ServerBalance());
+        Assert.Null(f.GetUserData("AchievementsClaimed"));
+        // Counted again, it is queued again for the next claim.
+        f.Run(() => Area(f).updateAchievement("puzzle", 1));
+        Assert.Contains("p1", Book.completedAchievements);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public class CountdownTests
         var progress = EventProgress.Fresh();
         progress.RewardType = "PlayFree";
         progress.RewardClaimDate = EventDates.General(Saturday.AddSeconds(-3570));
-        PlayerData.eventCollection.SetEventProgress(EventCollection.PuzHunt, progress);
+        PlayerData.eventCollection.ProgressArrived(EventCollection.PuzHunt, progress);
         var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
         MapFixture.UntilChainEnds(f, view);
 

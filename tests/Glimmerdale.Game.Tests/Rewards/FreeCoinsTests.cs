@@ -123,7 +123,7 @@ public class FreeCoinsTests
         var progress = EventProgress.Fresh();
         progress.RewardType = "AdFree";
         progress.RewardClaimDate = EventDates.General(GameClock.Now.AddMinutes(minutes));
-        PlayerData.eventCollection.SetEventProgress(EventCollection.PuzHunt, progress);
+        PlayerData.eventCollection.ProgressArrived(EventCollection.PuzHunt, progress);
         Assert.Equal(inForce, PlayerData.eventCollection.CheckIfHasReward("AdFree"));
 
         MapFixture.Press(f, ad._button.GameObject);

@@ -38,6 +38,8 @@ public class FriendsTimesTests
         SocialMapKit.ReadProfile(f);
         PlayerData.myFriendIds = PlayerData.myFBPlayerData.friends!.data!.Select(x => x.id).ToArray();
         var month = MapFixture.Month(map, Level.Completed, stars: 2, time: 150);
+        // A month finished long ago, its reward already claimed.
+        PlayerData.monthsCompleted = [map];
         var view = SocialMapKit.OpenMap(f, month);
 
         // A day on which a demo friend has a time.
