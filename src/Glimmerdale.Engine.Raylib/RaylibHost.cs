@@ -218,6 +218,7 @@ public sealed class RaylibHost
             var density = screenW > 0 ? Rl.GetRenderWidth() / (float)screenW : 1f;
             FeedPointer(events, viewport);
             FeedKeyboard();
+            FeedDroppedFiles();
 
             World.Step(dt);
             var stepped = clock.ElapsedTicks;
@@ -298,6 +299,34 @@ public sealed class RaylibHost
         if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) World.Keyboard.FeedKey(Input.Key.Enter);
         if (Rl.IsKeyPressed(KeyboardKey.Escape)) World.Keyboard.FeedKey(Input.Key.Escape);
         if (Rl.IsKeyPressed(KeyboardKey.Tab)) World.Keyboard.FeedKey(Input.Key.Tab);
+        // The camera's keys repeat while held, as a pan or a zoom should.
+        FeedRepeating(Input.Key.ZoomIn, KeyboardKey.Equal, KeyboardKey.KpAdd);
+        FeedRepeating(Input.Key.ZoomOut, KeyboardKey.Minus, KeyboardKey.KpSubtract);
+        FeedRepeating(Input.Key.Left, KeyboardKey.Left);
+        FeedRepeating(Input.Key.Right, KeyboardKey.Right);
+        FeedRepeating(Input.Key.Up, KeyboardKey.Up);
+        FeedRepeating(Input.Key.Down, KeyboardKey.Down);
+        if (Rl.IsKeyPressed(KeyboardKey.Space)) World.Keyboard.FeedKey(Input.Key.Space);
+    }
+
+    private unsafe void FeedDroppedFiles()
+    {
+        if (!Rl.IsFileDropped()) return;
+        var list = Rl.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)Math.Min(list.Count, (uint)FileDropInput.MaxFilesPerDrop));
+            for (var i = 0; i < list.Count && paths.Count < FileDropInput.MaxFilesPerDrop; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+            World.FileDrops.Feed(paths);
+        }
+        finally { Rl.UnloadDroppedFiles(list); }
+    }
+
+    private void FeedRepeating(Input.Key key, KeyboardKey first, KeyboardKey second = KeyboardKey.Null)
+    {
+        static bool Hit(KeyboardKey k) => k != KeyboardKey.Null && (Rl.IsKeyPressed(k) || Rl.IsKeyPressedRepeat(k));
+        if (Hit(first) || Hit(second)) World.Keyboard.FeedKey(key);
     }
 
     private void FeedPointer(WindowEvents events, in CanvasViewport viewport)

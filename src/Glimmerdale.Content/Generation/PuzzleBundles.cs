@@ -32,9 +32,26 @@ public static class PuzzleBundles
         var map = ContentNames.Month(year, month);
         var puzzle = ContentNames.DailyPuzzle(map, day);
         var grid = new PuzzleGrid.Grid(rows, columns);
-        var picture = PictureSource.DayImage(year, month, day, grid.PictureWidth, grid.PictureHeight);
+        var density = CrispDensity(grid);
+        var picture = PictureSource.DayImage(year, month, day, grid.PictureWidth * density, grid.PictureHeight * density);
         return Build(ContentNames.DailyBundle(map, day), puzzle, picture, grid, seed,
-            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(year, month, day))));
+            w => w.AddPicture(ContentNames.Text(puzzle), TextPlaque.Render(DayLines.For(year, month, day))), density);
+    }
+
+    /// <summary>A piece of a big board is cut with at least this many pixels across, as far as the pixel budget allows.</summary>
+    public const int CrispCellPixels = 64;
+    /// <summary>The most pixels a big board's picture is painted and cut at.</summary>
+    public const int MaxCutPixels = 16_000_000;
+
+    /// <summary>
+    /// Picture pixels per board unit for a grid: 1 for the daily sizes, more for the small cells of a big board, so
+    /// that zoomed in its pieces are drawn from pixels of their own rather than stretched.
+    /// </summary>
+    public static int CrispDensity(PuzzleGrid.Grid grid)
+    {
+        var wanted = (int)Math.Ceiling(CrispCellPixels / (double)grid.CellSide);
+        var budget = (int)Math.Floor(Math.Sqrt(MaxCutPixels / ((double)grid.PictureWidth * grid.PictureHeight)));
+        return Math.Max(1, Math.Min(wanted, budget));
     }
 
     public static byte[] Bonus(string key)
@@ -57,6 +74,13 @@ public static class PuzzleBundles
     /// <summary>The bonus picture is named by the key as the list spells it, so its tile and its puzzle agree.</summary>
     internal static string BonusPictureKey(string key) => "bonus:" + ContentNames.BonusName(key);
 
+    private static RgbaImage Scaled(RgbaImage picture, int width, int height)
+    {
+        using var source = picture.ToBitmap();
+        using var small = Artwork.CoverCrop(source, width, height);
+        return RgbaImage.FromBitmap(small);
+    }
+
     internal static RgbaImage Thumbnail(RgbaImage picture)
     {
         using var source = picture.ToBitmap();
@@ -64,12 +88,14 @@ public static class PuzzleBundles
         return RgbaImage.FromBitmap(thumb);
     }
 
-    private static byte[] Build(string bundle, string puzzle, RgbaImage picture, PuzzleGrid.Grid grid, int seed, Action<BundleWriter>? extras = null)
+    private static byte[] Build(string bundle, string puzzle, RgbaImage picture, PuzzleGrid.Grid grid, int seed,
+        Action<BundleWriter>? extras = null, int density = 1)
     {
         var cut = JigsawCutter.Cut(picture, new JigsawOptions(grid.Rows, grid.Columns, seed));
         var writer = new BundleWriter(bundle);
-        writer.AddTemplate(puzzle, PuzzleTemplate.Build(puzzle, cut));
-        writer.AddPicture(ContentNames.Solution(puzzle), picture);
+        writer.AddTemplate(puzzle, PuzzleTemplate.Build(puzzle, cut, density));
+        // The finished picture is shown at one pixel per board unit.
+        writer.AddPicture(ContentNames.Solution(puzzle), density == 1 ? picture : Scaled(picture, grid.PictureWidth, grid.PictureHeight));
         extras?.Invoke(writer);
         for (var i = 0; i < cut.Atlases.Count; i++) writer.AddPicture(PuzzleTemplate.AtlasName(puzzle, i), cut.Atlases[i]);
         return writer.ToBytes();

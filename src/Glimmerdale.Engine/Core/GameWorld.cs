@@ -39,6 +39,8 @@ public sealed class GameWorld
     public TweenEngine Tweens { get; }
     public PointerSystem Pointer { get; }
     public KeyboardInput Keyboard { get; } = new();
+    /// <summary>Files dropped onto the window.</summary>
+    public FileDropInput FileDrops { get; } = new();
     /// <summary>The input field that has the keyboard, if any.</summary>
     public TextFocus TextFocus { get; }
     public SceneManager Scenes { get; }
@@ -131,7 +133,7 @@ public sealed class GameWorld
     /// </summary>
     public double SecondsUntilDue()
     {
-        if (Lifecycle.HasStartsDue || Scenes.HasPendingLoad || Pointer.QueuedTransitions > 0 || Keyboard.HasQueued) return 0;
+        if (Lifecycle.HasStartsDue || Scenes.HasPendingLoad || Pointer.QueuedTransitions > 0 || Keyboard.HasQueued || FileDrops.HasQueued) return 0;
         var now = Time.UnscaledTime;
         if (_awakeUntil >= now) return 0;
         var due = Math.Max(0, _wakeAt - now);
@@ -154,6 +156,7 @@ public sealed class GameWorld
             Scheduler.RunPosted();
             Pointer.Process();
             Keyboard.Process(this);
+            FileDrops.Process(this);
             Tweens.Update();
             Scheduler.RunDue();
             Scheduler.RunRoutines();

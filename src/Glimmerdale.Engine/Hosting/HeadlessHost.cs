@@ -140,6 +140,13 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Drops files onto the simulated window (delivered in the next frame).</summary>
+    public void DropFiles(params string[] paths)
+    {
+        World.FileDrops.Feed(paths);
+        Frame();
+    }
+
     public void PressKey(Engine.Input.Key key)
     {
         World.Keyboard.FeedKey(key);

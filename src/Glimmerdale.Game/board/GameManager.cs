@@ -50,6 +50,8 @@ public sealed partial class GameManager : Component
     public GameTimer gameTimer = null!;
     public GameTimerDecrement gameTimerDec = null!;
     public ISettingsPanel? settingsManager;
+    /// <summary>The camera of big boards (zoom, pan, fit); off on boards of the daily sizes.</summary>
+    public BoardCamera camera = null!;
 
     // ---- play state ----
     public readonly List<PuzzlePiece> puzzlePieces = new();

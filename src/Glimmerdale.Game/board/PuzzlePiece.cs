@@ -195,6 +195,19 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         GameObject.LocalRotation -= 90f;
     }
 
+    /// <summary>The space bar's turn of the piece under the pointer: what a tap does, without the pointer.</summary>
+    public void TurnFromKeyboard()
+    {
+        if (draggingPiece is not null) return;
+        GameObject.SetParent(Container);
+        if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
+        GameObject.SetAsLastSibling();
+        if (RotationLocked) return;
+        Board.PlaySound("puzzleRotate");
+        Board.playRotationAnimation(this);
+        GameObject.LocalRotation -= 90f;
+    }
+
     // ---- snapping ----
 
     public void checkForCloseNeighbors(bool continueCheck, PuzzlePiece? parent)

@@ -80,9 +80,19 @@ public static partial class GameSceneBuilder
         gmObject.AddComponent<ResultSequence>();
         gmObject.AddComponent<BoardKeeper>();
 
-        // The board camera: board units map onto the canvas with one uniform scale.
+        // The bare table of a big board: dragging it pans (under everything else that takes the pointer).
+        var grip = UiFactory.Node(root, "tableGrip", active: false);
+        grip.AddComponent<HitArea>().Size = new Vector2(GameWorld.CanvasWidth + 4, GameWorld.CanvasHeight + 4);
+        var tableGrip = grip.AddComponent<TableGrip>();
+
+        // The board camera: board units map onto the canvas with one uniform scale; big boards zoom and pan it.
         var board = UiFactory.Node(root, "Board");
         board.LocalScale = new Vector3(BoardScale, BoardScale, 1);
+        var camera = board.AddComponent<BoardCamera>();
+        camera.board = gm;
+        gm.camera = camera;
+        camera.tableGrip = grip;
+        tableGrip.camera = camera;
         gm.leftLimiter = UiFactory.Node(board, "leftLimiter", new Vector2(-LimiterX, 0));
         gm.rightLimiter = UiFactory.Node(board, "rightLimiter", new Vector2(LimiterX, 0));
 
@@ -147,6 +157,12 @@ public static partial class GameSceneBuilder
         toolBar.OutlineWidth = 2;
         toolBar.OutlineColor = Color.Hex("#E9D8BF");
         BuildToolButtons(toolBar.GameObject, tools);
+
+        // Fits a big board's pieces into view; shown only while the camera is on.
+        var fit = UiFactory.Button(hud, "btnFitBoard", new Vector2(GameWorld.CanvasWidth / 2f - 70, -GameWorld.CanvasHeight / 2f + 56),
+            new Vector2(100, 52), Palette.Lilac, "Fit", 26, Color.White, camera.FitAll);
+        fit.GameObject.SetActive(false);
+        camera.fitButton = fit.GameObject;
 
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
         // The cannons go off as the prompt appears.

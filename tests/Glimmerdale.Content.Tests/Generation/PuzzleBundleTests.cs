@@ -40,6 +40,31 @@ public class PuzzleBundleTests
         PuzzleChecks.SolvedPuzzleMatchesItsSolution(bundle, ContentNames.DailyPuzzle(ContentNames.Month(year, month), day), grid.Rows, grid.Columns);
     }
 
+    [Theory]
+    [InlineData(6, 8, 1)]    // the daily sizes keep one pixel per board unit
+    [InlineData(20, 25, 3)]  // 28-unit cells cut from 84 pixels
+    [InlineData(80, 125, 6)] // 10,000 pieces: the pixel budget stops at 6 (4,500 x 2,880)
+    public void A_big_board_is_cut_from_a_larger_picture_and_lies_on_the_same_board_cells(int rows, int cols, int density)
+    {
+        var grid = new PuzzleGrid.Grid(rows, cols);
+        Assert.Equal(density, PuzzleBundles.CrispDensity(grid));
+        Assert.True(grid.PictureWidth * density * grid.PictureHeight * density <= PuzzleBundles.MaxCutPixels);
+        if (rows * cols > 1000) return; // cutting 10,000 pieces is the benchmark's
+        var bundle = AssetBundle.Open(PuzzleBundles.Custom(2026, 12, 23, rows, cols, seed: 3));
+        Assert.True(bundle.TryGetPictureSize("2026-12-23Solution", out var w, out var h));
+        Assert.Equal((grid.PictureWidth, grid.PictureHeight), (w, h));
+        Assert.True(bundle.TryGetTemplate("2026-12-23", out var root));
+        foreach (var piece in root.Children)
+        {
+            var rc = piece.Name.Split('-').Select(int.Parse).ToArray();
+            Assert.Equal(-w / 2f + (rc[1] - 0.5f) * grid.CellSide, piece.Position.X, 0.01f);
+            Assert.Equal(h / 2f - (rc[0] - 0.5f) * grid.CellSide, piece.Position.Y, 0.01f);
+            var region = piece.Picture!.Region!.Value;
+            Assert.Equal(new System.Numerics.Vector2(region.Width, region.Height) / density, piece.Picture.Size);
+            Assert.Equal(piece.Picture.Size, piece.Children[0].Picture!.Size);
+        }
+    }
+
     [Fact]
     public void A_day_is_made_byte_for_byte_the_same_every_time()
         => Assert.Equal(PuzzleBundles.Daily(2026, 12, 23), PuzzleBundles.Daily(2026, 12, 23));
