@@ -20,6 +20,19 @@ public sealed class PostgresStorageTests : IAsyncLifetime
         if (_schema is not null) await _schema.DisposeAsync();
     }
 
+    /// <summary>A plain [Fact] in a class on both stores would fail, not skip, where no PostgreSQL is configured.</summary>
+    [Fact]
+    public void Every_test_of_a_class_on_both_stores_can_skip()
+    {
+        var plain = typeof(StoreTests).Assembly.GetTypes()
+            .Where(t => t.IsAbstract && typeof(StoreTests).IsAssignableFrom(t))
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(m => m.GetCustomAttributes(inherit: false).Any(a => a.GetType() == typeof(FactAttribute) || a.GetType() == typeof(TheoryAttribute)))
+            .Select(m => m.DeclaringType!.Name + "." + m.Name)
+            .ToList();
+        Assert.Empty(plain);
+    }
+
     private static void NeedServer() => Skip.If(PostgresSchema.Server is null, $"no PostgreSQL server: set {PostgresSchema.Variable}");
 
     [SkippableFact]

@@ -62,7 +62,7 @@ public abstract class SocialPlatformTests(Store store) : StoreTests(store)
         return a.Body!["data"]!["sessionId"]!.GetValue<string>();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_platform_access_token_is_not_a_session_ticket_of_the_backend()
     {
         await using var s = await StartAsync();
