@@ -295,10 +295,21 @@ public sealed class RaylibHost
         for (var c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
             if (c <= char.MaxValue) typed.Append((char)c);
         if (typed.Length > 0) World.Keyboard.FeedText(typed.ToString());
-        if (Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) World.Keyboard.FeedKey(Input.Key.Backspace);
-        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) World.Keyboard.FeedKey(Input.Key.Enter);
-        if (Rl.IsKeyPressed(KeyboardKey.Escape)) World.Keyboard.FeedKey(Input.Key.Escape);
-        if (Rl.IsKeyPressed(KeyboardKey.Tab)) World.Keyboard.FeedKey(Input.Key.Tab);
+        // The queue of pressed keys, not the key's state at the frame: a press and release that both came between
+        // two frames (a quick tap, a scripted key) is still a press.
+        var backspace = false;
+        for (var k = Rl.GetKeyPressed(); k > 0; k = Rl.GetKeyPressed())
+        {
+            switch ((KeyboardKey)k)
+            {
+                case KeyboardKey.Backspace: backspace = true; World.Keyboard.FeedKey(Input.Key.Backspace); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: World.Keyboard.FeedKey(Input.Key.Enter); break;
+                case KeyboardKey.Escape: World.Keyboard.FeedKey(Input.Key.Escape); break;
+                case KeyboardKey.Tab: World.Keyboard.FeedKey(Input.Key.Tab); break;
+                case KeyboardKey.Space: World.Keyboard.FeedKey(Input.Key.Space); break;
+            }
+        }
+        if (!backspace && Rl.IsKeyPressedRepeat(KeyboardKey.Backspace)) World.Keyboard.FeedKey(Input.Key.Backspace);
         // The camera's keys repeat while held, as a pan or a zoom should.
         FeedRepeating(Input.Key.ZoomIn, KeyboardKey.Equal, KeyboardKey.KpAdd);
         FeedRepeating(Input.Key.ZoomOut, KeyboardKey.Minus, KeyboardKey.KpSubtract);
@@ -306,7 +317,6 @@ public sealed class RaylibHost
         FeedRepeating(Input.Key.Right, KeyboardKey.Right);
         FeedRepeating(Input.Key.Up, KeyboardKey.Up);
         FeedRepeating(Input.Key.Down, KeyboardKey.Down);
-        if (Rl.IsKeyPressed(KeyboardKey.Space)) World.Keyboard.FeedKey(Input.Key.Space);
     }
 
     private unsafe void FeedDroppedFiles()

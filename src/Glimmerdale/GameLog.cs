@@ -56,13 +56,15 @@ public sealed class GameLog : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        if (level != LogLevel.Info) Console.Error.WriteLine($"[{level}] {text}");
+        if (level == LogLevel.Debug && !_verbose) return;
+        if (level == LogLevel.Debug) Console.Out.WriteLine(text);
+        else if (level != LogLevel.Info) Console.Error.WriteLine($"[{level}] {text}");
         else if (_verbose || _file is null) Console.Out.WriteLine(text);
         lock (_gate)
         {
             if (_file is null) return;
             var stamp = _since.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture);
-            Append(level == LogLevel.Info ? $"{stamp} {text}" : $"{stamp} [{level}] {text}");
+            Append(level is LogLevel.Info or LogLevel.Debug ? $"{stamp} {text}" : $"{stamp} [{level}] {text}");
         }
     }
 

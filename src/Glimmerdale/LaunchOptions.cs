@@ -20,6 +20,7 @@ public sealed record LaunchOptions
     public string? Notification { get; init; }
     public string? TourDirectory { get; init; }
     public bool Help { get; init; }
+    public string? WriteIconPath { get; init; }
 
     public const string Usage = """
         Glimmerdale: a daily-calendar jigsaw game.
@@ -43,6 +44,7 @@ public sealed record LaunchOptions
           --no-msaa              draw without multisampling (faster on software renderers; off under Xvfb)
           --verbose              print the whole log on the terminal too (it is always kept in game.log
                                  beside the player's data)
+          --write-icon FILE      write the game's icon (a 256 x 256 PNG) and quit; the installer uses it
           -h, --help             this text
         """;
 
@@ -68,6 +70,7 @@ public sealed record LaunchOptions
                 "--stats" => o with { ShowStats = true },
                 "--no-msaa" => o with { NoMultisample = true },
                 "--verbose" => o with { Verbose = true },
+                "--write-icon" => o with { WriteIconPath = Path.GetFullPath(Next(a)) },
                 "-h" or "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'. Try --help."),
             };

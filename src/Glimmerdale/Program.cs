@@ -30,7 +30,14 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.WriteIconPath is { } icon)
+        {
+            AppIcon.Write(icon);
+            Console.WriteLine($"icon written: {icon}");
+            return 0;
+        }
         if (NativeEnvironment.Prepare(args) is { } exit) return exit;
+        ProcessMemory.Configure();
 
         // A tour always starts from a first start and never touches the player's own data.
         string? tourData = null;
@@ -95,7 +102,12 @@ public sealed class GameApp : IAsyncDisposable
         if (options.Seed is { } seed) World.Random = new Random(seed);
         GameState.Reset(World);
         GameSceneBuilder.Register(World);
+        // A scene just built (and the services' painting for it) leaves the most behind; trim once it has settled.
+        World.Scenes.SceneLoaded += name => World.Scheduler.Delay(
+            () => Task.Run(() => ProcessMemory.Trim("loading " + name)), TrimAfterSceneSeconds, unscaled: true);
     }
+
+    private const float TrimAfterSceneSeconds = 4f;
 
     public GameWorld World { get; }
     public RaylibAudioBackend Audio { get; }
@@ -103,7 +115,11 @@ public sealed class GameApp : IAsyncDisposable
     public async Task<int> RunAsync()
     {
         if (SoundLibrary.FindRecipesDirectory() is { } recipes)
-            World.RunOnMain(() => SoundLibrary.LoadInto(World.Audio, recipes));
+            World.RunOnMain(() =>
+            {
+                var sounds = SoundLibrary.LoadInto(World.Audio, recipes);
+                _ = sounds.Completed.ContinueWith(_ => ProcessMemory.Trim("the music's render"), TaskScheduler.Default);
+            });
         else Log.Warning("audio: no sound recipes found; the game runs silent");
 
         if (_options.Puzzle is { } grid) StartLocalPuzzle(grid);

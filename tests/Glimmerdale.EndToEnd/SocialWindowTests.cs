@@ -160,6 +160,12 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
 
         world.RunOnMain(() => social.Social.shareContentHolder!.GetChild(1).GetComponent<ShareImage>()!.shareThisImage());
         Shot(world, "social-share-single", 1.2);
+        // Above the single picture's card, where the grid's month tab stands, only the dimmed grid card shows, not the tab.
+        var (single, _) = SceneShots.Capture(world, 0.3, keepAs: SceneShots.KeepAs("-share-single"));
+        var at = (X: 683 + 150, Y: 384 - 296);
+        var px = (at.Y * single.Width + at.X) * 4;
+        var (red, blue) = (single.Rgba[px], single.Rgba[px + 2]);
+        Assert.True(blue - red < 30, $"the month tab peeks out above the single picture ({red},{single.Rgba[px + 1]},{blue})");
 
         world.RunOnMain(() => social.Social.shareOnFB());
         Shot(world, "social-share-platform", 1.0);

@@ -21,6 +21,17 @@ public abstract class SharePageTests(Store store) : StoreTests(store)
         Assert.Contains("<img src=\"image2026-12-5.png\"", html, StringComparison.Ordinal);
         Assert.Contains("<h1>Dec. 5, 2026</h1>", html, StringComparison.Ordinal);
 
+        // What a link preview reads: the page and its 1200 x 630 picture by absolute addresses on the server's own host.
+        var tags = MetaTags(html);
+        var share = new Uri(s.BaseAddress, "/share/");
+        Assert.Equal("Glimmerdale: the puzzle of Dec. 5, 2026", tags["og:title"]);
+        Assert.False(string.IsNullOrWhiteSpace(tags["og:description"]));
+        Assert.Equal(new Uri(share, "image2026-12-5.html").AbsoluteUri, tags["og:url"]);
+        Assert.Equal(new Uri(share, "image2026-12-5.png").AbsoluteUri, tags["og:image"]);
+        Assert.Equal(("1200", "630"), (tags["og:image:width"], tags["og:image:height"]));
+        Assert.Equal("summary_large_image", tags["twitter:card"]);
+        Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(new Uri(tags["og:image"]).PathAndQuery)).StatusCode);
+
         var picture = await s.Http.GetAsync("/share/image2026-12-5.png");
         Assert.Equal(HttpStatusCode.OK, picture.StatusCode);
         Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
@@ -63,6 +74,10 @@ public abstract class SharePageTests(Store store) : StoreTests(store)
         Assert.Contains("Opens for 5 coins", html, StringComparison.Ordinal);
         Assert.Contains("first time for 15 coins", html, StringComparison.Ordinal);
         Assert.Contains("<img src=\"gldBonus/Sunny%20Meadowthumbnail.png\"", html, StringComparison.Ordinal);
+        var tags = MetaTags(html);
+        Assert.Equal(new Uri(s.BaseAddress, "/share/bonusSunny%20Meadow.html").AbsoluteUri, tags["og:url"]);
+        Assert.Equal(new Uri(s.BaseAddress, "/share/gldBonus/Sunny%20Meadowthumbnail.png").AbsoluteUri, tags["og:image"]);
+        Assert.Equal("summary_large_image", tags["twitter:card"]);
         var picture = await s.Http.GetAsync("/share/gldBonus/Sunny%20Meadowthumbnail.png");
         Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
 
@@ -96,4 +111,9 @@ public abstract class SharePageTests(Store store) : StoreTests(store)
         Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
         Assert.DoesNotContain("<b", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
+
+    /// <summary>The page's meta tags, by property or name, with their content decoded.</summary>
+    private static Dictionary<string, string> MetaTags(string html) =>
+        System.Text.RegularExpressions.Regex.Matches(html, "<meta (?:property|name)=\"([^\"]+)\" content=\"([^\"]*)\">")
+            .ToDictionary(m => m.Groups[1].Value, m => System.Net.WebUtility.HtmlDecode(m.Groups[2].Value));
 }

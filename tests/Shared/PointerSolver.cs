@@ -78,11 +78,11 @@ internal sealed class PointerSolver(HeadlessHost host, GameManager board)
 
     private void Drag(Vector2 grip, Vector2 offset)
     {
-        // The first few units tell a drag from a tap, which would turn the piece.
+        // The first few units tell a drag from a tap, which would turn the piece; the piece keeps its grip from the press.
         var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
         host.Press(grip);
         host.MoveTo(grip + lead);
-        for (var i = 1; i <= 8; i++) host.MoveTo(grip + lead + offset * (i / 8f));
+        for (var i = 1; i <= 8; i++) host.MoveTo(Vector2.Lerp(grip + lead, grip + offset, i / 8f));
         host.Release();
     }
 
@@ -94,8 +94,15 @@ internal sealed class PointerSolver(HeadlessHost host, GameManager board)
             var centre = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
             var cover = host.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
             if (cover is null || cover == p) break;
-            var side = _pushes++ % 4;
-            var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
+            // A corner away from the piece wanted, so the cover does not land on it again.
+            var wanted = new Vector2(p.Root.BoardPosition.X, p.Root.BoardPosition.Y);
+            Vector2 spot;
+            var tries = 0;
+            do
+            {
+                var side = _pushes++ % 4;
+                spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
+            } while (Vector2.Distance(spot, wanted) < 250 && ++tries < 4);
             Drag(TryGrip(cover) ?? centre, (spot - new Vector2(cover.Root.BoardPosition.X, cover.Root.BoardPosition.Y)) * GameSceneBuilder.BoardScale);
         }
         var middle = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);

@@ -13,7 +13,7 @@ namespace Glimmerdale.Content.Cdn;
 public sealed class ContentCdn
 {
     /// <summary>Bumped whenever generated content changes, so old cached files are never served again.</summary>
-    public const string ContentVersion = "v6";
+    public const string ContentVersion = "v7";
 
     private readonly string _root;
     private readonly ContentCdnOptions _options;

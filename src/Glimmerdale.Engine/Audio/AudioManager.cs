@@ -53,6 +53,13 @@ public sealed class AudioManager
 
     public bool Has(string name) => _known.Contains(name);
 
+    /// <summary>
+    /// Set once a library of sounds has been loaded (its short sounds registered, its music held by name). Before
+    /// that every name is unknown and a world that loads none (a test's) plays in silence without a word; after
+    /// it an unknown name is a missing recipe, and is reported once.
+    /// </summary>
+    public bool LibraryLoaded { get; set; }
+
     public void Play(string name, float volume = 1f, float delay = 0f)
     {
         if (delay > 0)
@@ -108,7 +115,7 @@ public sealed class AudioManager
     private bool Check(string name)
     {
         if (_known.Contains(name)) return true;
-        if (_warned.Add(name)) Log.Warning($"audio: no sound item named '{name}'");
+        if (LibraryLoaded && _warned.Add(name)) Log.Warning($"audio: no sound item named '{name}'");
         return false;
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameWorld
         Tweens = new TweenEngine(this);
         Pointer = new PointerSystem(this);
         TextFocus = new TextFocus(this);
+        Dialogs = new DialogKeyboard(this);
         Scenes = new SceneManager(this);
         Audio = new AudioManager(this, audio ?? new SilentAudioBackend());
         Context = new MainThreadContext(Scheduler);
@@ -43,6 +44,8 @@ public sealed class GameWorld
     public FileDropInput FileDrops { get; } = new();
     /// <summary>The input field that has the keyboard, if any.</summary>
     public TextFocus TextFocus { get; }
+    /// <summary>Escape and Enter for the top dialog.</summary>
+    public DialogKeyboard Dialogs { get; }
     public SceneManager Scenes { get; }
     public AudioManager Audio { get; }
     public PlatformServices Platform { get; }

@@ -1,6 +1,7 @@
 namespace Glimmerdale.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are for a developer's run (<c>--verbose</c>); the others are what an operator reads.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>
 /// The platform log. Lines go to the process sink (console by default); a test may capture the lines written in
@@ -12,6 +13,7 @@ public static class Log
 
     public static Action<LogLevel, string> Sink { get; set; } = (level, text) =>
     {
+        if (level == LogLevel.Debug) return;
         if (level == LogLevel.Info) Console.Out.WriteLine(text);
         else Console.Error.WriteLine($"[{level}] {text}");
     };
@@ -21,6 +23,22 @@ public static class Log
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>A dump or trace that only a developer's run keeps.</summary>
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
+
+    private static readonly HashSet<string> Seen = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A line that recurs in a healthy run (a save answered): the first one is kept, the repeats only in a
+    /// developer's run, so the log does not fill with them.
+    /// </summary>
+    public static void Repeated(string text)
+    {
+        bool first;
+        lock (Seen) first = Seen.Add(text);
+        Write(first ? LogLevel.Info : LogLevel.Debug, text);
+    }
 
     public static void Write(LogLevel level, string text)
     {

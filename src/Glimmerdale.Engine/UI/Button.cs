@@ -29,6 +29,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public event Action? Clicked;
 
+    /// <summary>The keys that press it while its dialog is the top one (<see cref="DialogKeys"/>).</summary>
+    public KeyRole Keys { get; set; }
+
     /// <summary>Whether a click would act now: usable and not inside a non-interactable group.</summary>
     public bool IsUsable
     {
@@ -44,6 +47,13 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     protected internal override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
+        RefreshLook();
+    }
+
+    // Hidden under the pointer (its dialog swapped for another), it hears no exit: it comes back untinted.
+    protected internal override void OnDisable()
+    {
+        _hovered = _pressed = false;
         RefreshLook();
     }
 

@@ -87,6 +87,9 @@ public sealed class InputField : Component, IPointerClickHandler
     /// <summary>Enter was pressed while focused; carries the text.</summary>
     public event Action<string>? Submitted;
 
+    /// <summary>Whether Enter in this field does something of its own (otherwise the dialog's default answers it).</summary>
+    internal bool AnswersEnter => Submitted is not null;
+
     public bool IsFocused => GameObject is not null && World.TextFocus.Focused == this;
 
     public bool IsUsable => Interactivity.Allows(this, Interactable.Value);

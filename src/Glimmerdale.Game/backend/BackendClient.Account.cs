@@ -119,17 +119,17 @@ public sealed partial class BackendClient
 
     public void saveAccountData(string accountString) =>
         UpdateUserData(AccountInfoKey, accountString,
-            () => Log.Info("Successful Upload account data"),
+            () => Log.Repeated("Successful Upload account data"),
             e => Log.Error(UploadError(e)));
 
     public void saveAdData(string adData) =>
         UpdateUserData(AdInfoKey, adData,
-            () => Log.Info("Successful Upload"),
+            () => Log.Repeated("Successful Upload"),
             e => Log.Error(UploadError(e)));
 
     public void saveDailyCoin(string dailyCoin) =>
         UpdateUserData(DailyCoinKey, dailyCoin,
-            () => Log.Info("Successful Upload of daily coin earned"),
+            () => Log.Repeated("Successful Upload of daily coin earned"),
             e => Log.Error(UploadError(e)));
 
     public void getDailyCoin() =>
@@ -155,7 +155,7 @@ public sealed partial class BackendClient
 
     public void setMonthsDone() =>
         UpdateUserData(MonthsDoneKey, RecordJson.NameList(PlayerData.monthsCompleted),
-            () => Log.Info("Successful months Upload"),
+            () => Log.Repeated("Successful months Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
 
     /// <summary>
@@ -189,7 +189,7 @@ public sealed partial class BackendClient
 
     public void setBonusPuzzlesPlayed() =>
         UpdateUserData(BonusPuzKey, RecordJson.NameList(PlayerData.bonusPlayed),
-            () => Log.Info("Successful bonus Upload"),
+            () => Log.Repeated("Successful bonus Upload"),
             e => Log.Error("Error uploading " + e.ErrorMessage));
 
     // ---- months ----
@@ -255,7 +255,7 @@ public sealed partial class BackendClient
     {
         if (PlayerData.myMapData?.map is not { Length: > 0 } key) return;
         UpdateUserData(key, mapString,
-            () => Log.Info("Successful Upload map data "),
+            () => Log.Repeated("Successful Upload map data "),
             e => Log.Error("Error uploading " + e.ErrorMessage));
     }
 

@@ -21,7 +21,7 @@ public sealed partial class BackendClient
                 }
                 if (result["MonthsDone"] is JsonArray done)
                     PlayerData.monthsCompleted = done.Select(PlayFabResult.Text).OfType<string>().ToList();
-                Log.Info("Successful months Upload");
+                Log.Repeated("Successful months Upload");
                 callback(PlayFabResult.Int(result["Balance"]));
             },
             e =>

@@ -269,6 +269,6 @@ public sealed partial class BackendClient
 
     public void updatePlayerAchievement(string saveData) =>
         UpdateUserData(PlayerAchieveKey, saveData,
-            () => Log.Info("Successful Upload"),
+            () => Log.Repeated("Successful Upload"),
             e => Log.Error(UploadError(e)));
 }

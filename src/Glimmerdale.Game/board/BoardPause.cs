@@ -28,6 +28,22 @@ public sealed class BoardPause : Component
     private GameManager? _board;
     private GameManager Board => _board ??= GetComponent<GameManager>()!;
 
+    protected override void Awake() => World.Dialogs.EscapeUnclaimed += OnEscape;
+
+    protected override void OnDestroy() => World.Dialogs.EscapeUnclaimed -= OnEscape;
+
+    /// <summary>Escape on the board with no dialog shown: the peek closes first, otherwise the pause opens.</summary>
+    private void OnEscape()
+    {
+        var board = Board;
+        if (board.Tools.PeekOpen)
+        {
+            board.Tools.closeGuideBoost();
+            return;
+        }
+        if (!IsHeldBy(PauseReason.PauseButton) && board.btnPause is { IsUsable: true } pause) pause.Click();
+    }
+
     /// <summary>True while the puzzle runs; false while anything holds it.</summary>
     public bool TimerSwitch => _holders.Count == 0;
 

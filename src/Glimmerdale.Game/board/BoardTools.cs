@@ -319,6 +319,20 @@ public sealed class BoardTools : Component
         Board.Pause.Release(PauseReason.OutOfCoins);
     }
 
+    /// <summary>The board's free-coins button, whose clip the out-of-coins notice offers.</summary>
+    public Rewards.AdManager? freeCoins;
+
+    /// <summary>Whether the coin clip can be watched now (loaded and within the allowance).</summary>
+    public bool ClipAvailable => freeCoins is { IsDestroyed: false, Available: true };
+
+    /// <summary>The notice's clip button: the notice closes and the clip plays, paying like the free-coins button.</summary>
+    public void watchClipForCoins()
+    {
+        if (!ClipAvailable) return;
+        closeOutOfCoins();
+        freeCoins!.ShowAd();
+    }
+
     // Cool-downs end in nothing once the puzzle is done: completion has switched every tool off for good.
     public void reactivateAutoFit() { if (!Board.puzzleIsComplete) btnAutoFit.Interactable.Value = true; }
     public void reactivateSweep() { if (!Board.puzzleIsComplete) btnSweep.Interactable.Value = true; }

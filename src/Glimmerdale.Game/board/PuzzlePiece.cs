@@ -156,7 +156,9 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         GameObject.SetParent(Container);
         GameObject.SetAsLastSibling();
         rotatePiece = false;
-        dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.Position), 0);
+        // Measured from the press, not from where the pointer crossed the drag threshold, so the piece keeps the
+        // grip the player took however fast the first movement was.
+        dragOffset = BoardPosition - new Vector3(Board.ScreenToBoard(e.PressPosition), 0);
         Shared.draggingPiece = this;
         if (!IsSingle) Shared.onMakeParent?.Invoke(myGroupNumber, this, null);
     }

@@ -24,7 +24,8 @@ public sealed class DerediAdventure : Component, IAdventureArea
     public const string LastLevelKey = "LastLevel", LockedText = "X", MapPictureName = "puzzMap.png";
     public const string DoneText = "You've done a great job helping me through this adventure! Join me again for the next one!";
     public const int MaxMapBytes = 4 * 1024 * 1024, MaxMapPixels = 4096 * 4096;
-    public static readonly Vector2 MiniDerediOffset = new(25, -25);
+    // Beside the current level, over its top-right corner: its number stays in sight.
+    public static readonly Vector2 MiniDerediOffset = new(44, 38), MiniDerediSize = new(56, 56);
 
     public ProgressManager progress = null!;
     public EventManager events = null!;

@@ -167,7 +167,7 @@ public sealed class EventManager : Component, IEventsArea
                 adventure.InitDerediAdventureMap();
                 break;
             case EventCollection.PuzHunt:
-                Log.Info("puzHunt test implementation...");
+                // The hunt's board is made when its panel opens; nothing to set up here.
                 break;
             default:
                 Log.Error(string.Format(CultureInfo.InvariantCulture,

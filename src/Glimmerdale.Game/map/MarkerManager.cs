@@ -15,9 +15,13 @@ public sealed class MarkerManager : Component
     public static MarkerManager? instance { get => GameState.Current.Instance<MarkerManager>(); set => GameState.Current.SetInstance(value); }
 
     public static readonly Color BlankBack = new(1, 1, 1, 0.35f);
+    // A day still to come: the glass a little veiled, its number in deep ink on a pale plate, so it reads as closed
+    // and stays legible over any month's picture (4.5:1 and more).
     public static readonly Color FutureBack = new(1, 1, 1, 0.7f);
-    public static readonly Color FutureNumber = new(0.44f, 0.2f, 0.05f, 1);
-    public static readonly Color FutureShadow = new(0.92f, 0.7f, 0.32f, 1);
+    public static readonly Color FutureNumber = Color.Hex("#1E1630");
+    public static readonly Color FutureShadow = Color.Hex("#FFF8EC99");
+    public const string FuturePlate = "futurePlate";
+    public static readonly Color FuturePlateColor = Color.Hex("#FFF8ECD9");
     public static readonly Color OpenNumber = Color.White;
     public static readonly Color OpenShadow = Color.Black;
 
@@ -50,7 +54,7 @@ public sealed class MarkerManager : Component
             var cell = GameObject.GetChild(i);
             var marker = cell.GetComponent<Marker>();
             var body = cell.GetChild(0);
-            foreach (var star in new[] { "star1", "star2", "star3", TodayMark, KeptMark }) body.Find(star)?.SetActive(false);
+            foreach (var star in new[] { "star1", "star2", "star3", TodayMark, KeptMark, FuturePlate }) body.Find(star)?.SetActive(false);
             var back = body.GetChild(0).GetComponent<Image>()!;
             var number = body.Find("number")!.GetComponent<Text>()!;
             var time = body.Find("time")!.GetComponent<Text>()!;
@@ -73,6 +77,7 @@ public sealed class MarkerManager : Component
                 back.Color = FutureBack;
                 number.Color = FutureNumber;
                 number.ShadowColor = FutureShadow;
+                body.Find(FuturePlate)?.SetActive(true);
                 marker?.setUnplayable();
             }
             else

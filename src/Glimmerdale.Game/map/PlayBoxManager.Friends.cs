@@ -12,6 +12,9 @@ public sealed partial class PlayBoxManager
     public const string InviteTimeText = "99:99";
     public const int FriendPicturePixels = 54, FriendPictureRegion = 50;
 
+    /// <summary>A picture in the row's round frame (38 units across) and the stand-in icon in it.</summary>
+    public const float PictureUnits = 34, StandInUnits = 30;
+
     /// <summary>Every row back to its loading look.</summary>
     private void ResetRows()
     {
@@ -19,8 +22,8 @@ public sealed partial class PlayBoxManager
         {
             var row = friendBox.GetChild(i);
             row.SetActive(true);
-            if (RowPicture(row) is { } picture && defaultFriendPicture is { } fallback)
-                picture.SetPicture(fallback, new PixelRect(0, 0, Math.Min(50, fallback.Width), Math.Min(50, fallback.Height)));
+            if (RowPicture(row) is { } picture)
+                UI.RoundPicture.ShowStandIn(picture, defaultFriendPicture ?? UI.InterfaceIcons.Person, StandInUnits, UI.Palette.InkSoft);
             RowText(row, 1)!.Content = LoadingName;
             row.GetChild(2).SetActive(false);
             row.GetChild(3).SetActive(true);
@@ -146,7 +149,7 @@ public sealed partial class PlayBoxManager
             RowText(row, 1)!.Content = record.PlayerName;
             var picture = RowPicture(row);
             if (record.isPlayer && ProgressManager.getPlayerSprite() is { } mine && picture is not null)
-                picture.SetPicture(mine, new PixelRect(0, 0, Math.Min(50, mine.Width), Math.Min(50, mine.Height)));
+                UI.RoundPicture.Show(picture, mine, PictureUnits);
             else if (!record.isPlayer && picture is not null && record.ImageLink.Length > 0 && World.Scenes.ActiveScene == ProgressManager.SceneName)
                 StartCoroutine(LoadPicture(record.ImageLink, picture));
             row.GetChild(2).SetActive(record.inviteFriend);
@@ -169,7 +172,8 @@ public sealed partial class PlayBoxManager
             Log.Warning("a friend's picture did not decode: " + e.Message);
             yield break;
         }
-        picture.SetPicture(texture, new PixelRect(0, 0, Math.Min(FriendPictureRegion, texture.Width), Math.Min(FriendPictureRegion, texture.Height)));
+        // Inside the row's round frame, in the picture's own colours.
+        UI.RoundPicture.Show(picture, texture, PictureUnits);
     }
 
     public const int MaxFriendPicturePixels = 512 * 512;

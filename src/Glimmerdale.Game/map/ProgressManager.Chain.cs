@@ -26,6 +26,7 @@ public sealed partial class ProgressManager
         {
             case "startup":
                 S.isInSetup = true;
+                fade.GetComponent<UI.WaitIndicator>()?.Hide();
                 World.Tweens.Alpha(fade, 0f, 0.5f).SetOnComplete(() => fade.SetActive(false));
                 currentVisualState = S.firstVisit || S.newMap || S.useDeepLink ? "checkForAchievements" : "flyingDeredi";
                 // A month finished in an earlier run (left on the result screen, before the flight) is paid now.

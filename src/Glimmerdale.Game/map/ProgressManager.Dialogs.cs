@@ -43,12 +43,28 @@ public sealed partial class ProgressManager
         openedDialog = box;
     }
 
+    // The award list opened from the player's picture, to look through: closing it is no step of a chain.
+    private bool _browsingAwards;
+
+    /// <summary>The player's picture: the achievements and statistics to look through, once the map is at rest.</summary>
+    public void browseAchievements()
+    {
+        if (awardDialog is null || openedDialog is not null || S.isInSetup) return;
+        _browsingAwards = true;
+        openDialog(awardDialog);
+    }
+
     public void closeDialogBox(bool removeGrey)
     {
         Click();
         var box = openedDialog;
         var hunt = World.Area<IHuntArea>();
-        if (GameState.Current.deeplinkActivity.Length > 0)
+        if (_browsingAwards && box is not null && box == awardDialog)
+        {
+            _browsingAwards = false;
+            box.SetActive(false);
+        }
+        else if (GameState.Current.deeplinkActivity.Length > 0)
         {
             GameState.Current.deeplinkActivity = "";
             clickBlocker.SetActive(true);

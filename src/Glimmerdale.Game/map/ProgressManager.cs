@@ -93,7 +93,7 @@ public sealed partial class ProgressManager : Component, IMapArea
         instance = this;
         World.Services.Install<IMapArea>(this, GameObject);
         ErrorManager.ErrorRaised += OnErrorRaised;
-        playerId.Content = "Account ID:\n " + (PlayFabDataCalls.Session?.PlayFabId ?? "");
+        playerId.Content = "Account ID: " + (PlayFabDataCalls.Session?.PlayFabId ?? "");
         if (playerName is not null) playerName.Content = PlayerName(World);
         // A notification that opened the game asks for its dialog at the deep-link step.
         if (GameState.Current.deeplinkActivity.Length > 0) S.displayDeepLink = true;

@@ -62,7 +62,10 @@ public sealed class PuzzleManager : Component
             if (grid is null || i >= grid.ChildCount || cell?.ChildCount is not > 0) continue;
             var gridCell = grid.GetChild(i);
             var source = cell.GetChild(0).Find("number")?.GetComponent<Text>();
-            if (gridCell.ChildCount > 0 && gridCell.GetChild(0).GetComponent<Text>() is { } text && source is not null)
+            var future = int.TryParse(source?.Content, out var dayNumber) && dayNumber > lastOpenDay;
+            var text = gridCell.Children.Select(c => c.GetComponent<Text>()).FirstOrDefault(t => t is not null);
+            if (text is not null) FuturePlate(gridCell, text).SetActive(future);
+            if (text is not null && source is not null)
             {
                 text.Content = source.Content;
                 text.Color = source.Color;
@@ -76,4 +79,15 @@ public sealed class PuzzleManager : Component
     }
 
     public const float NumberFontSize = 34;
+
+    /// <summary>The pale plate under a day still to come's number, as on the calendar's own cells (made once, under the number).</summary>
+    private static GameObject FuturePlate(GameObject gridCell, Text number)
+    {
+        if (gridCell.Find(MarkerManager.FuturePlate) is { } made) return made;
+        var plate = UI.UiFactory.Panel(gridCell, MarkerManager.FuturePlate, new Vector2(number.GameObject.LocalPosition.X, number.GameObject.LocalPosition.Y),
+            new Vector2(54, 40), MarkerManager.FuturePlateColor, 14);
+        plate.RaycastTarget = false;
+        plate.GameObject.SetSiblingIndex(number.GameObject.GetSiblingIndex());
+        return plate.GameObject;
+    }
 }

@@ -131,10 +131,10 @@ public sealed class EventCollection
         var d = GetEventData(eventName);
         if (d is null)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "EventData for \"{0}\" is null.", eventName));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "EventData for \"{0}\" is null.", eventName));
             return;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
+        Log.Debug(string.Format(CultureInfo.InvariantCulture,
             "Debugging EventData \"{0}\":\nTesting: {1}\nEventDate: {2}\nEventDateTime: {3}\nEventDateEnd: {4}\nEventDateEndTime: {5}\nReward: {6}\nEventLevels: {7}",
             eventName, d.Testing, d.EventDate, d.EventDateTime, d.EventDateEnd, d.EventDateEndTime, d.Reward,
             d.EventLevels?.Count ?? 0));
@@ -145,11 +145,11 @@ public sealed class EventCollection
         var p = GetEventProgress(eventName);
         if (p is null)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "EventProgress for \"{0}\" is null.", eventName));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "EventProgress for \"{0}\" is null.", eventName));
             return;
         }
         var args = string.Join(", ", p.OptionalArgs.Select(kv => kv.Key + "=" + kv.Value));
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
+        Log.Debug(string.Format(CultureInfo.InvariantCulture,
             "Debugging EventProgress \"{0}\":\nEventDate: {1}\nEventTime: {2}\nEventComplete: {3}\nRewardClaimDate: {4}\nRewardType: {5}\nOptionalArgs: {6}",
             eventName, p.EventDate, p.EventTime, p.EventComplete, p.RewardClaimDate, p.RewardType, args));
     }

@@ -27,6 +27,8 @@ public sealed class AdManager : Component, IVideoListener
     public string sceneName = CoinDisplays.Map;
     public Button _button = null!;
     public SponsorClip clip = null!;
+    /// <summary>The coins that fly into the counter when a view pays.</summary>
+    public UI.CoinFlight? coinFlight;
     public bool calculateTimers;
     /// <summary>The "AdFree" reward's countdown, shown while the reward is in force instead of the allowance text.</summary>
     public RewardTimer? adFreeTimer;
@@ -71,6 +73,9 @@ public sealed class AdManager : Component, IVideoListener
         _button.Interactable.Value = (adFree || clip.IsReady(placementId)) && ViewsInWindow < GameData.instance.getAdCountAllowed();
         if (adFreeTimer is not null && adFreeTimer.GameObject.ActiveSelf != adFree) adFreeTimer.GameObject.SetActive(adFree);
     }
+
+    /// <summary>Whether a press would play a clip (or pay at once while ad-free) now.</summary>
+    public bool Available => _button is not null && _button.Interactable.Value;
 
     public void ShowAd()
     {
@@ -124,6 +129,8 @@ public sealed class AdManager : Component, IVideoListener
             ["fb_content_id"] = "Videos",
             ["fb_description"] = "User watched a video",
         });
+        // The coins come out of the clip that paid them (or the button, for an ad-free press) into the counter.
+        coinFlight?.Play(!AdFree && clip?.panel is { } panel ? panel : _button.GameObject);
         if (sceneName == CoinDisplays.Map) ProgressManager.instance?.updateCoinVisual();
         else GameManager.instance?.updateCoinDisplay();
         if ((PlayerData.myAdViews?.adTimes.Count ?? 0) >= GameData.instance.getAdCountAllowed()) PlayFabDataCalls.loadFlexData(0);

@@ -154,7 +154,7 @@ public sealed class AwardManager : AchievementCounter
         }
         yield return new WaitForSeconds(RowRevealDelay);
         var moved = false;
-        World.Tweens.MoveLocalY(achievementContent, -50 - row.LocalPosition.Y, ScrollSeconds).SetOnComplete(() => moved = true);
+        World.Tweens.MoveLocalY(achievementContent, ScrollTarget(row), ScrollSeconds).SetOnComplete(() => moved = true);
         while (!moved) yield return null;
 
         var (sparkle, coin) = effectCount == 0 ? (sparkle1, coin1) : (sparkle2, coin2);
@@ -182,6 +182,23 @@ public sealed class AwardManager : AchievementCounter
 
         updateAchievementStatus(row.Name);
         Claimed();
+    }
+
+    /// <summary>
+    /// Where the list scrolls to bring a row near its top, kept within the list's ends as the list itself keeps it:
+    /// a row near the end stops short, so the claim's sparkle and coin, placed on the row when the scroll ends,
+    /// stay on it instead of landing where the row would have been.
+    /// </summary>
+    private float ScrollTarget(GameObject row)
+    {
+        var wanted = -50 - row.LocalPosition.Y;
+        if (achievementContent.Parent?.GetComponent<ScrollRect>() is not { } scroll) return wanted;
+        var kept = achievementContent.LocalPosition;
+        achievementContent.LocalPosition = kept with { Y = wanted };
+        scroll.Move(Vector2.Zero);
+        var target = achievementContent.LocalPosition.Y;
+        achievementContent.LocalPosition = kept;
+        return target;
     }
 
     private void Claimed()

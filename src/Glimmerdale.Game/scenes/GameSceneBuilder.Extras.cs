@@ -69,7 +69,7 @@ public static partial class GameSceneBuilder
 
         DialogParts.Ribbon(dialog, "", size.Y);
         DialogParts.Primary(dialog, "btnYes", "Yes", new Vector2(120, -118), tools.continuePuzzlePower);
-        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), tools.closePuzzlePower);
+        DialogParts.Secondary(dialog, "btnNo", "No thanks", new Vector2(-120, -118), tools.closePuzzlePower).Dismisses();
         return dialog;
     }
 
@@ -84,7 +84,22 @@ public static partial class GameSceneBuilder
         var text = UiFactory.Label(dialog, "text", "You need more coins for this tool.\nConnect a <b>POWER PIECE</b> to earn one!",
             new Vector2(0, -32), new Vector2(480, 80), 25, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;
-        DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), tools.closeOutOfCoins);
+        var ok = DialogParts.Primary(dialog, "btnOk", "OK", new Vector2(0, -124), tools.closeOutOfCoins).Dismisses();
+
+        // The coin clip beside it, while one can be watched: the way to the coins that needs no puzzle.
+        var clip = UiFactory.Button(dialog, "btnClip", new Vector2(120, -124), new Vector2(210, 66), Palette.Accent, "", onClick: tools.watchClipForCoins);
+        DialogParts.Icon(clip.GameObject, "play", InterfaceIcons.Play, new Vector2(-62, 0), 28, Color.White);
+        UiFactory.Label(clip.GameObject, "label", "Free coins", new Vector2(16, 0), new Vector2(150, 50), 26, Color.White);
+        clip.Keys = KeyRole.Enter;
+        var offer = dialog.AddComponent<OfferWhile>();
+        offer.Offer = clip.GameObject;
+        offer.Available = () => tools.ClipAvailable;
+        offer.Changed = shown =>
+        {
+            ok.GameObject.LocalPosition = new Vector3(shown ? -120 : 0, -124, 0);
+            // With the clip offered, Enter takes the clip and OK only dismisses.
+            if (shown) ok.NotDefault(); else ok.Keys |= KeyRole.Enter;
+        };
         return dialog;
     }
 
@@ -205,7 +220,7 @@ public static partial class GameSceneBuilder
         UiFactory.Label(dialog, "icon", "II", new Vector2(0, 80), new Vector2(100, 100), 48, Palette.Lilac);
         UiFactory.Label(dialog, "text", "The clock has stopped.\nTake your time!", new Vector2(0, 2), new Vector2(420, 64), 24, Palette.InkSoft,
             FontWeight.Medium);
-        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -80), () => pause.OnSelectPause(pauseButton), 300);
+        DialogParts.Primary(dialog, "resume", "Resume", new Vector2(0, -80), () => pause.OnSelectPause(pauseButton), 300).Dismisses();
         DialogParts.Secondary(dialog, "backToCalendar", "Back to the calendar", new Vector2(0, -155), gm.BackToCalendar, 300);
         return dialog;
     }
@@ -373,7 +388,7 @@ public static partial class GameSceneBuilder
         toggle.HoverTint = toggle.PressedTint = Color.White;
         toggle.Clicked += () => tips.toggleTips(mark);
 
-        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => tips.closeTips(mark));
+        DialogParts.Primary(box, "close", "Got it!", new Vector2(150, -120), () => tips.closeTips(mark)).Dismisses();
         return box;
     }
 }

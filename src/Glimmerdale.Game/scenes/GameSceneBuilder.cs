@@ -199,6 +199,8 @@ public static partial class GameSceneBuilder
         BuildSettings(context);
         FreeCoins = RewardWidgets.FreeCoinsButton(bar.GameObject, new Vector2(-140, 0), Player.CoinDisplays.Game, RewardWidgets.SponsorClipPanel(hud),
             width: 88);
+        gm.Tools.freeCoins = FreeCoins;
+        if (bar.GameObject.Find("coinIcon") is { } counterCoin) FreeCoins.coinFlight = RewardWidgets.CoinFlightLayer(hud, counterCoin);
 
         var fade = UiFactory.Panel(root, "fadeWindow", Vector2.Zero, new Vector2(GameWorld.CanvasWidth + 8, GameWorld.CanvasHeight + 8), Color.Black);
         fade.RaycastTarget = false;

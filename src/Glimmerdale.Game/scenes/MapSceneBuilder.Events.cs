@@ -187,7 +187,7 @@ public static partial class MapSceneBuilder
         adventure.adventureLevels.Add(gift.GameObject);
 
         var mini = UiFactory.Picture(dialog, "miniDeredi", AdventureStop(0) + DerediAdventure.MiniDerediOffset, InterfaceIcons.Mascot,
-            new Vector2(74, 74));
+            DerediAdventure.MiniDerediSize);
 
         DialogParts.Close(dialog, new Vector2(size.X / 2 - 34, size.Y / 2 - 34), adventure.CloseDerediAdventure);
         HelpButton(dialog, new Vector2(-size.X / 2 + 34, size.Y / 2 - 34), adventure.OpenDerediAdHelp);

@@ -170,6 +170,7 @@ public static partial class MapSceneBuilder
 
         // One picture, over the grid.
         var single = UiFactory.Node(dialog, "shareSingleDialog", active: false);
+        single.AddComponent<DialogKeys>();
         UiFactory.Blocker(single, "dim", Palette.Dimmer, active: true);
         var card = new Vector2(640, 500);
         DialogParts.Card(single, card);

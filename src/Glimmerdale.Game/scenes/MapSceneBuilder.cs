@@ -64,10 +64,13 @@ public static partial class MapSceneBuilder
         var hud = UiFactory.Node(root, "HUD");
         var header = Header(hud, () => pm);
 
-        var nameText = UiFactory.Label(hud, "playerName", "", new Vector2(-560, -330), new Vector2(240, 26), 16, Color.White.WithAlpha(0.85f),
-            FontWeight.Medium, TextAlign.Left, shadow: true);
-        var idText = UiFactory.Label(hud, "playerId", "", new Vector2(-560, -360), new Vector2(240, 40), 12, Color.White.WithAlpha(0.55f),
-            FontWeight.Regular, TextAlign.Left);
+        // The player's name and account id on a dark pill, readable over any month's picture.
+        var idPill = UiFactory.Panel(hud, "playerPill", AccountPillCentre, AccountPillSize, AccountPillColor, 18);
+        idPill.RaycastTarget = false;
+        var nameText = UiFactory.Label(hud, "playerName", "", AccountPillCentre + new Vector2(0, 13), new Vector2(AccountPillSize.X - 24, 24), 17,
+            Palette.Cream, FontWeight.Bold, TextAlign.Left);
+        var idText = UiFactory.Label(hud, "playerId", "", AccountPillCentre + new Vector2(0, -13), new Vector2(AccountPillSize.X - 24, 22),
+            AccountIdFontSize, Palette.Cream.WithAlpha(0.92f), FontWeight.Medium, TextAlign.Left);
 
         var freeCoins = BuildFreeCoins(hud);
         var eventPanel = BuildEventPanel(hud);
@@ -113,7 +116,16 @@ public static partial class MapSceneBuilder
         var errors = GameSceneBuilder.BuildErrorPanel(hud);
         // The sponsor's clip plays over everything but the fade.
         freeCoins.clip = RewardWidgets.SponsorClipPanel(hud);
+        if (header.Avatar.Parent?.Find("coin") is { } counterCoin) freeCoins.coinFlight = RewardWidgets.CoinFlightLayer(hud, counterCoin);
         var fade = UiFactory.Blocker(hud, "fade", Color.Hex("#1E1630"), active: true);
+        // While the month is fetched (and painted, the first time) the dark cover says so.
+        var waiting = UiFactory.Node(fade, "waiting");
+        var waitRing = UiFactory.Picture(waiting, "ring", new Vector2(0, 30), ProceduralTextures.TurnRing(), new Vector2(84, 84));
+        waitRing.Color = Palette.Gold;
+        waitRing.GameObject.AddComponent<loadingTween>();
+        UiFactory.Label(waiting, "text", MapWaitText, new Vector2(0, -50), new Vector2(700, 44), 26, Palette.Cream, FontWeight.Medium);
+        var wait = fade.AddComponent<WaitIndicator>();
+        wait.Indicator = waiting;
 
         var coins = hud.AddComponent<CoinCounter>();
         coins.Target = CoinDisplays.Map;
@@ -171,6 +183,12 @@ public static partial class MapSceneBuilder
     }
 
     /// <summary>One day cell: its body (child 0) holds the tile, the number, three stars, the best time and today's ring.</summary>
+    public static readonly Vector2 AccountPillCentre = new(-535, -348), AccountPillSize = new(284, 58);
+    public static readonly Color AccountPillColor = Color.Hex("#1E1630C8");
+    public const float AccountIdFontSize = 15;
+
+    public const string MapWaitText = "Setting out this month's calendar...";
+
     private static void DayCell(GameObject parent, int index)
     {
         var cell = UiFactory.Node(parent, "cell" + index.ToString(CultureInfo.InvariantCulture), CalendarGrid.CellCentre(index));
@@ -179,6 +197,10 @@ public static partial class MapSceneBuilder
         cell.AddComponent<Marker>();
         var body = UiFactory.Node(cell, "body");
         UiFactory.Picture(body, "back", Vector2.Zero, MapTextures.CellTile, new Vector2(104, 82));
+        // A day still to come shows its number on a pale plate, legible over any month's picture.
+        var plate = UiFactory.Panel(body, MarkerManager.FuturePlate, new Vector2(-24, 14), new Vector2(54, 40), MarkerManager.FuturePlateColor, 14);
+        plate.RaycastTarget = false;
+        plate.GameObject.SetActive(false);
         var number = UiFactory.Label(body, "number", "", new Vector2(-24, 14), new Vector2(60, 44), 32, Color.White, shadow: true);
         number.ShadowOffset = new Vector2(2, -2);
         for (var s = 0; s < 3; s++)
@@ -214,6 +236,15 @@ public static partial class MapSceneBuilder
         avatar.Name = "avatar";
         var picture = UiFactory.Picture(avatar, "picture", Vector2.Zero, InterfaceIcons.Person, new Vector2(40, 40));
         picture.Color = Palette.InkSoft;
+        // The player's picture opens their achievements to look through; a trophy on its corner says so.
+        var achievements = UiFactory.Panel(header, "achievementsBtn", new Vector2(-452, 0), new Vector2(62, 62), Color.Clear, 31, takesPointer: true)
+            .GameObject.AddComponent<Button>();
+        achievements.HoverTint = achievements.PressedTint = Color.White;
+        achievements.Clicked += () => pm().browseAchievements();
+        var badge = UiFactory.Panel(achievements.GameObject, "badge", new Vector2(22, -20), new Vector2(28, 28), Palette.Gold, 14);
+        badge.OutlineWidth = 2;
+        badge.OutlineColor = Color.White;
+        DialogParts.Icon(badge.GameObject, "trophy", InterfaceIcons.Trophy, Vector2.Zero, 18, Color.White);
         UiFactory.Picture(header, "coin", new Vector2(-384, 0), BoardIcons.Coin, new Vector2(48, 48));
         var coins = UiFactory.Label(header, "coinCountText", "0", new Vector2(-300, 0), new Vector2(120, 50), 32, Palette.Ink,
             align: TextAlign.Left);

@@ -28,11 +28,21 @@ public static class RewardWidgets
         UiFactory.Label(panel, "name", "Glimmerdale Puzzle Co.", new Vector2(0, -110), new Vector2(640, 50), 34, Color.White, shadow: true);
         var countdown = UiFactory.Label(panel, "countdown", "", new Vector2(-150, -160), new Vector2(320, 40), 22, Palette.Gold, FontWeight.Medium);
         var skip = UiFactory.Button(panel, "skip", new Vector2(230, -160), new Vector2(140, 48), DialogParts.Quiet, "Skip", 22);
+        skip.Keys = KeyRole.Escape;
+        panel.AddComponent<DialogKeys>();
         clip.panel = panel;
         clip.countdownText = countdown;
         clip.skipButton = skip;
         clip.mark = mark;
         return clip;
+    }
+
+    /// <summary>The layer the paid coins fly on, over everything of <paramref name="hud"/>, into <paramref name="counterCoin"/>.</summary>
+    public static CoinFlight CoinFlightLayer(GameObject hud, GameObject counterCoin)
+    {
+        var flight = UiFactory.Node(hud, "coinFlight").AddComponent<CoinFlight>();
+        flight.Target = counterCoin;
+        return flight;
     }
 
     /// <summary>The button (a clip icon and a coin) with its text below; paying goes to the coin display <paramref name="sceneName"/>.</summary>

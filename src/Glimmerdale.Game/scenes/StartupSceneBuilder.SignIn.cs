@@ -47,7 +47,7 @@ public static partial class StartupSceneBuilder
             new Vector2(0, 44), new Vector2(480, 120), 25, Palette.Ink, FontWeight.Medium);
         text.Wrap = true;
         DialogParts.Primary(warning, "btnContinue", "Continue", new Vector2(-125, -90), () => login().continueWithAnon(), 220);
-        DialogParts.Secondary(warning, "btnBack", "Back", new Vector2(125, -90), () => login().cancelAnon(), 220);
+        DialogParts.Secondary(warning, "btnBack", "Back", new Vector2(125, -90), () => login().cancelAnon(), 220).Dismisses();
         screen.anonWarning = warning;
     }
 

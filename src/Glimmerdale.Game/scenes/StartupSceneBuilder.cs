@@ -56,9 +56,10 @@ public static partial class StartupSceneBuilder
         DialogParts.Primary(screen.retryNotice, "btnRetry", "Try again", new Vector2(0, -100), () => Login().retryStep(), 240);
 
         screen.updateNotice = Notice(root, "updateNotice", "Update", Palette.Accent, LoginManager.UpdateMessage, out screen.updateText);
-        DialogParts.Primary(screen.updateNotice, "btnStore", "Update", new Vector2(-125, -100), () => Login().goToPlayStore(), 220);
+        screen.updateStore = DialogParts.Primary(screen.updateNotice, "btnStore", "Update", new Vector2(-125, -100),
+            () => Login().goToPlayStore(), 220).GameObject;
         screen.updateContinue = DialogParts.Secondary(screen.updateNotice, "btnContinue", "Not now", new Vector2(125, -100),
-            () => Login().continueMapLoad(), 220).GameObject;
+            () => Login().continueMapLoad(), 220).Dismisses().GameObject;
 
         screen.uploadDialog = Notice(root, "uploadDialog", "One moment", Palette.Mint, "Bringing your best times along...", out _);
         var track = UiFactory.Panel(screen.uploadDialog, "slider", new Vector2(0, -60), new Vector2(420, 26), DialogParts.WellColor, 13);

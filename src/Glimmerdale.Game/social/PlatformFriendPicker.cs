@@ -106,6 +106,7 @@ public sealed class PlatformFriendPicker : PlatformDialog
     {
         var root = new GameObject(world, ObjectName);
         root.KeepAcross();
+        root.AddComponent<DialogKeys>();
         UiFactory.Blocker(root, "dimmer", Palette.Dimmer, active: true);
         var card = UiFactory.Node(root, "dialog");
         var picker = root.AddComponent<PlatformFriendPicker>();
@@ -121,7 +122,7 @@ public sealed class PlatformFriendPicker : PlatformDialog
         picker.list = content;
         picker.statusText = UiFactory.Label(card, "status", "", new Vector2(0, -180), new Vector2(520, 30), 18, Palette.InkSoft, FontWeight.Medium);
         picker.sendBtn = DialogParts.Primary(card, "sendBtn", "Send", new Vector2(120, -234), picker.send);
-        picker.cancelBtn = DialogParts.Secondary(card, "cancelBtn", "Cancel", new Vector2(-120, -234), picker.cancel);
+        picker.cancelBtn = DialogParts.Secondary(card, "cancelBtn", "Cancel", new Vector2(-120, -234), picker.cancel).Dismisses();
         return picker;
     }
 }

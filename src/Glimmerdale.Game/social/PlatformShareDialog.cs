@@ -54,6 +54,7 @@ public sealed class PlatformShareDialog : PlatformDialog
     {
         var root = new GameObject(world, ObjectName);
         root.KeepAcross();
+        root.AddComponent<DialogKeys>();
         UiFactory.Blocker(root, "dimmer", Palette.Dimmer, active: true);
         var card = UiFactory.Node(root, "dialog");
         var dialog = root.AddComponent<PlatformShareDialog>();
@@ -70,7 +71,7 @@ public sealed class PlatformShareDialog : PlatformDialog
         dialog.linkText.Wrap = true;
         dialog.statusText = UiFactory.Label(card, "status", "", new Vector2(0, -38), new Vector2(480, 30), 18, Palette.InkSoft, FontWeight.Medium);
         dialog.postBtn = DialogParts.Primary(card, "postBtn", "Post", new Vector2(120, -106), dialog.post);
-        dialog.cancelBtn = DialogParts.Secondary(card, "cancelBtn", "Cancel", new Vector2(-120, -106), dialog.cancel);
+        dialog.cancelBtn = DialogParts.Secondary(card, "cancelBtn", "Cancel", new Vector2(-120, -106), dialog.cancel).Dismisses();
         return dialog;
     }
 }

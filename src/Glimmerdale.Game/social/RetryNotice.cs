@@ -45,6 +45,7 @@ public sealed class RetryNotice : Component
     private static RetryNotice Build(GameWorld world)
     {
         var root = new GameObject(world, ObjectName);
+        root.AddComponent<DialogKeys>();
         UiFactory.Blocker(root, "dimmer", Palette.Dimmer, active: true);
         var dialog = UiFactory.Node(root, "dialog");
         var size = new Vector2(560, 330);
@@ -54,7 +55,7 @@ public sealed class RetryNotice : Component
         notice.message = UiFactory.Label(dialog, "message", "", new Vector2(0, 40), new Vector2(470, 110), 23, Palette.Ink, FontWeight.Medium);
         notice.message.Wrap = true;
         notice.retryBtn = DialogParts.Primary(dialog, "retryBtn", "Try again", new Vector2(115, -95), notice.tryAgain);
-        notice.laterBtn = DialogParts.Secondary(dialog, "laterBtn", "Not now", new Vector2(-115, -95), notice.notNow);
+        notice.laterBtn = DialogParts.Secondary(dialog, "laterBtn", "Not now", new Vector2(-115, -95), notice.notNow).Dismisses();
         return notice;
     }
 }

@@ -94,6 +94,7 @@ public sealed class SocialManager : Component, ISocialArea
     public void resetThumbnails()
     {
         if (shareHeader is not null) shareHeader.Content = Loading;
+        GridTab?.SetActive(shareSingleDialog is not { ActiveSelf: true });
         emptyNotice?.SetActive(false);
         if (shareContentHolder is null) return;
         for (var i = 0; i < shareContentHolder.ChildCount; i++) shareContentHolder.GetChild(i).SetActive(false);
@@ -117,7 +118,11 @@ public sealed class SocialManager : Component, ISocialArea
         }
         shareSingleDialog.SetActive(true);
         DialogPop.Punch(shareSingleDialog);
+        // The grid's month tab stands higher than the single picture's card; it would peek out above it.
+        GridTab?.SetActive(false);
     }
+
+    private GameObject? GridTab => shareHeader?.GameObject.Parent is { } tab && tab != shareSingleDialog ? tab : null;
 
     /// <summary>"2016-10-2" reads "Oct. 2, 2016"; a name of another form is shown as it is.</summary>
     public static string DateFromName(string name)
@@ -129,7 +134,11 @@ public sealed class SocialManager : Component, ISocialArea
         return monthName[..Math.Min(3, monthName.Length)] + ". " + name[8..] + ", " + name[..4];
     }
 
-    public void closeSmallBox() => shareSingleDialog?.SetActive(false);
+    public void closeSmallBox()
+    {
+        shareSingleDialog?.SetActive(false);
+        GridTab?.SetActive(true);
+    }
 
     // ---- sharing ----
 

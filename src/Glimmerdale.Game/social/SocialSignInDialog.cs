@@ -230,6 +230,7 @@ public sealed class SocialSignInDialog : Component
         var root = new GameObject(world, ObjectName);
         // Open across a scene change until it answers.
         root.KeepAcross();
+        root.AddComponent<DialogKeys>();
         UiFactory.Blocker(root, "dimmer", Palette.Dimmer, active: true);
         var holder = UiFactory.Node(root, "dialog");
         var dialog = root.AddComponent<SocialSignInDialog>();
@@ -246,7 +247,7 @@ public sealed class SocialSignInDialog : Component
         dialog.signInError = ErrorLine(signIn, new Vector2(0, -60));
         dialog.signInBtn = DialogParts.Primary(signIn, "signInBtn", "Sign in", new Vector2(120, -132), dialog.signIn);
         dialog.buttons.Add(dialog.signInBtn);
-        dialog.buttons.Add(DialogParts.Secondary(signIn, "cancelBtn", "Cancel", new Vector2(-120, -132), dialog.cancel));
+        dialog.buttons.Add(DialogParts.Secondary(signIn, "cancelBtn", "Cancel", new Vector2(-120, -132), dialog.cancel).Dismisses());
         dialog.buttons.Add(LinkButton(signIn, "createLink", "New here? Create an account", new Vector2(0, -202), dialog.showCreate));
         dialog.passwordField.Submitted += _ => dialog.signIn();
 
@@ -266,7 +267,7 @@ public sealed class SocialSignInDialog : Component
         dialog.createError = ErrorLine(create, new Vector2(0, -108));
         dialog.createBtn = DialogParts.Primary(create, "createBtn", "Create account", new Vector2(115, -180), dialog.createAccount, 250);
         dialog.buttons.Add(dialog.createBtn);
-        dialog.buttons.Add(DialogParts.Secondary(create, "cancelBtn", "Cancel", new Vector2(-145, -180), dialog.cancel, 190));
+        dialog.buttons.Add(DialogParts.Secondary(create, "cancelBtn", "Cancel", new Vector2(-145, -180), dialog.cancel, 190).Dismisses());
         dialog.buttons.Add(LinkButton(create, "signInLink", "I have an account: sign in", new Vector2(0, -252), dialog.showSignIn));
         dialog.email.Submitted += _ => dialog.createAccount();
 

@@ -84,9 +84,21 @@ public sealed partial class LoginManager
 
     // ---- controls ----
 
+    // The guest signed in and the start-up waits at the move for an e-mail (the move dialog was shown); a choice
+    // made after closing that dialog answers the wait instead of starting the sign-in again.
+    private bool _moveAwaitingEmail;
+
     public void continueWithFb()
     {
         if (!TakeChoice()) return;
+        if (_moveAwaitingEmail)
+        {
+            _moveAwaitingEmail = false;
+            switchAnonTo = Facebook;
+            Show(screen?.signInGroup, false);
+            SocialLink();
+            return;
+        }
         if (Prefs.GetString(FbLoginKey) == Anon)
         {
             linkAnonAccount = true;
@@ -105,6 +117,13 @@ public sealed partial class LoginManager
     public void continueEmailLogin()
     {
         if (!_awaitingChoice) return;
+        if (_moveAwaitingEmail)
+        {
+            // Signed in already: the move dialog opens again.
+            HideError();
+            DisplayEmailLoginDialog();
+            return;
+        }
         if (Prefs.GetString(FbLoginKey) == Anon)
         {
             _awaitingChoice = false;
@@ -138,6 +157,13 @@ public sealed partial class LoginManager
         World.Area<IRewardsArea>().emailLoginChosen();
         Prefs.SetString(LoginVersionKey, Anon);
         anonLogin = true;
+        if (_moveAwaitingEmail)
+        {
+            // Staying a guest after all: the start-up goes on from the move, with nothing moved.
+            _moveAwaitingEmail = false;
+            linkAnonAccount = false;
+            switchAnonTo = "";
+        }
         // A guest is not an e-mail player, whatever was picked before coming back to the choice.
         emailLogin = false;
         Show(screen?.anonWarning, false);
@@ -275,6 +301,9 @@ public sealed partial class LoginManager
         else ErrorManager.setError("112", "Error trying to register players account: " + e.Error + "---" + e.ErrorMessage);
     }
 
+    public const string WrongPairMessage = "That email and password did not match an account. Please check them and try again.";
+    public const string ServicesDownMessage = "We couldn't reach the puzzle services to sign you in. Please try again in a moment.";
+
     public void loginWithEmail(int attempts)
     {
         // Inside the server's wait even the right password is refused: say how long is left instead of asking.
@@ -322,10 +351,10 @@ public sealed partial class LoginManager
         }
         Log.Error("Error with email login " + e.ErrorMessage);
         ErrorManager.setError("113", "Error with email login on PlayFab " + e.Error + "---" + e.ErrorMessage);
-        // The player can correct the pair and submit again.
+        // The player can correct the pair, or simply try again once the services answer.
         registerNewUser = false;
         SetNewPlayerMark(false);
-        RejectSubmission("That email and password did not match an account. Please check them and try again.");
+        RejectSubmission(wrongPair ? WrongPairMessage : ServicesDownMessage);
     }
 
     public void loginWithAnon()
@@ -375,6 +404,7 @@ public sealed partial class LoginManager
         var result = call.CompletedResult();
         if (result.Ok)
         {
+            _moveAwaitingEmail = false;
             switchAnonTo = "";
             emailLogin = true;
             anonLogin = false;

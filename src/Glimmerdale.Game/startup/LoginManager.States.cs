@@ -54,7 +54,7 @@ public sealed partial class LoginManager
         {
             if (AppIsTooOld(AndroidVer))
             {
-                ShowUpdateNotice();
+                ShowUpdateNotice(() => handleNetCheck(true));
                 return;
             }
             versionChecked = true;
@@ -167,22 +167,56 @@ public sealed partial class LoginManager
         }
     }
 
-    private void ShowUpdateNotice()
+    // What "Not now" goes on with when the notice came before sign-in; null at the gate after the loads.
+    private Action? _beforeSignInGoOn;
+
+    private bool HasStorePage => settings.StorePageUrl.Length > 0;
+
+    /// <summary>
+    /// The update-required notice. With a store page set, going on without the update is offered only once the
+    /// account is there to note it; a build with no store page has nothing to update from, so it offers only
+    /// "Not now", which goes on with the start-up from where the gate stopped it.
+    /// </summary>
+    private void ShowUpdateNotice(Action? beforeSignInGoOn = null)
     {
         stopIndicator();
+        _beforeSignInGoOn = beforeSignInGoOn;
         if (Alive(screen?.updateText) is { } t) t.Content = UpdateMessage;
-        // Going on without the update is offered only once the account is there to note it.
-        Show(screen?.updateContinue, PlayerData.myAccountData is not null);
+        var store = HasStorePage;
+        var goOn = !store || PlayerData.myAccountData is not null;
+        Show(screen?.updateStore, store);
+        Show(screen?.updateContinue, goOn);
+        // One button alone stands in the middle.
+        if (Alive(screen?.updateStore) is { } s) s.LocalPosition = new System.Numerics.Vector3(goOn ? -125 : 0, -100, 0);
+        if (Alive(screen?.updateContinue) is { } c) c.LocalPosition = new System.Numerics.Vector3(store ? 125 : 0, -100, 0);
         Show(screen?.updateNotice, true);
     }
 
-    /// <summary>The update notice's continue control: notes the notice in the account and goes to the map.</summary>
+    /// <summary>
+    /// The update notice's continue control: notes the notice in the account and goes to the map; before sign-in
+    /// (only offered without a store page) it goes on with the start-up.
+    /// </summary>
     public void continueMapLoad()
     {
-        if (PlayerData.myAccountData is not { } account || MapRequested) return;
+        if (MapRequested) return;
+        if (_beforeSignInGoOn is { } goOn)
+        {
+            if (HasStorePage && PlayerData.myAccountData is null) return;
+            _beforeSignInGoOn = null;
+            versionChecked = true;
+            if (PlayerData.myAccountData is { } known && !known.prompts.Contains("version")) known.prompts.Add("version");
+            Show(screen?.updateNotice, false);
+            goOn();
+            return;
+        }
+        if (PlayerData.myAccountData is not { } account) return;
         if (!account.prompts.Contains("version")) account.prompts.Add("version");
         PlayerData.saveAccountInfo();
-        LoadMap();
+        versionChecked = true;
+        Show(screen?.updateNotice, false);
+        // The switch still waits for the calendar check, as after a passed gate.
+        canLoadMap = true;
+        if (calendarLoaded) LoadMap();
     }
 
     public void goToPlayStore()
@@ -283,6 +317,8 @@ public sealed partial class LoginManager
         {
             if (switchAnonTo == Email)
             {
+                // The start-up waits here for the guest's e-mail; closing the dialog and choosing again answers this wait.
+                _moveAwaitingEmail = true;
                 stopIndicator();
                 ShowSignInGroup();
                 DisplayEmailLoginDialog();

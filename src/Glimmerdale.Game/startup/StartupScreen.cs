@@ -38,6 +38,7 @@ public sealed class StartupScreen
     public GameObject updateNotice = null!;
     public Text updateText = null!;
     public GameObject updateContinue = null!;
+    public GameObject updateStore = null!;
     public GameObject retryNotice = null!;
     public Text retryText = null!;
 

@@ -12,9 +12,34 @@ public static class DialogParts
     public static readonly Color WellColor = Color.Hex("#F3E4CF");
     public static readonly Color Quiet = Color.Hex("#B4A9C6");
 
-    /// <summary>A node for a dialog, hidden until it is opened.</summary>
-    public static GameObject Dialog(GameObject parent, string name, Vector2 position = default) =>
-        UiFactory.Node(parent, name, position, active: false);
+    /// <summary>A node for a dialog, hidden until it is opened; Escape presses its close and Enter its default answer.</summary>
+    public static GameObject Dialog(GameObject parent, string name, Vector2 position = default)
+    {
+        var dialog = UiFactory.Node(parent, name, position, active: false);
+        dialog.AddComponent<DialogKeys>();
+        return dialog;
+    }
+
+    /// <summary>Makes a button the one Escape presses too (the answer that only dismisses the dialog).</summary>
+    public static Button Dismisses(this Button button)
+    {
+        button.Keys |= KeyRole.Escape;
+        return button;
+    }
+
+    /// <summary>Makes a button one Enter presses (for a dialog whose default answer is not its primary button).</summary>
+    public static Button Answers(this Button button)
+    {
+        button.Keys |= KeyRole.Enter;
+        return button;
+    }
+
+    /// <summary>Takes Enter away from a button (a primary one that spends, or one of several).</summary>
+    public static Button NotDefault(this Button button)
+    {
+        button.Keys &= ~KeyRole.Enter;
+        return button;
+    }
 
     /// <summary>The card with its shadow under it; it takes the pointer, so clicks on the card stay on it.</summary>
     public static Image Card(GameObject parent, Vector2 size, string name = "frame")
@@ -48,8 +73,13 @@ public static class DialogParts
     public static Image Well(GameObject parent, Vector2 position, float diameter, Color? color = null) =>
         UiFactory.Panel(parent, "well", position, new Vector2(diameter, diameter), color ?? WellColor, diameter / 2);
 
-    public static Button Primary(GameObject parent, string name, string label, Vector2 position, Action onClick, float width = 210) =>
-        UiFactory.Button(parent, name, position, new Vector2(width, 66), Palette.Mint, label, 28, onClick: onClick);
+    /// <summary>The dialog's main answer; Enter presses it while it is the only one shown.</summary>
+    public static Button Primary(GameObject parent, string name, string label, Vector2 position, Action onClick, float width = 210)
+    {
+        var b = UiFactory.Button(parent, name, position, new Vector2(width, 66), Palette.Mint, label, 28, onClick: onClick);
+        b.Keys = KeyRole.Enter;
+        return b;
+    }
 
     public static Button Secondary(GameObject parent, string name, string label, Vector2 position, Action onClick, float width = 210) =>
         UiFactory.Button(parent, name, position, new Vector2(width, 66), Quiet, label, 26, onClick: onClick);
@@ -58,6 +88,7 @@ public static class DialogParts
     public static Button Close(GameObject parent, Vector2 position, Action onClick)
     {
         var b = UiFactory.Button(parent, "close", position, new Vector2(58, 58), Palette.Rose, "", onClick: onClick);
+        b.Keys = KeyRole.Escape;
         b.GetComponent<Image>()!.CornerRadius = 29;
         UiFactory.Label(b.GameObject, "x", "×", new Vector2(0, 3), new Vector2(58, 58), 40, Color.White);
         return b;

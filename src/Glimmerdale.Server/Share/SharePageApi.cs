@@ -22,23 +22,27 @@ public static class SharePageApi
 
     public static IEndpointRouteBuilder MapSharePages(this IEndpointRouteBuilder routes)
     {
-        routes.MapMethods("/share/image{day}.html", [HttpMethods.Get, HttpMethods.Head], (string day, HttpContext http, ContentCdn cdn) =>
-        {
-            if (CdnPaths.ParseDay(day) is not var (year, month, d)) return Results.NotFound();
-            var picture = "image" + day + ".png";
-            if (!cdn.ServesShare(picture)) return Results.NotFound();
-            return Html(http, Page(year, month, d, picture));
-        });
+        routes.MapMethods("/share/image{day}.html", [HttpMethods.Get, HttpMethods.Head],
+            (string day, HttpContext http, ContentCdn cdn, PublicBase publicBase) =>
+            {
+                if (CdnPaths.ParseDay(day) is not var (year, month, d)) return Results.NotFound();
+                var picture = "image" + day + ".png";
+                if (!cdn.ServesShare(picture)) return Results.NotFound();
+                return Html(http, Page(year, month, d, picture, SharePath(publicBase)));
+            });
         routes.MapMethods("/share/bonus{key}.html", [HttpMethods.Get, HttpMethods.Head],
-            async (string key, HttpContext http, ContentCdn cdn, CdnNames names, CancellationToken ct) =>
+            async (string key, HttpContext http, ContentCdn cdn, CdnNames names, PublicBase publicBase, CancellationToken ct) =>
             {
                 if (key.Length is 0 or > MaxBonusKeyLength) return Results.NotFound();
                 await names.RefreshAsync(ct);
                 if (names.Bonus(key) is not { } bonus || !cdn.ServesShare("gldBonus/" + key + "thumbnail.png")) return Results.NotFound();
-                return Html(http, BonusPage(bonus));
+                return Html(http, BonusPage(bonus, SharePath(publicBase)));
             });
         return routes;
     }
+
+    // Link previews need absolute addresses, and the server's own (never the request's Host header) is the one to give.
+    private static string SharePath(PublicBase publicBase) => publicBase.For() + "/share/";
 
     private static IResult Html(HttpContext http, string page)
     {
@@ -49,34 +53,44 @@ public static class SharePageApi
     }
 
     /// <summary>The page of one day ("Dec. 5, 2026").</summary>
-    public static string Page(int year, int month, int day, string picture)
+    public static string Page(int year, int month, int day, string picture, string shareBase)
     {
         var en = CultureInfo.GetCultureInfo("en-US").DateTimeFormat;
         var date = en.GetAbbreviatedMonthName(month) + ". " + day.ToString(CultureInfo.InvariantCulture) + ", " +
                    year.ToString(CultureInfo.InvariantCulture);
         return Shell("Glimmerdale: the puzzle of " + date, "A daily jigsaw puzzle, finished and shared from Glimmerdale.",
             picture, "The finished puzzle of " + date, (PlainPictures.DayShareWidth, PlainPictures.DayShareHeight), date,
-            ["Finished in Glimmerdale, the daily calendar jigsaw."]);
+            ["Finished in Glimmerdale, the daily calendar jigsaw."], shareBase, "image" + DayName(year, month, day) + ".html");
     }
 
     /// <summary>The "Learn more" page of one bonus puzzle.</summary>
-    public static string BonusPage(CdnNames.BonusInfo bonus)
+    public static string BonusPage(CdnNames.BonusInfo bonus, string shareBase)
     {
         var cost = bonus.Cost > 0 ? "Opens for " + Coins(bonus.Cost) + " on the map's bonus shelf." : "Free to play from the map's bonus shelf.";
         var award = bonus.Award > 0 ? "Finish it the first time for " + Coins(bonus.Award) + "." : "Finish it for the joy of the last piece.";
         return Shell("Glimmerdale bonus puzzle: " + bonus.Key, "A bonus jigsaw puzzle in Glimmerdale, the daily calendar jigsaw.",
             "gldBonus/" + Uri.EscapeDataString(bonus.Key) + "thumbnail.png", "The bonus puzzle " + bonus.Key,
-            (PlainPictures.ShareWidth, PlainPictures.ShareHeight), bonus.Key, ["A bonus puzzle in Glimmerdale, the daily calendar jigsaw.", cost, award]);
+            (PlainPictures.ShareWidth, PlainPictures.ShareHeight), bonus.Key, ["A bonus puzzle in Glimmerdale, the daily calendar jigsaw.", cost, award],
+            shareBase, "bonus" + Uri.EscapeDataString(bonus.Key) + ".html");
 
         static string Coins(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " coin" : " coins");
     }
 
-    /// <summary>One page: a picture, a heading and lines of text, each escaped here.</summary>
+    private static string DayName(int year, int month, int day) =>
+        string.Create(CultureInfo.InvariantCulture, $"{year}-{month}-{day}");
+
+    /// <summary>
+    /// One page: a picture, a heading and lines of text, each escaped here, with the tags a link preview reads (the
+    /// picture and the page by their absolute addresses).
+    /// </summary>
     private static string Shell(string title, string description, string picture, string alt, (int W, int H) size, string heading,
-        IReadOnlyList<string> lines)
+        IReadOnlyList<string> lines, string shareBase, string pageName)
     {
         var h = HtmlEncoder.Default;
         var t = h.Encode(title);
+        var d = h.Encode(description);
+        var image = h.Encode(shareBase + picture);
+        var url = h.Encode(shareBase + pageName);
         var text = string.Concat(lines.Select((l, i) => (i == 0 ? "<p>" : "<p class=\"more\">") + h.Encode(l) + "</p>\n"));
         return $$"""
             <!doctype html>
@@ -87,7 +101,16 @@ public static class SharePageApi
             <title>{{t}}</title>
             <meta property="og:title" content="{{t}}">
             <meta property="og:type" content="website">
-            <meta property="og:description" content="{{h.Encode(description)}}">
+            <meta property="og:description" content="{{d}}">
+            <meta property="og:url" content="{{url}}">
+            <meta property="og:image" content="{{image}}">
+            <meta property="og:image:width" content="{{size.W}}">
+            <meta property="og:image:height" content="{{size.H}}">
+            <meta property="og:image:alt" content="{{h.Encode(alt)}}">
+            <meta name="twitter:card" content="summary_large_image">
+            <meta name="twitter:title" content="{{t}}">
+            <meta name="twitter:description" content="{{d}}">
+            <meta name="twitter:image" content="{{image}}">
             <style>
             body { margin: 0; min-height: 100vh; display: flex; align-items: center; justify-content: center;
                    background: linear-gradient(160deg, #fff8ec, #f3e4cf); font-family: sans-serif; color: #3e3350; }

@@ -159,7 +159,8 @@ public abstract class TourScript
 
     /// <summary>
     /// Presses at <paramref name="from"/> and moves by <paramref name="offset"/> a frame at a time, then lets go.
-    /// The drag begins a little way along, as a hand's does, so what is dragged moves by the offset itself.
+    /// The drag begins a little way along, as a hand's does; what is dragged keeps its grip from the press, so it
+    /// moves by the offset itself.
     /// </summary>
     protected IEnumerator Drag(Vector2 from, Vector2 offset, int steps = 6)
     {
@@ -170,10 +171,10 @@ public abstract class TourScript
         yield return null;
         for (var i = 1; i <= steps; i++)
         {
-            World.Pointer.Feed(from + lead + offset * (i / (float)steps), true);
+            World.Pointer.Feed(Vector2.Lerp(from + lead, from + offset, i / (float)steps), true);
             yield return null;
         }
-        World.Pointer.Feed(from + lead + offset, false);
+        World.Pointer.Feed(from + offset, false);
         yield return null;
     }
 

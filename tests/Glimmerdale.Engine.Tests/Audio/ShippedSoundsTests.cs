@@ -32,7 +32,7 @@ public class ShippedSoundsTests(ShippedSounds shipped, ITestOutputHelper output)
         "ConfettiCannon", "dialogBounceIn", "powerPieceConnected", "powerPieceSpawn", "JellyButtonClick",
         "HardButtonClick", "coinCollect", "coinsSound", "buttonClick", "timerTick", "outOfTime", "toolUse",
         "starAward", "starAward2", "starAward3", "star_explosion", "MiniStarAward", "PresentOpened", "Map_Settings",
-        "settingsRollover",
+        "settingsRollover", "PositiveHit-002",
     ];
 
     private static readonly string[] MusicItems =

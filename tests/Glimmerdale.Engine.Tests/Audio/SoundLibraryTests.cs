@@ -90,6 +90,27 @@ public class SoundLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_name_missing_from_a_loaded_library_is_reported_and_only_once()
+    {
+        Write("beep.json", Beep);
+        Write("tune.json", Tune);
+        using var host = new HeadlessHost(audio: _backend);
+        using var log = Log.Capture();
+        // A world that loaded no sounds plays in silence without a word.
+        host.World.Audio.Play("beep");
+        host.World.Audio.PlayMusic("tune");
+        Assert.Empty(log.Lines);
+
+        host.World.RunOnMain(() => SoundLibrary.LoadInto(host.World, _dir));
+        // Music still rendering is known by name, so asking for it at once is no error.
+        host.World.Audio.PlayMusic("tune");
+        host.World.Audio.Play("Beep");
+        host.World.Audio.Play("nothing");
+        host.World.Audio.Play("nothing");
+        Assert.Equal(["audio: no sound item named 'nothing'"], log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void A_missing_folder_is_an_error_not_a_crash()
     {
         using var host = new HeadlessHost(audio: _backend);

@@ -34,6 +34,23 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_button_hidden_under_the_pointer_comes_back_without_its_hover_tint()
+    {
+        var holder = _game.Object("dialog");
+        var (_, image, _) = MakeButton(holder);
+        _game.Host.MoveTo(Vector2.Zero);
+        Assert.NotEqual(Base, image.Color); // hovered
+
+        // Its dialog is swapped for another while the pointer rests on it, then comes back with the pointer away.
+        _game.Host.Click(Vector2.Zero);
+        holder.SetActive(false);
+        _game.Host.MoveTo(Away);
+        holder.SetActive(true);
+        _game.Host.Frame();
+        Assert.Equal(Base, image.Color);
+    }
+
+    [Fact]
     public void A_usable_button_clicks_once_per_primary_click()
     {
         var (_, _, clicks) = MakeButton();

@@ -89,8 +89,8 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>
-    /// Drags a piece by its centre so that its centre lands on a board point. The piece follows the pointer from
-    /// where the drag began (past the threshold), so the pointer first moves a little, then by the whole offset.
+    /// Drags a piece by its centre so that its centre lands on a board point. The pointer first moves a little (past
+    /// the drag threshold), then on to the target; the piece keeps the grip taken at the press.
     /// </summary>
     public void DragTo(PuzzlePiece p, Vector2 boardTarget, int steps = 10)
     {
@@ -99,7 +99,7 @@ public sealed class BoardFixture : IDisposable
         var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
         Host.Press(from);
         Host.MoveTo(from + lead);
-        for (var i = 1; i <= steps; i++) Host.MoveTo(from + lead + offset * (i / (float)steps));
+        for (var i = 1; i <= steps; i++) Host.MoveTo(Vector2.Lerp(from + lead, from + offset, i / (float)steps));
         Host.Release();
     }
 

@@ -145,10 +145,39 @@ public class SnappingTests
         var from = f.CanvasOf(p);
         f.Host.Press(from);
         f.Host.MoveTo(from + new Vector2(40, 0));
-        f.Host.MoveTo(from + new Vector2(40 + distance * GameSceneBuilderScale, 0));
+        f.Host.MoveTo(from + new Vector2(distance * GameSceneBuilderScale, 0));
         f.Host.Release();
         Assert.Equal(distance, (p.BoardPosition - start).Length(), 2);
         Assert.Equal(turns ? 270f : 0f, p.GameObject.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(120f, 0f)]
+    [InlineData(-35f, 90f)]
+    [InlineData(300f, -200f)]
+    public void A_quick_drag_keeps_the_piece_under_the_pointer_where_it_was_grabbed(float dx, float dy)
+    {
+        using var f = Settled();
+        var p = f.Piece("2-2");
+        p.BoardPosition = new Vector3(-100, -50, 0); // clear of the play area's edges
+        // Grabbed off its centre; the first frame of movement already jumps well past the drag threshold.
+        var grip = f.CanvasOf(p) + new Vector2(18, -12);
+        var gripOffset = f.CanvasOf(p) - grip;
+        f.Host.Press(grip);
+        var jump = grip + new Vector2(dx, dy);
+        f.Host.MoveTo(jump);
+        AssertUnderPointer(jump);
+        f.Host.MoveTo(jump + new Vector2(-60, 40));
+        AssertUnderPointer(jump + new Vector2(-60, 40));
+        f.Host.Release();
+        AssertUnderPointer(jump + new Vector2(-60, 40));
+
+        void AssertUnderPointer(Vector2 pointer)
+        {
+            var off = f.CanvasOf(p) - pointer;
+            Assert.True(Vector2.Distance(off, gripOffset) < 0.01f, $"the piece slipped: {off} from the pointer, grabbed at {gripOffset}");
+            Assert.Same(p, f.World.Pointer.Raycast(pointer)?.GetComponentInParent<PuzzlePiece>());
+        }
     }
 
     private static float GameSceneBuilderScale => Scenes.GameSceneBuilder.BoardScale;

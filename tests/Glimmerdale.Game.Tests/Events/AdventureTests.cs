@@ -32,6 +32,15 @@ public class AdventureTests
         Assert.Equal(["1", "2", "3", "X", "X", "X", "X", "X", "X", "X"], Enumerable.Range(1, 10).Select(l => Number(events, l)));
         var third = events.Adventure.adventureLevels[2];
         Assert.Equal(third.LocalPosition + new System.Numerics.Vector3(DerediAdventure.MiniDerediOffset, 0), events.Adventure.miniDeredi.LocalPosition);
+        // The mascot marks the level without covering its number: the pointer over the number still finds the level.
+        var numberAt = third.TransformPoint(System.Numerics.Vector2.Zero);
+        Assert.Same(third, f.Host.World.Pointer.Raycast(numberAt)?.GetComponentInParent<Engine.UI.Button>()?.GameObject);
+        var mini = events.Adventure.miniDeredi;
+        var miniHalf = DerediAdventure.MiniDerediSize / 2;
+        var miniCentre = new System.Numerics.Vector2(mini.LocalPosition.X, mini.LocalPosition.Y);
+        var numberLocal = new System.Numerics.Vector2(third.LocalPosition.X, third.LocalPosition.Y);
+        Assert.True(MathF.Abs(miniCentre.X - numberLocal.X) > miniHalf.X + 12 || MathF.Abs(miniCentre.Y - numberLocal.Y) > miniHalf.Y + 14,
+            "the mascot covers the level's number");
         Assert.False(events.Adventure.giftBoxSparkle.ActiveSelf);
 
         f.Host.Advance(0.8f);

@@ -45,6 +45,7 @@ public class CalendarTests
             var number = cell.GetChild(0).Find("number")!.GetComponent<Text>()!;
             Assert.Equal(day <= 10, marker.playable);
             Assert.Equal(day <= 10 ? MarkerManager.OpenNumber : MarkerManager.FutureNumber, number.Color);
+            Assert.Equal(day > 10, cell.GetChild(0).Find(MarkerManager.FuturePlate)!.ActiveSelf);
             Assert.Equal(day <= 10 ? Level.Play : Level.Lock, month.levels[day - 1].status is Level.Completed ? Level.Play : month.levels[day - 1].status);
         }
         var solved = MapFixture.Cell(view, 6).GetChild(0);

@@ -49,6 +49,86 @@ public class DialogRulesTests
     }
 
     [Fact]
+    public async Task While_the_months_art_is_fetched_the_dark_cover_says_so_after_a_moment()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var month = MapFixture.Month("2019-04", Level.Play);
+        f.PutUserData(month.map, Records.RecordJson.ToIndented(month));
+        PlayerData.myMapData = month;
+        var art = new TaskCompletionSource();
+        Startup.StartupPlayer.Gate(f).Hold = u => Startup.GateHandler.IsCalendar(u) ? art.Task : null;
+        Scenes.MapSceneBuilder.Register(f.Host.World);
+        f.Host.LoadScene(Scenes.MapSceneBuilder.SceneName);
+        var pm = Scenes.MapSceneBuilder.Last!.Progress;
+        var wait = pm.fade.GetComponent<Game.UI.WaitIndicator>()!;
+
+        f.Host.Advance(Game.UI.WaitIndicator.ShowAfterSeconds - 0.1f);
+        Assert.False(wait.Showing); // a short wait shows nothing
+        f.Host.Advance(0.2f);
+        Assert.True(pm.fade.ActiveSelf);
+        Assert.True(wait.Showing);
+        Assert.Equal(Scenes.MapSceneBuilder.MapWaitText, wait.Indicator.Find("text")!.GetComponent<Text>()!.Content);
+
+        art.SetResult();
+        f.RunUntil(() => pm.StartUpDone, "the map's start-up");
+        Assert.False(wait.Showing);
+    }
+
+    [Fact]
+    public async Task The_players_picture_opens_the_achievements_to_look_through_and_closing_them_runs_no_chain()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var pm = view.Progress;
+        var button = f.Host.World.Find("MapScene/HUD/frameHeader/achievementsBtn")!;
+        MapFixture.Press(f, button);
+        Assert.Same(pm.awardDialog, pm.openedDialog);
+        Assert.True(pm.awardDialog!.ActiveSelf);
+        var rows = view.Progress.awardDialog!.FindDeep("achievementContent")!.Children.Count(r => r.ActiveSelf);
+        Assert.True(rows > 0, "no achievement is listed");
+
+        f.Host.PressKey(Engine.Input.Key.Escape);
+        f.Host.Advance(0.6f);
+        Assert.False(pm.awardDialog.ActiveSelf);
+        Assert.Null(pm.openedDialog);
+        Assert.Equal("end", pm.currentVisualState);
+        Assert.False(GameState.Current.Map.isInSetup);
+        Assert.False(pm.greyBack.ActiveSelf);
+    }
+
+    // The month reward's close comes only once its chest has played; the others close at once.
+    public static TheoryData<string, bool> EscapeClosings => new()
+    {
+        { "dailyPuzzle", true }, { "awardDialog", true }, { "openSoonDialog", false }, { "outOfCoins", false }, { "bonusDialog", false },
+        { "helpWindow", false }, { "calendarDialog", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapeClosings))]
+    public async Task Escape_closes_the_open_dialog_as_its_cross_does(string dialog, bool continues)
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var pm = view.Progress;
+        var box = f.Host.World.Find("MapScene/HUD/dialogs/" + dialog)!;
+        GameState.Current.Map.isInSetup = true;
+        pm.currentVisualState = "removeClickBlocker";
+        pm.openDialogBox(box);
+        f.Host.Advance(0.8f);
+        Assert.Same(box.GetComponent<DialogKeys>(), f.Host.World.Dialogs.Top);
+
+        f.Host.PressKey(Engine.Input.Key.Escape);
+        f.Host.Advance(0.6f);
+        Assert.False(box.ActiveSelf);
+        Assert.Equal(continues ? "end" : "removeClickBlocker", pm.currentVisualState);
+    }
+
+    [Fact]
     public async Task The_dialog_a_chain_step_opens_as_the_award_list_closes_stays_the_open_one_and_closes()
     {
         await using var f = await BackendFixture.StartAsync(Today);

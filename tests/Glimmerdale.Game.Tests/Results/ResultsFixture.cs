@@ -135,7 +135,7 @@ public sealed class ResultsFixture : IAsyncDisposable
         var lead = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) * 14f : new Vector2(14f, 0);
         Host.Press(from);
         Host.MoveTo(from + lead);
-        for (var s = 1; s <= 8; s++) Host.MoveTo(from + lead + offset * (s / 8f));
+        for (var s = 1; s <= 8; s++) Host.MoveTo(Vector2.Lerp(from + lead, from + offset, s / 8f));
         Host.Release();
     }
 

@@ -126,6 +126,7 @@ public class AchievementTests
 
         var pairs = new List<int>();
         var blockerDuring = new List<bool>();
+        var offsets = new List<float>();
         var seen = 0;
         f.RunUntil(() =>
         {
@@ -133,11 +134,17 @@ public class AchievementTests
             {
                 seen = awards.achieveCount;
                 pairs.Add(awards.coin1.ActiveSelf ? 1 : awards.coin2.ActiveSelf ? 2 : 0);
+                // The claim's sparkle sits on its row's badge, also for a row the list's end keeps from the top.
+                string[] codes = ["p1", "p5", "t300"];
+                var claimed = awards.achievementContent.Children.First(r => r.Name == codes[seen - 1]);
+                var sparkle = pairs[^1] == 1 ? awards.sparkle1 : awards.sparkle2;
+                offsets.Add(System.Numerics.Vector3.Distance(sparkle.Position, claimed.GetChild(AwardManager.DoneBadge).Position));
                 blockerDuring.Add(view.Progress.clickBlocker.ActiveSelf);
             }
             return seen == 3 && awards.closeButton!.Interactable.Value && awards.PendingClaims == 0;
         }, "the three claims");
         Assert.Equal([1, 2, 1], pairs);
+        Assert.All(offsets, d => Assert.True(d < 1f, $"a sparkle landed {d:F0} units off its row"));
         Assert.Equal([true, true], blockerDuring.Take(2)); // the blocker goes only with the last claim
         Assert.False(view.Progress.clickBlocker.ActiveSelf);
         Assert.Empty(Book.completedAchievements);

@@ -6,6 +6,7 @@ using Glimmerdale.Game.Rewards;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Tests.Backend;
 using Glimmerdale.Game.Tests.Map;
+using Glimmerdale.Game.UI;
 
 namespace Glimmerdale.Game.Tests.Rewards;
 
@@ -31,11 +32,19 @@ public class FreeCoinsTests
     private static void Watch(BackendFixture f, AdManager ad)
     {
         var paid = ad.Paid;
+        var flights = ad.coinFlight!.Played;
         MapFixture.Press(f, ad._button.GameObject);
         Assert.True(ad.clip.panel.ActiveSelf);
         f.Host.Advance(SponsorClip.ClipSeconds + 0.2f);
         f.RunUntil(() => ad.Paid == paid + 1, "the paid view");
         Assert.False(ad.clip.panel.ActiveSelf);
+        // The paid view ends with its coins flying into the counter, over everything, and gone once they land.
+        Assert.Equal(flights + 1, ad.coinFlight.Played);
+        var layer = ad.coinFlight.GameObject;
+        Assert.Equal(CoinFlight.Coins, layer.ChildCount);
+        Assert.Same(layer, layer.Parent!.GetChild(layer.Parent.ChildCount - 1));
+        f.Host.Advance(CoinFlight.TotalSeconds + 0.1f);
+        Assert.Equal(0, layer.ChildCount);
     }
 
     [Fact]

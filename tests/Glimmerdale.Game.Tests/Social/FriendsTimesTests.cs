@@ -66,5 +66,22 @@ public class FriendsTimesTests
         var olive = rows.FindIndex(r => r.PlayerName == "Olive");
         var me = rows.FindIndex(r => r.isPlayer);
         Assert.True(me > olive, string.Join(",", rows.Select(r => r.PlayerName + ":" + r.actualTime)));
+
+        // The friends' pictures sit inside their round frames, in their own colours, cut to a disc.
+        var box = view.Progress.playBox.friendBox;
+        f.RunUntil(() => Enumerable.Range(0, rows.Count).Any(i => FramePicture(box.GetChild(i)).Color == Engine.UI.Color.White), "a friend's picture");
+        foreach (var row in Enumerable.Range(0, rows.Count).Select(box.GetChild))
+        {
+            var frame = row.GetChild(0).GetComponent<Engine.UI.Image>()!;
+            var picture = FramePicture(row);
+            Assert.True(picture.Size.X <= frame.Size.X && picture.Size.Y <= frame.Size.Y, $"{row.Name}'s picture {picture.Size} spills out of its frame {frame.Size}");
+            if (picture.Color != Engine.UI.Color.White) continue; // still the stand-in icon
+            var t = picture.Texture!;
+            Assert.Equal(t.Width, t.Height);
+            Assert.Equal(0, t.Rgba[3]); // a corner is outside the disc
+            Assert.Equal(255, t.Rgba[(t.Height / 2 * t.Width + t.Width / 2) * 4 + 3]);
+        }
     }
+
+    private static Engine.UI.Image FramePicture(Engine.Core.GameObject row) => row.GetChild(0).GetChild(0).GetComponent<Engine.UI.Image>()!;
 }

@@ -35,6 +35,17 @@ public class AccountPathTests
         // A move keeps the account: making one, recovering one and linking do not apply.
         foreach (var part in SignInOnly) Assert.False(login.screen.emailDialog.FindDeep(part)!.ActiveInHierarchy, part);
 
+        // Closed (Escape is its cross) and chosen again: the same move dialog, the start-up still waiting for it.
+        var waitingAt = login.currentState;
+        f.Host.PressKey(Engine.Input.Key.Escape);
+        Assert.False(login.screen.emailDialog.ActiveInHierarchy);
+        Assert.True(login.screen.choice.ActiveInHierarchy);
+        f.ClickOn("btnEmail");
+        Assert.True(login.screen.emailDialog.ActiveInHierarchy);
+        f.Host.Advance(1f);
+        Assert.Equal(waitingAt, login.currentState);
+        Assert.Equal(LoginManager.Email, login.switchAnonTo);
+
         f.TypeInto("emailField", "dee@example.com");
         f.TypeInto("passwordField", "short");
         f.ClickOn("btnSubmit");
@@ -85,6 +96,29 @@ public class AccountPathTests
         Assert.Equal("new-password", platform.Credentials.Get(LoginManager.PasswordKey));
         Assert.Equal(LoginManager.Email, tags.Tags["user_type"]);
         Assert.Equal(1, f.Count("RegisterPlayFabUser")); // the test's own, above
+    }
+
+    [Fact]
+    public async Task Seven_failed_sign_ins_with_the_services_down_say_so_not_that_the_pair_was_wrong()
+    {
+        await using var f = await BackendFixture.StartAsync();
+        f.Await(() => PlayFabDataCalls.RegisterPlayFabUserAsync("gus@example.com", "gus-password", "EmailUserB2"), "registration");
+        var platform = f.Host.World.Platform;
+        platform.Preferences.SetString(LoginManager.LoginVersionKey, LoginManager.Email);
+        platform.Preferences.SetString(LoginManager.FbLoginKey, LoginManager.Email);
+        platform.Preferences.SetString(LoginManager.EmailKey, "gus@example.com");
+        platform.Credentials.Set(LoginManager.PasswordKey, "gus-password");
+        f.Gate().Replace = u => u.AbsolutePath.EndsWith("LoginWithEmailAddress", StringComparison.Ordinal)
+            ? new HttpResponseMessage(System.Net.HttpStatusCode.ServiceUnavailable)
+            : null;
+
+        var login = f.OpenStartup();
+        f.RunUntil(() => login.screen!.emailDialog.ActiveInHierarchy, "the e-mail dialog");
+        f.ClickOn("btnSubmit");
+        f.RunUntil(() => login.screen!.errorText.GameObject.ActiveSelf, "the sign-in error");
+        Assert.Equal(7, f.Count("LoginWithEmailAddress"));
+        Assert.Equal(LoginManager.ServicesDownMessage, login.screen!.errorText.Content);
+        Assert.True(login.screen.emailDialog.ActiveInHierarchy);
     }
 
     [Fact]

@@ -308,9 +308,11 @@ public class StartupJourneyTests
     }
 
     [Theory]
-    [InlineData("1.9.0", "1.10.0", true)]
-    [InlineData("1.10.0", "1.9.0", false)]
-    public async Task An_app_older_than_the_remote_version_shows_the_update_notice_before_any_sign_in(string app, string required, bool notice)
+    [InlineData("1.9.0", "1.10.0", true, true)]
+    [InlineData("1.9.0", "1.10.0", true, false)]
+    [InlineData("1.10.0", "1.9.0", false, true)]
+    public async Task An_app_older_than_the_remote_version_shows_the_update_notice_before_any_sign_in(string app, string required, bool notice,
+        bool storePage)
     {
         await using var f = await BackendFixture.StartAsync(configure: s =>
             s.PostConfigure<Server.Hosting.ServerSettings>(o => o.RemoteSettings.AndroidVer = required));
@@ -323,7 +325,7 @@ public class StartupJourneyTests
             ? remote.Task.ContinueWith(_ => Task.Delay(100)).Unwrap()
             : null;
 
-        var login = f.OpenStartup();
+        var login = f.OpenStartup(new StartupSettings { StorePageUrl = storePage ? "https://store.example/glimmerdale" : "" });
         f.RunUntil(() => login.screen!.updateNotice.ActiveInHierarchy || login.screen.choice.ActiveInHierarchy, "the gate");
         Assert.Equal(required, login.AndroidVer);
         Assert.Equal(notice, login.screen!.updateNotice.ActiveInHierarchy);
@@ -331,8 +333,17 @@ public class StartupJourneyTests
         if (notice)
         {
             Assert.Equal(LoginManager.UpdateMessage, login.screen.updateText.Content);
-            // No account yet, so going on without the update is not offered.
-            Assert.False(login.screen.updateContinue.ActiveSelf);
+            // With a store page, going on without the update waits for an account to note it; without one there is
+            // nothing to update from, so "Not now" is the only way, and it goes on to the sign-in choice.
+            Assert.Equal(storePage, login.screen.updateStore.ActiveSelf);
+            Assert.Equal(!storePage, login.screen.updateContinue.ActiveSelf);
+            if (!storePage)
+            {
+                f.Host.PressKey(Engine.Input.Key.Escape);
+                f.RunUntil(() => login.screen.choice.ActiveInHierarchy, "the sign-in choice after \"Not now\"");
+                Assert.False(login.screen.updateNotice.ActiveSelf);
+                Assert.True(login.versionChecked);
+            }
         }
         Assert.DoesNotContain(f.Requests, u => u.AbsolutePath.StartsWith("/Client/", StringComparison.Ordinal));
     }

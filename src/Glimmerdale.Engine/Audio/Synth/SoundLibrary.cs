@@ -134,8 +134,12 @@ public static class SoundLibrary
         var set = ReadAll(recipesDirectory);
         foreach (var e in set.Errors) Log.Warning($"audio: {e}");
         var sfx = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Sfx).ToArray();
-        var music = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Music).ToArray();
+        // The first scenes' music first, so the start-up and the map are not silent while the rest renders.
+        var music = set.Recipes.Where(r => r.Recipe.Kind == SoundKind.Music)
+            .OrderBy(r => r.Names.Select(n => Array.IndexOf(FirstMusic, n)).Where(i => i >= 0).DefaultIfEmpty(FirstMusic.Length).Min())
+            .ToArray();
         var load = new SoundLibraryLoad(set.Errors);
+        audio.LibraryLoaded = true;
 
         if (context is null)
         {
@@ -155,20 +159,29 @@ public static class SoundLibrary
         {
             if (--pending == 0) load.Finish();
         }
-        foreach (var item in music)
+        // One after another on one worker, not all at once: a loop's render holds several times its own size in
+        // working buffers, and five at once made the game's largest peak of memory.
+        if (music.Length > 0)
         {
-            Task.Run(() => TryRender(item)).ContinueWith(t =>
+            Task.Run(() =>
             {
-                var (samples, error) = t.IsCompletedSuccessfully ? t.CompletedResult() : (null, $"{item.File}: {t.Exception?.GetBaseException().Message}");
-                context.Post(_ =>
+                foreach (var item in music)
                 {
-                    Deliver(audio, load, item, samples, error);
-                    Arrived();
-                }, null);
-            }, TaskScheduler.Default);
+                    (SoundSamples? samples, string? error) rendered;
+                    try { rendered = TryRender(item); }
+                    catch (Exception e) { rendered = (null, $"{item.File}: {e.Message}"); }
+                    context.Post(_ =>
+                    {
+                        Deliver(audio, load, item, rendered.samples, rendered.error);
+                        Arrived();
+                    }, null);
+                }
+            });
         }
         return load;
     }
+
+    private static readonly string[] FirstMusic = ["ProgressBgMusic", "MapBgMusic", "GameBgMusic", "ScoreBgMusic"];
 
     private static (RecipeFile Item, SoundSamples? Samples, string? Error)[] RenderMany(RecipeFile[] items)
     {

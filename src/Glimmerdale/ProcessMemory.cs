@@ -1,0 +1,50 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+using Glimmerdale.Engine.Core;
+
+namespace Glimmerdale;
+
+/// <summary>
+/// Keeps the process's resident memory near what it uses. The big moments (the music's render, the services
+/// painting a month) leave freed memory behind: in the managed heap, and in the C library's per-thread arenas that
+/// the painting's worker threads filled. After each such moment the heap is compacted and the freed memory handed
+/// back; the arenas are capped at start so that freed memory is not spread over dozens of them.
+/// </summary>
+internal static partial class ProcessMemory
+{
+    // glibc's mallopt parameter for the number of arenas.
+    private const int ArenaMax = -8;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    private static bool _glibc = OperatingSystem.IsLinux();
+
+    /// <summary>At start, before the worker threads: two arenas are plenty for a game and its embedded services.</summary>
+    public static void Configure()
+    {
+        if (!_glibc) return;
+        try { MallOpt(ArenaMax, 2); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _glibc = false; // another C library (musl): it has its own ways
+        }
+    }
+
+    /// <summary>After a big moment: compacts the managed heap and gives freed memory back to the system.</summary>
+    public static void Trim(string after)
+    {
+        var before = Environment.WorkingSet;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_glibc)
+        {
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _glibc = false; }
+        }
+        Log.Debug($"memory: {before / (1 << 20)} MB -> {Environment.WorkingSet / (1 << 20)} MB resident after {after}");
+    }
+}
