@@ -8,9 +8,9 @@ public static class Sql
 {
     /// <summary>
     /// Connections that keep their commands, one per SQL text, so a statement is compiled once rather than at
-    /// every use: the SQLite writer's, where compiling was most of the time of a device sign-up. Only for a
-    /// connection one thread uses at a time, and for statements whose readers are read to the end before the
-    /// same text runs again (as every helper here does).
+    /// every use. Only for a connection one thread uses at a time, and for statements whose readers are read to
+    /// the end before the same text runs again (as every helper here does). No provider turns it on today: on
+    /// the SQLite writer it made no measurable difference to a sign-up (docs/benchmarks.md).
     /// </summary>
     private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> Kept = new();
 

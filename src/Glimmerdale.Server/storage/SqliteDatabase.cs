@@ -35,7 +35,6 @@ public sealed class SqliteDatabase : IDatabase
         // A big page cache lets a group of large records reach the log at commit instead of spilling page by page.
         Pragma(_writer, "PRAGMA cache_size=-65536;");
         SqliteMigrations.Apply(_writer);
-        Sql.KeepCommands(_writer);
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
         _writerThread.Start();
     }
