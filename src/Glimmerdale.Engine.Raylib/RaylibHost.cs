@@ -189,6 +189,10 @@ public sealed class RaylibHost
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         var letterbox = SceneRenderer.ToRaylib(Options.LetterboxColor);
         var screenshotTried = Options.ScreenshotPath is null;
+        // The screenshot shows the game that far into the run by its own clock, as --quit-after counts: a loaded
+        // machine's frames each advance the game by at most MaxFrameSeconds, so the wall clock would run ahead of
+        // what is drawn and catch a board still being laid out.
+        var screenshotAt = World.Time.UnscaledTime + Options.ScreenshotAfterSeconds;
         var retain = Options.PartialRedraw && !_multisampled; // the kept frame has no multisampling
         var mustDraw = true;
         var rested = 0.0;
@@ -199,7 +203,8 @@ public sealed class RaylibHost
             // A frame that changed the screen may be part of a motion nothing announced (an Update that animates),
             // so the next one comes at its turn; only a frame that changed nothing lets the loop rest.
             if (FramesRun == 0) events.Poll();
-            else rested = AwaitTurn(renderer, events, shouldStop, clock, frameStart, period, mustDraw || LastFrame.Drawn, screenshotTried);
+            else rested = AwaitTurn(renderer, events, shouldStop, clock, frameStart, period, mustDraw || LastFrame.Drawn,
+                screenshotTried ? double.PositiveInfinity : screenshotAt - World.Time.UnscaledTime);
             if (_closeRequested || Rl.WindowShouldClose() || (shouldStop?.Invoke() ?? false)) break;
 
             frameStart = clock.ElapsedTicks;
@@ -223,7 +228,7 @@ public sealed class RaylibHost
             World.Step(dt);
             var stepped = clock.ElapsedTicks;
 
-            var screenshot = !screenshotTried && seconds >= Options.ScreenshotAfterSeconds;
+            var screenshot = !screenshotTried && World.Time.UnscaledTime >= screenshotAt - 1e-9;
             var capture = _capture;
             _capture = null;
             var draw = renderer.Prepare(World, viewport, density, Options.CanvasColor) | mustDraw | screenshot | capture is not null;
@@ -269,12 +274,12 @@ public sealed class RaylibHost
     /// otherwise the loop rests until input, posted work, or whatever the world has due next.
     /// </summary>
     private double AwaitTurn(SceneRenderer renderer, WindowEvents events, Func<bool>? shouldStop, Stopwatch clock,
-        long lastFrameStart, double period, bool soon, bool screenshotTried)
+        long lastFrameStart, double period, bool soon, double untilScreenshot)
     {
         var now = clock.Elapsed.TotalSeconds;
         var turn = period - (double)(clock.ElapsedTicks - lastFrameStart) / Stopwatch.Frequency;
         var due = soon || renderer.FontsPending || _closeRequested || _capture is not null ? 0 : World.SecondsUntilDue();
-        if (!screenshotTried) due = Math.Min(due, Math.Max(0, Options.ScreenshotAfterSeconds - now));
+        due = Math.Min(due, Math.Max(0, untilScreenshot));
         if (shouldStop is not null) due = Math.Min(due, StopCheckSeconds);
         if (due <= turn)
         {

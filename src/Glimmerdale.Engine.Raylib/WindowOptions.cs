@@ -30,7 +30,7 @@ public sealed record WindowOptions
     /// <summary>Opens the window unmapped (tests); it still renders and can be captured.</summary>
     public bool Hidden { get; init; }
 
-    /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotAfterSeconds"/>.</summary>
+    /// <summary>When set, a PNG of the window is written here once the world has run <see cref="ScreenshotAfterSeconds"/> of its unscaled time.</summary>
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfterSeconds { get; init; } = 1.0;
     public bool QuitAfterScreenshot { get; init; }

@@ -7,6 +7,7 @@ using Glimmerdale.Engine.Raylib.Audio;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
@@ -86,6 +87,7 @@ public sealed class GameApp : IAsyncDisposable
     private readonly string _serverData;
     private RunningServer? _server;
     private readonly List<ServiceHandle> _areas = new();
+    private PictureDrops? _drops;
     private readonly QuitSignals _signals;
     private RaylibHost? _host;
 
@@ -122,9 +124,15 @@ public sealed class GameApp : IAsyncDisposable
             });
         else Log.Warning("audio: no sound recipes found; the game runs silent");
 
-        if (_options.Puzzle is { } grid) StartLocalPuzzle(grid);
+        var pictures = new CustomPictures();
+        if (_options.Puzzle is { } grid)
+        {
+            StartLocalPuzzle(grid);
+            _drops = new PictureDrops(World, pictures, () => World.Scenes.ActiveScene == GameSceneBuilder.SceneName);
+        }
         else
         {
+            _drops = new PictureDrops(World, pictures, () => World.Scenes.ActiveScene == MapSceneBuilder.SceneName);
             var baseUrl = _options.Server ?? await StartEmbeddedServerAsync();
             PlayFabDataCalls.Install(new BackendSession(baseUrl));
             StartupSceneBuilder.Settings = new StartupSettings
@@ -211,6 +219,8 @@ public sealed class GameApp : IAsyncDisposable
         // Without the services there is no map: the way back is the next freshly cut puzzle.
         _areas.Add(World.Services.Install<IMapArea>(new LauncherMap(World, w =>
         {
+            // After a player's own picture, the next one is a freshly cut puzzle again.
+            AssetBundleLoader.SelectDaily();
             w.Scenes.Load(GameSceneBuilder.SceneName);
         })));
         World.Scenes.LoadNow(GameSceneBuilder.SceneName);
@@ -218,6 +228,7 @@ public sealed class GameApp : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _drops?.Dispose();
         Audio.Dispose();
         // Stopping lets a request still running finish, so the client goes only after it.
         if (_server is not null) await _server.DisposeAsync();

@@ -45,7 +45,7 @@ public sealed class QuitTests(ITestOutputHelper output)
             while (!Log().Contains("services on ") && !game.HasExited && up.Elapsed < TimeSpan.FromSeconds(90))
                 await Task.Delay(50);
             Assert.False(game.HasExited, "the game ended by itself:\n" + Log());
-            var window = await WindowClicks.FindAsync("Glimmerdale");
+            var window = await WindowClicks.FindAsync("Glimmerdale", game.Id);
             // The choice shows once the splash and the network check are done; a click before it lands on nothing,
             // so the pair of clicks is tried again until the guest is in.
             for (var attempt = 0; attempt < 5 && !Log().Contains("Successful Upload account data") && !game.HasExited; attempt++)

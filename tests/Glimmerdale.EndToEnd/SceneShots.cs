@@ -39,7 +39,11 @@ internal static class SceneShots
             ? keep.Replace(".png", suffix + ".png", StringComparison.Ordinal)
             : null;
 
-    /// <summary>Runs the world in a hidden window and reads back the frame drawn after the given time.</summary>
+    /// <summary>
+    /// Runs the world in a hidden window and reads back the frame drawn once the world's clock has run the given
+    /// time: a loaded machine draws fewer frames a second and each advances the game by at most a tenth of a
+    /// second, so a deadline on the wall clock could catch an animation or a once-a-second refresh half way.
+    /// </summary>
     public static (Texture Shot, RaylibHost Host) Capture(GameWorld world, double afterSeconds = 1.0, bool partialRedraw = true,
         string? keepAs = null)
     {
@@ -50,16 +54,29 @@ internal static class SceneShots
             TargetFps = 60,
             // Multisampling would stay with every later window of the test process, and partial redraws with it.
             Multisample = false,
-            ScreenshotPath = path,
-            ScreenshotAfterSeconds = afterSeconds,
-            QuitAfterScreenshot = true,
             PartialRedraw = partialRedraw,
         });
+        var start = world.Time.UnscaledTime;
+        var (asked, taken) = (false, false);
+        string? written = null;
+        // Only a hung window reaches this: at worst a frame a second, the game's time runs a tenth of that.
         var limit = Stopwatch.StartNew();
+        var bound = TimeSpan.FromSeconds(60 + afterSeconds * 20);
         try
         {
-            host.Run(() => limit.Elapsed > TimeSpan.FromSeconds(40));
-            Assert.Equal(path, host.ScreenshotWritten);
+            // The stop check runs on the frame thread before every frame: the capture is asked for there.
+            host.Run(() =>
+            {
+                if (taken || limit.Elapsed > bound) return true;
+                if (!asked && world.Time.UnscaledTime - start >= afterSeconds)
+                {
+                    asked = true;
+                    host.CaptureNextFrame(path, w => (written, taken) = (w, true));
+                }
+                return false;
+            });
+            Assert.True(taken, $"no frame drawn after {afterSeconds} s of the game's time within {bound.TotalSeconds} s");
+            Assert.Equal(Path.GetFullPath(path), written is null ? null : Path.GetFullPath(written));
             return (Texture.FromEncoded("screenshot", File.ReadAllBytes(path)), host);
         }
         finally

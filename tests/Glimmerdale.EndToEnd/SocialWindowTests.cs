@@ -15,6 +15,7 @@ using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Social;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Glimmerdale.EndToEnd;
@@ -41,7 +42,10 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
     public async Task The_social_dialogs_draw_their_players_friends_and_pictures()
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-social-window-" + Guid.NewGuid().ToString("N"));
-        await using var server = await EmbeddedServer.StartAsync(Path.Combine(folder, "server"), CancellationToken.None);
+        // Real time, and the time the seeded plays took on the players' own devices.
+        var clock = new SharedClock(DateTimeOffset.UtcNow);
+        await using var server = await EmbeddedServer.StartAsync(new ServerStartOptions { DataDirectory = Path.Combine(folder, "server"), Clock = clock },
+            CancellationToken.None);
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         var world = new GameWorld(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game"))));
         GameState.Reset(world);
@@ -57,10 +61,7 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
             var a = await Account(http, p[0], p[1]);
             var login = await Post(http, "/Client/LoginWithFacebook", new JsonObject { ["AccessToken"] = a.Token, ["CreateAccount"] = true });
             for (var i = 0; i < int.Parse(p[2], CultureInfo.InvariantCulture); i++)
-                await Post(http, "/Client/UpdatePlayerStatistics", new JsonObject
-                {
-                    ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "puzzleTourny", ["Value"] = 1 }),
-                }, ("X-Authorization", login["data"]!["SessionTicket"]!.GetValue<string>()));
+                await PlayElsewhere(http, clock, login["data"]!["SessionTicket"]!.GetValue<string>());
         }
         foreach (var (first, last) in new[] { ("Jonah", "Brook"), ("Jess", "Amar"), ("Mila", "Stone"), ("Joy", "Hart"), ("Theo", "Vance") })
         {
@@ -82,11 +83,7 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         // The player links the social account, finishes a few days and puzzles, and comes back to the map.
         var ticket = PlayFabDataCalls.Session!.SessionTicket!;
         await Post(http, "/Client/LinkFacebookAccount", new JsonObject { ["AccessToken"] = me.Token }, ("X-Authorization", ticket));
-        for (var i = 0; i < 3; i++)
-            await Post(http, "/Client/UpdatePlayerStatistics", new JsonObject
-            {
-                ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "puzzleTourny", ["Value"] = 1 }),
-            }, ("X-Authorization", ticket));
+        for (var i = 0; i < 3; i++) await PlayElsewhere(http, clock, ticket);
         Task<SocialPlatformAnswer>? profile = null;
         world.RunOnMain(() =>
         {
@@ -212,6 +209,22 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         });
         var data = answer["data"]!;
         return new PlatformAccount(name, data["user_id"]!.GetValue<string>(), data["access_token"]!.GetValue<string>());
+    }
+
+    /// <summary>
+    /// A daily puzzle finished on the player's own device, as the server sees any play: started, then finished 13 s
+    /// later by the server's clock (a Monday's 24 pieces, just over the floor, so the seeding moves the week's clock little).
+    /// </summary>
+    private static async Task PlayElsewhere(HttpClient http, SharedClock clock, string ticket)
+    {
+        var monday = DateTime.UtcNow.Date.AddDays(-(((int)DateTime.UtcNow.DayOfWeek + 6) % 7));
+        var day = monday.ToString("yyyy-MM-", CultureInfo.InvariantCulture) + monday.Day.ToString(CultureInfo.InvariantCulture);
+        var start = await Post(http, "/Client/StartPlay", new JsonObject { ["Puzzle"] = new JsonObject { ["Kind"] = "Daily", ["Day"] = day } },
+            ("X-Authorization", ticket));
+        clock.Pass(TimeSpan.FromSeconds(13));
+        var finish = await Post(http, "/Client/FinishPlay", new JsonObject { ["PlayId"] = start["data"]!["PlayId"]!.GetValue<string>(), ["Time"] = 13 },
+            ("X-Authorization", ticket));
+        Assert.True(finish["code"]!.GetValue<int>() == 200, finish.ToJsonString());
     }
 
     private static async Task<JsonNode> Post(HttpClient http, string path, JsonObject body, (string Name, string Value)? header = null)

@@ -73,14 +73,17 @@ public sealed class WaysInWindowTests(ITestOutputHelper output)
         bool OnMap() => Log().Contains("Successful Upload map data");
         try
         {
-            var window = await WindowClicks.FindAsync("Glimmerdale");
+            var window = await WindowClicks.FindAsync("Glimmerdale", game.Id);
             // The choice shows once the splash and the network check are done; until it does, a click lands on nothing.
+            var up = Stopwatch.StartNew();
+            while (!Log().Contains("Internet found") && !game.HasExited && up.Elapsed < TimeSpan.FromSeconds(120)) await Task.Delay(100);
             for (var attempt = 0; attempt < 5 && !OnMap() && !game.HasExited; attempt++)
             {
                 await Task.Delay(2500);
                 await WayIn(window, way);
+                // A loaded machine signs in and fetches the month slowly: only a way in that went nowhere waits this long.
                 var waited = Stopwatch.StartNew();
-                while (!OnMap() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15)) await Task.Delay(100);
+                while (!OnMap() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(45)) await Task.Delay(100);
             }
             output.WriteLine(Log());
             Assert.True(OnMap(), $"{way}: the map did not load its month");

@@ -20,8 +20,18 @@ public sealed class TourWindowTests(ITestOutputHelper output)
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-            await game.WaitForExitAsync(limit.Token);
+            // Each stop bounds its own waits by the game's clock and fails the tour when one runs out, so a slow
+            // machine only makes it longer; what the test bounds is progress: a window that stops making pictures
+            // (a stalled frame loop) fails here.
+            var exited = game.WaitForExitAsync();
+            var (progress, pictures) = (Stopwatch.StartNew(), 0);
+            while (await Task.WhenAny(exited, Task.Delay(1000)) != exited)
+            {
+                var now = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").Length : 0;
+                if (now != pictures) (pictures, progress) = (now, Stopwatch.StartNew());
+                Assert.True(progress.Elapsed < TimeSpan.FromMinutes(10), $"the tour made no picture for ten minutes after {pictures}");
+            }
+            await exited;
             var log = await stdout;
             output.WriteLine(log);
             output.WriteLine(await stderr);

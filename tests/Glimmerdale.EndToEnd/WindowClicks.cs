@@ -11,16 +11,19 @@ internal static class WindowClicks
 
     public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    /// <summary>The shown window of that title, looked for until it has been mapped.</summary>
-    public static async Task<string> FindAsync(string title)
+    /// <summary>
+    /// The shown window of that title belonging to that process, looked for until it has been mapped: another
+    /// test's window of the same title may be open, or closing, on the same display.
+    /// </summary>
+    public static async Task<string> FindAsync(string title, int pid)
     {
         var waited = Stopwatch.StartNew();
         while (true)
         {
-            var (code, text) = await RunAsync($"search --onlyvisible --name \"^{title}$\"");
+            var (code, text) = await RunAsync($"search --all --onlyvisible --pid {pid} --name \"^{title}$\"");
             var ids = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (code == 0 && ids.Length > 0) return ids[0];
-            if (waited.Elapsed > TimeSpan.FromSeconds(30)) throw new InvalidOperationException($"no shown window named '{title}'");
+            if (waited.Elapsed > TimeSpan.FromSeconds(90)) throw new InvalidOperationException($"no shown window named '{title}' of process {pid}");
             await Task.Delay(100);
         }
     }
@@ -31,6 +34,7 @@ internal static class WindowClicks
         var (_, geometry) = await RunAsync($"getwindowgeometry --shell {window}");
         var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('='))
             .Where(p => p.Length == 2).ToDictionary(p => p[0], p => float.Parse(p[1], CultureInfo.InvariantCulture));
+        if (!values.ContainsKey("WIDTH") || !values.ContainsKey("HEIGHT")) throw new InvalidOperationException($"xdotool has no size of window {window}: {geometry}");
         var (w, h) = (values["WIDTH"], values["HEIGHT"]);
         var scale = Math.Min(w / CanvasWidth, h / CanvasHeight);
         var x = w / 2 + canvas.X * scale;

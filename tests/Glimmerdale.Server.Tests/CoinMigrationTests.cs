@@ -27,8 +27,8 @@ public abstract class CoinMigrationTests(Store store) : StoreTests(store)
     public async Task Old_coins_move_into_the_currency_once_and_the_record_keeps_everything_else()
     {
         await using var s = await StartAsync();
-        var (ticket, _) = await s.NewPlayerAsync();
-        await s.OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 5 }, ticket);
+        var (ticket, id) = await s.NewPlayerAsync();
+        await s.GiveCoinsAsync(id, 5);
         await SaveAccountAsync(s, ticket, Account);
 
         var moved = await s.OkAsync("MigrateAccountCoins", new { }, ticket);

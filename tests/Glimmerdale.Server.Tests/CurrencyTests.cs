@@ -17,9 +17,10 @@ public abstract class CurrencyTests(Store store) : StoreTests(store)
         var zero = await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket);
         Assert.Equal(0, zero.Data["Balance"]!.GetValue<int>());
 
-        var added = await s.OkAsync("AddUserVirtualCurrency", Coins(25), ticket);
-        Assert.Equal((id, "PC", 25, 25), (added.Data["PlayFabId"]!.GetValue<string>(), added.Data["VirtualCurrency"]!.GetValue<string>(),
-            added.Data["BalanceChange"]!.GetValue<int>(), added.Data["Balance"]!.GetValue<int>()));
+        await s.GiveCoinsAsync(id, 25);
+        var read = await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket);
+        Assert.Equal((id, "PC", 0, 25), (read.Data["PlayFabId"]!.GetValue<string>(), read.Data["VirtualCurrency"]!.GetValue<string>(),
+            read.Data["BalanceChange"]!.GetValue<int>(), read.Data["Balance"]!.GetValue<int>()));
         var spent = await s.OkAsync("SubtractUserVirtualCurrency", Coins(10), ticket);
         Assert.Equal((-10, 15), (spent.Data["BalanceChange"]!.GetValue<int>(), spent.Data["Balance"]!.GetValue<int>()));
 
@@ -40,8 +41,8 @@ public abstract class CurrencyTests(Store store) : StoreTests(store)
     public async Task Refused_changes_leave_the_balance_alone(string operation, string body)
     {
         await using var s = await StartAsync();
-        var (ticket, _) = await s.NewPlayerAsync();
-        await s.OkAsync("AddUserVirtualCurrency", Coins(7), ticket);
+        var (ticket, id) = await s.NewPlayerAsync();
+        await s.GiveCoinsAsync(id, 7);
         var refused = await s.CallAsync(operation, body, ticket);
         AssertError(refused, 400, 1000, "InvalidParams");
         // An error that does not concern the balance keeps the envelope as it was.
@@ -50,19 +51,19 @@ public abstract class CurrencyTests(Store store) : StoreTests(store)
     }
 
     [SkippableFact]
-    public async Task Many_concurrent_changes_end_at_the_exact_sum()
+    public async Task Many_concurrent_spends_end_at_the_exact_sum()
     {
         // 302 requests at once pass the player's burst of 300 unless the bucket happens to refill meanwhile.
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
-        var (ticket, _) = await s.NewPlayerAsync();
-        await s.OkAsync("AddUserVirtualCurrency", Coins(1000), ticket);
+        var (ticket, id) = await s.NewPlayerAsync();
+        await s.GiveCoinsAsync(id, 5000);
         var random = new Random(7);
-        var changes = Enumerable.Range(0, 300).Select(_ => random.Next(-20, 31)).ToArray();
-        var answers = await Task.WhenAll(changes.Select(c => c >= 0
-            ? s.CallAsync("AddUserVirtualCurrency", Coins(c), ticket)
+        var changes = Enumerable.Range(0, 300).Select(_ => random.Next(-20, 1)).ToArray();
+        var answers = await Task.WhenAll(changes.Select(c => c == 0
+            ? s.CallAsync("AddUserVirtualCurrency", Coins(0), ticket)
             : s.CallAsync("SubtractUserVirtualCurrency", Coins(-c), ticket)));
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
         var balance = (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>();
-        Assert.Equal(1000 + changes.Sum(), balance);
+        Assert.Equal(5000 + changes.Sum(), balance);
     }
 }

@@ -44,8 +44,8 @@ public abstract class EconomyEdgeTests(Store store) : StoreTests(store)
     public async Task Missing_out_of_range_and_repeated_members_are_refused_and_change_nothing(string operation, string body)
     {
         await using var s = await StartAsync();
-        var (ticket, _) = await s.NewPlayerAsync();
-        await s.OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 7 }, ticket);
+        var (ticket, id) = await s.NewPlayerAsync();
+        await s.GiveCoinsAsync(id, 7);
         AssertError(await s.CallAsync(operation, body, ticket), 400, 1000, "InvalidParams");
         Assert.Equal(7, await BalanceAsync(s, ticket));
         Assert.Empty((await s.OkAsync("GetPlayerStatistics", new { }, ticket)).Data["Statistics"]!.AsArray());

@@ -198,6 +198,25 @@ public sealed class ServerFixture : IAsyncDisposable
         return (a.Data["SessionTicket"]!.GetValue<string>(), a.Data["PlayFabId"]!.GetValue<string>());
     }
 
+    /// <summary>Coins put straight into the store: what earlier steps of a test would have earned.</summary>
+    public Task GiveCoinsAsync(string playerId, int coins) =>
+        Services.GetRequiredService<Glimmerdale.Server.Storage.IDatabase>().WriteAsync(tx => Glimmerdale.Server.Currency.CurrencyStore.Change(tx, playerId, coins));
+
+    public async Task<int> BalanceAsync(string ticket) =>
+        (await OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 0 }, ticket)).Data["Balance"]!.GetValue<int>();
+
+    public async Task<string> StartPlayAsync(string ticket, object puzzle) =>
+        (await OkAsync("StartPlay", new { Puzzle = puzzle }, ticket)).Data["PlayId"]!.GetValue<string>();
+
+    /// <summary>A daily play of <paramref name="day"/> (yyyy-MM-d) that runs <paramref name="seconds"/> on the server's clock and finishes in that time.</summary>
+    public async Task<string> PlayDayAsync(string ticket, string day, int seconds = 200)
+    {
+        var id = await StartPlayAsync(ticket, new { Kind = "Daily", Day = day });
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        await OkAsync("FinishPlay", new { PlayId = id, Time = seconds }, ticket);
+        return id;
+    }
+
     public async Task<Answer> OkAsync(string operation, object? body, string? ticket)
     {
         var a = await CallAsync(operation, body, ticket);

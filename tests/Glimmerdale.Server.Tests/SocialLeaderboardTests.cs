@@ -36,6 +36,12 @@ public abstract class SocialLeaderboardTests(Store store) : StoreTests(store)
         await using var s = await StartAsync();
         var ann = await SignInAsync(s, "100", "Ann");
         var bob = await SignInAsync(s, "200", "Bob");
+        // Times are ranked only as good as a finished play of the day by the player of that identity.
+        var annPlayer = (await s.OkAsync("LoginWithFacebook", new { AccessToken = "fb:100:Ann:Baker", CreateAccount = true }, null)).Data["SessionTicket"]!.GetValue<string>();
+        var bobPlayer = (await s.OkAsync("LoginWithFacebook", new { AccessToken = "fb:200:Bob:Baker", CreateAccount = true }, null)).Data["SessionTicket"]!.GetValue<string>();
+        await s.PlayDayAsync(annPlayer, "2018-03-5", 75);
+        await s.PlayDayAsync(bobPlayer, "2018-03-5", 60);
+        await s.PlayDayAsync(bobPlayer, "2018-03-21", 200);
         Assert.Equal(90, (await CallAsync(s, "leaderboard/post", new { leaderboardId = "HS2018035", score = 90L, data = new { } }, ann)).Body!["data"]!["score"]!.GetValue<long>());
         Assert.Equal(75, (await CallAsync(s, "leaderboard/post", new { leaderboardId = "HS2018035", score = 75L }, ann)).Body!["data"]!["score"]!.GetValue<long>());
         Assert.Equal(75, (await CallAsync(s, "leaderboard/post", new { leaderboardId = "HS2018035", score = 120L }, ann)).Body!["data"]!["score"]!.GetValue<long>());

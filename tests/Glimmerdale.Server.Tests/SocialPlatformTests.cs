@@ -55,6 +55,13 @@ public abstract class SocialPlatformTests(Store store) : StoreTests(store)
         Assert.True(second.Data["friends"]!.GetValue<bool>());
     }
 
+    /// <summary>Signs in to the game with the platform's token and finishes a play of the day in that many seconds.</summary>
+    private static async Task PlayAsAsync(ServerFixture s, string token, string day, int seconds)
+    {
+        var login = await s.OkAsync("LoginWithFacebook", new { AccessToken = token, CreateAccount = true }, null);
+        await s.PlayDayAsync(login.Data["SessionTicket"]!.GetValue<string>(), day, seconds);
+    }
+
     private static async Task<string> SocialSessionAsync(ServerFixture s, string id, string token)
     {
         var a = await s.PostJsonAsync("/social-lb/authenticate", JsonSerializer.Serialize(new { externalId = id, authenticationToken = token, forceCreate = true }));
@@ -274,10 +281,13 @@ public abstract class SocialPlatformTests(Store store) : StoreTests(store)
         for (var i = 0; i < 7; i++)
         {
             var (stranger, strangerId) = await CreateAsync(s, "stranger" + i, "Sam", "Stranger");
-            await SocialLbAsync(s, "leaderboard/post", new { leaderboardId = "HS2026125", score = 10L + i }, await SocialSessionAsync(s, strangerId, stranger));
+            await PlayAsAsync(s, stranger, "2026-12-5", 100 + i);
+            await SocialLbAsync(s, "leaderboard/post", new { leaderboardId = "HS2026125", score = 100L + i }, await SocialSessionAsync(s, strangerId, stranger));
         }
+        await PlayAsAsync(s, bob, "2026-12-5", 300);
         await SocialLbAsync(s, "leaderboard/post", new { leaderboardId = "HS2026125", score = 300L }, await SocialSessionAsync(s, bobId, bob));
         var annSession = await SocialSessionAsync(s, annId, ann);
+        await PlayAsAsync(s, ann, "2026-12-5", 200);
         await SocialLbAsync(s, "leaderboard/post", new { leaderboardId = "HS2026125", score = 200L }, annSession);
 
         var answer = await SocialLbAsync(s, "script/run", new { scriptName = "GetMonthlyScores", scriptData = new { lbIds1 = new[] { "HS2026125" }, count = 6 } }, annSession);
@@ -428,6 +438,21 @@ public abstract class SocialPlatformTests(Store store) : StoreTests(store)
         var shared = await PostAsync(s, "/social/me/shares", new { link = "http://127.0.0.1/share/image2026-12-5.html", title = "", description = "" }, token);
         Assert.False(string.IsNullOrEmpty(shared.Data["id"]!.GetValue<string>()));
         AssertError(await PostAsync(s, "/social/me/shares", new { link = "https://example.com/a" }, token), 429, 1199, "APIClientRequestRateLimitExceeded");
+    }
+
+    [SkippableFact]
+    public async Task The_shares_statistic_counts_what_the_platform_posted_for_the_linked_account()
+    {
+        await using var s = await StartAsync();
+        var (token, _) = await CreateAsync(s, "ann");
+        var login = await s.OkAsync("LoginWithFacebook", new { AccessToken = token, CreateAccount = true }, null);
+        var ticket = login.Data["SessionTicket"]!.GetValue<string>();
+        await s.OkAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "shares", Value = 1 } } }, ticket);
+        AssertError(await PostAsync(s, "/social/me/shares", new { link = "not a link" }, token), 400, 1000, "InvalidParams");
+        await PostAsync(s, "/social/me/shares", new { link = "http://127.0.0.1/share/image2026-12-5.html" }, token);
+        await PostAsync(s, "/social/me/shares", new { link = "http://127.0.0.1/share/image2026-12-6.html" }, token);
+        var stats = (await s.OkAsync("GetPlayerStatistics", new { StatisticNames = new[] { "shares" } }, ticket)).Data["Statistics"]!.AsArray();
+        Assert.Equal(2, stats.Single()!["Value"]!.GetValue<long>());
     }
 
     [SkippableFact]

@@ -106,9 +106,9 @@ public abstract class UserDataTests(Store store) : StoreTests(store)
     {
         await using var s = await StartAsync();
         var (_, _) = await s.NewPlayerAsync("device-7");
-        var (ticket, _) = await s.NewPlayerAsync("device-7");
+        var (ticket, id) = await s.NewPlayerAsync("device-7");
         await s.OkAsync("UpdateUserData", new { Data = new Dictionary<string, string> { ["AccountInfo"] = "kept" } }, ticket);
-        await s.OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 12 }, ticket);
+        await s.GiveCoinsAsync(id, 12);
         await s.RestartAsync();
 
         await s.OkAsync("GetUserData", new { }, ticket); // the ticket lives on too

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.Hosting;
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Scenes;
 using Xunit;
@@ -14,10 +15,16 @@ namespace Glimmerdale.Tests.Shared;
 /// </summary>
 internal sealed class PointerSolver(HeadlessHost host, GameManager board)
 {
+    /// <summary>A hand joins at most one piece in this many seconds: a board solved faster is not a human's.</summary>
+    public const float SecondsPerPiece = 0.6f;
+
     private int _pushes;
 
     public void Solve()
     {
+        // The server stamps the play's start when it arrives; the board's time is counted from then.
+        host.RunUntil(() => board.play is not { State: PlayState.Starting }, what: "the play's start");
+        var started = host.World.Time.UnscaledTime;
         var pieces = board.puzzlePieces;
         // The picture's place is cleared first: every piece to the margins left and right of it.
         var k = 0;
@@ -39,6 +46,8 @@ internal sealed class PointerSolver(HeadlessHost host, GameManager board)
                 if (placed.Contains(p) || placed.FirstOrDefault(q => Adjacent(p, q)) is not { } neighbour) continue;
                 if (p.MyGroupNumber == 0 || p.MyGroupNumber != anchor.MyGroupNumber)
                 {
+                    var due = started + SecondsPerPiece * placed.Count;
+                    if (host.World.Time.UnscaledTime < due) host.Advance((float)(due - host.World.Time.UnscaledTime));
                     TurnByTapping(p, anchor.BoardRotation);
                     // A little off the exact spot, as a hand drops it: the snap has to do the rest.
                     DragTo(p, () => p.TargetNextTo(neighbour) + new Vector2(3, -2));

@@ -30,25 +30,25 @@ internal sealed class LoadRunner : IAsyncDisposable
     /// address and sends far faster than a game, so both throttles, the new-account cap and the sign-in delays are
     /// raised for the measurement.
     /// </summary>
-    public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL", string? postgres = null)
+    /// <param name="extra">Further settings laid over these, for a benchmark that needs more room.</param>
+    /// <param name="postgres">A PostgreSQL connection string, to measure that provider instead of SQLite.</param>
+    public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL", IReadOnlyDictionary<string, string?>? extra = null, string? postgres = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-bench", Guid.NewGuid().ToString("N"));
-        var server = await EmbeddedServer.StartAsync(new ServerStartOptions
+        var settings = new Dictionary<string, string?>
         {
-            DataDirectory = folder,
-            Settings = new Dictionary<string, string?>
-            {
-                ["Glimmerdale:Storage:Synchronous"] = synchronous,
-                ["Glimmerdale:Storage:Postgres"] = postgres,
-                ["Glimmerdale:Throttle:PlayerPerSecond"] = "1000000", ["Glimmerdale:Throttle:PlayerBurst"] = "1000000",
-                ["Glimmerdale:Throttle:AddressPerSecond"] = "1000000", ["Glimmerdale:Throttle:AddressBurst"] = "1000000",
-                ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
-                ["Glimmerdale:SignIn:FreeFailures"] = "1000000", ["Glimmerdale:SignIn:FreeFailuresPerAddress"] = "1000000",
-                ["Glimmerdale:SignIn:FailuresPerAccountPerHour"] = "1000000",
-                // The large bodies keep the default budget; they wait for it instead of being refused.
-                ["Glimmerdale:Limits:LargeBodyQueueBytes"] = "4294967296",
-            },
-        }, CancellationToken.None);
+            ["Glimmerdale:Storage:Synchronous"] = synchronous,
+            ["Glimmerdale:Storage:Postgres"] = postgres,
+            ["Glimmerdale:Throttle:PlayerPerSecond"] = "1000000", ["Glimmerdale:Throttle:PlayerBurst"] = "1000000",
+            ["Glimmerdale:Throttle:AddressPerSecond"] = "1000000", ["Glimmerdale:Throttle:AddressBurst"] = "1000000",
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
+            ["Glimmerdale:SignIn:FreeFailures"] = "1000000", ["Glimmerdale:SignIn:FreeFailuresPerAddress"] = "1000000",
+            ["Glimmerdale:SignIn:FailuresPerAccountPerHour"] = "1000000",
+            // The large bodies keep the default budget; they wait for it instead of being refused.
+            ["Glimmerdale:Limits:LargeBodyQueueBytes"] = "4294967296",
+        };
+        foreach (var (k, v) in extra ?? new Dictionary<string, string?>()) settings[k] = v;
+        var server = await EmbeddedServer.StartAsync(new ServerStartOptions { DataDirectory = folder, Settings = settings }, CancellationToken.None);
         var handler = new SocketsHttpHandler { MaxConnectionsPerServer = players + 8, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) };
         return new LoadRunner(folder, server, new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(5) });
     }

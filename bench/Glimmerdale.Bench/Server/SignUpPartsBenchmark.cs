@@ -22,7 +22,7 @@ public sealed class SignUpPartsBenchmark : IBenchmark
         LoadRunner.Header();
         foreach (var players in playerCounts)
         {
-            await using var run = await LoadRunner.StartAsync(players, Environment.GetEnvironmentVariable("BENCH_SYNC") ?? "FULL", postgres);
+            await using var run = await LoadRunner.StartAsync(players, Environment.GetEnvironmentVariable("BENCH_SYNC") ?? "FULL", postgres: postgres);
             var db = run.Server.Services.GetRequiredService<IDatabase>();
             var accounts = run.Server.Services.GetRequiredService<AccountStore>();
             var store = postgres is null ? "SQLite" : "PostgreSQL";

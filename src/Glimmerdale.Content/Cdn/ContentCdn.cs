@@ -8,9 +8,10 @@ namespace Glimmerdale.Content.Cdn;
 /// The content CDN: maps a requested path to generated content, makes each item on its first request, keeps it in
 /// a disk cache (written atomically) and serves it from there afterwards. Concurrent first requests for one item
 /// share a single generation. Several server instances may share one cache folder: the rename makes whichever
-/// copy lands last the (identical) file.
+/// copy lands last the (identical) file. Once disposed (the server stopping) it starts and writes nothing more:
+/// a generation left running would otherwise put its files back into a data folder already cleared away.
 /// </summary>
-public sealed class ContentCdn
+public sealed class ContentCdn : IDisposable
 {
     /// <summary>Bumped whenever generated content changes, so old cached files are never served again.</summary>
     public const string ContentVersion = "v7";
@@ -22,6 +23,7 @@ public sealed class ContentCdn
     // Generation is CPU work; beyond one per core it only makes every waiting player slower.
     private readonly SemaphoreSlim _generators = new(Environment.ProcessorCount);
     private readonly CacheLedger _ledger;
+    private readonly CancellationTokenSource _stopping = new();
 
     public ContentCdn(string cacheDirectory, ContentCdnOptions options)
     {
@@ -105,13 +107,15 @@ public sealed class ContentCdn
 
     private async Task<CdnFile> GenerateAsync(CdnItem item, string file)
     {
-        await _generators.WaitAsync().ConfigureAwait(false);
+        var stopping = _stopping.Token;
+        await _generators.WaitAsync(stopping).ConfigureAwait(false);
         try
         {
             return await Task.Run(() =>
             {
                 if (File.Exists(file)) return Remember(item, Describe(item, file)); // another instance was quicker
                 var bytes = item.Generate();
+                stopping.ThrowIfCancellationRequested();
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 var temp = $"{file}.{Guid.NewGuid():N}.tmp";
                 try
@@ -130,10 +134,13 @@ public sealed class ContentCdn
                 Interlocked.Increment(ref _generatedCount);
                 var info = new FileInfo(file);
                 return Remember(item, new CdnFile(file, item.ContentType, ETagOf(bytes), Truncate(info.LastWriteTimeUtc), info.Length));
-            }).ConfigureAwait(false);
+            }, stopping).ConfigureAwait(false);
         }
         finally { _generators.Release(); }
     }
+
+    /// <summary>Stops further generation; work already running finishes its picture and writes nothing.</summary>
+    public void Dispose() => _stopping.Cancel();
 
     private CdnFile Remember(CdnItem item, CdnFile file) => Used(_known[item.CachePath] = file);
 

@@ -19,8 +19,18 @@ public interface IWallet
     /// <summary>Raised with <see cref="Balance"/> each time it changes, on the main thread.</summary>
     event Action<int>? Changed;
 
-    /// <summary>Adds coins: shown at once, tagged at once, then sent; the server's answer confirms it.</summary>
+    /// <summary>
+    /// Adds coins with nothing named that earned them: shown at once, tagged at once, then sent; the server's
+    /// answer confirms it. The server pays no such coins (an amount of 0 only reads the balance): coins that were
+    /// earned go through <see cref="Earn"/>.
+    /// </summary>
     void Add(int amount, string target);
+
+    /// <summary>
+    /// Adds coins for what earned them (the power piece of a play, a watched clip, a bonus's award): shown and
+    /// tagged at once, sent once the server can know the play or clip; a refusal brings the true balance with it.
+    /// </summary>
+    void Earn(int amount, string target, Backend.CoinEarning earning);
 
     /// <summary>Spends coins: shown at once, tagged at once, then sent; a refusal brings the server's balance with it.</summary>
     void Spend(int amount, string target);

@@ -11,8 +11,11 @@ public sealed record AchievementClaim(bool Paid, int Balance);
 // An achievement's claim: the server pays it and marks it completed in one step, once per achievement.
 public sealed partial class BackendClient
 {
-    /// <summary>Claims one achievement; the callback gets the server's answer, or none when the claim failed.</summary>
-    public void claimAchievement(string code, Action<AchievementClaim?> callback) =>
+    /// <summary>
+    /// Claims one achievement; the callback gets the server's answer, or none when the claim failed. The server
+    /// checks the claim against the plays it saw finish, so it goes after every finish in flight.
+    /// </summary>
+    public void claimAchievement(string code, Action<AchievementClaim?> callback) => AfterPlays(() =>
         Send("ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = ClaimAchievementScript, ["FunctionParameter"] = new JsonObject { ["code"] = code } },
             data =>
@@ -28,7 +31,7 @@ public sealed partial class BackendClient
             {
                 Log.Error("Error uploading " + e.ErrorMessage);
                 callback(null);
-            });
+            }));
 
     private static List<string> ReadClaimed(string text)
     {

@@ -8,8 +8,11 @@ namespace Glimmerdale.Game.Backend;
 // The month reward: the server marks the month done and pays in one step, once per month.
 public sealed partial class BackendClient
 {
-    /// <summary>Claims the reward of a finished month; the callback gets the server's balance, or none on failure.</summary>
-    public void claimMonthReward(string month, Action<int?> callback) =>
+    /// <summary>
+    /// Claims the reward of a finished month; the callback gets the server's balance, or none on failure. The server
+    /// pays only for days it saw finished, so the claim goes after every finish in flight.
+    /// </summary>
+    public void claimMonthReward(string month, Action<int?> callback) => AfterPlays(() =>
         Send("ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = MonthRewardScript, ["FunctionParameter"] = new JsonObject { ["month"] = month } },
             data =>
@@ -28,5 +31,5 @@ public sealed partial class BackendClient
             {
                 Log.Error("Error uploading " + e.ErrorMessage);
                 callback(null);
-            });
+            }));
 }

@@ -34,16 +34,20 @@ public sealed partial class BackendClient
             },
             e => Retry(attempt, e, LoadPlayerStats, new GiveUp("104", StatsErrorMessage, "No player stats found due to error.")));
 
-    /// <summary>Counts one event of the statistic (every update sends 1; the backend sums).</summary>
+    /// <summary>
+    /// Counts one event of the statistic (every update sends 1; the backend sums). It goes after every finish in
+    /// flight: the server counts the plays' statistics itself, at their finish, and answers this one without
+    /// counting it again.
+    /// </summary>
     public void SavePlayerStats(string stat) =>
-        Send("UpdatePlayerStatistics", OneStatistic(stat),
+        AfterPlays(() => Send("UpdatePlayerStatistics", OneStatistic(stat),
             _ => Log.Info(stat + " updated successfully."),
-            e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage));
+            e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage)));
 
     public void saveWeeklyLeaderboard() =>
-        Send("UpdatePlayerStatistics", OneStatistic(TournamentStat),
+        AfterPlays(() => Send("UpdatePlayerStatistics", OneStatistic(TournamentStat),
             _ => Log.Info("puzzleTourny updated successfully."),
-            e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage));
+            e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage)));
 
     private static JsonObject OneStatistic(string stat) => new()
     {

@@ -45,9 +45,10 @@ public sealed partial class BackendClient
     public void SaveToLeaderboard(string level, int score)
     {
         if (World?.Platform.Preferences.GetString("LoginVersion") != "FB") return;
-        SendSocial("/leaderboard/post",
+        // Ranked only as good as a finished play of that day: after every finish in flight.
+        AfterPlays(() => SendSocial("/leaderboard/post",
             new JsonObject { ["leaderboardId"] = LeaderboardId(level), ["score"] = (long)score, ["data"] = new JsonObject() },
-            _ => { }, LogSocialError);
+            _ => { }, LogSocialError));
     }
 
     /// <summary>The friends' best times of every day of the open month into <see cref="PlayerData.mapLeaderboards"/>.</summary>

@@ -129,6 +129,11 @@ public static class PlayFabDataCalls
     public static void claimAchievement(string code, Action<AchievementClaim?> callback) => Client.claimAchievement(code, callback);
     public static void claimMonthReward(string month, Action<int?> callback) => Client.claimMonthReward(month, callback);
 
+    // ---- plays and clips the server keeps ----
+    public static Play StartPlay(PlayPuzzle puzzle) => Client.StartPlay(puzzle);
+    public static void FinishPlay(Play play, int time) => Client.FinishPlay(play, time);
+    public static SponsorClipPlay StartClip() => Client.StartClip();
+
     // ---- the social leaderboard ----
     public static string LeaderboardId(string monthWithoutHyphenAndDay) => BackendClient.LeaderboardId(monthWithoutHyphenAndDay);
     public static void SaveToLeaderboard(string level, int score) => Client.SaveToLeaderboard(level, score);

@@ -50,6 +50,7 @@ public sealed class BoardKeeper : Component
     /// <summary>Which puzzle the process-wide selection names: its kind and its name, or null when none is selected.</summary>
     public static string? PuzzleKey()
     {
+        if (AssetBundleLoader.freePuzzle is { } free) return free.Key;
         if (!AssetBundleLoader.TryNames(out _, out var puzzle, out _, out _, out _)) return null;
         if (AssetBundleLoader.isBonus) return "bonus:" + puzzle;
         if (AssetBundleLoader.isPuzzAd) return "adventure:" + PuzzAdStart.puzzAdLevelSelected.ToString(CultureInfo.InvariantCulture) + ":" + puzzle;

@@ -55,6 +55,8 @@ public sealed partial class GameManager
         Tools.EndTools();
 
         if (AssetBundleLoader.isPuzzAd) gameTimerDec.stopTimer(); else gameTimer.stopTimer();
+        // The play's finish goes before every save of the completion: the server counts what it saw finish.
+        if (play is { } finished) PlayFabDataCalls.FinishPlay(finished, PlayTime);
 
         if (IsDaily)
         {
@@ -92,6 +94,12 @@ public sealed partial class GameManager
         Invoke(displayImage, DisplayImageDelaySeconds);
     }
 
+    /// <summary>
+    /// The timer's whole seconds the play took: the count-up timer's time, or for an adventure level the seconds its
+    /// count-down ran (the server compares it with the time it saw pass).
+    /// </summary>
+    public int PlayTime => AssetBundleLoader.isPuzzAd ? gameTimerDec.SecondsRun : gameTimer.lastRoundTime;
+
     public void displayImage()
     {
         var first = puzzlePieces[0];
@@ -110,7 +118,7 @@ public sealed partial class GameManager
         World.Tweens.Alpha(finalSolutionImage, 0f, 0.001f);
         finalSolutionImage.SetActive(true);
 
-        if (!PlayerData.checkCoinCount(ResultSequence.ReplayCost)) Results.replayButton?.SetActive(false);
+        if (!IsFree && !PlayerData.checkCoinCount(ResultSequence.ReplayCost)) Results.replayButton?.SetActive(false);
 
         var solution = finalSolutionImage.GetComponent<Graphic>();
         World.Tweens.Value(0f, 1f, 0.25f, a => { if (solution is not null) solution.Color = Color.White.WithAlpha(a); }, finalSolutionImage)

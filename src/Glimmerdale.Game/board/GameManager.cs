@@ -54,6 +54,12 @@ public sealed partial class GameManager : Component
     public BoardCamera camera = null!;
 
     // ---- play state ----
+    /// <summary>
+    /// The play the server keeps of this board, started by the content loader as it activates the board; none for
+    /// a board without services (a generated puzzle).
+    /// </summary>
+    public Backend.Play? play;
+
     public readonly List<PuzzlePiece> puzzlePieces = new();
     public List<PuzzlePiece> activeList = new();
     public readonly List<PuzzlePiece> interiorPieces = new();
@@ -89,7 +95,10 @@ public sealed partial class GameManager : Component
     public int MaxRow => maxRow;
     public int MaxCol => maxCol;
 
-    public static bool IsDaily => !AssetBundleLoader.isBonus && !AssetBundleLoader.isPuzzAd;
+    public static bool IsDaily => !AssetBundleLoader.isBonus && !AssetBundleLoader.isPuzzAd && !IsFree;
+
+    /// <summary>A free puzzle of the player's own picture: no coins, records, leaderboards or server plays.</summary>
+    public static bool IsFree => AssetBundleLoader.freePuzzle is not null;
 
     /// <summary>Board x range from the two limiters.</summary>
     public (float Min, float Max) PlayAreaX
@@ -142,6 +151,7 @@ public sealed partial class GameManager : Component
     /// <summary>The entry cost, once, or the day's coin record for a free daily puzzle.</summary>
     internal void ChargeEntry()
     {
+        if (IsFree) coinsToSubtract = 0;
         if (coinsToSubtract > 0)
         {
             PlayerData.minusCoins(coinsToSubtract, "game");

@@ -18,7 +18,7 @@ public sealed class GameTimer : TickingTimer
     public override void updateTimer()
     {
         currentTime += 1;
-        if ((int)currentTime == randomSpawnTime && !powerPieceDone && !AssetBundleLoader.isBonus)
+        if ((int)currentTime == randomSpawnTime && !powerPieceDone && !AssetBundleLoader.isBonus && !GameManager.IsFree)
         {
             if (!PowerPieceWithheld()) { powerPieceDone = true; GameManager.instance?.executePowerPiece(); }
         }

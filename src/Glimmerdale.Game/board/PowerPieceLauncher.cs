@@ -167,7 +167,7 @@ public sealed class PowerPieceLauncher : Component
         // Joined without a press on it (a neighbour dropped onto it): the caption makes way for the burst.
         if (powerPieceText is { ActiveSelf: true }) killPuzzlePieceText();
         CoinPaid = true;
-        PlayerData.addCoins(1, "game");
+        PlayerData.addCoins(1, "game", Backend.CoinEarning.PowerPiece(Board.play));
         if (IsTodaysPuzzle()) PlayerData.DailyCoin = GameClock.Now;
         World.Area<IAnalytics>().LogAppEvent("EarnedCoins", new Dictionary<string, object>
         {

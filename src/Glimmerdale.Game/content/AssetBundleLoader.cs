@@ -202,8 +202,33 @@ public sealed partial class AssetBundleLoader : Component
             {
                 fadeWindow.SetActive(false);
                 Finished = true;
-                gameManager.SetActive(true);
+                ActivateBoard(World, gameManager);
             });
+    }
+
+    /// <summary>
+    /// Activates a board whose puzzle loaded: from here it is a play the server keeps (a load that failed never gets
+    /// here, so it costs nothing and starts no play). Without services nothing would keep it, and it starts none.
+    /// </summary>
+    public static void ActivateBoard(GameWorld world, GameObject gameManager)
+    {
+        if (gameManager.GetComponent<GameManager>() is { } board && PlayFabDataCalls.Session is not null &&
+            PuzzleOfTheBoard(world) is { } puzzle)
+            board.play = PlayFabDataCalls.StartPlay(puzzle);
+        gameManager.SetActive(true);
+    }
+
+    /// <summary>
+    /// The selected puzzle as the server names it: the bonus key, the adventure level, or the day (a hunt's day as a
+    /// hunt play). A player's own picture is none of them: the server keeps no play of it.
+    /// </summary>
+    public static PlayPuzzle? PuzzleOfTheBoard(GameWorld world)
+    {
+        if (GameManager.IsFree) return null;
+        if (isBonus) return BonusStart.selectedBonus is { Length: > 0 } key ? PlayPuzzle.OfBonus(key) : null;
+        if (isPuzzAd) return PlayPuzzle.OfAdventure(PuzzAdStart.puzzAdLevelSelected);
+        if (PlayerData.myMapData is not { } map || PlayerData.currentLevel is not { } day) return null;
+        return PlayPuzzle.OfDay(map.map + "-" + day.id, world.Area<IHuntArea>().IsPuzzHunt());
     }
 
     public void displayError()

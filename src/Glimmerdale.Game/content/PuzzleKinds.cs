@@ -11,7 +11,12 @@ public sealed partial class AssetBundleLoader
     public static bool isPuzzAd { get => GameState.Current.isPuzzAd; set => GameState.Current.isPuzzAd = value; }
 
     /// <summary>Selects a daily puzzle: both kind flags off.</summary>
-    public static void SelectDaily() { isBonus = false; isPuzzAd = false; }
-    public static void SelectBonus() { isBonus = true; isPuzzAd = false; }
-    public static void SelectAdventure() { isBonus = false; isPuzzAd = true; }
+    public static Areas.FreePuzzle? freePuzzle { get => GameState.Current.freePuzzle; set => GameState.Current.freePuzzle = value; }
+
+    public static void SelectDaily() { isBonus = false; isPuzzAd = false; freePuzzle = null; }
+    public static void SelectBonus() { isBonus = true; isPuzzAd = false; freePuzzle = null; }
+    public static void SelectAdventure() { isBonus = false; isPuzzAd = true; freePuzzle = null; }
+
+    /// <summary>Selects a free puzzle of the player's own picture: nothing to pay, no records.</summary>
+    public static void SelectFree(Areas.FreePuzzle puzzle) { isBonus = false; isPuzzAd = false; freePuzzle = puzzle; }
 }

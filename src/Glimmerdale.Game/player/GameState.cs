@@ -82,6 +82,8 @@ public sealed class GameState
 
     // The puzzle about to start, set by the start paths and read by the board's loader.
     public bool isBonus, isPuzzAd;
+    /// <summary>A free puzzle of the player's own picture; when set, neither flag above is.</summary>
+    public Glimmerdale.Game.Areas.FreePuzzle? freePuzzle;
     public string selectedBonus = "";
     public int puzzAdLevelSelected;
     public string bundlePath = "";

@@ -190,6 +190,9 @@ public static class PlayerData
     /// <summary>Shown at once with the push tag, then confirmed by the backend (<see cref="IWallet.Add"/>).</summary>
     public static void addCoins(int coinCount, string target) => Wallet.Add(coinCount, target);
 
+    /// <summary>Coins earned: shown at once with the push tag, then paid by the backend for what earned them (<see cref="IWallet.Earn"/>).</summary>
+    public static void addCoins(int coinCount, string target, CoinEarning earning) => Wallet.Earn(coinCount, target, earning);
+
     public static void minusCoins(int coinCount, string target) => Wallet.Spend(coinCount, target);
 
     /// <summary>Refreshes the coin display named by the target ("map", "game"; anything else refreshes nothing).</summary>

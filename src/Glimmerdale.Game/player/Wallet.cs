@@ -43,6 +43,9 @@ public sealed class Wallet(GameWorld world) : IWallet
 
     public void Add(int amount, string target) => Send(amount, target, tagNow: true);
 
+    public void Earn(int amount, string target, CoinEarning earning) =>
+        Enqueue(amount, target, tagNow: true, readBack: false, report => PlayFabDataCalls.Client.EarnCoins(earning, amount, report));
+
     public void Spend(int amount, string target) => Send(-amount, target, tagNow: true);
 
     public void AddOnServer(int amount, string target) => Send(amount, target, tagNow: false, shown: 0, readBack: false);

@@ -311,7 +311,7 @@ public sealed class ExitLevelManager : Component
         var award = World.Area<IBonusArea>().selectedBonusPuzzle?.award ?? 0;
         if (award <= 0) return;
         coinRewardText.Content = "+ " + award.ToString(CultureInfo.InvariantCulture);
-        PlayerData.addCoins(award, CoinDisplays.Game);
+        PlayerData.addCoins(award, CoinDisplays.Game, CoinEarning.BonusAward(gameManager.play));
         gameManager.updateCoinDisplay();
         var panel = coinRewardText.GameObject.Parent ?? coinRewardText.GameObject;
         panel.SetActive(true);

@@ -61,9 +61,21 @@ public sealed class ResultSequence : Component
         var results = ExitLevelManager.instance;
         results?.initExitLevel();
 
-        if (AssetBundleLoader.isBonus) FinishBonus(results);
+        if (GameManager.IsFree) FinishFree();
+        else if (AssetBundleLoader.isBonus) FinishBonus(results);
         else if (AssetBundleLoader.isPuzzAd) FinishAdventureLevel();
         else FinishDaily(results);
+    }
+
+    /// <summary>A free puzzle keeps only its best time, on this device; the share window says how it went.</summary>
+    private void FinishFree()
+    {
+        if (AssetBundleLoader.freePuzzle is not { } free) return;
+        var seconds = Board.gameTimer.getCurrentTime();
+        var best = FreeBestTimes.Record(World.Platform, free.Key, seconds);
+        displayShareWindow();
+        if (derediChat?.GetComponent<Engine.UI.Text>() is { } talk)
+            talk.Content = "Your time: " + FreeBestTimes.Format(seconds) + "\nYour best: " + FreeBestTimes.Format(best);
     }
 
     private void FinishBonus(ExitLevelManager? results)
@@ -165,7 +177,7 @@ public sealed class ResultSequence : Component
     public void retryLevel()
     {
         Board.PlaySound(ClickSound);
-        GameManager.coinsToSubtract = PlayerData.eventCollection.CheckIfHasReward("PlayFree") ? 0 : ReplayCost;
+        GameManager.coinsToSubtract = GameManager.IsFree || PlayerData.eventCollection.CheckIfHasReward("PlayFree") ? 0 : ReplayCost;
         World.Scenes.Load(Scenes.GameSceneBuilder.SceneName);
     }
 

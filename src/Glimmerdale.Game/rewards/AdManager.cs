@@ -74,6 +74,9 @@ public sealed class AdManager : Component, IVideoListener
         if (adFreeTimer is not null && adFreeTimer.GameObject.ActiveSelf != adFree) adFreeTimer.GameObject.SetActive(adFree);
     }
 
+    /// <summary>The clip on screen as the server knows it; its coins are claimed for it once it has played.</summary>
+    private SponsorClipPlay? _playing;
+
     /// <summary>Whether a press would play a clip (or pay at once while ad-free) now.</summary>
     public bool Available => _button is not null && _button.Interactable.Value;
 
@@ -81,7 +84,7 @@ public sealed class AdManager : Component, IVideoListener
     {
         if (AdFree)
         {
-            Pay();
+            Pay(CoinEarning.AdFree());
             return;
         }
         if (!clip.IsShowing) clip.Show(placementId);
@@ -89,7 +92,12 @@ public sealed class AdManager : Component, IVideoListener
 
     public void OnVideoReady(string placementId) { }
     public void OnVideoError(string message) => Log.Info(message);
-    public void OnVideoStarted(string placementId) => Log.Info("Ad was started");
+
+    public void OnVideoStarted(string placementId)
+    {
+        Log.Info("Ad was started");
+        _playing = PlayFabDataCalls.StartClip();
+    }
 
     public void OnVideoFinished(string placementId, ShowResult result)
     {
@@ -97,9 +105,11 @@ public sealed class AdManager : Component, IVideoListener
         {
             case ShowResult.Failed:
                 Log.Info("Ad failed to play");
+                _playing = null;
                 break;
             case ShowResult.Skipped:
                 Log.Info("Ad was skipped");
+                _playing = null;
                 break;
             case ShowResult.Finished:
                 StartCoroutine(PayNextFrame());
@@ -111,16 +121,18 @@ public sealed class AdManager : Component, IVideoListener
 
     private IEnumerator PayNextFrame()
     {
+        var watched = _playing;
+        _playing = null;
         yield return null;
-        Pay();
+        Pay(CoinEarning.Clip(watched));
     }
 
-    private void Pay()
+    private void Pay(CoinEarning earning)
     {
         // A press with the allowance used up (a second press in the same frame) pays nothing.
         if (ViewsInWindow >= GameData.instance.getAdCountAllowed()) return;
         Paid++;
-        PlayerData.addCoins(GameData.instance.getReward(), sceneName);
+        PlayerData.addCoins(GameData.instance.getReward(), sceneName, earning);
         PlayerData.addAdViewTime();
         // The rules' volume argument; the audio layer takes full volume as its ceiling.
         if (GameData.instance.SFXActive) World.Audio.Play("coinsSound", CoinsSoundVolume);

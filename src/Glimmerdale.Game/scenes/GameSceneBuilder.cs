@@ -212,7 +212,14 @@ public static partial class GameSceneBuilder
             Root = root, Board = board, PuzzleTarget = holder, SolutionTarget = solution, SolutionText = textPlaque,
             GameManagerObject = gmObject, GameManager = gm, LoaderObject = loader,
         };
-        AttachLoader(refs);
+        // A player's own picture is already in memory, whichever way the board was opened.
+        if (Content.AssetBundleLoader.freePuzzle is { } free)
+        {
+            var local = loader.AddComponent<LocalPuzzleLoader>();
+            local.Refs = refs;
+            local.Source = () => free.Puzzle;
+        }
+        else AttachLoader(refs);
         return refs;
     }
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Data.Common;
 using Glimmerdale.Server.Currency;
+using Glimmerdale.Server.Plays;
+using Glimmerdale.Server.Statistics;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.TitleData;
 using Glimmerdale.Server.UserData;
@@ -12,8 +15,7 @@ namespace Glimmerdale.Server.CloudScript;
 /// "ClaimAchievement": pays one achievement of the master list once. Adding its code to the player's claimed list
 /// (a key only this script writes), marking it completed in "playerAchieve" and paying its coins happen in one
 /// transaction, so a lost answer, leaving the claim midway or an upload of old records can never pay it twice.
-/// A counted achievement pays only when the stored record has reached its target; a timed one (a finishing time
-/// the server never sees) pays once on the client's word, bounded by its coins in the master list.
+/// It pays only when the plays the server saw reach its target (<see cref="Reached"/>), whatever the stored records say.
 /// </summary>
 public sealed class AchievementClaimScript(IDatabase db, TimeProvider clock) : ICloudScript
 {
@@ -42,8 +44,8 @@ public sealed class AchievementClaimScript(IDatabase db, TimeProvider clock) : I
             var record = records?.OfType<JsonObject>().FirstOrDefault(r => r["code"] is JsonValue c && c.TryGetValue<string>(out var s) && s == code);
             if (claimed.Contains(code))
                 return Answer(0, CurrencyStore.Balance(tx, playerId));
-            if (category != TimeCategory && (record?["currentCount"] is not JsonValue n || !n.TryGetValue<int>(out var count) || count < required))
-                throw new ClientException(ClientErrorCode.InvalidParams, "That achievement has not reached its target");
+            if (!Reached(tx, playerId, category, required))
+                throw new ClientException(ClientErrorCode.InvalidParams, "That achievement has not reached its target in the plays this server saw");
 
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             claimed.Add(code);
@@ -55,8 +57,29 @@ public sealed class AchievementClaimScript(IDatabase db, TimeProvider clock) : I
                 UserDataStore.Put(tx, playerId, RecordsKey, records.ToJsonString(), recordsRow?.Permission ?? UserDataRules.Private, now);
             }
             UserDataStore.BumpVersion(tx, playerId);
+            StatisticsStore.Increment(tx, playerId, StatisticsApi.Achieve, 0, now);
             return Answer(coins, CurrencyStore.Change(tx, playerId, coins));
         }, ct);
+    }
+
+    private static readonly string[] Weekdays = ["sunPuzzle", "monPuzzle", "tuePuzzle", "wedPuzzle", "thuPuzzle", "friPuzzle", "satPuzzle"];
+
+    /// <summary>
+    /// The achievement's target against what the server saw: finished daily plays (all of them, or those of one
+    /// weekday), a finished daily play's kept time, any first finished play, a sign-in with the social identity.
+    /// </summary>
+    public static bool Reached(DbTransaction tx, string playerId, string category, int required)
+    {
+        if (category == "login")
+            return tx.Scalar<string>("SELECT facebook_id FROM players WHERE id = @p", ("@p", playerId)) is not null;
+        if (category == "tutorial") return PlayStore.FinishedCount(tx, playerId) >= Math.Max(1, required);
+        var daily = PlayStore.Finished(tx, playerId, PuzzleCatalog.Daily);
+        if (category == TimeCategory) return daily.Values.Any(d => d.BestTime <= required);
+        if (category == "puzzle") return daily.Values.Sum(d => d.Count) >= required;
+        if (Array.IndexOf(Weekdays, category) is >= 0 and var weekday)
+            return daily.Where(d => PuzzleCatalog.ParseDay(d.Key) is { } day && (int)day.DayOfWeek == weekday).Sum(d => d.Value.Count) >= required;
+        // A category the server does not see played is never paid on the client's word.
+        return false;
     }
 
     private static JsonObject Answer(int paid, int balance) => new() { ["Paid"] = paid, ["Balance"] = balance };

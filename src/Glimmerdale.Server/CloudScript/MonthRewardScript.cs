@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerdale.Server.Currency;
+using Glimmerdale.Server.Plays;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.UserData;
 using Glimmerdale.Server.Wire;
@@ -9,14 +10,15 @@ using Glimmerdale.Server.Wire;
 namespace Glimmerdale.Server.CloudScript;
 
 /// <summary>
-/// "ClaimMonthReward": pays the reward of a finished month once. Marking the month in "MonthsDone" and paying
-/// happen in one transaction, so a lost answer, a retry or a second device can neither lose the reward nor pay it
-/// twice; and only a month whose stored record has every day completed, up to the server's current month, pays.
+/// "ClaimMonthReward": pays the reward of a finished month once per player. The claim is recorded in the server's
+/// own table in the same transaction as the payment, so a lost answer, a retry, a second device or a "MonthsDone"
+/// removed or emptied can never pay it twice; and only a month whose every day the server saw finished in a play,
+/// up to the server's current month, pays.
 /// </summary>
 public sealed class MonthRewardScript(IDatabase db, TimeProvider clock) : ICloudScript
 {
     public const int Reward = 10;
-    public const string MonthsDoneKey = "MonthsDone";
+    public const string MonthsDoneKey = "MonthsDone", PaidKind = "month-reward";
     public static readonly DateTime EarliestMonth = new(2000, 1, 1);
 
     public string Name => "ClaimMonthReward";
@@ -33,37 +35,25 @@ public sealed class MonthRewardScript(IDatabase db, TimeProvider clock) : ICloud
 
         return await db.WriteAsync<JsonNode?>(tx =>
         {
-            var rows = UserDataStore.Read(tx.Connection!, tx, playerId, [month, MonthsDoneKey]);
-            var record = rows.FirstOrDefault(r => r.Key == month)?.Value;
-            if (record is null || !Finished(record, DateTime.DaysInMonth(first.Year, first.Month)))
-                throw new ClientException(ClientErrorCode.InvalidParams, $"{month} is not finished");
-            var done = ReadList(rows.FirstOrDefault(r => r.Key == MonthsDoneKey)?.Value);
-            var paid = 0;
-            int balance;
-            if (done.Contains(month))
-                balance = CurrencyStore.Balance(tx, playerId);
-            else
+            // Every day of the month finished in a play the server saw; the month record is the client's own word.
+            var days = DateTime.DaysInMonth(first.Year, first.Month);
+            var finished = PlayStore.Finished(tx, playerId, PuzzleCatalog.Daily);
+            for (var day = 1; day <= days; day++)
+                if (!finished.ContainsKey(PuzzleCatalog.DayName(new DateOnly(first.Year, first.Month, day))))
+                    throw new ClientException(ClientErrorCode.InvalidParams, $"{month} is not finished: day {day} has no finished play");
+            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            // The claim lives in the server's own table; "MonthsDone" is the players' copy, rewritten from it.
+            var paid = PlayStore.TakeOnce(tx, playerId, PaidKind, month, now) ? Reward : 0;
+            var stored = ReadList(UserDataStore.Read(tx.Connection!, tx, playerId, [MonthsDoneKey]).FirstOrDefault()?.Value);
+            var done = stored.Union(PlayStore.PaidSubjects(tx, playerId, PaidKind), StringComparer.Ordinal).ToList();
+            if (paid > 0 || done.Count != stored.Count)
             {
-                done.Add(month);
-                UserDataStore.Put(tx, playerId, MonthsDoneKey, JsonSerializer.Serialize(done), UserDataRules.Private,
-                    clock.GetUtcNow().ToUnixTimeMilliseconds());
+                UserDataStore.Put(tx, playerId, MonthsDoneKey, JsonSerializer.Serialize(done), UserDataRules.Private, now);
                 UserDataStore.BumpVersion(tx, playerId);
-                balance = CurrencyStore.Change(tx, playerId, Reward);
-                paid = Reward;
             }
+            var balance = paid > 0 ? CurrencyStore.Change(tx, playerId, Reward) : CurrencyStore.Balance(tx, playerId);
             return new JsonObject { ["Paid"] = paid, ["Balance"] = balance, ["MonthsDone"] = new JsonArray(done.Select(d => (JsonNode)d).ToArray()) };
         }, ct);
-    }
-
-    /// <summary>Every day of the month is in the record, and each is completed.</summary>
-    private static bool Finished(string record, int days)
-    {
-        try
-        {
-            if (JsonNode.Parse(record)?["levels"] is not JsonArray levels || levels.Count != days) return false;
-            return levels.All(l => l?["status"] is JsonValue s && s.TryGetValue<string>(out var status) && status == "completed");
-        }
-        catch (JsonException) { return false; }
     }
 
     /// <summary>The stored list; a damaged one is started over rather than refusing every later month.</summary>

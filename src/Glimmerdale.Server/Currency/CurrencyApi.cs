@@ -19,14 +19,17 @@ public static class CurrencyApi
         return routes;
     }
 
+    /// <summary>Amount 0 without a purpose reads the balance; anything else pays only what <see cref="CoinEarnings"/> finds earned.</summary>
     private static async Task<Results<ClientOk<ModifyCurrencyResult>, ClientError>> Add(
-        ChangeCurrencyRequest req, HttpContext http, IDatabase db, IOptions<ServerSettings> settings, CancellationToken ct)
+        ChangeCurrencyRequest req, HttpContext http, IDatabase db, CoinEarnings earnings, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         if (CheckCurrency(req) is { } problem) return problem;
         var cap = settings.Value.Economy.MaxCoinsPerAdd;
         if (req.Amount < 0 || req.Amount > cap) return Client.Invalid($"Amount must be 0 to {cap}");
         var player = http.PlayerId();
-        var balance = await db.WriteAsync(tx => CurrencyStore.Change(tx, player, req.Amount), ct);
+        if (req.Amount == 0 && req.Purpose is null)
+            return Client.Ok(new ModifyCurrencyResult(player, CurrencyStore.Coins, 0, await db.ReadAsync(c => CurrencyStore.Balance(c, player), ct)));
+        var balance = await earnings.PayAsync(db, player, req, ct);
         return Client.Ok(new ModifyCurrencyResult(player, CurrencyStore.Coins, req.Amount, balance));
     }
 

@@ -4,6 +4,7 @@ using Glimmerdale.Server.Auth;
 using Glimmerdale.Server.Cdn;
 using Glimmerdale.Server.CloudScript;
 using Glimmerdale.Server.Currency;
+using Glimmerdale.Server.Plays;
 using Glimmerdale.Server.Push;
 using Glimmerdale.Server.Recovery;
 using Glimmerdale.Server.RemoteSettings;
@@ -83,6 +84,9 @@ public static class ServerHost
         services.AddHostedService<OutboxSweep>();
         services.AddSingleton<TitleDataSeeder>();
         services.AddSingleton<CdnNames>();
+        services.AddSingleton<PuzzleCatalog>();
+        services.AddSingleton<EventRewards>();
+        services.AddSingleton<CoinEarnings>();
         services.AddSingleton<SocialScripts>();
         services.AddSingleton<ICloudScript, DateLocaleTimeScript>();
         services.AddSingleton<ICloudScript, FacebookIdScript>();
@@ -124,6 +128,7 @@ public static class ServerHost
         app.MapTitleData();
         app.MapStatistics();
         app.MapCurrency();
+        app.MapPlays();
         app.MapCloudScript();
         app.MapSocialLeaderboard();
         app.MapSocialPlatform();

@@ -23,6 +23,7 @@ public sealed class ServerSettings
     public StorageSettings Storage { get; set; } = new();
     public QuotaSettings Quotas { get; set; } = new();
     public CdnSettings Cdn { get; set; } = new();
+    public PlaySettings Plays { get; set; } = new();
     public SocialPlatform.SocialPlatformSettings SocialPlatform { get; set; } = new();
 }
 
@@ -61,6 +62,22 @@ public sealed class SignInSettings
 
     /// <summary>After the owner sets a password through the recovery link, the account is spared the address and hourly limits this long.</summary>
     public TimeSpan AfterReset { get; set; } = TimeSpan.FromHours(24);
+}
+
+/// <summary>What makes a finish believable and what a player may start (docs/operations.md, "Plays").</summary>
+public sealed class PlaySettings
+{
+    /// <summary>Seconds per piece under which no one assembles a puzzle: a finish faster than this is refused.</summary>
+    public double FloorSecondsPerPiece { get; set; } = 0.5;
+
+    /// <summary>How far a client's time may exceed the server's own elapsed time for the play (network delays).</summary>
+    public int TimeSlackSeconds { get; set; } = 5;
+
+    /// <summary>The sponsor clip's length: a clip pays only this long after it was started.</summary>
+    public int ClipSeconds { get; set; } = 5;
+
+    /// <summary>Plays and clips one player may start per UTC day, so starting them cannot fill the disk.</summary>
+    public int StartsPerPlayerPerDay { get; set; } = 2000;
 }
 
 public sealed class CdnSettings

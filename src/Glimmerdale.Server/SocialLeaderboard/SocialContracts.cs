@@ -7,7 +7,7 @@ namespace Glimmerdale.Server.SocialLeaderboard;
 public sealed record AuthenticateRequest(string? externalId, string? authenticationToken, bool forceCreate = false);
 public sealed record AuthenticateResult(string profileId, string sessionId, bool newUser);
 public sealed record PostScoreRequest(string? leaderboardId, long score, JsonObject? data = null);
-public sealed record PostScoreResult(string leaderboardId, long score);
+public sealed record PostScoreResult(string leaderboardId, long? score);
 public sealed record RunScriptRequest(string? scriptName, JsonObject? scriptData = null);
 public sealed record ScriptResult(JsonNode? response);
 

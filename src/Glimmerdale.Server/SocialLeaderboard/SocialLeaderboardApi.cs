@@ -50,14 +50,20 @@ public static class SocialLeaderboardApi
     }
 
     private static async Task<Results<SocialOk<PostScoreResult>, SocialError>> PostScore(
-        PostScoreRequest req, HttpContext http, IDatabase db, TimeProvider clock, CancellationToken ct)
+        PostScoreRequest req, HttpContext http, IDatabase db, TimeProvider clock, Plays.PuzzleCatalog catalog, CancellationToken ct)
     {
         var profile = http.PlayerId();
-        if (!SocialStore.IsBoardId(req.leaderboardId)) return SocialResults.Error(SocialResults.BadRequest, 400, "leaderboardId must be 1 to 64 letters, digits, '_' or '-'");
+        if (req.leaderboardId is null || !SocialScripts.IsDayBoard(req.leaderboardId))
+            return SocialResults.Error(SocialResults.BadRequest, 400, "leaderboardId must be a day id, \"HS\" + yyyyMM + the day (HS2018035)");
         if (!SocialStore.IsScore(req.score)) return SocialResults.Error(SocialResults.BadRequest, 400, $"score must be 0 to {SocialStore.MaxScore}");
+        if (!await catalog.DayExistsAsync(SocialScripts.DayOf(req.leaderboardId), ct))
+            return SocialResults.Error(SocialResults.BadRequest, 400, "That day has no puzzle");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var kept = await db.WriteAsync(tx => SocialStore.Post(tx, req.leaderboardId!, profile, req.score, now), ct);
-        return SocialResults.Ok(new PostScoreResult(req.leaderboardId!, kept));
+        // A time better than any finished play of the day is answered with what is kept, and not ranked.
+        var kept = await db.WriteAsync(tx => SocialScripts.Playable(tx, profile, req.leaderboardId, req.score)
+            ? SocialStore.Post(tx, req.leaderboardId, profile, req.score, now)
+            : SocialStore.Kept(tx, req.leaderboardId, profile), ct);
+        return SocialResults.Ok(new PostScoreResult(req.leaderboardId, kept));
     }
 
     private static async Task<Results<SocialOk<ScriptResult>, SocialError>> RunScript(

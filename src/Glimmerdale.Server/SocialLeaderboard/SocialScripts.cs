@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Glimmerdale.Server.Plays;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.TitleData;
 using Glimmerdale.Server.Wire;
@@ -6,7 +7,7 @@ using Glimmerdale.Server.Wire;
 namespace Glimmerdale.Server.SocialLeaderboard;
 
 /// <summary>The social service's cloud scripts: "GetMonthlyScores" and "UpdateLB".</summary>
-public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase publicBase)
+public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase publicBase, PuzzleCatalog catalog)
 {
     public const int MaxIdsPerList = 31;
     public const int MaxCount = 100;
@@ -49,12 +50,22 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
             else throw Bad($"scores must hold whole numbers of seconds from 1 to {MaxScore}");
         if (scores.Count != levels.Count) throw Bad("levels and scores must be of the same length");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await db.WriteAsync(tx =>
+        var existing = new List<bool>();
+        foreach (var level in levels) existing.Add(await catalog.DayExistsAsync(DayOf(level), ct));
+        // A time is ranked only for a day that exists and only as good as a finished play of it; the rest is
+        // answered and left out, so the start-up's upload of old records never fails on them.
+        var ranked = await db.WriteAsync(tx =>
         {
-            for (var i = 0; i < levels.Count; i++) SocialStore.Post(tx, levels[i], profileId, scores[i], now);
-            return 0;
+            var posted = 0;
+            for (var i = 0; i < levels.Count; i++)
+                if (existing[i] && Playable(tx, profileId, levels[i], scores[i]))
+                {
+                    SocialStore.Post(tx, levels[i], profileId, scores[i], now);
+                    posted++;
+                }
+            return posted;
         }, ct);
-        return new JsonObject { ["updated"] = levels.Count };
+        return new JsonObject { ["updated"] = ranked };
     }
 
     private static LeaderboardData Boards(System.Data.Common.DbConnection c, List<string> ids, string profileId, int count, long now, string pictureBase)
@@ -94,6 +105,16 @@ public sealed class SocialScripts(IDatabase db, TimeProvider clock, PublicBase p
         var day = int.Parse(dayText, System.Globalization.CultureInfo.InvariantCulture);
         return day >= 1 && day <= DateTime.DaysInMonth(year, month);
     }
+
+    /// <summary>The day of a day board id (checked with <see cref="IsDayBoard"/> first).</summary>
+    public static DateOnly DayOf(string id) => new(
+        int.Parse(id.AsSpan(2, 4), System.Globalization.CultureInfo.InvariantCulture),
+        int.Parse(id.AsSpan(6, 2), System.Globalization.CultureInfo.InvariantCulture),
+        int.Parse(id.AsSpan(8), System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The time is no better than the best finished play of that day by the profile's player.</summary>
+    public static bool Playable(System.Data.Common.DbTransaction tx, string profileId, string boardId, long score) =>
+        PlayStore.BestDayTimeOfProfile(tx, profileId, PuzzleCatalog.DayName(DayOf(boardId))) is { } best && score >= best;
 
     private static JsonNode? JsonSerializerNode(LeaderboardData data) => System.Text.Json.JsonSerializer.SerializeToNode(data, ClientJson.Options);
 

@@ -27,6 +27,10 @@ public static partial class SocialStore
         return tx.Scalar<long>("SELECT score FROM social_scores WHERE leaderboard_id = @b AND profile_id = @p", ("@b", boardId), ("@p", profileId));
     }
 
+    /// <summary>The entrant's kept score, or none.</summary>
+    public static long? Kept(DbTransaction tx, string boardId, string profileId) =>
+        tx.Scalar<long?>("SELECT score FROM social_scores WHERE leaderboard_id = @b AND profile_id = @p", ("@b", boardId), ("@p", profileId));
+
     /// <summary>
     /// The best of the entrant and the entrant's friends on the social platform: the friends' times the game
     /// shows are its friends', however many players are faster.

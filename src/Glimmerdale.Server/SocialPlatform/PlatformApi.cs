@@ -253,9 +253,13 @@ public static class PlatformApi
         var id = await db.WriteAsync(tx =>
         {
             PlatformStore.CheckDailyCap(tx, "platform_shares", "social_id", me, 1, cap, now, "shares");
-            return tx.Scalar<long>("""
+            var posted = tx.Scalar<long>("""
                 INSERT INTO platform_shares (social_id, link, title, description, created_at) VALUES (@s, @l, @t, @d, @now) RETURNING id
                 """, ("@s", me), ("@l", req.link), ("@t", req.title ?? ""), ("@d", req.description ?? ""), ("@now", now));
+            // The game's "shares" statistic counts what the platform posted, for the account linked to this identity.
+            if (tx.Scalar<string>("SELECT id FROM players WHERE facebook_id = @s", ("@s", me)) is { } player)
+                Statistics.StatisticsStore.Increment(tx, player, Statistics.StatisticsApi.Shares, 0, now);
+            return posted;
         }, ct);
         return Client.Ok(new ShareResult(me + "_" + id.ToString(CultureInfo.InvariantCulture)));
     }

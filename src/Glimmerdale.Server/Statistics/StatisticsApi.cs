@@ -12,6 +12,11 @@ public static class StatisticsApi
     public const int MaxNameLength = 128;
     public const int MaxResults = 100;
     public const int MaxNames = 100;
+    public const string Shares = "shares", Achieve = "achieve";
+
+    /// <summary>The statistics only the server counts: a finished play's, the platform's posted shares, the claims it paid.</summary>
+    public static readonly IReadOnlySet<string> ServerCounted =
+        new HashSet<string>(Plays.PlaysApi.Counted.Append(Shares).Append(Achieve), StringComparer.Ordinal);
 
     public static IEndpointRouteBuilder MapStatistics(this IEndpointRouteBuilder routes)
     {
@@ -41,17 +46,23 @@ public static class StatisticsApi
     {
         if (req.Statistics is not { Count: > 0 and <= MaxUpdates })
             return Client.Invalid($"Statistics must hold 1 to {MaxUpdates} entries");
+        var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in req.Statistics)
         {
             if (s is null || CheckName(s.StatisticName) is not null) return Client.Invalid($"StatisticName must be 1 to {MaxNameLength} characters");
             // Statistics count events: a client may only ever add one.
             if (s.Value != 1) return Client.Invalid("Each statistic update adds exactly 1 (Value must be 1)");
+            if (!named.Add(s.StatisticName!)) return Client.Invalid($"\"{Client.Echo(s.StatisticName)}\" is named twice; a call counts each statistic once");
         }
+        // What the server counts itself (a finished play, a share the platform posted, a claim it paid) is answered
+        // and not counted again.
+        var left = req.Statistics.Where(s => !ServerCounted.Contains(s.StatisticName!)).ToList();
+        if (left.Count == 0) return Client.Ok(Client.Empty);
         var player = http.PlayerId();
         var now = clock.GetUtcNow();
         await db.WriteAsync(tx =>
         {
-            foreach (var s in req.Statistics)
+            foreach (var s in left)
                 StatisticsStore.Increment(tx, player, s.StatisticName!, StatisticVersions.Current(s.StatisticName!, now), now.ToUnixTimeMilliseconds());
             return 0;
         }, ct);

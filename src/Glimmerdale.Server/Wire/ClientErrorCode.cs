@@ -26,6 +26,10 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
     public static readonly ClientErrorCode TooManyNewAccounts = new(1191, "TooManyNewAccounts", 429);
     public static readonly ClientErrorCode ServerStorageFull = new(1192, "ServerStorageFull", 507);
     public static readonly ClientErrorCode RateLimitExceeded = new(1199, "APIClientRequestRateLimitExceeded", 429);
+    public static readonly ClientErrorCode CoinsNotEarned = new(1401, "CoinsNotEarned", 400);
+    public static readonly ClientErrorCode PlayNotFound = new(1402, "PlayNotFound", 400);
+    public static readonly ClientErrorCode PlayAlreadyFinished = new(1403, "PlayAlreadyFinished", 400);
+    public static readonly ClientErrorCode ImpossibleTime = new(1404, "ImpossibleTime", 400);
 
     public static string StatusText(int httpStatus) => httpStatus switch
     {
@@ -43,11 +47,11 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
 }
 
 /// <summary>Thrown where a request is refused deep inside a store; inside a write it also rolls the work back.</summary>
-public sealed class ClientException(ClientErrorCode code, string message, TimeSpan? retryAfter = null) : Exception(message)
+public sealed class ClientException(ClientErrorCode code, string message, TimeSpan? retryAfter = null, int? balance = null) : Exception(message)
 {
     public ClientErrorCode Code { get; } = code;
     public TimeSpan? RetryAfter { get; } = retryAfter;
 
-    /// <summary>The player's coin balance, for a refusal the client should correct its shown balance from.</summary>
-    public int? Balance { get; init; }
+    /// <summary>The player's coin balance, for a refusal after which the client must show the true one.</summary>
+    public int? Balance { get; init; } = balance;
 }

@@ -242,6 +242,37 @@ internal static class PostgresMigrations
         );
         CREATE INDEX ix_account_creations_hour ON account_creations(hour);
         """,
+        // The plays the server saw, the sponsor clips it started and what was paid once per player.
+        """
+        CREATE TABLE plays (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            puzzle TEXT NOT NULL,
+            pieces BIGINT NOT NULL,
+            started_at BIGINT NOT NULL,
+            finished_at BIGINT,
+            time BIGINT,
+            power_paid BIGINT NOT NULL DEFAULT 0
+        );
+        CREATE INDEX ix_plays_player ON plays(player_id, kind, puzzle);
+
+        CREATE TABLE clips (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            started_at BIGINT NOT NULL,
+            paid_at BIGINT
+        );
+        CREATE INDEX ix_clips_player ON clips(player_id, paid_at);
+
+        CREATE TABLE paid_once (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            paid_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, kind, subject)
+        );
+        """,
         """
         CREATE TABLE leases (
             name TEXT PRIMARY KEY,

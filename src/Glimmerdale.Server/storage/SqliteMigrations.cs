@@ -259,6 +259,38 @@ internal static class SqliteMigrations
         ) WITHOUT ROWID;
         CREATE INDEX ix_account_creations_hour ON account_creations(hour);
         """,
+        // The plays the server saw, the sponsor clips it started and what was paid once per player (a month's
+        // reward, a bonus's award, an event reward's hour): the records that coins and rankings are checked against.
+        """
+        CREATE TABLE plays (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            puzzle TEXT NOT NULL,
+            pieces INTEGER NOT NULL,
+            started_at INTEGER NOT NULL,
+            finished_at INTEGER,
+            time INTEGER,
+            power_paid INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX ix_plays_player ON plays(player_id, kind, puzzle);
+
+        CREATE TABLE clips (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            started_at INTEGER NOT NULL,
+            paid_at INTEGER
+        );
+        CREATE INDEX ix_clips_player ON clips(player_id, paid_at);
+
+        CREATE TABLE paid_once (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            paid_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, kind, subject)
+        ) WITHOUT ROWID;
+        """,
         // Work that one instance of several sharing a database does at a time (the mail outbox's delivery).
         """
         CREATE TABLE leases (

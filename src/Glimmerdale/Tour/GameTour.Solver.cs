@@ -15,7 +15,11 @@ public sealed partial class GameTour
     /// </summary>
     private sealed class BoardSolver(GameTour tour, GameManager board)
     {
+        /// <summary>A hand joins at most one piece in this many seconds; the server refuses a board solved faster than its floor.</summary>
+        private const double SecondsPerPiece = 0.6;
+
         private int _moves;
+        private double _lastJoin = double.MinValue;
 
         private PuzzlePiece Anchor => board.puzzlePieces.FirstOrDefault(p => p.Name == "1-1")
             ?? throw new TourStepFailed("the board has no top-left piece");
@@ -51,6 +55,7 @@ public sealed partial class GameTour
                 var next = board.puzzlePieces.OrderBy(Order).FirstOrDefault(p => !Placed(p) && board.puzzlePieces.Any(q => Placed(q) && Adjacent(p, q)));
                 if (next is null) break;
                 var neighbour = board.puzzlePieces.First(q => Placed(q) && Adjacent(next, q));
+                if (tour.Now < _lastJoin + SecondsPerPiece) yield return tour.Pause(_lastJoin + SecondsPerPiece - tour.Now);
                 for (var attempt = 0; attempt < 3 && !Placed(next); attempt++)
                 {
                     yield return Turn(next, anchor.BoardRotation);
@@ -64,6 +69,7 @@ public sealed partial class GameTour
                                              $"turned {next.BoardRotation:0} against {anchor.BoardRotation:0})");
                 }
                 placed++;
+                _lastJoin = tour.Now;
             }
         }
 

@@ -46,6 +46,7 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return ("the pause and help", BoardPause);
         yield return ("the finished picture and the result", Result);
         yield return ("the map after the puzzle", MapAgain);
+        yield return ("the play the server kept", PlayKept);
         yield return ("a replay's puzzle-start dialog", StartReplay);
         yield return ("the archive and the month before", Months);
         yield return ("the bonus dialog", Bonus);
@@ -253,9 +254,13 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return CloseTip(board);
     }
 
+    /// <summary>The play of the board the tour solved, as the game started it with the server.</summary>
+    private Game.Backend.Play? _solved;
+
     private IEnumerator Result()
     {
         var board = BoardManager ?? throw new TourStepFailed("no board");
+        _solved = board.play;
         yield return new BoardSolver(this, board).Place(int.MaxValue);
         yield return Until(() => board.puzzleIsComplete, "the finished picture", 10);
         // The picture shows whole, the day's line fades in under it, then the prompt comes.
@@ -286,6 +291,15 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
             !m.Progress.GameObject.IsDestroyed, "the map's start", 60);
         yield return WalkChain(untilDaily: false);
         yield return Shot("map-day-done", 1.0);
+    }
+
+    private IEnumerator PlayKept()
+    {
+        var play = _solved ?? throw new TourStepFailed("the board started no play");
+        yield return Until(() => play.State is not (Game.Backend.PlayState.Starting or Game.Backend.PlayState.Running or Game.Backend.PlayState.Finishing),
+            "the play's finish on the server");
+        if (play.State != Game.Backend.PlayState.Finished) throw new TourStepFailed($"the server did not keep the finish ({play.State}, {play.Time} s)");
+        Log.Info($"tour: the server kept play {play.Id} of {play.Puzzle}, {play.Pieces} pieces in {play.Time} s");
     }
 
     private IEnumerator StartReplay()
@@ -340,9 +354,13 @@ public sealed partial class GameTour(GameWorld world, RaylibHost host, string di
         yield return Click(MapRefs.FreeCoins?.GameObject, "the free coins button");
         var clip = World.FindComponents<SponsorClip>().FirstOrDefault();
         yield return Until(() => clip is { panel.ActiveInHierarchy: true }, "the sponsor's clip");
+        var wallet = GameState.Area<Game.Areas.IWallet>();
+        var before = wallet.Balance;
         yield return Shot("sponsor-clip", 1.5);
-        yield return Click(clip!.skipButton, "the clip's skip button");
-        yield return Until(() => !clip.panel.ActiveInHierarchy, "the clip to end");
+        // Watched to its end: the server started the clip with it and pays once its length is over.
+        yield return Until(() => !clip!.panel.ActiveInHierarchy, "the clip to end", 15);
+        yield return Until(() => wallet.InFlight == 0 && wallet.Balance > before, "the clip's coins from the server", 15);
+        Log.Info($"tour: the clip paid {wallet.Balance - before} coins");
     }
 
     private IEnumerator Events()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
@@ -9,6 +8,7 @@ using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Startup;
 using Glimmerdale.Server.Hosting;
+using Glimmerdale.Tests.Shared;
 
 namespace Glimmerdale.EndToEnd.Journeys;
 
@@ -34,8 +34,11 @@ internal sealed class JourneyGame : IAsyncDisposable
         _settings = settings;
     }
 
-    /// <summary>One clock for the services and the game: the fixed day, going on in real time from the start.</summary>
-    public JourneyClock Clock { get; } = new(Today);
+    /// <summary>
+    /// One clock for the services and the game: the fixed day, going on in real time from the start and with every
+    /// second the journey lets the game's clock run, so the server sees the time the boards' timers counted.
+    /// </summary>
+    public SharedClock Clock { get; } = new(Today);
     public RunningServer? Server { get; private set; }
     public HeadlessHost Host { get; private set; } = null!;
     public GameWorld World => Host.World;
@@ -78,6 +81,8 @@ internal sealed class JourneyGame : IAsyncDisposable
         CultureInfo.CurrentCulture = EnUs;
         Host = new HeadlessHost(new PlatformServices(GameFolders.Under(Path.Combine(_folder, "game")), EnUs, Clock));
         World.Random = new Random(_seed);
+        var world = World;
+        Clock.Follow(() => world.Time.UnscaledTime);
         GameState.Reset(World);
         PlayFabDataCalls.Install(new BackendSession(BaseUrl));
         GameSceneBuilder.Register(World);
@@ -211,12 +216,4 @@ internal sealed class JourneyGame : IAsyncDisposable
         await StopServerAsync();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-}
-
-/// <summary>A fixed starting instant that then goes on in real time, in UTC, for the services and the game alike.</summary>
-internal sealed class JourneyClock(DateTimeOffset start) : TimeProvider
-{
-    private readonly Stopwatch _since = Stopwatch.StartNew();
-    public override DateTimeOffset GetUtcNow() => start + _since.Elapsed;
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }

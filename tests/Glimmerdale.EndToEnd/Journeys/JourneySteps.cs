@@ -148,6 +148,17 @@ internal sealed class ServerView(JourneyGame game)
 
     public MapData Month(string month) => RecordJson.Parse<MapData>(UserData(month) ?? throw new InvalidOperationException($"no record of {month}"));
 
+    /// <summary>
+    /// A daily puzzle the player finished on another device, through the wire as any client plays it: started, then
+    /// finished <paramref name="seconds"/> later by the services' clock.
+    /// </summary>
+    public void PlayElsewhere(string day, int seconds)
+    {
+        var id = Call("StartPlay", new JsonObject { ["Puzzle"] = new JsonObject { ["Kind"] = "Daily", ["Day"] = day } })["data"]!["PlayId"]!.GetValue<string>();
+        game.Clock.Pass(TimeSpan.FromSeconds(seconds));
+        Call("FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = seconds });
+    }
+
     /// <summary>The balance, read by adding nothing.</summary>
     public int Coins() =>
         Call("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 0 })["data"]!["Balance"]!.GetValue<int>();

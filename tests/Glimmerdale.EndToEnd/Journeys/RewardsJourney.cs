@@ -22,10 +22,14 @@ public sealed class RewardsJourney(ITestOutputHelper output)
         var map = game.SignInAsGuest();
         game.UntilChainEnds(map);
 
-        // Last month, every day but the last one solved earlier (written through the services' own interface).
+        // Last month, every day but the last one solved earlier on another device: the server saw each one played,
+        // and that device saved the month's record.
         var month = MapData.NewMonth(LastMonth);
         foreach (var day in month.levels.Take(month.levels.Count - 1))
+        {
+            game.Wire.PlayElsewhere(LastMonth + "-" + day.id, 95);
             (day.status, day.stars, day.time, day.piece) = (Level.Completed, 3, 95, Level.PieceEarned);
+        }
         month.done = month.levels.Count - 1;
         game.Wire.Call("UpdateUserData", new JsonObject { ["Data"] = new JsonObject { [LastMonth] = RecordJson.ToCompact(month) } });
 

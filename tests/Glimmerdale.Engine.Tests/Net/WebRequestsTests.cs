@@ -235,17 +235,31 @@ public class WebRequestsTests
         game.World.Web = Web(Streamed(new Trickle(2000)), cap: 4096);
         Glimmerdale.Engine.Net.WebResponse? answer = null;
         var resumedOn = 0;
+        using var posted = new ManualResetEventSlim(false);
+        game.World.WorkArrived += posted.Set;
         game.World.RunOnMain(async () =>
         {
             answer = await game.World.Web.GetAsync(Service + "/cdn/bundle");
             resumedOn = Environment.CurrentManagedThreadId;
         });
 
-        game.Host.RunUntil(() => answer is not null, maxFrames: 5000, realMillisPerFrame: 2);
+        // A frame runs only when work was posted to the main thread, so the frames counted are the hops the answer
+        // made to it, however slowly the pieces come on a loaded machine. Only a hang reaches the limit.
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (answer is null)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromMinutes(3), $"no answer after {frames} frames and {limit.Elapsed.TotalSeconds:F0} s");
+            if (!posted.Wait(TimeSpan.FromMilliseconds(500))) continue;
+            posted.Reset();
+            game.Host.Frame();
+            frames++;
+        }
+        game.World.WorkArrived -= posted.Set;
 
         Assert.Equal(2000, answer!.Body.Length);
         Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
-        Assert.True(game.World.Time.FrameCount < 1000, $"the answer took {game.World.Time.FrameCount} frames");
+        Assert.True(frames < 1000, $"the answer took {frames} frames");
     }
 
     /// <summary>A tiny HTTP server on loopback that gives one fixed answer to every connection.</summary>

@@ -11,6 +11,7 @@ using Glimmerdale.Server.Hosting;
 using Glimmerdale.Server.Storage;
 using Glimmerdale.Server.TitleData;
 using Glimmerdale.Server.UserData;
+using Glimmerdale.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Glimmerdale.Game.Tests.Backend;
@@ -26,13 +27,17 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly HttpClient _http;
     private TcpListener? _silent;
 
-    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, TimeProvider? deviceClock = null)
+    private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, SharedClock? clock = null,
+        TimeProvider? deviceClock = null)
     {
         _folder = folder;
         _server = server;
+        Clock = clock;
         BaseAddress = baseAddress;
         _http = new HttpClient { BaseAddress = baseAddress };
         Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs, deviceClock));
+        var world = Host.World;
+        clock?.Follow(() => world.Time.UnscaledTime);
         Startup = new RecordingStartup(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
         Host.World.Services.Install<IStartupArea>(Startup);
         Map = new RecordingMap();
@@ -51,6 +56,9 @@ public sealed class BackendFixture : IAsyncDisposable
     public RecordingMap Map { get; }
     public IServiceProvider Services => _server!.Services;
 
+    /// <summary>The services' clock (none for a fixture without a server).</summary>
+    public SharedClock? Clock { get; }
+
     /// <summary>Every address the game sent a request to, in order.</summary>
     public List<Uri> Requests { get; } = new();
 
@@ -59,20 +67,29 @@ public sealed class BackendFixture : IAsyncDisposable
     {
         var existing = services.Where(d => d.ServiceType == typeof(IFacebookTokenValidator)).ToList();
         foreach (var d in existing) services.Remove(d);
-        services.AddSingleton<IFacebookTokenValidator, TestSocialTokens>();
+        var platform = existing.LastOrDefault();
+        services.AddSingleton<IFacebookTokenValidator>(sp => new TestSocialTokens(platform switch
+        {
+            null => null,
+            { ImplementationInstance: IFacebookTokenValidator v } => v,
+            { ImplementationFactory: { } make } => (IFacebookTokenValidator)make(sp),
+            { ImplementationType: { } type } => (IFacebookTokenValidator)ActivatorUtilities.CreateInstance(sp, type),
+            _ => null,
+        }));
     }
 
-    private sealed class TestSocialTokens : IFacebookTokenValidator
+    private sealed class TestSocialTokens(IFacebookTokenValidator? platform) : IFacebookTokenValidator
     {
+        // Any other token is the platform's to check, so the platform's own players still sign in.
         public Task<FacebookIdentity?> ValidateAsync(string accessToken, CancellationToken ct) =>
-            Task.FromResult(accessToken.Split(':') is ["fb", var id, var first, var last]
-                ? new FacebookIdentity(id, id + "@example.com", first, last)
-                : null);
+            accessToken.Split(':') is ["fb", var id, var first, var last]
+                ? Task.FromResult<FacebookIdentity?>(new FacebookIdentity(id, id + "@example.com", first, last))
+                : platform?.ValidateAsync(accessToken, ct) ?? Task.FromResult<FacebookIdentity?>(null);
     }
 
     /// <param name="settings">server settings laid over the fixture's own</param>
     /// <param name="serverZone">The zone of the server's date (an IANA id); universal time unless given.</param>
-    /// <param name="serverClock">The server's clock; the real one unless given.</param>
+    /// <param name="serverClock">The server's clock; unless given, real time with every second the game's clock is advanced.</param>
     /// <param name="deviceClock">The device's clock (and so its zone); the real one unless given.</param>
     public static async Task<BackendFixture> StartAsync(DateTime? today = null, Action<IServiceCollection>? configure = null,
         IReadOnlyDictionary<string, string?>? settings = null,
@@ -89,14 +106,16 @@ public sealed class BackendFixture : IAsyncDisposable
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
+        // Unless the test brings its own, the server's time goes on with the game's virtual clock as well as in real time.
+        var clock = new SharedClock(DateTimeOffset.UtcNow);
         var server = await EmbeddedServer.StartAsync(new ServerStartOptions
         {
             DataDirectory = Path.Combine(folder, "server"),
             Settings = all,
             ConfigureServices = configure,
-            Clock = serverClock,
+            Clock = serverClock ?? clock,
         }, CancellationToken.None);
-        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday, deviceClock);
+        return new BackendFixture(folder, server, server.BaseAddress, today ?? DefaultToday, serverClock is null ? clock : null, deviceClock);
     }
 
     /// <summary>A game pointed at a loopback port where nothing listens: every request fails at once.</summary>
@@ -142,6 +161,14 @@ public sealed class BackendFixture : IAsyncDisposable
         return login.PlayFabId!;
     }
 
+    /// <summary>Signs the game in through the social platform as the identity "fb:ID:First:Last" (needs <see cref="SocialTokensForTests"/>).</summary>
+    public string SignInSocialPlayer(string socialId, string first = "Ann", string last = "Baker")
+    {
+        var login = Await(() => PlayFabDataCalls.LoginWithFacebookAsync($"fb:{socialId}:{first}:{last}"), "social sign-in");
+        Assert.True(login.Ok, login.Error?.ToString());
+        return login.PlayFabId!;
+    }
+
     /// <summary>Runs a few more frames (with real time for loopback answers), to show that nothing further happens.</summary>
     public void Settle(int frames = 30)
     {
@@ -171,10 +198,36 @@ public sealed class BackendFixture : IAsyncDisposable
     public string? GetUserData(string key) =>
         Wire("GetUserData", new JsonObject { ["Keys"] = new JsonArray(key) })["data"]?["Data"]?[key]?["Value"]?.GetValue<string>();
 
+    /// <summary>The server's balance; -1 while the server throttles a test that asks every frame.</summary>
     public int ServerBalance() =>
-        Wire("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 0 })["data"]!["Balance"]!.GetValue<int>();
+        Wire("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 0 })["data"]?["Balance"]?.GetValue<int>() ?? -1;
+
+    /// <summary>
+    /// A play the signed-in player made on another device, through the wire as any client makes it: started, then
+    /// finished <paramref name="seconds"/> later by the server's clock. Answers the play's id.
+    /// </summary>
+    public string PlayElsewhere(JsonObject puzzle, int seconds, string? ticket = null)
+    {
+        ticket ??= Session.SessionTicket;
+        var start = Post("/Client/StartPlay", new JsonObject { ["Puzzle"] = puzzle }, "X-Authorization", ticket);
+        Assert.True(start["code"]!.GetValue<int>() == 200, start.ToJsonString());
+        var id = start["data"]!["PlayId"]!.GetValue<string>();
+        Clock!.Pass(TimeSpan.FromSeconds(seconds));
+        var finish = Post("/Client/FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = seconds }, "X-Authorization", ticket);
+        Assert.True(finish["code"]!.GetValue<int>() == 200, finish.ToJsonString());
+        return id;
+    }
+
+    /// <summary>A finished daily play of the day named "2017-03-5", at a human pace for its size.</summary>
+    public string PlayDayElsewhere(string day, int seconds = 60, string? ticket = null) =>
+        PlayElsewhere(new JsonObject { ["Kind"] = "Daily", ["Day"] = day }, seconds, ticket);
 
     // ---- what only operators can change, written straight into the server's database ----
+
+    /// <summary>Coins put into the player's balance by an operator (a refund), not earned through the game.</summary>
+    public void OperatorGiveCoins(string playerId, int coins) =>
+        Services.GetRequiredService<IDatabase>().WriteAsync(tx => Glimmerdale.Server.Currency.CurrencyStore.Change(tx, playerId, coins))
+            .GetAwaiter().GetResult();
 
     public void OperatorPutUserData(string playerId, string key, string value) =>
         Services.GetRequiredService<IDatabase>().WriteAsync(tx =>

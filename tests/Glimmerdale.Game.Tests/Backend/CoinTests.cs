@@ -12,7 +12,7 @@ public class CoinTests
         game.Requests.Count(r => r.AbsolutePath is "/Client/AddUserVirtualCurrency" or "/Client/SubtractUserVirtualCurrency");
 
     [Fact]
-    public async Task Adding_and_spending_show_once_at_once_and_the_confirming_answer_writes_nothing_more()
+    public async Task An_earned_add_and_a_spend_show_once_at_once_and_the_confirming_answers_write_nothing_more()
     {
         await using var game = await BackendFixture.StartAsync();
         game.SignInNewPlayer();
@@ -21,45 +21,76 @@ public class CoinTests
         var map = new RecordingCoinDisplay();
         CoinDisplays.Register("map", map);
 
-        game.Run(() => PlayerData.addCoins(12, "map"));
-        Assert.Equal(12, PlayerData.getCoinCount());
-        Assert.Equal([12], map.Shown);
-        Assert.Equal([("puzzle_coins", "12")], push.Sent);
+        // A watched clip: started with the server, paid once the server's count of its length is over.
+        SponsorClipPlay? clip = null;
+        game.Run(() =>
+        {
+            clip = PlayFabDataCalls.StartClip();
+            PlayerData.addCoins(5, "map", CoinEarning.Clip(clip));
+        });
+        Assert.Equal(5, PlayerData.getCoinCount());
+        Assert.Equal([5], map.Shown);
+        Assert.Equal([("puzzle_coins", "5")], push.Sent);
         game.RunUntil(() => GameState.Area<IWallet>().InFlight == 0, "the backend's answer");
-        Assert.Equal(12, GameState.Area<IWallet>().Confirmed);
-        Assert.Equal([12], map.Shown);
-        Assert.Equal(12, game.ServerBalance());
+        Assert.NotNull(clip!.Id);
+        Assert.Equal(5, GameState.Area<IWallet>().Confirmed);
+        Assert.Equal([5], map.Shown);
+        Assert.Equal(5, game.ServerBalance());
 
-        game.Run(() => PlayerData.minusCoins(5, "map"));
-        Assert.Equal(7, PlayerData.currentBalance);
+        game.Run(() => PlayerData.minusCoins(2, "map"));
+        Assert.Equal(3, PlayerData.currentBalance);
         game.RunUntil(() => GameState.Area<IWallet>().InFlight == 0, "the backend's answer");
-        Assert.Equal(7, game.ServerBalance());
-        Assert.Equal([12, 7], map.Shown);
+        Assert.Equal(3, game.ServerBalance());
+        Assert.Equal([5, 3], map.Shown);
         // The answers agreed with what was tagged at once: no second tag.
-        Assert.Equal([("puzzle_coins", "12"), ("puzzle_coins", "7")], push.Sent);
+        Assert.Equal([("puzzle_coins", "5"), ("puzzle_coins", "3")], push.Sent);
     }
 
     [Fact]
-    public async Task A_balance_the_server_does_not_share_is_replaced_and_tagged_once_more()
+    public async Task Coins_the_server_refuses_give_way_to_the_true_balance_from_the_refusal_in_the_wallet_and_the_labels()
     {
         await using var game = await BackendFixture.StartAsync();
-        game.SignInNewPlayer();
+        var id = game.SignInNewPlayer();
+        game.OperatorGiveCoins(id, 4);
         var push = new RecordingPushTags();
         game.Host.World.Services.Install<IPushTags>(push);
+        var map = new RecordingCoinDisplay();
+        var board = new RecordingCoinDisplay();
+        CoinDisplays.Register("map", map);
+        CoinDisplays.Register("game", board);
+        // A balance that ran ahead of the server's (another device spent meanwhile).
         PlayerData.currentBalance = 100;
+        var before = CoinRequests(game);
 
-        game.Run(() => PlayerData.addCoins(1, "game"));
-        Assert.Equal(101, PlayerData.currentBalance);
-        game.RunUntil(() => PlayerData.currentBalance == 1, "the backend's balance");
-        Assert.Equal([("puzzle_coins", "101"), ("puzzle_coins", "1")], push.Sent);
+        // A power piece claimed in the first second of a play, and coins that name nothing that earned them.
+        Play? play = null;
+        game.Run(() => play = PlayFabDataCalls.StartPlay(PlayPuzzle.OfDay("2017-03-15")));
+        game.RunUntil(() => play!.State == PlayState.Running, "the play's start");
+        game.Run(() =>
+        {
+            PlayerData.addCoins(1, "game", CoinEarning.PowerPiece(play));
+            PlayerData.addCoins(3, "game");
+        });
+        Assert.Equal(104, PlayerData.currentBalance);
+        game.RunUntil(() => GameState.Area<IWallet>().InFlight == 0, "both refusals");
+        game.Settle();
+
+        // Each refusal carried the balance: the wallet and both labels show the server's 4, with no further coin request.
+        Assert.Equal(4, game.ServerBalance());
+        Assert.Equal((4, 4), (PlayerData.currentBalance, GameState.Area<IWallet>().Confirmed));
+        Assert.Equal(4, map.Shown[^1]);
+        Assert.Equal(4, board.Shown[^1]);
+        Assert.Equal(before + 2, CoinRequests(game));
+        Assert.Equal([("puzzle_coins", "101"), ("puzzle_coins", "104"), ("puzzle_coins", "4")], push.Sent);
     }
 
     [Fact]
     public async Task A_refused_spend_learns_the_balance_from_the_refusal_without_asking_again()
     {
         await using var game = await BackendFixture.StartAsync();
-        game.SignInNewPlayer();
-        game.Run(() => PlayFabDataCalls.addCoins(2, "none"));
+        var id = game.SignInNewPlayer();
+        game.OperatorGiveCoins(id, 2);
+        game.Run(() => PlayFabDataCalls.addCoins(0, "none"));
         game.RunUntil(() => PlayerData.currentBalance == 2, "the first balance");
         PlayerData.currentBalance = 10;
         var board = new RecordingCoinDisplay();
@@ -80,8 +111,9 @@ public class CoinTests
     public async Task With_two_spends_in_flight_the_label_only_steps_down_and_a_spend_is_checked_against_both()
     {
         await using var game = await BackendFixture.StartAsync();
-        game.SignInNewPlayer();
-        game.Run(() => PlayFabDataCalls.addCoins(10, "none"));
+        var id = game.SignInNewPlayer();
+        game.OperatorGiveCoins(id, 10);
+        game.Run(() => PlayFabDataCalls.addCoins(0, "none"));
         game.RunUntil(() => PlayerData.currentBalance == 10, "the first balance");
         var board = new RecordingCoinDisplay();
         CoinDisplays.Register("game", board);
@@ -113,20 +145,23 @@ public class CoinTests
     public async Task Many_changes_in_flight_end_at_the_exact_sum()
     {
         await using var game = await BackendFixture.StartAsync();
-        game.SignInNewPlayer();
+        var id = game.SignInNewPlayer();
+        game.OperatorGiveCoins(id, 100);
+        game.Run(() => PlayFabDataCalls.addCoins(0, "none"));
+        game.RunUntil(() => PlayerData.currentBalance == 100, "the first balance");
         var map = new RecordingCoinDisplay();
         CoinDisplays.Register("map", map);
 
         game.Run(() =>
         {
-            for (var i = 0; i < 30; i++) PlayerData.addCoins(3, "map");
+            for (var i = 0; i < 30; i++) PlayerData.minusCoins(3, "map");
         });
-        Assert.Equal(90, PlayerData.currentBalance);
+        Assert.Equal(10, PlayerData.currentBalance);
         game.RunUntil(() => GameState.Area<IWallet>().InFlight == 0, "every answer");
-        Assert.Equal(90, game.ServerBalance());
-        Assert.Equal(90, GameState.Area<IWallet>().Confirmed);
+        Assert.Equal(10, game.ServerBalance());
+        Assert.Equal(10, GameState.Area<IWallet>().Confirmed);
         // Each change showed once; no answer stepped the counter anywhere else.
-        Assert.Equal(Enumerable.Range(1, 30).Select(i => 3 * i), map.Shown);
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => 100 - 3 * i), map.Shown);
         // Every answer was delivered on the thread that runs the frames.
         Assert.All(map.Threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }

@@ -14,6 +14,9 @@ public class ProgressTests
     {
         await using var game = await BackendFixture.StartAsync();
         game.SignInNewPlayer();
+        // Two puzzles the server saw finished, each followed by the completion's own update.
+        game.PlayDayElsewhere("2017-03-14");
+        game.PlayDayElsewhere("2017-03-15");
         using var log = Log.Capture();
         game.Run(() =>
         {
@@ -23,11 +26,14 @@ public class ProgressTests
         });
         game.RunUntil(() => log.Texts.Count(t => t.EndsWith(" updated successfully.", StringComparison.Ordinal)) == 3, "three updates");
 
+        PlayerData.achieveCount = 3;
         PlayerData.shareCount = 4;
         PlayerData.bonusCount = 9;
         game.Run(() => PlayFabDataCalls.LoadPlayerStats(0));
-        game.RunUntil(() => PlayerData.puzzleCount == 2, "the statistics");
-        Assert.Equal(1, PlayerData.achieveCount);
+        game.RunUntil(() => PlayerData.puzzleCount != 0, "the statistics");
+        // The server counted the two finishes, and the updates answered OK without counting again.
+        Assert.Equal(2, PlayerData.puzzleCount);
+        Assert.Equal(3, PlayerData.achieveCount);
         Assert.Equal(4, PlayerData.shareCount);
         Assert.Equal(9, PlayerData.bonusCount);
     }
@@ -35,23 +41,27 @@ public class ProgressTests
     [Fact]
     public async Task The_tournament_fills_its_list_and_the_players_own_row()
     {
-        await using var game = await BackendFixture.StartAsync();
+        await using var game = await BackendFixture.StartAsync(configure: BackendFixture.SocialTokensForTests);
         var tournament = new RecordingTournament();
         game.Host.World.Services.Install<ITournamentArea>(tournament);
-        var first = game.SignInNewPlayer();
+        var first = game.SignInSocialPlayer("fb-1");
         game.Run(PlayFabDataCalls.loadWeeklyLeaderboard);
         game.RunUntil(() => tournament.PlayerRow is not null && tournament.Entries is not null, "both answers");
         Assert.True(tournament.ShowsEmptyList);
         Assert.Equal((0, 0), tournament.PlayerRow);
 
+        // The week's puzzles are the ones the server saw finished; each completion's update is answered, not counted.
         using var log = Log.Capture();
+        game.PlayDayElsewhere("2017-03-14");
+        game.PlayDayElsewhere("2017-03-15");
         game.Run(() =>
         {
             PlayFabDataCalls.saveWeeklyLeaderboard();
             PlayFabDataCalls.saveWeeklyLeaderboard();
         });
         game.RunUntil(() => log.Texts.Count(t => t == "puzzleTourny updated successfully.") == 2, "two updates");
-        var second = game.SignInNewPlayer();
+        var second = game.SignInSocialPlayer("fb-2", "Bo");
+        game.PlayDayElsewhere("2017-03-15");
         game.Run(PlayFabDataCalls.saveWeeklyLeaderboard);
         game.RunUntil(() => log.Texts.Count(t => t == "puzzleTourny updated successfully.") == 3, "the second player's update");
 

@@ -31,7 +31,7 @@ public class PushTagOrderTests
         // One post per tag name is on its way; the other coin balances wait for its answer.
         Assert.Equal(before + 2, f.Requests.Count);
         f.RunUntil(() => f.Requests.Count == before + 6, "every tag post");
-        f.Settle();
+        f.RunUntil(() => PlayFabDataCalls.Client.Tags.Outstanding == 0, "the last tag post's answer");
         var tags = await ServerTagsAsync(f);
         Assert.Equal(("50", "3"), (tags["puzzle_coins"]!.GetValue<string>(), tags["puzzle_level"]!.GetValue<string>()));
     }

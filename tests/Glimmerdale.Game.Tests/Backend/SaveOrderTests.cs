@@ -18,7 +18,7 @@ public class SaveOrderTests
         // Only the first is on its way until it is answered.
         Assert.Equal(before + 1, f.Requests.Count);
         f.RunUntil(() => f.Requests.Count == before + 5, "all five saves");
-        f.Settle();
+        f.RunUntil(() => PlayFabDataCalls.SavesOutstanding == 0, "the last save's answer");
         Assert.Equal("12/5/2026", f.GetUserData("DailyCoin"));
     }
 

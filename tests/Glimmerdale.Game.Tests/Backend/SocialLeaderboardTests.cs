@@ -1,6 +1,8 @@
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Player;
+using Glimmerdale.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Glimmerdale.Game.Tests.Backend;
 
@@ -38,6 +40,10 @@ public class SocialLeaderboardTests
     {
         await using var game = await BackendFixture.StartAsync(configure: BackendFixture.SocialTokensForTests);
         game.Host.World.Platform.Preferences.SetString("LoginVersion", "FB");
+        // The game account of that identity finished both days in those times: the posts are as good as its plays.
+        game.SignInSocialPlayer("fb-7");
+        game.PlayDayElsewhere("2018-03-5", 95);
+        game.PlayDayElsewhere("2018-03-31", 75);
         var auth = game.Await(() => PlayFabDataCalls.AuthenticateSocialLeaderboardAsync("fb-7", "fb:fb-7:Ann:Baker"), "the social sign-in");
         Assert.True(auth.Ok, auth.Error?.ToString());
         Assert.False(string.IsNullOrEmpty(game.Session.SocialSessionId));
@@ -48,9 +54,12 @@ public class SocialLeaderboardTests
             PlayFabDataCalls.SaveToLeaderboard("2018035", 95);
             PlayFabDataCalls.SaveToLeaderboard("20180331", 75);
         });
-        game.RunUntil(() => game.Requests.Count(r => r.AbsolutePath == "/social-lb/leaderboard/post") == 2, "the posts");
-        game.Settle();
-        Assert.DoesNotContain(log.Texts, t => t.StartsWith("LB error", StringComparison.Ordinal));
+        // The posts answer nothing the game keeps: the service having stored both is their outcome, and the
+        // monthly query must not overtake them.
+        var db = game.Services.GetRequiredService<IDatabase>();
+        game.RunUntil(() => db.ReadAsync(c => c.Scalar<long>(
+            "SELECT COUNT(*) FROM social_scores s JOIN social_profiles p ON p.profile_id = s.profile_id WHERE p.external_id = 'fb-7'"))
+            .GetAwaiter().GetResult() == 2, "the posts stored");
 
         PlayerData.myMapData = MapData.NewMonth("2018-03");
         var answers = new List<bool>();
@@ -58,6 +67,7 @@ public class SocialLeaderboardTests
         game.RunUntil(() => answers.Count > 0, "the monthly scores");
 
         Assert.Equal([true], answers);
+        Assert.DoesNotContain(log.Texts, t => t.StartsWith("LB error", StringComparison.Ordinal));
         var boards = PlayerData.mapLeaderboards!.data.leaderboards;
         Assert.Equal(Enumerable.Range(1, 31).Select(d => "HS201803" + d), boards.Select(b => b.leaderboardId));
         var day5 = boards[4].leaderboard.Single();

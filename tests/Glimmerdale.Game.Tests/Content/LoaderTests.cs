@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Content;
 using Glimmerdale.Game.Events;
@@ -47,10 +48,21 @@ public class LoaderTests
         Assert.Equal(PuzzleGridFor(Today), (board.MaxRow, board.MaxCol));
         Assert.Equal(1, BundleRequests(f, "puzzle2026-12-23"));
 
-        // The same puzzle again in this run comes from memory.
+        // The board activated as a play of that day, which the server started.
+        var first = board.play!;
+        Assert.Equal(PlayPuzzle.OfDay("2026-12-23"), first.Puzzle);
+        f.RunUntil(() => first.State == PlayState.Running, "the play's start");
+        Assert.Equal(40, first.Pieces);
+
+        // The same puzzle again in this run comes from memory, and is a new play.
         f.Run(() => f.Host.World.Scenes.Load(GameSceneBuilder.SceneName));
         f.RunUntil(() => f.Host.World.FindComponents<AssetBundleLoader>().Any(l => l.Finished), "the second load");
         Assert.Equal(1, BundleRequests(f, "puzzle2026-12-23"));
+        f.RunUntil(() => f.Host.World.FindComponents<GameManager>().SingleOrDefault() is { play: not null } b && b != board, "the new board");
+        var again = Board(f).play!;
+        f.RunUntil(() => again.State == PlayState.Running, "the second play's start");
+        Assert.NotEqual(first.Id, again.Id);
+        Assert.Equal(2, f.Requests.Count(u => u.AbsolutePath == "/Client/StartPlay"));
     }
 
     private static (int, int) PuzzleGridFor(DateTime day) =>
@@ -127,6 +139,9 @@ public class LoaderTests
         f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
         f.RunUntil(() => Loader(f).failDialog.ActiveSelf, "the failure dialog");
         Assert.False(Board(f).GameObject.ActiveSelf);
+        // A board that did not load is no play.
+        Assert.Null(Board(f).play);
+        Assert.DoesNotContain(f.Requests, u => u.AbsolutePath == "/Client/StartPlay");
         Assert.Contains(log.Texts, t => t.StartsWith("ASSET MANAGER encountered an error", StringComparison.Ordinal) || kind == "hangs");
         Assert.DoesNotContain(Directory.EnumerateFiles(Path.GetTempPath(), "*", SearchOption.TopDirectoryOnly), p => p.EndsWith("evil.txt"));
         AssetBundleLoader.CheckForNet = AssetBundleLoader.DefaultCheckForNet;

@@ -31,7 +31,7 @@ internal static class MapFixture
         account?.Invoke(record);
         PlayerData.myAccountData = record;
         f.PutUserData("AccountInfo", RecordJson.ToIndented(record));
-        if (coins > 0) f.Wire("AddUserVirtualCurrency", new System.Text.Json.Nodes.JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = coins });
+        if (coins > 0) f.OperatorGiveCoins(id, coins);
         PlayerData.currentBalance = coins;
         return id;
     }

@@ -15,6 +15,17 @@ namespace Glimmerdale.Game.Tests.Map;
 /// <summary>The game clock's date is today everywhere: the calendar's edges, and midnight passing with the game open.</summary>
 public class MidnightTests
 {
+    /// <summary>
+    /// Runs long frames to the server's next midnight and then <paramref name="after"/> seconds past it: the
+    /// set-up's waits for the services run as many frames as real time takes, so the time left before midnight is
+    /// read from the game's clock, not assumed.
+    /// </summary>
+    private static void PastMidnight(BackendFixture f, double after)
+    {
+        var now = GameClock.Now;
+        Long(f, (float)((now.Date.AddDays(1) - now).TotalSeconds + after));
+    }
+
     private static DateTime At(string text) => DateTime.Parse(text, CultureInfo.InvariantCulture);
 
     /// <summary>A long stretch of virtual time in quarter-second frames.</summary>
@@ -67,8 +78,8 @@ public class MidnightTests
     private static string MapDataName(DateTime d) => Glimmerdale.Game.Player.MapData.NameOf(d);
 
     [Theory]
-    [InlineData("2019-04-15 23:59:00", 16)]
-    [InlineData("2020-02-28 23:59:00", 29)] // a leap day opens too
+    [InlineData("2019-04-15 23:55:00", 16)]
+    [InlineData("2020-02-28 23:55:00", 29)] // a leap day opens too
     public async Task Midnight_with_the_map_open_opens_the_new_day_and_yesterday_stops_being_free(string start, int newDay)
     {
         var now = At(start);
@@ -80,7 +91,7 @@ public class MidnightTests
         Assert.True(Ringed(view, newDay - 1));
         Assert.True(FreeToday(newDay - 1));
 
-        Long(f, 122);
+        PastMidnight(f, 62);
 
         Assert.Equal(1, view.Progress.DayRebuilds);
         Assert.True(Playable(view, newDay));
@@ -96,7 +107,7 @@ public class MidnightTests
     [Fact]
     public async Task Midnight_with_the_daily_dialog_open_greets_with_the_new_day_and_its_weekday()
     {
-        var monday = At("2019-04-15 23:59:50");
+        var monday = At("2019-04-15 23:55:00");
         await using var f = await BackendFixture.StartAsync(monday);
         MapFixture.SignIn(f);
         var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Lock), firstLoad: true);
@@ -105,7 +116,7 @@ public class MidnightTests
         Assert.True(pictures[(int)DayOfWeek.Monday].ActiveSelf);
         Assert.Equal("Apr. 15, 2019", view.Daily.dateText.Content);
 
-        Long(f, 15);
+        PastMidnight(f, 5);
 
         Assert.Equal(view.Progress.dailyPuzzle, view.Progress.openedDialog);
         Assert.Equal("16", PlayerData.currentLevel!.id);
@@ -118,7 +129,7 @@ public class MidnightTests
     [Fact]
     public async Task Midnight_at_the_end_of_a_month_brings_the_new_months_record_and_art()
     {
-        var last = At("2019-04-30 23:59:50");
+        var last = At("2019-04-30 23:55:00");
         await using var f = await BackendFixture.StartAsync(last);
         MapFixture.SignIn(f);
         CalendarFiles.Write(f.Host.World.Platform, "2019-05", MapFixture.CalendarOf(2019, 5));
@@ -126,7 +137,7 @@ public class MidnightTests
         MapFixture.UntilChainEnds(f, view);
         Assert.False(view.Progress.nextMonthBtn.Interactable.Value);
 
-        Long(f, 15);
+        PastMidnight(f, 5);
         f.RunUntil(() => view.Progress.frameHeader.Content == "May 2019" && !view.Progress.ChangingMonth, "the new month on the map");
 
         Assert.Equal("2019-05", LoginManager.playFabDate);

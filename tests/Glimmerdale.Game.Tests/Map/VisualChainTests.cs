@@ -43,6 +43,8 @@ public class VisualChainTests
         MapFixture.SignIn(f, coins: 4);
         var month = MapFixture.Month("2019-03", Level.Completed, 1, 200, Level.PieceEarned);
         month.levels[30].piece = Level.PieceNotEarned;
+        // Every day of the month, as the server saw it played.
+        for (var day = 1; day <= 31; day++) f.PlayDayElsewhere("2019-03-" + day, 200);
         var view = MapFixture.Open(f, month, selectedDay: "31");
 
         f.RunUntil(() => view.Progress.openedDialog == view.Progress.rewardDialog, "the reward dialog");
@@ -78,6 +80,8 @@ public class VisualChainTests
         MapFixture.SignIn(f, coins: 4);
         var month = MapFixture.Month("2019-03", Level.Completed, 1, 200, Level.PieceEarned);
         month.levels[30].piece = Level.PieceNotEarned;
+        // Every day of the month, as the server saw it played.
+        for (var day = 1; day <= 31; day++) f.PlayDayElsewhere("2019-03-" + day, 200);
         var view = MapFixture.Open(f, month, firstLoad: true);
 
         f.RunUntil(() => view.Progress.openedDialog == view.Progress.rewardDialog, "the reward dialog");

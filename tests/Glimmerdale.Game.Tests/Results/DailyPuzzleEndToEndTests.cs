@@ -36,7 +36,7 @@ public class DailyPuzzleEndToEndTests
         var returning = AccountTemplate.NewAccount();
         returning.prompts.AddRange(["tutorial", "derediTip"]);
         f.PutUserData("AccountInfo", RecordJson.ToIndented(returning));
-        f.Wire("AddUserVirtualCurrency", new JsonObject { ["VirtualCurrency"] = "PC", ["Amount"] = 5 });
+        f.OperatorGiveCoins(playerId, 5);
 
         // The seeded hunt may hide a piece in this day (its spots follow the install date): this is the plain daily result.
         f.OperatorSetTitleData("puzHunt", null);

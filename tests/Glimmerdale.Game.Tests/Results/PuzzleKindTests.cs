@@ -12,10 +12,10 @@ namespace Glimmerdale.Game.Tests.Results;
 /// <summary>Bonus puzzles and adventure levels go straight to the share window with their own records.</summary>
 public class PuzzleKindTests
 {
-    private const string BonusList = """{"bonusPuzzles":[{"key":"Noah Ark","cost":0,"award":5,"link":"","puzTalk":"Two by two!"}]}""";
+    private const string BonusList = """{"bonusPuzzles":[{"key":"Noah Ark","cost":0,"award":10,"link":"","puzTalk":"Two by two!"}]}""";
 
     [Theory]
-    [InlineData(BonusPlayedLoad.Loaded, false, 5)]
+    [InlineData(BonusPlayedLoad.Loaded, false, 10)]
     [InlineData(BonusPlayedLoad.Loaded, true, 0)]
     [InlineData(BonusPlayedLoad.Failed, false, 0)]
     public async Task A_bonus_pays_its_award_the_first_time_and_always_counts(BonusPlayedLoad listLoad, bool playedBefore, int paid)
@@ -43,7 +43,7 @@ public class PuzzleKindTests
         var reward = f.Results.coinRewardText.GameObject.Parent!;
         Assert.Equal(paid > 0 ? 1f : 0f, reward.LocalScale.X, 3);
         Assert.Equal(paid > 0 ? 1 : 0, f.World.Audio.CountPlayed(ExitLevelManager.CoinsSound));
-        if (paid > 0) Assert.Equal("+ 5", f.Results.coinRewardText.Content);
+        if (paid > 0) Assert.Equal("+ 10", f.Results.coinRewardText.Content);
 
         f.Game.RunUntil(() => f.Statistic("bonus") == 1, "the bonus statistic");
         if (paid > 0)

@@ -40,6 +40,9 @@ public sealed class ResultsFixture : IAsyncDisposable
     }
 
     public BackendFixture Game { get; }
+
+    /// <summary>The signed-in player (none without a server).</summary>
+    public string? PlayerId { get; private set; }
     public HeadlessHost Host => Game.Host;
     public GameWorld World => Host.World;
     public GameManager Board => World.FindComponents<GameManager>().Single();
@@ -59,7 +62,7 @@ public sealed class ResultsFixture : IAsyncDisposable
         var game = server ? await BackendFixture.StartAsync(Today) : BackendFixture.Unreachable(Today);
         var f = new ResultsFixture(game, server);
         game.Map.OnReturn = () => f.MapReturns.Add(f.World.Scenes.ActiveScene ?? "");
-        if (server) game.SignInNewPlayer();
+        if (server) f.PlayerId = game.SignInNewPlayer();
 
         PlayerData.myAccountData = AccountTemplate.NewAccount();
         PlayerData.myAccountData.prompts.AddRange(["tutorial", "derediTip"]);
@@ -85,17 +88,29 @@ public sealed class ResultsFixture : IAsyncDisposable
         }
     }
 
-    /// <summary>Solves the puzzle, takes <paramref name="seconds"/> as its time and continues from the finished picture.</summary>
+    /// <summary>
+    /// Solves the puzzle in <paramref name="seconds"/> of its timer (all but one piece at once, then the last one as
+    /// the timer reads that time, so the power piece has no singles to land on) and continues from the finished picture.
+    /// </summary>
     public void FinishIn(int seconds)
     {
         Host.Advance(3.2f);
-        SolveByDragging();
+        var last = SolveByDragging();
+        // The server stamps the play's start when it arrives: the player's time runs on only once it has.
+        Host.RunUntil(() => Board.play is not { State: Glimmerdale.Game.Backend.PlayState.Starting }, what: "the play's start");
+        Host.RunUntil(() => TimerSeconds >= seconds, maxFrames: 60 * (seconds + 10), what: $"the timer at {seconds} s",
+            realMillisPerFrame: 0);
+        if (last is not null) DragTo(last, last.TargetNextTo(Board.puzzlePieces.First(p => p.Name == "1-1")));
         Assert.True(Board.puzzleIsComplete);
+        Assert.Equal(seconds, Board.PlayTime);
+        // The count-up timer's time is what the result screens read, for an adventure level too.
         Board.gameTimer.lastRoundTime = seconds;
         Host.Advance(3.2f);
         Assert.True(Board.clickToContinue.ActiveSelf, "the tap-to-continue prompt");
         Host.Click(new Vector2(0, -200));
     }
+
+    private int TimerSeconds => AssetBundleLoader.isPuzzAd ? Board.gameTimerDec.SecondsRun : (int)Board.gameTimer.currentTime;
 
     /// <summary>Clicks a button where it is on the canvas, once its window has stopped popping.</summary>
     public void Press(GameObject button)
@@ -110,7 +125,8 @@ public sealed class ResultsFixture : IAsyncDisposable
 
     // ---- solving ----
 
-    private void SolveByDragging()
+    /// <summary>Joins every piece but the last to the first; answers the last (none for a single piece).</summary>
+    private PuzzlePiece? SolveByDragging()
     {
         var pieces = Board.puzzlePieces;
         var i = 0;
@@ -123,8 +139,9 @@ public sealed class ResultsFixture : IAsyncDisposable
         }
         var anchor = pieces.First(p => p.Name == "1-1");
         anchor.BoardPosition = new Vector3(-100, 30, 0);
-        foreach (var p in pieces.Where(p => p != anchor).ToList())
-            if (p.NeighborCount > 0) DragTo(p, p.TargetNextTo(anchor));
+        var rest = pieces.Where(p => p != anchor && p.NeighborCount > 0).ToList();
+        foreach (var p in rest.SkipLast(1)) DragTo(p, p.TargetNextTo(anchor));
+        return rest.LastOrDefault();
     }
 
     private void DragTo(PuzzlePiece p, Vector2 boardTarget)
@@ -206,7 +223,8 @@ public sealed class ResultsFixture : IAsyncDisposable
             _refs.SolutionTarget.Texture = new Texture("solution", 4, 4, new byte[64]);
             _refs.SolutionTarget.Size = new Vector2(_cols * Cell, _rows * Cell);
             _refs.SolutionText.Texture = Texture.White;
-            _refs.GameManagerObject.SetActive(true);
+            // As the content loader does: the board is a play of the selected puzzle.
+            AssetBundleLoader.ActivateBoard(World, _refs.GameManagerObject);
         }
     }
 }

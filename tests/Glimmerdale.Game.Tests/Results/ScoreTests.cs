@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Backend;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Results;
@@ -69,7 +70,8 @@ public class ScoreTests
         f.Game.RunUntil(() => f.StoredAccount()?.wedBesTime > 0, "the weekday best on the server");
         var stored = record ? seconds : storedBest;
         if (record) f.Game.RunUntil(() => f.StoredDay()?.time == seconds, "the record on the server");
-        else f.Game.Settle();
+        // The completion's save carries the stars and the status even when the time stands.
+        else f.Game.RunUntil(() => f.StoredDay() is { } d && (d.time, d.stars, d.status) == (stored, starsAfter, "completed"), "the completion on the server");
         var day = f.StoredDay()!;
         Assert.Equal((stored, starsAfter, "completed"), (day.time, day.stars, day.status));
         Assert.Equal(doneBefore + (storedBest == 0 ? 1 : 0), f.StoredMonth()!.done);
@@ -114,5 +116,28 @@ public class ScoreTests
         Assert.Equal(ResultSequence.ShareHint, f.Results.puzTalk.Content);
         Assert.Equal(1, f.World.Audio.CountPlayed(ResultSequence.ClickSound));
         Assert.Equal(ResultSequence.ResultDimmerAlpha, f.Board.greyBack.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, 3);
+    }
+
+    [Fact]
+    public async Task A_paused_board_finishes_its_play_with_the_timers_time_and_the_server_keeps_it()
+    {
+        await using var f = await ResultsFixture.StartAsync(server: true);
+        // Forty seconds in the pause: the server sees them pass, the board's timer does not count them.
+        f.Host.Advance(3.2f);
+        f.Game.Run(() => f.Board.Pause.Hold(PauseReason.PauseButton, pauseMusic: false));
+        f.Host.Advance(40f);
+        f.Game.Run(() => f.Board.Pause.Release(PauseReason.PauseButton));
+        f.FinishIn(120);
+
+        var play = f.Board.play!;
+        f.Game.RunUntil(() => play.State is not (PlayState.Starting or PlayState.Running or PlayState.Finishing), "the finish");
+        Assert.Equal((PlayState.Finished, 120), (play.State, play.Time));
+        // The finish went before the completion's statistics, which the server counted once, at the finish.
+        f.Game.RunUntil(() => f.Statistic("puzzles") == 1, "the puzzles statistic");
+        var finish = f.Game.Requests.FindIndex(u => u.AbsolutePath == "/Client/FinishPlay");
+        var statistics = f.Game.Requests.FindIndex(u => u.AbsolutePath == "/Client/UpdatePlayerStatistics");
+        Assert.InRange(finish, 0, statistics - 1);
+        f.Game.Settle();
+        Assert.Equal(1, f.Statistic("puzzles"));
     }
 }

@@ -20,7 +20,7 @@ public class WaysOnTests
             progress.RewardType = "PlayFree";
             progress.RewardClaimDate = EventDates.General(GameClock.Now.AddMinutes(-10)); // a reward lasts an hour from its claim
         });
-        f.Game.Wire("AddUserVirtualCurrency", new() { ["VirtualCurrency"] = "PC", ["Amount"] = 10 });
+        f.Game.OperatorGiveCoins(f.PlayerId!, 10);
         f.FinishIn(120);
         f.Press(f.Board.scoreScreen!.Find("next")!);
         var first = f.Board;

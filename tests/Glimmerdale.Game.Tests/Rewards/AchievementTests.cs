@@ -118,6 +118,8 @@ public class AchievementTests
             Area(f).updateTimedAchievement("time", 120);
         });
         Assert.Equal(["p1", "p5", "t300"], Book.completedAchievements);
+        // The five puzzles the boards counted, as the server saw them played.
+        for (var day = 1; day <= 5; day++) f.PlayDayElsewhere("2019-04-" + day, 120);
 
         view = MapFixture.Open(f, PlayerData.myMapData!, storeMonth: false);
         var awards = AwardManager.instance!;
@@ -229,6 +231,7 @@ public class AchievementTests
         var (f, view) = await MapWithAchievements();
         await using var _f = f;
         f.Run(() => Area(f).updateAchievement("puzzle", 1));
+        f.PlayDayElsewhere("2019-04-1", 120);
         view = MapFixture.Open(f, PlayerData.myMapData!, storeMonth: false);
         f.RunUntil(() => AwardManager.instance!.closeButton!.Interactable.Value && AwardManager.instance.PendingClaims == 0 &&
             view.Progress.openedDialog == view.Progress.awardDialog, "the claim");

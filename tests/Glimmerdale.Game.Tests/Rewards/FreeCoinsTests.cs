@@ -70,11 +70,13 @@ public class FreeCoinsTests
         // The views are over an hour old: each check lets one go.
         var old = GameClock.Now.AddSeconds(-3700);
         PlayerData.myAdViews.adTimes = [old, old.AddSeconds(1), old.AddSeconds(2)];
+        // Every change of the count, frame by frame (how many checks fall into a stretch of time depends on where
+        // the once-a-second check stands): each one lets a single view go.
         var counts = new List<int>();
-        for (var i = 0; i < 3; i++)
+        for (var frame = 0; frame < 400 && PlayerData.myAdViews.adViews > 0; frame++)
         {
-            f.Host.Advance(1.05f);
-            counts.Add(PlayerData.myAdViews.adViews);
+            f.Host.Frame();
+            if (PlayerData.myAdViews.adViews != (counts.Count > 0 ? counts[^1] : 3)) counts.Add(PlayerData.myAdViews.adViews);
         }
         Assert.Equal([2, 1, 0], counts);
         f.Host.Frame();

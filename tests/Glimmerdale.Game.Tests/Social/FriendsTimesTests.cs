@@ -21,12 +21,15 @@ public class FriendsTimesTests
         // Another player, a friend of the player on the platform, posts a time on every day of that month.
         var (otherName, otherId, otherToken) = SocialKit.MakeAccount(f, "Olive", "Tran");
         SocialMapKit.BefriendOnPlatform(f, myToken, myName, otherToken, otherName);
-        f.Post("/Client/LoginWithFacebook", new System.Text.Json.Nodes.JsonObject { ["AccessToken"] = otherToken, ["CreateAccount"] = true });
+        var otherLogin = f.Post("/Client/LoginWithFacebook", new System.Text.Json.Nodes.JsonObject { ["AccessToken"] = otherToken, ["CreateAccount"] = true });
+        var otherTicket = otherLogin["data"]!["SessionTicket"]!.GetValue<string>();
         var other = f.Await(() => PlayFabDataCalls.AuthenticateSocialLeaderboardAsync(otherId, otherToken), "the other player's board");
         Assert.True(other.Ok, other.ToString());
         var days = DateTime.DaysInMonth(last.Year, last.Month);
         for (var d = 1; d <= days; d++)
         {
+            // Ranked as good as the day's finished play of that player's game account.
+            f.PlayDayElsewhere(map + "-" + d.ToString(CultureInfo.InvariantCulture), 150, otherTicket);
             var id = map.Replace("-", "", StringComparison.Ordinal) + d.ToString(CultureInfo.InvariantCulture);
             f.Run(() => PlayFabDataCalls.SaveToLeaderboard(id, 150));
         }

@@ -19,13 +19,10 @@ internal static class SocialMapKit
         return (login["data"]!["SessionTicket"]!.GetValue<string>(), id, token);
     }
 
+    /// <summary>Daily puzzles the player behind <paramref name="ticket"/> finished, as the server saw them played.</summary>
     public static void FinishPuzzles(BackendFixture f, string ticket, int count)
     {
-        for (var i = 0; i < count; i++)
-            f.Post("/Client/UpdatePlayerStatistics", new JsonObject
-            {
-                ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "puzzleTourny", ["Value"] = 1 }),
-            }, "X-Authorization", ticket);
+        for (var i = 0; i < count; i++) f.PlayDayElsewhere("2017-03-15", 30, ticket);
     }
 
     /// <summary>

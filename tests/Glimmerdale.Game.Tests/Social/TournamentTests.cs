@@ -86,10 +86,11 @@ public class TournamentTests
     [InlineData("nobody")] // an identity without its "**" pieces: the answer says nothing
     public async Task A_player_without_a_social_identity_keeps_the_stand_in_and_the_rows_below_are_still_filled(string? stored)
     {
-        await using var f = await BackendFixture.StartAsync();
+        await using var f = await BackendFixture.StartAsync(configure: BackendFixture.SocialTokensForTests);
         var ann = SocialMapKit.Player(f, "Ann", "Baker");
         var cai = SocialMapKit.Player(f, "Cai", "Lund");
-        var device = f.Post("/Client/LoginWithAndroidDeviceID", new JsonObject { ["AndroidDeviceId"] = "device-no-identity", ["CreateAccount"] = true });
+        // A social player whose identity our platform does not know, so it has no name to look up.
+        var device = f.Post("/Client/LoginWithFacebook", new JsonObject { ["AccessToken"] = "fb:elsewhere-1:No:Body", ["CreateAccount"] = true });
         var anonymous = device["data"]!["SessionTicket"]!.GetValue<string>();
         if (stored is not null)
             f.Post("/Client/UpdateUserData", new JsonObject { ["Data"] = new JsonObject { ["fbinfo"] = stored }, ["Permission"] = "Public" },
@@ -130,8 +131,8 @@ public class TournamentTests
         Assert.Equal(Timer(), Shown());
 
         // The player finishes two puzzles. Opening again in the same visit shows the week as it was read...
-        f.Wire("UpdatePlayerStatistics", Stat());
-        f.Wire("UpdatePlayerStatistics", Stat());
+        f.PlayDayElsewhere("2017-03-15", 30);
+        f.PlayDayElsewhere("2017-03-15", 30);
         int Reads() => f.Requests.Count(u => u.AbsolutePath == "/Client/GetLeaderboard");
         Assert.Equal(1, Reads());
         Reopen();
@@ -157,10 +158,6 @@ public class TournamentTests
             MapFixture.Press(f, MapSceneBuilder.LastSocial!.TournyButton.GameObject);
         }
 
-        static System.Text.Json.Nodes.JsonObject Stat() => new()
-        {
-            ["Statistics"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["StatisticName"] = "puzzleTourny", ["Value"] = 1 }),
-        };
         Glimmerdale.Game.Map.ProgressManager view() => MapSceneBuilder.Last!.Progress;
     }
 
