@@ -13,7 +13,17 @@ public sealed class MultiInstanceTests
         ["Glimmerdale:Throttle:AddressBurst"] = "100000", ["Glimmerdale:Throttle:AddressPerSecond"] = "100000",
     };
 
+    private const string Today = "2026-12-23";
+
     private static object Coins(int amount) => new { VirtualCurrency = "PC", Amount = amount };
+
+    private static object PowerPiece(string playId) => new { VirtualCurrency = "PC", Amount = 1, Purpose = "PowerPiece", PlayId = playId };
+
+    private static object Daily(string day) => new { Kind = "Daily", Day = day };
+
+    private static async Task<long> PuzzlesAsync(ServerFixture s, string ticket) =>
+        (await s.OkAsync("GetPlayerStatistics", new { }, ticket)).Data["Statistics"]!.AsArray()
+            .Single(e => e!["StatisticName"]!.GetValue<string>() == "puzzles")!["Value"]!.GetValue<long>();
 
     private static async Task<(ServerFixture A, ServerFixture B)> TwoAsync()
     {
@@ -41,18 +51,74 @@ public sealed class MultiInstanceTests
         var two = await TwoAsync();
         try
         {
-            var (ticket, _) = await two.A.NewPlayerAsync();
-            await two.A.OkAsync("AddUserVirtualCurrency", Coins(1000), ticket);
+            var (ticket, id) = await two.A.NewPlayerAsync();
+            await two.A.GiveCoinsAsync(id, 20_000);
+            // Coins are added only for what the server saw: a power piece of each of a hundred plays, started on either.
+            var plays = new List<string>();
+            for (var i = 0; i < 100; i++) plays.Add(await (i % 2 == 0 ? two.A : two.B).StartPlayAsync(ticket, Daily(Today)));
+            two.A.Clock.Advance(TimeSpan.FromSeconds(70));
             var random = new Random(11);
-            var changes = Enumerable.Range(0, 1000).Select(_ => random.Next(-20, 31)).ToArray();
-            var answers = await Task.WhenAll(changes.Select((c, i) =>
-            {
-                var s = i % 2 == 0 ? two.A : two.B;
-                return c >= 0 ? s.CallAsync("AddUserVirtualCurrency", Coins(c), ticket) : s.CallAsync("SubtractUserVirtualCurrency", Coins(-c), ticket);
-            }));
+            var spends = Enumerable.Range(0, 900).Select(_ => random.Next(1, 21)).ToArray();
+            var requests = spends.Select(c => (Func<ServerFixture, Task<Answer>>)(s => s.CallAsync("SubtractUserVirtualCurrency", Coins(c), ticket)))
+                .Concat(plays.Select(p => (Func<ServerFixture, Task<Answer>>)(s => s.CallAsync("AddUserVirtualCurrency", PowerPiece(p), ticket))))
+                .OrderBy(_ => random.Next()).ToArray();
+            var answers = await Task.WhenAll(requests.Select((r, i) => r(i % 2 == 0 ? two.A : two.B)));
             Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
-            var expected = 1000 + changes.Sum();
-            Assert.Equal(expected, (await two.B.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
+            Assert.Equal(20_000 - spends.Sum() + plays.Count, await two.B.BalanceAsync(ticket));
+        }
+        finally
+        {
+            await DisposeAsync(two);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_play_started_on_one_instance_finishes_on_the_other()
+    {
+        var two = await TwoAsync();
+        try
+        {
+            var (ticket, _) = await two.A.NewPlayerAsync();
+            var play = await two.A.StartPlayAsync(ticket, Daily(Today));
+            // Both instances read the one clock, as machines kept in time would.
+            two.A.Clock.Advance(TimeSpan.FromSeconds(75));
+            Assert.Equal(1, (await two.B.OkAsync("AddUserVirtualCurrency", PowerPiece(play), ticket)).Data["Balance"]!.GetValue<int>());
+            two.A.Clock.Advance(TimeSpan.FromSeconds(125));
+            var finish = await two.B.OkAsync("FinishPlay", new { PlayId = play, Time = 197 }, ticket);
+            Assert.Equal(["puzzles"], finish.Data["Counted"]!.AsArray().Select(n => n!.GetValue<string>()));
+
+            // What B saw played counts on A: the statistic, the claim it earned, and a second finish is refused there.
+            AssertError(await two.A.CallAsync("FinishPlay", new { PlayId = play, Time = 197 }, ticket), 400, 1403, "PlayAlreadyFinished");
+            var claim = await two.A.OkAsync("ExecuteCloudScript", new { FunctionName = "ClaimAchievement", FunctionParameter = new { code = "puzzle1" } }, ticket);
+            Assert.Equal(5, claim.Data["FunctionResult"]!["Paid"]!.GetValue<int>());
+            Assert.Equal(1 + 5, await two.A.BalanceAsync(ticket));
+            Assert.Equal(1, await PuzzlesAsync(two.A, ticket));
+        }
+        finally
+        {
+            await DisposeAsync(two);
+        }
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_finishes_and_power_pieces_of_one_play_over_both_instances_pay_and_count_once()
+    {
+        var two = await TwoAsync();
+        try
+        {
+            var (ticket, _) = await two.A.NewPlayerAsync();
+            var play = await two.B.StartPlayAsync(ticket, Daily(Today));
+            two.A.Clock.Advance(TimeSpan.FromSeconds(70));
+            var power = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => (i % 2 == 0 ? two.A : two.B).CallAsync("AddUserVirtualCurrency", PowerPiece(play), ticket)));
+            two.A.Clock.Advance(TimeSpan.FromSeconds(30));
+            var finishes = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => (i % 2 == 0 ? two.A : two.B).CallAsync("FinishPlay", new { PlayId = play, Time = 95 }, ticket)));
+            foreach (var (answers, refusal) in new[] { (power, 1401), (finishes, 1403) })
+            {
+                Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+                Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(refusal, a.ErrorCode));
+            }
+            Assert.Equal(1, await two.B.BalanceAsync(ticket));
+            Assert.Equal(1, await PuzzlesAsync(two.A, ticket));
         }
         finally
         {
@@ -67,11 +133,12 @@ public sealed class MultiInstanceTests
         try
         {
             var (ticket, _) = await two.A.NewPlayerAsync();
-            var body = new { Statistics = new[] { new { StatisticName = "puzzles", Value = 1 } } };
+            // A statistic the game counts itself (the server counts "puzzles" only for plays it saw).
+            var body = new { Statistics = new[] { new { StatisticName = "EventCleared", Value = 1 } } };
             var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => (i % 2 == 0 ? two.A : two.B).CallAsync("UpdatePlayerStatistics", body, ticket)));
             Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
             var stats = (await two.B.OkAsync("GetPlayerStatistics", new { }, ticket)).Data["Statistics"]!.AsArray();
-            Assert.Equal(200, stats.Single(e => e!["StatisticName"]!.GetValue<string>() == "puzzles")!["Value"]!.GetValue<long>());
+            Assert.Equal(200, stats.Single(e => e!["StatisticName"]!.GetValue<string>() == "EventCleared")!["Value"]!.GetValue<long>());
         }
         finally
         {

@@ -443,7 +443,7 @@ public abstract class SocialPlatformTests(Store store) : StoreTests(store)
     [SkippableFact]
     public async Task The_shares_statistic_counts_what_the_platform_posted_for_the_linked_account()
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (token, _) = await CreateAsync(s, "ann");
         var login = await s.OkAsync("LoginWithFacebook", new { AccessToken = token, CreateAccount = true }, null);
         var ticket = login.Data["SessionTicket"]!.GetValue<string>();
