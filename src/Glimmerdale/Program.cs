@@ -189,7 +189,7 @@ public sealed class GameApp : IAsyncDisposable
             last = now;
         });
         if (!answered)
-            Log.Warning($"quit: {PlayFabDataCalls.SavesOutstanding} saves had no answer within {SaveLimit.TotalSeconds:0.#} s and may be lost");
+            Log.Warning($"quit: {PlayFabDataCalls.SavesOutstanding} saves had no answer within {SaveLimit.TotalSeconds:0.#} s; they wait on disk and are sent at the next start");
     }
 
     private async Task<string> StartEmbeddedServerAsync()

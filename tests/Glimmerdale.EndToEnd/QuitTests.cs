@@ -71,7 +71,7 @@ public sealed class QuitTests(ITestOutputHelper output)
             output.WriteLine($"signal {signal}: exited {clock.Elapsed.TotalMilliseconds:0} ms after it");
             output.WriteLine(Log());
             Assert.Equal(0, game.ExitCode);
-            Assert.DoesNotContain("may be lost", Log());
+            Assert.DoesNotContain("saves had no answer", Log());
 
             // Closed cleanly: the last connection folded the write-ahead log back into the database.
             Assert.False(File.Exists(Path.Combine(folder, "server", "db", "glimmerdale.db-wal")), "the database was left with its write-ahead log");

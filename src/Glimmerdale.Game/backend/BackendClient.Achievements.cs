@@ -16,7 +16,7 @@ public sealed partial class BackendClient
     /// checks the claim against the plays it saw finish, so it goes after every finish in flight.
     /// </summary>
     public void claimAchievement(string code, Action<AchievementClaim?> callback) => AfterPlays(() =>
-        Send("ExecuteCloudScript",
+        Keep(CoinLine, "ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = ClaimAchievementScript, ["FunctionParameter"] = new JsonObject { ["code"] = code } },
             data =>
             {
@@ -31,7 +31,7 @@ public sealed partial class BackendClient
             {
                 Log.Error("Error uploading " + e.ErrorMessage);
                 callback(null);
-            }));
+            }, kind: ClaimKind));
 
     private static List<string> ReadClaimed(string text)
     {

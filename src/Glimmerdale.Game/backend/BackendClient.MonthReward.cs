@@ -13,7 +13,7 @@ public sealed partial class BackendClient
     /// pays only for days it saw finished, so the claim goes after every finish in flight.
     /// </summary>
     public void claimMonthReward(string month, Action<int?> callback) => AfterPlays(() =>
-        Send("ExecuteCloudScript",
+        Keep(CoinLine, "ExecuteCloudScript",
             new JsonObject { ["FunctionName"] = MonthRewardScript, ["FunctionParameter"] = new JsonObject { ["month"] = month } },
             data =>
             {
@@ -31,5 +31,5 @@ public sealed partial class BackendClient
             {
                 Log.Error("Error uploading " + e.ErrorMessage);
                 callback(null);
-            }));
+            }, kind: ClaimKind));
 }

@@ -75,12 +75,16 @@ public sealed partial class BackendClient
                 p.Ended(finished: false);
                 FinishAnswered();
             }
-            else SendFinish(p, p.Id, time, 0);
+            else SendFinish(p, p.Id, time);
         });
     }
 
-    private void SendFinish(Play play, string id, int time, int attempt) =>
-        Send("FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = time },
+    /// <summary>
+    /// The finish waits in the outbox like any save: a finish made while the services could not be reached, of a
+    /// play the server saw start, counts when it arrives, after a restart too.
+    /// </summary>
+    private void SendFinish(Play play, string id, int time) =>
+        Keep(PlaysLine, "FinishPlay", new JsonObject { ["PlayId"] = id, ["Time"] = time },
             data =>
             {
                 Log.Info($"play {id} finished in {time} s; counted: {string.Join(",", (data["Counted"] as JsonArray)?.Select(PlayFabResult.Text) ?? [])}");
@@ -90,18 +94,18 @@ public sealed partial class BackendClient
             {
                 if (e.ErrorCode == PlayAlreadyFinished)
                 {
-                    // An earlier attempt landed and only its answer was lost.
+                    // Finished before under another key (a copy of this finish the outbox no longer holds).
                     EndPlay(play, finished: true);
                 }
-                else if (Transient(e))
-                    Retry(attempt, e, next => SendFinish(play, id, time, next),
-                        new GiveUp(null, LogLine: $"FinishPlay of {id} gave up: {e}", Mark: () => EndPlay(play, finished: false)));
                 else
                 {
                     Log.Warning($"FinishPlay of {id} in {time} s was refused: {e}");
                     EndPlay(play, finished: false);
                 }
             });
+
+    /// <summary>The outbox's line of the plays' finishes.</summary>
+    public const string PlaysLine = "plays";
 
     private void EndPlay(Play play, bool finished)
     {
@@ -162,13 +166,14 @@ public sealed partial class BackendClient
             var body = CurrencyChange(amount);
             body["Purpose"] = earning.Purpose;
             if (id is not null) body["PlayId"] = id;
-            Send("AddUserVirtualCurrency", body,
+            // Earned coins wait in the coin line of the outbox like any coin change.
+            Keep(CoinLine, "AddUserVirtualCurrency", body,
                 data => answered(PlayFabResult.Int(data["Balance"])),
                 e =>
                 {
                     Log.Warning($"{earning.Purpose} coins refused: {e}");
                     answered(e.Balance);
-                });
+                }, kind: CoinsKind, shown: amount);
         });
 
     /// <summary>No answer, too many requests or a server fault: worth another attempt; a refusal is not.</summary>

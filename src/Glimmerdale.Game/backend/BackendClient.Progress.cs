@@ -40,14 +40,16 @@ public sealed partial class BackendClient
     /// counting it again.
     /// </summary>
     public void SavePlayerStats(string stat) =>
-        AfterPlays(() => Send("UpdatePlayerStatistics", OneStatistic(stat),
+        AfterPlays(() => Keep(StatisticsLine, "UpdatePlayerStatistics", OneStatistic(stat),
             _ => Log.Info(stat + " updated successfully."),
             e => Log.Error(stat + " failed to update. " + e.Error + " " + e.ErrorMessage)));
 
     public void saveWeeklyLeaderboard() =>
-        AfterPlays(() => Send("UpdatePlayerStatistics", OneStatistic(TournamentStat),
+        AfterPlays(() => Keep(StatisticsLine, "UpdatePlayerStatistics", OneStatistic(TournamentStat),
             _ => Log.Info("puzzleTourny updated successfully."),
             e => Log.Error("puzzleTourny failed to update. " + e.Error + " " + e.ErrorMessage)));
+
+    private const string StatisticsLine = "statistics";
 
     private static JsonObject OneStatistic(string stat) => new()
     {
@@ -131,12 +133,23 @@ public sealed partial class BackendClient
 
     /// <summary>
     /// Adds (or with a negative change takes away) coins; <paramref name="answered"/> gets the server's balance,
-    /// from the answer or from the refusal, or none when the request got no answer.
+    /// from the answer or from the refusal, or none when the request got no answer. A change waits in the outbox
+    /// until the server has it (<paramref name="shown"/>: the coins it shows meanwhile, kept for a restart); a read
+    /// (0) is no save: it keeps its place in the line, so its balance counts exactly the changes before it, and is
+    /// sent once.
     /// </summary>
-    public void ChangeCoins(int change, Action<int?> answered) =>
-        Send(change >= 0 ? "AddUserVirtualCurrency" : "SubtractUserVirtualCurrency", CurrencyChange(Math.Abs(change)),
+    public void ChangeCoins(int change, Action<int?> answered, int? shown = null) =>
+        Keep(CoinLine, change >= 0 ? "AddUserVirtualCurrency" : "SubtractUserVirtualCurrency", CurrencyChange(Math.Abs(change)),
             data => answered(PlayFabResult.Int(data["Balance"])),
-            e => answered(e.Balance));
+            e => answered(e.Balance), kind: CoinsKind, shown: shown ?? change, durable: change != 0);
+
+    internal const string CoinsKind = "coins", ClaimKind = "claim";
+
+    /// <summary>The balance a kept coin change or claim was answered with, for a change taken in after a restart.</summary>
+    internal static int? BalanceOf(OutboxEntry entry, OutboxAnswer answer) =>
+        answer.Error is { } e ? e.Balance
+        : entry.Kind == ClaimKind ? (answer.Data?["FunctionResult"] is JsonObject r ? PlayFabResult.Int(r["Balance"]) : null)
+        : PlayFabResult.Int(answer.Data?["Balance"]);
 
     private static JsonObject CurrencyChange(int amount) => new() { ["VirtualCurrency"] = Currency, ["Amount"] = amount };
 

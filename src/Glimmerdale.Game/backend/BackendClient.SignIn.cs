@@ -1,3 +1,6 @@
+using Glimmerdale.Engine.Core;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Player;
 using System.Text.Json.Nodes;
 using static Glimmerdale.Game.Backend.PlayFabDataCalls;
 
@@ -67,6 +70,24 @@ public sealed partial class BackendClient
         return (FunctionResultText(result.Data!), offset, null);
     }
 
+    /// <summary>
+    /// Takes in what an earlier run of this player left in the outbox; the coin changes and claims among it show in
+    /// the balance again until their answers come, in their order, before anything the run adds.
+    /// </summary>
+    private void OpenSaves(string playerId)
+    {
+        foreach (var entry in Saves.Open(playerId))
+        {
+            if (entry.Kind is not (CoinsKind or ClaimKind))
+            {
+                Saves.Attach(entry, a => { if (a.Error is { } e) Log.Error($"{entry.Operation} of an earlier run was refused: {e}"); });
+                continue;
+            }
+            var kept = entry;
+            GameState.Area<IWallet>().Change(kept.Shown, CoinDisplays.None, report => Saves.Attach(kept, a => report(BalanceOf(kept, a))));
+        }
+    }
+
     private string TitleId() => Session?.TitleId ?? BackendSession.DefaultTitleId;
 
     private async Task<LoginResult> LoginAsync(string operation, JsonObject body)
@@ -80,6 +101,7 @@ public sealed partial class BackendClient
         {
             session.SessionTicket = ticket;
             session.PlayFabId = id;
+            if (id is not null) OpenSaves(id);
         }
         var created = data["NewlyCreated"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
         return new LoginResult(ticket, id, created, PlayFabResult.Text(data["Username"]), null);

@@ -46,9 +46,9 @@ public sealed partial class BackendClient
     {
         if (World?.Platform.Preferences.GetString("LoginVersion") != "FB") return;
         // Ranked only as good as a finished play of that day: after every finish in flight.
-        AfterPlays(() => SendSocial("/leaderboard/post",
+        AfterPlays(() => Keep("leaderboard", "/leaderboard/post",
             new JsonObject { ["leaderboardId"] = LeaderboardId(level), ["score"] = (long)score, ["data"] = new JsonObject() },
-            _ => { }, LogSocialError));
+            _ => { }, e => LogSocialError(new SocialError(e.HttpCode, e.ErrorCode, e.ErrorMessage)), service: Outbox.SocialService));
     }
 
     /// <summary>The friends' best times of every day of the open month into <see cref="PlayerData.mapLeaderboards"/>.</summary>

@@ -11,7 +11,7 @@ namespace Glimmerdale.Game.Backend;
 /// The game's only gateway to the player backend (<c>/Client/{Operation}</c>) and the social leaderboard service,
 /// one per world (<see cref="PlayFabDataCalls.Install"/>). Every call sends its request and returns at once; its
 /// success or error continuation runs later on the main thread, in the frame loop. Loads that gate progress carry
-/// an attempt number and repeat through <see cref="Retry"/>; saves send once and only log.
+/// an attempt number and repeat through <see cref="Retry"/>; saves wait in the <see cref="Outbox"/> until answered.
 /// </summary>
 public sealed partial class BackendClient
 {
@@ -28,8 +28,9 @@ public sealed partial class BackendClient
     /// <summary>Where the services are and who is signed in; none until the run points the client at a server.</summary>
     public BackendSession? Session { get; }
 
-    /// <summary>Saves of one user-data key, one after another.</summary>
-    public KeyedSerialQueue Saves { get; } = new();
+    /// <summary>Every save, kept until the services have answered it.</summary>
+    public Outbox Saves => _saves ??= new Outbox(this);
+    private Outbox? _saves;
 
     /// <summary>Push tags of one name, one after another.</summary>
     public KeyedSerialQueue Tags { get; } = new();
@@ -64,6 +65,62 @@ public sealed partial class BackendClient
         return done.Task;
     }
 
+    /// <summary>The outbox's send of one kept save, with its idempotency key, the ticket and session of the moment.</summary>
+    internal void SendKept(OutboxEntry entry, Action<OutboxAnswer> answered)
+    {
+        if (World is not { } world || Session is not { } session)
+        {
+            answered(new OutboxAnswer(null, PlayFabError.Transport("the backend is not set up")));
+            return;
+        }
+        var social = entry.Service == Outbox.SocialService;
+        var headers = social ? new Dictionary<string, string>(StringComparer.Ordinal) : Headers(session, needsTicket: true);
+        headers[IdempotencyHeader] = entry.Key;
+        if (social && session.SocialSessionId is { Length: > 0 } id) headers["X-Session"] = id;
+        var url = social ? session.SocialLeaderboardBase + entry.Operation : session.ClientBase + "/" + entry.Operation;
+        OnMain(world, world.Web.PostJsonAsync(url, entry.Body, headers), response =>
+        {
+            if (!social)
+            {
+                var result = PlayFabResult.Read(response);
+                answered(new OutboxAnswer(result.Data, result.Error));
+                return;
+            }
+            var answer = SocialResult.Read(response);
+            answered(answer.Error is { } e
+                ? new OutboxAnswer(null, new PlayFabError(e.Status, "SocialError", e.ReasonCode, e.Message, ""))
+                : new OutboxAnswer(answer.Data, null));
+        });
+    }
+
+    /// <summary>The header that makes a resent save count once (docs/wire-api.md).</summary>
+    public const string IdempotencyHeader = "Idempotency-Key";
+
+    /// <summary>
+    /// Keeps a save in the outbox; with no backend set up (a run without services) it fails at once, as any call.
+    /// </summary>
+    internal void Keep(string line, string operation, JsonObject body, Action<JsonObject> onSuccess, Action<PlayFabError> onError,
+        string? kind = null, int shown = 0, bool replaceable = false, string service = Outbox.ClientService, bool durable = true)
+    {
+        if (World is null || Session is null)
+        {
+            Log.Warning($"{operation}: the backend is not set up");
+            onError(PlayFabError.Transport("the backend is not set up"));
+            return;
+        }
+        Saves.Add(line, service, operation, body, a =>
+        {
+            if (a.Error is { } e) onError(e);
+            else onSuccess(a.Data ?? new JsonObject());
+        }, kind, shown, replaceable, durable);
+    }
+
+    /// <summary>The outbox's line of a user-data key.</summary>
+    public static string UserDataLine(string key) => "data:" + key;
+
+    /// <summary>The line of the coin changes and the claims that pay, in the order the wallet sent them.</summary>
+    public const string CoinLine = "coins";
+
     private Dictionary<string, string> Headers(BackendSession session, bool needsTicket)
     {
         var headers = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -73,23 +130,49 @@ public sealed partial class BackendClient
 
     // ---- request shapes ----
 
-    internal void GetUserData(IEnumerable<string> keys, Action<UserData> onSuccess, Action<PlayFabError> onError) =>
-        Send("GetUserData", new JsonObject { ["Keys"] = Strings(keys) }, data => onSuccess(new UserData(data)), onError);
+    internal void GetUserData(IEnumerable<string> keys, Action<UserData> onSuccess, Action<PlayFabError> onError)
+    {
+        var asked = keys.ToList();
+        Send("GetUserData", new JsonObject { ["Keys"] = Strings(asked) }, data => onSuccess(new UserData(WithWaitingSaves(data, asked))), onError);
+    }
 
     /// <summary>
-    /// Saves one key. Saves of the same key go out one after another: two in flight at once could reach the server
-    /// in the other order, and the older record would overwrite the newer one.
+    /// A record this device saved and the server does not have yet reads as saved: the newest save still waiting in
+    /// the outbox stands in for what the server answered, so a read after a restart does not bring back the older
+    /// record and save it over the newer one.
+    /// </summary>
+    private JsonObject WithWaitingSaves(JsonObject data, List<string> keys)
+    {
+        if (_saves is null || _saves.Count == 0) return data;
+        foreach (var key in keys)
+        {
+            var newest = _saves.Waiting(UserDataLine(key)).LastOrDefault(e => e.Operation == "UpdateUserData");
+            if (newest is null) continue;
+            string? value;
+            try { value = PlayFabResult.Text((JsonNode.Parse(newest.Body) as JsonObject)?["Data"]?[key]); }
+            catch (System.Text.Json.JsonException) { continue; }
+            if (value is null) continue;
+            if (data["Data"] is not JsonObject values) data["Data"] = values = new JsonObject();
+            values[key] = new JsonObject { ["Value"] = value };
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Saves one key through the outbox. Saves of the same key go out one after another: two in flight at once could
+    /// reach the server in the other order, and the older record would overwrite the newer one.
     /// </summary>
     internal void UpdateUserData(string key, string value, Action onSuccess, Action<PlayFabError> onError,
         string? permission = null)
     {
         var body = new JsonObject { ["Data"] = new JsonObject { [key] = value } };
         if (permission is not null) body["Permission"] = permission;
-        Saves.Run(key, done => Send("UpdateUserData", body, _ => { done(); onSuccess(); }, e => { done(); onError(e); }));
+        // A whole record: a newer save of the key replaces one still waiting.
+        Keep(UserDataLine(key), "UpdateUserData", body, _ => onSuccess(), onError, replaceable: true);
     }
 
-    /// <summary>Saves sent and not yet answered, with the saves of the same key queued behind them.</summary>
-    public int SavesOutstanding => Saves.Outstanding;
+    /// <summary>Saves waiting in the outbox or on their way.</summary>
+    public int SavesOutstanding => World is null || Session is null ? 0 : Saves.Count;
 
     /// <summary>
     /// For quitting, once the frame loop has stopped: runs <paramref name="frame"/>, which must step the world (the

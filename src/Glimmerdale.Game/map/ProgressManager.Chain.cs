@@ -184,7 +184,7 @@ public sealed partial class ProgressManager
     {
         var waited = 0f;
         var world = World;
-        while (PlayFabDataCalls.Client.Saves.IsBusy(month) && waited < ClaimWaitSeconds)
+        while (PlayFabDataCalls.Client.Saves.IsBusy(BackendClient.UserDataLine(month)) && waited < ClaimWaitSeconds)
         {
             yield return null;
             waited += world.Time.UnscaledDeltaTime;

@@ -6,21 +6,19 @@ using Glimmerdale.Game.Backend;
 namespace Glimmerdale.Game.Player;
 
 /// <summary>
-/// The world's coins (<see cref="IWallet"/>). Every change goes to the server in one line, one after another, so
+/// The world's coins (<see cref="IWallet"/>). Every change goes to the server in one line of the outbox
+/// (<see cref="BackendClient.CoinLine"/>), one after another, waiting there while the services cannot be reached, so
 /// each answer's balance is the server's balance after exactly the changes before it: the confirmed balance plus
 /// the changes still in the line is then always what the player has, and two spends in flight never make a label
 /// step back up. Main thread only.
 /// </summary>
 public sealed class Wallet(GameWorld world) : IWallet
 {
-    private const string Line = "coins";
-
     private sealed class Pending(int shown)
     {
         public int Shown { get; } = shown;
     }
 
-    private readonly KeyedSerialQueue _line = new();
     private readonly List<Pending> _inFlight = new();
     private int _confirmed;
     private int _announced;
@@ -52,7 +50,7 @@ public sealed class Wallet(GameWorld world) : IWallet
 
     private void Send(int change, string target, bool tagNow, int? shown = null, bool readBack = false) =>
         Enqueue(shown ?? change, target, tagNow, readBack,
-            report => PlayFabDataCalls.Client.ChangeCoins(change, report));
+            report => PlayFabDataCalls.Client.ChangeCoins(change, report, shown ?? change));
 
     public void Change(int shown, string target, Action<Action<int?>> send) =>
         Enqueue(shown, target, tagNow: false, readBack: true, send);
@@ -63,11 +61,8 @@ public sealed class Wallet(GameWorld world) : IWallet
         _inFlight.Add(pending);
         if (tagNow) Tag();
         Announce();
-        _line.Run(Line, done => send(balance =>
-        {
-            Settle(pending, balance, readBack, target);
-            done();
-        }));
+        // The outbox's coin line sends one change after another, so the answers come in this order.
+        send(balance => Settle(pending, balance, readBack, target));
     }
 
     private void Settle(Pending pending, int? balance, bool readBack, string target)

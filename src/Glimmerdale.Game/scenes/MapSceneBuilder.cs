@@ -250,6 +250,16 @@ public static partial class MapSceneBuilder
             align: TextAlign.Left);
         coins.Size = new Vector2(110, 50);
 
+        // While saves wait for the services: a small mark under the coins, and the outbox's notices below the header.
+        var pending = UiFactory.Label(header, "savePending", SavePendingMark.MarkText, new Vector2(-330, -50), new Vector2(170, 20), 14,
+            Color.White, shadow: true);
+        var notice = UiFactory.Label(header, "saveNotice", "", new Vector2(0, -78), new Vector2(760, 44), 16, Color.White, shadow: true);
+        var saves = header.AddComponent<SavePendingMark>();
+        saves.mark = pending.GameObject;
+        saves.notice = notice;
+        pending.GameObject.SetActive(false);
+        notice.GameObject.SetActive(false);
+
         // The month's name opens the archive of months.
         var archive = UiFactory.Panel(header, "archiveBtn", Vector2.Zero, new Vector2(340, 64), Color.Clear, 32, takesPointer: true);
         archive.GameObject.AddComponent<Button>().Clicked += () =>

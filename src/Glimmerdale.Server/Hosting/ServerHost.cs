@@ -118,6 +118,7 @@ public static class ServerHost
         app.UseMiddleware<PlatformRequestGate>();
         app.UseMiddleware<AddressThrottleMiddleware>();
         app.UseMiddleware<SessionGate>();
+        app.UseMiddleware<Idempotency.IdempotencyGate>();
         app.UseMiddleware<PlatformTokenGate>();
         app.UseMiddleware<JsonBodyGate>();
         app.UseMiddleware<LargeRequestMiddleware>();

@@ -21,6 +21,7 @@ public sealed class ServerSettings
     public RemoteSettingValues RemoteSettings { get; set; } = new();
     public CloudScriptSettings CloudScript { get; set; } = new();
     public StorageSettings Storage { get; set; } = new();
+    public IdempotencySettings Idempotency { get; set; } = new();
     public QuotaSettings Quotas { get; set; } = new();
     public CdnSettings Cdn { get; set; } = new();
     public PlaySettings Plays { get; set; } = new();
@@ -165,4 +166,21 @@ public sealed class StorageSettings
 
     /// <summary>Transactions one instance keeps in flight on PostgreSQL (each groups the writes that arrive together).</summary>
     public int PostgresWriters { get; set; } = 8;
+}
+
+public sealed class IdempotencySettings
+{
+    /// <summary>How long a key and its answer are kept: longer than the game's outbox resends a save (30 days).</summary>
+    public TimeSpan KeepFor { get; set; } = TimeSpan.FromDays(35);
+
+    /// <summary>Keys kept per player; past it the oldest go.</summary>
+    public int MaxKeysPerPlayer { get; set; } = 20_000;
+
+    public int MaxKeyLength { get; set; } = 64;
+
+    /// <summary>An answer longer than this is not kept; its repeat is told the request was done (1412).</summary>
+    public int MaxAnswerBytes { get; set; } = 8 * 1024;
+
+    /// <summary>A key still running after this (its server stopped mid-request) may be run again.</summary>
+    public TimeSpan StaleAfter { get; set; } = TimeSpan.FromMinutes(2);
 }

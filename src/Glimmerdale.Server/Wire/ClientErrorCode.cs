@@ -39,6 +39,7 @@ public sealed record ClientErrorCode(int Number, string Name, int HttpStatus)
         403 => "Forbidden",
         404 => "NotFound",
         405 => "MethodNotAllowed",
+        409 => "Conflict",
         413 => "RequestEntityTooLarge",
         429 => "TooManyRequests",
         507 => "InsufficientStorage",

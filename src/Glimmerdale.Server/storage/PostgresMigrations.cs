@@ -273,6 +273,25 @@ internal static class PostgresMigrations
             PRIMARY KEY (player_id, kind, subject)
         );
         """,
+        // The keys of requests that change something, with their first answer, so a resent save counts once.
+        """
+        CREATE TABLE idempotency_keys (
+            player TEXT NOT NULL,
+            idem_key TEXT NOT NULL,
+            operation TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            status BIGINT,
+            content_type TEXT,
+            answer TEXT,
+            PRIMARY KEY (player, idem_key)
+        );
+        CREATE INDEX ix_idempotency_keys_player ON idempotency_keys(player, created_at);
+
+        CREATE TABLE idempotency_counts (
+            player TEXT PRIMARY KEY,
+            stored BIGINT NOT NULL
+        );
+        """,
         """
         CREATE TABLE leases (
             name TEXT PRIMARY KEY,

@@ -291,6 +291,26 @@ internal static class SqliteMigrations
             PRIMARY KEY (player_id, kind, subject)
         ) WITHOUT ROWID;
         """,
+        // The keys of requests that change something, with their first answer, so a resent save counts once; a
+        // count per player bounds what one player can keep.
+        """
+        CREATE TABLE idempotency_keys (
+            player TEXT NOT NULL,
+            idem_key TEXT NOT NULL,
+            operation TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            status INTEGER,
+            content_type TEXT,
+            answer TEXT,
+            PRIMARY KEY (player, idem_key)
+        ) WITHOUT ROWID;
+        CREATE INDEX ix_idempotency_keys_player ON idempotency_keys(player, created_at);
+
+        CREATE TABLE idempotency_counts (
+            player TEXT PRIMARY KEY,
+            stored INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """,
         // Work that one instance of several sharing a database does at a time (the mail outbox's delivery).
         """
         CREATE TABLE leases (

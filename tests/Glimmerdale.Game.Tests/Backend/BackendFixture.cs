@@ -27,33 +27,50 @@ public sealed class BackendFixture : IAsyncDisposable
     private readonly HttpClient _http;
     private TcpListener? _silent;
 
+    private readonly DateTime _today;
+    private readonly TimeProvider? _deviceClock;
+
     private BackendFixture(string folder, RunningServer? server, Uri baseAddress, DateTime today, SharedClock? clock = null,
         TimeProvider? deviceClock = null)
     {
         _folder = folder;
         _server = server;
+        _today = today;
+        _deviceClock = deviceClock;
         Clock = clock;
         BaseAddress = baseAddress;
         _http = new HttpClient { BaseAddress = baseAddress };
-        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(folder, "game")), FreshGame.EnUs, deviceClock));
+        StartGame();
+    }
+
+    private void StartGame()
+    {
+        Host = FreshGame.Start(new PlatformServices(GameFolders.Under(Path.Combine(_folder, "game")), FreshGame.EnUs, _deviceClock));
         var world = Host.World;
-        clock?.Follow(() => world.Time.UnscaledTime);
-        Startup = new RecordingStartup(today, today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
+        Clock?.Follow(() => world.Time.UnscaledTime);
+        Startup = new RecordingStartup(_today, _today.ToString("yyyy-MM-dd'T'HH:mm:ss"));
         Host.World.Services.Install<IStartupArea>(Startup);
         Map = new RecordingMap();
         Host.World.Services.Install<IMapArea>(Map);
-        Session = new BackendSession(baseAddress.ToString());
+        Session = new BackendSession(BaseAddress.ToString());
         PlayFabDataCalls.Install(Session);
         Host.World.Web.Requested += (_, uri) => Requests.Add(uri);
     }
 
+    /// <summary>Quits the game and starts it again over the same data folder, signed out, as the executable would.</summary>
+    public void RestartGame()
+    {
+        Host.World.Web.Dispose();
+        StartGame();
+    }
+
     public static readonly DateTime DefaultToday = new(2017, 3, 15, 9, 30, 0);
 
-    public HeadlessHost Host { get; }
-    public BackendSession Session { get; }
+    public HeadlessHost Host { get; private set; } = null!;
+    public BackendSession Session { get; private set; } = null!;
     public Uri BaseAddress { get; }
-    public RecordingStartup Startup { get; }
-    public RecordingMap Map { get; }
+    public RecordingStartup Startup { get; private set; } = null!;
+    public RecordingMap Map { get; private set; } = null!;
     public IServiceProvider Services => _server!.Services;
 
     /// <summary>The services' clock (none for a fixture without a server).</summary>

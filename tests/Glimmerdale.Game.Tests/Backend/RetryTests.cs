@@ -57,16 +57,11 @@ public class RetryTests
 
     public static TheoryData<string, string> SingleShots => new()
     {
-        { "saveAccount", "Error uploading " },
-        { "saveMap", "Error uploading " },
         { "monthsDone", "Failed to get months done data" },
         { "flex", "Error finding app data" },
         { "bonusList", "Error finding bonus puzzle list" },
         { "dailyCoin", "Error getting daily coin earned" },
-        { "stat", "shares failed to update. ServiceUnavailable " },
-        { "weekly", "puzzleTourny failed to update. ServiceUnavailable " },
         { "fbId", "Unable to retrieve FacebookID for ABC" },
-        { "coins", "" },
     };
 
     [Theory]
@@ -81,16 +76,11 @@ public class RetryTests
         {
             switch (call)
             {
-                case "saveAccount": PlayFabDataCalls.saveAccountData("{}"); break;
-                case "saveMap": PlayFabDataCalls.saveMapData("{}"); break;
                 case "monthsDone": PlayFabDataCalls.getMonthsDone(0); break;
                 case "flex": PlayFabDataCalls.loadFlexData(0); break;
                 case "bonusList": PlayFabDataCalls.loadBonus(); break;
                 case "dailyCoin": PlayFabDataCalls.getDailyCoin(); break;
-                case "stat": PlayFabDataCalls.SavePlayerStats("shares"); break;
-                case "weekly": PlayFabDataCalls.saveWeeklyLeaderboard(); break;
                 case "fbId": PlayFabDataCalls.getUserFbId("ABC"); break;
-                case "coins": PlayFabDataCalls.addCoins(5, "none"); break;
             }
         });
         game.RunUntil(() => game.Requests.Count == 1 && (logStart == "" || log.Texts.Any(t => t.StartsWith(logStart, StringComparison.Ordinal))),
@@ -101,14 +91,44 @@ public class RetryTests
         Assert.Empty(ErrorManager.RaisedErrors);
     }
 
+    [Theory]
+    [InlineData("saveAccount")]
+    [InlineData("saveMap")]
+    [InlineData("stat")]
+    [InlineData("weekly")]
+    [InlineData("coins")]
+    public async Task Saves_that_get_no_answer_wait_and_are_sent_again_without_an_error(string call)
+    {
+        await using var game = BackendFixture.Unreachable();
+        using var log = Log.Capture();
+        PlayerData.myMapData = MapData.NewMonth("2017-03");
+
+        game.Run(() =>
+        {
+            switch (call)
+            {
+                case "saveAccount": PlayFabDataCalls.saveAccountData("{}"); break;
+                case "saveMap": PlayFabDataCalls.saveMapData("{}"); break;
+                case "stat": PlayFabDataCalls.SavePlayerStats("shares"); break;
+                case "weekly": PlayFabDataCalls.saveWeeklyLeaderboard(); break;
+                case "coins": PlayFabDataCalls.addCoins(5, "none"); break;
+            }
+        });
+        game.RunUntil(() => game.Requests.Count >= 3, "the save sent again");
+
+        Assert.Equal(1, PlayFabDataCalls.SavesOutstanding);
+        Assert.Single(log.Texts, t => t.StartsWith("outbox: ", StringComparison.Ordinal) && t.Contains("it is sent again", StringComparison.Ordinal));
+        Assert.Empty(ErrorManager.RaisedErrors);
+    }
+
     [Fact]
     public async Task Publishing_the_social_identity_repeats_silently()
     {
+        // A save like any other: it waits in the outbox and is sent again, with no error shown.
         await using var game = BackendFixture.Unreachable();
         game.Run(() => PlayFabDataCalls.RegisterFbInfo(0));
-        game.RunUntil(() => game.Requests.Count == 7, "seven requests");
-        game.Settle();
-        Assert.Equal(7, game.Requests.Count);
+        game.RunUntil(() => game.Requests.Count >= 7, "seven requests");
+        Assert.Equal(1, PlayFabDataCalls.SavesOutstanding);
         Assert.Empty(ErrorManager.RaisedErrors);
     }
 

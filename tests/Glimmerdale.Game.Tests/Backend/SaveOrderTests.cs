@@ -6,7 +6,7 @@ namespace Glimmerdale.Game.Tests.Backend;
 public class SaveOrderTests
 {
     [Fact]
-    public async Task Saves_of_one_key_go_out_one_after_another_so_the_last_one_stays()
+    public async Task Saves_of_one_key_go_out_one_after_another_and_the_newest_replaces_those_waiting_so_the_last_one_stays()
     {
         await using var f = await BackendFixture.StartAsync();
         f.SignInNewPlayer();
@@ -15,10 +15,11 @@ public class SaveOrderTests
         {
             for (var i = 1; i <= 5; i++) PlayFabDataCalls.saveDailyCoin($"12/{i}/2026");
         });
-        // Only the first is on its way until it is answered.
+        // Only the first is on its way until it is answered; the newest of the others replaced them while they waited.
         Assert.Equal(before + 1, f.Requests.Count);
-        f.RunUntil(() => f.Requests.Count == before + 5, "all five saves");
+        Assert.Equal(2, PlayFabDataCalls.SavesOutstanding);
         f.RunUntil(() => PlayFabDataCalls.SavesOutstanding == 0, "the last save's answer");
+        Assert.Equal(before + 2, f.Requests.Count);
         Assert.Equal("12/5/2026", f.GetUserData("DailyCoin"));
     }
 
@@ -32,7 +33,7 @@ public class SaveOrderTests
             for (var i = 1; i <= 3; i++) PlayFabDataCalls.saveDailyCoin($"12/{i}/2026");
             PlayFabDataCalls.saveAdData("{}");
         });
-        Assert.Equal(4, PlayFabDataCalls.SavesOutstanding);
+        Assert.Equal(3, PlayFabDataCalls.SavesOutstanding);
 
         Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => f.Host.Frame()));
 
@@ -43,13 +44,14 @@ public class SaveOrderTests
     }
 
     [Fact]
-    public async Task Finishing_the_saves_gives_up_at_its_limit_when_the_server_never_answers_and_not_before_when_it_fails()
+    public async Task Finishing_the_saves_gives_up_at_its_limit_when_the_server_cannot_be_reached_and_the_save_stays()
     {
+        // A refused connection is no answer: the save stays to be sent again.
         await using (var refused = BackendFixture.Unreachable())
         {
             refused.Run(() => PlayFabDataCalls.saveDailyCoin("12/1/2026"));
-            // A failed save is an answer: nothing is left to wait for.
-            Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => refused.Host.Frame()));
+            Assert.False(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromMilliseconds(300), () => refused.Host.Frame()));
+            Assert.Equal(1, PlayFabDataCalls.SavesOutstanding);
         }
 
         await using var silent = BackendFixture.NeverAnswering();
