@@ -21,6 +21,17 @@ public sealed class MultiInstanceTests
 
     private static object Daily(string day) => new { Kind = "Daily", Day = day };
 
+    private static async Task<Answer> SpendKeyedAsync(ServerFixture s, string ticket, string key, int amount)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/Client/SubtractUserVirtualCurrency")
+        {
+            Content = new StringContent(System.Text.Json.JsonSerializer.Serialize(Coins(amount)), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Authorization", ticket);
+        request.Headers.Add(Glimmerdale.Server.Idempotency.IdempotencyGate.Header, key);
+        return await s.SendAsync(request);
+    }
+
     private static async Task<long> PuzzlesAsync(ServerFixture s, string ticket) =>
         (await s.OkAsync("GetPlayerStatistics", new { }, ticket)).Data["Statistics"]!.AsArray()
             .Single(e => e!["StatisticName"]!.GetValue<string>() == "puzzles")!["Value"]!.GetValue<long>();
@@ -119,6 +130,31 @@ public sealed class MultiInstanceTests
             }
             Assert.Equal(1, await two.B.BalanceAsync(ticket));
             Assert.Equal(1, await PuzzlesAsync(two.A, ticket));
+        }
+        finally
+        {
+            await DisposeAsync(two);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_save_resent_with_its_key_to_either_instance_counts_once()
+    {
+        var two = await TwoAsync();
+        try
+        {
+            var (ticket, id) = await two.A.NewPlayerAsync();
+            await two.A.GiveCoinsAsync(id, 100);
+            var first = await SpendKeyedAsync(two.A, ticket, "spend-1", 3);
+            var resent = await SpendKeyedAsync(two.B, ticket, "spend-1", 3);
+            Assert.Equal(first.Body!.ToJsonString(), resent.Body!.ToJsonString());
+            Assert.True(resent.Response.Headers.Contains("Idempotent-Replay"));
+
+            // At once over both: one runs, the others get its answer or are told it still runs.
+            var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => SpendKeyedAsync(i % 2 == 0 ? two.A : two.B, ticket, "spend-2", 5)));
+            Assert.All(answers, a => Assert.True(a.Status == HttpStatusCode.OK || a.ErrorCode == 1410, a.Body?.ToJsonString()));
+            Assert.All(answers.Where(a => a.Status == HttpStatusCode.OK), a => Assert.Equal(92, a.Data["Balance"]!.GetValue<int>()));
+            Assert.Equal(92, await two.B.BalanceAsync(ticket));
         }
         finally
         {
