@@ -70,7 +70,9 @@ public class JourneyTests
         f.RunUntil(() => map.Progress.openedDialog == map.Progress.awardDialog, "the award dialog");
         var awards = Glimmerdale.Game.Rewards.AwardManager.instance!;
         f.RunUntil(() => awards.closeButton!.Interactable.Value && awards.PendingClaims == 0, "the claims");
-        Assert.Contains("puzzle1", Glimmerdale.Game.Records.RecordJson.ParseNameList(f.GetUserData("AchievementsClaimed")!));
+        // The claims go out through the outbox: the server holds them once it has answered, not when the list settles.
+        f.RunUntil(() => f.GetUserData("AchievementsClaimed") is { Length: > 0 } claimed &&
+            Glimmerdale.Game.Records.RecordJson.ParseNameList(claimed).Contains("puzzle1"), "the claim on the server");
         Press(f, awards.closeButton!.GameObject);
         MapFixture.UntilChainEnds(f, map);
         Assert.Equal(1, map.Progress.Flights);
