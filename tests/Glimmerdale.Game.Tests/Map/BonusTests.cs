@@ -55,7 +55,10 @@ public class BonusTests
         var (f, view) = await OpenBonusDialog();
         await using var _ = f;
         var tiles = view.Bonus.bonusPuzzleHolder.Children;
+        // A tile starts its puzzle only once the played list has arrived, which takes its own time on a busy machine.
+        bool Usable(int i) => tiles[i].GetChild(0).GetComponent<Button>()!.Interactable.Value;
 
+        f.RunUntil(() => Usable(1), "a usable tile");
         MapFixture.Press(f, tiles[1].GetChild(0));
         Assert.Same(view.Progress.outOfCoins, view.Progress.openedDialog);
         Assert.False(view.Bonus.GameObject.ActiveSelf);
@@ -63,7 +66,7 @@ public class BonusTests
         view.Progress.closeDialogBox(true);
         f.Host.Advance(0.6f);
         MapFixture.Press(f, f.Host.World.Find("MapScene/HUD/frameHeader/bonusBtn")!);
-        f.RunUntil(() => tiles[0].ActiveSelf, "the tiles again");
+        f.RunUntil(() => tiles[0].ActiveSelf && Usable(0), "the tiles again");
         MapFixture.Press(f, tiles[0].GetChild(0));
         f.RunUntil(() => f.Host.World.Scenes.ActiveScene == GameSceneBuilder.SceneName, "the board");
         Assert.True(AssetBundleLoader.isBonus);
