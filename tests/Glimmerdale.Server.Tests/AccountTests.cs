@@ -3,9 +3,12 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class AccountTests
+public abstract class AccountTests(Store store) : StoreTests(store)
 {
-    [Fact]
+    public sealed class OnSqlite() : AccountTests(Store.Sqlite);
+    public sealed class OnPostgres() : AccountTests(Store.Postgres);
+
+    [SkippableFact]
     public async Task Registration_then_sign_in_with_the_right_password_only()
     {
         await using var s = await StartAsync();
@@ -22,7 +25,7 @@ public sealed class AccountTests
         AssertError(await s.CallAsync("LoginWithEmailAddress", new { Email = "nobody@example.com", Password = "correct-horse" }), 400, 1142, "InvalidEmailOrPassword");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_taken_email_or_username_is_refused_and_creates_nothing()
     {
         await using var s = await StartAsync();
@@ -33,7 +36,7 @@ public sealed class AccountTests
         await s.OkAsync("RegisterPlayFabUser", new { Email = "bob@example.com", Password = "password2", Username = "bobby", RequireBothUsernameAndEmail = true }, null);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"Email\":\"no-at.example.com\",\"Password\":\"password1\"}")]
     [InlineData("{\"Email\":\"a@b.c\",\"Password\":\"short\"}")]
     [InlineData("{\"Email\":\"a@b.c\",\"Password\":\"has space1\"}")]
@@ -47,7 +50,7 @@ public sealed class AccountTests
         AssertError(await s.CallAsync("RegisterPlayFabUser", body), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Device_sign_in_creates_once_and_returns_to_the_same_account()
     {
         await using var s = await StartAsync();
@@ -60,7 +63,7 @@ public sealed class AccountTests
         Assert.NotNull(again.Data["LastLoginTime"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Operations_need_a_live_ticket_that_each_use_renews()
     {
         await using var s = await StartAsync();
@@ -78,7 +81,7 @@ public sealed class AccountTests
         AssertError(await s.CallAsync("GetUserData", new { }, ticket), 401, 1100, "InvalidSessionTicket");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Facebook_sign_in_and_linking()
     {
         await using var s = await StartAsync();
@@ -100,7 +103,7 @@ public sealed class AccountTests
         Assert.Equal(fbId, ann.Data["PlayFabId"]!.GetValue<string>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Without_a_social_platform_no_Facebook_token_checks_out()
     {
         await using var s = await StartAsync(configure: services =>
@@ -111,7 +114,7 @@ public sealed class AccountTests
         AssertError(await s.CallAsync("LoginWithFacebook", new { AccessToken = "fb:100:Ann:Baker", CreateAccount = true }), 400, 1013, "InvalidFacebookToken");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_device_account_gains_email_sign_in_and_a_display_name()
     {
         await using var s = await StartAsync();
@@ -129,7 +132,7 @@ public sealed class AccountTests
         AssertError(await s.CallAsync("UpdateUserTitleDisplayName", new { DisplayName = new string('x', 65) }, ticket), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Unknown_operations_answer_APINotFound()
     {
         await using var s = await StartAsync();

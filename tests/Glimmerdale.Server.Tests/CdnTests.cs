@@ -4,12 +4,15 @@ using Glimmerdale.Server.TitleData;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class CdnTests
+public abstract class CdnTests(Store store) : StoreTests(store)
 {
-    [Fact]
+    public sealed class OnSqlite() : CdnTests(Store.Sqlite);
+    public sealed class OnPostgres() : CdnTests(Store.Postgres);
+
+    [SkippableFact]
     public async Task Content_is_served_with_validators_and_answers_304_when_unchanged()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var first = await s.Http.GetAsync("/cdn/V2Bundles/ICimage.png");
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal("image/png", first.Content.Headers.ContentType?.MediaType);
@@ -27,7 +30,7 @@ public sealed class CdnTests
         Assert.Equal(HttpStatusCode.NotModified, (await s.Http.SendAsync(since)).StatusCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/share/gldBonus/Noah%20ArkS.png", HttpStatusCode.OK)]
     [InlineData("/share/gldBonus/Nobody%20HereS.png", HttpStatusCode.NotFound)]
     [InlineData("/cdn/V2Bundles56/2026-13/Linux/cal2026-13", HttpStatusCode.NotFound)]
@@ -36,14 +39,14 @@ public sealed class CdnTests
     [InlineData("/cdn/", HttpStatusCode.NotFound)]
     public async Task Paths_are_checked(string path, HttpStatusCode expected)
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         Assert.Equal(expected, (await s.Http.GetAsync(path)).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_bonus_added_to_title_data_is_served_once_the_kept_names_are_five_seconds_old_on_the_servers_clock()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         const string tile = "/share/gldBonus/TulipsS.png";
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync(tile)).StatusCode);
 

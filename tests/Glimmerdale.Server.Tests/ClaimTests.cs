@@ -7,8 +7,11 @@ namespace Glimmerdale.Server.Tests;
 /// The month reward and the achievement claims: whatever a month or an achievement must show to qualify, a claim
 /// pays at most once, what it pays is what the balance gains, and claims sent at the same time pay once between them.
 /// </summary>
-public sealed class ClaimTests
+public abstract class ClaimTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : ClaimTests(Store.Sqlite);
+    public sealed class OnPostgres() : ClaimTests(Store.Postgres);
+
     private const string Month = "2026-12"; // the server's clock stands in December 2026
 
     private static string FinishedMonth(string status = "completed") => JsonSerializer.Serialize(new
@@ -32,12 +35,12 @@ public sealed class ClaimTests
 
     private static int Paid(Answer a) => a.Status == HttpStatusCode.OK ? a.Data["FunctionResult"]!["Paid"]!.GetValue<int>() : 0;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("completed", true)]
     [InlineData("play", false)] // a month not finished never pays
     public async Task A_month_pays_its_reward_at_most_once_and_only_when_finished(string status, bool finished)
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, _) = await s.NewPlayerAsync();
         await s.OkAsync("UpdateUserData", new { Data = new Dictionary<string, string> { [Month] = FinishedMonth(status) } }, ticket);
         var before = await Balance(s, ticket);
@@ -58,14 +61,14 @@ public sealed class ClaimTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("2026-13")]
     [InlineData("1999-12")]
     [InlineData("2027-02")] // a month still to come
     [InlineData("")]
     public async Task A_month_that_cannot_be_finished_is_refused_and_changes_nothing(string month)
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, _) = await s.NewPlayerAsync();
         var before = await Balance(s, ticket);
         var answer = await Claim(s, ticket, "ClaimMonthReward", new { month });
@@ -74,10 +77,10 @@ public sealed class ClaimTests
         Assert.Empty(await StoredList(s, ticket, "MonthsDone"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Claims_of_one_month_sent_at_the_same_time_pay_once_between_them()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, _) = await s.NewPlayerAsync();
         await s.OkAsync("UpdateUserData", new { Data = new Dictionary<string, string> { [Month] = FinishedMonth() } }, ticket);
         var before = await Balance(s, ticket);
@@ -102,10 +105,10 @@ public sealed class ClaimTests
         return (ticket, coin);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_achievement_pays_its_coins_at_most_once_and_is_marked_completed()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, coin) = await ReachedAchievement(s);
         var before = await Balance(s, ticket);
 
@@ -127,12 +130,12 @@ public sealed class ClaimTests
         Assert.Equal(1000, write.ErrorCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("puzzle10")] // the target is not reached
     [InlineData("no-such-code")]
     public async Task An_achievement_that_does_not_qualify_is_refused_and_changes_nothing(string code)
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, _) = await ReachedAchievement(s);
         var before = await Balance(s, ticket);
         Assert.Equal(1000, (await Claim(s, ticket, "ClaimAchievement", new { code })).ErrorCode);
@@ -140,10 +143,10 @@ public sealed class ClaimTests
         Assert.Empty(await StoredList(s, ticket, "AchievementsClaimed"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Claims_of_one_achievement_sent_at_the_same_time_pay_once_between_them()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, coin) = await ReachedAchievement(s);
         var before = await Balance(s, ticket);
 

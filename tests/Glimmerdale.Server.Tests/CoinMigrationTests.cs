@@ -2,8 +2,11 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class CoinMigrationTests
+public abstract class CoinMigrationTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : CoinMigrationTests(Store.Sqlite);
+    public sealed class OnPostgres() : CoinMigrationTests(Store.Postgres);
+
     private const string Account = """
         {
           "id": "x1",
@@ -20,7 +23,7 @@ public sealed class CoinMigrationTests
     private static async Task<JsonObject> AccountAsync(ServerFixture s, string ticket) =>
         JsonNode.Parse((await s.OkAsync("GetUserData", new { Keys = new[] { "AccountInfo" } }, ticket)).Data["Data"]!["AccountInfo"]!["Value"]!.GetValue<string>())!.AsObject();
 
-    [Fact]
+    [SkippableFact]
     public async Task Old_coins_move_into_the_currency_once_and_the_record_keeps_everything_else()
     {
         await using var s = await StartAsync();
@@ -45,7 +48,7 @@ public sealed class CoinMigrationTests
         Assert.Equal(0, (await AccountAsync(s, ticket))["coins"]!.GetValue<int>());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("{\"coins\": 0, \"puzzles\": 1}")]
     [InlineData("{\"puzzles\": 1}")]
@@ -62,7 +65,7 @@ public sealed class CoinMigrationTests
         Assert.Equal(25, (await s.OkAsync("MigrateAccountCoins", new { }, ticket)).Data["Migrated"]!.GetValue<int>());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"coins\": \"25\"}")]

@@ -2,11 +2,14 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class CurrencyTests
+public abstract class CurrencyTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : CurrencyTests(Store.Sqlite);
+    public sealed class OnPostgres() : CurrencyTests(Store.Postgres);
+
     private static object Coins(int amount) => new { VirtualCurrency = "PC", Amount = amount };
 
-    [Fact]
+    [SkippableFact]
     public async Task Adds_and_subtractions_answer_the_balance_and_never_go_below_zero()
     {
         await using var s = await StartAsync();
@@ -28,7 +31,7 @@ public sealed class CurrencyTests
         Assert.Equal(15, (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":-5}")]
     [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":1001}")]
     [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"GEMS\",\"Amount\":5}")]
@@ -47,7 +50,7 @@ public sealed class CurrencyTests
         Assert.Equal(7, (await s.OkAsync("AddUserVirtualCurrency", Coins(0), ticket)).Data["Balance"]!.GetValue<int>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Many_concurrent_spends_end_at_the_exact_sum()
     {
         // 302 requests at once pass the player's burst of 300 unless the bucket happens to refill meanwhile.

@@ -3,15 +3,18 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class EconomyEdgeTests
+public abstract class EconomyEdgeTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : EconomyEdgeTests(Store.Sqlite);
+    public sealed class OnPostgres() : EconomyEdgeTests(Store.Postgres);
+
     private static async Task<int> BalanceAsync(ServerFixture s, string ticket) =>
         (await s.OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 0 }, ticket)).Data["Balance"]!.GetValue<int>();
 
     private static async Task<string> AccountAsync(ServerFixture s, string ticket) =>
         (await s.OkAsync("GetUserData", new { }, ticket)).Data["Data"]!["AccountInfo"]!["Value"]!.GetValue<string>();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_migration_above_the_cap_of_one_add_pays_nothing_and_keeps_the_record()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Economy:MaxCoinsPerAdd"] = "500" });
@@ -29,7 +32,7 @@ public sealed class EconomyEdgeTests
         Assert.Equal(500, await BalanceAsync(s, ticket));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\"}")]
     [InlineData("SubtractUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\"}")]
     [InlineData("AddUserVirtualCurrency", "{\"VirtualCurrency\":\"PC\",\"Amount\":5,\"Amount\":900}")]
@@ -49,7 +52,7 @@ public sealed class EconomyEdgeTests
         Assert.Empty((await s.OkAsync("GetUserData", new { }, ticket)).Data["Data"]!.AsObject());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_explicit_amount_of_zero_still_reads_the_balance()
     {
         await using var s = await StartAsync();
@@ -61,7 +64,7 @@ public sealed class EconomyEdgeTests
         await s.OkAsync("RegisterPlayFabUser", "{\"Email\":\"ann@example.com\",\"Password\":\"long-enough\"}", null);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("leaderboard/post", "{\"leaderboardId\":\"HS2018035\",\"score\":2147483648}")]
     [InlineData("leaderboard/post", "{\"leaderboardId\":\"HS2018035\"}")]
     [InlineData("leaderboard/post", "{\"leaderboardId\":\"HS2018035\",\"score\":5,\"score\":1}")]

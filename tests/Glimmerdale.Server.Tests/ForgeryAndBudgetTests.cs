@@ -12,12 +12,15 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 namespace Glimmerdale.Server.Tests;
 
 /// <summary>A forged social identity, a share link that would split a line, and a crowd of large bodies.</summary>
-public sealed class ForgeryAndBudgetTests
+public abstract class ForgeryAndBudgetTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : ForgeryAndBudgetTests(Store.Sqlite);
+    public sealed class OnPostgres() : ForgeryAndBudgetTests(Store.Postgres);
+
     private static Task<Answer> FacebookIdAsync(ServerFixture s, string friend, string ticket) =>
         s.CallAsync("ExecuteCloudScript", new { FunctionName = "getFacebookId", FunctionParameter = new { friend, keys = new[] { "fbinfo" } } }, ticket);
 
-    [Fact]
+    [SkippableFact]
     public async Task GetFacebookId_never_answers_a_social_id_the_platform_did_not_link_to_that_player()
     {
         await using var s = await StartAsync();
@@ -39,7 +42,7 @@ public sealed class ForgeryAndBudgetTests
         Assert.Equal(forged, real.Data["FunctionResult"]!.GetValue<string>());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("https://example.com/share/image1.html\r\nSet-Cookie: stolen=1")]
     [InlineData("https://example.com/share/image1.html\n")]
     [InlineData("https://example.com/share/\timage1.html")]
@@ -62,7 +65,7 @@ public sealed class ForgeryAndBudgetTests
         Assert.Equal(HttpStatusCode.OK, (await Share("https://example.com/share/image1.html")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_hundred_bodies_of_8_MB_take_one_budget_a_queue_of_the_same_size_and_the_rest_are_refused_before_their_bodies_are_read()
     {
         await using var s = await StartAsync();
@@ -121,21 +124,21 @@ public sealed class ForgeryAndBudgetTests
         return text.ToString();
     }
 
-    [Fact]
-    public void The_address_throttle_counts_an_IPv6_64_as_one_address()
+    [SkippableFact]
+    public async Task The_address_throttle_counts_an_IPv6_64_as_one_address()
     {
         var settings = new ServerSettings();
         settings.Throttle.AddressBurst = 2;
         settings.Throttle.AddressPerSecond = 1;
         using var throttles = new Throttles(Options.Create(settings));
         HttpContext From(string address) => new DefaultHttpContext { Connection = { RemoteIpAddress = IPAddress.Parse(address) } };
-        throttles.TakeAddress(From("2001:db8:1:2::1"));
-        throttles.TakeAddress(From("2001:db8:1:2:ffff::9"));
-        var refused = Assert.Throws<Glimmerdale.Server.Wire.ClientException>(() => throttles.TakeAddress(From("2001:db8:1:2:abcd::5")));
+        await throttles.TakeAddressAsync(From("2001:db8:1:2::1"));
+        await throttles.TakeAddressAsync(From("2001:db8:1:2:ffff::9"));
+        var refused = await Assert.ThrowsAsync<Glimmerdale.Server.Wire.ClientException>(() => throttles.TakeAddressAsync(From("2001:db8:1:2:abcd::5")).AsTask());
         Assert.Equal(429, refused.Code.HttpStatus);
-        throttles.TakeAddress(From("2001:db8:1:3::1"));
-        throttles.TakeAddress(From("::ffff:192.0.2.1"));
-        throttles.TakeAddress(From("192.0.2.1"));
-        Assert.Throws<Glimmerdale.Server.Wire.ClientException>(() => throttles.TakeAddress(From("192.0.2.1")));
+        await throttles.TakeAddressAsync(From("2001:db8:1:3::1"));
+        await throttles.TakeAddressAsync(From("::ffff:192.0.2.1"));
+        await throttles.TakeAddressAsync(From("192.0.2.1"));
+        await Assert.ThrowsAsync<Glimmerdale.Server.Wire.ClientException>(() => throttles.TakeAddressAsync(From("192.0.2.1")).AsTask());
     }
 }

@@ -7,8 +7,11 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 namespace Glimmerdale.Server.Tests;
 
 /// <summary>What a hostile client can make one request cost, and how its mistakes are answered.</summary>
-public sealed class HostileClientTests
+public abstract class HostileClientTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : HostileClientTests(Store.Sqlite);
+    public sealed class OnPostgres() : HostileClientTests(Store.Postgres);
+
     private static string Repeat(string key, int n) => JsonSerializer.Serialize(Enumerable.Repeat(key, n));
 
     public static TheoryData<string, string, int, string> CountedLists => new()
@@ -24,7 +27,7 @@ public sealed class HostileClientTests
         { "UpdatePlayerStatistics", "{\"Statistics\":[" + string.Join(",", Enumerable.Repeat("{\"StatisticName\":\"puzzles\",\"Value\":1}", 26)) + "]}", 1000, "InvalidParams" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(CountedLists))]
     public async Task Key_limits_count_every_entry_duplicates_included(string operation, string body, int code, string error)
     {
@@ -46,7 +49,7 @@ public sealed class HostileClientTests
         { "/social/me/friends", "Authorization", "Bearer made-up", "not json", 400, 1013, "InvalidFacebookToken" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(UncheckedTickets))]
     public async Task A_missing_or_made_up_ticket_is_answered_before_the_body_is_read(string path, string header, string? ticket, string body, int status, int code, string error)
     {
@@ -54,7 +57,7 @@ public sealed class HostileClientTests
         AssertError(await s.PostJsonAsync(path, body, ticket is null ? null : (header, ticket)), status, code, error);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_made_up_ticket_is_answered_while_its_chunked_body_is_still_being_sent()
     {
         await using var s = await StartAsync();
@@ -78,7 +81,7 @@ public sealed class HostileClientTests
         Assert.Contains("\"errorCode\":1100", text.ToString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Requests_with_a_made_up_ticket_count_against_their_address_whatever_their_body()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:AddressBurst"] = "5", ["Glimmerdale:Throttle:AddressPerSecond"] = "1" });
@@ -89,7 +92,31 @@ public sealed class HostileClientTests
         Assert.NotNull(refused.Response.Headers.RetryAfter);
     }
 
-    [Fact]
+    [SkippableTheory]
+    [InlineData("", false)]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("10.9.9.9", false)]
+    public async Task Only_a_trusted_balancer_names_the_client_address_the_throttle_counts(string proxies, bool believed)
+    {
+        await using var s = await StartAsync(new Dictionary<string, string?>
+        {
+            ["Glimmerdale:Throttle:AddressBurst"] = "3", ["Glimmerdale:Throttle:AddressPerSecond"] = "1", ["Glimmerdale:TrustedProxies"] = proxies,
+        });
+        async Task<Answer> FromAsync(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/Client/UpdateUserData") { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
+            request.Headers.Add("X-Authorization", "made-up");
+            request.Headers.Add("X-Forwarded-For", client);
+            return await s.SendAsync(request);
+        }
+        for (var i = 0; i < 3; i++) await FromAsync("203.0.113.1");
+        AssertError(await FromAsync("203.0.113.1"), 429, 1199, "APIClientRequestRateLimitExceeded");
+        // Another client behind the same balancer has a bucket of its own only when the balancer is believed.
+        var other = await FromAsync("203.0.113.2");
+        Assert.Equal(believed, other.Status != (HttpStatusCode)429);
+    }
+
+    [SkippableFact]
     public async Task A_chunked_body_over_the_cap_is_refused_in_the_envelope()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Limits:MaxRequestBodyBytes"] = "100000" });
@@ -103,7 +130,7 @@ public sealed class HostileClientTests
         Assert.Equal(0L, await s.Services.GetRequiredService<IDatabase>().ReadAsync(c => c.Scalar<long>("SELECT data_version FROM players WHERE id = @p", ("@p", id))));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Password_hashing_beyond_its_queue_is_throttled_and_every_kind_of_hashing_shares_it()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Limits:PasswordHashers"] = "1", ["Glimmerdale:Limits:PasswordHashQueue"] = "1" });
@@ -135,7 +162,7 @@ public sealed class HostileClientTests
         { "/push/tags", "{\"Tags\":{\"puzzle_coins\":\"\\uD800\"}}", "application/json" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ClientMistakes))]
     public async Task Client_mistakes_are_InvalidParams_in_the_envelope(string path, string body, string? contentType)
     {
@@ -150,7 +177,7 @@ public sealed class HostileClientTests
             c.Scalar<long>("SELECT COUNT(*) FROM analytics_events"), c.Scalar<long>("SELECT COUNT(*) FROM push_tags"))));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Unpaired_surrogates_and_other_media_types_are_refused_before_sign_in_and_on_the_social_services()
     {
         await using var s = await StartAsync();
@@ -162,7 +189,7 @@ public sealed class HostileClientTests
         Assert.Equal((HttpStatusCode.BadRequest, 40001), (social.Status, social.Body!["reason_code"]!.GetValue<int>()));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("GET", "/Client/GetUserData")]
     [InlineData("GET", "/Client/LoginWithAndroidDeviceID")]
     [InlineData("PUT", "/Client/UpdateUserData")]
@@ -191,7 +218,7 @@ public sealed class HostileClientTests
 
     private static readonly string Marker = "m" + new string('0', 5000);
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(EchoingRequests))]
     public async Task Error_messages_echo_at_most_a_short_prefix_of_what_was_sent(string path, string body)
     {

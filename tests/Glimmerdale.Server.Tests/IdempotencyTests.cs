@@ -7,8 +7,11 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 namespace Glimmerdale.Server.Tests;
 
 /// <summary>A save the game's outbox sends again (the answer was lost, the game restarted) counts once.</summary>
-public sealed class IdempotencyTests
+public abstract class IdempotencyTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : IdempotencyTests(Store.Sqlite);
+    public sealed class OnPostgres() : IdempotencyTests(Store.Postgres);
+
     private static readonly Dictionary<string, string?> HundredCoins = new()
     {
         ["Glimmerdale:Economy:InitialCoins"] = "100",
@@ -31,7 +34,7 @@ public sealed class IdempotencyTests
     private static async Task<int> Balance(ServerFixture s, string ticket) =>
         (await s.OkAsync("SubtractUserVirtualCurrency", Spend(0), ticket)).Data["Balance"]!.GetValue<int>();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_repeated_key_gets_the_first_answer_and_counts_once_also_after_a_restart_and_a_refusal_stays_a_refusal()
     {
         await using var s = await StartAsync(HundredCoins);
@@ -67,7 +70,7 @@ public sealed class IdempotencyTests
         Assert.Equal(91, (await CallKeyed(s, "SubtractUserVirtualCurrency", Spend(3), ticket, "spend-1")).Data["Balance"]!.GetValue<int>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Fifty_concurrent_repeats_of_one_key_get_one_answer_and_count_once()
     {
         await using var s = await StartAsync(HundredCoins);
@@ -86,7 +89,7 @@ public sealed class IdempotencyTests
         Assert.Equal(saves[0].Data["DataVersion"]!.GetValue<int>(), stored.Data["DataVersion"]!.GetValue<int>());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("", 200)] // no key: the operation runs as always
     [InlineData("with space", 400)]
     [InlineData("a/b", 400)]
@@ -104,7 +107,7 @@ public sealed class IdempotencyTests
         Assert.Equal(status == 200 ? 99 : 100, await Balance(s, ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task What_one_player_can_keep_is_bounded_and_a_key_belongs_to_one_operation()
     {
         await using var s = await StartAsync(new Dictionary<string, string?>(HundredCoins)

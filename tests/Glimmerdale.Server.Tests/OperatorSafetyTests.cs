@@ -5,9 +5,13 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-[Collection(ConsoleCollection.Name)]
-public sealed class OperatorSafetyTests
+public abstract class OperatorSafetyTests(Store store) : StoreTests(store)
 {
+    [Collection(ConsoleCollection.Name)]
+    public sealed class OnSqlite() : OperatorSafetyTests(Store.Sqlite);
+    [Collection(ConsoleCollection.Name)]
+    public sealed class OnPostgres() : OperatorSafetyTests(Store.Postgres);
+
     private static async Task<string> RunCommandAsync(params string[] args)
     {
         var before = Console.Out;
@@ -24,7 +28,7 @@ public sealed class OperatorSafetyTests
         return captured.ToString();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Listings_show_stored_control_characters_escaped()
     {
         await using var s = await StartAsync();
@@ -33,19 +37,19 @@ public sealed class OperatorSafetyTests
         var report = "/support/test.php?Email=a%40example.com&Subject=Hi%1B%5B2J&Msg=" + Uri.EscapeDataString("line one\nline two\u001b]0;owned\u0007\r");
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(report)).StatusCode);
 
-        var support = await RunCommandAsync("support", "list", "--data", s.Folder);
+        var support = await RunCommandAsync(["support", "list", .. s.StoreArgs]);
         Assert.DoesNotContain('\u001b', support);
         Assert.DoesNotContain('\u0007', support);
         Assert.DoesNotContain('\r', support);
         Assert.Contains("Hi\\u001B[2J", support);
         Assert.Contains("line one\nline two\\u001B]0;owned\\u0007\\u000D", support);
 
-        var players = await RunCommandAsync("players", "list", "--data", s.Folder);
+        var players = await RunCommandAsync(["players", "list", .. s.StoreArgs]);
         Assert.DoesNotContain('\u202e', players);
         Assert.Contains("Ann\\u202EB", players);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("ann\u001b[2J@example.com")]
     [InlineData("ann\u0000@example.com")]
     [InlineData("ann@exa\u0085mple.com")]
@@ -57,7 +61,7 @@ public sealed class OperatorSafetyTests
         AssertError(await s.CallAsync("AddUsernamePassword", new { Email = email, Password = "long-enough", Username = "annb" }, ticket), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_data_folder_and_database_files_are_the_servers_users_alone()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -67,11 +71,17 @@ public sealed class OperatorSafetyTests
         const UnixFileMode ownerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         const UnixFileMode ownerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         Assert.Equal(ownerOnlyFolder, File.GetUnixFileMode(s.Folder));
+        // On PostgreSQL the records are the database server's to guard; no copy of them lands in the folder.
+        if (Store == Store.Postgres)
+        {
+            Assert.False(File.Exists(Path.Combine(s.Folder, "db", "glimmerdale.db")));
+            return;
+        }
         foreach (var name in new[] { "glimmerdale.db", "glimmerdale.db-wal", "glimmerdale.db-shm" })
             Assert.Equal((name, ownerOnlyFile), (name, File.GetUnixFileMode(Path.Combine(s.Folder, "db", name))));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task No_live_reset_link_stays_in_the_database_and_the_delivered_mail_is_the_users_alone()
     {
         await using var s = await StartAsync();
@@ -85,7 +95,7 @@ public sealed class OperatorSafetyTests
         var link = Regex.Match(await File.ReadAllTextAsync(mail), @"http://\S+/account/reset\?token=\S+").Value;
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(link)).StatusCode);
 
-        var listed = await RunCommandAsync("outbox", "list", "--data", s.Folder);
+        var listed = await RunCommandAsync(["outbox", "list", .. s.StoreArgs]);
         Assert.Contains(link, listed);
         Assert.Contains("To: ann@example.com", listed);
     }

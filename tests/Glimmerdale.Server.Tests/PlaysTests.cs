@@ -9,8 +9,11 @@ namespace Glimmerdale.Server.Tests;
 /// uses only the game's own calls is a test here. The server's day is Wednesday 2026-12-23; that day's puzzle
 /// has 40 pieces, so with the default floor of 0.5 s a piece no finish under 20 s is believed.
 /// </summary>
-public sealed class PlaysTests
+public abstract class PlaysTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : PlaysTests(Store.Sqlite);
+    public sealed class OnPostgres() : PlaysTests(Store.Postgres);
+
     private const string Today = "2026-12-23";
 
     private static object Daily(string day) => new { Kind = "Daily", Day = day };
@@ -37,7 +40,7 @@ public sealed class PlaysTests
 
     private static int Paid(Answer a) => a.Data["FunctionResult"]!["Paid"]!.GetValue<int>();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_full_honest_play_pays_exactly_what_the_game_promises()
     {
         await using var s = await StartAsync();
@@ -68,7 +71,7 @@ public sealed class PlaysTests
         Assert.Equal(new Dictionary<string, long> { ["puzzles"] = 1, ["achieve"] = 3 }, await StatsAsync(s, ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_play_finished_twice_pays_and_counts_once_and_a_replay_is_a_new_play()
     {
         await using var s = await StartAsync();
@@ -98,7 +101,7 @@ public sealed class PlaysTests
         Assert.Equal(11, await s.BalanceAsync(ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_play_started_before_a_restart_finishes_after_it_and_stays_finished()
     {
         await using var s = await StartAsync();
@@ -112,7 +115,7 @@ public sealed class PlaysTests
         Assert.Equal(new Dictionary<string, long> { ["puzzles"] = 1 }, await StatsAsync(s, ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Fifty_concurrent_finishes_and_claims_of_one_play_pay_once()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
@@ -138,7 +141,7 @@ public sealed class PlaysTests
         Assert.Equal(new Dictionary<string, long> { ["puzzles"] = 1, ["bonus"] = 1, ["achieve"] = 1 }, await StatsAsync(s, ticket));
     }
 
-    [Theory]
+    [SkippableTheory]
     // A paused board counts less than the server's elapsed time: kept.
     [InlineData(300, 100, true)]
     [InlineData(300, 20, true)]
@@ -164,7 +167,7 @@ public sealed class PlaysTests
         await s.OkAsync("FinishPlay", new { PlayId = play, Time = 25 }, ticket);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Removing_or_emptying_MonthsDone_does_not_pay_a_month_again()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
@@ -192,7 +195,7 @@ public sealed class PlaysTests
         Assert.Equal(10, await s.BalanceAsync(ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Forged_month_records_and_achievement_counts_pay_nothing()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
@@ -219,7 +222,7 @@ public sealed class PlaysTests
         Assert.Empty(await StatsAsync(s, ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Coins_come_only_for_a_named_earning_and_the_refusal_tells_the_true_balance()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Throttle:PlayerBurst"] = "1000" });
@@ -273,7 +276,7 @@ public sealed class PlaysTests
         Assert.Equal(20, (await s.OkAsync("SubtractUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 3 }, ticket)).Data["Balance"]!.GetValue<int>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AdFree_pays_without_a_clip_only_while_the_server_saw_the_hunt_finished_and_for_an_hour()
     {
         // The seeded hunt rewards "AdFree" and hides its pieces in the puzzles of today and the five days before.
@@ -298,7 +301,7 @@ public sealed class PlaysTests
         Assert.Equal(new Dictionary<string, long> { ["puzzles"] = 6 }, await StatsAsync(s, ticket));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_statistic_named_twice_is_refused_and_the_servers_own_are_answered_but_not_counted()
     {
         await using var s = await StartAsync();
@@ -312,7 +315,7 @@ public sealed class PlaysTests
         Assert.Empty((await s.OkAsync("GetLeaderboard", new { StatisticName = "puzzleTourny", MaxResultsCount = 25 }, ticket)).Data["Leaderboard"]!.AsArray());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_social_leaderboard_ranks_only_days_that_exist_and_times_a_finished_play_reached()
     {
         await using var s = await StartAsync();
@@ -342,7 +345,7 @@ public sealed class PlaysTests
             .ReadAsync(c => Glimmerdale.Server.Storage.Sql.Scalar<long>(c, "SELECT COUNT(*) FROM social_scores s JOIN social_profiles p ON p.profile_id = s.profile_id WHERE p.external_id = '100'")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"Puzzle\":{\"Kind\":\"Daily\",\"Day\":\"2026-12-25\"}}")]
     [InlineData("{\"Puzzle\":{\"Kind\":\"Daily\",\"Day\":\"2016-08-31\"}}")]
     [InlineData("{\"Puzzle\":{\"Kind\":\"Daily\",\"Day\":\"2026-02-30\"}}")]
@@ -358,7 +361,7 @@ public sealed class PlaysTests
         AssertError(await s.CallAsync("StartPlay", body, ticket), 400, 1000, "InvalidParams");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"Kind\":\"Daily\",\"Day\":\"2026-12-24\"}", 48)]
     [InlineData("{\"Kind\":\"Daily\",\"Day\":\"2016-09-4\"}", 80)]
     [InlineData("{\"Kind\":\"Bonus\",\"Key\":\"Sunny Meadow\"}", 96)]

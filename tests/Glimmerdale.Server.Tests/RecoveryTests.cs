@@ -6,8 +6,11 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class RecoveryTests
+public abstract class RecoveryTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : RecoveryTests(Store.Sqlite);
+    public sealed class OnPostgres() : RecoveryTests(Store.Postgres);
+
     private static async Task<string> LastMailAsync(ServerFixture s) =>
         Outbox.Files(s.Services.GetRequiredService<DataFolders>()) is { Count: > 0 } files ? await File.ReadAllTextAsync(files[^1]) : "";
 
@@ -22,7 +25,7 @@ public sealed class RecoveryTests
         }));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_mailed_link_resets_the_password_once_and_ends_old_sessions()
     {
         await using var s = await StartAsync();
@@ -50,7 +53,28 @@ public sealed class RecoveryTests
         Assert.Equal(0, stored);
     }
 
-    [Fact]
+    [SkippableFact]
+    public async Task While_another_instance_holds_the_outbox_its_mail_waits_and_goes_once_the_lease_runs_out()
+    {
+        await using var s = await StartAsync();
+        await s.OkAsync("RegisterPlayFabUser", new { Email = "ann@example.com", Password = "old-password" }, null);
+        var db = s.Services.GetRequiredService<IDatabase>();
+        var until = s.Clock.GetUtcNow().AddMinutes(1).ToUnixTimeMilliseconds();
+        await db.WriteAsync(tx => tx.Execute("INSERT INTO leases (name, holder, expires_at) VALUES ('outbox', 'another instance', @e)", ("@e", until)));
+
+        await s.OkAsync("SendAccountRecoveryEmail", new { Email = "ann@example.com", TitleId = "GLMD" }, null);
+        Assert.Equal("", await LastMailAsync(s));
+        Assert.Equal(1, await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox")));
+
+        // The holder died: its lease runs out, and the next round delivers the mail, once.
+        s.Clock.Advance(TimeSpan.FromMinutes(1) + OutboxSweep.Every);
+        for (var i = 0; i < 200 && await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox")) > 0; i++) await Task.Delay(20);
+        Assert.NotEqual("", LinkIn(await LastMailAsync(s)));
+        Assert.Single(Outbox.Files(s.Services.GetRequiredService<DataFolders>()));
+        Assert.Equal(0, await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox")));
+    }
+
+    [SkippableFact]
     public async Task Links_expire_and_mails_are_limited_per_hour()
     {
         await using var s = await StartAsync();

@@ -29,9 +29,36 @@ public sealed record Answer(HttpStatusCode Status, JsonNode? Body, HttpResponseM
     public string? Error => Body?["error"]?.GetValue<string>();
 }
 
+/// <summary>Where a test's server keeps its records.</summary>
+public enum Store
+{
+    Sqlite,
+    Postgres,
+}
+
 /// <summary>
-/// A real server on loopback over a SQLite file in a folder of its own; each test makes its own, and the
-/// folder goes when the test ends. Restart keeps the folder, as a real restart would.
+/// A test class whose tests run once on each store: the class is abstract, and its nested OnSqlite and
+/// OnPostgres classes are the ones that run. Without a PostgreSQL server configured the OnPostgres rows skip.
+/// </summary>
+public abstract class StoreTests
+{
+    protected StoreTests(Store store)
+    {
+        // Every row of a store that is not here skips, also the rows that would not reach it.
+        Skip.If(store == Store.Postgres && PostgresSchema.Server is null, $"no PostgreSQL server: set {PostgresSchema.Variable} to a connection string (.ci/run does)");
+        Store = store;
+    }
+
+    protected Store Store { get; }
+
+    protected Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null) =>
+        ServerFixture.StartAsync(settings, configure, now, Store);
+}
+
+/// <summary>
+/// A real server on loopback over a SQLite file in a folder of its own, or over a PostgreSQL schema of its own;
+/// each test makes its own, and the folder and the schema go when the test ends. Restart keeps both, as a real
+/// restart would.
 /// </summary>
 public sealed class ServerFixture : IAsyncDisposable
 {
@@ -41,8 +68,13 @@ public sealed class ServerFixture : IAsyncDisposable
     private readonly Action<IServiceCollection>? _configure;
     private RunningServer? _server;
 
-    private ServerFixture(string folder, FakeTimeProvider clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure)
+    private readonly PostgresSchema? _schema;
+    /// <summary>False for a second instance on another's schema: the first one drops it.</summary>
+    private bool _ownsSchema = true;
+
+    private ServerFixture(string folder, FakeTimeProvider clock, Dictionary<string, string?> settings, Action<IServiceCollection>? configure, PostgresSchema? schema)
     {
+        _schema = schema;
         Folder = folder;
         Clock = clock;
         _settings = settings;
@@ -55,9 +87,13 @@ public sealed class ServerFixture : IAsyncDisposable
     public HttpClient Http { get; private set; } = null!;
     public Uri BaseAddress => _server!.BaseAddress;
     public IServiceProvider Services => _server!.Services;
+    /// <summary>What the operator's commands need to open this server's records.</summary>
+    public string[] StoreArgs => _schema is null ? ["--data", Folder] : ["--data", Folder, "--postgres", _schema.ConnectionString];
 
-    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null)
+    public static async Task<ServerFixture> StartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? configure = null, DateTimeOffset? now = null,
+        Store store = Store.Sqlite)
     {
+        var schema = store == Store.Postgres ? await PostgresSchema.CreateAsync() : null;
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N"));
         // Coin tests count from nothing; the starting balance has a test of its own.
         var all = new Dictionary<string, string?>
@@ -68,6 +104,7 @@ public sealed class ServerFixture : IAsyncDisposable
             // Every test's players share the loopback address, as the benchmarks' do; the cap has tests of its own.
             ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",
         };
+        if (schema is not null) all["Glimmerdale:Storage:Postgres"] = schema.ConnectionString;
         // A null value leaves the server's own default in force.
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>())
             if (v is null) all.Remove(k);
@@ -77,9 +114,26 @@ public sealed class ServerFixture : IAsyncDisposable
             s.RemoveAll<IFacebookTokenValidator>();
             s.AddSingleton<IFacebookTokenValidator, TestFacebookTokens>();
             configure?.Invoke(s);
-        });
+        }, schema);
         await fixture.BootAsync();
         return fixture;
+    }
+
+    /// <summary>
+    /// Another instance of the same server: its own process state and data folder, the same PostgreSQL schema
+    /// and clock, as instances behind one address share one database. Dispose it before the first.
+    /// </summary>
+    public async Task<ServerFixture> StartBesideAsync(IDictionary<string, string?>? settings = null)
+    {
+        if (_schema is null) throw new InvalidOperationException("instances share a PostgreSQL schema; this fixture is on SQLite");
+        var all = new Dictionary<string, string?>(_settings);
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        var other = new ServerFixture(Path.Combine(Path.GetTempPath(), "glimmerdale-server-tests", Guid.NewGuid().ToString("N")), Clock, all, _configure, _schema)
+        {
+            _ownsSchema = false,
+        };
+        await other.BootAsync();
+        return other;
     }
 
     public async Task RestartAsync()
@@ -184,6 +238,7 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         Http.Dispose();
         if (_server is not null) await _server.DisposeAsync();
+        if (_schema is not null && _ownsSchema) await _schema.DisposeAsync();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -5,8 +5,11 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class ServiceEndpointTests
+public abstract class ServiceEndpointTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : ServiceEndpointTests(Store.Sqlite);
+    public sealed class OnPostgres() : ServiceEndpointTests(Store.Postgres);
+
     private sealed class CapturedLogs : ILoggerProvider
     {
         public readonly ConcurrentQueue<string> Lines = new();
@@ -22,7 +25,7 @@ public sealed class ServiceEndpointTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Support_reports_are_stored_and_their_query_is_never_logged()
     {
         var logs = new CapturedLogs();
@@ -42,7 +45,7 @@ public sealed class ServiceEndpointTests
         Assert.DoesNotContain(logs.Lines, l => l.Contains("secret-marker") || l.Contains("ann%40example") || l.Contains("ann@example"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Mailing_list_remote_settings_analytics_and_push_tags()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:RemoteSettings:AndroidVer"] = "1.2.4", ["Glimmerdale:RemoteSettings:DisplayAd"] = "true" });
@@ -72,7 +75,7 @@ public sealed class ServiceEndpointTests
         Assert.Equal([("puzzle_coins", "131")], tags.Select(kv => (kv.Key, kv.Value!.GetValue<string>())));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Floods_are_throttled_with_a_retry_time_and_other_players_go_on()
     {
         await using var s = await StartAsync(new Dictionary<string, string?>

@@ -3,12 +3,15 @@ using Glimmerdale.Server.TitleData;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class SharePageTests
+public abstract class SharePageTests(Store store) : StoreTests(store)
 {
-    [Fact]
+    public sealed class OnSqlite() : SharePageTests(Store.Sqlite);
+    public sealed class OnPostgres() : SharePageTests(Store.Postgres);
+
+    [SkippableFact]
     public async Task A_shared_days_page_shows_its_picture_and_date_and_the_picture_is_served()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var page = await s.Http.GetAsync("/share/image2026-12-5.html");
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
@@ -35,7 +38,7 @@ public sealed class SharePageTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, (await picture.Content.ReadAsByteArrayAsync())[..4]);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/share/image2026-12-05.html")] // the game never writes a leading 0
     [InlineData("/share/image2026-12-32.html")]
     [InlineData("/share/image2026-02-30.png")]
@@ -47,16 +50,16 @@ public sealed class SharePageTests
     [InlineData("/share/x/image2026-12-5.html")]
     public async Task Any_other_name_has_no_page(string path)
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var answer = await s.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
         Assert.DoesNotContain("<script", await answer.Content.ReadAsStringAsync(), StringComparison.OrdinalIgnoreCase);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Each_listed_bonus_puzzles_link_leads_to_its_page_with_its_picture_cost_and_award()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var (ticket, _) = await s.NewPlayerAsync();
         var listed = JsonNode.Parse((await s.OkAsync("GetTitleData", new { Keys = new[] { "bonusMaps" } }, ticket)).Data["Data"]!["bonusMaps"]!.GetValue<string>())!;
         var meadow = listed["bonusPuzzles"]!.AsArray().Single(b => b!["key"]!.GetValue<string>() == "Sunny Meadow")!;
@@ -84,10 +87,10 @@ public sealed class SharePageTests
             Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync(other)).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_bonus_keys_text_is_escaped_and_a_key_of_markup_has_no_page()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         const string amp = "Tom & Jerry's", markup = "<b onmouseover=alert(1)>Bold";
         var db = s.Services.GetRequiredService<IDatabase>();
         var bonus = JsonNode.Parse((await db.ReadAsync(c => TitleDataStore.Read(c, ["bonusMaps"])))["bonusMaps"])!;

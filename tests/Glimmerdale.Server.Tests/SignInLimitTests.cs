@@ -7,11 +7,14 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 namespace Glimmerdale.Server.Tests;
 
 /// <summary>Password guessing and account flooding, tried as a hostile client would, against the real server.</summary>
-public sealed class SignInLimitTests
+public abstract class SignInLimitTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : SignInLimitTests(Store.Sqlite);
+    public sealed class OnPostgres() : SignInLimitTests(Store.Postgres);
+
     private const string Email = "ann@example.com", Right = "right-password";
 
-    private static async Task<ServerFixture> WithAnnAsync(Dictionary<string, string?>? settings = null)
+    private async Task<ServerFixture> WithAnnAsync(Dictionary<string, string?>? settings = null)
     {
         var s = await StartAsync(settings);
         await s.OkAsync("RegisterPlayFabUser", new { Email, Password = Right }, null);
@@ -23,7 +26,7 @@ public sealed class SignInLimitTests
 
     private static int RetryAfter(Answer a) => (int)a.Response.Headers.RetryAfter!.Delta!.Value.TotalSeconds;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_flood_of_wrong_passwords_on_one_account_gets_five_checked_and_the_rest_refused_the_right_one_too()
     {
         await using var s = await WithAnnAsync(new() { ["Glimmerdale:Throttle:AddressBurst"] = "100000" });
@@ -51,7 +54,7 @@ public sealed class SignInLimitTests
         await s.OkAsync("LoginWithEmailAddress", new { Email, Password = Right }, null);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_delay_doubles_with_each_failure_and_an_unknown_account_is_slowed_alike()
     {
         await using var s = await WithAnnAsync();
@@ -72,7 +75,7 @@ public sealed class SignInLimitTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_address_is_slowed_over_many_accounts_and_the_owner_elsewhere_is_not()
     {
         await using var s = await StartAsync();
@@ -86,7 +89,7 @@ public sealed class SignInLimitTests
         Assert.Equal(HttpStatusCode.OK, (await SignInAsync(s, Right, owner, "p0@example.com")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Guesses_from_many_addresses_hit_the_hourly_cap_and_the_recovery_link_ends_it()
     {
         await using var s = await WithAnnAsync();
@@ -112,7 +115,7 @@ public sealed class SignInLimitTests
         foreach (var client in clients) client.Dispose();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_social_platforms_sign_in_slows_alike()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:SocialPlatform:SeedDemoAccounts"] = "false" });
@@ -129,7 +132,7 @@ public sealed class SignInLimitTests
         Assert.Equal(1003, (await SignIn("guess-6")).ErrorCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_flood_of_guest_accounts_from_one_address_stops_at_the_hourly_cap_of_every_kind_of_account()
     {
         await using var s = await StartAsync(new Dictionary<string, string?>
@@ -170,7 +173,7 @@ public sealed class SignInLimitTests
         public long AvailableBytes() => Free;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Under_the_disk_floor_writes_are_refused_with_a_clear_error_and_reads_go_on()
     {
         var disk = new SettableDisk();

@@ -2,8 +2,11 @@ using System.Text.Json;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class SocialLeaderboardTests
+public abstract class SocialLeaderboardTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : SocialLeaderboardTests(Store.Sqlite);
+    public sealed class OnPostgres() : SocialLeaderboardTests(Store.Postgres);
+
     private static async Task<string> SignInAsync(ServerFixture s, string id, string first)
     {
         var a = await s.PostJsonAsync("/social-lb/authenticate", JsonSerializer.Serialize(new { externalId = id, authenticationToken = $"fb:{id}:{first}:Baker", forceCreate = true }));
@@ -15,10 +18,10 @@ public sealed class SocialLeaderboardTests
     private static Task<Answer> CallAsync(ServerFixture s, string path, object body, string session) =>
         s.PostJsonAsync("/social-lb/" + path, JsonSerializer.Serialize(body), ("X-Session", session));
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_needs_a_token_of_that_identity()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var wrong = await s.PostJsonAsync("/social-lb/authenticate", JsonSerializer.Serialize(new { externalId = "100", authenticationToken = "fb:200:Bob:Cole", forceCreate = true }));
         Assert.Equal((HttpStatusCode.Forbidden, 40301), (wrong.Status, wrong.Body!["reason_code"]!.GetValue<int>()));
         var absent = await s.PostJsonAsync("/social-lb/authenticate", JsonSerializer.Serialize(new { externalId = "100", authenticationToken = "fb:100:Ann:Baker", forceCreate = false }));
@@ -27,10 +30,10 @@ public sealed class SocialLeaderboardTests
         Assert.Equal((HttpStatusCode.Unauthorized, 40303), (noSession.Status, noSession.Body!["reason_code"]!.GetValue<int>()));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Entrants_keep_their_best_time_and_the_monthly_script_answers_leaderboard_records()
     {
-        await using var s = await ServerFixture.StartAsync();
+        await using var s = await StartAsync();
         var ann = await SignInAsync(s, "100", "Ann");
         var bob = await SignInAsync(s, "200", "Bob");
         // Times are ranked only as good as a finished play of the day by the player of that identity.

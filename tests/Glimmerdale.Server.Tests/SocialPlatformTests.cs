@@ -9,16 +9,19 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class SocialPlatformTests
+public abstract class SocialPlatformTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : SocialPlatformTests(Store.Sqlite);
+    public sealed class OnPostgres() : SocialPlatformTests(Store.Postgres);
+
     private const string GameQuery = "id,email,first_name,last_name,picture,friends.limit(1000).fields(first_name,last_name,id,picture)";
 
     /// <summary>A server whose social tokens are checked against its own platform, as a real install's are.</summary>
-    private static Task<ServerFixture> StartAsync(bool seed = false, Dictionary<string, string?>? settings = null)
+    private Task<ServerFixture> StartPlatformAsync(bool seed = false, Dictionary<string, string?>? settings = null)
     {
         var all = new Dictionary<string, string?> { ["Glimmerdale:SocialPlatform:SeedDemoAccounts"] = seed ? "true" : "false" };
         foreach (var (k, v) in settings ?? []) all[k] = v;
-        return ServerFixture.StartAsync(all, s =>
+        return StartAsync(all, s =>
         {
             s.RemoveAll<IFacebookTokenValidator>();
             s.AddSingleton<IFacebookTokenValidator, PlatformTokenValidator>();
@@ -66,7 +69,7 @@ public sealed class SocialPlatformTests
         return a.Body!["data"]!["sessionId"]!.GetValue<string>();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_platform_access_token_is_not_a_session_ticket_of_the_backend()
     {
         await using var s = await StartAsync();
@@ -98,20 +101,20 @@ public sealed class SocialPlatformTests
         { new { name = "ann", password = "password1", last_name = "Baker" }, "no first name" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadAccounts))]
     public async Task Account_fields_are_checked(object body, string why)
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var a = await PostAsync(s, "/social/accounts", body);
         Assert.True(a.ErrorCode == 1000, $"{why}: {a.Body?.ToJsonString()}");
         Assert.Equal(0L, await ReadAsync(s, c => c.Scalar<long>("SELECT COUNT(*) FROM platform_accounts")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Accounts_sign_in_with_name_and_password_and_tokens_live_only_in_the_header()
     {
-        await using var s = await StartAsync(seed: true);
+        await using var s = await StartPlatformAsync(seed: true);
         var (token, id) = await CreateAsync(s, "Ann.B");
         Assert.True(PlatformRules.IsSocialId(id));
         AssertError(await PostAsync(s, "/social/accounts", new { name = "ann.b", password = "password2", first_name = "Other", last_name = "One" }), 400, 1009, "UsernameNotAvailable");
@@ -151,10 +154,10 @@ public sealed class SocialPlatformTests
         AssertError(await GetAsync(s, "/social/me", fresh), 400, 1013, "InvalidFacebookToken");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_attempts_are_throttled_per_address()
     {
-        await using var s = await StartAsync(settings: new() { ["Glimmerdale:SocialPlatform:SignInBurst"] = "3", ["Glimmerdale:SocialPlatform:SignInPerMinute"] = "1" });
+        await using var s = await StartPlatformAsync(settings: new() { ["Glimmerdale:SocialPlatform:SignInBurst"] = "3", ["Glimmerdale:SocialPlatform:SignInPerMinute"] = "1" });
         Answer? refused = null;
         for (var i = 0; i < 6 && refused is null; i++)
         {
@@ -169,10 +172,10 @@ public sealed class SocialPlatformTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await PostAsync(s, "/social/accounts", new { name = "ann", password = "password1", first_name = "Ann", last_name = "Baker" })).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_profile_query_answers_the_games_record_with_the_demo_friends()
     {
-        await using var s = await StartAsync(seed: true);
+        await using var s = await StartPlatformAsync(seed: true);
         var (token, id) = await CreateAsync(s, "ann", "Ann", "Baker");
         var me = (await GetAsync(s, "/social/me?fields=" + Uri.EscapeDataString(GameQuery), token)).Data.AsObject();
 
@@ -209,10 +212,10 @@ public sealed class SocialPlatformTests
             AssertError(await GetAsync(s, "/social/me?fields=" + Uri.EscapeDataString(bad), token), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Friendship_needs_both_sides_and_demo_friends_take_no_requests()
     {
-        await using var s = await StartAsync(seed: true, settings: new() { ["Glimmerdale:SocialPlatform:MaxFriendRequestsPerDay"] = "2" });
+        await using var s = await StartPlatformAsync(seed: true, settings: new() { ["Glimmerdale:SocialPlatform:MaxFriendRequestsPerDay"] = "2" });
         var (ann, _) = await CreateAsync(s, "ann");
         var (bob, _) = await CreateAsync(s, "bob", "Bob", "Cole");
         foreach (var name in new[] { "cyd", "dee", "eve" }) await CreateAsync(s, name, "Sam", "Stranger");
@@ -234,10 +237,10 @@ public sealed class SocialPlatformTests
         Assert.Equal(HttpStatusCode.OK, (await PostAsync(s, "/social/me/friends", new { name = "eve" }, ann)).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Seeding_happens_once_and_the_demo_friends_times_show_among_a_new_players_friends()
     {
-        await using var s = await StartAsync(seed: true);
+        await using var s = await StartPlatformAsync(seed: true);
         await s.RestartAsync();
         Assert.Equal(6L, await ReadAsync(s, c => c.Scalar<long>("SELECT COUNT(*) FROM platform_accounts WHERE demo = 1 AND password_hash IS NULL")));
         Assert.Equal(30L, await ReadAsync(s, c => c.Scalar<long>("SELECT COUNT(*) FROM platform_friends")));
@@ -268,10 +271,10 @@ public sealed class SocialPlatformTests
         Assert.Equal($"**{demo.Social}--{demo.First}--{demo.Last}**", found.Data["FunctionResult"]!.GetValue<string>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Friends_times_come_from_friends_however_many_strangers_are_faster()
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (ann, annId) = await CreateAsync(s, "ann");
         var (bob, bobId) = await CreateAsync(s, "bob", "Bob", "Cole");
         await BefriendAsync(s, (ann, "ann"), (bob, "bob"));
@@ -304,11 +307,11 @@ public sealed class SocialPlatformTests
         { new { levels = new[] { "HS2026125", "HS2026125" }, scores = new[] { 60, 70 } } },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadUpdates))]
     public async Task UpdateLB_takes_only_day_ids_and_plausible_times(object scriptData)
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (token, id) = await CreateAsync(s, "ann");
         var session = await SocialSessionAsync(s, id, token);
         var a = await SocialLbAsync(s, "script/run", new { scriptName = "UpdateLB", scriptData }, session);
@@ -316,10 +319,10 @@ public sealed class SocialPlatformTests
         Assert.Equal(0L, await ReadAsync(s, c => c.Scalar<long>("SELECT COUNT(*) FROM social_scores")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_and_linking_take_the_identity_from_the_platforms_token()
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (ann, annId) = await CreateAsync(s, "ann");
         var (bob, bobId) = await CreateAsync(s, "bob", "Bob", "Cole");
         AssertError(await s.CallAsync("LoginWithFacebook", new { AccessToken = "fb:" + annId + ":Ann:Baker", CreateAccount = true }), 400, 1013, "InvalidFacebookToken");
@@ -339,10 +342,10 @@ public sealed class SocialPlatformTests
         AssertError(await s.CallAsync("LoginWithFacebook", new { AccessToken = bob }), 400, 1013, "InvalidFacebookToken");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Pictures_are_initials_drawn_per_id_and_the_id_is_checked()
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (_, id) = await CreateAsync(s, "ann", "Ann", "Baker");
         foreach (var (type, size) in new[] { ("square", 50), ("normal", 100), ("large", 200) })
         {
@@ -365,10 +368,10 @@ public sealed class SocialPlatformTests
             AssertError(await GetAsync(s, $"/social/{bad}/picture?type=square", null), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task App_events_are_stored_and_capped_per_account_per_day()
     {
-        await using var s = await StartAsync(settings: new() { ["Glimmerdale:SocialPlatform:MaxAppEventsPerDay"] = "4" });
+        await using var s = await StartPlatformAsync(settings: new() { ["Glimmerdale:SocialPlatform:MaxAppEventsPerDay"] = "4" });
         var (token, id) = await CreateAsync(s, "ann");
         Assert.Equal(1, (await PostAsync(s, "/social/me/activations", new { }, token)).Data["stored"]!.GetValue<int>());
         var events = new[]
@@ -393,10 +396,10 @@ public sealed class SocialPlatformTests
             AssertError(await PostAsync(s, "/social/me/app_events", bad, token), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task App_requests_go_only_to_friends_and_are_capped_per_day()
     {
-        await using var s = await StartAsync(seed: true, settings: new() { ["Glimmerdale:SocialPlatform:MaxAppRequestsPerDay"] = "3" });
+        await using var s = await StartPlatformAsync(seed: true, settings: new() { ["Glimmerdale:SocialPlatform:MaxAppRequestsPerDay"] = "3" });
         var (ann, annId) = await CreateAsync(s, "ann");
         var (bob, bobId) = await CreateAsync(s, "bob", "Bob", "Cole");
         var (_, strangerId) = await CreateAsync(s, "cyd", "Cy", "Dee");
@@ -425,10 +428,10 @@ public sealed class SocialPlatformTests
             AssertError(await PostAsync(s, "/social/me/apprequests", bad, bob), 400, 1000, "InvalidParams");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Shares_are_stored_links_of_the_web()
     {
-        await using var s = await StartAsync(settings: new() { ["Glimmerdale:SocialPlatform:MaxSharesPerDay"] = "1" });
+        await using var s = await StartPlatformAsync(settings: new() { ["Glimmerdale:SocialPlatform:MaxSharesPerDay"] = "1" });
         var (token, _) = await CreateAsync(s, "ann");
         foreach (var bad in new[] { "javascript:alert(1)", "file:///etc/passwd", "not a link", "https://example.com/" + new string('a', 2000) })
             AssertError(await PostAsync(s, "/social/me/shares", new { link = bad }, token), 400, 1000, "InvalidParams");
@@ -437,10 +440,10 @@ public sealed class SocialPlatformTests
         AssertError(await PostAsync(s, "/social/me/shares", new { link = "https://example.com/a" }, token), 429, 1199, "APIClientRequestRateLimitExceeded");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_shares_statistic_counts_what_the_platform_posted_for_the_linked_account()
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (token, _) = await CreateAsync(s, "ann");
         var login = await s.OkAsync("LoginWithFacebook", new { AccessToken = token, CreateAccount = true }, null);
         var ticket = login.Data["SessionTicket"]!.GetValue<string>();
@@ -452,20 +455,20 @@ public sealed class SocialPlatformTests
         Assert.Equal(2, stats.Single()!["Value"]!.GetValue<long>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Platform_bodies_are_small()
     {
-        await using var s = await StartAsync();
+        await using var s = await StartPlatformAsync();
         var (token, _) = await CreateAsync(s, "ann");
         var huge = "{\"events\":[{\"name\":\"" + new string('x', 70_000) + "\"}]}";
         var a = await PostAsync(s, "/social/me/app_events", huge, token);
         Assert.Equal((HttpStatusCode.RequestEntityTooLarge, 1146), (a.Status, a.ErrorCode));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_account_starts_with_the_initial_deposit()
     {
-        await using (var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Economy:InitialCoins"] = null }))
+        await using (var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Economy:InitialCoins"] = null }))
         {
             var (ticket, _) = await s.NewPlayerAsync("device-1");
             Assert.Equal(10, (await s.OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 0 }, ticket)).Data["Balance"]!.GetValue<int>());
@@ -474,7 +477,7 @@ public sealed class SocialPlatformTests
             var (again, _) = await s.NewPlayerAsync("device-1");
             Assert.Equal(6, (await s.OkAsync("AddUserVirtualCurrency", new { VirtualCurrency = "PC", Amount = 0 }, again)).Data["Balance"]!.GetValue<int>());
         }
-        await using (var s = await ServerFixture.StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Economy:InitialCoins"] = "25" }))
+        await using (var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Economy:InitialCoins"] = "25" }))
         {
             var registered = await s.OkAsync("RegisterPlayFabUser", new { Email = "ann@example.com", Password = "password1" }, null);
             var social = await s.OkAsync("LoginWithFacebook", new { AccessToken = "fb:100:Ann:Baker", CreateAccount = true }, null);

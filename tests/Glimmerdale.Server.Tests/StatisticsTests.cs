@@ -2,15 +2,18 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class StatisticsTests
+public abstract class StatisticsTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : StatisticsTests(Store.Sqlite);
+    public sealed class OnPostgres() : StatisticsTests(Store.Postgres);
+
     private static object One(string name) => new { Statistics = new[] { new { StatisticName = name, Value = 1 } } };
 
     private static async Task<Dictionary<string, long>> StatsAsync(ServerFixture s, string ticket) =>
         (await s.OkAsync("GetPlayerStatistics", new { StatisticNames = new[] { "puzzles", "bonus", "achieve", "shares", "puzzleTourny" } }, ticket))
             .Data["Statistics"]!.AsArray().ToDictionary(e => e!["StatisticName"]!.GetValue<string>(), e => e!["Value"]!.GetValue<long>());
 
-    [Fact]
+    [SkippableFact]
     public async Task Updates_are_summed_and_only_ever_add_one()
     {
         await using var s = await StartAsync();
@@ -25,7 +28,7 @@ public sealed class StatisticsTests
         Assert.Equal(new Dictionary<string, long> { ["EventCleared"] = 3, ["levelsTried"] = 1 }, stats);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_weekly_tournament_counts_a_social_players_finished_plays_and_starts_again_at_Monday_midnight_UTC()
     {
         // Sunday 2026-12-27 23:50 UTC; the three plays take five minutes, and the week turns five minutes later.
@@ -53,7 +56,7 @@ public sealed class StatisticsTests
         Assert.Equal(1, board.Single()!["StatValue"]!.GetValue<long>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Leaderboards_order_players_and_centre_on_the_player()
     {
         await using var s = await StartAsync();

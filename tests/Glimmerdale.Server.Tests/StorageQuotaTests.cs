@@ -3,14 +3,17 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class StorageQuotaTests
+public abstract class StorageQuotaTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : StorageQuotaTests(Store.Sqlite);
+    public sealed class OnPostgres() : StorageQuotaTests(Store.Postgres);
+
     private static Dictionary<string, string> Data(string key, int bytes) => new() { [key] = new string('x', bytes) };
 
     private static async Task<string[]> KeysAsync(ServerFixture s, string ticket) =>
         (await s.OkAsync("GetUserData", new { }, ticket)).Data["Data"]!.AsObject().Select(kv => kv.Key).ToArray();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_players_records_stay_under_their_total_and_shrinking_is_always_allowed()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Quotas:UserDataBytesPerPlayer"] = "2000" });
@@ -37,7 +40,7 @@ public sealed class StorageQuotaTests
         await s.OkAsync("UpdateUserData", new { Data = Data("a", 1900) }, other);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Analytics_stop_at_the_players_daily_bytes_and_start_again_the_next_day()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Quotas:AnalyticsBytesPerPlayerPerDay"] = "1000" });
@@ -58,7 +61,7 @@ public sealed class StorageQuotaTests
         Assert.Equal(HttpStatusCode.OK, (await PostAsync(ticket)).Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/support/test.php?Email=a%40example.com&Subject=Hi&Msg=", "Glimmerdale:Quotas:SupportReportsPerAddressPerDay")]
     [InlineData("/glimmerdale/php/subscribe.php?first_name=Ann&email=", "Glimmerdale:Quotas:SubscriptionsPerAddressPerDay")]
     public async Task Support_reports_and_subscriptions_stop_at_the_addresss_daily_count(string prefix, string setting)
@@ -76,7 +79,7 @@ public sealed class StorageQuotaTests
         Assert.Equal(HttpStatusCode.OK, (await s.Http.GetAsync(prefix + "n9%40example.com")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_player_keeps_a_bounded_number_of_push_tags()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Quotas:PushTagsPerPlayer"] = "3" });

@@ -4,15 +4,18 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class TitleDataTests
+public abstract class TitleDataTests(Store store) : StoreTests(store)
 {
+    public sealed class OnSqlite() : TitleDataTests(Store.Sqlite);
+    public sealed class OnPostgres() : TitleDataTests(Store.Postgres);
+
     private static readonly CultureInfo UsEnglish = CultureInfo.GetCultureInfo("en-US");
 
     private static async Task<Dictionary<string, JsonNode>> TitleDataAsync(ServerFixture s, string ticket, params string[] keys) =>
         (await s.OkAsync("GetTitleData", keys.Length == 0 ? new { } : new { Keys = keys }, ticket)).Data["Data"]!.AsObject()
             .ToDictionary(kv => kv.Key, kv => JsonNode.Parse(kv.Value!.GetValue<string>())!);
 
-    [Fact]
+    [SkippableFact]
     public async Task A_fresh_install_is_a_full_game()
     {
         await using var s = await StartAsync();
@@ -45,7 +48,7 @@ public sealed class TitleDataTests
         Assert.Contains("Wednesday, December 23", spots[0]!["Hint"]!.GetValue<string>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Addresses_follow_the_server_address_across_restarts_and_the_setting()
     {
         await using var s = await StartAsync();
@@ -65,7 +68,7 @@ public sealed class TitleDataTests
         Assert.Equal("https://games.example.com/cdn/V2Bundles56/", (await TitleDataAsync(configured, t2, "AppSettings"))["AppSettings"]["BundleLocation"]!.GetValue<string>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_command_line_shows_and_sets_title_data_and_lists_players()
     {
         await using var s = await StartAsync();
@@ -78,10 +81,10 @@ public sealed class TitleDataTests
         Console.SetOut(output);
         try
         {
-            Assert.Equal(0, await ServerCommandLine.RunAsync(["titledata", "set", "FlexSettings", file, "--data", s.Folder]));
-            Assert.Equal(0, await ServerCommandLine.RunAsync(["titledata", "show", "FlexSettings", "--data", s.Folder]));
-            Assert.Equal(0, await ServerCommandLine.RunAsync(["players", "list", "--data", s.Folder]));
-            Assert.Equal(2, await ServerCommandLine.RunAsync(["titledata", "set", "Flex Settings", file, "--data", s.Folder]));
+            Assert.Equal(0, await ServerCommandLine.RunAsync(["titledata", "set", "FlexSettings", file, .. s.StoreArgs]));
+            Assert.Equal(0, await ServerCommandLine.RunAsync(["titledata", "show", "FlexSettings", .. s.StoreArgs]));
+            Assert.Equal(0, await ServerCommandLine.RunAsync(["players", "list", .. s.StoreArgs]));
+            Assert.Equal(2, await ServerCommandLine.RunAsync(["titledata", "set", "Flex Settings", file, .. s.StoreArgs]));
         }
         finally
         {
@@ -93,7 +96,7 @@ public sealed class TitleDataTests
         Assert.Equal("rotateFree", flex["promotions"]![0]!.GetValue<string>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_server_date_script_answers_the_clock_in_the_server_zone()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:CloudScript:TimeZone"] = "America/New_York" });

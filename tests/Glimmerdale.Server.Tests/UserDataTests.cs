@@ -2,9 +2,12 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
-public sealed class UserDataTests
+public abstract class UserDataTests(Store store) : StoreTests(store)
 {
-    [Fact]
+    public sealed class OnSqlite() : UserDataTests(Store.Sqlite);
+    public sealed class OnPostgres() : UserDataTests(Store.Postgres);
+
+    [SkippableFact]
     public async Task Each_player_reads_and_writes_only_their_own_data()
     {
         await using var s = await StartAsync();
@@ -27,7 +30,7 @@ public sealed class UserDataTests
         await s.OkAsync("GetUserData", new { PlayFabId = bobId }, bob);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Another_players_Public_key_is_readable_only_through_the_cloud_script()
     {
         await using var s = await StartAsync();
@@ -58,7 +61,7 @@ public sealed class UserDataTests
         { "{\"Data\":{}}", 400, 1000, "InvalidParams" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Violations))]
     public async Task Limit_violations_answer_their_code_and_change_nothing(string body, int status, int code, string name)
     {
@@ -70,7 +73,7 @@ public sealed class UserDataTests
         Assert.Equal(0, data["DataVersion"]!.GetValue<long>());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Updates_at_the_limits_land_whole()
     {
         await using var s = await StartAsync();
@@ -89,7 +92,7 @@ public sealed class UserDataTests
         Assert.False(stored.ContainsKey("k1") || stored.ContainsKey("k2"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_body_over_the_cap_is_refused()
     {
         await using var s = await StartAsync(new Dictionary<string, string?> { ["Glimmerdale:Limits:MaxRequestBodyBytes"] = "100000" });
@@ -98,7 +101,7 @@ public sealed class UserDataTests
         AssertError(answer, 413, 1146, "DataLengthExceeded");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Data_survives_a_restart()
     {
         await using var s = await StartAsync();

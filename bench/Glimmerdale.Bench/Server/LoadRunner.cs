@@ -31,12 +31,14 @@ internal sealed class LoadRunner : IAsyncDisposable
     /// raised for the measurement.
     /// </summary>
     /// <param name="extra">Further settings laid over these, for a benchmark that needs more room.</param>
-    public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL", IReadOnlyDictionary<string, string?>? extra = null)
+    /// <param name="postgres">A PostgreSQL connection string, to measure that provider instead of SQLite.</param>
+    public static async Task<LoadRunner> StartAsync(int players, string synchronous = "FULL", IReadOnlyDictionary<string, string?>? extra = null, string? postgres = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-bench", Guid.NewGuid().ToString("N"));
         var settings = new Dictionary<string, string?>
         {
             ["Glimmerdale:Storage:Synchronous"] = synchronous,
+            ["Glimmerdale:Storage:Postgres"] = postgres,
             ["Glimmerdale:Throttle:PlayerPerSecond"] = "1000000", ["Glimmerdale:Throttle:PlayerBurst"] = "1000000",
             ["Glimmerdale:Throttle:AddressPerSecond"] = "1000000", ["Glimmerdale:Throttle:AddressBurst"] = "1000000",
             ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "1000000",

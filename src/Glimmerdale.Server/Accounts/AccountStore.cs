@@ -14,24 +14,35 @@ public sealed class AccountStore(TimeProvider clock, SessionTickets tickets, IOp
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>A new player, signed in now: every caller signs the new account in at once (<see cref="SignIn"/> with newlyCreated).</summary>
     /// <param name="address">The address key (<see cref="DailyQuota.AddressKey"/>) the request came from, for its hourly cap.</param>
     public string CreatePlayer(DbTransaction tx, string address, string? displayName = null)
     {
         NewAccountCap.Take(tx, address, settings.Value.Quotas.NewAccountsPerAddressPerHour, Now);
         var id = Secrets.NewPlayerId();
-        tx.Execute("INSERT INTO players (id, created_at, display_name) VALUES (@id, @now, @name)", ("@id", id), ("@now", Now), ("@name", displayName));
+        tx.Execute("INSERT INTO players (id, created_at, last_login_at, display_name) VALUES (@id, @now, @now, @name)", ("@id", id), ("@now", Now), ("@name", displayName));
         if (settings.Value.Economy.InitialCoins > 0) CurrencyStore.Change(tx, id, settings.Value.Economy.InitialCoins);
         return id;
     }
 
     /// <summary>Issues a ticket for the player and records the sign-in; answers with the previous sign-in time.</summary>
+    /// <remarks>
+    /// A new account was created signed in and has no tickets yet, so its sign-in is one statement, not four:
+    /// measured, the statements were most of a device sign-up's time in the writer.
+    /// </remarks>
     public LoginResult SignIn(DbTransaction tx, string playerId, bool newlyCreated)
     {
-        var previous = tx.Scalar<long?>("SELECT last_login_at FROM players WHERE id = @id", ("@id", playerId));
-        tx.Execute("UPDATE players SET last_login_at = @now WHERE id = @id", ("@now", Now), ("@id", playerId));
-        var ticket = tickets.Issue(tx, SessionTickets.ClientKind, playerId);
+        long? previous = null;
+        if (!newlyCreated)
+        {
+            previous = tx.Scalar<long?>("SELECT last_login_at FROM players WHERE id = @id", ("@id", playerId));
+            tx.Execute("UPDATE players SET last_login_at = @now WHERE id = @id", ("@now", Now), ("@id", playerId));
+        }
+        var ticket = tickets.Issue(tx, SessionTickets.ClientKind, playerId, Lifetime, firstOfSubject: newlyCreated);
         return new LoginResult(ticket, playerId, newlyCreated, previous is { } p ? ClientJson.Date(p) : null);
     }
+
+    private TimeSpan Lifetime => settings.Value.SessionTicketLifetime;
 
     public LoginResult SignInWithDevice(DbTransaction tx, string deviceHash, bool createAccount, string address)
     {

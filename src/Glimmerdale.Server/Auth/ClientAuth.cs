@@ -40,10 +40,10 @@ public sealed class SessionGate(RequestDelegate next, SessionTickets tickets, Th
         var subject = await tickets.ResolveAsync(kind, ticket, http.RequestAborted);
         if (subject is null)
         {
-            throttles.TakeAddress(http);
+            await throttles.TakeAddressAsync(http);
             throw new ClientException(ClientErrorCode.InvalidSessionTicket, "The session ticket is unknown or has expired; sign in again");
         }
-        throttles.TakePlayer(kind == SessionTickets.ClientKind ? subject : kind + ":" + subject);
+        await throttles.TakePlayerAsync(kind == SessionTickets.ClientKind ? subject : kind + ":" + subject, http.RequestAborted);
         http.Items[ClientAuth.PlayerItem] = subject;
         await next(http);
     }

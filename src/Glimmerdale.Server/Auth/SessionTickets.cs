@@ -30,11 +30,13 @@ public sealed class SessionTickets(IDatabase db, TimeProvider clock, IOptions<Se
     public Task<string?> ResolveAsync(string kind, string ticket, CancellationToken ct) => ResolveAsync(kind, ticket, Lifetime, ct);
 
     /// <summary>A ticket of a kind with a lifetime of its own (the social platform's access tokens).</summary>
-    public string Issue(DbTransaction tx, string kind, string subjectId, TimeSpan lifetime)
+    /// <param name="firstOfSubject">The subject was made in this write, so it has no expired tickets to drop.</param>
+    public string Issue(DbTransaction tx, string kind, string subjectId, TimeSpan lifetime, bool firstOfSubject = false)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        tx.Execute("DELETE FROM sessions WHERE kind = @k AND subject_id = @s AND expires_at <= @now",
-            ("@k", kind), ("@s", subjectId), ("@now", now));
+        if (!firstOfSubject)
+            tx.Execute("DELETE FROM sessions WHERE kind = @k AND subject_id = @s AND expires_at <= @now",
+                ("@k", kind), ("@s", subjectId), ("@now", now));
         var ticket = Secrets.NewToken();
         tx.Execute("INSERT INTO sessions (ticket_hash, kind, subject_id, created_at, renewed_at, expires_at) VALUES (@h, @k, @s, @now, @now, @exp)",
             ("@h", Secrets.StoredForm(ticket)), ("@k", kind), ("@s", subjectId), ("@now", now),

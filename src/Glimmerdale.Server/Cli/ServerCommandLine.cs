@@ -13,6 +13,9 @@ public static class ServerCommandLine
 {
     private const string Usage = """
         usage: Glimmerdale.Server [--urls URL] [--data DIR]           serve (default http://127.0.0.1:5080)
+        Every form takes --postgres CONNECTION to keep the records in PostgreSQL rather than in DIR/db
+        (the same as the setting Glimmerdale:Storage:Postgres, or Glimmerdale__Storage__Postgres in the environment).
+
                Glimmerdale.Server titledata show [KEY] [--data DIR]   list title data, or print one record
                Glimmerdale.Server titledata set KEY FILE [--data DIR] store FILE's text as title data KEY
                Glimmerdale.Server players list [--data DIR]           list players
@@ -26,13 +29,14 @@ public static class ServerCommandLine
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var (data, rest) = TakeData(args);
+        var (data, postgres, rest) = TakeData(args);
+        Commands.Postgres.Value = postgres;
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(Usage);
             return 0;
         }
-        if (rest.Count == 0 || !CommandWords.Contains(rest[0])) return await ServeAsync(data, args);
+        if (rest.Count == 0 || !CommandWords.Contains(rest[0])) return await ServeAsync(data, postgres, rest.ToArray());
 
         var words = rest.ToArray();
         try
@@ -57,12 +61,17 @@ public static class ServerCommandLine
         }
     }
 
-    private static async Task<int> ServeAsync(string data, string[] args)
+    private static async Task<int> ServeAsync(string data, string? postgres, string[] args)
     {
         WebApplication app;
         try
         {
-            app = await ServerHost.BuildAsync(new ServerStartOptions { DataDirectory = data, Args = args });
+            app = await ServerHost.BuildAsync(new ServerStartOptions
+            {
+                DataDirectory = data,
+                Args = args,
+                Settings = postgres is null ? null : new Dictionary<string, string?> { ["Glimmerdale:Storage:Postgres"] = postgres },
+            });
         }
         catch (ServerStartException e)
         {
@@ -73,17 +82,19 @@ public static class ServerCommandLine
         return 0;
     }
 
-    private static (string Data, List<string> Others) TakeData(string[] args)
+    private static (string Data, string? Postgres, List<string> Others) TakeData(string[] args)
     {
         var rest = new List<string>();
-        string? data = null;
+        string? data = null, postgres = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
             else if (args[i].StartsWith("--data=", StringComparison.Ordinal)) data = args[i]["--data=".Length..];
+            else if (args[i] == "--postgres" && i + 1 < args.Length) postgres = args[++i];
+            else if (args[i].StartsWith("--postgres=", StringComparison.Ordinal)) postgres = args[i]["--postgres=".Length..];
             else rest.Add(args[i]);
         }
-        return (data ?? DataFolders.DefaultRoot, rest);
+        return (data ?? DataFolders.DefaultRoot, postgres, rest);
     }
 
     private static int Fail()
@@ -101,6 +112,9 @@ internal static class Commands
 #pragma warning disable RS0030 // the operator's commands run without the host, so they choose the clock themselves
     internal static readonly TimeProvider Clock = TimeProvider.System;
 #pragma warning restore RS0030
+
+    /// <summary>The command's --postgres, when given; else the environment's setting, else the data folder's file.</summary>
+    internal static readonly AsyncLocal<string?> Postgres = new();
 
     public static async Task<int> TitleDataShow(string data, string? key)
     {
@@ -133,11 +147,11 @@ internal static class Commands
         await using var db = await OpenAsync(data);
         var rows = await db.ReadAsync(c => c.Query("""
             SELECT p.id, p.created_at, p.last_login_at, p.display_name, p.email, p.facebook_id IS NOT NULL,
-                   EXISTS (SELECT 1 FROM device_logins d WHERE d.player_id = p.id),
+                   CASE WHEN EXISTS (SELECT 1 FROM device_logins d WHERE d.player_id = p.id) THEN 1 ELSE 0 END,
                    COALESCE((SELECT balance FROM currency c WHERE c.player_id = p.id AND c.code = 'PC'), 0)
             FROM players p ORDER BY p.created_at
             """, r => (Id: r.GetString(0), Created: r.GetInt64(1), Last: r.NullableInt64(2), Name: r.NullableString(3), Email: r.NullableString(4),
-                Facebook: r.GetBoolean(5), Device: r.GetBoolean(6), Balance: r.GetInt64(7))));
+                Facebook: r.GetBoolean(5), Device: r.GetInt64(6) != 0, Balance: r.GetInt64(7))));
         Console.WriteLine($"{"PlayFabId",-16}  {"created (UTC)",-16}  {"last sign-in",-16}  {"coins",7}  {"kinds",-14}  {"display name / e-mail"}");
         foreach (var r in rows)
         {
@@ -188,11 +202,11 @@ internal static class Commands
     public static Task<int> Pregenerate(string data, string first, string last) => PregenerateCommand.RunAsync(new DataFolders(data), first, last);
 
     /// <summary>Opens the data folder's database, seeding title data first when the folder is new, as a first start would.</summary>
-    public static async Task<SqliteDatabase> OpenAsync(string data)
+    public static async Task<IDatabase> OpenAsync(string data)
     {
         var folders = new DataFolders(Path.GetFullPath(data));
         folders.Create();
-        var db = SqliteDatabase.Open(folders.Database);
+        var db = Databases.Open(new StorageSettings { Postgres = Postgres.Value ?? Environment.GetEnvironmentVariable("Glimmerdale__Storage__Postgres") ?? "" }, folders);
         await new TitleDataSeeder(db, Clock, Microsoft.Extensions.Options.Options.Create(new ServerSettings()),
             Microsoft.Extensions.Logging.Abstractions.NullLogger<TitleDataSeeder>.Instance).SeedAsync(CancellationToken.None);
         return db;

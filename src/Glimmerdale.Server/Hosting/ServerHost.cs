@@ -28,6 +28,10 @@ public static class ServerHost
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
+    private static List<System.Net.IPAddress> TrustedProxyList(string setting) =>
+        setting.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(a =>
+            System.Net.IPAddress.TryParse(a, out var ip) ? ip : throw new ServerStartException($"Glimmerdale:TrustedProxies: '{a}' is not an IP address")).ToList();
+
     public static async Task<WebApplication> BuildAsync(ServerStartOptions options, CancellationToken ct = default)
     {
         var folders = new DataFolders(Path.GetFullPath(options.DataDirectory));
@@ -65,7 +69,7 @@ public static class ServerHost
         services.AddSingleton(options.Clock ?? TimeProvider.System);
 #pragma warning restore RS0030
         services.TryAddSingleton<IFreeSpace>(sp => new DriveFreeSpace(folders.Root, sp.GetRequiredService<TimeProvider>()));
-        services.AddSingleton<IDatabase>(sp => new DiskFloorDatabase(SqliteDatabase.Open(folders.Database, settings.Storage.Synchronous),
+        services.AddSingleton<IDatabase>(sp => new DiskFloorDatabase(Databases.Open(settings.Storage, folders),
             sp.GetRequiredService<IFreeSpace>(), sp.GetRequiredService<IOptions<ServerSettings>>().Value.Limits.MinFreeDiskBytes));
         services.AddSingleton<SessionTickets>();
         services.AddSingleton<PasswordHashing>();
@@ -77,6 +81,7 @@ public static class ServerHost
         services.AddSingleton<CoinMigration>();
         services.AddSingleton<PublicBase>();
         services.AddSingleton<Outbox>();
+        services.AddHostedService<OutboxSweep>();
         services.AddSingleton<TitleDataSeeder>();
         services.AddSingleton<CdnNames>();
         services.AddSingleton<PuzzleCatalog>();
@@ -93,6 +98,21 @@ public static class ServerHost
         options.ConfigureServices?.Invoke(services);
 
         var app = builder.Build();
+        if (TrustedProxyList(settings.TrustedProxies) is { Count: > 0 } proxies)
+        {
+            var forwarded = new Microsoft.AspNetCore.Builder.ForwardedHeadersOptions
+            {
+                ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor,
+                // Walked from the right while the hop that handed the request on is a balancer named here; the
+                // first address that is not one is the client's, and what it wrote further left is not read.
+                ForwardLimit = null,
+            };
+            // The framework trusts loopback by default; here only the balancers named are believed.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in proxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<WireErrorMiddleware>();
         app.UseMiddleware<PlatformRequestGate>();
@@ -119,6 +139,12 @@ public static class ServerHost
         app.MapSupport();
         app.MapSharePages();
         app.MapCdn();
+        // For a balancer in front of several instances: answers once this instance reaches its database.
+        app.MapGet("/health", async (IDatabase db, CancellationToken ct) =>
+        {
+            await db.ReadAsync(c => c.Scalar<long>("SELECT 1"), ct);
+            return Results.Text("ok");
+        });
         app.MapPost("/Client/{operation}", (string operation) =>
             Client.Error(ClientErrorCode.APINotFound, $"\"{Client.Echo(operation)}\" is not an operation of this server"));
 

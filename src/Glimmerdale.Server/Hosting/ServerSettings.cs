@@ -8,6 +8,11 @@ public sealed class ServerSettings
     /// <summary>Base address handed out inside title data; empty = the address the server listens on.</summary>
     public string PublicBase { get; set; } = "";
     public TimeSpan SessionTicketLifetime { get; set; } = TimeSpan.FromHours(24);
+    /// <summary>
+    /// Addresses of the balancers in front of this instance (comma-separated): only a request from one of them may
+    /// name its client in X-Forwarded-For, which the address throttles and caps then count. Empty = none.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
     public EconomySettings Economy { get; set; } = new();
     public ThrottleSettings Throttle { get; set; } = new();
     public SignInSettings SignIn { get; set; } = new();
@@ -97,6 +102,12 @@ public sealed class ThrottleSettings
     public int PlayerBurst { get; set; } = 300;
     public int AddressPerSecond { get; set; } = 200;
     public int AddressBurst { get; set; } = 1000;
+
+    /// <summary>
+    /// Keep the buckets in the database, so that every instance behind one address takes from the same bucket
+    /// (each throttled request then costs a write); off, each instance keeps its own buckets in memory.
+    /// </summary>
+    public bool Shared { get; set; }
 }
 
 public sealed class LimitSettings
@@ -146,6 +157,15 @@ public sealed class StorageSettings
 {
     /// <summary>SQLite synchronous mode: FULL survives power loss, NORMAL only a crash of the process.</summary>
     public string Synchronous { get; set; } = "FULL";
+
+    /// <summary>
+    /// An Npgsql connection string: the server then keeps everything in that PostgreSQL database, which any number
+    /// of instances may share. Empty keeps the embedded SQLite file in the data folder.
+    /// </summary>
+    public string Postgres { get; set; } = "";
+
+    /// <summary>Transactions one instance keeps in flight on PostgreSQL (each groups the writes that arrive together).</summary>
+    public int PostgresWriters { get; set; } = 8;
 }
 
 public sealed class IdempotencySettings

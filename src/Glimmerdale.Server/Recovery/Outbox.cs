@@ -10,10 +10,14 @@ namespace Glimmerdale.Server.Recovery;
 /// drops each mail from the database once its file is on disk. A mail carries a live reset link; the database is
 /// copied into backups and read by every command, so it holds the mail only until delivery. The mail is written
 /// in the same transaction as its token first, so a crash between the two steps delays a mail but never loses it.
+/// Of several instances on one database, one delivers at a time (a lease), so each mail is written once, into the
+/// outbox folder of the instance that delivered it; a mail another instance queued meanwhile goes with the next
+/// round, which <see cref="OutboxSweep"/> starts at least every half minute.
 /// </summary>
-public sealed class Outbox(DataFolders folders, IDatabase db, ILogger<Outbox> log)
+public sealed class Outbox(DataFolders folders, IDatabase db, TimeProvider clock, ILogger<Outbox> log)
 {
     private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly Lease _lease = new(db, clock, "outbox", TimeSpan.FromMinutes(2));
 
     public sealed record Mail(long Id, long CreatedAt, string Recipient, string Subject, string Body);
 
@@ -22,33 +26,47 @@ public sealed class Outbox(DataFolders folders, IDatabase db, ILogger<Outbox> lo
         await _gate.WaitAsync(ct);
         try
         {
-            var waiting = await db.ReadAsync(c => c.Query("SELECT id, created_at, recipient, subject, body FROM outbox ORDER BY id",
-                r => new Mail(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4))), ct);
-            if (waiting.Count == 0) return;
-            DataFolders.CreatePrivate(folders.Outbox);
-            var delivered = new List<long>();
-            foreach (var mail in waiting)
+            if (await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM outbox"), ct) == 0) return;
+            if (!await _lease.TryTakeAsync(ct)) return;
+            try
             {
-                try
-                {
-                    Write(mail);
-                    delivered.Add(mail.Id);
-                }
-                catch (IOException e)
-                {
-                    log.LogError(e, "Mail {Id} could not be written to the outbox; it waits in the database", mail.Id);
-                }
+                await DeliverHeldAsync(ct);
             }
-            await db.WriteAsync(tx =>
+            finally
             {
-                foreach (var id in delivered) tx.Execute("DELETE FROM outbox WHERE id = @id", ("@id", id));
-                return 0;
-            }, ct);
+                await _lease.ReleaseAsync(CancellationToken.None);
+            }
         }
         finally
         {
             _gate.Release();
         }
+    }
+
+    private async Task DeliverHeldAsync(CancellationToken ct)
+    {
+        var waiting = await db.ReadAsync(c => c.Query("SELECT id, created_at, recipient, subject, body FROM outbox ORDER BY id",
+            r => new Mail(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4))), ct);
+        if (waiting.Count == 0) return;
+        DataFolders.CreatePrivate(folders.Outbox);
+        var delivered = new List<long>();
+        foreach (var mail in waiting)
+        {
+            try
+            {
+                Write(mail);
+                delivered.Add(mail.Id);
+            }
+            catch (IOException e)
+            {
+                log.LogError(e, "Mail {Id} could not be written to the outbox; it waits in the database", mail.Id);
+            }
+        }
+        await db.WriteAsync(tx =>
+        {
+            foreach (var id in delivered) tx.Execute("DELETE FROM outbox WHERE id = @id", ("@id", id));
+            return 0;
+        }, ct);
     }
 
     private void Write(Mail mail)
@@ -79,4 +97,30 @@ public sealed class Outbox(DataFolders folders, IDatabase db, ILogger<Outbox> lo
         Directory.Exists(folders.Outbox)
             ? Directory.GetFiles(folders.Outbox, "*.eml").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList()
             : [];
+}
+
+/// <summary>Delivers what any instance queued, at least every half minute, so no mail waits on a lease another held.</summary>
+public sealed class OutboxSweep(Outbox outbox, TimeProvider clock, ILogger<OutboxSweep> log) : BackgroundService
+{
+    public static readonly TimeSpan Every = TimeSpan.FromSeconds(30);
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(Every, clock, stoppingToken);
+                await outbox.DeliverAsync(stoppingToken);
+            }
+            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "The outbox round failed; the mail waits for the next");
+            }
+        }
+    }
 }

@@ -47,16 +47,16 @@ public sealed class PlatformTokenGate(RequestDelegate next, PlatformTokens token
         if (!header.StartsWith(PlatformAuth.Scheme, StringComparison.OrdinalIgnoreCase) || header.Length == PlatformAuth.Scheme.Length)
         {
             // Without the header the address throttle has counted this request already.
-            if (header.Length > 0) throttles.TakeAddress(http);
+            if (header.Length > 0) await throttles.TakeAddressAsync(http);
             throw new ClientException(ClientErrorCode.NotAuthenticated, "This call needs the header Authorization: Bearer <access token>");
         }
         var account = await tokens.ResolveAsync(header[PlatformAuth.Scheme.Length..].Trim(), http.RequestAborted);
         if (account is null)
         {
-            throttles.TakeAddress(http);
+            await throttles.TakeAddressAsync(http);
             throw new ClientException(ClientErrorCode.InvalidFacebookToken, "The access token is unknown or has expired; sign in again");
         }
-        throttles.TakePlayer("platform:" + account);
+        await throttles.TakePlayerAsync("platform:" + account, http.RequestAborted);
         http.Items[PlatformAuth.AccountItem] = account;
         await next(http);
     }

@@ -66,7 +66,7 @@ public static class PlatformStore
     /// <summary>The account's friends in the order they became friends, at most <paramref name="limit"/>.</summary>
     public static List<Friend> Friends(DbConnection c, string socialId, int limit) =>
         c.Query("""
-            SELECT a.social_id, a.first_name, a.last_name, EXISTS (SELECT 1 FROM players p WHERE p.facebook_id = a.social_id)
+            SELECT a.social_id, a.first_name, a.last_name, CASE WHEN EXISTS (SELECT 1 FROM players p WHERE p.facebook_id = a.social_id) THEN 1 ELSE 0 END
             FROM platform_friends f JOIN platform_accounts a ON a.social_id = f.friend_id
             WHERE f.social_id = @s ORDER BY f.created_at, a.created_at, a.social_id LIMIT @n
             """, r => new Friend(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), ("@s", socialId), ("@n", limit));

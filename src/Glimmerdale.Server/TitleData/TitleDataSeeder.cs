@@ -29,15 +29,17 @@ public sealed partial class TitleDataSeeder(IDatabase db, TimeProvider clock, IO
             .Select(f => (Key: Path.GetFileNameWithoutExtension(f), Value: Prepare(File.ReadAllText(f), today, f)))
             .ToList();
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await db.WriteAsync(tx =>
+        var wrote = await db.WriteAsync(tx =>
         {
+            // Asked again inside the write: instances starting together on one database all saw "not yet".
+            if (tx.Scalar<string>("SELECT value FROM meta WHERE key = @k", ("@k", SeededMark)) is not null) return false;
             foreach (var (key, value) in records)
                 if (tx.Scalar<string>("SELECT key FROM title_data WHERE key = @k", ("@k", key)) is null)
                     TitleDataStore.Put(tx, key, value, now);
             tx.Execute("INSERT INTO meta (key, value) VALUES (@k, @v)", ("@k", SeededMark), ("@v", now.ToString(CultureInfo.InvariantCulture)));
-            return 0;
+            return true;
         }, ct);
-        log.LogInformation("Seeded {Count} title-data records", records.Count);
+        if (wrote) log.LogInformation("Seeded {Count} title-data records", records.Count);
     }
 
     /// <summary>Substitutes the relative dates and stores the record compactly; a seed that is not JSON stops the start.</summary>

@@ -1,14 +1,32 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 
 namespace Glimmerdale.Server.Storage;
 
 /// <summary>Small helpers over ADO.NET: every value goes in as a parameter, never into the SQL text.</summary>
 public static class Sql
 {
+    /// <summary>
+    /// Connections that keep their commands, one per SQL text, so a statement is compiled once rather than at
+    /// every use. Only for a connection one thread uses at a time, and for statements whose readers are read to
+    /// the end before the same text runs again (as every helper here does). No provider turns it on today: on
+    /// the SQLite writer it made no measurable difference to a sign-up (docs/benchmarks.md).
+    /// </summary>
+    private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> Kept = new();
+
+    public static void KeepCommands(DbConnection connection) => Kept.AddOrUpdate(connection, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+
     public static int Execute(this DbTransaction tx, string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(tx.Connection!, tx, sql, args);
-        return cmd.ExecuteNonQuery();
+        var cmd = Command(tx.Connection!, tx, sql, args);
+        try
+        {
+            return cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            Done(cmd);
+        }
     }
 
     public static T? Scalar<T>(this DbTransaction tx, string sql, params (string Name, object? Value)[] args)
@@ -42,8 +60,16 @@ public static class Sql
 
     private static T? Scalar<T>(DbConnection connection, DbTransaction? tx, string sql, (string, object?)[] args)
     {
-        using var cmd = Command(connection, tx, sql, args);
-        var value = cmd.ExecuteScalar();
+        var cmd = Command(connection, tx, sql, args);
+        object? value;
+        try
+        {
+            value = cmd.ExecuteScalar();
+        }
+        finally
+        {
+            Done(cmd);
+        }
         if (value is null || value is DBNull) return default;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         return (T)Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
@@ -51,17 +77,38 @@ public static class Sql
 
     private static List<T> Query<T>(DbConnection connection, DbTransaction? tx, string sql, Func<DbDataReader, T> map, (string, object?)[] args)
     {
-        using var cmd = Command(connection, tx, sql, args);
-        using var reader = cmd.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read()) rows.Add(map(reader));
-        return rows;
+        var cmd = Command(connection, tx, sql, args);
+        try
+        {
+            using var reader = cmd.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read()) rows.Add(map(reader));
+            return rows;
+        }
+        finally
+        {
+            Done(cmd);
+        }
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, (string Name, object? Value)[] args)
     {
-        var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
+        DbCommand cmd;
+        if (Kept.TryGetValue(connection, out var kept))
+        {
+            if (!kept.TryGetValue(sql, out cmd!))
+            {
+                cmd = connection.CreateCommand();
+                cmd.CommandText = sql;
+                kept[sql] = cmd;
+            }
+            cmd.Parameters.Clear();
+        }
+        else
+        {
+            cmd = connection.CreateCommand();
+            cmd.CommandText = sql;
+        }
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -71,5 +118,15 @@ public static class Sql
             cmd.Parameters.Add(p);
         }
         return cmd;
+    }
+
+    private static void Done(DbCommand cmd)
+    {
+        if (cmd.Connection is { } c && Kept.TryGetValue(c, out var kept) && kept.TryGetValue(cmd.CommandText, out var same) && same == cmd)
+        {
+            cmd.Parameters.Clear();
+            return;
+        }
+        cmd.Dispose();
     }
 }

@@ -311,6 +311,22 @@ internal static class SqliteMigrations
             stored INTEGER NOT NULL
         ) WITHOUT ROWID;
         """,
+        // Work that one instance of several sharing a database does at a time (the mail outbox's delivery).
+        """
+        CREATE TABLE leases (
+            name TEXT PRIMARY KEY,
+            holder TEXT NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        """,
+        // The throttles' buckets when every instance shares them (Glimmerdale:Throttle:Shared).
+        """
+        CREATE TABLE throttle_buckets (
+            key TEXT PRIMARY KEY,
+            tokens REAL NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static int Latest => Steps.Length;
