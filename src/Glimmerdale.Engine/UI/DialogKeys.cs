@@ -19,10 +19,17 @@ public enum KeyRole
 /// Marks an object as a dialog for the keyboard. Escape presses the top dialog's usable button with the Escape
 /// role, Enter its one usable button with the Enter role; the top dialog is the shown one drawn last. A dialog
 /// with no such button takes the key and does nothing, so a key never reaches what lies under it. Buttons of a
-/// dialog nested inside another belong to the inner one.
+/// dialog nested inside another belong to the inner one. A dialog grows with the interface size
+/// (<see cref="ScalesWithInterface"/>).
 /// </summary>
 public sealed class DialogKeys : Component
 {
+    // Every dialog grows with the interface size.
+    protected internal override void Awake()
+    {
+        if (GetComponent<ScalesWithInterface>() is null) GameObject.AddComponent<ScalesWithInterface>();
+    }
+
     /// <summary>The dialog's close when it is not among its buttons (one made elsewhere).</summary>
     public Button? Close { get; set; }
 

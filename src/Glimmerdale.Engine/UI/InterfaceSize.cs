@@ -59,17 +59,23 @@ public sealed class ScalesWithInterface : Component
         if (_listener is not null) World.InterfaceSize.Changed -= _listener;
     }
 
-    /// <summary>Measures the content again and scales to fit (call after its content changed while shown).</summary>
+    /// <summary>
+    /// Measures the content and scales to fit. It runs as the object is shown, before its first frame and when
+    /// the size changes; content that grows while shown calls it again.
+    /// </summary>
     public void Apply()
     {
         var wanted = World.InterfaceSize.Scale;
-        GameObject.DisplayScale = 1;
-        if (wanted <= 1) return;
-        if (Bounds() is not { } box) { GameObject.DisplayScale = wanted; return; }
+        // Inside a dialog that grows already, growing again would count twice.
+        for (var p = GameObject.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<ScalesWithInterface>() is { IsActiveAndEnabled: true }) wanted = 1;
+        if (wanted <= 1 || Bounds() is not { } box) { GameObject.DisplayScale = 1; return; }
+        // In canvas units about the object's origin, at the designed size and without its own (tweened) scale.
         var origin = GameObject.TransformPoint(Vector2.Zero);
+        var parent = GameObject.Parent?.LossyScale ?? Vector3.One;
         var fit = wanted;
-        fit = Math.Min(fit, Room(origin.X, box.Min.X, box.Max.X, GameWorld.CanvasWidth / 2));
-        fit = Math.Min(fit, Room(origin.Y, box.Min.Y, box.Max.Y, GameWorld.CanvasHeight / 2));
+        fit = Math.Min(fit, Room(origin.X, origin.X + box.Min.X * parent.X, origin.X + box.Max.X * parent.X, GameWorld.CanvasWidth / 2));
+        fit = Math.Min(fit, Room(origin.Y, origin.Y + box.Min.Y * parent.Y, origin.Y + box.Max.Y * parent.Y, GameWorld.CanvasHeight / 2));
         GameObject.DisplayScale = Math.Max(1, fit);
     }
 
@@ -83,34 +89,43 @@ public sealed class ScalesWithInterface : Component
         return fit;
     }
 
-    // The box of the shown content in canvas units at the designed size.
+    // A part whose scale a tween is swinging (a pop) is measured at its designed size.
+    private Affine2 AtRest(GameObject o)
+    {
+        if (!World.Tweens.TweensOf(o).Any(t => t.Property == Tweens.TweenProperty.Scale)) return o.LocalMatrix;
+        return Affine2.FromTrs(new Vector2(o.LocalPosition.X, o.LocalPosition.Y), o.LocalRotation, new Vector2(o.DisplayScale));
+    }
+
+    // The box of the shown content in the object's own frame, leaving out what covers the whole canvas.
     private (Vector2 Min, Vector2 Max)? Bounds()
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var any = false;
-        Walk(GameObject);
+        foreach (var child in GameObject.Children) Walk(child, AtRest(child));
+        foreach (var c in GameObject.Components) Add(c, Affine2.Identity);
         return any ? (min, max) : null;
 
-        void Walk(GameObject o)
+        void Walk(GameObject o, Affine2 m)
         {
-            if (!o.ActiveInHierarchy) return;
-            foreach (var c in o.Components)
-            {
-                if (c is not Graphic g || !g.Enabled) continue;
-                var (lo, hi) = g.LocalRect;
-                var m = o.WorldMatrix;
-                Span<Vector2> corners = [m.TransformPoint(lo), m.TransformPoint(hi), m.TransformPoint(new Vector2(lo.X, hi.Y)),
-                    m.TransformPoint(new Vector2(hi.X, lo.Y))];
-                var bmin = new Vector2(float.MaxValue);
-                var bmax = new Vector2(float.MinValue);
-                foreach (var p in corners) { bmin = Vector2.Min(bmin, p); bmax = Vector2.Max(bmax, p); }
-                if (bmax.X - bmin.X >= GameWorld.CanvasWidth && bmax.Y - bmin.Y >= GameWorld.CanvasHeight) continue;
-                min = Vector2.Min(min, bmin);
-                max = Vector2.Max(max, bmax);
-                any = true;
-            }
-            foreach (var child in o.Children) Walk(child);
+            if (!o.ActiveSelf) return; // its own flag: as it is being shown, the chain above is not yet marked active
+            foreach (var c in o.Components) Add(c, m);
+            foreach (var child in o.Children) Walk(child, m.Multiply(AtRest(child)));
+        }
+
+        void Add(Component c, Affine2 m)
+        {
+            if (c is not Graphic g || !g.Enabled) return;
+            var (lo, hi) = g.LocalRect;
+            Span<Vector2> corners = [m.TransformPoint(lo), m.TransformPoint(hi), m.TransformPoint(new Vector2(lo.X, hi.Y)),
+                m.TransformPoint(new Vector2(hi.X, lo.Y))];
+            var bmin = new Vector2(float.MaxValue);
+            var bmax = new Vector2(float.MinValue);
+            foreach (var p in corners) { bmin = Vector2.Min(bmin, p); bmax = Vector2.Max(bmax, p); }
+            if (bmax.X - bmin.X >= GameWorld.CanvasWidth && bmax.Y - bmin.Y >= GameWorld.CanvasHeight) return;
+            min = Vector2.Min(min, bmin);
+            max = Vector2.Max(max, bmax);
+            any = true;
         }
     }
 }

@@ -79,6 +79,7 @@ public static partial class GameSceneBuilder
         gmObject.AddComponent<BoardTips>();
         gmObject.AddComponent<ResultSequence>();
         gmObject.AddComponent<BoardKeeper>();
+        gmObject.AddComponent<PieceOutlines>();
 
         // The bare table of a big board: dragging it pans (under everything else that takes the pointer).
         var grip = UiFactory.Node(root, "tableGrip", active: false);

@@ -280,6 +280,7 @@ public static partial class MapSceneBuilder
         var (music, musicMarks) = GameSceneBuilder.FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
         var (sfx, sfxMarks) = GameSceneBuilder.FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
         var (help, _) = GameSceneBuilder.FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
+        var options = GameSceneBuilder.OptionsFanButton(holder);
         var gear = UiFactory.Button(holder, "settingsBtn", Vector2.Zero, new Vector2(54, 54), Palette.InkSoft, "");
         gear.GetComponent<Image>()!.CornerRadius = 27;
         DialogParts.Icon(gear.GameObject, "icon", InterfaceIcons.Gear, Vector2.Zero, 34, Color.White);
@@ -292,6 +293,9 @@ public static partial class MapSceneBuilder
         settings.musicPos = GameSceneBuilder.MusicFanPos;
         settings.sfxPos = GameSceneBuilder.SfxFanPos;
         settings.helpPos = GameSceneBuilder.HelpFanPos;
+        settings.optionsBtn = options;
+        settings.optionsPos = GameSceneBuilder.OptionsFanPos;
+        options.Clicked += settings.openOptions;
         gear.Clicked += settings.toggleSettings;
         music.Clicked += settings.toggleMusic;
         sfx.Clicked += settings.toggleSfx;
