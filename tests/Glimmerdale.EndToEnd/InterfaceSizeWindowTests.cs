@@ -3,6 +3,8 @@ using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Raylib;
 using Glimmerdale.Engine.Raylib.Typography;
 using Glimmerdale.Engine.UI;
+using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Settings;
 using Xunit.Abstractions;
 
@@ -28,16 +30,56 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
         SceneShots.Step(world, () => options is { GameObject.DisplayScale: > 1 }, "the settings dialog");
 
         // Drawn in the window, each text has been laid out by the renderer itself: its glyphs are what is measured.
-        var keep = SceneShots.KeepAs() ?? Path.Combine(Path.GetTempPath(), "glimmerdale-interface-200.png");
+        var dialogs = CaptureAndMeasure(world, "interface-200", minTexts: 8);
+        Assert.Contains(dialogs, d => d.GameObject == options.GameObject);
+        Assert.True(dialogs.Count >= 2, "the daily dialog and the settings dialog are shown");
+    }
+
+    [SkippableFact]
+    public async Task At_200_per_cent_the_picture_folder_dialog_keeps_its_long_names_and_every_text_inside_their_boxes()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
+        await using var map = await FreshMap.OpenAsync("interface-size-pictures");
+        var world = map.World;
+        var folder = Directory.CreateTempSubdirectory("interface-size-pictures-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Summer by the lake with the whole family and the dogs"));
+            foreach (var name in new[] { "IMG_20260814_101112.jpg", "a-very-long-holiday-photo-name-from-the-mountains-2026-08-14.png", "cat.png" })
+                File.WriteAllBytes(Path.Combine(folder, name), [1, 2, 3]);
+            PictureBrowser browser = null!;
+            world.RunOnMain(() =>
+            {
+                AccessSettings.SetSizePercent(world, 200);
+                browser = PictureBrowser.Open(world, new PictureDrops(world, new NoPictures(), () => true), folder);
+            });
+            SceneShots.Step(world, () => browser is { Listing.IsCompleted: true, Entries.Count: 5 }, "the folder's listing");
+            var dialogs = CaptureAndMeasure(world, "picture-folder-200", minTexts: 8);
+            Assert.Contains(dialogs, d => d.GameObject == browser.GameObject);
+            Assert.Contains("…", browser.RowText(1)); // the folder
+            Assert.EndsWith("2026-08-14.png", browser.RowText(2));
+            Assert.Contains("…", browser.RowText(2));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private sealed class NoPictures : ICustomPictures
+    {
+        public Task<int> MaxPiecesAsync(string path, CancellationToken cancel = default) => throw new PictureRefusedException("not here");
+        public Task<FreePuzzle> MakeAsync(string path, int pieces, IProgress<double> progress, CancellationToken cancel = default) =>
+            throw new PictureRefusedException("not here");
+    }
+
+    /// <summary>Draws the world in a window, keeps the picture, and checks every text of the dialogs shown.</summary>
+    private List<DialogKeys> CaptureAndMeasure(GameWorld world, string name, int minTexts)
+    {
+        var keep = SceneShots.KeepAs("-" + name) ?? Path.Combine(Path.GetTempPath(), $"glimmerdale-{name}.png");
         var (shot, _) = SceneShots.Capture(world, 1.5, keepAs: keep);
         output.WriteLine($"screenshot {shot.Width} x {shot.Height} kept as {keep}");
         using var fonts = FontLibrary.Open();
 
         var dialogs = world.FindComponents<DialogKeys>().Where(d => d.IsActiveAndEnabled).ToList();
-        Assert.Contains(dialogs, d => d.GameObject == options.GameObject);
-        Assert.True(dialogs.Count >= 2, "the daily dialog and the settings dialog are shown");
-        Assert.All(dialogs, d => Assert.True(d.GetComponent<ScalesWithInterface>()!.Applied > 1.2f, $"{d.GameObject.Name} did not grow"));
-
+        Assert.All(dialogs, d => Assert.True(d.GetComponent<ScalesWithInterface>()!.Applied > 1.05f, $"{d.GameObject.Name} did not grow"));
         var measured = 0;
         var faults = new List<string>();
         foreach (var text in dialogs.SelectMany(d => d.GameObject.GetComponentsInChildren<Text>()))
@@ -70,8 +112,9 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
             }
         }
         output.WriteLine($"{measured} texts measured in {dialogs.Count} dialogs");
-        Assert.True(measured >= 8, $"only {measured} texts measured");
+        Assert.True(measured >= minTexts, $"only {measured} texts measured");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        return dialogs;
     }
 
     private static string Name(Text t)

@@ -16,7 +16,7 @@ namespace Glimmerdale.Game.Board;
 public sealed class PictureBrowser : Component
 {
     public const string Title = "Choose a picture", ReadingText = "Reading the folder…", EmptyText = "No pictures or folders here.",
-        UnreadableText = "This folder cannot be opened.";
+        UnreadableText = "This folder cannot be opened.", UpText = ".. (the folder above)";
     public const int VisibleRows = 8, MaxEntries = 5_000;
     public const float RowHeight = 44, ListWidth = 640, RowFontSize = 21;
     public static readonly Vector2 CardSize = new(720, 600);
@@ -64,6 +64,7 @@ public sealed class PictureBrowser : Component
         browser._folderText = UiFactory.Label(dialog, "folder", "", new Vector2(0, CardSize.Y / 2 - 75), new Vector2(ListWidth, 30), 18,
             Palette.InkSoft, FontWeight.Medium, TextAlign.Left);
         browser._folderText.Wrap = false;
+        browser._folderText.Markup = false;
 
         var listTop = CardSize.Y / 2 - 100;
         var list = UiFactory.Panel(dialog, "list", new Vector2(0, listTop - VisibleRows * RowHeight / 2), new Vector2(ListWidth + 12, VisibleRows * RowHeight + 12),
@@ -79,6 +80,7 @@ public sealed class PictureBrowser : Component
             var label = UiFactory.Label(back.GameObject, "label", "", new Vector2(8, 0), new Vector2(ListWidth - 24, RowHeight - 4), RowFontSize,
                 Palette.Ink, FontWeight.Medium, TextAlign.Left);
             label.Wrap = false;
+            label.Markup = false; // a file's name is shown as it is, never as markup
             var button = back.GameObject.AddComponent<Button>();
             button.Clicked += () => browser.Press(browser.FirstShown + shown);
             browser._rows.Add((button, back, label));
@@ -223,8 +225,13 @@ public sealed class PictureBrowser : Component
             back.GameObject.SetActive(shown);
             if (!shown) continue;
             var e = _entries[index];
-            var mark = e.Kind switch { EntryKind.Continue => "▶  ", EntryKind.Parent => "↑  ", EntryKind.Folder => "▸  ", _ => "    " };
-            label.Content = mark + Shorten(e.Name, chars - mark.Length);
+            // Folders end in a slash, as paths write them; the way up says where it goes.
+            label.Content = e.Kind switch
+            {
+                EntryKind.Parent => UpText,
+                EntryKind.Folder => Shorten(e.Name, chars - 1) + "/",
+                _ => Shorten(e.Name, chars),
+            };
             label.Weight = e.Kind is EntryKind.Folder or EntryKind.Continue ? FontWeight.Bold : FontWeight.Medium;
             var selected = index == Selected;
             back.Color = selected ? Palette.Sky : Color.Clear;

@@ -106,7 +106,7 @@ public sealed class PictureBrowserTests : IDisposable
         f.Host.Click(new Vector2(row.X, row.Y)); // into the folder
         await Pump(f, () => browser.Listing);
         Assert.Equal(Path.Combine(_dir, "album"), browser.Folder);
-        Assert.Equal("    holiday.png", browser.RowText(1));
+        Assert.Equal("holiday.png", browser.RowText(1));
 
         f.Host.PressKey(Key.Enter); // the picture: handed on as a drop is
         await Pump(f, () => drops.Pending);
