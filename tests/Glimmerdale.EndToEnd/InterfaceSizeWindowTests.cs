@@ -82,7 +82,10 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
         Assert.All(dialogs, d => Assert.True(d.GetComponent<ScalesWithInterface>()!.Applied > 1.05f, $"{d.GameObject.Name} did not grow"));
         var measured = 0;
         var faults = new List<string>();
-        foreach (var text in dialogs.SelectMany(d => d.GameObject.GetComponentsInChildren<Text>()))
+        // The dialogs and every other part that grows with the setting (the header).
+        var grown = world.FindComponents<ScalesWithInterface>().Where(s => s.IsActiveAndEnabled).ToList();
+        Assert.Contains(grown, s => s.GameObject.Name == "frameHeader" && s.Applied > 1.2f);
+        foreach (var text in grown.SelectMany(s => s.GameObject.GetComponentsInChildren<Text>()).Distinct())
         {
             if (!text.IsActiveAndEnabled || string.IsNullOrWhiteSpace(RichText.Plain(text.Content)) || text.KeepEndInView) continue;
             if (text.GameObject.RenderState is not TextLayout layout) { faults.Add($"{Name(text)} was not drawn"); continue; }
@@ -111,7 +114,7 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
                 }
             }
         }
-        output.WriteLine($"{measured} texts measured in {dialogs.Count} dialogs");
+        output.WriteLine($"{measured} texts measured in {dialogs.Count} dialogs and {grown.Count - dialogs.Count} other parts");
         Assert.True(measured >= minTexts, $"only {measured} texts measured");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         return dialogs;

@@ -41,6 +41,12 @@ public sealed class ScalesWithInterface : Component
 
     private Action<float>? _listener;
 
+    /// <summary>
+    /// The part that must stay on the canvas, in the object's own units, when it is not what is shown now (a bar
+    /// that slides in from off the canvas, a shadow meant to run past the edge); measured when not given.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? Box { get; set; }
+
     /// <summary>The scale chosen last (1 while it is hidden or at 100 %).</summary>
     public float Applied => GameObject.DisplayScale;
 
@@ -69,7 +75,7 @@ public sealed class ScalesWithInterface : Component
         // Inside a dialog that grows already, growing again would count twice.
         for (var p = GameObject.Parent; p is not null; p = p.Parent)
             if (p.GetComponent<ScalesWithInterface>() is { IsActiveAndEnabled: true }) wanted = 1;
-        if (wanted <= 1 || Bounds() is not { } box) { GameObject.DisplayScale = 1; return; }
+        if (wanted <= 1 || (Box ?? Bounds()) is not { } box) { GameObject.DisplayScale = 1; return; }
         // In canvas units about the object's origin, at the designed size and without its own (tweened) scale.
         var origin = GameObject.TransformPoint(Vector2.Zero);
         var parent = GameObject.Parent?.LossyScale ?? Vector3.One;

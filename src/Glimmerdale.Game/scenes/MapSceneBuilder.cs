@@ -227,6 +227,8 @@ public static partial class MapSceneBuilder
     private static HeaderParts Header(GameObject hud, Func<ProgressManager> pm)
     {
         var header = UiFactory.Node(hud, "frameHeader", new Vector2(0, HeaderY));
+        // The header grows with the interface size as far as it fits the canvas's width.
+        header.AddComponent<ScalesWithInterface>();
         UiFactory.Panel(header, "shadow", new Vector2(0, -6), new Vector2(1004, 82), DialogParts.Shadow, 41);
         var bar = UiFactory.Panel(header, "bar", Vector2.Zero, new Vector2(1000, 78), Palette.HeaderBar, 39, takesPointer: true);
         bar.OutlineWidth = 2;
