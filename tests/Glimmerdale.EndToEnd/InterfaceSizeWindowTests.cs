@@ -28,6 +28,9 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
             options = OptionsDialog.Open(world);
         });
         SceneShots.Step(world, () => options is { GameObject.DisplayScale: > 1 }, "the settings dialog");
+        // The focus ring is drawn too, round the dialog's default answer.
+        world.Keyboard.FeedKey(Engine.Input.Key.Tab);
+        SceneShots.Step(world, () => world.Dialogs.Focused == options.doneBtn, "the focus on Done");
 
         // Drawn in the window, each text has been laid out by the renderer itself: its glyphs are what is measured.
         var dialogs = CaptureAndMeasure(world, "interface-200", minTexts: 8);

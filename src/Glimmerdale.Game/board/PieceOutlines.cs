@@ -24,7 +24,13 @@ public sealed class PieceOutlines : Component
 
     public static readonly Color Dark = Color.Hex("#120B1E"), Light = Color.White;
 
-    private readonly Dictionary<(Texture, PixelRect), (Texture Ring, int Pad)> _rings = new();
+    /// <summary>A ring's picture is at most this many pixels a side: a line needs no photo's detail.</summary>
+    public const int MaxRingSide = 256;
+
+    /// <summary>Rings kept for pieces held again; past this the oldest goes.</summary>
+    public const int MaxRingsKept = 128;
+
+    private readonly Dictionary<(Texture, PixelRect), Ring> _rings = new();
     private readonly List<Image> _shown = new();
     private readonly HashSet<PuzzlePiece> _held = new(), _near = new();
     private GameObject? _layer;
@@ -94,7 +100,7 @@ public sealed class PieceOutlines : Component
         var source = picture.SourceRect;
         if (source.Width <= 0 || source.Height <= 0 || picture.Size.X <= 0) return;
         var pixelsPerUnit = source.Width / picture.Size.X;
-        var (ring, pad) = RingFor(texture, source, pixelsPerUnit);
+        var ring = RingFor(texture, source, pixelsPerUnit);
         if (used == _shown.Count)
         {
             var o = new GameObject(World, "outline", _layer);
@@ -103,12 +109,16 @@ public sealed class PieceOutlines : Component
             _shown.Add(image);
         }
         var line = _shown[used++];
-        var padUnits = pad / pixelsPerUnit;
+        // In the piece's units: the ring's pixels are Step of the piece's each.
+        var unitsPerRingPixel = new Vector2(picture.Size.X / source.Width, picture.Size.Y / source.Height) * ring.Step;
         var (min, _) = picture.LocalRect;
-        line.Texture = ring;
+        line.Texture = ring.Picture;
         line.Region = null;
-        line.Size = picture.Size + new Vector2(2 * padUnits);
-        line.Pivot = (new Vector2(padUnits) - min) / line.Size;
+        line.Size = new Vector2(ring.Picture.Width, ring.Picture.Height) * unitsPerRingPixel;
+        // Rows run from the top, so what rounding adds to the ring's height lies along its bottom.
+        var below = ring.Picture.Height * ring.Step - ring.Pad * ring.Step - source.Height;
+        var offset = new Vector2(ring.Pad * unitsPerRingPixel.X, below * picture.Size.Y / source.Height);
+        line.Pivot = (offset - min) / line.Size;
         line.Color = Color.White.WithAlpha(picture.Color.A);
         var o2 = line.GameObject;
         o2.Position = picture.GameObject.Position;
@@ -124,29 +134,38 @@ public sealed class PieceOutlines : Component
         if (_layer is { IsDestroyed: false } layer && layer.ActiveSelf) layer.SetActive(false);
     }
 
-    private (Texture Ring, int Pad) RingFor(Texture texture, PixelRect source, float pixelsPerUnit)
+    private Ring RingFor(Texture texture, PixelRect source, float pixelsPerUnit)
     {
         if (_rings.TryGetValue((texture, source), out var made)) return made;
         made = MakeRing(texture, source, DarkWidth * pixelsPerUnit, LightWidth * pixelsPerUnit);
+        if (_rings.Count >= MaxRingsKept) _rings.Remove(_rings.Keys.First());
         _rings[(texture, source)] = made;
         return made;
     }
+
+    /// <summary>A ring's picture; <see cref="Step"/> piece pixels to each of its pixels, <see cref="Pad"/> of its pixels round the piece.</summary>
+    internal sealed record Ring(Texture Picture, int Step, int Pad);
 
     /// <summary>
     /// The two lines round a piece's shape as a picture of its own, larger than the piece by the lines' width on
     /// every side: distances to the shape by a two-pass chamfer, so its cost is a few steps a pixel at any width.
     /// </summary>
-    internal static (Texture Ring, int Pad) MakeRing(Texture texture, PixelRect source, float dark, float light)
+    internal static Ring MakeRing(Texture texture, PixelRect source, float dark, float light, int maxSide = MaxRingSide)
     {
+        // A large piece is read every few pixels, and the widths shrink with it.
+        var step = Math.Max(1, (int)MathF.Ceiling(Math.Max(source.Width, source.Height) / (float)maxSide));
+        dark /= step;
+        light /= step;
         var pad = (int)MathF.Ceiling(dark + light) + 1;
-        int w = source.Width + 2 * pad, h = source.Height + 2 * pad;
+        int cw = (source.Width + step - 1) / step, ch = (source.Height + step - 1) / step;
+        int w = cw + 2 * pad, h = ch + 2 * pad;
         const float far = 1e9f, straight = 1f, diagonal = 1.41421356f;
         var d = new float[w * h];
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
-                int sx = x - pad, sy = y - pad;
-                var inside = sx >= 0 && sy >= 0 && sx < source.Width && sy < source.Height
+                int sx = (x - pad) * step + step / 2, sy = (y - pad) * step + step / 2;
+                var inside = x >= pad && y >= pad && sx < source.Width && sy < source.Height
                     && texture.AlphaAt(source.X + sx, source.Y + sy) >= 128;
                 d[y * w + x] = inside ? 0 : far;
             }
@@ -190,6 +209,6 @@ public sealed class PieceOutlines : Component
             rgba[i * 4 + 2] = (byte)(color.B * 255);
             rgba[i * 4 + 3] = (byte)(alpha * 255);
         }
-        return (new Texture("outline-" + texture.Name, w, h, rgba), pad);
+        return new Ring(new Texture("outline-" + texture.Name, w, h, rgba), step, pad);
     }
 }

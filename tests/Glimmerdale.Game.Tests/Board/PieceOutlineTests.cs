@@ -56,7 +56,9 @@ public class PieceOutlineTests
         var rgba = new byte[20 * 20 * 4];
         for (var y = 5; y < 15; y++)
             for (var x = 5; x < 15; x++) rgba[(y * 20 + x) * 4 + 3] = 255;
-        var (ring, pad) = PieceOutlines.MakeRing(new Texture("square", 20, 20, rgba), new PixelRect(0, 0, 20, 20), 2, 2);
+        var made = PieceOutlines.MakeRing(new Texture("square", 20, 20, rgba), new PixelRect(0, 0, 20, 20), 2, 2);
+        var (ring, pad) = (made.Picture, made.Pad);
+        Assert.Equal(1, made.Step);
         Assert.Equal(20 + 2 * pad, ring.Width);
         int Px(int x, int y) => ((y + pad) * ring.Width + x + pad) * 4;
         Assert.Equal(0, ring.Rgba[Px(10, 10) + 3]); // inside the shape: clear
@@ -65,5 +67,16 @@ public class PieceOutlineTests
         Assert.Equal(255, ring.Rgba[Px(2, 10) + 3]); // three out: the light line
         Assert.Equal(255, ring.Rgba[Px(2, 10)]);
         Assert.Equal(0, ring.Rgba[Px(-2, 10) + 3]); // past both: clear
+    }
+
+    [Fact]
+    public void A_large_piece_gets_a_ring_of_a_bounded_size_that_still_covers_it()
+    {
+        var texture = new Texture("big", 1000, 600, new byte[1000 * 600 * 4]);
+        var made = PieceOutlines.MakeRing(texture, new PixelRect(0, 0, 1000, 600), 12, 12, maxSide: 250);
+        Assert.Equal(4, made.Step);
+        Assert.True(made.Picture.Width <= 250 + 2 * made.Pad);
+        // What it covers, in the piece's pixels, is the piece and the lines round it.
+        Assert.True(made.Picture.Width * made.Step >= 1000 + 2 * 6);
     }
 }
