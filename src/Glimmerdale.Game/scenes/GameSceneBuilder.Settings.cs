@@ -22,11 +22,12 @@ public static partial class GameSceneBuilder
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.BoardScene;
 
-        // The fanned-out buttons rest under the gear, so they are its first children.
+        // The fanned-out buttons rest under the gear, so they are its first children. The settings button fans out
+        // last and passes behind the others on its way, so it is made first: a press on help never lands on it.
+        var options = OptionsFanButton(holder);
         var (music, musicMarks) = FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
         var (sfx, sfxMarks) = FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
         var (help, _) = FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
-        var options = OptionsFanButton(holder);
         var gear = UiFactory.Button(holder, "settingsBtn", Vector2.Zero, new Vector2(54, 54), Palette.InkSoft, "");
         gear.GetComponent<Image>()!.CornerRadius = 27;
         DialogParts.Icon(gear.GameObject, "icon", InterfaceIcons.Gear, Vector2.Zero, 34, Color.White);

@@ -279,10 +279,11 @@ public static partial class MapSceneBuilder
         var holder = UiFactory.Node(header, "settings", new Vector2(464, 0));
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.MapScene;
+        // Made first, so it passes behind the others as it fans out past them.
+        var options = GameSceneBuilder.OptionsFanButton(holder);
         var (music, musicMarks) = GameSceneBuilder.FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
         var (sfx, sfxMarks) = GameSceneBuilder.FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
         var (help, _) = GameSceneBuilder.FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
-        var options = GameSceneBuilder.OptionsFanButton(holder);
         var gear = UiFactory.Button(holder, "settingsBtn", Vector2.Zero, new Vector2(54, 54), Palette.InkSoft, "");
         gear.GetComponent<Image>()!.CornerRadius = 27;
         DialogParts.Icon(gear.GameObject, "icon", InterfaceIcons.Gear, Vector2.Zero, 34, Color.White);
