@@ -84,10 +84,10 @@ internal static class Water
         // the water is opaque: fields, hedges and strokes painted under it must not show through the mirror
         ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
             ColorMath.Darken(tint, 0.1f), ColorMath.Darken(tint, 0.3f)));
-        var source = SKRect.Create(0, (waterline - depth) * s, ctx.Target.Width, depth * s);
+        var source = SKRect.Create(0, (waterline - depth) * s, ctx.PixelWidth, depth * s);
         ctx.Canvas.Save();
         ctx.Canvas.ResetMatrix();
-        ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.Target.Width, depth * s));
+        ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.PixelWidth, depth * s));
         ctx.Canvas.Translate(0, waterline * s * 2);
         ctx.Canvas.Scale(1, -1);
         // the mirror image is softened by the water, stretched a little and most blurred across, so field edges and

@@ -238,6 +238,7 @@ internal static class LandscapeScene
     /// <summary>A plank jetty from the near shore out over the water.</summary>
     private static void Jetty(PaintContext ctx, float x, float nearY, float farY, float width)
     {
+        ctx.Mark(Prop.Jetty);
         var wood = new SKColor(0xA8, 0x7A, 0x52);
         using var deck = new SKPath();
         deck.MoveTo(x - width / 2, nearY);
