@@ -192,6 +192,7 @@ public static class DayLines
         ["night"] = r => r.Time == TimeOfDay.Night,
         ["sun"] = r => r.Has(Prop.Sun) && Daylight(r) && r.Weather == SkyWeather.Clear,
         ["clear"] = r => Daylight(r) && r.Weather == SkyWeather.Clear,
+        ["blue sky"] = r => r.Time == TimeOfDay.Day && r.Weather == SkyWeather.Clear && r.Light is (null or DayLight.Fair or DayLight.Deep or DayLight.Morning),
         ["grey"] = r => r.Weather == SkyWeather.Cloudy,
         ["golden"] = r => r.Light == DayLight.Golden,
         // the seasons, and the green of the warm half of the year

@@ -76,7 +76,7 @@ public class DayLineSceneTests
     [InlineData("Pack a picnic and follow the sunshine.", PictureTheme.Flowers, TimeOfDay.Day, Season.Summer, true, Prop.Meadow, Prop.Sun)]
     [InlineData("Snowdrops are brave little lanterns.", PictureTheme.Winter, TimeOfDay.Day, Season.Winter, false, Prop.Snow, Prop.Tree, Prop.Lantern)]
     [InlineData("Candlelight turns a small room into a castle.", PictureTheme.Village, TimeOfDay.Night, Season.Winter, true, Prop.House)]
-    [InlineData("Dandelions: tiny suns you can wish on.", PictureTheme.Flowers, TimeOfDay.Night, Season.Spring, true, Prop.Flower)]
+    [InlineData("Dandelions: tiny suns you can wish on.", PictureTheme.Flowers, TimeOfDay.Night, Season.Spring, true, Prop.Flower, Prop.Meadow)]
     [InlineData("Bare trees show the shape of the sky.", PictureTheme.Forest, TimeOfDay.Day, Season.Winter, false, Prop.Tree, Prop.Pine, Prop.LeafyTree)]
     [InlineData("Bare feet on warm boards by the lake.", PictureTheme.Seascape, TimeOfDay.Day, Season.Summer, false, Prop.Sea, Prop.Beach)]
     [InlineData("Swallows gather on the wires to gossip.", PictureTheme.Mountains, TimeOfDay.Day, Season.Summer, false, Prop.Birds)]
