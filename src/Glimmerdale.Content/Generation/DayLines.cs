@@ -140,13 +140,16 @@ public static class DayLines
     private static Func<PaintReport, bool> In(Season season) => r => r.Season == season;
 
     /// <summary>Things no scene paints: a line that needs one is never printed.</summary>
-    private static bool Never(PaintReport _) => false;
+    internal static readonly IReadOnlySet<string> Unpainted = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "rain", "rainbow", "washing", "kites", "wires", "hammock", "barbecue", "bonfire", "deckchairs", "dragonflies", "cobwebs",
+    };
 
     /// <summary>
     /// Every tag a line may carry and how the painter's report shows it: what stands in the picture, the hour, the
     /// weather and the season.
     /// </summary>
-    internal static readonly IReadOnlyDictionary<string, Func<PaintReport, bool>> Tags = new Dictionary<string, Func<PaintReport, bool>>
+    internal static readonly IReadOnlyDictionary<string, Func<PaintReport, bool>> Tags = Unpainted.Aggregate(new Dictionary<string, Func<PaintReport, bool>>
     {
         // the sea and the shore
         ["sea"] = Has(Prop.Sea),
@@ -241,19 +244,11 @@ public static class DayLines
         ["halloween"] = r => r.Holiday == Holiday.Halloween,
         ["hearts"] = Has(Prop.Heart),
         ["eggs"] = Has(Prop.Eggs),
-        // no scene paints these
-        ["rain"] = Never,
-        ["rainbow"] = Never,
-        ["washing"] = Never,
-        ["kites"] = Never,
-        ["wires"] = Never,
-        ["hammock"] = Never,
-        ["barbecue"] = Never,
-        ["bonfire"] = Never,
-        ["deckchairs"] = Never,
-        ["dragonflies"] = Never,
-        ["cobwebs"] = Never,
-    };
+    }, (tags, never) =>
+    {
+        tags.Add(never, _ => false);
+        return tags;
+    });
 
     private sealed record LineBook(IReadOnlyDictionary<string, DayLine> Days, IReadOnlyDictionary<Holiday, DayLine> Holidays,
         IReadOnlyDictionary<Season, IReadOnlyList<DayLine>> Seasons);

@@ -21,16 +21,21 @@ public class DayLineSceneTests
     {
         var days = Days(2026, 2040).ToList();
         var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var shown = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>();
         Parallel.ForEach(days, d =>
         {
             var (w, h) = Smaller(d);
             using var picture = PicturePainter.PaintDay(d.Year, d.Month, d.Day, w, h, out var report);
+            foreach (var (tag, _) in DayLines.Tags.Where(t => !shown.ContainsKey(t.Key) && t.Value(report))) shown[tag] = true;
             var line = DayLines.LineFor(d.Year, d.Month, d.Day);
             foreach (var tag in DayLines.Missing(line, report))
                 wrong.Add($"{d}: \"{line.Text}\" needs {tag} over {report.Theme} {report.Composition} ({report.Time}, {report.Weather})");
         });
         Assert.True(days.Count == 5479, $"{days.Count} days");
         Assert.True(wrong.IsEmpty, string.Join("\n", wrong.OrderBy(w => w, StringComparer.Ordinal).Take(40)));
+        // a tag no picture ever shows is one the painter does not report, and its lines would never be printed
+        var never = DayLines.Tags.Keys.Where(t => !shown.ContainsKey(t) && !DayLines.Unpainted.Contains(t)).Order(StringComparer.Ordinal);
+        Assert.True(!never.Any(), $"no day of fifteen years shows {string.Join(", ", never)}");
     }
 
     private static (int W, int H) Smaller(DateOnly d)
