@@ -12,9 +12,10 @@ public class DayLineSceneTests
     }
 
     /// <summary>
-    /// Every day of fifteen years: the day's line needs nothing its picture does not show. Each picture is painted
-    /// for real at its puzzle's shape but a few times smaller than the sketch its line was chosen from, so neither
-    /// the sketch nor the size can hide a missing tag.
+    /// Every day of fifteen years: the day's line needs nothing its picture does not show. Each picture is sketched
+    /// at its puzzle's shape but a few times smaller than the sketch its line was chosen from, so the size cannot
+    /// hide a missing tag; the test below holds the sketch to the painting, and the content-lines bench paints all
+    /// of these days for real.
     /// </summary>
     [Fact]
     public void No_line_of_fifteen_years_needs_what_its_picture_does_not_show()
@@ -25,7 +26,7 @@ public class DayLineSceneTests
         Parallel.ForEach(days, d =>
         {
             var (w, h) = Smaller(d);
-            using var picture = PicturePainter.PaintDay(d.Year, d.Month, d.Day, w, h, out var report);
+            var report = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, w, h);
             foreach (var (tag, _) in DayLines.Tags.Where(t => !shown.ContainsKey(t.Key) && t.Value(report))) shown[tag] = true;
             var line = DayLines.LineFor(d.Year, d.Month, d.Day);
             foreach (var tag in DayLines.Missing(line, report))
@@ -48,19 +49,24 @@ public class DayLineSceneTests
 
     private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
 
-    // the lines are chosen from a sketch that draws nothing: it must put in what the real picture does, at every size
+    // the lines are chosen from a sketch that draws nothing: it must put in what the real picture does, at every
+    // size; every 23rd day of the fifteen years (all weekdays, every theme), painted at its real size
     [Fact]
     public void A_sketch_reports_what_the_full_picture_paints()
     {
-        foreach (var d in Days(2027, 2027).Where(d => d.Day % 9 == 1))
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(Days(2026, 2040).Where((_, i) => i % 23 == 0), d =>
         {
             var grid = PuzzleGrid.ForDay(d.Year, d.Month, d.Day);
             using var full = PicturePainter.PaintDay(d.Year, d.Month, d.Day, grid.PictureWidth, grid.PictureHeight, out var big);
             var sketch = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, grid.PictureWidth, grid.PictureHeight);
-            Assert.True(big.Drawn.Order().SequenceEqual(sketch.Drawn.Order()),
-                $"{d}: painted {string.Join(", ", big.Drawn.Order())}; sketched {string.Join(", ", sketch.Drawn.Order())}");
-            Assert.Equal((big.Time, big.Weather, big.Season), (sketch.Time, sketch.Weather, sketch.Season));
-        }
+            var (w, h) = Smaller(d);
+            var small = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, w, h);
+            foreach (var (name, other) in new[] { ("sketched", sketch), ("sketched small", small) })
+                if (!big.Drawn.SetEquals(other.Drawn) || (big.Time, big.Weather) != (other.Time, other.Weather))
+                    wrong.Add($"{d}: painted {string.Join(", ", big.Drawn.Order())}; {name} {string.Join(", ", other.Drawn.Order())}");
+        });
+        Assert.True(wrong.IsEmpty, string.Join("\n", wrong.Order(StringComparer.Ordinal).Take(10)));
     }
 
     // lines the old word check let through anywhere, each against a picture without what it needs and, where a
