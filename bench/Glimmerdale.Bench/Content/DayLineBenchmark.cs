@@ -40,6 +40,12 @@ public sealed class DayLineBenchmark : IBenchmark
         Console.WriteLine("|---:|---:|---:|---:|");
         Console.WriteLine($"| {days.Count} | {wrong.Count} | {Ms(sketchTicks):F1} ms | {Ms(paintTicks):F1} ms |");
         foreach (var w in wrong.Order(StringComparer.Ordinal).Take(20)) Console.WriteLine(w);
+        // how a calendar day's line changes from year to year
+        var byDate = days.GroupBy(d => (d.Month, d.Day)).Where(g => g.Count() >= 4)
+            .Select(g => (Distinct: g.Select(d => DayLines.For(d.Year, d.Month, d.Day)).Distinct().Count(), Years: g.Count())).ToList();
+        var distinct = byDate.Select(g => g.Distinct).Order().ToList();
+        Console.WriteLine($"a calendar day's lines over {years} years: median {distinct[distinct.Count / 2]} different, fewest {distinct[0]}, "
+            + $"one line every year on {distinct.Count(c => c == 1)} of {distinct.Count} calendar days");
         return Task.CompletedTask;
     }
 }
