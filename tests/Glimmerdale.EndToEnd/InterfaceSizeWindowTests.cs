@@ -5,6 +5,7 @@ using Glimmerdale.Engine.Raylib.Typography;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Settings;
 using Xunit.Abstractions;
 
@@ -36,6 +37,44 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
         var dialogs = CaptureAndMeasure(world, "interface-200", minTexts: 8);
         Assert.Contains(dialogs, d => d.GameObject == options.GameObject);
         Assert.True(dialogs.Count >= 2, "the daily dialog and the settings dialog are shown");
+
+        // Round the calendar: the header, the left column, the account's corner and the event buttons grow in their
+        // slots, none over another nor over a day of the calendar.
+        var groups = new[] { "frameHeader", MapSceneBuilder.LeftColumn, MapSceneBuilder.AccountCorner, "eventPanel" }
+            .Select(n => world.Find("MapScene/HUD/" + n)!).Where(g => g.ActiveInHierarchy).ToList();
+        var calendar = world.Find("MapScene/map/markers")!;
+        var boxes = groups.Select(g => (g.Name, Box: CanvasBox(g), Scale: g.GetComponent<ScalesWithInterface>()!.Applied))
+            .Append((calendar.Name, Box: CanvasBox(calendar), Scale: 1f)).ToList();
+        foreach (var (n, b, scale) in boxes) output.WriteLine($"{n}: x {b.Min.X:F0}..{b.Max.X:F0}, y {b.Min.Y:F0}..{b.Max.Y:F0} at {scale:F2}");
+        Assert.Contains(boxes, b => b.Name == MapSceneBuilder.LeftColumn && b.Scale > 1.1f);
+        Assert.Contains(boxes, b => b.Name == "eventPanel" && b.Scale > 1.3f);
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i].Box, boxes[j].Box);
+                var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"{boxes[i].Name} and {boxes[j].Name} overlap");
+            }
+    }
+
+    // What an object shows, in canvas units, leaving out what covers the whole canvas.
+    private static (Vector2 Min, Vector2 Max) CanvasBox(GameObject o)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var g in o.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.IsActiveAndEnabled || (g is Text t && string.IsNullOrWhiteSpace(t.Content))) continue;
+            var (lo, hi) = g.LocalRect;
+            if (hi.X - lo.X >= GameWorld.CanvasWidth && hi.Y - lo.Y >= GameWorld.CanvasHeight) continue;
+            foreach (var c in new[] { lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y) })
+            {
+                var p = g.GameObject.TransformPoint(c);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return (min, max);
     }
 
     [SkippableFact]

@@ -47,6 +47,13 @@ public sealed class ScalesWithInterface : Component
     /// </summary>
     public (Vector2 Min, Vector2 Max)? Box { get; set; }
 
+    /// <summary>
+    /// The part of the canvas, in canvas units, the object must stay inside as it grows: a slot of its own beside
+    /// the content it must not cover, so that neighbours given slots apart can never overlap. The whole canvas
+    /// less <see cref="Margin"/> when not given.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? Room { get; set; }
+
     /// <summary>The scale chosen last (1 while it is hidden or at 100 %).</summary>
     public float Applied => GameObject.DisplayScale;
 
@@ -79,19 +86,20 @@ public sealed class ScalesWithInterface : Component
         // In canvas units about the object's origin, at the designed size and without its own (tweened) scale.
         var origin = GameObject.TransformPoint(Vector2.Zero);
         var parent = GameObject.Parent?.LossyScale ?? Vector3.One;
+        var half = new Vector2(GameWorld.CanvasWidth / 2 - Margin, GameWorld.CanvasHeight / 2 - Margin);
+        var (lo, hi) = Room ?? (-half, half);
         var fit = wanted;
-        fit = Math.Min(fit, Room(origin.X, origin.X + box.Min.X * parent.X, origin.X + box.Max.X * parent.X, GameWorld.CanvasWidth / 2));
-        fit = Math.Min(fit, Room(origin.Y, origin.Y + box.Min.Y * parent.Y, origin.Y + box.Max.Y * parent.Y, GameWorld.CanvasHeight / 2));
+        fit = Math.Min(fit, Fit(origin.X, origin.X + box.Min.X * parent.X, origin.X + box.Max.X * parent.X, lo.X, hi.X));
+        fit = Math.Min(fit, Fit(origin.Y, origin.Y + box.Min.Y * parent.Y, origin.Y + box.Max.Y * parent.Y, lo.Y, hi.Y));
         GameObject.DisplayScale = Math.Max(1, fit);
     }
 
-    // The largest factor that keeps [min, max], scaled about origin, inside +-half less the margin.
-    private static float Room(float origin, float min, float max, float half)
+    // The largest factor that keeps [min, max], scaled about origin, inside [lo, hi].
+    private static float Fit(float origin, float min, float max, float lo, float hi)
     {
-        var limit = half - Margin;
         var fit = float.MaxValue;
-        if (max > origin) fit = Math.Min(fit, (limit - origin) / (max - origin));
-        if (min < origin) fit = Math.Min(fit, (limit + origin) / (origin - min));
+        if (max > origin) fit = Math.Min(fit, (hi - origin) / (max - origin));
+        if (min < origin) fit = Math.Min(fit, (origin - lo) / (origin - min));
         return fit;
     }
 

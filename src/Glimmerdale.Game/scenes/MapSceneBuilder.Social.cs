@@ -39,7 +39,7 @@ public static partial class MapSceneBuilder
         c.World.Services.Install<ISocialArea>(social, root);
 
         // Down the map's left side: the week's tournament, sharing, invitations.
-        var bar = UiFactory.Node(hud, "socialButtons", new Vector2(-620, 120));
+        var bar = UiFactory.Node(hud.Find(LeftColumn)!, "socialButtons", new Vector2(-620, 110) - LeftColumnAt);
         var t = RoundButton(bar, "tournyBtn", new Vector2(0, 0), Palette.Gold, InterfaceIcons.Trophy, () => OpenOnMap(c, tourny.GameObject));
         var s = RoundButton(bar, "shareBtn", new Vector2(0, -70), Palette.Sky, InterfaceIcons.Share, () => OpenOnMap(c, shareDialog));
         var i = RoundButton(bar, "inviteBtn", new Vector2(0, -140), Palette.Mint, InterfaceIcons.Person, () => OpenOnMap(c, invite.GameObject));

@@ -45,6 +45,23 @@ public class InterfaceSizeTests : IDisposable
     }
 
     [Fact]
+    public void Given_a_room_it_grows_only_as_far_as_that_slot_holds_it()
+    {
+        var dialog = Dialog(new Vector2(-600, 0), new Vector2(100, 100), dimmer: false);
+        var grow = dialog.GetComponent<ScalesWithInterface>()!;
+        // A slot from near the canvas's left edge to x = -450, about a card 50 a side centred at -600.
+        grow.Room = (new Vector2(-675, -300), new Vector2(-450, 300));
+        _game.World.InterfaceSize.Scale = 2;
+        Assert.Equal(1.5f, dialog.DisplayScale, 3); // the left side, 75 / 50 (the right would allow 150 / 50)
+        grow.Room = (new Vector2(-675, -80), new Vector2(-450, 80));
+        grow.Apply();
+        Assert.Equal(1.5f, dialog.DisplayScale, 3);
+        grow.Room = (new Vector2(-675, -60), new Vector2(-450, 60));
+        grow.Apply();
+        Assert.Equal(1.2f, dialog.DisplayScale, 3); // now the height: 60 / 50
+    }
+
+    [Fact]
     public void The_scale_rides_on_top_of_the_local_scale_and_out_of_range_values_are_held_to_it()
     {
         var dialog = Dialog(Vector2.Zero, new Vector2(300, 200));

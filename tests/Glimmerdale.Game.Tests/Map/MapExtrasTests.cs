@@ -28,10 +28,10 @@ public class MapExtrasTests
         MapFixture.UntilChainEnds(f, view);
         using var log = Log.Capture();
 
-        MapFixture.Press(f, Hud(f, MapSceneBuilder.HelpRequestName));
+        MapFixture.Press(f, Hud(f, MapSceneBuilder.AccountCorner + "/" + MapSceneBuilder.HelpRequestName));
         Assert.False(view.Progress.helpRequest!.Interactable.Value);
         f.RunUntil(() => log.Contains(AccountHelp.SentLog), "the help request's answer");
-        MapFixture.Press(f, Hud(f, MapSceneBuilder.HelpRequestName));
+        MapFixture.Press(f, Hud(f, MapSceneBuilder.AccountCorner + "/" + MapSceneBuilder.HelpRequestName));
         f.Settle();
 
         var stored = await f.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
@@ -184,12 +184,12 @@ public class MapExtrasTests
         MapFixture.SignIn(f);
         var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
         MapFixture.UntilChainEnds(f, view);
-        Assert.Null(Hud(f, "socialButtons").Find("picturesBtn")); // no one takes pictures in this run
+        Assert.Null(Hud(f, MapSceneBuilder.LeftColumn + "/socialButtons").Find("picturesBtn")); // no one takes pictures in this run
 
         using var drops = new Glimmerdale.Game.Board.PictureDrops(f.Host.World, new CustomPictures(), () => true);
         view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
         MapFixture.UntilChainEnds(f, view);
-        var button = Hud(f, "socialButtons").Find("picturesBtn")!;
+        var button = Hud(f, MapSceneBuilder.LeftColumn + "/socialButtons").Find("picturesBtn")!;
         MapFixture.Press(f, button);
         var browser = Assert.Single(f.Host.World.FindComponents<Glimmerdale.Game.Board.PictureBrowser>());
         Assert.True(browser.IsActiveAndEnabled);
