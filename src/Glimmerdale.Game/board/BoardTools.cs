@@ -418,7 +418,7 @@ public sealed class BoardTools : Component
         {
             if (piece.NeighborCount != 4) continue;
             piece.PrevPosition = piece.BoardPosition;
-            World.Tweens.MoveLocal(piece.GameObject, new Vector3(target, 0), SortFlightSeconds).SetOnComplete(() =>
+            PieceMotion.Move(piece, new Vector3(target, 0), SortFlightSeconds, showAtEnd: false).SetOnComplete(() =>
             {
                 // Switched off again (or the edge completed) during the flight: the piece stays out.
                 if (sortOn && sortedPieces.Contains(piece)) piece.GameObject.SetActive(false);
@@ -438,7 +438,7 @@ public sealed class BoardTools : Component
         foreach (var piece in sortedPieces)
         {
             piece.GameObject.SetActive(true);
-            World.Tweens.MoveLocal(piece.GameObject, piece.PrevPosition, SortReturnSeconds);
+            PieceMotion.Move(piece, piece.PrevPosition, SortReturnSeconds);
         }
         if (!Board.edgeConnected) Invoke(sortActivationDelay, SortOffCooldown);
         sortedPieces.Clear();
@@ -482,7 +482,7 @@ public sealed class BoardTools : Component
                 piece.PrevPosition = place;
                 continue;
             }
-            World.Tweens.MoveLocal(piece.GameObject, place, SweepFlightSeconds);
+            PieceMotion.Move(piece, place, SweepFlightSeconds);
             piece.GameObject.SetAsLastSibling();
         }
     }

@@ -292,7 +292,7 @@ public sealed partial class GameManager : Component
 
     public void activatePuzzlePiece(PuzzlePiece piece, float randX, float randY, float animationTime, float delayTime)
     {
-        piece.flightId = World.Tweens.MoveLocal(piece.GameObject, new Vector3(randX, randY, 0), animationTime)
+        piece.flightId = PieceMotion.Move(piece, new Vector3(randX, randY, 0), animationTime)
             .SetDelay(delayTime).SetEase(Ease.InOutQuad).Id;
         World.Tweens.Scale(piece.GameObject, Vector3.One, 0.75f).SetDelay(ScaleUpDelaySeconds).SetEase(Ease.OutBack);
     }
