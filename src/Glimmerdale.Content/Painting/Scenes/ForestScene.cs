@@ -38,7 +38,11 @@ internal static class ForestScene
         var floorColor = winter ? new SKColor(0xEE, 0xF2, 0xFA) : autumn ? new SKColor(0xC0, 0x80, 0x40) : new SKColor(0x6A, 0xA8, 0x4A);
         var floorRidge = new Ridge(ctx.Rng, groundY + 10, 14, 500);
         using (var floor = Terrain.Hill(ctx, floorRidge, ColorMath.Mix(floorColor, light, 0.35f), ColorMath.Darken(floorColor, 0.15f)))
+        {
             Terrain.Dabs(ctx, floor, floorColor, 300, 12);
+            // the snow under bare trees has no ferns or flowers to break it up
+            if (winter) Foreground.Snowfield(ctx, floor, ColorMath.Mix(new SKColor(0xA8, 0xB8, 0xD8), deep, 0.3f));
+        }
         Beams(ctx, glowX, light);
         var barkMid = ColorMath.Mix(new SKColor(0x7A, 0x5A, 0x44), light, 0.3f);
         for (float x = ctx.Range(0, 60); x < ctx.W; x += ctx.Range(90, 180))

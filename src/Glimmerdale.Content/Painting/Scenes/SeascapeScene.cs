@@ -562,6 +562,7 @@ internal static class SeascapeScene
         }
         ctx.Path(sand, PaintContext.Vertical(shoreTop - rise, ctx.H, ColorMath.Lighten(beachColour, 0.1f), ColorMath.Darken(beachColour, 0.08f)));
         Terrain.Dabs(ctx, sand, beachColour, 300, 5, 0.1f);
+        Foreground.Sand(ctx, sand, beachColour);
         // shells, starfish and pebbles
         for (int i = 0; i < 18; i++)
         {
