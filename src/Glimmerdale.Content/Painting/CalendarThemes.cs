@@ -126,7 +126,9 @@ internal static class CalendarThemes
     /// <summary>How many days a theme may have in a month: a day more for the month's favourites (the snow of
     /// December, the woods of autumn), so a month still leans to its season.</summary>
     internal static int DaysAllowed(PictureTheme theme, int month) =>
-        MaxDaysPerTheme + (MonthWeights[month - 1, (int)theme] >= FavouriteWeight ? 1 : 0);
+        // every wood is trunks and a path under a roof of leaves, whatever stands on the path: three a month
+        theme == PictureTheme.Forest ? MaxDaysPerTheme - 1
+            : MaxDaysPerTheme + (MonthWeights[month - 1, (int)theme] >= FavouriteWeight ? 1 : 0);
 
     private const double FavouriteWeight = 4.0;
 
@@ -259,10 +261,11 @@ internal static class CalendarThemes
         var left = Themes.Select(t => CompositionsIn(t, season).Count(c => uses.GetValueOrDefault((t, c)) < UsesPerQuarter)).ToArray();
         var capacity = Themes.Select((t, i) => Math.Min(DaysAllowed(t, month), left[i])).ToArray();
         // where the month's themes run out of days, a theme takes more days before a composition comes a third time
-        var roomy = Themes.Select((t, i) => Math.Min(MostDaysPerTheme, left[i])).ToArray();
+        var roomy = Themes.Select((t, i) => Math.Min(DaysAllowed(t, month) + 1, left[i])).ToArray();
+        var quarterLeft = Themes.Select((t, i) => Math.Min(MostDaysPerTheme, left[i])).ToArray();
         // where the quarter has used too many up, a theme may still take each of its compositions once in the month
         var most = Themes.Select(t => Math.Min(MostDaysPerTheme, CompositionsIn(t, season).Length)).ToArray();
-        var themes = Draw(year, month, capacity, roomy, most);
+        var themes = Draw(year, month, new[] { capacity, capacity, roomy, quarterLeft, most });
         return new Drawn(themes, Compose(year, month, themes, uses));
     });
 
@@ -291,12 +294,14 @@ internal static class CalendarThemes
                 pool.Remove(pick);
             }
             int count = themes.Count(x => x == theme) - chosen.Count;
-            // one at a time: a composition the quarter has used least, then the one sharing least with those the
-            // month already has (another wood and another subject), so a theme's days differ in all they can
+            // one at a time: a composition the quarter has not used up, then the one sharing least with those the
+            // month already has (another wood and another subject), so a theme's days differ in all they can, then
+            // the one the quarter has used least
             for (int k = 0; k < count && pool.Count > 0; k++)
             {
-                int next = pool.OrderBy(c => Math.Min(uses.GetValueOrDefault((theme, c)), UsesPerQuarter))
+                int next = pool.OrderBy(c => uses.GetValueOrDefault((theme, c)) >= UsesPerQuarter)
                     .ThenBy(c => chosen.Count == 0 ? 0 : chosen.Max(o => SharedParts(theme, c, o)))
+                    .ThenBy(c => uses.GetValueOrDefault((theme, c)))
                     .ThenBy(c => chosen.Sum(o => SharedParts(theme, c, o)))
                     .First();
                 chosen.Add(next);
@@ -561,7 +566,7 @@ internal static class CalendarThemes
         _ => (int)season,
     };
 
-    private static PictureTheme[] Draw(int year, int month, int[] capacity, int[] roomy, int[] most)
+    private static PictureTheme[] Draw(int year, int month, int[][] limits)
     {
         int days = DateTime.DaysInMonth(year, month);
         var rng = new Random(Hash(year, month, 0, 0x7E3A));
@@ -586,18 +591,14 @@ internal static class CalendarThemes
             var weights = new double[Themes.Length];
             double total = 0;
             // a theme under its days with a composition left in the quarter first (a new one where the month needs
-            // more themes), then any such, then one with a composition left in the quarter past its days, then any
-            // with one left in the month, then any
-            for (int pass = 0; pass < 5 && total <= 0; pass++)
+            // more themes), then any such, then one a day past its days, then one with a composition left in the
+            // quarter however many days it has, then any with one left in the month, then any
+            for (int pass = 0; pass <= limits.Length && total <= 0; pass++)
                 for (int t = 0; t < Themes.Length; t++)
                 {
                     weights[t] = 0;
-                    if (t == previous || t == next || (mustBeNew && pass != 1 && pass != 2 && used[t] > 0)) continue;
-                    // a theme with none of its compositions left in the quarter sits out, then one with none left in
-                    // the month; only when nothing else may follow the day before does one come past both
-                    if (pass <= 1 && used[t] >= capacity[t]) continue;
-                    if (pass == 2 && used[t] >= roomy[t]) continue;
-                    if (pass == 3 && used[t] >= most[t]) continue;
+                    if (t == previous || t == next || (mustBeNew && pass != 1 && used[t] > 0)) continue;
+                    if (pass < limits.Length && used[t] >= limits[pass][t]) continue;
                     double w = MonthWeights[month - 1, t];
                     for (int k = 0; k < used[t]; k++) w *= RepeatPenalty;
                     weights[t] = w;
