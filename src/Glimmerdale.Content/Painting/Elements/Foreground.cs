@@ -114,4 +114,29 @@ internal static class Foreground
         }
         ctx.Canvas.Restore();
     }
+
+    /// <summary>
+    /// Over near water: rows of small waves, each a lit crest over a dark trough, closer together far off, so the
+    /// water is a surface a piece can be placed by and not one flat colour.
+    /// </summary>
+    public static void Ripples(PaintContext ctx, float top, float bottom, SKColor crest, SKColor trough)
+    {
+        if (bottom - top < 10) return;
+        for (int r = 1; r < 30; r++)
+        {
+            float u = r / 30f, y = top + (bottom - top) * u, length = 20 + 60 * u, rise = 1.5f + 4 * u;
+            for (float x = ctx.Range(-length, 0); x < ctx.W + length; x += length * ctx.Range(1.1f, 2f))
+            {
+                float yy = y + ctx.Range(-rise, rise);
+                using var under = new SKPath();
+                under.MoveTo(x, yy + rise * 0.6f);
+                under.QuadTo(x + length / 2, yy - rise * 0.6f, x + length, yy + rise * 0.6f);
+                ctx.Canvas.DrawPath(under, ctx.Stroke(ColorMath.Alpha(trough, 0.4f + 0.3f * u), 1 + 1.5f * u));
+                using var lit = new SKPath();
+                lit.MoveTo(x + length * 0.15f, yy);
+                lit.QuadTo(x + length / 2, yy - rise * 1.4f, x + length * 0.85f, yy);
+                ctx.Canvas.DrawPath(lit, ctx.Stroke(ColorMath.Alpha(crest, 0.45f + 0.3f * u), 0.8f + 1.4f * u));
+            }
+        }
+    }
 }

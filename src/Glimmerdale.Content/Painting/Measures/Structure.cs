@@ -44,6 +44,12 @@ internal sealed class Structure
     /// </summary>
     public const double AlikeBelow = 55;
 
+    /// <summary>
+    /// Two pictures nearer than this are one composition under another sky: nine in ten of the days of 2026 painted
+    /// again under another of their lights come nearer. No two days of a month may be this near.
+    /// </summary>
+    public const double RepeatBelow = 31;
+
     public static Structure Of(SKBitmap picture)
     {
         int w = picture.Width, h = picture.Height;
