@@ -12,7 +12,7 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month by structure (real sizes, colour ignored); --from YEAR --years N, --pairs yyyy-MM d,d,..., --calibrate [seed|light|frame|all], --sheets DIR [--months yyyy-MM,...] [--png], --plan yyyy-MM, --day yyyy-MM-dd FILE, --files DIR (pairs of PNGs)";
+    public string Description => "nearest pair of days in each month by structure (real sizes, colour ignored); --from YEAR --years N, --pairs yyyy-MM d,d,..., --calibrate [seed|light|frame|all], --sheets DIR [--months yyyy-MM,...] [--png], --plan yyyy-MM, --day yyyy-MM-dd FILE, --files DIR (pairs of PNGs), --compositions SEASON (every composition against every other)";
 
     public Task RunAsync(string[] args)
     {
@@ -120,7 +120,8 @@ public sealed class LookAlikeBenchmark : IBenchmark
         var sorted = results.Select(r => r.Nearest).Order().ToList();
         var alikeSorted = results.Select(r => (double)r.Alike).Order().ToList();
         if (sorted.Count > 0)
-            Console.WriteLine($"nearest pair: lowest {sorted[0]:F1}, median {sorted[sorted.Count / 2]:F1}; months with a pair nearer than {Structure.AlikeBelow}: {results.Count(r => r.Nearest < Structure.AlikeBelow)} of {results.Length}; "
+            Console.WriteLine($"nearest pair: lowest {sorted[0]:F1}, median {sorted[sorted.Count / 2]:F1}; months with a pair nearer than {Structure.RepeatBelow} (one picture under another sky): {results.Count(r => r.Nearest < Structure.RepeatBelow)}; "
+                + $"nearer than {Structure.AlikeBelow}: {results.Count(r => r.Nearest < Structure.AlikeBelow)} of {results.Length}; "
                 + $"alike pairs a month: median {alikeSorted[alikeSorted.Count / 2]}, most {alikeSorted[^1]}, total {results.Sum(r => r.Alike)}");
         if (kinds.Count > 0)
             Console.WriteLine("alike pairs by themes: " + string.Join(", ", kinds.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")));
