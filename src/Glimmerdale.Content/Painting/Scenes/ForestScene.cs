@@ -42,6 +42,7 @@ internal static class ForestScene
             Terrain.Dabs(ctx, floor, floorColor, 300, 12);
             // the snow under bare trees has no ferns or flowers to break it up
             if (winter) Foreground.Snowfield(ctx, floor, ColorMath.Mix(new SKColor(0xA8, 0xB8, 0xD8), deep, 0.3f));
+            else Foreground.Meadow(ctx, floor, ColorMath.Darken(floorColor, 0.2f));
         }
         Beams(ctx, glowX, light);
         var barkMid = ColorMath.Mix(new SKColor(0x7A, 0x5A, 0x44), light, 0.3f);
