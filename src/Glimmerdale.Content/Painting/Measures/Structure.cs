@@ -46,9 +46,9 @@ internal sealed class Structure
 
     /// <summary>
     /// Two pictures nearer than this are one composition under another sky: nine in ten of the days of 2026 painted
-    /// again under another of their lights come nearer. No two days of a month may be this near.
+    /// again under another of their lights come nearer (median 18). No two days of a month may be this near.
     /// </summary>
-    public const double RepeatBelow = 31;
+    public const double RepeatBelow = 32;
 
     public static Structure Of(SKBitmap picture)
     {
