@@ -35,7 +35,7 @@ public static class UserDataApi
     {
         if (UserDataRules.Check(req) is { } problem) return problem;
         var player = http.PlayerId();
-        var version = await db.WriteAsync(tx => store.Update(tx, player, req), ct);
+        var version = await db.WriteAsync(tx => store.Update(tx, player, req), WriteIsolation.RowLocked, ct);
         return Client.Ok(new UpdateUserDataResult(version));
     }
 }

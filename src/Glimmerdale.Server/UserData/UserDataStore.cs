@@ -32,6 +32,9 @@ public sealed class UserDataStore(TimeProvider clock, IOptions<ServerSettings> s
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var permission = req.Permission ?? UserDataRules.Private;
+        // First, so that the player's row is locked before the sizes are read: updates racing on several instances
+        // then check the cap one after another.
+        var version = BumpVersion(tx, playerId);
         var before = TotalBytes(tx, playerId);
         foreach (var (key, value) in req.Data ?? [])
         {
@@ -45,7 +48,7 @@ public sealed class UserDataStore(TimeProvider clock, IOptions<ServerSettings> s
         if (after > cap && after > before)
             throw new ClientException(ClientErrorCode.DataLengthExceeded,
                 $"The player's records would take {after} bytes; a player keeps at most {cap} bytes of keys and values");
-        return BumpVersion(tx, playerId);
+        return version;
     }
 
     /// <summary>UTF-8 bytes of the player's keys and values; octet_length reads the record header, not the values.</summary>
