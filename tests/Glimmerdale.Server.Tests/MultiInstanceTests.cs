@@ -5,7 +5,7 @@ using static Glimmerdale.Server.Tests.ServerFixture;
 namespace Glimmerdale.Server.Tests;
 
 /// <summary>Two instances of the server on one PostgreSQL database, as they run behind one address.</summary>
-public sealed class MultiInstanceTests
+public sealed class MultiInstanceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Many requests of one player at once: each instance's own throttle would otherwise refuse them.</summary>
     private static readonly Dictionary<string, string?> Flood = new()
@@ -322,5 +322,6 @@ public sealed class MultiInstanceTests
             // A write in flight at the kill may have committed unacknowledged; none acknowledged may be missing.
             Assert.True(stored >= acknowledged[w], $"writer {w}: {stored} stored, {acknowledged[w]} acknowledged");
         }
+        output.WriteLine($"{acknowledged.Sum()} writes acknowledged ({beforeKill} before the kill), none missing; {failedOnB} failed on the survivor");
     }
 }
