@@ -49,8 +49,14 @@ public sealed class GameObject
     public float LocalRotation { get => _localRotation; set => _localRotation = Angles.Normalize(value); }
     public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
 
+    /// <summary>
+    /// A uniform scale on top of <see cref="LocalScale"/>, owned by the interface-size setting, so that tweens of
+    /// the local scale (a dialog's pop) keep their own values. 1 leaves every transform exactly as it was.
+    /// </summary>
+    public float DisplayScale { get; set; } = 1;
+
     public Affine2 LocalMatrix => Affine2.FromTrs(new Vector2(_localPosition.X, _localPosition.Y), _localRotation,
-        new Vector2(_localScale.X, _localScale.Y));
+        new Vector2(_localScale.X * DisplayScale, _localScale.Y * DisplayScale));
 
     public Affine2 WorldMatrix => Parent is null ? LocalMatrix : Parent.WorldMatrix.Multiply(LocalMatrix);
 
@@ -79,7 +85,7 @@ public sealed class GameObject
     }
 
     /// <summary>World scale as the product of the chain's scales (exact for uniform scales).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent is null ? _localScale * DisplayScale : Parent.LossyScale * _localScale * DisplayScale;
 
     public Vector2 TransformPoint(Vector2 local) => WorldMatrix.TransformPoint(local);
     public Vector2 InverseTransformPoint(Vector2 world) => WorldMatrix.Inverse().TransformPoint(world);
@@ -149,7 +155,7 @@ public sealed class GameObject
     private static Vector3 ChainScale(GameObject? node, GameObject? ancestor)
     {
         var s = Vector3.One;
-        for (var o = node; o is not null && o != ancestor; o = o.Parent) s *= o._localScale;
+        for (var o = node; o is not null && o != ancestor; o = o.Parent) s *= o._localScale * o.DisplayScale;
         return s;
     }
 
