@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Input;
 using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
@@ -210,6 +211,8 @@ public sealed partial class GameManager : Component
         }
         puzzleMaster = holder.GetChild(0);
         puzzleMaster.SetActive(true);
+        // Thousands of pieces: the pointer asks a grid which pieces lie under it instead of trying each.
+        if (puzzleMaster.GetComponent<HitGrid>() is null) puzzleMaster.AddComponent<HitGrid>();
 
         foreach (var child in puzzleMaster.Children.ToArray())
         {
