@@ -135,7 +135,17 @@ public sealed class BigBoardBenchmark : IBenchmark
             if (frame == 20) host.CaptureNextFrame(Path.Combine(folder, "board-10000-zoomed-out.png"), p => { written++; Console.WriteLine($"saved {p}"); });
             if (frame == 30) board.camera.ZoomAbout(new Vector2(150, 60), board.camera.MaxZoom);
             if (frame == 45) host.CaptureNextFrame(Path.Combine(folder, "board-10000-zoomed-in.png"), p => { written++; Console.WriteLine($"saved {p}"); });
-            return written == 2 || frame > 600;
+            if (frame == 60)
+            {
+                board.camera.FitAll();
+                var sw = Stopwatch.StartNew();
+                var sorted = board.GetComponent<TableSort>()!.SortNow();
+                Console.WriteLine($"sort of {board.puzzlePieces.Count:N0} pieces: {sw.Elapsed.TotalMilliseconds:F0} ms on the frame thread; {sorted.Edges.Count} edges, piles {string.Join(", ", sorted.Piles.Select(p => $"{p.Colour} {p.Pieces.Count}"))}");
+            }
+            if (frame == 120) host.CaptureNextFrame(Path.Combine(folder, "board-10000-sorted.png"), p => { written++; Console.WriteLine($"saved {p}"); });
+            if (frame == 130) board.camera.ZoomAbout(new Vector2(-560, 120), 4);
+            if (frame == 150) host.CaptureNextFrame(Path.Combine(folder, "board-10000-sorted-zoomed-in.png"), p => { written++; Console.WriteLine($"saved {p}"); });
+            return written == 4 || frame > 900;
         });
     }
 

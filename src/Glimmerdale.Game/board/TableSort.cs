@@ -19,9 +19,14 @@ public sealed class TableSort : Component
 
     public const float FlightSeconds = 0.45f;
 
-    /// <summary>The colour piles, in the order they are laid out.</summary>
+    private static readonly string[] Hues = ["red", "orange", "yellow", "green", "cyan", "blue", "purple", "pink"];
+
+    /// <summary>
+    /// The colour piles, in the order they are laid out: each hue round the wheel in a light, a middle and a dark
+    /// shade (a sky of ten thousand pieces is not one pile), then the colourless.
+    /// </summary>
     public static readonly string[] PileNames =
-        ["red", "orange", "yellow", "green", "cyan", "blue", "purple", "pink", "light", "grey", "dark"];
+        [.. Hues.SelectMany(h => new[] { "light " + h, h, "dark " + h }), "light", "grey", "dark"];
 
     public GameManager board = null!;
     public GameObject? sortButton;
@@ -177,12 +182,16 @@ public sealed class TableSort : Component
         for (var g = 0; g < groups.Length; g++)
         {
             if (groups[g].Count == 0) continue;
-            var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(groups[g].Count)));
-            var size = new Vector2(side, MathF.Ceiling(groups[g].Count / (float)side)) * pitch;
+            var n = groups[g].Count;
+            int side;
+            Vector2 size;
             while (true)
             {
                 if (band >= bands.Count) return false;
                 var b = bands[band];
+                // Square, or as wide as the band and as tall as it takes.
+                side = Math.Clamp((int)((b.Max.X - b.Min.X) / pitch), 1, Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n))));
+                size = new Vector2(side, MathF.Ceiling(n / (float)side)) * pitch;
                 // A new shelf below when the pile does not fit beside the last; a pile wider than the band still
                 // starts a shelf of its own.
                 if (x + size.X > b.Max.X && x > b.Min.X)
@@ -241,14 +250,17 @@ public sealed class TableSort : Component
         var max = MathF.Max(c.R, MathF.Max(c.G, c.B));
         var min = MathF.Min(c.R, MathF.Min(c.G, c.B));
         var saturation = max <= 0 ? 0 : (max - min) / max;
-        if (max < 0.22f) return 10;
-        if (saturation < 0.18f) return max > 0.75f ? 8 : max < 0.4f ? 10 : 9;
+        var neutral = Hues.Length * 3;
+        if (max < 0.22f) return neutral + 2;
+        if (saturation < 0.18f) return max > 0.75f ? neutral : max < 0.4f ? neutral + 2 : neutral + 1;
+        var lightness = (max + min) / 2;
+        var shade = lightness > 0.68f ? 0 : lightness < 0.3f ? 2 : 1;
         float hue;
         if (max == c.R) hue = 60 * ((c.G - c.B) / (max - min));
         else if (max == c.G) hue = 60 * ((c.B - c.R) / (max - min) + 2);
         else hue = 60 * ((c.R - c.G) / (max - min) + 4);
         if (hue < 0) hue += 360;
-        return hue switch
+        return 3 * hue switch
         {
             < 15 => 0,
             < 45 => 1,
@@ -259,7 +271,7 @@ public sealed class TableSort : Component
             < 290 => 6,
             < 330 => 7,
             _ => 0,
-        };
+        } + shade;
     }
 }
 

@@ -79,12 +79,12 @@ public class TableSortTests
             Assert.False(at.X > clear.Min.X && at.X < clear.Max.X && at.Y > clear.Min.Y && at.Y < clear.Max.Y,
                 $"{p.GameObject.Name} at {at} lies in the middle kept for building");
         }
-        var red = result.Piles.Single(p => p.Colour == "red");
-        var blue = result.Piles.Single(p => p.Colour == "blue");
-        Assert.All(result.Piles, pile => Assert.Contains(pile.Colour, new[] { "red", "blue", "dark" }));
-        Assert.True(red.Pieces.Count + blue.Pieces.Count > interior.Count * 0.8, "most tinted pieces were not told apart by colour");
-        Assert.All(red.Pieces, p => Assert.Equal(1, p.GameObject.GetComponent<Image>()!.Color.R));
-        Assert.All(blue.Pieces, p => Assert.Equal(1, p.GameObject.GetComponent<Image>()!.Color.B));
+        var red = result.Piles.Where(p => p.Colour.EndsWith("red", StringComparison.Ordinal)).SelectMany(p => p.Pieces).ToList();
+        var blue = result.Piles.Where(p => p.Colour.EndsWith("blue", StringComparison.Ordinal)).SelectMany(p => p.Pieces).ToList();
+        Assert.All(result.Piles, pile => Assert.Matches("^(dark |light )?(red|blue)$|^dark$", pile.Colour));
+        Assert.True(red.Count + blue.Count > interior.Count * 0.8, "most tinted pieces were not told apart by colour");
+        Assert.All(red, p => Assert.Equal(1, p.GameObject.GetComponent<Image>()!.Color.R));
+        Assert.All(blue, p => Assert.Equal(1, p.GameObject.GetComponent<Image>()!.Color.B));
         var boxes = result.Piles.Select(p => (p.Colour, Box: Box(p.Pieces.Select(q => q.BoardPosition)))).ToList();
         foreach (var (c1, b1) in boxes)
             foreach (var (c2, b2) in boxes)
