@@ -60,10 +60,11 @@ public sealed class TableSort : Component
     {
         var plan = Plan();
         var tools = board.Tools;
+        var hidden = tools.sortOn ? new HashSet<PuzzlePiece>(tools.sortedPieces) : null;
         foreach (var (piece, place) in plan.Places)
         {
             // A piece the edge sort keeps hidden only learns where it will come back to.
-            if (tools.sortOn && tools.sortedPieces.Contains(piece))
+            if (hidden is not null && hidden.Contains(piece))
             {
                 piece.PrevPosition = place;
                 continue;
