@@ -22,6 +22,7 @@ public sealed class HitGrid : Component
     private readonly List<GameObject> _found = new();
     private int _childListVersion = -1, _version = -1;
     private float _cell;
+    private int _cellFor;
 
     /// <summary>Children looked at again since the grid was made (for measuring; every child once when built).</summary>
     public long Refreshed { get; private set; }
@@ -68,18 +69,28 @@ public sealed class HitGrid : Component
         _childListVersion = o.ChildListVersion;
         _order.Clear();
         _placed.Clear();
-        _cells.Clear();
-        var stale = new HashSet<GameObject>(_entries.Keys);
+        // The cells' lists are kept and emptied: a piece picked up reorders the children, and this runs again.
+        foreach (var list in _cells.Values) list.Clear();
         for (var i = 0; i < o.ChildCount; i++)
         {
             var child = o.GetChild(i);
             _order.Add(child);
-            stale.Remove(child);
             if (!_entries.TryGetValue(child, out var e) || e.Version != child.Version) _entries[child] = e = Measure(child);
             _placed.Add(e);
         }
-        foreach (var gone in stale) _entries.Remove(gone);
-        _cell = CellSize();
+        // Children gone since: only those left behind make the counts differ.
+        if (_entries.Count != _order.Count)
+        {
+            _entries.Clear();
+            for (var i = 0; i < _order.Count; i++) _entries[_order[i]] = _placed[i];
+        }
+        // Sized again only when the number of children has changed a lot: the pieces stay the pieces.
+        if (_cell <= 0 || _order.Count > 2 * _cellFor || _order.Count < _cellFor / 2)
+        {
+            _cell = CellSize();
+            _cellFor = _order.Count;
+            _cells.Clear();
+        }
         for (var i = 0; i < _order.Count; i++) Place(_placed[i], i);
     }
 
