@@ -47,9 +47,19 @@ public sealed class GameObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public float LocalRotation { get => _localRotation; set { _localRotation = Angles.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = Angles.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+
+    // The local matrix is asked for by every walk of the scene (drawing, hit tests) far more often than it changes.
+    private Affine2 _localMatrix;
+    private bool _localMatrixStale = true;
+
+    private void Moved()
+    {
+        _localMatrixStale = true;
+        Touch();
+    }
 
     /// <summary>
     /// Changes whenever anything that decides where this object or anything under it draws or takes the pointer
@@ -73,8 +83,19 @@ public sealed class GameObject
         Touch();
     }
 
-    public Affine2 LocalMatrix => Affine2.FromTrs(new Vector2(_localPosition.X, _localPosition.Y), _localRotation,
-        new Vector2(_localScale.X, _localScale.Y));
+    public Affine2 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixStale)
+            {
+                _localMatrix = Affine2.FromTrs(new Vector2(_localPosition.X, _localPosition.Y), _localRotation,
+                    new Vector2(_localScale.X, _localScale.Y));
+                _localMatrixStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     public Affine2 WorldMatrix => Parent is null ? LocalMatrix : Parent.WorldMatrix.Multiply(LocalMatrix);
 
@@ -144,6 +165,7 @@ public sealed class GameObject
             var p = ChainMatrix(parent, common).Inverse().TransformPoint(new Vector2(relative.Tx, relative.Ty));
             _localPosition = new Vector3(p, z - ChainZ(parent, common));
         }
+        _localMatrixStale = true;
         Touch();
         RefreshActive();
     }
