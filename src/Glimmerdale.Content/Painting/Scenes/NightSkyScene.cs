@@ -62,7 +62,8 @@ internal static class NightSkyScene
             Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f), snowy ? 0.45f : 0f);
 
         bool lake = ctx.Layout is int ? layout == 0 : ctx.Chance(0.6);
-        float shore = horizon + ctx.Range(10, 30);
+        // below the foot of every pine on the far slope, so none stands in the water
+        float shore = Math.Max(horizon + ctx.Range(10, 30), Terrain.MaxY(ctx, mid) + 12);
         var ground = ColorMath.Darken(tint.Top, 0.2f);
         if (lake)
         {

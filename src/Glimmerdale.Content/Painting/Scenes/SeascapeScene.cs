@@ -137,6 +137,7 @@ internal static class SeascapeScene
     private static void Pier(PaintContext ctx, bool left, float horizon, bool evening, bool winter)
     {
         ctx.Mark(Prop.Harbour);
+        ctx.Mark(Prop.Pier);
         var wood = winter ? new SKColor(0x8A, 0x7A, 0x6E) : new SKColor(0xA8, 0x80, 0x5A);
         float nearX = left ? ctx.Range(0.05f, 0.2f) * ctx.W : ctx.Range(0.8f, 0.95f) * ctx.W;
         float farX = left ? ctx.Range(0.35f, 0.5f) * ctx.W : ctx.Range(0.5f, 0.65f) * ctx.W;

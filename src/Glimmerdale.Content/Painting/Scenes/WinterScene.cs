@@ -416,6 +416,7 @@ internal static class WinterScene
     private static void Woodpile(PaintContext ctx, float x, float groundY, float size)
     {
         ctx.Mark(Prop.Cabin);
+        ctx.Mark(Prop.Woodpile);
         var wood = new SKColor(0xA8, 0x78, 0x52);
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 4 - row; i++)
