@@ -169,6 +169,14 @@ public static partial class GameSceneBuilder
         fit.GameObject.SetActive(false);
         camera.fitButton = fit.GameObject;
 
+        // Lays a very big board's loose pieces out: edges round the frame, the rest in piles by colour.
+        var tableSort = gmObject.AddComponent<TableSort>();
+        tableSort.board = gm;
+        var sort = UiFactory.Button(hud, "btnSortTable", new Vector2(GameWorld.CanvasWidth / 2f - 180, -GameWorld.CanvasHeight / 2f + 56),
+            new Vector2(100, 52), Palette.Lilac, "Sort", 26, Color.White, tableSort.OnSelectSort);
+        sort.GameObject.SetActive(false);
+        tableSort.sortButton = sort.GameObject;
+
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
         // The cannons go off as the prompt appears.
         UiFactory.Node(prompt, "confetti").AddComponent<Confetti>().Make(64);

@@ -124,7 +124,11 @@ internal static class LandscapeScene
         var r4 = new Ridge(ctx.Rng, nearBase, 25, 900);
         if (layout == Layout.Orchard) Orchard(ctx, r3, greens, season);
         using (var h4 = Terrain.Hill(ctx, r4, greens[2], greens[3]))
+        {
             Terrain.Dabs(ctx, h4, greens[2], 220, 14);
+            if (winter) Foreground.Snowfield(ctx, h4, ColorMath.Darken(greens[3], 0.1f));
+            else Foreground.Meadow(ctx, h4, greens[2]);
+        }
 
         if (layout == Layout.River)
         {

@@ -300,6 +300,7 @@ internal static class WinterScene
             ctx.Circle(x, y, ctx.Range(1, 2.2f), ColorMath.Alpha(new SKColor(0xFF, 0xFF, 0xFF), 0.9f));
         }
         ctx.Canvas.Restore();
+        Foreground.Snowfield(ctx, region, ColorMath.Darken(SnowShadow, 0.12f));
     }
 
     private static void FrozenPond(PaintContext ctx, float cx, float cy, float rx, float ry, SkyPalette sky)
