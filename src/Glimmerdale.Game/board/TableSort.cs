@@ -69,7 +69,7 @@ public sealed class TableSort : Component
                 piece.PrevPosition = place;
                 continue;
             }
-            World.Tweens.MoveLocal(piece.GameObject, place, FlightSeconds);
+            PieceMotion.Move(piece, place, FlightSeconds);
         }
         Last = plan.Result;
         return plan.Result;

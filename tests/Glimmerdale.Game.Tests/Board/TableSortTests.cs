@@ -1,9 +1,11 @@
 using System.Numerics;
 using Glimmerdale.Content.Generation;
 using Glimmerdale.Engine.Bundles;
+using Glimmerdale.Engine.Platform;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Scenes;
+using Glimmerdale.Game.Settings;
 
 namespace Glimmerdale.Game.Tests.Board;
 
@@ -12,10 +14,11 @@ public class TableSortTests
 {
     private const int Rows = 26, Cols = 40; // 1,040 pieces: just past the size that gets the sort
 
-    private static BoardFixture BigBoard()
+    private static BoardFixture BigBoard(PlatformServices? platform = null)
     {
         var bundle = AssetBundle.Open(PuzzleBundles.Custom(2026, 12, 23, Rows, Cols, seed: 42));
-        var f = new BoardFixture(Rows, Cols, generated: new BoardPuzzle(bundle, "2026-12-23", "2026-12-23Solution", "2026-12-23Text"));
+        var f = new BoardFixture(Rows, Cols, generated: new BoardPuzzle(bundle, "2026-12-23", "2026-12-23Solution", "2026-12-23Text"),
+            platform: platform);
         f.SettleScatter();
         f.Host.Frame();
         return f;
@@ -126,5 +129,34 @@ public class TableSortTests
         var frame = Box(f.Board.puzzlePieces.Select(p => p.StartPos));
         Assert.All(hidden, p => Assert.False(p.BoardPosition.X > frame.Min.X && p.BoardPosition.X < frame.Max.X &&
                                              p.BoardPosition.Y > frame.Min.Y && p.BoardPosition.Y < frame.Max.Y));
+    }
+
+    [Fact]
+    public void With_reduced_motion_the_sort_fades_pieces_out_and_in_at_their_piles_instead_of_flying_them()
+    {
+        var root = Directory.CreateTempSubdirectory("table-sort-motion-").FullName;
+        try
+        {
+            var platform = new PlatformServices(GameFolders.Under(root), FreshGame.EnUs);
+            platform.Preferences.SetInt(AccessSettings.MotionKey, 1);
+            using var f = BigBoard(platform);
+            var loose = f.Board.puzzlePieces.Where(p => p.IsSingle).ToList();
+            var before = loose.ToDictionary(p => p, p => p.BoardPosition);
+
+            var result = f.Board.GetComponent<TableSort>()!.SortNow();
+            f.Host.Advance(TableSort.FlightSeconds / 4);
+            // A quarter in, nothing has left its place; it is fading out there.
+            Assert.All(loose, p => Assert.True(Vector3.Distance(before[p], p.BoardPosition) < 0.01f, $"{p.GameObject.Name} flew"));
+            Assert.Contains(loose, p => p.GameObject.GetComponent<Graphic>()!.Color.A < 0.95f);
+
+            f.Host.Advance(TableSort.FlightSeconds);
+            var sorted = result.Edges.Concat(result.Piles.SelectMany(p => p.Pieces)).ToList();
+            Assert.Contains(sorted, p => Vector3.Distance(before[p], p.BoardPosition) > 1);
+            Assert.All(loose, p => Assert.Equal(1f, p.GameObject.GetComponent<Graphic>()!.Color.A));
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
     }
 }
