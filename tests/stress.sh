@@ -92,13 +92,18 @@ echo "stress-ng: $workers CPU workers on $(nproc) cores (pid $stress_pid)"
 # One summary line in the plain form, as .ci/run prints it.
 count() { (grep -Eo "^ +$1: +[0-9]+" "$2" || true) | awk '{s+=$2} END {print s+0}'; }
 
+# Started in the background, the script has SIGINT ignored and everything it starts inherits that, so the quit
+# test would skip its Ctrl+C case; the suite gets the default back (perl is part of every Debian system).
+default_int=()
+command -v perl >/dev/null && default_int=(perl -e '$SIG{INT} = "DEFAULT"; exec @ARGV or die "exec: $!"' --)
+
 summaries=()
 failed=0
 for i in $(seq 1 "$runs"); do
   log="$logs/run-$i.log"
   start=$SECONDS
   set +e
-  xvfb-run -a -s "-screen 0 1366x768x24" dotnet test Glimmerdale.sln -c Release \
+  xvfb-run -a -s "-screen 0 1366x768x24" "${default_int[@]}" dotnet test Glimmerdale.sln -c Release \
     --logger "console;verbosity=normal" "${extra[@]}" >"$log" 2>&1
   status=$?
   set -e
