@@ -408,12 +408,17 @@ public sealed class BoardTools : Component
 
     // ---- edge sort ----
 
+    private int _sortGeneration;
+
     /// <summary>Sends every fresh interior piece into the edge-sort button and hides it there.</summary>
     public void activateSortBoost()
     {
         var board = Board;
         var button = btnSort.GameObject.Position;
         var target = board.puzzleMaster.InverseTransformPoint(new Vector2(button.X, button.Y));
+        // Which switching-on this flight belongs to: asking the list whether each landing piece is still in it
+        // cost a quadratic walk when thousands land together.
+        var generation = ++_sortGeneration;
         foreach (var piece in board.puzzlePieces)
         {
             if (piece.NeighborCount != 4) continue;
@@ -421,7 +426,7 @@ public sealed class BoardTools : Component
             World.Tweens.MoveLocal(piece.GameObject, new Vector3(target, 0), SortFlightSeconds).SetOnComplete(() =>
             {
                 // Switched off again (or the edge completed) during the flight: the piece stays out.
-                if (sortOn && sortedPieces.Contains(piece)) piece.GameObject.SetActive(false);
+                if (sortOn && generation == _sortGeneration) piece.GameObject.SetActive(false);
             });
             sortedPieces.Add(piece);
         }
@@ -433,6 +438,7 @@ public sealed class BoardTools : Component
     /// <summary>Brings the pieces the edge sort hid back to where they stood (or to where a sweep sent them).</summary>
     public void returnSortPieces()
     {
+        _sortGeneration++;
         sortOn = false;
         ShowSortState();
         foreach (var piece in sortedPieces)

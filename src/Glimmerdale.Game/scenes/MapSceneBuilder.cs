@@ -227,6 +227,8 @@ public static partial class MapSceneBuilder
     private static HeaderParts Header(GameObject hud, Func<ProgressManager> pm)
     {
         var header = UiFactory.Node(hud, "frameHeader", new Vector2(0, HeaderY));
+        // The header grows with the interface size as far as it fits the canvas's width.
+        header.AddComponent<ScalesWithInterface>();
         UiFactory.Panel(header, "shadow", new Vector2(0, -6), new Vector2(1004, 82), DialogParts.Shadow, 41);
         var bar = UiFactory.Panel(header, "bar", Vector2.Zero, new Vector2(1000, 78), Palette.HeaderBar, 39, takesPointer: true);
         bar.OutlineWidth = 2;
@@ -277,6 +279,8 @@ public static partial class MapSceneBuilder
         var holder = UiFactory.Node(header, "settings", new Vector2(464, 0));
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.MapScene;
+        // Made first, so it passes behind the others as it fans out past them.
+        var options = GameSceneBuilder.OptionsFanButton(holder);
         var (music, musicMarks) = GameSceneBuilder.FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
         var (sfx, sfxMarks) = GameSceneBuilder.FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
         var (help, _) = GameSceneBuilder.FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
@@ -292,6 +296,9 @@ public static partial class MapSceneBuilder
         settings.musicPos = GameSceneBuilder.MusicFanPos;
         settings.sfxPos = GameSceneBuilder.SfxFanPos;
         settings.helpPos = GameSceneBuilder.HelpFanPos;
+        settings.optionsBtn = options;
+        settings.optionsPos = GameSceneBuilder.OptionsFanPos;
+        options.Clicked += settings.openOptions;
         gear.Clicked += settings.toggleSettings;
         music.Clicked += settings.toggleMusic;
         sfx.Clicked += settings.toggleSfx;
