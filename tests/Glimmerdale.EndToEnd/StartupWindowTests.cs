@@ -80,7 +80,7 @@ public sealed class WaysInWindowTests(ITestOutputHelper output)
             for (var attempt = 0; attempt < 5 && !OnMap() && !game.HasExited; attempt++)
             {
                 await Task.Delay(2500);
-                await WayIn(window, way);
+                await WayIn(window, way, Log);
                 // A loaded machine signs in and fetches the month slowly: only a way in that went nowhere waits this long.
                 var waited = Stopwatch.StartNew();
                 while (!OnMap() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(45)) await Task.Delay(100);
@@ -100,12 +100,29 @@ public sealed class WaysInWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The clicks and typing of one way in, at the canvas points of the start-up's cards.</summary>
-    private static async Task WayIn(string window, string way)
+    private static async Task WayIn(string window, string way, Func<string> log)
     {
         async Task Click(float x, float y, int pause = 600)
         {
             await WindowClicks.ClickAsync(window, new Vector2(x, y));
             await Task.Delay(pause);
+        }
+        // Clicks a field until the game says it has the keyboard: on a loaded machine the dialog may still be
+        // opening when a fixed pause has passed, and keys typed then go nowhere.
+        async Task Focus(float x, float y, string field)
+        {
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                await WindowClicks.ClickAsync(window, new Vector2(x, y));
+                var clicked = Stopwatch.StartNew();
+                while (clicked.Elapsed < TimeSpan.FromSeconds(3))
+                {
+                    var last = log().Split('\n').LastOrDefault(l => l.StartsWith("keyboard: ", StringComparison.Ordinal));
+                    if (last?.TrimEnd() == "keyboard: " + field) return;
+                    await Task.Delay(100);
+                }
+            }
         }
         switch (way)
         {
@@ -115,9 +132,9 @@ public sealed class WaysInWindowTests(ITestOutputHelper output)
                 break;
             case "Email":
                 await Click(0, -93); // "Sign in with e-mail"
-                await Click(0, 58); // the e-mail field
+                await Focus(0, 58, "emailField");
                 await WindowClicks.TypeAsync(window, "ann@example.com");
-                await Click(0, -28); // the password field
+                await Focus(0, -28, "passwordField");
                 await WindowClicks.TypeAsync(window, "puzzles123");
                 await Click(0, -210); // "Let's go!", with "I'm new here" ticked
                 break;

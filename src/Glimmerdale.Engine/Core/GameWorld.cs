@@ -102,6 +102,13 @@ public sealed class GameWorld
         finally { Lifecycle.Resume(); }
     }
 
+    /// <summary>
+    /// Something outside the frame loop is still working for the game: an HTTP request in flight, or a task a frame
+    /// routine waits for. A host that runs the clock faster than real time must not outrun it, or the game's own
+    /// time limits end before a slow answer could arrive.
+    /// </summary>
+    public bool WaitsOnRealWork => Web.InFlight > 0 || Scheduler.RoutinesWaitingOnTasks > 0;
+
     private double _awakeUntil = double.NegativeInfinity, _wakeAt = double.PositiveInfinity;
 
     /// <summary>

@@ -15,15 +15,26 @@ public sealed class HeadlessHost : IDisposable
 {
     private Vector2 _pointer;
     private readonly bool[] _held = new bool[3];
+    private readonly Stopwatch _real = Stopwatch.StartNew();
+    private readonly ManualResetEventSlim _workArrived = new();
+    private TimeSpan _lastRealTimeFrame = TimeSpan.MinValue;
 
     public HeadlessHost(PlatformServices? platform = null, float frameSeconds = 1f / 60f, IAudioBackend? audio = null)
     {
         World = new GameWorld(platform ?? new PlatformServices(), audio) { ThrowOnError = true };
         FrameSeconds = frameSeconds;
+        World.WorkArrived += _workArrived.Set;
     }
 
     public GameWorld World { get; }
     public float FrameSeconds { get; set; }
+
+    /// <summary>
+    /// Whether waits on the real world (<see cref="RunUntil"/>, <see cref="RealTimeFrame"/>) keep game time from
+    /// running ahead of real time while the world waits on real work. A test whose server never answers on purpose
+    /// turns it off, so the game's own limits run out in game time instead of real time.
+    /// </summary>
+    public bool KeepPaceWithRealWork { get; set; } = true;
 
     /// <summary>One frame of <see cref="FrameSeconds"/> (or the given length).</summary>
     public void Frame(float? seconds = null)
@@ -45,7 +56,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds, also waiting in real time so that answers from real services on
-    /// loopback can arrive. Fails after <paramref name="maxFrames"/> frames.
+    /// loopback can arrive (see <see cref="RealTimeFrame"/>). Fails after <paramref name="maxFrames"/> frames.
+    /// With <paramref name="realMillisPerFrame"/> 0 it is a purely virtual wait: no rests and no pacing.
     /// </summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 3000, string? what = null, int realMillisPerFrame = 2)
     {
@@ -53,13 +65,43 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
-            Frame();
-#pragma warning disable RS0030 // waits in real time on purpose: the services answer on their own threads
-            if (realMillisPerFrame > 0) Thread.Sleep(realMillisPerFrame);
-#pragma warning restore RS0030
+            if (realMillisPerFrame > 0) RealTimeFrame(realMillisPerFrame);
+            else Frame();
         }
         if (condition()) return;
         throw new TimeoutException($"Gave up after {maxFrames} frames ({sw.Elapsed.TotalSeconds:F1} s) waiting for {what ?? "a condition"}.");
+    }
+
+    /// <summary>
+    /// One frame of a wait on the real world, then a rest of <paramref name="restMillis"/>. While the world waits on
+    /// real work (<see cref="GameWorld.WaitsOnRealWork"/>), the frame starts no sooner than one frame's length of
+    /// real time after the previous one (sooner once the work has arrived): game time then runs no faster than real
+    /// time, so the game's limits measured in game time cannot end before a slow answer on a busy machine could
+    /// arrive, as they never do for a player. Otherwise the clock runs as fast as the frames do.
+    /// </summary>
+    public void RealTimeFrame(int restMillis = 2)
+    {
+        if (KeepPaceWithRealWork) KeepPace();
+        Frame();
+        _lastRealTimeFrame = _real.Elapsed;
+#pragma warning disable RS0030 // rests in real time on purpose: the services answer on their own threads
+        if (restMillis > 0) Thread.Sleep(restMillis);
+#pragma warning restore RS0030
+    }
+
+    private void KeepPace()
+    {
+        var slot = TimeSpan.FromSeconds(FrameSeconds);
+        while (World.WaitsOnRealWork)
+        {
+            if (_lastRealTimeFrame == TimeSpan.MinValue) return;
+            var left = _lastRealTimeFrame + slot - _real.Elapsed;
+            if (left <= TimeSpan.Zero) return;
+            _workArrived.Reset();
+            if (!World.WaitsOnRealWork) return;
+            // Woken early by an answer (or by work posted for the next frame), it looks again.
+            _workArrived.Wait(left);
+        }
     }
 
     public void LoadScene(string name) => World.Scenes.LoadNow(name);
@@ -153,5 +195,6 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
-    public void Dispose() { }
+    // Answers may still be posted from other threads after a test ends: the event is left to the collector.
+    public void Dispose() => World.WorkArrived -= _workArrived.Set;
 }

@@ -40,6 +40,10 @@ public sealed class WebRequests : IDisposable
     private int _requestCount;
     public event Action<HttpMethod, Uri>? Requested;
 
+    /// <summary>Requests sent and not yet answered (a host running a clock faster than real time keeps pace while any are).</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+    private int _inFlight;
+
     /// <summary>Allows requests to the scheme, host and port of this address.</summary>
     public void Allow(Uri baseAddress) => _allowedAuthorities.Add(baseAddress.GetLeftPart(UriPartial.Authority));
 
@@ -62,7 +66,21 @@ public sealed class WebRequests : IDisposable
         if (!IsAllowed(uri))
             return WebResponse.Failed($"{uri.GetLeftPart(UriPartial.Authority)} is not one of the game's services");
         Interlocked.Increment(ref _requestCount);
-        Requested?.Invoke(method, uri);
+        Interlocked.Increment(ref _inFlight);
+        try
+        {
+            Requested?.Invoke(method, uri);
+            return await SendAllowedAsync(method, uri, content, headers, ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private async Task<WebResponse> SendAllowedAsync(HttpMethod method, Uri uri, HttpContent? content,
+        IReadOnlyDictionary<string, string>? headers, CancellationToken ct)
+    {
         using var request = new HttpRequestMessage(method, uri) { Content = content };
         if (headers is not null)
             foreach (var (k, v) in headers) request.Headers.TryAddWithoutValidation(k, v);

@@ -128,6 +128,9 @@ public sealed class Scheduler
     public int PendingCalls => _calls.Count(c => !c.Cancelled);
     public int RunningRoutines => _routines.Count(r => !r.Finished);
 
+    /// <summary>Routines waiting for a task that has not ended (work on another thread the frame loop needs).</summary>
+    public int RoutinesWaitingOnTasks => _routines.Count(r => !r.Finished && r.Waiting is WaitForTask { Task.IsCompleted: false });
+
     internal void RunPosted()
     {
         // Only what was queued before this frame started: work posted by that work waits a frame.

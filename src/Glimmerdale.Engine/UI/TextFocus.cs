@@ -35,6 +35,8 @@ public sealed class TextFocus
         if (Focused == field) return;
         var old = Focused;
         Focused = field;
+        // For a developer's run, and for scripts driving a real window that must know where the keys will go.
+        Log.Debug("keyboard: " + (field?.GameObject.Name ?? "no field"));
         old?.FocusChanged();
         field?.FocusChanged();
         Changed?.Invoke(field);

@@ -154,7 +154,10 @@ public sealed class BackendFixture : IAsyncDisposable
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var folder = Path.Combine(Path.GetTempPath(), "glimmerdale-game-tests", Guid.NewGuid().ToString("N"));
-        return new BackendFixture(folder, null, new Uri($"http://127.0.0.1:{port}"), today ?? DefaultToday) { _silent = listener };
+        var fixture = new BackendFixture(folder, null, new Uri($"http://127.0.0.1:{port}"), today ?? DefaultToday) { _silent = listener };
+        // No answer will come to keep pace with: the game's limits run in game time alone.
+        fixture.Host.KeepPaceWithRealWork = false;
+        return fixture;
     }
 
     public void Run(Action action) => Host.World.RunOnMain(action);
@@ -189,11 +192,7 @@ public sealed class BackendFixture : IAsyncDisposable
     /// <summary>Runs a few more frames (with real time for loopback answers), to show that nothing further happens.</summary>
     public void Settle(int frames = 30)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Frame();
-            Thread.Sleep(2);
-        }
+        for (var i = 0; i < frames; i++) Host.RealTimeFrame();
     }
 
     // ---- the wire as the test sees it, with the game's ticket ----

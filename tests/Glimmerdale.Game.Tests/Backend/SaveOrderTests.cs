@@ -35,7 +35,7 @@ public class SaveOrderTests
         });
         Assert.Equal(3, PlayFabDataCalls.SavesOutstanding);
 
-        Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => f.Host.Frame()));
+        Assert.True(await PlayFabDataCalls.FinishSavesAsync(TimeSpan.FromSeconds(20), () => f.Host.RealTimeFrame(0)));
 
         // Read at once, with no frame after: the server could be stopped now without losing a save.
         Assert.Equal(0, PlayFabDataCalls.SavesOutstanding);

@@ -38,7 +38,7 @@ public sealed class OwnPictureTests : IDisposable
         while (!pending.IsCompleted)
         {
             await Task.WhenAny(pending, Task.Delay(5));
-            f.Host.Frame();
+            f.Host.RealTimeFrame(0);
         }
         await pending;
     }

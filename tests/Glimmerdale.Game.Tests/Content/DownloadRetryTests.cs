@@ -29,13 +29,16 @@ public class DownloadRetryTests
         AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
         f.Host.World.Web.Allow(cdn.Base);
         AssetManager.initializePath(cdn.Base + "cdn/");
-        // The first request hangs past the loader's wait; the player goes back to the map.
+        // The first request hangs past the loader's wait (in game time alone: it answers only when released); the
+        // player goes back to the map.
+        f.Host.KeepPaceWithRealWork = false;
         f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
         f.RunUntil(() => Loader(f)?.failDialog.ActiveSelf == true, "the failure dialog");
         f.Run(() => Loader(f)!.returnToProgress());
         f.RunUntil(() => Loader(f) is null, "the way back to the map");
 
         // Only then does the abandoned request end, in an error.
+        f.Host.KeepPaceWithRealWork = true;
         cdn.ReleaseFirst();
         f.RunUntil(() => cdn.FirstAnswered, "the first answer");
         f.Settle(50);

@@ -135,6 +135,8 @@ public class LoaderTests
         AssetBundleLoader.CheckForNet = _ => Task.FromResult(true);
         f.Host.World.Web.Allow(cdn.Base);
         AssetManager.initializePath(cdn.Base + "cdn/");
+        // Nothing will come: the loader's limit may run out in game time alone.
+        f.Host.KeepPaceWithRealWork = kind != "hangs";
         using var log = Log.Capture();
         f.Run(() => f.Host.World.Scenes.LoadNow(GameSceneBuilder.SceneName));
         f.RunUntil(() => Loader(f).failDialog.ActiveSelf, "the failure dialog");

@@ -71,7 +71,9 @@ public class DialogRulesTests
         Assert.Equal(Scenes.MapSceneBuilder.MapWaitText, wait.Indicator.Find("text")!.GetComponent<Text>()!.Content);
 
         art.SetResult();
-        f.RunUntil(() => pm.StartUpDone, "the map's start-up");
+        // How many frames the start-up's answers take decides whether it ends before the cover has faded: wait
+        // for the cover itself.
+        f.RunUntil(() => pm.StartUpDone && !pm.fade.ActiveSelf, "the map's start-up and the cover fading");
         Assert.False(wait.Showing);
     }
 

@@ -128,8 +128,7 @@ public sealed class SocialSignInTests
                 SignInWith(f, name, Password);
                 signIns++;
             }
-            f.Host.Frame();
-            Thread.Sleep(1);
+            f.Host.RealTimeFrame(1);
             Assert.True(signIns <= 20, "the sign-in keeps coming back");
         }
 
