@@ -45,6 +45,8 @@ internal static partial class ProcessMemory
             try { MallocTrim(0); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _glibc = false; }
         }
-        Log.Debug($"memory: {before / (1 << 20)} MB -> {Environment.WorkingSet / (1 << 20)} MB resident after {after}");
+        var heap = GC.GetGCMemoryInfo();
+        Log.Debug($"memory: {before / (1 << 20)} MB -> {Environment.WorkingSet / (1 << 20)} MB resident after {after} " +
+                  $"(managed heap {heap.HeapSizeBytes / (1 << 20)} MB, committed {heap.TotalCommittedBytes / (1 << 20)} MB)");
     }
 }
