@@ -82,7 +82,13 @@ public sealed class MusicMixer(int sampleRate = Synthesizer.SampleRate) : IDispo
                 {
                     if (!FillStreams()) await _wake.WaitAsync(FillInterval, token).ConfigureAwait(false);
                 }
-                catch (OperationCanceledException) { return; }
+                catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException) { return; }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A stream that cannot be made leaves the music silent rather than the worker spinning on it.
+                    Core.Log.Warning($"audio: the music stopped: {e.Message}");
+                    return;
+                }
             }
         }, token);
     }
