@@ -33,14 +33,18 @@ run() {
       win=$(xdotool search --pid "$pid" --onlyvisible 2>/dev/null | head -1) && [ -n "$win" ] && break
       sleep 0.5
     done
-    for _ in $(seq 1 60); do grep -q "signInGroup\|choose how to sign in\|sign-in choice" "$data.log" 2>/dev/null && break; sleep 0.5; done
-    sleep 4
+    # The choice shows once the splash and the network check are done.
+    for _ in $(seq 1 120); do grep -q "Internet found" "$data.log" 2>/dev/null && break; sleep 0.5; done
+    sleep 3
     xdotool mousemove --window "$win" 683 556 click 1; sleep 2
     xdotool mousemove --window "$win" 558 536 click 1
   fi
   sleep "$at"
   local m
   m=$(rss "$pid")
+  if [ "$what" = guest ] && ! grep -q "Successful Upload map data" "$data.log"; then
+    echo "    (this run did not reach the map: its figure is the welcome screen's)" >&2
+  fi
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
   echo "$m"
