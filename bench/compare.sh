@@ -57,7 +57,7 @@ rm -rf "$dir/pg"
 taskset -c "$pin_pg" deploy/postgres.sh start "$dir/pg" >/dev/null
 pgport=$(cat "$dir/pg/port")
 taskset -c "$pin_server" "$dir/npm/node_modules/.bin/parse-server" --appId glimmerdale-bench --masterKey "bench-$RANDOM$RANDOM" \
-  --databaseURI "postgres://postgres@127.0.0.1:$pgport/glimmerdale" --port "$theirs" --mountPath /parse >"$dir/parse.log" 2>&1 &
+  --databaseURI "postgres://postgres@127.0.0.1:$pgport/glimmerdale" --port "$theirs" --mountPath /parse --logsFolder "$dir/logs" >"$dir/parse.log" 2>&1 &
 pids+=($!)
 wait_for "http://127.0.0.1:$theirs/parse/health"
 taskset -c "$pin_load" dotnet "$bench" server-remote --target parse --url "http://127.0.0.1:$theirs" --label "parse-server 9, PostgreSQL $(cat "$dir/pg/data/PG_VERSION")" --seconds "$seconds" --players "$players" | grep '^| parse'

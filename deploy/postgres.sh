@@ -46,7 +46,7 @@ start)
   if ! as_owner "$bin/pg_ctl" -D "$dir/data" status >/dev/null 2>&1; then
     # Loopback only, sockets in the cluster's own folder; enough connections for several instances and the tests.
     as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/postgres.log" -w -t 60 start \
-      -o "-c listen_addresses=127.0.0.1 -p $port -k $dir -c max_connections=400 -c shared_buffers=256MB -c fsync=${PG_FSYNC:-on}" >/dev/null \
+      -o "-c listen_addresses=127.0.0.1 -p $port -k $dir -c max_connections=400 -c shared_buffers=256MB -c max_pred_locks_per_transaction=1024 -c max_pred_locks_per_relation=256 -c max_pred_locks_per_page=64 -c fsync=${PG_FSYNC:-on}" >/dev/null \
       || { tail -20 "$dir/postgres.log" >&2; exit 6; }
   fi
   if ! as_owner "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -tAc "SELECT 1 FROM pg_database WHERE datname='glimmerdale'" | grep -q 1; then

@@ -116,7 +116,11 @@ CONF
 
 stop() {
   if [ -f "$dir/nginx/nginx.pid" ]; then
-    kill "$(cat "$dir/nginx/nginx.pid")" 2>/dev/null || true
+    local lb
+    lb=$(cat "$dir/nginx/nginx.pid")
+    kill "$lb" 2>/dev/null || true
+    # Gone, port and all, before a start right after binds it again.
+    for _ in $(seq 1 100); do kill -0 "$lb" 2>/dev/null || break; sleep 0.1; done
     rm -f "$dir/nginx/nginx.pid"
   fi
   local f

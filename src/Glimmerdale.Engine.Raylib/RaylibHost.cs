@@ -310,7 +310,9 @@ public sealed class RaylibHost
                 case KeyboardKey.Backspace: backspace = true; World.Keyboard.FeedKey(Input.Key.Backspace); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: World.Keyboard.FeedKey(Input.Key.Enter); break;
                 case KeyboardKey.Escape: World.Keyboard.FeedKey(Input.Key.Escape); break;
-                case KeyboardKey.Tab: World.Keyboard.FeedKey(Input.Key.Tab); break;
+                case KeyboardKey.Tab:
+                    World.Keyboard.FeedKey(Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift) ? Input.Key.BackTab : Input.Key.Tab);
+                    break;
                 case KeyboardKey.Space: World.Keyboard.FeedKey(Input.Key.Space); break;
             }
         }

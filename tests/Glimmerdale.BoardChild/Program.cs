@@ -20,6 +20,9 @@ game.Join(game.Piece("4-6"), game.Piece("4-5"));
 game.Host.Tap(game.CanvasOf(game.Piece("3-3")));
 game.Host.Advance(4f);
 
+// Boards kept before the drag land first, so that every board counted from here was taken during it: on a busy
+// machine they could still be landing, and the test would read one of them as the board of the drag.
+await game.Board.Keeper.Written;
 var dragged = game.Piece("2-4");
 var start = dragged.BoardPosition;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"DRAGGING {dragged.Name} {start.X} {start.Y}"));

@@ -149,6 +149,49 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         Assert.True(worst <= 1, $"the repaired frame differs from the whole one by up to {worst} in a channel");
     }
 
+    [SkippableTheory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void A_held_layer_is_drawn_from_its_picture_moved_with_it_and_sharp_again_once_let_go(bool held, bool partialRedraw)
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
+        // A layer of many small pieces and one red square, zoomed to twice its size about the canvas's middle
+        // after its first frame; meanwhile the square turns green.
+        var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+        Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);
+        var layer = new GameObject(world, "layer");
+        var snapshot = layer.AddComponent<SnapshotLayer>();
+        var square = Panel(world, "square", layer, new Vector2(-200, 0), new Vector2(100, 100), Red);
+        for (var i = 0; i < 300; i++) Panel(world, $"bit{i}", layer, new Vector2(-660 + i % 30 * 44, -360 + i / 30 * 12), new Vector2(6, 6), Ink);
+        Panel(world, "header", null, new Vector2(0, 350), new Vector2(1366, 60), Blue);
+        var mover = new GameObject(world, "mover").AddComponent<Mover>();
+        mover.Step = frame =>
+        {
+            if (frame == 1) snapshot.Held = held;
+            if (frame != 3) return;
+            layer.LocalScale = new Vector3(2, 2, 1);
+            square.GetComponent<Image>()!.Color = Green;
+        };
+
+        var (shot, last) = Capture(world, partialRedraw: partialRedraw);
+        var view = CanvasViewport.Fit(shot.Width, shot.Height);
+        Color At(float x, float y)
+        {
+            var p = view.ToScreen(new Vector2(x, y));
+            var i = ((int)p.Y * shot.Width + (int)p.X) * 4;
+            return new Color(shot.Rgba[i] / 255f, shot.Rgba[i + 1] / 255f, shot.Rgba[i + 2] / 255f);
+        }
+        // Both ways the square is where the zoom put it, twice its size, and what lies above the layer is drawn as it is.
+        var colour = held ? Red : Green;
+        AssertNear(colour, At(-400, 0), "the square's middle");
+        AssertNear(colour, At(-400 + 90, 90), "near the zoomed square's corner");
+        AssertNear(Backdrop, At(-400 + 110, 0), "beside the zoomed square");
+        AssertNear(Blue, At(0, 350), "the header above the layer");
+        // Drawn whole, a held frame is a handful of quads; let go, every piece again.
+        if (!partialRedraw) Assert.True(held ? last.Quads < 20 : last.Quads > 300, $"the last frame drew {last.Quads} quads");
+    }
+
     private static GameWorld ChangingScene()
     {
         var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };

@@ -1,10 +1,11 @@
+using Glimmerdale.Server.Storage;
 using System.Text;
 using static Glimmerdale.Server.Tests.ServerFixture;
 
 namespace Glimmerdale.Server.Tests;
 
 /// <summary>Two instances of the server on one PostgreSQL database, as they run behind one address.</summary>
-public sealed class MultiInstanceTests
+public sealed class MultiInstanceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Many requests of one player at once: each instance's own throttle would otherwise refuse them.</summary>
     private static readonly Dictionary<string, string?> Flood = new()
@@ -208,6 +209,39 @@ public sealed class MultiInstanceTests
     }
 
     [SkippableFact]
+    public async Task Sign_ups_from_one_address_over_both_instances_stop_exactly_at_the_hourly_cap()
+    {
+        var capped = new Dictionary<string, string?>(Flood)
+        {
+            ["Glimmerdale:Quotas:NewAccountsPerAddressPerHour"] = "25", ["Glimmerdale:SocialPlatform:SeedDemoAccounts"] = "false",
+        };
+        await using var a = await StartAsync(capped, store: Store.Postgres);
+        await using var b = await a.StartBesideAsync();
+        var wave = await Task.WhenAll(Enumerable.Range(0, 120).Select(i =>
+            (i % 2 == 0 ? a : b).CallAsync("LoginWithAndroidDeviceID", new { AndroidDeviceId = "flood-" + i, CreateAccount = true })));
+        Assert.Equal(25, wave.Count(x => x.Status == HttpStatusCode.OK));
+        Assert.All(wave.Where(x => x.Status != HttpStatusCode.OK), x => Assert.Equal(1191, x.ErrorCode));
+        var db = a.Services.GetRequiredService<IDatabase>();
+        Assert.Equal(25, await db.ReadAsync(c => c.Scalar<long>("SELECT COUNT(*) FROM players")));
+    }
+
+    [SkippableFact]
+    public async Task Saves_of_one_player_racing_over_both_instances_never_pass_the_records_cap()
+    {
+        var capped = new Dictionary<string, string?>(Flood) { ["Glimmerdale:Quotas:UserDataBytesPerPlayer"] = "2000" };
+        await using var a = await StartAsync(capped, store: Store.Postgres);
+        await using var b = await a.StartBesideAsync();
+        var (ticket, _) = await a.NewPlayerAsync();
+        // Each record is 103 bytes (a three-letter key and 100 bytes), so 19 fit and the 20th would not.
+        var answers = await Task.WhenAll(Enumerable.Range(100, 40).Select(i => (i % 2 == 0 ? a : b).CallAsync("UpdateUserData",
+            new { Data = new Dictionary<string, string> { ["k" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)[1..]] = new string('v', 100) } }, ticket)));
+        Assert.Equal(19, answers.Count(x => x.Status == HttpStatusCode.OK));
+        Assert.All(answers.Where(x => x.Status != HttpStatusCode.OK), x => AssertError(x, 400, 1146, "DataLengthExceeded"));
+        var versions = answers.Where(x => x.Status == HttpStatusCode.OK).Select(x => x.Data["DataVersion"]!.GetValue<long>()).Order();
+        Assert.Equal(Enumerable.Range(1, 19).Select(v => (long)v), versions);
+    }
+
+    [SkippableFact]
     public async Task Shared_throttles_are_one_bucket_for_both_instances()
     {
         var shared = new Dictionary<string, string?>
@@ -288,5 +322,6 @@ public sealed class MultiInstanceTests
             // A write in flight at the kill may have committed unacknowledged; none acknowledged may be missing.
             Assert.True(stored >= acknowledged[w], $"writer {w}: {stored} stored, {acknowledged[w]} acknowledged");
         }
+        output.WriteLine($"{acknowledged.Sum()} writes acknowledged ({beforeKill} before the kill), none missing; {failedOnB} failed on the survivor");
     }
 }

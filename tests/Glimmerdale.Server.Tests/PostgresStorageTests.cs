@@ -89,6 +89,35 @@ public sealed class PostgresStorageTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Row_locked_work_that_loses_a_unique_key_race_runs_again_and_finds_the_winner()
+    {
+        NeedServer();
+        await using var a = PostgresDatabase.Open(Schema.ConnectionString);
+        await using var b = PostgresDatabase.Open(Schema.ConnectionString);
+        // Look up, insert when absent: the device sign-up's shape. Serial and row-locked works arrive mixed, and
+        // some fail on their own, so groups run without savepoints first and then again with them.
+        var claims = Enumerable.Range(0, 200).Select(i => (i % 2 == 0 ? a : b).WriteAsync(tx =>
+        {
+            tx.Execute("INSERT INTO meta (key, value) VALUES (@k, 'x')", ("@k", "side" + i));
+            if (i % 9 == 0) throw new InvalidOperationException("refused " + i);
+            var owner = tx.Scalar<string>("SELECT value FROM meta WHERE key = 'owner'");
+            if (owner is not null) return owner;
+            tx.Execute("INSERT INTO meta (key, value) VALUES ('owner', @v)", ("@v", "w" + i));
+            return "w" + i;
+        }, i % 3 == 0 ? WriteIsolation.Serial : WriteIsolation.RowLocked)).ToList();
+        var owners = new HashSet<string>();
+        foreach (var (claim, i) in claims.Select((c, i) => (c, i)))
+        {
+            if (i % 9 == 0) Assert.Equal("refused " + i, (await Assert.ThrowsAsync<InvalidOperationException>(() => claim)).Message);
+            else owners.Add(await claim);
+        }
+        var stored = await a.ReadAsync(c => c.Scalar<string>("SELECT value FROM meta WHERE key = 'owner'"));
+        Assert.Equal([stored!], owners);
+        var sides = await a.ReadAsync(c => c.Query("SELECT key FROM meta WHERE key LIKE 'side%'", r => r.GetString(0)).ToHashSet());
+        Assert.Equal(Enumerable.Range(0, 200).Where(i => i % 9 != 0).Select(i => "side" + i).ToHashSet(), sides);
+    }
+
+    [SkippableFact]
     public async Task Both_stores_have_the_same_tables_and_columns()
     {
         NeedServer();

@@ -61,8 +61,18 @@ public sealed class BigBoardBenchmark : IBenchmark
         headless.Frame();
 
         var stats = new List<FrameStats>();
+        var held = new List<bool>();
         var host = new RaylibHost(headless.World, new WindowOptions { Multisample = false, TargetFps = 1000 }) { PointerScripted = true };
-        host.FrameCompleted = s => { if (headless.World.Time.UnscaledTime > 4.0) stats.Add(s); };
+        host.FrameCompleted = s =>
+        {
+            if (headless.World.Time.UnscaledTime <= 4.0) return;
+            stats.Add(s);
+            held.Add(board.camera.HeldForZoom);
+        };
+        // A zoom is a gesture: ten notches one a frame, then the wheel rests until the board is sharp again.
+        var notches = 0;
+        var resting = 0;
+        var inwards = true;
         var grip = new Vector2(anchor.GameObject.Position.X, anchor.GameObject.Position.Y);
         var pointer = headless.World.Pointer;
         var frame = 0;
@@ -71,9 +81,17 @@ public sealed class BigBoardBenchmark : IBenchmark
             frame++;
             if (zoom)
             {
-                // In by ten notches about a point off the middle, and back out, over and over.
+                // In by ten notches about a point off the middle, rest, back out, rest, over and over.
                 pointer.Feed(new Vector2(220, 90), false);
-                pointer.FeedWheel(frame / 10 % 2 == 0 ? 1 : -1);
+                if (notches < 10)
+                {
+                    pointer.FeedWheel(inwards ? 1 : -1);
+                    notches++;
+                }
+                else if (!board.camera.HeldForZoom && ++resting > 3)
+                {
+                    (notches, resting, inwards) = (0, 0, !inwards);
+                }
             }
             else
             {
@@ -92,6 +110,15 @@ public sealed class BigBoardBenchmark : IBenchmark
         var moved = Vector3.Distance(anchor.BoardPosition, Vector3.Zero) > 1;
         var what = zoom ? $"zooming (to x{board.camera.MaxZoom:F1} at most)" : moved ? "dragging a group of 9" : "dragging (missed the group!)";
         Console.WriteLine($"| {rows * cols:N0} | {madeSeconds:F1} | {what} | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P1} | {resident:F0} |");
+        if (zoom)
+        {
+            // The frames drawn from the held picture, and those that drew every piece (a zoom's first and its settling).
+            var all = stats;
+            stats = all.Where((_, i) => held[i]).ToList();
+            if (stats.Count > 0) Console.WriteLine($"| | | of which held, {stats.Count} frames | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P1} | |");
+            stats = all.Where((_, i) => !held[i]).ToList();
+            if (stats.Count > 0) Console.WriteLine($"| | | of which every piece drawn, {stats.Count} frames | {P(s => s.UpdateMs)} | {P(s => s.DrawMs)} | {P(s => s.FrameMs)} | {Median(s => s.Repainted):P1} | |");
+        }
     }
 
     private static void Shots(string folder)
@@ -108,7 +135,17 @@ public sealed class BigBoardBenchmark : IBenchmark
             if (frame == 20) host.CaptureNextFrame(Path.Combine(folder, "board-10000-zoomed-out.png"), p => { written++; Console.WriteLine($"saved {p}"); });
             if (frame == 30) board.camera.ZoomAbout(new Vector2(150, 60), board.camera.MaxZoom);
             if (frame == 45) host.CaptureNextFrame(Path.Combine(folder, "board-10000-zoomed-in.png"), p => { written++; Console.WriteLine($"saved {p}"); });
-            return written == 2 || frame > 600;
+            if (frame == 60)
+            {
+                board.camera.FitAll();
+                var sw = Stopwatch.StartNew();
+                var sorted = board.GetComponent<TableSort>()!.SortNow();
+                Console.WriteLine($"sort of {board.puzzlePieces.Count:N0} pieces: {sw.Elapsed.TotalMilliseconds:F0} ms on the frame thread; {sorted.Edges.Count} edges, piles {string.Join(", ", sorted.Piles.Select(p => $"{p.Colour} {p.Pieces.Count}"))}");
+            }
+            if (frame == 120) host.CaptureNextFrame(Path.Combine(folder, "board-10000-sorted.png"), p => { written++; Console.WriteLine($"saved {p}"); });
+            if (frame == 130) board.camera.ZoomAbout(new Vector2(-560, 120), 4);
+            if (frame == 150) host.CaptureNextFrame(Path.Combine(folder, "board-10000-sorted-zoomed-in.png"), p => { written++; Console.WriteLine($"saved {p}"); });
+            return written == 4 || frame > 900;
         });
     }
 

@@ -12,7 +12,7 @@ namespace Glimmerdale.Bench.Content;
 public sealed class LookAlikeBenchmark : IBenchmark
 {
     public string Name => "content-lookalike";
-    public string Description => "nearest pair of days in each month by structure (real sizes, colour ignored); --from YEAR --years N, --pairs yyyy-MM d,d,..., --calibrate [seed|light|frame|all], --sheets DIR [--months yyyy-MM,...] [--png], --plan yyyy-MM, --day yyyy-MM-dd FILE";
+    public string Description => "nearest pair of days in each month by structure (real sizes, colour ignored); --from YEAR --years N, --pairs yyyy-MM d,d,..., --calibrate [seed|light|frame|all], --sheets DIR [--months yyyy-MM,...] [--png], --plan yyyy-MM, --day yyyy-MM-dd FILE, --files DIR (pairs of PNGs), --compositions SEASON (every composition against every other)";
 
     public Task RunAsync(string[] args)
     {
@@ -44,6 +44,39 @@ public sealed class LookAlikeBenchmark : IBenchmark
                     Console.WriteLine($"{month} {days[a]} and {days[b]}: {prints[a].DistanceTo(prints[b]):F1}");
             return Task.CompletedTask;
         }
+        if (Arg("--files") is { } folder)
+        {
+            // pictures painted elsewhere (an older build's --day), to see what the measure makes of them
+            var files = Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).ToArray();
+            var prints = files.Select(f => { using var p = SKBitmap.Decode(f); return Structure.Of(p); }).ToArray();
+            for (int a = 0; a < files.Length; a++)
+                for (int b = a + 1; b < files.Length; b++)
+                    Console.WriteLine($"{Path.GetFileNameWithoutExtension(files[a])} and {Path.GetFileNameWithoutExtension(files[b])}: {prints[a].DistanceTo(prints[b]):F1}");
+            return Task.CompletedTask;
+        }
+        if (Arg("--compositions") is { } seasonName)
+        {
+            // every composition of a season painted once, and how alike each two are
+            var season = Enum.Parse<Season>(seasonName);
+            var all = Enum.GetValues<PictureTheme>().Where(t => Enumerable.Range(1, 12).Any(m => MonthArt.SeasonOf(m) == season && CalendarThemes.InSeason(t, m)))
+                .SelectMany(t => CalendarThemes.CompositionsIn(t, season).Select(c => (Theme: t, Composition: c))).ToArray();
+            var seeds = new[] { 0x1234, 0x5678 };
+            var prints = new Structure[all.Length, seeds.Length];
+            Parallel.For(0, all.Length * seeds.Length, k =>
+            {
+                var (t, c) = all[k / seeds.Length];
+                var look = new DayLook(t, season, Holiday.None, c, false, false, 1, Light: CalendarThemes.TakesLight(t) && CalendarThemes.OwnLights(t) == null ? DayLight.Fair : null);
+                using var p = PicturePainter.Render((seeds[k % seeds.Length] & ~3) | (int)season, 800, 560, t, look, 2030);
+                prints[k / seeds.Length, k % seeds.Length] = Structure.Of(p);
+            });
+            for (int a = 0; a < all.Length; a++)
+                for (int b = a + 1; b < all.Length; b++)
+                {
+                    double d = Enumerable.Range(0, seeds.Length).SelectMany(i => Enumerable.Range(0, seeds.Length).Select(j => prints[a, i].DistanceTo(prints[b, j]))).Min();
+                    Console.WriteLine($"{all[a].Theme}/{all[a].Composition} {all[b].Theme}/{all[b].Composition} {d:F1}");
+                }
+            return Task.CompletedTask;
+        }
         if (args.Contains("--calibrate"))
         {
             Calibrate(Arg("--from") is { } cy ? int.Parse(cy) : 2026, Arg("--calibrate") is { } change && !change.StartsWith("--", StringComparison.Ordinal) ? change : "all");
@@ -52,6 +85,7 @@ public sealed class LookAlikeBenchmark : IBenchmark
         int firstYear = Arg("--from") is { } from ? int.Parse(from) : 2026, years = Arg("--years") is { } n ? int.Parse(n) : 15;
         var months = Enumerable.Range(0, years * 12).Select(i => (Year: firstYear + i / 12, Month: i % 12 + 1)).ToList();
         var results = new (int Year, int Month, double Nearest, int A, int B, int Alike)[months.Count];
+        var kinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>(StringComparer.Ordinal);
         Parallel.For(0, months.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
         {
             var (y, m) = months[i];
@@ -68,7 +102,13 @@ public sealed class LookAlikeBenchmark : IBenchmark
                 for (int b = a + 1; b < days; b++)
                 {
                     double near = prints[a].DistanceTo(prints[b]);
-                    if (near < Structure.AlikeBelow) alike++;
+                    if (near < Structure.AlikeBelow)
+                    {
+                        alike++;
+                        // which themes the alike pairs are, to see where compositions still need parting
+                        var (ta, tb) = (CalendarThemes.LookFor(y, m, a + 1).Theme.ToString(), CalendarThemes.LookFor(y, m, b + 1).Theme.ToString());
+                        kinds.AddOrUpdate(string.CompareOrdinal(ta, tb) <= 0 ? $"{ta}-{tb}" : $"{tb}-{ta}", 1, (_, v) => v + 1);
+                    }
                     if (near < best) (best, ba, bb) = (near, a + 1, b + 1);
                 }
             results[i] = (y, m, best, ba, bb, alike);
@@ -80,8 +120,11 @@ public sealed class LookAlikeBenchmark : IBenchmark
         var sorted = results.Select(r => r.Nearest).Order().ToList();
         var alikeSorted = results.Select(r => (double)r.Alike).Order().ToList();
         if (sorted.Count > 0)
-            Console.WriteLine($"nearest pair: lowest {sorted[0]:F1}, median {sorted[sorted.Count / 2]:F1}; months with a pair nearer than {Structure.AlikeBelow}: {results.Count(r => r.Nearest < Structure.AlikeBelow)} of {results.Length}; "
+            Console.WriteLine($"nearest pair: lowest {sorted[0]:F1}, median {sorted[sorted.Count / 2]:F1}; months with a pair nearer than {Structure.RepeatBelow} (one picture under another sky): {results.Count(r => r.Nearest < Structure.RepeatBelow)}; "
+                + $"nearer than {Structure.AlikeBelow}: {results.Count(r => r.Nearest < Structure.AlikeBelow)} of {results.Length}; "
                 + $"alike pairs a month: median {alikeSorted[alikeSorted.Count / 2]}, most {alikeSorted[^1]}, total {results.Sum(r => r.Alike)}");
+        if (kinds.Count > 0)
+            Console.WriteLine("alike pairs by themes: " + string.Join(", ", kinds.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")));
         if (Arg("--sheets") is { } sheets)
         {
             Directory.CreateDirectory(sheets);

@@ -33,7 +33,7 @@ public sealed class SignUpPartsBenchmark : IBenchmark
             LoadRunner.Row($"sign-up, whole request ({store})", players, whole, "");
 
             var write = await LoadRunner.RunAsync(players, duration, (p, i) =>
-                db.WriteAsync(tx => accounts.SignInWithDevice(tx, Secrets.StoredForm($"db-{p}-{i}"), true, "bench")));
+                db.WriteAsync(tx => accounts.SignInWithDevice(tx, Secrets.StoredForm($"db-{p}-{i}"), true, "bench"), WriteIsolation.RowLocked));
             LoadRunner.Row($"sign-up, its write alone ({store})", players, write, "");
 
             var empty = await LoadRunner.RunAsync(players, duration, (_, _) => db.WriteAsync(_ => 0));

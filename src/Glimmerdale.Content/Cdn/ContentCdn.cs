@@ -14,7 +14,7 @@ namespace Glimmerdale.Content.Cdn;
 public sealed class ContentCdn : IDisposable
 {
     /// <summary>Bumped whenever generated content changes, so old cached files are never served again.</summary>
-    public const string ContentVersion = "v7";
+    public const string ContentVersion = "v9";
 
     private readonly string _root;
     private readonly ContentCdnOptions _options;

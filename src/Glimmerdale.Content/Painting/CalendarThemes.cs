@@ -92,8 +92,48 @@ internal static class CalendarThemes
     /// <summary>The composition a day shows.</summary>
     internal static int CompositionOf(DayLook look) => look.Layout;
 
-    /// <summary>At most this many days of one theme in a month, however many compositions it has.</summary>
-    public const int MaxDaysPerTheme = 6;
+    /// <summary>
+    /// What a composition is made of, as codes its scene decodes from the layout: its setting (the wood, the
+    /// peaks, the river or lake, the place on the coast) and its subject (a barn, deer, a pier, an aurora). Two
+    /// compositions of one theme that share a code share what a player sees first.
+    /// </summary>
+    internal static int[] Parts(PictureTheme theme, int composition) => theme switch
+    {
+        PictureTheme.Landscape or PictureTheme.Mountains or PictureTheme.Forest or PictureTheme.Seascape =>
+            new[] { composition % 3, 10 + composition / 3 },
+        PictureTheme.NightSky => new[] { composition % 4, 10 + composition / 4 },
+        PictureTheme.Autumn => new[] { composition % 2, 10 + composition / 2 % 3 },
+        // the glade's three, then the valley with or without its pond, and a snowman or a fox
+        PictureTheme.Winter => composition < 3
+            ? new[] { 0, 10 + composition }
+            : new[] { 1, 20 + (composition - 3) % 2, 30 + (composition - 3) / 2 },
+        // a meadow with its landmark, or the season's rows
+        PictureTheme.Flowers => composition < 6 ? new[] { 0, 10 + composition } : new[] { 1 },
+        // the canal town stands apart from the hillside's four
+        PictureTheme.Village => composition == 4 ? new[] { 1 } : new[] { 0, 10 + composition },
+        _ => new[] { composition },
+    };
+
+    /// <summary>How many parts two compositions of a theme share.</summary>
+    internal static int SharedParts(PictureTheme theme, int a, int b) => Parts(theme, a).Intersect(Parts(theme, b)).Count();
+
+    /// <summary>
+    /// At most this many days of one theme in a month, however many compositions it has: a theme's compositions share
+    /// its ground, light and props, so a fifth wood or snowfield looks like one of the four before it.
+    /// </summary>
+    public const int MaxDaysPerTheme = 4;
+
+    /// <summary>How many days a theme may have in a month: a day more for the month's favourites (the snow of
+    /// December, the woods of autumn), so a month still leans to its season.</summary>
+    internal static int DaysAllowed(PictureTheme theme, int month) =>
+        // every wood is trunks and a path under a roof of leaves, whatever stands on the path: three a month
+        theme == PictureTheme.Forest ? MaxDaysPerTheme - 1
+            : MaxDaysPerTheme + (MonthWeights[month - 1, (int)theme] >= FavouriteWeight ? 1 : 0);
+
+    private const double FavouriteWeight = 4.0;
+
+    /// <summary>The most days a theme takes in a month where the others have run out of compositions.</summary>
+    private const int MostDaysPerTheme = 6;
 
     /// <summary>How many times a composition may come in a quarter of the year.</summary>
     public const int UsesPerQuarter = 2;
@@ -218,11 +258,14 @@ internal static class CalendarThemes
         var season = MonthArt.SeasonOf(month);
         var uses = QuarterUses(year, month);
         // a theme may have as many days as it has compositions not yet used up in the quarter
-        var capacity = Themes.Select(t => Math.Min(MaxDaysPerTheme,
-            CompositionsIn(t, season).Count(c => uses.GetValueOrDefault((t, c)) < UsesPerQuarter))).ToArray();
+        var left = Themes.Select(t => CompositionsIn(t, season).Count(c => uses.GetValueOrDefault((t, c)) < UsesPerQuarter)).ToArray();
+        var capacity = Themes.Select((t, i) => Math.Min(DaysAllowed(t, month), left[i])).ToArray();
+        // where the month's themes run out of days, a theme takes more days before a composition comes a third time
+        var roomy = Themes.Select((t, i) => Math.Min(DaysAllowed(t, month) + 1, left[i])).ToArray();
+        var quarterLeft = Themes.Select((t, i) => Math.Min(MostDaysPerTheme, left[i])).ToArray();
         // where the quarter has used too many up, a theme may still take each of its compositions once in the month
-        var most = Themes.Select(t => Math.Min(MaxDaysPerTheme, CompositionsIn(t, season).Length)).ToArray();
-        var themes = Draw(year, month, capacity, most);
+        var most = Themes.Select(t => Math.Min(MostDaysPerTheme, CompositionsIn(t, season).Length)).ToArray();
+        var themes = Draw(year, month, new[] { capacity, capacity, roomy, quarterLeft, most });
         return new Drawn(themes, Compose(year, month, themes, uses));
     });
 
@@ -251,7 +294,19 @@ internal static class CalendarThemes
                 pool.Remove(pick);
             }
             int count = themes.Count(x => x == theme) - chosen.Count;
-            chosen.AddRange(pool.OrderBy(c => Math.Min(uses.GetValueOrDefault((theme, c)), UsesPerQuarter)).Take(count));
+            // one at a time: a composition the quarter has not used up, then the one sharing least with those the
+            // month already has (another wood and another subject), so a theme's days differ in all they can, then
+            // the one the quarter has used least
+            for (int k = 0; k < count && pool.Count > 0; k++)
+            {
+                int next = pool.OrderBy(c => uses.GetValueOrDefault((theme, c)) >= UsesPerQuarter)
+                    .ThenBy(c => chosen.Count == 0 ? 0 : chosen.Max(o => SharedParts(theme, c, o)))
+                    .ThenBy(c => uses.GetValueOrDefault((theme, c)))
+                    .ThenBy(c => chosen.Sum(o => SharedParts(theme, c, o)))
+                    .First();
+                chosen.Add(next);
+                pool.Remove(next);
+            }
             result[t] = chosen.ToArray();
         }
         return result;
@@ -511,7 +566,7 @@ internal static class CalendarThemes
         _ => (int)season,
     };
 
-    private static PictureTheme[] Draw(int year, int month, int[] capacity, int[] most)
+    private static PictureTheme[] Draw(int year, int month, int[][] limits)
     {
         int days = DateTime.DaysInMonth(year, month);
         var rng = new Random(Hash(year, month, 0, 0x7E3A));
@@ -535,17 +590,15 @@ internal static class CalendarThemes
             bool mustBeNew = days - d <= MinThemesPerMonth - distinct;
             var weights = new double[Themes.Length];
             double total = 0;
-            // a theme with a composition left in the quarter first (a new one where the month needs more themes),
-            // then any with one left in the quarter, then any with one left in the month, then any
-            for (int pass = 0; pass < 4 && total <= 0; pass++)
+            // a theme under its days with a composition left in the quarter first (a new one where the month needs
+            // more themes), then any such, then one a day past its days, then one with a composition left in the
+            // quarter however many days it has, then any with one left in the month, then any
+            for (int pass = 0; pass <= limits.Length && total <= 0; pass++)
                 for (int t = 0; t < Themes.Length; t++)
                 {
                     weights[t] = 0;
                     if (t == previous || t == next || (mustBeNew && pass != 1 && used[t] > 0)) continue;
-                    // a theme with none of its compositions left in the quarter sits out, then one with none left in
-                    // the month; only when nothing else may follow the day before does one come past both
-                    if (pass <= 1 && used[t] >= capacity[t]) continue;
-                    if (pass == 2 && used[t] >= most[t]) continue;
+                    if (pass < limits.Length && used[t] >= limits[pass][t]) continue;
                     double w = MonthWeights[month - 1, t];
                     for (int k = 0; k < used[t]; k++) w *= RepeatPenalty;
                     weights[t] = w;

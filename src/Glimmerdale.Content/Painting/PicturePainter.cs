@@ -30,18 +30,16 @@ public static class PicturePainter
     }
 
     /// <summary>
-    /// What a day's picture at this size shows, painted small at the same shape: what a scene puts in depends on
-    /// its width in picture units (its shape), never on its pixels.
+    /// What a day's picture at this size shows, without its pixels: the scene is painted onto a canvas that draws
+    /// nothing, since what a scene puts in depends on its shape, never on its pixels.
     /// </summary>
     internal static PaintReport DescribeDay(int year, int month, int day, int width, int height)
     {
-        int g = Gcd(width, height), w = width / g, h = height / g;
-        int k = Math.Max(1, (MinSize * 4 + h - 1) / h);
-        using var small = PaintDay(year, month, day, w * k, h * k, out var report);
-        return report;
+        var look = CalendarThemes.LookFor(year, month, day);
+        var drawn = new HashSet<Prop>();
+        using var _ = Render(SeedFor(year, month, day), width, height, look.Theme, look, year, drawn, month, day, sketch: true);
+        return PaintReport.Of(look, drawn);
     }
-
-    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
 
     /// <summary>
     /// The theme for a calendar day, so that a month of them never looks alike (no two consecutive days share a theme,
@@ -97,15 +95,17 @@ public static class PicturePainter
 
     /// <param name="look">The plan's look of a calendar day or month picture; a layout below zero is chosen at random.</param>
     internal static SKBitmap Render(int seed, int width, int height, PictureTheme theme, DayLook? look, int year = 0, HashSet<Prop>? drawn = null,
-        int month = 0, int day = 0)
+        int month = 0, int day = 0, bool sketch = false)
     {
         if (width < MinSize || height < MinSize || width > MaxSize || height > MaxSize)
             throw new ArgumentOutOfRangeException(width < MinSize || width > MaxSize ? nameof(width) : nameof(height),
                 $"picture sizes run from {MinSize} to {MaxSize} pixels, not {width} x {height}");
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        // a sketch draws on nothing; its bitmap only stands in for the reflections' snapshot
+        var bitmap = sketch ? new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, SKAlphaType.Opaque))
+            : new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
         try
         {
-            using var canvas = new SKCanvas(bitmap);
+            using SKCanvas canvas = sketch ? new SKNoDrawCanvas(width, height) : new SKCanvas(bitmap);
             canvas.Clear(SKColors.White);
             // half of all pictures are painted mirrored, which doubles the layouts a theme can show; the calendar's
             // plan says which, so a month never shows one layout and its mirror image
@@ -115,8 +115,9 @@ public static class PicturePainter
                 canvas.Scale(-1, 1);
             }
             canvas.Scale(height / PaintContext.UnitHeight);
-            var ctx = new PaintContext(bitmap, canvas, seed)
+            var ctx = new PaintContext(bitmap, canvas, seed, width, height)
             {
+                Sketch = sketch,
                 Season = look?.Season,
                 Festive = look?.Festive ?? false,
                 Holiday = look?.Holiday ?? Holiday.None,

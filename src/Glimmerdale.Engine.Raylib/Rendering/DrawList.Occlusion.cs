@@ -18,6 +18,11 @@ internal sealed partial class DrawList
     /// </summary>
     public void Occlude(float x0, float y0, float x1, float y1)
     {
+        if (_aside is { } aside)
+        {
+            aside.Occlude(x0, y0, x1, y1);
+            return;
+        }
         // Whole pixels only, so a cut never lands on a pixel centre.
         var box = new RectF(MathF.Ceiling(x0), MathF.Ceiling(y0), MathF.Floor(x1), MathF.Floor(y1));
         if (_clip >= 0) box = box.Intersect(RectF.Of(_clips[_clip]));

@@ -45,6 +45,7 @@ internal sealed partial class DrawList : IDisposable
         _clips.Clear();
         _occluders.Clear();
         _clip = -1;
+        _aside = null;
         _dimmerCandidates = 0;
         _canvas = canvas;
         _clear = false;
@@ -63,6 +64,11 @@ internal sealed partial class DrawList : IDisposable
     /// <summary>Clips the quads that follow to a box of screen pixels, or to nothing with null.</summary>
     public void SetClip(PixelBox? box)
     {
+        if (_aside is { } aside)
+        {
+            aside.SetClip(box);
+            return;
+        }
         if (box is not { } b)
         {
             _clip = -1;
@@ -80,13 +86,21 @@ internal sealed partial class DrawList : IDisposable
     /// <summary>Corners in screen pixels: top-left, bottom-left, bottom-right, top-right; UVs from the texture's top-left.</summary>
     /// <param name="opaque">The picture has no transparent pixels and the colour no transparency.</param>
     public void Textured(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
-        float u0, float v0, float u1, float v1, Rgba8 c, bool opaque = false) =>
-        Add(new Quad(tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0),
+        float u0, float v0, float u1, float v1, Rgba8 c, bool opaque = false)
+    {
+        if (_aside is { } aside) aside.Textured(texture, tl, bl, br, tr, u0, v0, u1, v1, c, opaque);
+        else Add(new Quad(tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0),
             c, texture, _clip, opaque ? QuadKind.Opaque : QuadKind.Plain));
+    }
 
     /// <summary>An untextured quad of one colour.</summary>
     public void Solid(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba8 color)
     {
+        if (_aside is { } aside)
+        {
+            aside.Solid(a, b, c, d, color);
+            return;
+        }
         if (!color.IsInvisible) _dimmerCandidates++;
         Add(new Quad(a, b, c, d, default, default, default, default, color, Rlgl.GetTextureIdDefault(), _clip,
             color.IsInvisible ? QuadKind.Plain : QuadKind.Flat));
@@ -96,9 +110,12 @@ internal sealed partial class DrawList : IDisposable
     /// A quad of one colour whose coverage comes from a horizontal ramp texture, sampled at each corner's
     /// <c>u</c>. The texture clamps what multisampling extrapolates past an edge, where vertex colours would overshoot.
     /// </summary>
-    public void Ramp(uint ramp, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float ua, float ub, float uc, float ud, Rgba8 color) =>
-        Add(new Quad(a, b, c, d, new Vector2(ua, 0.5f), new Vector2(ub, 0.5f), new Vector2(uc, 0.5f), new Vector2(ud, 0.5f),
+    public void Ramp(uint ramp, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float ua, float ub, float uc, float ud, Rgba8 color)
+    {
+        if (_aside is { } aside) aside.Ramp(ramp, a, b, c, d, ua, ub, uc, ud, color);
+        else Add(new Quad(a, b, c, d, new Vector2(ua, 0.5f), new Vector2(ub, 0.5f), new Vector2(uc, 0.5f), new Vector2(ud, 0.5f),
             color, ramp, _clip, QuadKind.Plain));
+    }
 
     private void Add(in Quad q)
     {
@@ -144,6 +161,12 @@ internal sealed partial class DrawList : IDisposable
     }
 
     private bool _sealed;
+
+    // Where quads go instead of this list for a while (a held layer's picture being taken).
+    private DrawList? _aside;
+
+    /// <summary>Sends every quad, clip and occluder that follows to <paramref name="other"/> until called with null.</summary>
+    public void SetAside(DrawList? other) => _aside = other;
 
     /// <summary>
     /// Ends the frame's list before anything of it reaches the GPU: folds the dimmers and notes how each quad is

@@ -25,6 +25,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PanelPainter _panels;
     private readonly TextPainter _text;
     private readonly ClipStack _clip = new();
+    private readonly HeldPicture _held = new();
+    private PixelBox _canvasBox;
+    private (int Width, int Height) _screen;
     private float _density = 1f;
     private long _textureChanges, _uploadsShown = -1;
     private bool _prepared;
@@ -63,6 +66,9 @@ internal sealed class SceneRenderer : IDisposable
         _density = density > 0 ? density : 1f;
         DrawnGraphics = 0;
         _list.Begin(viewport.CanvasBox, copyPictures: _density == 1f);
+        _canvasBox = viewport.CanvasBox;
+        _screen = (viewport.ScreenWidth, viewport.ScreenHeight);
+        _held.Seen = false;
         // A clear limited to the canvas costs far less than a full-window quad on a software renderer.
         PushClip(viewport.CanvasBox);
         var c = ToRaylib(canvasColor);
@@ -73,6 +79,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], toScreen, 1f);
         _clip.Clear();
         _list.SetClip(null);
+        // A hold that ended, or a layer no longer drawn, takes a fresh picture next time.
+        if (!_held.Seen) _held.Forget();
         if (_textures.Changes != _textureChanges)
         {
             _textureChanges = _textures.Changes;
@@ -103,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         retain &= _density == 1f;
         if (!retain) _list.ReleaseFrame();
+        _held.Render();
         _list.Submit(retain, viewport.ScreenWidth, viewport.ScreenHeight);
         Quads = (_list.Submitted, _list.Skipped);
         Repainted = _list.Repainted;
@@ -144,15 +153,51 @@ internal sealed class SceneRenderer : IDisposable
         var components = o.Components;
 
         var masked = false;
+        SnapshotLayer? layer = null;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case CanvasGroup group: alpha *= group.Alpha; break;
                 case RectMask: masked = true; break;
+                case SnapshotLayer l: layer = l; break;
             }
         }
         if (alpha <= 0f) return;
+        // Only where screen pixels are framebuffer pixels, so that the picture is the frame's own.
+        if (layer is { Held: true, Enabled: true } && !masked && _density == 1f && DrawHeld(o, layer, toScreen, alpha)) return;
+        DrawContents(o, toScreen, alpha, masked);
+    }
+
+    /// <summary>
+    /// A held layer: on the hold's first frame everything under it is drawn into its own picture (and that picture
+    /// shown as it is); later frames show the picture moved from where the layer was then to where it is now.
+    /// </summary>
+    private bool DrawHeld(GameObject o, SnapshotLayer layer, in Affine2 toScreen, float alpha)
+    {
+        if (!_held.IsFor(layer, _canvasBox, _screen))
+        {
+            // No off-screen target to be had: drawn as if not held.
+            if (!_held.Begin(layer, _canvasBox, _screen, toScreen)) return false;
+            _list.SetAside(_held.List);
+            _held.List.SetClip(_canvasBox);
+            DrawContents(o, toScreen, 1f, masked: false);
+            _list.SetAside(null);
+        }
+        var box = _canvasBox;
+        var move = toScreen.Multiply(_held.ToScreen.Inverse());
+        Vector2 tl = new(box.X, box.Y), bl = new(box.X, box.Y + box.Height), br = new(box.X + box.Width, box.Y + box.Height),
+            tr = new(box.X + box.Width, box.Y);
+        var (w, h) = ((float)_screen.Width, (float)_screen.Height);
+        _list.Textured(_held.TextureId, move.TransformPoint(tl), move.TransformPoint(bl), move.TransformPoint(br), move.TransformPoint(tr),
+            tl.X / w, 1f - tl.Y / h, br.X / w, 1f - br.Y / h, Rgba8.Premultiplied(Color.White, alpha));
+        _held.Seen = true;
+        return true;
+    }
+
+    private void DrawContents(GameObject o, in Affine2 toScreen, float alpha, bool masked)
+    {
+        var components = o.Components;
 
         Graphic? maskGraphic = null;
         for (var i = 0; i < components.Count; i++)
@@ -269,6 +314,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _panels.Dispose();
+        _held.Dispose();
         _list.Dispose();
         _textures.Dispose();
     }

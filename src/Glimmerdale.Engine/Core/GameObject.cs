@@ -14,6 +14,7 @@ public sealed class GameObject
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    private int _version, _childListVersion;
 
     public GameObject(GameWorld world, string name, GameObject? parent = null)
     {
@@ -24,6 +25,7 @@ public sealed class GameObject
         {
             Parent = parent;
             parent._children.Add(this);
+            parent.ChildListChanged();
         }
         ActiveInHierarchy = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
     }
@@ -45,12 +47,63 @@ public sealed class GameObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public float LocalRotation { get => _localRotation; set => _localRotation = Angles.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = Angles.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
 
-    public Affine2 LocalMatrix => Affine2.FromTrs(new Vector2(_localPosition.X, _localPosition.Y), _localRotation,
-        new Vector2(_localScale.X, _localScale.Y));
+    /// <summary>
+    /// A uniform scale on top of <see cref="LocalScale"/>, owned by the interface-size setting, so that tweens of
+    /// the local scale (a dialog's pop) keep their own values. 1 leaves every transform exactly as it was.
+    /// </summary>
+    public float DisplayScale { get => _displayScale; set { _displayScale = value; Moved(); } }
+
+    private float _displayScale = 1;
+
+    // The local matrix is asked for by every walk of the scene (drawing, hit tests) far more often than it changes.
+    private Affine2 _localMatrix;
+    private bool _localMatrixStale = true;
+
+    private void Moved()
+    {
+        _localMatrixStale = true;
+        Touch();
+    }
+
+    /// <summary>
+    /// Changes whenever anything that decides where this object or anything under it draws or takes the pointer
+    /// changes: a transform, a child added, removed or reordered, activity, a component or a graphic's box. Lets
+    /// an index over many objects look again only at those that changed.
+    /// </summary>
+    public int Version => _version;
+
+    /// <summary>Changes whenever a child is added, removed or reordered.</summary>
+    public int ChildListVersion => _childListVersion;
+
+    /// <summary>Notes a change here for this object and every ancestor.</summary>
+    public void Touch()
+    {
+        for (var o = this; o is not null; o = o.Parent) o._version++;
+    }
+
+    private void ChildListChanged()
+    {
+        _childListVersion++;
+        Touch();
+    }
+
+    public Affine2 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixStale)
+            {
+                _localMatrix = Affine2.FromTrs(new Vector2(_localPosition.X, _localPosition.Y), _localRotation,
+                    new Vector2(_localScale.X * _displayScale, _localScale.Y * _displayScale));
+                _localMatrixStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     public Affine2 WorldMatrix => Parent is null ? LocalMatrix : Parent.WorldMatrix.Multiply(LocalMatrix);
 
@@ -65,9 +118,9 @@ public sealed class GameObject
         }
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             var p = Parent.WorldMatrix.Inverse().TransformPoint(new Vector2(value.X, value.Y));
-            _localPosition = new Vector3(p, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
         }
     }
 
@@ -79,7 +132,7 @@ public sealed class GameObject
     }
 
     /// <summary>World scale as the product of the chain's scales (exact for uniform scales).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent is null ? _localScale * DisplayScale : Parent.LossyScale * _localScale * DisplayScale;
 
     public Vector2 TransformPoint(Vector2 local) => WorldMatrix.TransformPoint(local);
     public Vector2 InverseTransformPoint(Vector2 world) => WorldMatrix.Inverse().TransformPoint(world);
@@ -105,9 +158,9 @@ public sealed class GameObject
         var scale = ChainScale(Parent, common) * _localScale;
         var z = ChainZ(Parent, common) + _localPosition.Z;
 
-        if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
+        if (Parent is null) World.RemoveRoot(this); else { Parent._children.Remove(this); Parent.ChildListChanged(); }
         Parent = parent;
-        if (parent is null) World.AddRoot(this); else parent._children.Add(this);
+        if (parent is null) World.AddRoot(this); else { parent._children.Add(this); parent.ChildListChanged(); }
 
         if (keepWorldPosition)
         {
@@ -120,6 +173,8 @@ public sealed class GameObject
             var p = ChainMatrix(parent, common).Inverse().TransformPoint(new Vector2(relative.Tx, relative.Ty));
             _localPosition = new Vector3(p, z - ChainZ(parent, common));
         }
+        _localMatrixStale = true;
+        Touch();
         RefreshActive();
     }
 
@@ -149,7 +204,7 @@ public sealed class GameObject
     private static Vector3 ChainScale(GameObject? node, GameObject? ancestor)
     {
         var s = Vector3.One;
-        for (var o = node; o is not null && o != ancestor; o = o.Parent) s *= o._localScale;
+        for (var o = node; o is not null && o != ancestor; o = o.Parent) s *= o._localScale * o.DisplayScale;
         return s;
     }
 
@@ -178,7 +233,7 @@ public sealed class GameObject
     public void SetPositionIn(GameObject ancestor, Vector2 point)
     {
         var p = ChainMatrix(Parent, ancestor).Inverse().TransformPoint(point);
-        _localPosition = new Vector3(p, _localPosition.Z);
+        LocalPosition = new Vector3(p, _localPosition.Z);
     }
 
     /// <summary>Places a loaded template under a holder keeping its local transform.</summary>
@@ -191,6 +246,7 @@ public sealed class GameObject
         var list = Parent is null ? World.RootList : Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent?.ChildListChanged();
     }
 
     /// <summary>Brings this object, with everything under it, in front of its siblings.</summary>
@@ -250,6 +306,7 @@ public sealed class GameObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        Touch();
         RefreshActive();
     }
 
@@ -258,6 +315,7 @@ public sealed class GameObject
         var now = !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        _version++;
         foreach (var c in _components.ToArray()) World.Lifecycle.OnActiveChanged(c, now);
         foreach (var child in _children.ToArray()) child.RefreshActive();
     }
@@ -271,6 +329,7 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("The component is attached already.");
         component.Attach(this);
         _components.Add(component);
+        Touch();
         World.Lifecycle.OnAdded(component);
         return component;
     }
@@ -303,7 +362,11 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Touch();
+    }
 
     /// <summary>Destroys this object, its children and their components now.</summary>
     public void Destroy()
@@ -316,7 +379,7 @@ public sealed class GameObject
         foreach (var c in _components.ToArray()) World.Lifecycle.OnDestroyed(c);
         IsDestroyed = true;
         World.Tweens.CancelAll(this);
-        if (Parent is null) World.RemoveRoot(this); else Parent._children.Remove(this);
+        if (Parent is null) World.RemoveRoot(this); else { Parent._children.Remove(this); Parent.ChildListChanged(); }
         Parent = null;
     }
 

@@ -46,6 +46,8 @@ public sealed class GameWorld
     public TextFocus TextFocus { get; }
     /// <summary>Escape and Enter for the top dialog.</summary>
     public DialogKeyboard Dialogs { get; }
+    /// <summary>How large the interface is drawn (the player's setting).</summary>
+    public InterfaceSize InterfaceSize { get; } = new();
     public SceneManager Scenes { get; }
     public AudioManager Audio { get; }
     public PlatformServices Platform { get; }

@@ -5,6 +5,9 @@ internal sealed class Lifecycle
 {
     private readonly GameWorld _world;
     private readonly List<Component> _all = new();
+    // Those whose type has an Update, in the order added: a big board's thousands of pieces have none, and
+    // asking each of them every frame cost more than the updates themselves.
+    private readonly List<Component> _updating = new();
     private List<Component> _pendingStart = new(), _startBatch = new();
     private readonly List<Component> _waiting = new();
     private int _suspended;
@@ -25,6 +28,7 @@ internal sealed class Lifecycle
     public void OnAdded(Component c)
     {
         _all.Add(c);
+        if (UpdatesEveryFrame(c.GetType())) _updating.Add(c);
         if (_suspended == 0 && c.GameObject.ActiveInHierarchy) Wake(c);
     }
 
@@ -88,11 +92,11 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
-        var count = _all.Count;
-        for (var i = 0; i < count && i < _all.Count; i++)
+        var count = _updating.Count;
+        for (var i = 0; i < count && i < _updating.Count; i++)
         {
-            var c = _all[i];
-            if (!c.Started || !UpdatesEveryFrame(c.GetType()) || !c.IsActiveAndEnabled) continue;
+            var c = _updating[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
             // Called directly rather than through Guard: a delegate per component per frame adds up on big boards.
             try { c.Update(); }
             catch (Exception e) { _world.ReportError($"{c.GetType().Name} on '{c.GameObject}'", e); }
@@ -100,6 +104,7 @@ internal sealed class Lifecycle
         if (_removedAny)
         {
             _all.RemoveAll(c => c.IsDestroyed);
+            _updating.RemoveAll(c => c.IsDestroyed);
             _pendingStart.RemoveAll(c => c.IsDestroyed);
             _removedAny = false;
         }

@@ -1,7 +1,7 @@
 namespace Glimmerdale.Engine.Input;
 
-/// <summary>Keys with a meaning for text entry, dialogs and the board's camera.</summary>
-public enum Key { Backspace, Enter, Escape, Tab, ZoomIn, ZoomOut, Left, Right, Up, Down, Space }
+/// <summary>Keys with a meaning for text entry, dialogs and the board's camera (<see cref="Key.BackTab"/>: Shift+Tab).</summary>
+public enum Key { Backspace, Enter, Escape, Tab, ZoomIn, ZoomOut, Left, Right, Up, Down, Space, BackTab }
 
 /// <summary>
 /// Typed text and a few keys. The host queues what the keyboard did before a frame; the frame hands it to the

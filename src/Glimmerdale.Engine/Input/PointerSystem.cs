@@ -224,10 +224,18 @@ public sealed class PointerSystem
         if (o.GetComponent<RectMask>() is not null && o.GetComponent<Graphic>() is { } mask &&
             !mask.HitTestRectOnly(o.InverseTransformPoint(point)))
             return null;
-        for (var i = o.ChildCount - 1; i >= 0; i--)
+        if (o.GetComponent<HitGrid>() is { Enabled: true } grid)
         {
-            var found = RaycastNode(o.GetChild(i), point);
-            if (found is not null) return found;
+            foreach (var child in grid.At(o.InverseTransformPoint(point)))
+                if (RaycastNode(child, point) is { } found) return found;
+        }
+        else
+        {
+            for (var i = o.ChildCount - 1; i >= 0; i--)
+            {
+                var found = RaycastNode(o.GetChild(i), point);
+                if (found is not null) return found;
+            }
         }
         foreach (var c in o.Components)
             if (c is Graphic { RaycastTarget: true, Enabled: true } g && g.HitTest(o.InverseTransformPoint(point)))

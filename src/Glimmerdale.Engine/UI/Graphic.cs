@@ -10,8 +10,10 @@ namespace Glimmerdale.Engine.UI;
 public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
-    public Vector2 Size { get; set; } = new(100, 100);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _size = new(100, 100), _pivot = new(0.5f, 0.5f);
+
+    public Vector2 Size { get => _size; set { _size = value; GameObject?.Touch(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; GameObject?.Touch(); } }
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The box in local units: lower-left corner and size.</summary>

@@ -176,6 +176,9 @@ public sealed class InputField : Component, IPointerClickHandler
             case Key.Tab:
                 World.TextFocus.FocusNext(this);
                 break;
+            case Key.BackTab:
+                World.TextFocus.FocusNext(this, -1);
+                break;
         }
     }
 

@@ -41,13 +41,13 @@ public sealed class TextFocus
     }
 
     /// <summary>The next usable field after <paramref name="from"/> in hierarchy order, wrapping round.</summary>
-    internal void FocusNext(InputField from)
+    internal void FocusNext(InputField from, int step = 1)
     {
         var fields = _world.FindComponents<InputField>().ToList();
         var at = fields.IndexOf(from);
         for (var i = 1; i < fields.Count; i++)
         {
-            var next = fields[(at + i) % fields.Count];
+            var next = fields[((at + i * step) % fields.Count + fields.Count) % fields.Count];
             if (next.IsUsable) { Set(next); return; }
         }
     }

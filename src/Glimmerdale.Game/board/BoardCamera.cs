@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.Input;
+using Glimmerdale.Engine.Timing;
 using Glimmerdale.Engine.UI;
 
 namespace Glimmerdale.Game.Board;
@@ -36,8 +37,19 @@ public sealed class BoardCamera : Component, IScrollHandler
     /// <summary>The fit button; shown only while the camera is on.</summary>
     public GameObject? fitButton;
 
+    /// <summary>How long after the last zoom step the board is drawn sharp again.</summary>
+    public const float SettleSeconds = 0.2f;
+
     private float _baseScale;
     private bool _decided;
+    private SnapshotLayer _layer = null!;
+    private ScheduledCall? _settle;
+
+    /// <summary>
+    /// While a zoom is under way the window draws the board from one picture of it, scaled, instead of every
+    /// piece each frame; it is drawn sharp again <see cref="SettleSeconds"/> after the last step.
+    /// </summary>
+    public bool HeldForZoom => _layer.Held;
 
     /// <summary>True on a board bigger than the daily sizes, once its pieces are placed.</summary>
     public bool IsOn { get; private set; }
@@ -48,10 +60,35 @@ public sealed class BoardCamera : Component, IScrollHandler
     protected override void Awake()
     {
         _baseScale = GameObject.LocalScale.X;
+        _layer = GameObject.GetComponent<SnapshotLayer>() ?? GameObject.AddComponent<SnapshotLayer>();
         World.Keyboard.KeyPressed += OnKey;
+        World.Pointer.Pressed += OnPressed;
     }
 
-    protected override void OnDestroy() => World.Keyboard.KeyPressed -= OnKey;
+    protected override void OnDestroy()
+    {
+        World.Keyboard.KeyPressed -= OnKey;
+        World.Pointer.Pressed -= OnPressed;
+    }
+
+    // A press may pick a piece up: the board must show it moving at once.
+    private void OnPressed(GameObject? hit) => Settle();
+
+    private void Settle()
+    {
+        _settle?.Cancel();
+        _settle = null;
+        _layer.Held = false;
+    }
+
+    /// <summary>Holds the board's picture while zooming, unless something on it is moving.</summary>
+    private void HoldWhileZooming()
+    {
+        if (board.Pieces.draggingPiece is not null || World.Pointer.IsPressed) { Settle(); return; }
+        _layer.Held = true;
+        _settle?.Cancel();
+        _settle = World.Scheduler.Delay(Settle, SettleSeconds, unscaled: true, owner: this);
+    }
 
     protected override void Update()
     {
@@ -84,7 +121,7 @@ public sealed class BoardCamera : Component, IScrollHandler
     public void OnScroll(PointerEventData e)
     {
         if (!Listening || e.ScrollDelta == 0) return;
-        ZoomAbout(e.Position, MathF.Pow(WheelStep, e.ScrollDelta));
+        if (ZoomAbout(e.Position, MathF.Pow(WheelStep, e.ScrollDelta))) HoldWhileZooming();
     }
 
     private void OnKey(Key key)
@@ -94,14 +131,15 @@ public sealed class BoardCamera : Component, IScrollHandler
         // The space bar turns the piece under the pointer on every board, as a tap on it does.
         if (key == Key.Space)
         {
+            Settle();
             if (board.Pause.TimerSwitch && !board.puzzleIsComplete && PieceUnderPointer() is { } piece) piece.TurnFromKeyboard();
             return;
         }
         if (!Listening) return;
         switch (key)
         {
-            case Key.ZoomIn: ZoomAbout(Vector2.Zero, KeyStep); break;
-            case Key.ZoomOut: ZoomAbout(Vector2.Zero, 1 / KeyStep); break;
+            case Key.ZoomIn: if (ZoomAbout(Vector2.Zero, KeyStep)) HoldWhileZooming(); break;
+            case Key.ZoomOut: if (ZoomAbout(Vector2.Zero, 1 / KeyStep)) HoldWhileZooming(); break;
             // An arrow moves the view that way, so the table slides the other way.
             case Key.Left: PanBy(new Vector2(KeyPan, 0)); break;
             case Key.Right: PanBy(new Vector2(-KeyPan, 0)); break;
@@ -117,15 +155,19 @@ public sealed class BoardCamera : Component, IScrollHandler
         return null;
     }
 
-    /// <summary>Scales the board by <paramref name="factor"/> keeping the board point under <paramref name="canvasPoint"/> where it is.</summary>
-    public void ZoomAbout(Vector2 canvasPoint, float factor)
+    /// <summary>
+    /// Scales the board by <paramref name="factor"/> keeping the board point under <paramref name="canvasPoint"/>
+    /// where it is; false when the zoom is at its end already.
+    /// </summary>
+    public bool ZoomAbout(Vector2 canvasPoint, float factor)
     {
         var scale = GameObject.LocalScale.X;
         var wanted = Math.Clamp(scale * factor, _baseScale, _baseScale * MaxZoom);
-        if (wanted == scale) return;
+        if (wanted == scale) return false;
         var position = new Vector2(GameObject.LocalPosition.X, GameObject.LocalPosition.Y);
         var boardPoint = (canvasPoint - position) / scale;
         Set(wanted, canvasPoint - boardPoint * wanted);
+        return true;
     }
 
     /// <summary>Moves the table by a canvas distance (a drag's delta).</summary>

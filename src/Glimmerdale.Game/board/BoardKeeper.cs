@@ -204,11 +204,13 @@ public sealed class BoardKeeper : Component
         var tools = board.Tools;
         var hash = new HashCode();
         var pieces = new List<KeptPiece>(board.puzzlePieces.Count);
+        // A set: with the edge sort on, a big board hides thousands of pieces, and asking the list for each was quadratic.
+        var sorted = tools.sortOn ? new HashSet<PuzzlePiece>(tools.sortedPieces) : null;
 
         void Add(PuzzlePiece p)
         {
             var at = p.BoardPosition;
-            var hidden = tools.sortOn && tools.sortedPieces.Contains(p);
+            var hidden = sorted is not null && sorted.Contains(p);
             var back = hidden ? p.PrevPosition : Vector3.Zero;
             var kept = new KeptPiece(p.Name, Round(at.X), Round(at.Y), p.BoardRotation, p.MyGroupNumber, hidden, Round(back.X), Round(back.Y));
             hash.Add(kept);

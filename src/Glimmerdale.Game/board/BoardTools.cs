@@ -408,20 +408,25 @@ public sealed class BoardTools : Component
 
     // ---- edge sort ----
 
+    private int _sortGeneration;
+
     /// <summary>Sends every fresh interior piece into the edge-sort button and hides it there.</summary>
     public void activateSortBoost()
     {
         var board = Board;
         var button = btnSort.GameObject.Position;
         var target = board.puzzleMaster.InverseTransformPoint(new Vector2(button.X, button.Y));
+        // Which switching-on this flight belongs to: asking the list whether each landing piece is still in it
+        // cost a quadratic walk when thousands land together.
+        var generation = ++_sortGeneration;
         foreach (var piece in board.puzzlePieces)
         {
             if (piece.NeighborCount != 4) continue;
             piece.PrevPosition = piece.BoardPosition;
-            World.Tweens.MoveLocal(piece.GameObject, new Vector3(target, 0), SortFlightSeconds).SetOnComplete(() =>
+            PieceMotion.Move(piece, new Vector3(target, 0), SortFlightSeconds, showAtEnd: false).SetOnComplete(() =>
             {
                 // Switched off again (or the edge completed) during the flight: the piece stays out.
-                if (sortOn && sortedPieces.Contains(piece)) piece.GameObject.SetActive(false);
+                if (sortOn && generation == _sortGeneration) piece.GameObject.SetActive(false);
             });
             sortedPieces.Add(piece);
         }
@@ -433,12 +438,13 @@ public sealed class BoardTools : Component
     /// <summary>Brings the pieces the edge sort hid back to where they stood (or to where a sweep sent them).</summary>
     public void returnSortPieces()
     {
+        _sortGeneration++;
         sortOn = false;
         ShowSortState();
         foreach (var piece in sortedPieces)
         {
             piece.GameObject.SetActive(true);
-            World.Tweens.MoveLocal(piece.GameObject, piece.PrevPosition, SortReturnSeconds);
+            PieceMotion.Move(piece, piece.PrevPosition, SortReturnSeconds);
         }
         if (!Board.edgeConnected) Invoke(sortActivationDelay, SortOffCooldown);
         sortedPieces.Clear();
@@ -482,7 +488,7 @@ public sealed class BoardTools : Component
                 piece.PrevPosition = place;
                 continue;
             }
-            World.Tweens.MoveLocal(piece.GameObject, place, SweepFlightSeconds);
+            PieceMotion.Move(piece, place, SweepFlightSeconds);
             piece.GameObject.SetAsLastSibling();
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerdale.Engine.Core;
+using Glimmerdale.Engine.Input;
 using Glimmerdale.Engine.Tweens;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
@@ -210,6 +211,8 @@ public sealed partial class GameManager : Component
         }
         puzzleMaster = holder.GetChild(0);
         puzzleMaster.SetActive(true);
+        // Thousands of pieces: the pointer asks a grid which pieces lie under it instead of trying each.
+        if (puzzleMaster.GetComponent<HitGrid>() is null) puzzleMaster.AddComponent<HitGrid>();
 
         foreach (var child in puzzleMaster.Children.ToArray())
         {
@@ -253,9 +256,25 @@ public sealed partial class GameManager : Component
 
     public PuzzlePiece? returnNeighbor(string name)
     {
-        foreach (var p in puzzlePieces)
-            if (p.Name == name) return p;
+        // Looked up by name: every piece asks for its four neighbours, which on 10,000 pieces made a walk of the
+        // list each time cost seconds. The index is checked against the list, so a list changed behind it is
+        // read again.
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            if (_byNameCount != puzzlePieces.Count || attempt == 1) IndexNames();
+            if (_byName.TryGetValue(name, out var i) && i < puzzlePieces.Count && puzzlePieces[i].Name == name) return puzzlePieces[i];
+        }
         return null;
+    }
+
+    private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private int _byNameCount = -1;
+
+    private void IndexNames()
+    {
+        _byName.Clear();
+        for (var i = 0; i < puzzlePieces.Count; i++) _byName.TryAdd(puzzlePieces[i].Name, i);
+        _byNameCount = puzzlePieces.Count;
     }
 
     private void randomRotatePieces()
@@ -292,7 +311,7 @@ public sealed partial class GameManager : Component
 
     public void activatePuzzlePiece(PuzzlePiece piece, float randX, float randY, float animationTime, float delayTime)
     {
-        piece.flightId = World.Tweens.MoveLocal(piece.GameObject, new Vector3(randX, randY, 0), animationTime)
+        piece.flightId = PieceMotion.Move(piece, new Vector3(randX, randY, 0), animationTime)
             .SetDelay(delayTime).SetEase(Ease.InOutQuad).Id;
         World.Tweens.Scale(piece.GameObject, Vector3.One, 0.75f).SetDelay(ScaleUpDelaySeconds).SetEase(Ease.OutBack);
     }

@@ -19,6 +19,8 @@ public sealed class PictureDrops : IDisposable
     public static readonly int[] PieceChoices = [24, 48, 100, 200, 300, 500, 1_000, 2_000, 5_000, 10_000];
 
     public const string ChooseTitle = "Your own puzzle", CuttingTitle = "Cutting your puzzle", RefusedTitle = "Can't use this picture";
+    public const string MovedMessage = "The picture of this board is no longer where it was. Drop it onto the window to go on.";
+    public const string ChangedMessage = "This picture has changed since its board was kept, so the board cannot go on.";
 
     private readonly GameWorld _world;
     private readonly ICustomPictures _pictures;
@@ -26,6 +28,7 @@ public sealed class PictureDrops : IDisposable
     private GameObject? _dialog;
     private CancellationTokenSource? _cancel;
     private volatile float _progress;
+    private readonly ServiceHandle _installed;
 
     public PictureDrops(GameWorld world, ICustomPictures pictures, Func<bool> accepts)
     {
@@ -33,6 +36,8 @@ public sealed class PictureDrops : IDisposable
         _pictures = pictures;
         _accepts = accepts;
         world.FileDrops.Dropped += OnDropped;
+        // The map's picture button and the folder dialog hand their pictures here, as a drop does.
+        _installed = world.Services.Install(this);
     }
 
     /// <summary>The work a drop started, until it has finished on the frame thread (tests await it).</summary>
@@ -51,6 +56,30 @@ public sealed class PictureDrops : IDisposable
         // One picture at a time, and only where a free puzzle may open; the others of a drop are not guessed at.
         if (Busy || !_accepts()) return;
         _world.RunOnMain(() => Pending = CheckAsync(paths[0]));
+    }
+
+    /// <summary>A picture chosen in the folder dialog: taken as a dropped one is (false while another is under way).</summary>
+    public bool Offer(string path)
+    {
+        if (Busy) return false;
+        Pending = CheckAsync(path);
+        return true;
+    }
+
+    /// <summary>
+    /// Cuts a kept free board's picture again from where it was found and opens it, so the board's own
+    /// "Continue" is offered; a picture moved or changed since gets its message and nothing opens.
+    /// </summary>
+    public bool Resume(string key)
+    {
+        if (Busy) return false;
+        if (FreeSources.Find(_world.Platform, key) is not { } source || !File.Exists(source.Path))
+        {
+            ShowRefusal(MovedMessage);
+            return true;
+        }
+        Choose(source.Path, source.Pieces, key);
+        return true;
     }
 
     private async Task CheckAsync(string path)
@@ -107,7 +136,7 @@ public sealed class PictureDrops : IDisposable
         DialogParts.Secondary(dialog, "cancel", "Cancel", new Vector2(0, -size.Y / 2 + 55), CloseDialog).Dismisses();
     }
 
-    private void Choose(string path, int pieces)
+    private void Choose(string path, int pieces, string? resuming = null)
     {
         var dialog = NewDialog(CuttingTitle, new Vector2(560, 260), Palette.Lilac);
         UiFactory.Label(dialog, "text", "Cutting " + pieces.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + " pieces…",
@@ -120,10 +149,10 @@ public sealed class PictureDrops : IDisposable
         var cancel = _cancel.Token;
         DialogParts.Secondary(dialog, "cancel", "Cancel", new Vector2(0, -90), () => { _cancel?.Cancel(); CloseDialog(); }).Dismisses();
         _progress = 0;
-        Pending = MakeAsync(path, pieces, cancel);
+        Pending = MakeAsync(path, pieces, resuming, cancel);
     }
 
-    private async Task MakeAsync(string path, int pieces, CancellationToken cancel)
+    private async Task MakeAsync(string path, int pieces, string? resuming, CancellationToken cancel)
     {
         FreePuzzle puzzle;
         try
@@ -138,6 +167,12 @@ public sealed class PictureDrops : IDisposable
             return;
         }
         if (cancel.IsCancellationRequested) return;
+        if (resuming is not null && puzzle.Key != resuming)
+        {
+            ShowRefusal(ChangedMessage);
+            return;
+        }
+        FreeSources.Record(_world.Platform, puzzle.Key, path, pieces);
         CloseDialog();
         Open(_world, puzzle);
     }
@@ -161,6 +196,7 @@ public sealed class PictureDrops : IDisposable
     public void Dispose()
     {
         _world.FileDrops.Dropped -= OnDropped;
+        _installed.Dispose();
         _cancel?.Cancel();
         CloseDialog();
     }

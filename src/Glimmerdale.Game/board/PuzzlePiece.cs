@@ -36,6 +36,10 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
     /// <summary>The tween of the fly-out at the start of the puzzle (0 when none).</summary>
     public int flightId;
 
+    /// <summary>A move shown as a fade (reduced motion): its tween, and the alpha the piece is shown at again.</summary>
+    public int fadeId;
+    public float fadeAlpha = 1;
+
     // The names every piece shares, over the board on screen; a piece itself reaches its own board (Shared).
     private static BoardPieces? OnScreen => GameManager.instance?.Pieces;
     public static int groupNumberCount { get => OnScreen?.groupNumberCount ?? 1; set { if (OnScreen is { } s) s.groupNumberCount = value; } }
@@ -313,6 +317,7 @@ public sealed class PuzzlePiece : Component, IPointerDownHandler, IPointerClickH
         // Joined while a flight (the fly-out, the edge sort, the sweep) still carries it: the flight would take it
         // away from its group, and a sorting flight's end would hide a piece that now belongs to one.
         World.Tweens.Cancel(flightId);
+        PieceMotion.Settle(this);
         foreach (var t in World.Tweens.TweensOf(GameObject).ToList())
             if (t.Property is Engine.Tweens.TweenProperty.LocalPosition or Engine.Tweens.TweenProperty.Position)
                 World.Tweens.Cancel(t.Id);

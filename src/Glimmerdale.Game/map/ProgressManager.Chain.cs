@@ -127,6 +127,28 @@ public sealed partial class ProgressManager
         Flights++;
         var home = flyingDeredi.LocalPosition;
         var target = puzzle?.Children.FirstOrDefault(c => c.Name == day.id) ?? puzzle;
+        if (Settings.AccessSettings.ReduceMotion(World))
+        {
+            // Reduced motion: the day's piece fades in where it belongs; nothing flies.
+            if (target is not null && target != puzzle)
+            {
+                target.SetActive(true);
+                target.LocalScale = Vector3.One;
+                if (target.GetComponent<Engine.UI.Graphic>() is { } shown)
+                {
+                    var end = shown.Color.A;
+                    shown.Color = shown.Color.WithAlpha(0);
+                    World.Tweens.Alpha(target, end, 0.75f);
+                }
+            }
+            Sound("PresentOpened");
+            yield return new WaitForSeconds(0.75f);
+            day.piece = Level.PieceEarned;
+            PlayerData.saveMapData();
+            if (MonthRewardOwed()) DisplayrewardDialog();
+            else setup();
+            yield break;
+        }
         flyingDeredi.SetActive(true);
         flyingDeredi.LocalScale = new Vector3(0.2f, 0.2f, 1);
         Sound("powerPieceConnected");

@@ -62,7 +62,12 @@ public sealed class GameState
             Flow.Value = new Scope { State = state };
             _unscoped = state;
         }
-        if (world is not null) GameAreas.InstallDefaults(world);
+        if (world is not null)
+        {
+            GameAreas.InstallDefaults(world);
+            // The first screen is drawn at the size the player chose last.
+            Settings.AccessSettings.Apply(world);
+        }
         return state;
     }
 

@@ -12,7 +12,8 @@ namespace Glimmerdale.Game.Scenes;
 public static partial class GameSceneBuilder
 {
     public const float GearX = 318f, FanButtonSize = 58f;
-    public static readonly Vector3 MusicFanPos = new(0, -78, 0), SfxFanPos = new(0, -148, 0), HelpFanPos = new(0, -218, 0);
+    public static readonly Vector3 MusicFanPos = new(0, -78, 0), SfxFanPos = new(0, -148, 0), HelpFanPos = new(0, -218, 0),
+        OptionsFanPos = new(0, -288, 0);
 
     static partial void BuildSettings(GameSceneContext context)
     {
@@ -21,7 +22,9 @@ public static partial class GameSceneBuilder
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.BoardScene;
 
-        // The fanned-out buttons rest under the gear, so they are its first children.
+        // The fanned-out buttons rest under the gear, so they are its first children. The settings button fans out
+        // last and passes behind the others on its way, so it is made first: a press on help never lands on it.
+        var options = OptionsFanButton(holder);
         var (music, musicMarks) = FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
         var (sfx, sfxMarks) = FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
         var (help, _) = FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
@@ -38,6 +41,9 @@ public static partial class GameSceneBuilder
         settings.musicPos = MusicFanPos;
         settings.sfxPos = SfxFanPos;
         settings.helpPos = HelpFanPos;
+        settings.optionsBtn = options;
+        settings.optionsPos = OptionsFanPos;
+        options.Clicked += settings.openOptions;
         // The help button opens the board's help window; the fan folds away behind it.
         settings.showHelp = () =>
         {
@@ -51,6 +57,15 @@ public static partial class GameSceneBuilder
         gm.settingsManager = settings;
 
         BuildErrorPanel(context.Hud).initErrorTracker();
+    }
+
+    /// <summary>The fan's button for the settings dialog: the letters a size and a look are about.</summary>
+    internal static Button OptionsFanButton(GameObject holder)
+    {
+        var (button, marks) = FanButton(holder, "optionsBtn", Palette.Accent, InterfaceIcons.Gear, null);
+        marks[0].SetActive(false);
+        UiFactory.Label(button.GameObject, "letters", "Aa", new Vector2(0, 1), new Vector2(FanButtonSize, FanButtonSize), 26, Color.White);
+        return button;
     }
 
     /// <summary>A round button of the fan with its highlight and, for a switch, its on and off marks.</summary>

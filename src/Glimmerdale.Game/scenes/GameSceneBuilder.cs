@@ -79,6 +79,7 @@ public static partial class GameSceneBuilder
         gmObject.AddComponent<BoardTips>();
         gmObject.AddComponent<ResultSequence>();
         gmObject.AddComponent<BoardKeeper>();
+        gmObject.AddComponent<PieceOutlines>();
 
         // The bare table of a big board: dragging it pans (under everything else that takes the pointer).
         var grip = UiFactory.Node(root, "tableGrip", active: false);
@@ -126,6 +127,9 @@ public static partial class GameSceneBuilder
 
         // Header: coins on the left, the timer in the middle, pause and the settings gear on the right.
         var headerAnchor = UiFactory.Node(hud, "headerAnchor", new Vector2(0, GameWorld.CanvasHeight / 2));
+        // The bars grow with the interface size about their edge of the canvas, as far as they fit on it (the
+        // box is the bar where it comes to rest, not where it waits off the canvas).
+        headerAnchor.AddComponent<ScalesWithInterface>().Box = (new Vector2(-362, -84), new Vector2(362, 0));
         var header = UiFactory.Node(headerAnchor, "header", new Vector2(0, HeaderHiddenY));
         gm.header = header;
         UiFactory.Panel(header, "shadow", new Vector2(0, -46), new Vector2(724, 70), DialogParts.Shadow, 35);
@@ -150,6 +154,7 @@ public static partial class GameSceneBuilder
 
         // Tool bar: a compact pill at the bottom so pieces at the sides stay in reach.
         var toolAnchor = UiFactory.Node(hud, "toolAnchor", new Vector2(0, -GameWorld.CanvasHeight / 2));
+        toolAnchor.AddComponent<ScalesWithInterface>().Box = (new Vector2(-300, 0), new Vector2(300, 101));
         var toolBarRoot = UiFactory.Node(toolAnchor, "boostButtons", new Vector2(0, ToolBarHiddenY));
         gm.boostButtons = toolBarRoot;
         UiFactory.Panel(toolBarRoot, "shadow", new Vector2(0, 43), new Vector2(604, 100), DialogParts.Shadow, 48);
@@ -163,6 +168,14 @@ public static partial class GameSceneBuilder
             new Vector2(100, 52), Palette.Lilac, "Fit", 26, Color.White, camera.FitAll);
         fit.GameObject.SetActive(false);
         camera.fitButton = fit.GameObject;
+
+        // Lays a very big board's loose pieces out: edges round the frame, the rest in piles by colour.
+        var tableSort = gmObject.AddComponent<TableSort>();
+        tableSort.board = gm;
+        var sort = UiFactory.Button(hud, "btnSortTable", new Vector2(GameWorld.CanvasWidth / 2f - 180, -GameWorld.CanvasHeight / 2f + 56),
+            new Vector2(100, 52), Palette.Lilac, "Sort", 26, Color.White, tableSort.OnSelectSort);
+        sort.GameObject.SetActive(false);
+        tableSort.sortButton = sort.GameObject;
 
         var prompt = UiFactory.Blocker(hud, "clickToContinue", Color.Clear);
         // The cannons go off as the prompt appears.

@@ -92,8 +92,8 @@ public static partial class MapSceneBuilder
     }
 
     /// <summary>The free-coins button left of the calendar under the coins, below the backdrop and the dialogs.</summary>
-    private static AdManager BuildFreeCoins(GameObject hud) =>
-        RewardWidgets.FreeCoinsButton(hud, new Vector2(-548, 220), Player.CoinDisplays.Map, null!, textOffset: -56);
+    private static AdManager BuildFreeCoins(GameObject column) =>
+        RewardWidgets.FreeCoinsButton(column, new Vector2(-548, 210) - LeftColumnAt, Player.CoinDisplays.Map, null!, textOffset: -56);
 
     /// <summary>Makes a label the countdown of the event reward <paramref name="rewardType"/> while it is shown.</summary>
     private static void RewardTimerOn(Text label, string rewardType)

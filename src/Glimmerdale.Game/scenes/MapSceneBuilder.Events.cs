@@ -48,12 +48,12 @@ public static partial class MapSceneBuilder
     /// <summary>The row of event buttons; made under the backdrop so that dialogs cover it.</summary>
     private static EventPanel BuildEventPanel(GameObject hud)
     {
-        var node = UiFactory.Node(hud, "eventPanel");
+        var node = Slot(hud, "eventPanel", EventPanelRoom, EventPanelAt);
         var panel = node.AddComponent<EventPanel>();
         panel.eventButtons =
         [
-            EventButton(node, EventCollection.PuzAdventure, "Adventure", AdventureButtonAt, Palette.Sky, InterfaceIcons.Mascot),
-            EventButton(node, EventCollection.PuzHunt, "Treasure Hunt", HuntButtonAt, Palette.Gold, InterfaceIcons.GoldenPiece),
+            EventButton(node, EventCollection.PuzAdventure, "Adventure", AdventureButtonAt - EventPanelAt, Palette.Sky, InterfaceIcons.Mascot),
+            EventButton(node, EventCollection.PuzHunt, "Treasure Hunt", HuntButtonAt - EventPanelAt, Palette.Gold, InterfaceIcons.GoldenPiece),
         ];
         return panel;
     }

@@ -39,8 +39,8 @@ public static partial class MapSceneBuilder
     /// <summary>The help request under the account's id, and the word game's advertisement, hidden until the remote settings ask for it.</summary>
     private static void BuildExtras(GameObject hud, GameObject beforeBackdrop, ProgressManager pm)
     {
-        var help = UiFactory.Button(hud, HelpRequestName, new Vector2(-580, -290), new Vector2(190, 40), Palette.Sky, "Account help", 18,
-            onClick: pm.SendAccountEmail);
+        var help = UiFactory.Button(hud.Find(AccountCorner)!, HelpRequestName, new Vector2(-580, -290) - AccountCornerAt, new Vector2(190, 40),
+            Palette.Sky, "Account help", 18, onClick: pm.SendAccountEmail);
         var ad = UiFactory.Panel(hud, ExtraAdName, new Vector2(565, -300), new Vector2(210, 110), Palette.Cream, 20, takesPointer: true);
         ad.OutlineWidth = 3;
         ad.OutlineColor = Palette.Lilac;
@@ -50,7 +50,6 @@ public static partial class MapSceneBuilder
         ad.GameObject.AddComponent<Button>().Clicked += pm.OpenWordmereLink;
         ad.GameObject.SetActive(false);
         // Under the backdrop and the dialogs, like the rest of the map's buttons.
-        help.GameObject.SetSiblingIndex(beforeBackdrop.GetSiblingIndex());
         ad.GameObject.SetSiblingIndex(beforeBackdrop.GetSiblingIndex());
         pm.helpRequest = help;
         pm.extraAd = ad.GameObject;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimmerdale.Engine.Core;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Social;
 using Glimmerdale.Game.UI;
@@ -38,10 +39,16 @@ public static partial class MapSceneBuilder
         c.World.Services.Install<ISocialArea>(social, root);
 
         // Down the map's left side: the week's tournament, sharing, invitations.
-        var bar = UiFactory.Node(hud, "socialButtons", new Vector2(-620, 120));
+        var bar = UiFactory.Node(hud.Find(LeftColumn)!, "socialButtons", new Vector2(-620, 110) - LeftColumnAt);
         var t = RoundButton(bar, "tournyBtn", new Vector2(0, 0), Palette.Gold, InterfaceIcons.Trophy, () => OpenOnMap(c, tourny.GameObject));
         var s = RoundButton(bar, "shareBtn", new Vector2(0, -70), Palette.Sky, InterfaceIcons.Share, () => OpenOnMap(c, shareDialog));
         var i = RoundButton(bar, "inviteBtn", new Vector2(0, -140), Palette.Mint, InterfaceIcons.Person, () => OpenOnMap(c, invite.GameObject));
+        // A puzzle of the player's own picture, where the game takes pictures at all.
+        if (c.World.Services.TryGet<PictureDrops>() is not null)
+            RoundButton(bar, "picturesBtn", new Vector2(0, -210), Palette.Lilac, InterfaceIcons.GoldenPiece, () =>
+            {
+                if (c.Progress().openedDialog is null && c.World.Services.TryGet<PictureDrops>() is { } drops) PictureBrowser.Open(c.World, drops);
+            });
         bar.SetAsFirstSibling();
         // The puzzle-start dialog's "Invite friends" gives way to the invitation dialog over the same backdrop.
         playBox.inviteAllButton.GetComponent<Button>()!.Clicked += () =>

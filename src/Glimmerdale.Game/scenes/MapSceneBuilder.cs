@@ -65,14 +65,17 @@ public static partial class MapSceneBuilder
         var header = Header(hud, () => pm);
 
         // The player's name and account id on a dark pill, readable over any month's picture.
-        var idPill = UiFactory.Panel(hud, "playerPill", AccountPillCentre, AccountPillSize, AccountPillColor, 18);
+        var corner = Slot(hud, AccountCorner, AccountCornerRoom, AccountCornerAt);
+        var pillAt = AccountPillCentre - AccountCornerAt;
+        var idPill = UiFactory.Panel(corner, "playerPill", pillAt, AccountPillSize, AccountPillColor, 18);
         idPill.RaycastTarget = false;
-        var nameText = UiFactory.Label(hud, "playerName", "", AccountPillCentre + new Vector2(0, 13), new Vector2(AccountPillSize.X - 24, 24), 17,
+        var nameText = UiFactory.Label(corner, "playerName", "", pillAt + new Vector2(0, 13), new Vector2(AccountPillSize.X - 24, 24), 17,
             Palette.Cream, FontWeight.Bold, TextAlign.Left);
-        var idText = UiFactory.Label(hud, "playerId", "", AccountPillCentre + new Vector2(0, -13), new Vector2(AccountPillSize.X - 24, 22),
+        var idText = UiFactory.Label(corner, "playerId", "", pillAt + new Vector2(0, -13), new Vector2(AccountPillSize.X - 24, 22),
             AccountIdFontSize, Palette.Cream.WithAlpha(0.92f), FontWeight.Medium, TextAlign.Left);
 
-        var freeCoins = BuildFreeCoins(hud);
+        var column = Slot(hud, LeftColumn, LeftColumnRoom, LeftColumnAt);
+        var freeCoins = BuildFreeCoins(column);
         var eventPanel = BuildEventPanel(hud);
         var grey = UiFactory.Blocker(hud, "greyBack", Color.Hex("#1E1630").WithAlpha(0));
         var blocker = UiFactory.Blocker(hud, "clickBlocker", Color.Clear, active: true);
@@ -184,6 +187,28 @@ public static partial class MapSceneBuilder
 
     /// <summary>One day cell: its body (child 0) holds the tile, the number, three stars, the best time and today's ring.</summary>
     public static readonly Vector2 AccountPillCentre = new(-535, -348), AccountPillSize = new(284, 58);
+
+    // The groups round the calendar grow with the interface size each inside a slot of its own: between the
+    // canvas's edge and the calendar, under the header at its largest, and apart from one another, so that
+    // nothing they hold can cover a day or a neighbour. Each origin is the point of its group that stays put,
+    // chosen so the group fills its slot as it grows.
+    public const string LeftColumn = "leftColumn", AccountCorner = "accountCorner";
+    public const float SlotTop = 240, CalendarGap = 8; // the header at its full width reaches down to 240
+    private static float CalendarLeft => CalendarGrid.Centre.X - CalendarGrid.Columns * CalendarGrid.CellWidth / 2 - CalendarGap;
+    private static float CanvasLeft => -GameWorld.CanvasWidth / 2 + ScalesWithInterface.Margin;
+    private static float CanvasBottom => -GameWorld.CanvasHeight / 2 + ScalesWithInterface.Margin;
+    public static readonly Vector2 LeftColumnAt = new(-602, 215), AccountCornerAt = new(-677, -377), EventPanelAt = new(668, 163);
+    public static (Vector2 Min, Vector2 Max) LeftColumnRoom => (new Vector2(CanvasLeft, -222), new Vector2(CalendarLeft, SlotTop));
+    public static (Vector2 Min, Vector2 Max) AccountCornerRoom => (new Vector2(CanvasLeft, CanvasBottom), new Vector2(CalendarLeft, -230));
+    public static (Vector2 Min, Vector2 Max) EventPanelRoom =>
+        (new Vector2(-CalendarLeft, CanvasBottom), new Vector2(GameWorld.CanvasWidth / 2 - ScalesWithInterface.Margin, SlotTop));
+
+    private static GameObject Slot(GameObject hud, string name, (Vector2 Min, Vector2 Max) room, Vector2 at)
+    {
+        var node = UiFactory.Node(hud, name, at);
+        node.AddComponent<ScalesWithInterface>().Room = room;
+        return node;
+    }
     public static readonly Color AccountPillColor = Color.Hex("#1E1630C8");
     public const float AccountIdFontSize = 15;
 
@@ -227,6 +252,8 @@ public static partial class MapSceneBuilder
     private static HeaderParts Header(GameObject hud, Func<ProgressManager> pm)
     {
         var header = UiFactory.Node(hud, "frameHeader", new Vector2(0, HeaderY));
+        // The header grows with the interface size as far as it fits the canvas's width, above the slots below it.
+        header.AddComponent<ScalesWithInterface>().Room = (new Vector2(CanvasLeft, SlotTop), -new Vector2(CanvasLeft, CanvasBottom));
         UiFactory.Panel(header, "shadow", new Vector2(0, -6), new Vector2(1004, 82), DialogParts.Shadow, 41);
         var bar = UiFactory.Panel(header, "bar", Vector2.Zero, new Vector2(1000, 78), Palette.HeaderBar, 39, takesPointer: true);
         bar.OutlineWidth = 2;
@@ -277,6 +304,8 @@ public static partial class MapSceneBuilder
         var holder = UiFactory.Node(header, "settings", new Vector2(464, 0));
         var settings = holder.AddComponent<SettingsManager>();
         settings.loadedScene = MusicChoice.MapScene;
+        // Made first, so it passes behind the others as it fans out past them.
+        var options = GameSceneBuilder.OptionsFanButton(holder);
         var (music, musicMarks) = GameSceneBuilder.FanButton(holder, "musicBtn", Palette.Mint, InterfaceIcons.MusicOn, InterfaceIcons.MusicOff);
         var (sfx, sfxMarks) = GameSceneBuilder.FanButton(holder, "sfxBtn", Palette.Sky, InterfaceIcons.SoundOn, InterfaceIcons.SoundOff);
         var (help, _) = GameSceneBuilder.FanButton(holder, "helpBtn", Palette.Lilac, InterfaceIcons.Help, null);
@@ -292,6 +321,9 @@ public static partial class MapSceneBuilder
         settings.musicPos = GameSceneBuilder.MusicFanPos;
         settings.sfxPos = GameSceneBuilder.SfxFanPos;
         settings.helpPos = GameSceneBuilder.HelpFanPos;
+        settings.optionsBtn = options;
+        settings.optionsPos = GameSceneBuilder.OptionsFanPos;
+        options.Clicked += settings.openOptions;
         gear.Clicked += settings.toggleSettings;
         music.Clicked += settings.toggleMusic;
         sfx.Clicked += settings.toggleSfx;

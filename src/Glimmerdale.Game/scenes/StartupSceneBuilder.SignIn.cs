@@ -19,6 +19,8 @@ public static partial class StartupSceneBuilder
         // The choice.
         var choiceSize = new Vector2(580, 390);
         var choice = UiFactory.Node(group, "choice", new Vector2(0, CardY));
+        // Not a dialog (nothing to dismiss), but read like one: it grows with the interface size.
+        choice.AddComponent<ScalesWithInterface>();
         DialogParts.Card(choice, choiceSize);
         DialogParts.Ribbon(choice, "Welcome!", choiceSize.Y);
         UiFactory.Label(choice, "question", "How would you like to play?", new Vector2(0, 118), new Vector2(520, 44), 28, Palette.Ink,

@@ -22,7 +22,9 @@ public sealed class SettingsManager : Component, ISettingsPanel
 
     public Button settingsBtn = null!;
     public Button musicBtn = null!, sfxBtn = null!, helpBtn = null!;
-    public Vector3 musicPos, sfxPos, helpPos;
+    /// <summary>The fourth button: the settings dialog (interface size, reduced motion).</summary>
+    public Button? optionsBtn;
+    public Vector3 musicPos, sfxPos, helpPos, optionsPos;
 
     /// <summary>"Map" on the map, "Game" on the board.</summary>
     public string loadedScene = MusicChoice.BoardScene;
@@ -42,11 +44,15 @@ public sealed class SettingsManager : Component, ISettingsPanel
     /// <summary>Whether a fan-out or fold-in is under way (the gear waits for it).</summary>
     public bool IsMoving { get; private set; }
 
-    private Button[] FanOrder => [musicBtn, sfxBtn, helpBtn];
+    private Button[] FanOrder => optionsBtn is null ? [musicBtn, sfxBtn, helpBtn] : [musicBtn, sfxBtn, helpBtn, optionsBtn];
+
+    /// <summary>The settings dialog while it is open.</summary>
+    public OptionsDialog? Options { get; private set; }
 
     protected override void Awake()
     {
         instance = this;
+        AccessSettings.Apply(World);
         MusicPlayer.Ensure(World);
     }
 
@@ -100,7 +106,7 @@ public sealed class SettingsManager : Component, ISettingsPanel
             return;
         }
         var b = buttons[i];
-        var target = i == 0 ? musicPos : i == 1 ? sfxPos : helpPos;
+        var target = i == 0 ? musicPos : i == 1 ? sfxPos : i == 2 ? helpPos : optionsPos;
         b.GameObject.SetActive(true);
         Play(ButtonSound);
         World.Tweens.Scale(b.GameObject, Vector3.One, GrowSeconds).SetEase(Ease.OutBack).SetUnscaled();
@@ -169,6 +175,14 @@ public sealed class SettingsManager : Component, ISettingsPanel
         if (PlayerData.myAccountData is { } account) account.soundActive = on;
         PlayerData.saveAccountInfo();
         ShowMark(sfxMarks, on);
+    }
+
+    public void openOptions()
+    {
+        Play(ClickSound);
+        if (!poppingOut && !IsMoving) toggleSettings();
+        if (Options is { IsDestroyed: false }) return;
+        Options = OptionsDialog.Open(World);
     }
 
     public void openHelp()

@@ -54,7 +54,7 @@ public sealed class ButtonBounce : Component, IPointerEnterHandler, IPointerExit
 
     private void Bounce()
     {
-        if (!Clickable) return;
+        if (!Clickable || Settings.AccessSettings.ReduceMotion(World)) return;
         var s = GameObject.LocalScale;
         World.Tweens.Scale(GameObject, s + new Vector3(PunchX, PunchY, 0), PunchSeconds).SetEase(Ease.Punch).SetUnscaled();
     }

@@ -22,6 +22,17 @@ public sealed class CoinBurst : Burst
     protected override void Play(TweenEngine tweens)
     {
         PlayFlash(tweens, new Vector3(0.2f, 0.2f, 1), 0.95f, 1.6f, 0.45f, delay: 0f, fadeDelay: 0.1f);
+        if (Settings.AccessSettings.ReduceMotion(GameObject.World))
+        {
+            // Reduced motion: no coins fly out; the amount shows where it stands and fades.
+            foreach (var c in Coins) c.Color = Color.White.WithAlpha(0);
+            if (Amount is null) return;
+            Amount.GameObject.LocalPosition = new Vector3(0, 20, 0);
+            Amount.GameObject.LocalScale = Vector3.One;
+            Amount.Color = Amount.Color.WithAlpha(1f);
+            tweens.Alpha(Amount.GameObject, 0f, 0.35f).SetDelay(0.85f).SetUnscaled();
+            return;
+        }
         for (var i = 0; i < Coins.Count; i++)
         {
             var c = Coins[i].GameObject;

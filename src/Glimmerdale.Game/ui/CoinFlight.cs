@@ -30,6 +30,16 @@ public sealed class CoinFlight : Component
         if (Target is null || Target.IsDestroyed || source.IsDestroyed) return;
         Played++;
         GameObject.SetAsLastSibling();
+        // Reduced motion: the counter's number has changed already; its coin fades up instead of coins flying.
+        if (Settings.AccessSettings.ReduceMotion(World))
+        {
+            if (Target.GetComponent<Graphic>() is { } coinImage)
+            {
+                coinImage.Color = coinImage.Color.WithAlpha(0.2f);
+                World.Tweens.Alpha(Target, 1, TotalSeconds).SetUnscaled();
+            }
+            return;
+        }
         var from = GameObject.InverseTransformPoint(source.TransformPoint(Vector2.Zero));
         var to = GameObject.InverseTransformPoint(Target.TransformPoint(Vector2.Zero));
         var rng = World.Random;

@@ -39,6 +39,8 @@ public sealed class Confetti : Component
     protected override void OnEnable()
     {
         _age = 0;
+        // Reduced motion: the picture's prompt comes without the confetti.
+        if (Settings.AccessSettings.ReduceMotion(World)) return;
         var random = World.Random;
         for (var i = 0; i < _bits.Count; i++)
         {

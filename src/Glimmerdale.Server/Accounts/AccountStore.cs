@@ -21,7 +21,7 @@ public sealed class AccountStore(TimeProvider clock, SessionTickets tickets, IOp
         NewAccountCap.Take(tx, address, settings.Value.Quotas.NewAccountsPerAddressPerHour, Now);
         var id = Secrets.NewPlayerId();
         tx.Execute("INSERT INTO players (id, created_at, last_login_at, display_name) VALUES (@id, @now, @now, @name)", ("@id", id), ("@now", Now), ("@name", displayName));
-        if (settings.Value.Economy.InitialCoins > 0) CurrencyStore.Change(tx, id, settings.Value.Economy.InitialCoins);
+        if (settings.Value.Economy.InitialCoins > 0) CurrencyStore.Open(tx, id, settings.Value.Economy.InitialCoins);
         return id;
     }
 

@@ -54,7 +54,8 @@ public static class AccountsApi
             return Client.Invalid("AndroidDeviceId must be 1 to 128 characters");
         // The device id is what lets this device into its account, so only its hash is kept.
         var deviceHash = Secrets.StoredForm(req.AndroidDeviceId);
-        return Client.Ok(await db.WriteAsync(tx => accounts.SignInWithDevice(tx, deviceHash, req.CreateAccount, Address(http)), ct));
+        // Row-locked: the device's key makes a racing second sign-up run again and find the first one's account.
+        return Client.Ok(await db.WriteAsync(tx => accounts.SignInWithDevice(tx, deviceHash, req.CreateAccount, Address(http)), WriteIsolation.RowLocked, ct));
     }
 
     private static async Task<Results<ClientOk<LoginResult>, ClientError>> LoginWithFacebook(

@@ -55,7 +55,7 @@ public sealed class SessionTickets(IDatabase db, TimeProvider clock, IOptions<Se
         if (now - row.Renewed >= RenewEvery.TotalMilliseconds)
         {
             await db.WriteAsync(tx => tx.Execute("UPDATE sessions SET renewed_at = @now, expires_at = @exp WHERE ticket_hash = @h AND expires_at > @now",
-                ("@now", now), ("@exp", now + (long)lifetime.TotalMilliseconds), ("@h", hash)), ct);
+                ("@now", now), ("@exp", now + (long)lifetime.TotalMilliseconds), ("@h", hash)), WriteIsolation.RowLocked, ct);
         }
         return row.Subject;
     }

@@ -39,7 +39,7 @@ public static class CurrencyApi
         if (CheckCurrency(req) is { } problem) return problem;
         if (req.Amount < 0) return Client.Invalid("Amount can not be negative");
         var player = http.PlayerId();
-        var balance = await db.WriteAsync(tx => CurrencyStore.Change(tx, player, -req.Amount), ct);
+        var balance = await db.WriteAsync(tx => CurrencyStore.Change(tx, player, -req.Amount), WriteIsolation.RowLocked, ct);
         return Client.Ok(new ModifyCurrencyResult(player, CurrencyStore.Coins, -req.Amount, balance));
     }
 

@@ -14,15 +14,20 @@ public static class NewAccountCap
 {
     private const long Hour = 3_600_000;
 
+    /// <remarks>
+    /// The count goes up first and is checked after: the upsert locks this hour's row, so sign-ups that race from
+    /// one address, on any instance, count one after another, each seeing the others' sign-ups. A refusal throws,
+    /// and the write's rollback takes its count back.
+    /// </remarks>
     public static void Take(DbTransaction tx, string addressKey, int cap, long now)
     {
         var hour = now / Hour;
-        var rows = tx.Query("SELECT hour, made FROM account_creations WHERE address = @a AND hour >= @h - 1",
-            r => (Hour: r.GetInt64(0), Made: r.GetInt64(1)), ("@a", addressKey), ("@h", hour));
-        long current = 0, previous = 0;
-        foreach (var (h, made) in rows)
-            if (h == hour) current = made;
-            else previous = made;
+        var current = tx.Scalar<long>("""
+            INSERT INTO account_creations (address, hour, made) VALUES (@a, @h, 1)
+            ON CONFLICT (address, hour) DO UPDATE SET made = account_creations.made + 1
+            RETURNING made
+            """, ("@a", addressKey), ("@h", hour)) - 1;
+        var previous = tx.Scalar<long?>("SELECT made FROM account_creations WHERE address = @a AND hour = @h - 1", ("@a", addressKey), ("@h", hour)) ?? 0;
         var inside = 1.0 - (double)(now % Hour) / Hour;
         if (current + previous * inside >= cap)
         {
@@ -35,9 +40,5 @@ public static class NewAccountCap
                 $"Too many new accounts from this network; try again in {Math.Ceiling(wait.TotalMinutes):0} min", wait);
         }
         if (current == 0) tx.Execute("DELETE FROM account_creations WHERE hour < @h - 1", ("@h", hour));
-        tx.Execute("""
-            INSERT INTO account_creations (address, hour, made) VALUES (@a, @h, 1)
-            ON CONFLICT (address, hour) DO UPDATE SET made = account_creations.made + 1
-            """, ("@a", addressKey), ("@h", hour));
     }
 }

@@ -25,7 +25,7 @@ public static class UserDataApi
         if (req.Keys is { Count: > UserDataRules.MaxKeysPerRead })
             return Client.Invalid($"At most {UserDataRules.MaxKeysPerRead} keys may be read at once");
         if (req.Keys?.Any(k => k is null) == true) return Client.Invalid("Keys can not hold null");
-        var (rows, version) = await db.ReadAsync(c => (UserDataStore.Read(c, null, player, req.Keys), UserDataStore.DataVersion(c, player)), ct);
+        var (rows, version) = await db.ReadAsync(c => UserDataStore.ReadWithVersion(c, player, req.Keys), ct);
         var data = rows.ToDictionary(r => r.Key, r => new UserDataRecord(r.Value, ClientJson.Date(r.UpdatedAt), r.Permission), StringComparer.Ordinal);
         return Client.Ok(new GetUserDataResult(data, version));
     }
@@ -35,7 +35,7 @@ public static class UserDataApi
     {
         if (UserDataRules.Check(req) is { } problem) return problem;
         var player = http.PlayerId();
-        var version = await db.WriteAsync(tx => store.Update(tx, player, req), ct);
+        var version = await db.WriteAsync(tx => store.Update(tx, player, req), WriteIsolation.RowLocked, ct);
         return Client.Ok(new UpdateUserDataResult(version));
     }
 }

@@ -24,6 +24,30 @@ public sealed class UserDataStore(TimeProvider clock, IOptions<ServerSettings> s
         return tx is null ? c.Query(sql, Map, all) : tx.Query(sql, Map, all);
     }
 
+    /// <summary>
+    /// The records and the data version in one statement: one round trip, and the version is the one of the
+    /// records it came with.
+    /// </summary>
+    public static (List<Row> Rows, long Version) ReadWithVersion(DbConnection c, string playerId, IReadOnlyList<string>? keys)
+    {
+        if (keys is { Count: 0 }) return ([], DataVersion(c, playerId));
+        var (list, args) = keys is null ? ("", []) : Sql.InList("k", keys);
+        var filter = keys is null ? "" : $" AND u.key IN ({list})";
+        var rows = new List<Row>();
+        long version = 0;
+        foreach (var (v, row) in c.Query($"""
+            SELECT p.data_version, u.key, u.value, u.permission, u.updated_at
+            FROM players p LEFT JOIN user_data u ON u.player_id = p.id{filter}
+            WHERE p.id = @p ORDER BY u.key
+            """, r => (r.GetInt64(0), r.IsDBNull(1) ? null : new Row(r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4))),
+            args.Append(("@p", (object?)playerId)).ToArray()))
+        {
+            version = v;
+            if (row is not null) rows.Add(row);
+        }
+        return (rows, version);
+    }
+
     public static long DataVersion(DbConnection c, string playerId) =>
         c.Scalar<long?>("SELECT data_version FROM players WHERE id = @p", ("@p", playerId)) ?? 0;
 
@@ -32,6 +56,9 @@ public sealed class UserDataStore(TimeProvider clock, IOptions<ServerSettings> s
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var permission = req.Permission ?? UserDataRules.Private;
+        // First, so that the player's row is locked before the sizes are read: updates racing on several instances
+        // then check the cap one after another.
+        var version = BumpVersion(tx, playerId);
         var before = TotalBytes(tx, playerId);
         foreach (var (key, value) in req.Data ?? [])
         {
@@ -45,7 +72,7 @@ public sealed class UserDataStore(TimeProvider clock, IOptions<ServerSettings> s
         if (after > cap && after > before)
             throw new ClientException(ClientErrorCode.DataLengthExceeded,
                 $"The player's records would take {after} bytes; a player keeps at most {cap} bytes of keys and values");
-        return BumpVersion(tx, playerId);
+        return version;
     }
 
     /// <summary>UTF-8 bytes of the player's keys and values; octet_length reads the record header, not the values.</summary>

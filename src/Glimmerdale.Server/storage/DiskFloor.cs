@@ -56,11 +56,22 @@ public sealed class DiskFloorDatabase(IDatabase inner, IFreeSpace disk, long flo
 
     public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, CancellationToken ct = default)
     {
-        if (floorBytes > 0 && disk.AvailableBytes() < floorBytes)
-            throw new ClientException(ClientErrorCode.ServerStorageFull,
-                "The server's disk is full, so nothing can be saved right now; try again later", TimeSpan.FromMinutes(1));
+        RefuseWhenFull();
         return inner.WriteAsync(write, ct);
     }
 
+    public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, WriteIsolation isolation, CancellationToken ct = default)
+    {
+        RefuseWhenFull();
+        return inner.WriteAsync(write, isolation, ct);
+    }
+
     public ValueTask DisposeAsync() => inner.DisposeAsync();
+
+    private void RefuseWhenFull()
+    {
+        if (floorBytes > 0 && disk.AvailableBytes() < floorBytes)
+            throw new ClientException(ClientErrorCode.ServerStorageFull,
+                "The server's disk is full, so nothing can be saved right now; try again later", TimeSpan.FromMinutes(1));
+    }
 }

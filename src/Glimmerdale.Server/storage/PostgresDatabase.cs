@@ -8,10 +8,11 @@ namespace Glimmerdale.Server.Storage;
 /// <summary>
 /// PostgreSQL, shared by any number of server instances. Writes are grouped as on SQLite: the requests that
 /// arrive together run in one transaction, each inside a savepoint of its own, and each is answered only after
-/// the group's commit. Every group runs SERIALIZABLE: the stores were written for one serial writer (read a
-/// balance, then change it), and serializable isolation keeps exactly that meaning across instances without a
-/// lock in every store. A group that loses a serialization conflict is rolled back whole and run again; its
-/// work touches nothing but the database, so running it again is safe.
+/// the group's commit. A group runs SERIALIZABLE by default: the stores were written for one serial writer (read
+/// a balance, then change it), and serializable isolation keeps exactly that meaning across instances without a
+/// lock in every store. The hottest works (<see cref="WriteIsolation.RowLocked"/>) are exact by their own row
+/// locks and unique keys and run in groups of their own at READ COMMITTED. A group that loses a conflict is rolled
+/// back whole and run again; its work touches nothing but the database, so running it again is safe.
 /// </summary>
 public sealed class PostgresDatabase : IDatabase
 {
@@ -70,9 +71,11 @@ public sealed class PostgresDatabase : IDatabase
         return read(connection);
     }
 
-    public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, CancellationToken ct = default)
+    public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, CancellationToken ct = default) => WriteAsync(write, WriteIsolation.Serial, ct);
+
+    public Task<T> WriteAsync<T>(Func<DbTransaction, T> write, WriteIsolation isolation, CancellationToken ct = default)
     {
-        var work = new WriteWork<T>(write);
+        var work = new WriteWork<T>(write, isolation);
         if (!_queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(PostgresDatabase));
         return work.Task;
     }
@@ -89,18 +92,25 @@ public sealed class PostgresDatabase : IDatabase
 
     internal static bool IsConflict(Exception? e) => e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
 
+    /// <summary>A conflict for this kind of group: for row-locked work also a unique key that a racing write took first.</summary>
+    private static bool IsConflict(Exception? e, WriteIsolation isolation) =>
+        IsConflict(e) || (isolation == WriteIsolation.RowLocked && e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation });
+
     private void WriterLoop()
     {
         var reader = _queue.Reader;
-        var group = new List<IWriteWork>(MaxGroup);
+        var serial = new List<IWriteWork>(MaxGroup);
+        var rowLocked = new List<IWriteWork>(MaxGroup);
 #pragma warning disable RS0030 // a writer's own thread has nothing to do but wait for the next write
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
 #pragma warning restore RS0030
         {
-            group.Clear();
-            while (group.Count < MaxGroup && reader.TryRead(out var work)) group.Add(work);
-            if (group.Count == 0) continue;
-            CommitWithRetries(group);
+            serial.Clear();
+            rowLocked.Clear();
+            while (serial.Count + rowLocked.Count < MaxGroup && reader.TryRead(out var work))
+                (work.Isolation == WriteIsolation.RowLocked ? rowLocked : serial).Add(work);
+            if (rowLocked.Count > 0) CommitWithRetries(rowLocked, WriteIsolation.RowLocked);
+            if (serial.Count > 0) CommitWithRetries(serial, WriteIsolation.Serial);
         }
     }
 
@@ -108,25 +118,34 @@ public sealed class PostgresDatabase : IDatabase
     /// A row that every work touches (one address's sign-up count while a flood comes from it) makes every
     /// writer of every instance conflict on it. Works that lost a few times therefore take turns: in the lane they
     /// run one at a time across all instances, so each round commits one of them instead of aborting all.
+    /// A group first runs without a savepoint for each work (two round trips a work, often as many as its own
+    /// statements); only when one of its works fails on its own is the group run again with them.
     /// </remarks>
-    private void CommitWithRetries(List<IWriteWork> group)
+    private void CommitWithRetries(List<IWriteWork> group, WriteIsolation isolation)
     {
+        var savepoints = false;
         for (var attempt = 1; ; attempt++)
         {
-            var outcome = TryCommit(group, lane: attempt > LaneAfter);
+            var outcome = TryCommit(group, isolation, lane: attempt > LaneAfter, savepoints);
             if (outcome is null)
             {
                 foreach (var work in group) work.Complete();
                 return;
             }
-            if (!IsConflict(outcome) || attempt >= MaxAttempts)
+            if (outcome is WorkFailed)
+            {
+                savepoints = true;
+                attempt--;
+                continue;
+            }
+            if (!IsConflict(outcome, isolation) || attempt >= MaxAttempts)
             {
                 foreach (var work in group) work.Fail(outcome);
                 return;
             }
             if (group.Count > 1 && attempt >= SplitAfter)
             {
-                foreach (var work in group) CommitWithRetries([work]);
+                foreach (var work in group) CommitWithRetries([work], isolation);
                 return;
             }
             // Whoever won the conflict is committing now; a short random pause keeps the losers from meeting again.
@@ -136,8 +155,11 @@ public sealed class PostgresDatabase : IDatabase
         }
     }
 
-    /// <summary>Runs the group in one transaction; null when committed, else why not (a conflict means: run it again).</summary>
-    private Exception? TryCommit(List<IWriteWork> group, bool lane)
+    /// <summary>
+    /// Runs the group in one transaction; null when committed, else why not (a conflict means: run it again;
+    /// <see cref="WorkFailed"/>: run it again with savepoints).
+    /// </summary>
+    private Exception? TryCommit(List<IWriteWork> group, WriteIsolation isolation, bool lane, bool savepoints)
     {
         NpgsqlConnection connection;
         try
@@ -152,7 +174,7 @@ public sealed class PostgresDatabase : IDatabase
         {
             try
             {
-                using var tx = connection.BeginTransaction(IsolationLevel.Serializable);
+                using var tx = connection.BeginTransaction(isolation == WriteIsolation.RowLocked ? IsolationLevel.ReadCommitted : IsolationLevel.Serializable);
                 if (lane)
                 {
                     using var wait = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@k)", connection, tx);
@@ -164,9 +186,17 @@ public sealed class PostgresDatabase : IDatabase
                     // One work needs no savepoint: when it fails, the whole transaction is its own to roll back.
                     if (!group[0].Run(tx))
                     {
-                        if (IsConflict(group[0].Error)) return group[0].Error;
+                        if (IsConflict(group[0].Error, isolation)) return group[0].Error;
                         tx.Rollback();
                         return null;
+                    }
+                }
+                else if (!savepoints)
+                {
+                    foreach (var work in group)
+                    {
+                        if (work.Run(tx)) continue;
+                        return IsConflict(work.Error, isolation) ? work.Error : new WorkFailed();
                     }
                 }
                 else
@@ -178,7 +208,7 @@ public sealed class PostgresDatabase : IDatabase
                         if (group[i].Run(tx)) tx.Release(name);
                         else
                         {
-                            if (IsConflict(group[i].Error)) return group[i].Error;
+                            if (IsConflict(group[i].Error, isolation)) return group[i].Error;
                             tx.Rollback(name);
                             tx.Release(name);
                         }
@@ -194,17 +224,22 @@ public sealed class PostgresDatabase : IDatabase
         }
     }
 
+    /// <summary>A work of a group run without savepoints failed on its own: the rest must not commit with it undone.</summary>
+    private sealed class WorkFailed : Exception;
+
     private interface IWriteWork
     {
         /// <summary>Runs the work; false when it threw (<see cref="Error"/> then says what).</summary>
         bool Run(DbTransaction tx);
         Exception? Error { get; }
+        WriteIsolation Isolation { get; }
         void Complete();
         void Fail(Exception e);
     }
 
-    private sealed class WriteWork<T>(Func<DbTransaction, T> write) : IWriteWork
+    private sealed class WriteWork<T>(Func<DbTransaction, T> write, WriteIsolation isolation) : IWriteWork
     {
+        public WriteIsolation Isolation => isolation;
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
 
@@ -233,6 +268,6 @@ public sealed class PostgresDatabase : IDatabase
         }
 
         // A work that failed on its own keeps its own reason; the others learn why the group did not commit.
-        public void Fail(Exception e) => _done.TrySetException(Error is not null && !IsConflict(Error) ? Error : e);
+        public void Fail(Exception e) => _done.TrySetException(Error is not null && !IsConflict(Error, isolation) ? Error : e);
     }
 }

@@ -327,6 +327,12 @@ internal static class SqliteMigrations
             updated_at INTEGER NOT NULL
         );
         """,
+        // A sign-in drops its player's expired tickets: with the expiry in the index it reaches just those,
+        // not every ticket the player holds.
+        """
+        DROP INDEX ix_sessions_subject;
+        CREATE INDEX ix_sessions_subject_expiry ON sessions(kind, subject_id, expires_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;

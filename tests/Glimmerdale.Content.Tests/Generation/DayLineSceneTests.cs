@@ -12,25 +12,31 @@ public class DayLineSceneTests
     }
 
     /// <summary>
-    /// Every day of fifteen years: the day's line needs nothing its picture does not show. Each picture is painted
-    /// at its puzzle's shape but a few times smaller (what a scene puts in depends on its shape, not on its pixels;
-    /// the test below holds that), and at another size than the line was chosen from.
+    /// Every day of fifteen years: the day's line needs nothing its picture does not show. Each picture is sketched
+    /// at its puzzle's shape but a few times smaller than the sketch its line was chosen from, so the size cannot
+    /// hide a missing tag; the test below holds the sketch to the painting, and the content-lines bench paints all
+    /// of these days for real.
     /// </summary>
     [Fact]
-    public void No_line_of_fifteen_years_speaks_of_what_its_picture_does_not_show()
+    public void No_line_of_fifteen_years_needs_what_its_picture_does_not_show()
     {
         var days = Days(2026, 2040).ToList();
         var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var shown = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>();
         Parallel.ForEach(days, d =>
         {
             var (w, h) = Smaller(d);
-            using var picture = PicturePainter.PaintDay(d.Year, d.Month, d.Day, w, h, out var report);
-            var line = DayLines.For(d.Year, d.Month, d.Day);
-            foreach (var need in DayLines.Needs(line).Where(n => !n.Shown(report)))
-                wrong.Add($"{d}: \"{line}\" needs {need.Name} over {report.Theme} {report.Composition} ({report.Time}, {report.Weather})");
+            var report = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, w, h);
+            foreach (var (tag, _) in DayLines.Tags.Where(t => !shown.ContainsKey(t.Key) && t.Value(report))) shown[tag] = true;
+            var line = DayLines.LineFor(d.Year, d.Month, d.Day);
+            foreach (var tag in DayLines.Missing(line, report))
+                wrong.Add($"{d}: \"{line.Text}\" needs {tag} over {report.Theme} {report.Composition} ({report.Time}, {report.Weather})");
         });
         Assert.True(days.Count == 5479, $"{days.Count} days");
         Assert.True(wrong.IsEmpty, string.Join("\n", wrong.OrderBy(w => w, StringComparer.Ordinal).Take(40)));
+        // a tag no picture ever shows is one the painter does not report, and its lines would never be printed
+        var never = DayLines.Tags.Keys.Where(t => !shown.ContainsKey(t) && !DayLines.Unpainted.Contains(t)).Order(StringComparer.Ordinal);
+        Assert.True(!never.Any(), $"no day of fifteen years shows {string.Join(", ", never)}");
     }
 
     private static (int W, int H) Smaller(DateOnly d)
@@ -43,40 +49,72 @@ public class DayLineSceneTests
 
     private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
 
-    // what a scene puts in may depend on its shape only: at a day's full size and far smaller it is the same
+    // the lines are chosen from a sketch that draws nothing: it must put in what the real picture does, at every
+    // size; every 23rd day of the fifteen years (all weekdays, every theme), painted at its real size
     [Fact]
-    public void A_pictures_report_does_not_depend_on_its_size()
+    public void A_sketch_reports_what_the_full_picture_paints()
     {
-        foreach (var d in Days(2027, 2027).Where(d => d.Day % 9 == 1))
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(Days(2026, 2040).Where((_, i) => i % 23 == 0), d =>
         {
             var grid = PuzzleGrid.ForDay(d.Year, d.Month, d.Day);
             using var full = PicturePainter.PaintDay(d.Year, d.Month, d.Day, grid.PictureWidth, grid.PictureHeight, out var big);
-            var small = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, grid.PictureWidth, grid.PictureHeight);
-            Assert.Equal(big.Drawn.Order(), small.Drawn.Order());
-        }
+            var sketch = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, grid.PictureWidth, grid.PictureHeight);
+            var (w, h) = Smaller(d);
+            var small = PicturePainter.DescribeDay(d.Year, d.Month, d.Day, w, h);
+            foreach (var (name, other) in new[] { ("sketched", sketch), ("sketched small", small) })
+                if (!big.Drawn.SetEquals(other.Drawn) || (big.Time, big.Weather) != (other.Time, other.Weather))
+                    wrong.Add($"{d}: painted {string.Join(", ", big.Drawn.Order())}; {name} {string.Join(", ", other.Drawn.Order())}");
+        });
+        Assert.True(wrong.IsEmpty, string.Join("\n", wrong.Order(StringComparer.Ordinal).Take(10)));
     }
 
-    // the words the old check let through anywhere, each with a picture it must not be printed over
+    // lines the old word check let through anywhere, each against a picture without what it needs and, where a
+    // scene paints it, one with it
     [Theory]
-    [InlineData("Washing lines flap in the breeze.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Sun, Prop.Meadow })]
-    [InlineData("Hay bales roll across the fields.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Fields, Prop.Tree })]
-    [InlineData("Ducklings follow in a line.", PictureTheme.Village, TimeOfDay.Day, new Prop[] { Prop.House })]
-    [InlineData("Plums ripen on the wall.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Tree })]
-    [InlineData("Towels and sandals on the sand.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Meadow })]
-    [InlineData("Rain taps on the window.", PictureTheme.Village, TimeOfDay.Day, new Prop[] { Prop.House })]
-    [InlineData("Fog rolls in softly.", PictureTheme.Village, TimeOfDay.Day, new Prop[] { Prop.House })]
-    [InlineData("A rainbow after the storm.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Sun })]
-    [InlineData("Pack a picnic and follow the sunshine.", PictureTheme.NightSky, TimeOfDay.Night, new Prop[] { Prop.Meadow, Prop.Moon })]
-    [InlineData("Snowdrops are brave little things.", PictureTheme.Winter, TimeOfDay.Day, new Prop[] { Prop.Snow, Prop.Tree })]
-    [InlineData("The stars come out to play.", PictureTheme.Landscape, TimeOfDay.Evening, new Prop[] { Prop.Sun })]
-    [InlineData("Sandy towels drying on the line.", PictureTheme.Seascape, TimeOfDay.Day, new Prop[] { Prop.Sea, Prop.Beach })]
-    [InlineData("Bare feet on warm boards by the lake.", PictureTheme.Seascape, TimeOfDay.Day, new Prop[] { Prop.Sea, Prop.Beach })]
-    [InlineData("Swallows gather on the wires to gossip.", PictureTheme.Mountains, TimeOfDay.Day, new Prop[] { Prop.Birds })]
-    [InlineData("Golden hour lasts a little longer.", PictureTheme.Landscape, TimeOfDay.Day, new Prop[] { Prop.Sun })]
-    internal void A_line_is_not_printed_over_a_picture_without_what_it_names(string line, PictureTheme theme, TimeOfDay time, Prop[] drawn)
+    [InlineData("Washing on the line dances in the breeze.", PictureTheme.Landscape, TimeOfDay.Day, Season.Spring, false, Prop.Sun, Prop.Meadow)]
+    [InlineData("Hay bales roll across the fields like giant coins.", PictureTheme.Landscape, TimeOfDay.Day, Season.Summer, false, Prop.Fields)]
+    [InlineData("Hay bales roll across the fields like giant coins.", PictureTheme.Autumn, TimeOfDay.Day, Season.Summer, true, Prop.Fields, Prop.Haystack)]
+    [InlineData("Ducklings follow the leader in a tidy line.", PictureTheme.Village, TimeOfDay.Day, Season.Spring, false, Prop.House, Prop.Pond)]
+    [InlineData("Ducklings follow the leader in a tidy line.", PictureTheme.Village, TimeOfDay.Day, Season.Spring, true, Prop.Pond, Prop.Duck)]
+    [InlineData("Ripe plums fall with a soft thud.", PictureTheme.Landscape, TimeOfDay.Day, Season.Summer, false, Prop.Tree)]
+    [InlineData("Sandy towels drying on the line.", PictureTheme.Seascape, TimeOfDay.Day, Season.Summer, false, Prop.Sea, Prop.Beach)]
+    [InlineData("Gentle rain wakes the sleeping garden.", PictureTheme.Flowers, TimeOfDay.Day, Season.Spring, false, Prop.Flower)]
+    [InlineData("Fog wraps the valley in a soft blanket.", PictureTheme.Landscape, TimeOfDay.Day, Season.Autumn, false, Prop.Tree)]
+    [InlineData("Fog wraps the valley in a soft blanket.", PictureTheme.Mountains, TimeOfDay.Day, Season.Autumn, true, Prop.Mist, Prop.Mountain)]
+    [InlineData("A rainbow is the sky solving its puzzle.", PictureTheme.Landscape, TimeOfDay.Day, Season.Spring, false, Prop.Sun)]
+    [InlineData("Pack a picnic and follow the sunshine.", PictureTheme.NightSky, TimeOfDay.Night, Season.Summer, false, Prop.Meadow, Prop.Moon, Prop.Sun)]
+    [InlineData("Pack a picnic and follow the sunshine.", PictureTheme.Flowers, TimeOfDay.Day, Season.Summer, true, Prop.Meadow, Prop.Sun)]
+    [InlineData("Snowdrops are brave little lanterns.", PictureTheme.Winter, TimeOfDay.Day, Season.Winter, false, Prop.Snow, Prop.Tree, Prop.Lantern)]
+    [InlineData("Candlelight turns a small room into a castle.", PictureTheme.Village, TimeOfDay.Night, Season.Winter, true, Prop.House)]
+    [InlineData("Dandelions: tiny suns you can wish on.", PictureTheme.Flowers, TimeOfDay.Night, Season.Spring, true, Prop.Flower, Prop.Meadow)]
+    [InlineData("Bare trees show the shape of the sky.", PictureTheme.Forest, TimeOfDay.Day, Season.Winter, false, Prop.Tree, Prop.Pine, Prop.LeafyTree)]
+    [InlineData("Bare feet on warm boards by the lake.", PictureTheme.Seascape, TimeOfDay.Day, Season.Summer, false, Prop.Sea, Prop.Beach)]
+    [InlineData("Swallows gather on the wires to gossip.", PictureTheme.Mountains, TimeOfDay.Day, Season.Summer, false, Prop.Birds)]
+    [InlineData("Golden hour lasts a little longer in August.", PictureTheme.Landscape, TimeOfDay.Day, Season.Summer, false, Prop.Sun)]
+    [InlineData("The night sky glitters like wrapping paper.", PictureTheme.NightSky, TimeOfDay.Night, Season.Winter, false, Prop.Moon)]
+    [InlineData("Autumn paints everything in warm colours.", PictureTheme.Autumn, TimeOfDay.Day, Season.Autumn, true, Prop.Leaves)]
+    internal void A_line_fits_only_a_picture_with_all_it_needs(string text, PictureTheme theme, TimeOfDay time, Season season, bool fits,
+        params Prop[] drawn)
     {
-        var report = new PaintReport(theme, 0, Season.Summer, Holiday.None, time, SkyWeather.Clear, drawn.ToHashSet());
-        Assert.False(DayLines.Fits(line, report), $"\"{line}\" fits {theme} with {string.Join(", ", drawn)}");
+        var report = new PaintReport(theme, 0, season, Holiday.None, time, SkyWeather.Clear, drawn.ToHashSet());
+        var line = DayLines.All.First(l => l.Text == text);
+        Assert.True(DayLines.Fits(line, report) == fits,
+            $"\"{text}\" ({string.Join(", ", line.Needs)}) {(fits ? "does not fit" : "fits")} {theme} at {time} with {string.Join(", ", drawn)}");
+    }
+
+    // a line book the game would print wrong lines from is refused as it is read, naming the line
+    [Theory]
+    [InlineData("""{"days": {"01-01": {"line": "Kites on the hill.", "needs": ["kite"]}}, "seasons": {}}""", "\"kite\"")]
+    [InlineData("""{"days": {"01-01": {"line": "", "needs": []}}}""", "01-01 has no text")]
+    [InlineData("""{"days": {"01-01": {"line": "Hello.", "keep": "week"}}}""", "\"week\"")]
+    [InlineData("""{"holidays": {"Midsummer": {"line": "Sun!"}}}""", "\"Midsummer\"")]
+    [InlineData("""{"seasons": {"Winter": [{"line": "Snow.", "needs": ["snow"]}]}}""", "lines have none that needs nothing")]
+    public void A_line_book_with_a_wrong_entry_is_refused(string json, string message)
+    {
+        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json));
+        var error = Assert.Throws<InvalidDataException>(() => DayLines.Check(stream));
+        Assert.Contains(message, error.Message);
     }
 
     [Fact]
@@ -86,7 +124,8 @@ public class DayLineSceneTests
         foreach (var d in Days(2026, 2028))
         {
             var line = DayLines.For(d.Year, d.Month, d.Day);
-            if (line != DayLines.For(d.Month, d.Day))
+            var ownMonth = Enumerable.Range(1, DateTime.DaysInMonth(d.Year, d.Month)).Select(day => DayLines.For(d.Month, day));
+            if (!ownMonth.Contains(line))
                 Assert.All(months.Where((_, i) => i != d.Month - 1), other => Assert.DoesNotContain(other, line));
         }
         for (int y = 2026; y <= 2028; y++)

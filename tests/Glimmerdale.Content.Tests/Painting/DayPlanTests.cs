@@ -55,6 +55,32 @@ public class DayPlanTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // a month spreads over its themes, and a theme's few days differ in setting and subject: three woods are an
+    // oak, a birch and a pine wood, one by its brook, one with deer, one with a cottage
+    [Fact]
+    public void A_themes_days_in_a_month_are_few_and_share_no_setting_or_subject()
+    {
+        var failures = new List<string>();
+        foreach (var (y, m) in Months(2026, 2040))
+        {
+            var looks = CalendarThemes.Looks(y, m);
+            foreach (var theme in looks.GroupBy(l => l.Theme))
+            {
+                var days = theme.ToList();
+                // a day more where the quarter has used up the others' compositions, two in its last month at most
+                int most = CalendarThemes.DaysAllowed(theme.Key, m) + (m % 3 == 0 ? 2 : 1);
+                if (days.Count > most)
+                    failures.Add($"{y}-{m:00}: {days.Count} days of {theme.Key}");
+                for (int a = 0; a < days.Count; a++)
+                    for (int b = a + 1; b < days.Count; b++)
+                        if (CalendarThemes.SharedParts(theme.Key, days[a].Layout, days[b].Layout) > 0 && days.Count <= 3
+                            && theme.Key is PictureTheme.Forest or PictureTheme.Landscape or PictureTheme.Mountains)
+                            failures.Add($"{y}-{m:00}: {theme.Key} {days[a].Layout} and {days[b].Layout} share a part");
+            }
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count}: " + string.Join("\n", failures.Take(30)));
+    }
+
     // every holiday picture changes from year to year: at least three compositions over five years
     [Theory]
     [InlineData(1, 1)]

@@ -19,7 +19,7 @@ public class MeasureTests
         using var a = Paint(theme, season, layout, one, 0x1234);
         using var b = Paint(theme, season, layout, other, 0x1234);
         double d = Structure.Of(a).DistanceTo(Structure.Of(b));
-        Assert.True(d < Structure.AlikeBelow * 0.6, $"{theme} under {one} and {other}: {d:F1}");
+        Assert.True(d < Structure.RepeatBelow, $"{theme} under {one} and {other}: {d:F1}");
     }
 
     // and it tells scenes of different make apart

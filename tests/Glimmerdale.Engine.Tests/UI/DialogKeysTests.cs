@@ -116,4 +116,82 @@ public class DialogKeysTests : IDisposable
         Assert.Equal(["submit"], _pressed);
         Assert.Equal(1, submitted);
     }
+
+    private Button ButtonAt(GameObject parent, string name, float x, float y, KeyRole keys = KeyRole.None)
+    {
+        var b = Button(parent, name, keys);
+        b.GameObject.Position = new System.Numerics.Vector3(x, y, 0);
+        return b;
+    }
+
+    private GameObject? Ring(Button b) => b.GameObject.Children.FirstOrDefault(c => c.Name == "focusRing" && c.ActiveInHierarchy);
+
+    [Fact]
+    public void Tab_walks_the_top_dialogs_usable_buttons_in_reading_order_from_the_default_and_Enter_presses_the_focused()
+    {
+        var under = Dialog("under");
+        ButtonAt(under, "underOk", 0, 0, KeyRole.Enter);
+        var top = Dialog("top");
+        // Made out of reading order; the cross sits top right, the answers in a row below.
+        ButtonAt(top, "no", 100, -50, KeyRole.Escape);
+        var yes = ButtonAt(top, "yes", -100, -52, KeyRole.Enter);
+        var close = ButtonAt(top, "close", 200, 100, KeyRole.Escape);
+        var off = ButtonAt(top, "off", 0, -150);
+        off.Interactable.Value = false;
+
+        _game.Host.PressKey(Key.Tab);
+        Assert.Same(yes, _game.World.Dialogs.Focused);
+        Assert.NotNull(Ring(yes));
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            _game.Host.PressKey(Key.Tab);
+            seen.Add(_game.World.Dialogs.Focused!.GameObject.Name);
+        }
+        Assert.Equal(["no", "close", "yes"], seen); // wraps round, the unusable one passed over
+        _game.Host.PressKey(Key.BackTab);
+        Assert.Same(close, _game.World.Dialogs.Focused);
+        Assert.NotNull(Ring(close));
+        Assert.Null(Ring(yes)); // one ring only
+
+        _game.Host.PressKey(Key.BackTab);
+        _game.Host.PressKey(Key.Enter);
+        Assert.Equal(["no"], _pressed);
+        Assert.DoesNotContain("underOk", _pressed);
+    }
+
+    [Fact]
+    public void The_focus_goes_when_its_button_or_dialog_does_and_Enter_then_gives_the_default()
+    {
+        var top = Dialog("top");
+        var ok = ButtonAt(top, "ok", -100, 0, KeyRole.Enter);
+        var other = ButtonAt(top, "other", 100, 0);
+        _game.Host.PressKey(Key.Tab);
+        _game.Host.PressKey(Key.Tab);
+        Assert.Same(other, _game.World.Dialogs.Focused);
+
+        other.Interactable.Value = false;
+        _game.Host.Frame();
+        Assert.Null(_game.World.Dialogs.Focused);
+        Assert.Null(Ring(other));
+        _game.Host.PressKey(Key.Enter);
+        Assert.Equal(["ok"], _pressed);
+
+        // A dialog opened over it takes the keys; the focus does not stay behind on the one underneath.
+        other.Interactable.Value = true;
+        _game.Host.PressKey(Key.Tab);
+        Assert.Same(ok, _game.World.Dialogs.Focused);
+        var over = Dialog("over");
+        var close = ButtonAt(over, "close", 0, 0, KeyRole.Escape);
+        _game.Host.Frame();
+        Assert.Null(_game.World.Dialogs.Focused);
+        _game.Host.PressKey(Key.Tab);
+        Assert.Same(close, _game.World.Dialogs.Focused); // no default: the first button
+
+        // With no dialog, Tab does nothing; in a focused text box it moves between fields, not buttons.
+        over.SetActive(false);
+        top.SetActive(false);
+        _game.Host.PressKey(Key.Tab);
+        Assert.Null(_game.World.Dialogs.Focused);
+    }
 }

@@ -218,6 +218,12 @@ public class InputFieldTests : IDisposable
         Assert.Equal(("ad", "b", "ce"), (first.Text, second.Text, third.Text));
         Assert.Same(third, _game.World.TextFocus.Focused);
         Assert.False(first.IsFocused);
+
+        // Shift+Tab goes back, skipping the unusable one too.
+        _game.Host.PressKey(Key.BackTab);
+        Assert.Same(first, _game.World.TextFocus.Focused);
+        _game.Host.PressKey(Key.BackTab);
+        Assert.Same(third, _game.World.TextFocus.Focused);
     }
 
     [Fact]

@@ -185,4 +185,38 @@ public class BoardCameraTests
         }
         return true;
     }
+
+    [Fact]
+    public void A_zoom_draws_the_board_from_one_picture_until_it_settles_or_a_piece_is_picked_up()
+    {
+        using var f = BigBoard();
+        var camera = Camera(f);
+        Assert.False(camera.HeldForZoom);
+
+        // Each notch keeps the hold; it ends once the wheel has rested for the settling time, not before.
+        f.Host.Scroll(new Vector2(100, 50), 1);
+        Assert.True(camera.HeldForZoom);
+        f.Host.Advance(BoardCamera.SettleSeconds * 0.6f);
+        f.Host.Scroll(new Vector2(100, 50), 1);
+        f.Host.Advance(BoardCamera.SettleSeconds * 0.6f);
+        Assert.True(camera.HeldForZoom);
+        f.Host.Advance(BoardCamera.SettleSeconds * 0.6f);
+        Assert.False(camera.HeldForZoom);
+
+        // The keys hold it as the wheel does; a press lets go at once, since it may pick a piece up.
+        f.Host.PressKey(Engine.Input.Key.ZoomIn);
+        Assert.True(camera.HeldForZoom);
+        var piece = f.Board.puzzlePieces[0];
+        f.Host.Press(f.CanvasOf(piece));
+        Assert.False(camera.HeldForZoom);
+        f.Host.Release();
+
+        // A notch at the end of the zoom changes nothing, so nothing is held.
+        f.Host.Advance(1);
+        f.Host.Scroll(new Vector2(100, 50), 200);
+        f.Host.Advance(1);
+        f.Host.Scroll(new Vector2(100, 50), 1);
+        Assert.False(camera.HeldForZoom);
+    }
+
 }

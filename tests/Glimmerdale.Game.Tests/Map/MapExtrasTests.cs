@@ -28,10 +28,10 @@ public class MapExtrasTests
         MapFixture.UntilChainEnds(f, view);
         using var log = Log.Capture();
 
-        MapFixture.Press(f, Hud(f, MapSceneBuilder.HelpRequestName));
+        MapFixture.Press(f, Hud(f, MapSceneBuilder.AccountCorner + "/" + MapSceneBuilder.HelpRequestName));
         Assert.False(view.Progress.helpRequest!.Interactable.Value);
         f.RunUntil(() => log.Contains(AccountHelp.SentLog), "the help request's answer");
-        MapFixture.Press(f, Hud(f, MapSceneBuilder.HelpRequestName));
+        MapFixture.Press(f, Hud(f, MapSceneBuilder.AccountCorner + "/" + MapSceneBuilder.HelpRequestName));
         f.Settle();
 
         var stored = await f.Services.GetRequiredService<IDatabase>().ReadAsync(c =>
@@ -175,5 +175,26 @@ public class MapExtrasTests
         Assert.Equal(opened, pm.openedDialog?.Name);
         Assert.True(pm.openedDialog!.ActiveSelf);
         if (kind == "FB") Assert.Same(MapSceneBuilder.LastSocial!.Tourny.GameObject, pm.openedDialog);
+    }
+
+    [Fact]
+    public async Task The_maps_picture_button_opens_the_folder_dialog_where_pictures_are_taken_and_is_absent_elsewhere()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        var view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        Assert.Null(Hud(f, MapSceneBuilder.LeftColumn + "/socialButtons").Find("picturesBtn")); // no one takes pictures in this run
+
+        using var drops = new Glimmerdale.Game.Board.PictureDrops(f.Host.World, new CustomPictures(), () => true);
+        view = MapFixture.Open(f, MapFixture.Month("2019-04", Level.Play));
+        MapFixture.UntilChainEnds(f, view);
+        var button = Hud(f, MapSceneBuilder.LeftColumn + "/socialButtons").Find("picturesBtn")!;
+        MapFixture.Press(f, button);
+        var browser = Assert.Single(f.Host.World.FindComponents<Glimmerdale.Game.Board.PictureBrowser>());
+        Assert.True(browser.IsActiveAndEnabled);
+        f.Host.PressKey(Engine.Input.Key.Escape);
+        f.Host.Frame();
+        Assert.Empty(f.Host.World.FindComponents<Glimmerdale.Game.Board.PictureBrowser>());
     }
 }

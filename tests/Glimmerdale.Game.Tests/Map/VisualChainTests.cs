@@ -37,6 +37,33 @@ public class VisualChainTests
     }
 
     [Fact]
+    public async Task With_reduced_motion_the_solved_days_piece_fades_in_where_it_belongs_and_nothing_flies()
+    {
+        await using var f = await BackendFixture.StartAsync(Today);
+        MapFixture.SignIn(f);
+        Glimmerdale.Game.Settings.AccessSettings.SetReduceMotion(f.Host.World, true);
+        var month = MapFixture.Month("2019-04", Level.Play);
+        (month.levels[9].status, month.levels[9].stars, month.levels[9].time) = (Level.Completed, 3, 90);
+        var view = MapFixture.Open(f, month, selectedDay: "10");
+        var piece = view.Progress.puzzle!.Children.First(c => c.Name == "10");
+        var shown = piece.GetComponent<Engine.UI.Graphic>()!;
+        var alpha = shown.Color.A;
+        var flew = false;
+        var faded = false;
+        f.RunUntil(() =>
+        {
+            flew |= view.Progress.flyingDeredi.ActiveSelf;
+            faded |= piece.ActiveSelf && shown.Color.A < alpha;
+            return view.Progress.currentVisualState == "end" && !view.Progress.fade.ActiveSelf;
+        }, "the piece delivered");
+        Assert.False(flew);
+        Assert.True(faded);
+        Assert.True(piece.ActiveSelf);
+        Assert.Equal(alpha, shown.Color.A, 3);
+        f.RunUntil(() => MapFixture.StoredMonth(f, "2019-04").levels[9].piece == Level.PieceEarned, "the delivered piece");
+    }
+
+    [Fact]
     public async Task Finishing_the_last_day_of_a_month_pays_ten_coins_once_with_the_chest()
     {
         await using var f = await BackendFixture.StartAsync(Today);

@@ -42,18 +42,18 @@ public class SettingsFanTests
         Assert.False(s.sfxBtn.Interactable.Value);
         // A press while the fan moves does nothing.
         f.Host.Click(gear);
-        f.Host.Advance(0.7f);
-        Assert.Equal([GameSceneBuilder.MusicFanPos, GameSceneBuilder.SfxFanPos, GameSceneBuilder.HelpFanPos],
-            new[] { s.musicBtn, s.sfxBtn, s.helpBtn }.Select(b => b.GameObject.LocalPosition));
-        Assert.True(s.helpBtn.Interactable.Value && s.settingsBtn.Interactable.Value);
+        f.Host.Advance(1.0f);
+        Assert.Equal([GameSceneBuilder.MusicFanPos, GameSceneBuilder.SfxFanPos, GameSceneBuilder.HelpFanPos, GameSceneBuilder.OptionsFanPos],
+            new[] { s.musicBtn, s.sfxBtn, s.helpBtn, s.optionsBtn! }.Select(b => b.GameObject.LocalPosition));
+        Assert.True(s.optionsBtn!.Interactable.Value && s.settingsBtn.Interactable.Value);
         Assert.False(s.poppingOut);
         Assert.Equal(1, f.World.Audio.CountPlayed(SettingsManager.FanSound));
-        Assert.Equal(3, f.World.Audio.CountPlayed(SettingsManager.ButtonSound));
+        Assert.Equal(4, f.World.Audio.CountPlayed(SettingsManager.ButtonSound));
 
         f.Host.Click(gear);
-        Assert.All(new[] { s.musicBtn, s.sfxBtn, s.helpBtn }, b => Assert.False(b.Interactable.Value));
-        f.Host.Advance(1.0f);
-        Assert.All(new[] { s.musicBtn, s.sfxBtn, s.helpBtn }, b =>
+        Assert.All(new[] { s.musicBtn, s.sfxBtn, s.helpBtn, s.optionsBtn }, b => Assert.False(b.Interactable.Value));
+        f.Host.Advance(1.4f);
+        Assert.All(new[] { s.musicBtn, s.sfxBtn, s.helpBtn, s.optionsBtn }, b =>
         {
             Assert.False(b.GameObject.ActiveSelf);
             Assert.Equal(Vector3.Zero, b.GameObject.LocalPosition);
@@ -132,5 +132,50 @@ public class SettingsFanTests
         f.Host.Advance(1.2f);
         Assert.True(s.poppingOut);
         Assert.False(s.helpBtn.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task The_settings_dialog_sizes_the_interface_and_reduces_motion_keeping_both_and_holding_the_board()
+    {
+        var (f, s) = await OpenFan();
+        await using var _ = f;
+        f.Host.Click(At(s.optionsBtn!.GameObject));
+        var options = s.Options!;
+        Assert.NotNull(options);
+        Assert.False(f.Board.Pause.TimerSwitch); // the board stands while it is open
+        Assert.Equal("100 %", options.sizeValue.Content);
+        Assert.False(options.smallerBtn.Interactable.Value);
+
+        for (var i = 0; i < 6; i++) f.Host.Click(At(options.largerBtn.GameObject)); // stops at the largest
+        Assert.Equal("200 %", options.sizeValue.Content);
+        Assert.False(options.largerBtn.Interactable.Value);
+        Assert.Equal(2f, f.World.InterfaceSize.Scale);
+        Assert.Equal(200, f.World.Platform.Preferences.GetInt(AccessSettings.SizeKey));
+        // The dialog grows with it as far as it fits the canvas (its ribbon's top stays on it), then as set.
+        Assert.True(options.GameObject.DisplayScale is > 1.5f and < 1.99f, $"scale {options.GameObject.DisplayScale}");
+        f.Host.Advance(1f); // the pop has settled
+        var ribbon = options.GameObject.Find("dialog/ribbon")!.GetComponent<Image>()!;
+        Assert.InRange(ribbon.GameObject.TransformPoint(new Vector2(0, ribbon.Size.Y / 2)).Y, 350f, 384f);
+        f.Host.Click(At(options.smallerBtn.GameObject));
+        f.Host.Click(At(options.smallerBtn.GameObject));
+        Assert.Equal(1.5f, f.World.InterfaceSize.Scale);
+        Assert.Equal(1.5f, options.GameObject.DisplayScale, 3);
+
+        Assert.Equal("Off", options.motionValue.Content);
+        f.Host.Click(At(options.motionBtn.GameObject));
+        Assert.Equal("On", options.motionValue.Content);
+        Assert.True(AccessSettings.ReduceMotion(f.World));
+
+        // Tab reaches its buttons; Escape answers it as its "Done" does.
+        f.Host.PressKey(Engine.Input.Key.Tab);
+        Assert.Same(options.doneBtn, f.World.Dialogs.Focused);
+        f.Host.PressKey(Engine.Input.Key.Escape);
+        Assert.True(options.GameObject.IsDestroyed);
+        Assert.True(f.Board.Pause.TimerSwitch);
+
+        // A scene waking puts the kept size back on the world.
+        f.World.InterfaceSize.Scale = 1;
+        AccessSettings.Apply(f.World);
+        Assert.Equal(1.5f, f.World.InterfaceSize.Scale);
     }
 }

@@ -12,7 +12,7 @@ internal static class Finish
     {
         if (ctx.Holiday != Holiday.None) Festivities.Apply(ctx);
         else if (grade && ctx.Light is { } light) Grade(ctx, light);
-        if (texture > 0) Mottle(ctx, texture);
+        if (texture > 0 && !ctx.Sketch) Mottle(ctx, texture);
         if (vignette > 0)
         {
             float cx = ctx.W / 2, cy = ctx.H / 2;

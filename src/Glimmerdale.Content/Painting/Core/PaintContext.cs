@@ -15,7 +15,7 @@ internal enum Prop
     Sunflower, Daisy, Poppy, Lake, River, Pond, Stars, Moon, Aurora, ShootingStar, Starfish, Shell, Sandcastle, BeachBall,
     Sea, Beach, Harbour, Snow, Ice, Woods, Village, Street, Market, Canal, Orchard, Fruit, Leaves, FallingLeaves, Meadow,
     Snowman, Sled, Robin, Cabin, Fireworks, Lantern, Bats, Eggs, Presents, Garland, Bunting, Banner, Toadstool, Campfire,
-    Fireflies, Pattern, Rocks, Scarecrow, Mist, Path, Fields, Cottage,
+    Fireflies, Pattern, Rocks, Scarecrow, Mist, Path, Fields, Cottage, Pier, Jetty, LeafyTree, BareTree, Blossom, Woodpile,
 }
 
 internal sealed class PaintContext
@@ -24,11 +24,16 @@ internal sealed class PaintContext
 
     private readonly SKPaint _paint = new();
 
-    public PaintContext(SKBitmap target, SKCanvas canvas, int seed)
+    public PaintContext(SKBitmap target, SKCanvas canvas, int seed) : this(target, canvas, seed, target.Width, target.Height)
+    {
+    }
+
+    /// <param name="pixelWidth">The picture's width in pixels, which a sketch's stand-in target does not have.</param>
+    public PaintContext(SKBitmap target, SKCanvas canvas, int seed, int pixelWidth, int pixelHeight)
     {
         Target = target;
         Canvas = canvas;
-        int pixelWidth = target.Width, pixelHeight = target.Height;
+        PixelWidth = pixelWidth;
         Seed = seed;
         Rng = new Random(seed);
         Scale = pixelHeight / UnitHeight;
@@ -39,6 +44,14 @@ internal sealed class PaintContext
 
     /// <summary>The picture being painted, for effects that reuse what is already drawn (reflections).</summary>
     public SKBitmap Target { get; }
+
+    public int PixelWidth { get; }
+
+    /// <summary>
+    /// Whether only what is painted is wanted, not the pixels: the canvas draws nothing, so effects that only
+    /// work on pixels may skip their work. Every choice of what goes where must be made the same either way.
+    /// </summary>
+    public bool Sketch { get; init; }
 
     public SKCanvas Canvas { get; }
     public Random Rng { get; }

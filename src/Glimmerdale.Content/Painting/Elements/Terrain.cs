@@ -37,40 +37,128 @@ internal static class Terrain
     }
 
     /// <summary>
-    /// Patchwork fields over a hill: bands between wavy boundaries, each with its own tint and furrows, split by
-    /// hedges. Gives a jigsaw many distinguishable regions.
+    /// Patchwork fields lying over a hill as fields do in perspective: rows across the slope that follow the crest
+    /// and grow deeper towards the viewer, each row cut into fields by hedges running back towards a point beyond
+    /// the hill, each field with its own tint and furrows. The fields end at <paramref name="bottom"/> (a shore, or
+    /// the next hill's foot), so nothing of them reaches past it.
     /// </summary>
-    public static void Fields(PaintContext ctx, SKPath hill, Ridge ridge, SKColor[] tints, float depthScale, SKColor? hedgeColor = null)
+    public static void Fields(PaintContext ctx, SKPath hill, Ridge ridge, SKColor[] tints, float depthScale, SKColor? hedgeColor = null,
+        float bottom = float.NaN)
     {
         ctx.Mark(Prop.Fields);
+        if (float.IsNaN(bottom)) bottom = ctx.H + 10;
+        // the fields' own draws, so how they are cut never moves what the scene puts after them
+        var rng = new Random(ctx.NextSeed());
+        float R(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+        var hedge = hedgeColor ?? ColorMath.Darken(tints[0], 0.45f);
+        float top = MinY(ctx, ridge);
+        if (bottom <= top + 8) return;
+
+        // rows: fractions of the way from the crest down to the bottom, each deeper than the one behind it
+        int rows = Math.Clamp((int)((bottom - top) / (90 * depthScale)) + 2, 3, 6);
+        float growth = R(1.35f, 1.55f);
+        var edges = new float[rows + 1];
+        for (int k = 0; k <= rows; k++) edges[k] = (float)((Math.Pow(growth, k) - 1) / (Math.Pow(growth, rows) - 1));
+        var wobble = Enumerable.Range(0, rows + 1).Select(_ => (Amp: R(0.04f, 0.12f), Freq: R(0.004f, 0.009f), Phase: R(0, 6.28f))).ToArray();
+        float Boundary(int k, float x)
+        {
+            float crest = ridge.Y(x), t = edges[k];
+            if (k == 0) return crest;
+            float depth = (bottom - crest) * (edges[k] - edges[k - 1]);
+            // nearer rows flatten out: the crest's waves fade as the slope comes towards us
+            return crest + (bottom - crest) * t + depth * wobble[k].Amp * (float)DetMath.Sin(x * wobble[k].Freq + wobble[k].Phase);
+        }
+        // where the hedges between fields run back to: above the hill, somewhere across the picture
+        float vx = ctx.W * R(0.2f, 0.8f), vy = top - (bottom - top) * R(1.6f, 2.6f);
+        float Towards(float x0, float y0, float y) => vx + (x0 - vx) * (y - vy) / (y0 - vy);
+
         ctx.Canvas.Save();
         ctx.Canvas.ClipPath(hill, antialias: true);
-        float x = -20;
-        var hedge = hedgeColor ?? ColorMath.Darken(tints[0], 0.45f);
-        while (x < ctx.W + 20)
+        ctx.Canvas.ClipRect(SKRect.Create(-20, -20, ctx.W + 40, bottom + 20));
+        var lastTint = SKColor.Empty;
+        var hedges = new List<(SKPoint A, SKPoint B, float Width)>();
+        for (int k = 0; k < rows; k++)
         {
-            float w = ctx.Range(90, 220) * depthScale;
-            var tint = ctx.Jitter(ctx.Pick(tints), 6, 0.05f, 0.05f);
-            float skew = ctx.Range(-60, 60) * depthScale;
-            float top = ridge.Y(x + w / 2);
-            using var field = new SKPath();
-            field.MoveTo(x, top - 20);
-            field.LineTo(x + w, top - 20);
-            field.LineTo(x + w + skew, ctx.H + 10);
-            field.LineTo(x + skew, ctx.H + 10);
-            field.Close();
-            ctx.Path(field, PaintContext.Vertical(top, top + 220 * depthScale, ColorMath.Lighten(tint, 0.12f), tint));
-            if (ctx.Chance(0.6))
+            float rowTop = top + (bottom - top) * edges[k], rowBottom = top + (bottom - top) * edges[k + 1];
+            float nearness = (rowBottom - vy) / (bottom - vy);
+            // fields are wider than they are deep, and both grow as they come nearer
+            float width = R(150, 260) * depthScale * nearness * 1.6f;
+            float x = -40 - R(0, width);
+            while (x < ctx.W + 40)
             {
-                // furrows give the field a direction and the eye something to follow
-                var furrow = ColorMath.Alpha(ColorMath.Darken(tint, 0.18f), 0.45f);
-                float gap = ctx.Range(9, 16) * depthScale;
-                for (float f = 0; f < w; f += gap)
-                    ctx.Line(x + f, top - 20, x + f + skew, ctx.H + 10, furrow, 1.6f * depthScale);
+                float w = width * R(0.6f, 1.4f);
+                float x0 = x, x1 = x + w;
+                float ya0 = Boundary(k, x0), ya1 = Boundary(k, x1);
+                // each hedge keeps to the line towards the far point, bent a little by the lie of the land
+                float xb0 = Towards(x0, ya0, Boundary(k + 1, x0)), xb1 = Towards(x1, ya1, Boundary(k + 1, x1));
+                using var field = new SKPath();
+                field.MoveTo(x0, ya0 - 2);
+                for (float sx = x0; sx < x1; sx += 8) field.LineTo(sx, Boundary(k, sx) - 2);
+                field.LineTo(x1, ya1 - 2);
+                field.LineTo(xb1, Boundary(k + 1, xb1) + 2);
+                for (float sx = xb1; sx > xb0; sx -= 8) field.LineTo(sx, Boundary(k + 1, sx) + 2);
+                field.LineTo(xb0, Boundary(k + 1, xb0) + 2);
+                field.Close();
+                var tint = tints[rng.Next(tints.Length)];
+                if (tint == lastTint) tint = tints[(Array.IndexOf(tints, tint) + 1) % tints.Length];
+                lastTint = tint;
+                tint = ColorMath.Jitter(tint, rng, 6, 0.05f, 0.05f);
+                ctx.Path(field, PaintContext.Vertical(rowTop, rowBottom + 10, ColorMath.Lighten(tint, 0.1f), tint));
+                if (rng.NextDouble() < 0.6)
+                {
+                    // furrows run back with the hedges or across with the rows; either way they give the field a lie
+                    var furrow = ColorMath.Alpha(ColorMath.Darken(tint, 0.18f), hedgeColor is null ? 0.45f : 0.28f);
+                    float line = Math.Max(0.6f, 1.6f * depthScale * nearness);
+                    ctx.Canvas.Save();
+                    ctx.Canvas.ClipPath(field, antialias: true);
+                    if (rng.NextDouble() < 0.5)
+                    {
+                        int n = Math.Max(3, (int)(w / (R(9, 16) * depthScale * nearness)));
+                        for (int i = 1; i < n; i++)
+                        {
+                            float f = i / (float)n, xt = x0 + (x1 - x0) * f;
+                            float yt = Boundary(k, xt);
+                            float yb = Boundary(k + 1, xb0 + (xb1 - xb0) * f);
+                            ctx.Line(xt, yt - 3, Towards(xt, yt, yb + 3), yb + 3, furrow, line);
+                        }
+                    }
+                    else
+                    {
+                        int n = Math.Max(2, (int)((rowBottom - rowTop) / (R(6, 11) * depthScale * nearness)));
+                        for (int i = 1; i < n; i++)
+                        {
+                            float f = i / (float)n;
+                            using var row = new SKPath();
+                            float from = Math.Min(x0, xb0) - 4, to = Math.Max(x1, xb1) + 4;
+                            for (float sx = from; sx <= to; sx += 10)
+                            {
+                                float y = Boundary(k, sx) + (Boundary(k + 1, sx) - Boundary(k, sx)) * f;
+                                if (sx == from) row.MoveTo(sx, y);
+                                else row.LineTo(sx, y);
+                            }
+                            ctx.Canvas.DrawPath(row, ctx.Stroke(furrow, line));
+                        }
+                    }
+                    ctx.Canvas.Restore();
+                }
+                // not every field has a hedge of its own: some are parted from the next by their tint alone
+                if (rng.NextDouble() < 0.7) hedges.Add((new SKPoint(x1, ya1), new SKPoint(xb1, Boundary(k + 1, xb1)), nearness));
+                x = x1;
             }
-            ctx.Line(x + w, top - 20, x + w + skew, ctx.H + 10, ColorMath.Alpha(hedge, 0.7f), (hedgeColor is null ? 5f : 9f) * depthScale);
-            x += w;
         }
+        // the hedges: along every row's edge, then between the fields, thicker as they come nearer
+        var hedgePaint = ColorMath.Alpha(hedge, 0.6f);
+        float baseWidth = (hedgeColor is null ? 3.5f : 4.5f) * depthScale;
+        for (int k = 1; k <= rows; k++)
+        {
+            if (k == rows && bottom < ctx.H) break;
+            float nearness = (top + (bottom - top) * edges[k] - vy) / (bottom - vy);
+            using var edge = new SKPath();
+            edge.MoveTo(-20, Boundary(k, -20));
+            for (float sx = -12; sx <= ctx.W + 20; sx += 8) edge.LineTo(sx, Boundary(k, sx));
+            ctx.Canvas.DrawPath(edge, ctx.Stroke(hedgePaint, baseWidth * nearness));
+        }
+        foreach (var (a, b, nearness) in hedges) ctx.Line(a.X, a.Y, b.X, b.Y, hedgePaint, baseWidth * nearness * 0.85f);
         ctx.Canvas.Restore();
         HedgeAlong(ctx, ridge, hedge, depthScale);
     }

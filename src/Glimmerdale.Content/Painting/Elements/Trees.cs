@@ -12,8 +12,10 @@ internal static class Trees
         float snow = 0f, SKColor? fruit = null)
     {
         ctx.Mark(Prop.Tree);
+        ctx.Mark(Prop.LeafyTree);
         // spring's "fruit" is blossom
         if (fruit is not null) ctx.Mark(ctx.SeasonOrHint == Season.Spring ? Prop.Flower : Prop.Fruit);
+        if (fruit is not null && ctx.SeasonOrHint == Season.Spring) ctx.Mark(Prop.Blossom);
         var trunkColor = bark ?? Bark;
         float trunkH = size * ctx.Range(0.45f, 0.65f), trunkW = size * 0.12f;
         ctx.Oval(x, groundY, size * 0.55f, size * 0.09f, ColorMath.Alpha(SKColors.Black, 0.16f));
@@ -133,6 +135,7 @@ internal static class Trees
     public static void Poplar(PaintContext ctx, float x, float groundY, float height, SKColor color)
     {
         ctx.Mark(Prop.Tree);
+        ctx.Mark(Prop.LeafyTree);
         float w = height * ctx.Range(0.18f, 0.26f);
         ctx.Rect(x - w * 0.08f, groundY - height * 0.15f, w * 0.16f, height * 0.15f, ColorMath.Darken(Bark, 0.1f));
         using var body = new SKPath();
@@ -176,6 +179,7 @@ internal static class Trees
     public static void Bare(PaintContext ctx, float x, float groundY, float height, SKColor bark, float snow = 0f)
     {
         ctx.Mark(Prop.Tree);
+        ctx.Mark(Prop.BareTree);
         ctx.Oval(x, groundY, height * 0.2f, height * 0.03f, ColorMath.Alpha(SKColors.Black, 0.12f));
         Branch(ctx, x, groundY, -DetMath.Pi / 2, height * 0.38f, height * 0.06f, 5, bark, snow);
     }

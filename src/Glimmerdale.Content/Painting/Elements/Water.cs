@@ -75,19 +75,22 @@ internal static class Water
     /// Mirrors everything already drawn above <paramref name="waterline"/> into the water below, dimmed and tinted.
     /// Works on device pixels, so it is right whatever transform the scene is drawn under.
     /// </summary>
+    /// <param name="depth">How far down the mirror reaches; the water itself runs on to the bottom edge, so a near
+    /// bank that dips below the lake's foot shows more water, never the land painted under it.</param>
     public static void Reflect(PaintContext ctx, float waterline, float depth, SKColor tint, float strength)
     {
         ctx.Mark(Prop.Lake);
         ctx.Canvas.Flush();
         using var snapshot = SKImage.FromBitmap(ctx.Target);
         float s = ctx.Scale;
+        float below = ctx.H + 10 - waterline;
         // the water is opaque: fields, hedges and strokes painted under it must not show through the mirror
-        ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
+        ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, below), PaintContext.Vertical(waterline, waterline + depth,
             ColorMath.Darken(tint, 0.1f), ColorMath.Darken(tint, 0.3f)));
-        var source = SKRect.Create(0, (waterline - depth) * s, ctx.Target.Width, depth * s);
+        var source = SKRect.Create(0, (waterline - depth) * s, ctx.PixelWidth, depth * s);
         ctx.Canvas.Save();
         ctx.Canvas.ResetMatrix();
-        ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.Target.Width, depth * s));
+        ctx.Canvas.ClipRect(SKRect.Create(0, waterline * s, ctx.PixelWidth, depth * s));
         ctx.Canvas.Translate(0, waterline * s * 2);
         ctx.Canvas.Scale(1, -1);
         // the mirror image is softened by the water, stretched a little and most blurred across, so field edges and
@@ -100,7 +103,7 @@ internal static class Water
             mirror.ImageFilter = null;
         }
         ctx.Canvas.Restore();
-        ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, depth), PaintContext.Vertical(waterline, waterline + depth,
+        ctx.Rect(SKRect.Create(-5, waterline, ctx.W + 10, below), PaintContext.Vertical(waterline, waterline + depth,
             ColorMath.Alpha(tint, 0.35f), ColorMath.Alpha(tint, 0.8f)));
     }
 }

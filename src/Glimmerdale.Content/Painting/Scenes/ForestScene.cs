@@ -38,7 +38,12 @@ internal static class ForestScene
         var floorColor = winter ? new SKColor(0xEE, 0xF2, 0xFA) : autumn ? new SKColor(0xC0, 0x80, 0x40) : new SKColor(0x6A, 0xA8, 0x4A);
         var floorRidge = new Ridge(ctx.Rng, groundY + 10, 14, 500);
         using (var floor = Terrain.Hill(ctx, floorRidge, ColorMath.Mix(floorColor, light, 0.35f), ColorMath.Darken(floorColor, 0.15f)))
+        {
             Terrain.Dabs(ctx, floor, floorColor, 300, 12);
+            // the snow under bare trees has no ferns or flowers to break it up
+            if (winter) Foreground.Snowfield(ctx, floor, ColorMath.Mix(new SKColor(0xA8, 0xB8, 0xD8), deep, 0.3f));
+            else Foreground.Meadow(ctx, floor, ColorMath.Darken(floorColor, 0.2f));
+        }
         Beams(ctx, glowX, light);
         var barkMid = ColorMath.Mix(new SKColor(0x7A, 0x5A, 0x44), light, 0.3f);
         for (float x = ctx.Range(0, 60); x < ctx.W; x += ctx.Range(90, 180))
@@ -66,12 +71,17 @@ internal static class ForestScene
         // every other hour of the day is a birch wood, so a month's forests are not all one wood under another light
         bool birches = wood == 1, pines = wood == 2;
         var bark = birches ? new SKColor(0xF2, 0xEE, 0xE6) : pines ? new SKColor(0x9A, 0x56, 0x3A) : new SKColor(0x6A, 0x4A, 0x38);
-        int big = ctx.Int(2, 5);
+        // each composition stands its great trunks its own way, so two woods of a month are not one frame: the deer's
+        // path between trunks on both sides, the brook's view opening across the water from trunks on one side, the
+        // cottage's clearing with a single trunk at its edge
+        int big = subject switch { 0 => ctx.Int(2, 4), 1 => ctx.Int(3, 5), _ => 1 };
+        bool openLeft = ctx.Chance(0.5);
         for (int i = 0; i < big; i++)
         {
-            bool left = i % 2 == 0;
+            bool left = subject == 1 ? i % 2 == 0 : !openLeft;
             float x = left ? ctx.Range(0.02f, 0.2f) * ctx.W : ctx.Range(0.8f, 0.98f) * ctx.W;
-            if (i >= 2) x += left ? ctx.Range(80, 140) : -ctx.Range(80, 140);
+            if (subject != 1 && i >= 1) x += (left ? 1 : -1) * i * ctx.Range(90, 140);
+            else if (i >= 2) x += left ? ctx.Range(80, 140) : -ctx.Range(80, 140);
             float baseY = ctx.H - ctx.Range(20, 120), width = ctx.Range(50, 90) * (birches ? 0.7f : 1f);
             Trunk(ctx, x, baseY, width, ctx.Jitter(bark, 6, 0.05f, 0.05f), !birches, -20);
             if (birches) BirchMarks(ctx, x, baseY, width);
@@ -94,7 +104,8 @@ internal static class ForestScene
         }
         if (autumn) Flowers.Specks(ctx, path, 200, 5f, new[] { new SKColor(0xE8, 0x7A, 0x2A), new SKColor(0xD0, 0x4A, 0x2A), new SKColor(0xF0, 0xC0, 0x40) });
 
-        Log(ctx, ctx.Range(0.05f, 0.3f) * ctx.W, ctx.H - ctx.Range(90, 150), ctx.Range(220, 300), new SKColor(0x8A, 0x62, 0x48));
+        // the fallen log lies by the deer's path only; the brook has its bridge and the cottage its clearing
+        if (subject == 1) Log(ctx, ctx.Range(0.05f, 0.3f) * ctx.W, ctx.H - ctx.Range(90, 150), ctx.Range(220, 300), new SKColor(0x8A, 0x62, 0x48));
         var ferns = winter ? new SKColor(0x7A, 0x8A, 0x7A) : autumn ? new SKColor(0xC0, 0x7A, 0x30) : new SKColor(0x4E, 0x98, 0x42);
         for (int i = 0; i < (winter ? 0 : (int)(ctx.W / 90)); i++)
         {

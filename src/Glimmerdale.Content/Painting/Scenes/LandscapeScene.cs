@@ -71,9 +71,12 @@ internal static class LandscapeScene
         ctx.Mark(Prop.Fields);
         if (layout == Layout.Orchard) ctx.Mark(Prop.Orchard);
         var r2 = new Ridge(ctx.Rng, horizon + 70, 35, 650);
+        // a lake's shore lies below everything standing on the hill, so nothing stands in the water; its fields end there
+        float shore = Terrain.MaxY(ctx, r2) + 45;
         using (var h2 = Terrain.Hill(ctx, r2, greens[0], greens[1]))
             // under snow the dark hedgerows are what draws the fields
-            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f, winter ? new SKColor(0x5E, 0x54, 0x50) : null);
+            Terrain.Fields(ctx, h2, r2, fieldTints, 0.6f, winter ? new SKColor(0x5E, 0x54, 0x50) : null,
+                layout == Layout.Lake ? shore : horizon + 260);
         if (farm == 2)
         {
             float mx = ctx.Range(0.15f, 0.8f) * ctx.W;
@@ -94,8 +97,7 @@ internal static class LandscapeScene
         if (layout == Layout.Lake)
         {
             // a lake in the hollow mirrors the far hills, with a jetty and a rowing boat
-            // the shore lies below everything standing on the hill, so nothing stands in the water
-            float top = Terrain.MaxY(ctx, r2) + 45, bottom = Math.Max(top + 110, ctx.H * ctx.Range(0.72f, 0.78f));
+            float top = shore, bottom = Math.Max(top + 110, ctx.H * ctx.Range(0.72f, 0.78f));
             nearBase = bottom + 12;
             Water.Reflect(ctx, top, bottom - top, (winter ? new SKColor(0x9C, 0xB8, 0xD8) : new SKColor(0x3F, 0x86, 0xC4)), 0.55f);
             for (int i = 0; i < 50; i++)
@@ -122,7 +124,11 @@ internal static class LandscapeScene
         var r4 = new Ridge(ctx.Rng, nearBase, 25, 900);
         if (layout == Layout.Orchard) Orchard(ctx, r3, greens, season);
         using (var h4 = Terrain.Hill(ctx, r4, greens[2], greens[3]))
+        {
             Terrain.Dabs(ctx, h4, greens[2], 220, 14);
+            if (winter) Foreground.Snowfield(ctx, h4, ColorMath.Darken(greens[3], 0.1f));
+            else Foreground.Meadow(ctx, h4, greens[2]);
+        }
 
         if (layout == Layout.River)
         {
@@ -238,6 +244,7 @@ internal static class LandscapeScene
     /// <summary>A plank jetty from the near shore out over the water.</summary>
     private static void Jetty(PaintContext ctx, float x, float nearY, float farY, float width)
     {
+        ctx.Mark(Prop.Jetty);
         var wood = new SKColor(0xA8, 0x7A, 0x52);
         using var deck = new SKPath();
         deck.MoveTo(x - width / 2, nearY);

@@ -96,6 +96,8 @@ internal static class MountainsScene
         var meadow = winter ? new SKColor(0xF2, 0xF6, 0xFC) : autumn ? new SKColor(0xC8, 0xAA, 0x5C) : new SKColor(0x8C, 0xC4, 0x5C);
         using var ground = Terrain.Hill(ctx, near, meadow, winter ? new SKColor(0xC4, 0xD2, 0xEA) : autumn ? new SKColor(0x8E, 0x76, 0x3A) : new SKColor(0x5A, 0x9A, 0x44));
         Terrain.Dabs(ctx, ground, meadow, 200, 12);
+        if (winter) Foreground.Snowfield(ctx, ground, new SKColor(0xA8, 0xB8, 0xD8));
+        else Foreground.Meadow(ctx, ground, ColorMath.Darken(meadow, 0.15f));
         if (autumn) Flowers.Specks(ctx, ground, 400, 3.5f, AutumnScene.Foliage);
         else if (!winter) Flowers.Specks(ctx, ground, 400, 3f, Flowers.Blooms);
         SKPath? river = null;

@@ -62,7 +62,8 @@ internal static class NightSkyScene
             Trees.Pine(ctx, x, mid.Y(x) + 6, ctx.Range(30, 60), ColorMath.Darken(midColor, 0.15f), snowy ? 0.45f : 0f);
 
         bool lake = ctx.Layout is int ? layout == 0 : ctx.Chance(0.6);
-        float shore = horizon + ctx.Range(10, 30);
+        // below the foot of every pine on the far slope, so none stands in the water
+        float shore = Math.Max(horizon + ctx.Range(10, 30), Terrain.MaxY(ctx, mid) + 12);
         var ground = ColorMath.Darken(tint.Top, 0.2f);
         if (lake)
         {
@@ -167,11 +168,25 @@ internal static class NightSkyScene
             float x = moonX + ctx.Range(-40, 40) * (1 + u * 4);
             ctx.Line(x - w, y, x + w, y, ColorMath.Alpha(new SKColor(0xFF, 0xF6, 0xD8), ctx.Range(0.25f, 0.7f)), 1.5f + 2 * u);
         }
-        for (int r = 1; r < 18; r++)
+        // rows of swell, each crest caught by the moon over its dark trough, closer together far off, so the
+        // night sea is water a piece can be placed by and not one dark sheet
+        var crest = ColorMath.Lighten(mid, 0.45f);
+        var trough = ColorMath.Darken(water, 0.45f);
+        for (int r = 1; r < 40; r++)
         {
-            float u = r / 18f, y = sea + (ctx.H - sea) * u * u;
-            for (float x = ctx.Range(0, 40); x < ctx.W; x += ctx.Range(40, 120) * (0.5f + u))
-                ctx.Line(x, y, x + 20 + 40 * u, y, ColorMath.Alpha(ColorMath.Lighten(mid, 0.3f), 0.3f), 1 + 2 * u);
+            float u = r / 40f, y = sea + (ctx.H - sea) * u * u, length = 16 + 70 * u, rise = 1.5f + 6 * u;
+            for (float x = ctx.Range(-length, 0); x < ctx.W + length; x += length * ctx.Range(1.1f, 1.9f))
+            {
+                float yy = y + ctx.Range(-rise, rise);
+                using var under = new SKPath();
+                under.MoveTo(x, yy + rise * 0.6f);
+                under.QuadTo(x + length / 2, yy - rise * 0.6f, x + length, yy + rise * 0.6f);
+                ctx.Canvas.DrawPath(under, ctx.Stroke(ColorMath.Alpha(trough, 0.45f + 0.3f * u), 1 + 2 * u));
+                using var top = new SKPath();
+                top.MoveTo(x + length * 0.15f, yy);
+                top.QuadTo(x + length / 2, yy - rise * 1.4f, x + length * 0.85f, yy);
+                ctx.Canvas.DrawPath(top, ctx.Stroke(ColorMath.Alpha(crest, 0.35f + 0.3f * u), 0.8f + 1.6f * u));
+            }
         }
         bool left = moonX > ctx.W / 2;
         float edge = left ? -10 : ctx.W + 10, dir = left ? 1 : -1;
@@ -187,6 +202,16 @@ internal static class NightSkyScene
             ctx.Path(point, PaintContext.Linear(new SKPoint(edge, 0), new SKPoint(edge + dir * reach, 0), ColorMath.Darken(rock, 0.2f),
                 snowy ? ColorMath.Mix(rock, new SKColor(0xC8, 0xD0, 0xF0), 0.4f) : ColorMath.Lighten(rock, 0.15f)));
             Terrain.Dabs(ctx, point, rock, 120, 14);
+            // ledges and cracks in the rock, lit on their upper edges
+            ctx.Canvas.Save();
+            ctx.Canvas.ClipPath(point, antialias: true);
+            for (int i = 0; i < 40; i++)
+            {
+                float x = edge + dir * reach * ctx.Range(0, 1), y = ctx.Range(sea - 40, ctx.H), l = ctx.Range(20, 70);
+                ctx.Line(x, y, x + l, y + ctx.Range(-8, 8), ColorMath.Alpha(ColorMath.Darken(rock, 0.4f), 0.8f), 2.5f);
+                ctx.Line(x, y - 2.5f, x + l * 0.8f, y - 2.5f, ColorMath.Alpha(ColorMath.Lighten(rock, snowy ? 0.6f : 0.3f), 0.7f), 1.5f);
+            }
+            ctx.Canvas.Restore();
         }
         float lx = edge + dir * reach * 0.55f;
         Buildings.Lighthouse(ctx, lx, sea - 55, ctx.Range(300, 360), new SKColor(0xC8, 0x3A, 0x3A), beam: true);

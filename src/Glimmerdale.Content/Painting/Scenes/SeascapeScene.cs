@@ -75,6 +75,8 @@ internal static class SeascapeScene
             ctx.Oval(x, y, 4 + 16 * u * ctx.Range(0.5f, 1f), 1 + 2 * u, ColorMath.Alpha(ColorMath.Lighten(sky.Sun, 0.5f), ctx.Range(0.35f, 0.85f)));
         }
         WaveRows(ctx, horizon, ctx.H, seaNear);
+        // the near water's chop between the far rows of swell
+        Foreground.Ripples(ctx, horizon + (ctx.H - horizon) * 0.45f, ctx.H, Foam, ColorMath.Darken(seaNear, 0.35f));
 
         // boats further out are smaller and higher
         int boats = winter ? ctx.Int(1, 3) : ctx.Int(3, 6);
@@ -137,6 +139,7 @@ internal static class SeascapeScene
     private static void Pier(PaintContext ctx, bool left, float horizon, bool evening, bool winter)
     {
         ctx.Mark(Prop.Harbour);
+        ctx.Mark(Prop.Pier);
         var wood = winter ? new SKColor(0x8A, 0x7A, 0x6E) : new SKColor(0xA8, 0x80, 0x5A);
         float nearX = left ? ctx.Range(0.05f, 0.2f) * ctx.W : ctx.Range(0.8f, 0.95f) * ctx.W;
         float farX = left ? ctx.Range(0.35f, 0.5f) * ctx.W : ctx.Range(0.5f, 0.65f) * ctx.W;
@@ -256,7 +259,8 @@ internal static class SeascapeScene
             quay.LineTo(quayFront + dir * 140, ctx.H + 10);
             quay.LineTo(edge, ctx.H + 10);
             quay.Close();
-            ctx.Path(quay, PaintContext.Vertical(quayTop, ctx.H, ColorMath.Lighten(stone, 0.1f), ColorMath.Darken(stone, 0.1f)));
+            // dark joints between the setts, so the quay reads as stones and not as one pale slab
+            ctx.Path(quay, PaintContext.Vertical(quayTop, ctx.H, ColorMath.Darken(stone, 0.25f), ColorMath.Darken(stone, 0.4f)));
             ctx.Canvas.Save();
             ctx.Canvas.ClipPath(quay, antialias: true);
             for (float y = quayTop; y < ctx.H; y += 14 + (y - quayTop) * 0.05f)
@@ -342,6 +346,7 @@ internal static class SeascapeScene
             ctx.Path(foam, ColorMath.Alpha(SKColors.White, 0.85f));
         }
         ctx.Path(sand, PaintContext.Vertical(shore - 40, ctx.H, ColorMath.Lighten(Sand, 0.15f), Sand));
+        Foreground.Sand(ctx, sand, Sand);
         Terrain.Dabs(ctx, sand, Sand, 200, 5, 0.08f);
         for (int i = 0; i < 10; i++)
         {
@@ -562,6 +567,7 @@ internal static class SeascapeScene
         }
         ctx.Path(sand, PaintContext.Vertical(shoreTop - rise, ctx.H, ColorMath.Lighten(beachColour, 0.1f), ColorMath.Darken(beachColour, 0.08f)));
         Terrain.Dabs(ctx, sand, beachColour, 300, 5, 0.1f);
+        Foreground.Sand(ctx, sand, beachColour);
         // shells, starfish and pebbles
         for (int i = 0; i < 18; i++)
         {
@@ -645,6 +651,7 @@ internal static class SeascapeScene
             ctx.Oval(x, y, ctx.Range(7, 14), ctx.Range(4, 7), ctx.Jitter(new SKColor(0x7E, 0x82, 0x8C), 8, 0.05f, 0.1f));
             ctx.Oval(x, y - 3, ctx.Range(6, 12), ctx.Range(2, 4), snow);
         }
+        Foreground.Snowfield(ctx, blanket, shade);
     }
 
 

@@ -293,6 +293,10 @@ internal static class VillageScene
             float x = ctx.Range(0, ctx.W), y = ctx.Range(top + 14, ctx.H);
             ctx.Line(x, y, x + ctx.Range(30, 90), y, ColorMath.Alpha(SKColors.White, winter ? 0.5f : 0.35f), 1.5f + (y - top) / 60);
         }
+        // the current's ripples (the ice's frozen ridges), and reeds along the near bank
+        Foreground.Ripples(ctx, top + 12, ctx.H, winter ? SKColors.White : ColorMath.Lighten(water, 0.5f),
+            ColorMath.Darken(water, winter ? 0.15f : 0.35f));
+        if (!winter) Terrain.GrassTufts(ctx, 0, ctx.W, _ => top + 8, 6, (int)(ctx.W / 40), 20, new SKColor(0x4E, 0x8A, 0x3E));
         var stone = new SKColor(0xC8, 0xB8, 0xA4);
         float bx = ctx.Range(0.3f, 0.7f) * ctx.W, span = ctx.Range(300, 380);
         using (var bridge = new SKPath())

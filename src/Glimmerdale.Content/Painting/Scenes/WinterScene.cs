@@ -300,6 +300,7 @@ internal static class WinterScene
             ctx.Circle(x, y, ctx.Range(1, 2.2f), ColorMath.Alpha(new SKColor(0xFF, 0xFF, 0xFF), 0.9f));
         }
         ctx.Canvas.Restore();
+        Foreground.Snowfield(ctx, region, ColorMath.Darken(SnowShadow, 0.12f));
     }
 
     private static void FrozenPond(PaintContext ctx, float cx, float cy, float rx, float ry, SkyPalette sky)
@@ -416,6 +417,7 @@ internal static class WinterScene
     private static void Woodpile(PaintContext ctx, float x, float groundY, float size)
     {
         ctx.Mark(Prop.Cabin);
+        ctx.Mark(Prop.Woodpile);
         var wood = new SKColor(0xA8, 0x78, 0x52);
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 4 - row; i++)
