@@ -12,8 +12,13 @@ namespace Glimmerdale;
 /// </summary>
 internal static partial class ProcessMemory
 {
-    // glibc's mallopt parameter for the number of arenas.
-    private const int ArenaMax = -8;
+    // glibc's mallopt parameters: the number of arenas, and the size from which a block gets its own mapping.
+    private const int ArenaMax = -8, MmapThreshold = -3;
+
+    // Blocks from this size up (pictures, glyph atlases, the painting's buffers) are mapped on their own and go back
+    // to the system when freed. Left to itself the C library raises the threshold each time such a block is freed,
+    // after which the big blocks come from the heaps and stay there in fragments: the map held 30 MB more so.
+    private const int OwnMappingBytes = 256 * 1024;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
@@ -23,11 +28,18 @@ internal static partial class ProcessMemory
 
     private static bool _glibc = OperatingSystem.IsLinux();
 
-    /// <summary>At start, before the worker threads: two arenas are plenty for a game and its embedded services.</summary>
+    /// <summary>
+    /// At start, before the worker threads: two arenas are plenty for a game and its embedded services, and big
+    /// blocks are mapped on their own.
+    /// </summary>
     public static void Configure()
     {
         if (!_glibc) return;
-        try { MallOpt(ArenaMax, 2); }
+        try
+        {
+            MallOpt(ArenaMax, 2);
+            MallOpt(MmapThreshold, OwnMappingBytes);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _glibc = false; // another C library (musl): it has its own ways
@@ -45,6 +57,8 @@ internal static partial class ProcessMemory
             try { MallocTrim(0); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _glibc = false; }
         }
-        Log.Debug($"memory: {before / (1 << 20)} MB -> {Environment.WorkingSet / (1 << 20)} MB resident after {after}");
+        var heap = GC.GetGCMemoryInfo();
+        Log.Debug($"memory: {before / (1 << 20)} MB -> {Environment.WorkingSet / (1 << 20)} MB resident after {after} " +
+                  $"(managed heap {heap.HeapSizeBytes / (1 << 20)} MB, committed {heap.TotalCommittedBytes / (1 << 20)} MB)");
     }
 }

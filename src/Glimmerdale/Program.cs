@@ -120,7 +120,7 @@ public sealed class GameApp : IAsyncDisposable
             World.RunOnMain(() =>
             {
                 var sounds = SoundLibrary.LoadInto(World.Audio, recipes);
-                _ = sounds.Completed.ContinueWith(_ => ProcessMemory.Trim("the music's render"), TaskScheduler.Default);
+                _ = sounds.Completed.ContinueWith(_ => ProcessMemory.Trim("the music's preparation"), TaskScheduler.Default);
             });
         else Log.Warning("audio: no sound recipes found; the game runs silent");
 

@@ -115,6 +115,62 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
         var social = MapSceneBuilder.LastSocial!;
         Shot(world, "social-map", 0.8);
 
+        // The puzzle-start dialog of a day the demo friends played: their pictures sit inside their round frames,
+        // cut to a disc and in their own colours (not the stand-in's grey tint).
+        Task<Game.Backend.SocialResult>? boards = null;
+        world.RunOnMain(() => boards = PlayFabDataCalls.AuthenticateSocialLeaderboardAsync(me.Id, me.Token));
+        Step(world, () => boards is { IsCompleted: true }, "the player's social boards");
+        string? played = null;
+        for (var d = now.Day; d >= 1 && played is null; d--)
+        {
+            var day = d.ToString(CultureInfo.InvariantCulture);
+            world.RunOnMain(() => map.ShowPlay(day));
+            Step(world, () => PlayerData.loadedLB == PlayerData.myMapData!.map, "the friends' times");
+            Settle(world, 0.3);
+            if (PlayerData.playBoxHighScores.Count(r => !r.isPlayer && !r.inviteFriend) >= 2) played = day;
+            else
+            {
+                world.RunOnMain(() => map.closeDialogBox(true));
+                Settle(world, 0.6);
+            }
+        }
+        Assert.NotNull(played);
+        var friendBox = map.playBox.friendBox;
+        var friendRows = Enumerable.Range(0, friendBox.ChildCount).Select(friendBox.GetChild)
+            .Where(r => r.ActiveSelf && r.GetChild(0).ChildCount > 0).ToList();
+        Engine.UI.Image PictureOf(GameObject row) => row.GetChild(0).GetChild(0).GetComponent<Engine.UI.Image>()!;
+        Step(world, () => friendRows.Count(r => PictureOf(r).Color == Engine.UI.Color.White) >= 2, "two friends' pictures");
+        var (rowsShot, rowsView) = SceneShots.Shot(output, world, "puzzle-start-friends-round-pictures", 1.0);
+        foreach (var row in friendRows.Where(r => PictureOf(r).Color == Engine.UI.Color.White))
+        {
+            var frame = row.GetChild(0).GetComponent<Engine.UI.Image>()!;
+            var picture = PictureOf(row);
+            var (f0, f1) = ScreenBox(rowsView, frame);
+            var (p0, p1) = ScreenBox(rowsView, picture);
+            Assert.True(p0.X >= f0.X - 1 && p0.Y >= f0.Y - 1 && p1.X <= f1.X + 1 && p1.Y <= f1.Y + 1,
+                $"{row.Name}'s picture {p0}-{p1} spills out of its frame {f0}-{f1}");
+            // The middle as drawn is the picture's own middle, not darkened by a tint: the average colours of the
+            // middle half, on the screen and in the picture.
+            var texture = picture.Texture!;
+            var drawn = System.Numerics.Vector3.Zero;
+            var own = System.Numerics.Vector3.Zero;
+            const int n = 8;
+            for (var y = 0; y < n; y++)
+                for (var x = 0; x < n; x++)
+                {
+                    var (u, v) = (0.25f + 0.5f * (x + 0.5f) / n, 0.25f + 0.5f * (y + 0.5f) / n);
+                    var s = ((int)(p0.Y + v * (p1.Y - p0.Y)) * rowsShot.Width + (int)(p0.X + u * (p1.X - p0.X))) * 4;
+                    var t = ((int)(v * texture.Height) * texture.Width + (int)(u * texture.Width)) * 4;
+                    drawn += new System.Numerics.Vector3(rowsShot.Rgba[s], rowsShot.Rgba[s + 1], rowsShot.Rgba[s + 2]);
+                    own += new System.Numerics.Vector3(texture.Rgba[t], texture.Rgba[t + 1], texture.Rgba[t + 2]);
+                }
+            (drawn, own) = (drawn / (n * n), own / (n * n));
+            output.WriteLine($"{row.Name}: picture {p0}-{p1} in frame {f0}-{f1}, middle drawn {drawn}, its own {own}");
+            Assert.True(System.Numerics.Vector3.Distance(drawn, own) < 40, $"{row.Name}'s picture is drawn {drawn}, its own colour is {own}");
+        }
+        world.RunOnMain(() => map.closeDialogBox(true));
+        Settle(world, 0.6);
+
         world.RunOnMain(() =>
         {
             Game.Rewards.ResetTimer.Ensure(world).initCountdown();
@@ -237,6 +293,14 @@ public sealed class SocialWindowTests(ITestOutputHelper output)
 
 
     private static void Step(GameWorld world, Func<bool> done, string what) => SceneShots.Step(world, done, what);
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) ScreenBox(CanvasViewport view, Engine.UI.Graphic g)
+    {
+        var (min, max) = g.LocalRect;
+        var a = view.ToScreen(g.GameObject.TransformPoint(min));
+        var b = view.ToScreen(g.GameObject.TransformPoint(max));
+        return (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
 
     private static void Settle(GameWorld world, double seconds)
     {

@@ -50,6 +50,32 @@ public sealed class SoundRenderBenchmark : IBenchmark
         foreach (var (name, times) in musicTimes.OrderBy(p => p.Key, StringComparer.Ordinal))
             Console.WriteLine($"| music {name}, beside the others | {Median(times):0} | {times.Min():0} |");
         Console.WriteLine($"| all {music.Length} music loops, in parallel (wall) | {Median(wall):0} | {wall.Min():0} |");
+
+        // What the game does instead: measure each loop's level once, then make it a block at a time as it plays.
+        Console.WriteLine();
+        Console.WriteLine("| music, streamed | level measured, ms | one second played, ms of a core | whole loop held, MB | held by the stream, KB |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var m in music.OrderBy(m => m.Name, StringComparer.Ordinal))
+        {
+            var sw = Stopwatch.StartNew();
+            var source = MusicSource.Prepare(m);
+            var prepare = sw.Elapsed.TotalMilliseconds;
+            var stream = source.Open();
+            var block = new float[Synthesizer.SampleRate];
+            stream.Render(block);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            const int seconds = 10;
+            for (var i = 0; i < seconds; i++) stream.Render(block);
+            var perSecond = sw.Elapsed.TotalMilliseconds / seconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // What one player of the item keeps: its state (measured as a fresh stream's allocation) and the ring.
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            _ = source.Open();
+            var held = GC.GetAllocatedBytesForCurrentThread() - start + (long)(MusicMixer.AheadSeconds * Synthesizer.SampleRate * sizeof(float));
+            Console.WriteLine($"| {m.Name} | {prepare:0} | {perSecond:0.0} | {source.LoopSamples * 2 / 1e6:0.0} | {held / 1024} |" +
+                              (allocated > 0 ? $" (allocated while playing: {allocated / seconds} bytes a second)" : ""));
+        }
         return Task.CompletedTask;
     }
 

@@ -10,7 +10,8 @@ namespace Glimmerdale.Engine.Raylib.Audio;
 /// <summary>
 /// Sound on the machine's audio device through Raylib. Sound effects are Raylib sounds with a few aliases each,
 /// so quick repeats overlap instead of cutting each other off; music is one float stream that Raylib's audio
-/// thread pulls from a <see cref="MusicMixer"/>, so loops are seamless and do not depend on the frame rate.
+/// thread pulls from a <see cref="MusicMixer"/>, so loops are seamless and do not depend on the frame rate; the
+/// loops themselves are made a block at a time as they play (<see cref="MusicSource"/>), never held whole.
 /// Without a device (CI, Xvfb, a missing native library) every call does nothing and nothing throws.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -101,6 +102,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _sounds[name] = new SoundItem(instances);
     }
 
+    public void LoadMusic(string name, MusicSource music)
+    {
+        if (!IsReady || _disposed) return;
+        _mixer.Add(name, music);
+    }
+
     public void Play(string name, float volume)
     {
         if (!IsReady || _disposed || !_sounds.TryGetValue(name, out var item)) return;
@@ -170,6 +177,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             _streamLoaded = false;
         }
         if (_streamMixer == _mixer) _streamMixer = null;
+        _mixer.Dispose();
         foreach (var item in _sounds.Values) Unload(item);
         _sounds.Clear();
         _pausedByUs.Clear();
@@ -187,6 +195,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         _streamLoaded = true;
         _streamMixer = _mixer;
+        _mixer.StartFilling();
         Raylib_cs.Raylib.SetAudioStreamCallback(_stream, &FillMusic);
         Raylib_cs.Raylib.PlayAudioStream(_stream);
     }

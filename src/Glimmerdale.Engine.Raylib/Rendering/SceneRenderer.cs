@@ -88,6 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _list.Seal();
         _prepared = true;
+        _fonts.EndFrame(world.Time.UnscaledTime);
         // A new picture may have taken the GPU name of one freed since: same quads, other pixels.
         return _textures.UploadCount != _uploadsShown || _list.DiffersFromShown();
     }

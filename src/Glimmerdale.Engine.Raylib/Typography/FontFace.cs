@@ -15,6 +15,15 @@ internal sealed class FontFace : IDisposable
     /// </summary>
     private static readonly int[] TierHeights = [12, 17, 24, 34, 48, 68, 96, 136, 192];
     private static readonly int[] PreloadHeights = [34, 48];
+
+    // The big sizes are a screen's worth of memory each (the 136 px atlas alone is 4096 x 2048 with its mipmaps),
+    // and are mostly asked for by a moment's animation: one not drawn for this many seconds is let go, and made
+    // again if it is wanted.
+    private const int KeptHeight = 48;
+    internal const double UnusedSecondsBeforeRelease = 5;
+
+    private readonly double[] _drawnAt = new double[TierHeights.Length];
+    private double _now;
     private const int DirectLookup = 0x250;
 
     private readonly byte[] _file;
@@ -68,7 +77,7 @@ internal sealed class FontFace : IDisposable
         var want = TierHeights.Length - 1;
         for (var i = 0; i < TierHeights.Length; i++)
             if (TierHeights[i] >= pixelHeight * 0.97f) { want = i; break; }
-        if (_tiers[want] is { } ready) return ready;
+        if (_tiers[want] is not null) return Drawn(want);
 
         if (!_failed[want])
         {
@@ -76,17 +85,48 @@ internal sealed class FontFace : IDisposable
             if (pending.IsCompleted)
             {
                 _pending[want] = null;
-                if (pending.IsCompletedSuccessfully) return _tiers[want] = FontTier.Upload(pending.CompletedResult());
+                if (pending.IsCompletedSuccessfully)
+                {
+                    _tiers[want] = FontTier.Upload(pending.CompletedResult());
+                    return Drawn(want);
+                }
                 _failed[want] = true;
                 Log.Error($"{Weight} text at {TierHeights[want]} px could not be rasterised: {pending.Exception?.GetBaseException().Message}");
             }
         }
 
         for (var i = want + 1; i < _tiers.Length; i++)
-            if (_tiers[i] is { } larger) return larger;
+            if (_tiers[i] is not null) return Drawn(i);
         for (var i = want - 1; i >= 0; i--)
-            if (_tiers[i] is { } smaller) return smaller;
-        return _tiers[want] = FontTier.Upload(FontTier.Rasterise(_file, Metrics, Codepoints, TierHeights[want]));
+            if (_tiers[i] is not null) return Drawn(i);
+        _tiers[want] = FontTier.Upload(FontTier.Rasterise(_file, Metrics, Codepoints, TierHeights[want]));
+        return Drawn(want);
+    }
+
+    private FontTier Drawn(int index)
+    {
+        _drawnAt[index] = _now;
+        return _tiers[index]!;
+    }
+
+    /// <summary>Sizes made (for the tests).</summary>
+    public int TiersMade => _tiers.Count(t => t is not null);
+
+    /// <summary>
+    /// After each frame laid out, at the interface time given: a big size no text has used for a while goes
+    /// (window thread only).
+    /// </summary>
+    public void EndFrame(double now)
+    {
+        for (var i = 0; i < _tiers.Length; i++)
+        {
+            if (TierHeights[i] <= KeptHeight || _tiers[i] is not { } tier) continue;
+            if (now - _drawnAt[i] < UnusedSecondsBeforeRelease) continue;
+            tier.Dispose();
+            _tiers[i] = null;
+            Log.Debug($"text: the {Weight} {TierHeights[i]} px size let go, unused for {UnusedSecondsBeforeRelease} s");
+        }
+        _now = now;
     }
 
     /// <summary>Whether a size is being rasterised in the background.</summary>

@@ -57,6 +57,12 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>After each frame laid out, at the interface time given: lets go of big sizes no longer drawn.</summary>
+    public void EndFrame(double now)
+    {
+        foreach (var f in _faces) f.EndFrame(now);
+    }
+
     public void Dispose()
     {
         foreach (var f in _faces) f.Dispose();

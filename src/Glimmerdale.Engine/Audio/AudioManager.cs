@@ -7,6 +7,8 @@ public interface IAudioBackend
 {
     /// <summary>Makes a synthesised item playable under its name.</summary>
     void Load(string name, SoundSamples samples, bool isMusic);
+    /// <summary>Makes a music item playable that is made in blocks as it plays, never held whole.</summary>
+    void LoadMusic(string name, Synth.MusicSource music);
     void Play(string name, float volume);
     void PlayMusic(string name, float volume, float fadeInSeconds);
     void StopMusic(string name, float fadeOutSeconds);
@@ -48,6 +50,13 @@ public sealed class AudioManager
     {
         _known.Add(name);
         try { Backend.Load(name, samples, isMusic); }
+        catch (Exception e) { Log.Warning($"audio: could not load '{name}': {e.Message}"); }
+    }
+
+    public void RegisterMusic(string name, Synth.MusicSource music)
+    {
+        _known.Add(name);
+        try { Backend.LoadMusic(name, music); }
         catch (Exception e) { Log.Warning($"audio: could not load '{name}': {e.Message}"); }
     }
 
@@ -124,6 +133,7 @@ public sealed class AudioManager
 public sealed class SilentAudioBackend : IAudioBackend
 {
     public void Load(string name, SoundSamples samples, bool isMusic) { }
+    public void LoadMusic(string name, Synth.MusicSource music) { }
     public void Play(string name, float volume) { }
     public void PlayMusic(string name, float volume, float fadeInSeconds) { }
     public void StopMusic(string name, float fadeOutSeconds) { }

@@ -6,7 +6,7 @@ using Glimmerdale.Game.UI;
 namespace Glimmerdale.Game.Board;
 
 /// <summary>What holds the board still: the pause button or one of the dialogs that open over the puzzle.</summary>
-public enum PauseReason { PauseButton, Help, Tutorial, Tip, ToolPrompt, OutOfCoins, OutOfTime, Options }
+public enum PauseReason { PauseButton, Help, Tutorial, Tip, ToolPrompt, OutOfCoins, OutOfTime, Options, Clip }
 
 /// <summary>
 /// Pause and resume, the help window and the tutorial. The board is paused while anything holds it: each dialog

@@ -97,10 +97,13 @@ public sealed class AdManager : Component, IVideoListener
     {
         Log.Info("Ad was started");
         _playing = PlayFabDataCalls.StartClip();
+        // A player watching the sponsor is not playing: the board's clock and the power piece's countdown wait.
+        if (sceneName == CoinDisplays.Game) GameManager.instance?.Pause.Hold(PauseReason.Clip, pauseMusic: false);
     }
 
     public void OnVideoFinished(string placementId, ShowResult result)
     {
+        if (sceneName == CoinDisplays.Game) GameManager.instance?.Pause.Release(PauseReason.Clip);
         switch (result)
         {
             case ShowResult.Failed:

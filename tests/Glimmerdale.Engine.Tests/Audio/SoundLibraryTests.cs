@@ -12,6 +12,7 @@ public class SoundLibraryTests : IDisposable
         public readonly List<(string Name, bool IsMusic, int Thread, int Length)> Loads = new();
         public readonly List<(string Name, float Volume, float Fade)> MusicStarts = new();
         public void Load(string name, SoundSamples samples, bool isMusic) => Loads.Add((name, isMusic, Environment.CurrentManagedThreadId, samples.Data.Length));
+        public void LoadMusic(string name, MusicSource music) => Loads.Add((name, true, Environment.CurrentManagedThreadId, music.LoopSamples));
         public void Play(string name, float volume) { }
         public void PlayMusic(string name, float volume, float fadeInSeconds) => MusicStarts.Add((name, volume, fadeInSeconds));
         public void StopMusic(string name, float fadeOutSeconds) { }

@@ -83,9 +83,9 @@ public static class Effects
     }
 
     // Comb and all-pass lengths in samples at 44.1 kHz: mutually prime so their echoes never line up.
-    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
-    private static readonly int[] AllPassLengths = [556, 441, 341, 225];
-    private const double AllPassGain = 0.5;
+    internal static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
+    internal static readonly int[] AllPassLengths = [556, 441, 341, 225];
+    internal const double AllPassGain = 0.5;
 
     /// <summary>
     /// A mono hall of parallel damped combs into all-passes. The impulse response is scaled to unit energy, so

@@ -15,8 +15,9 @@ public sealed record RecipeSet(IReadOnlyList<RecipeFile> Recipes, IReadOnlyList<
 
 /// <summary>
 /// The game's sounds: every recipe in a folder rendered and registered with the audio manager. Sound effects
-/// render at once (they are short); music renders on worker threads and is registered on the main thread when
-/// it is ready, so the window opens without waiting for it.
+/// render at once (they are short); music is made as it plays (<see cref="MusicSource"/>): only its level is
+/// measured beforehand, on a worker, and it is registered on the main thread when that is done, so the window
+/// opens without waiting for it.
 /// </summary>
 public static class SoundLibrary
 {
@@ -143,8 +144,8 @@ public static class SoundLibrary
 
         if (context is null)
         {
-            var results = RenderMany(sfx.Concat(music).ToArray());
-            foreach (var (item, samples, error) in results) Deliver(audio, load, item, samples, error);
+            foreach (var (item, samples, error) in RenderMany(sfx)) Deliver(audio, load, item, samples, error);
+            foreach (var item in music) DeliverMusic(audio, load, item, TryPrepare(item));
             load.Finish();
             return load;
         }
@@ -159,20 +160,20 @@ public static class SoundLibrary
         {
             if (--pending == 0) load.Finish();
         }
-        // One after another on one worker, not all at once: a loop's render holds several times its own size in
-        // working buffers, and five at once made the game's largest peak of memory.
+        // One after another on one worker: measuring a loop's level streams it through once or twice, a core's
+        // work for a moment each, and the first scenes' music comes first.
         if (music.Length > 0)
         {
             Task.Run(() =>
             {
                 foreach (var item in music)
                 {
-                    (SoundSamples? samples, string? error) rendered;
-                    try { rendered = TryRender(item); }
-                    catch (Exception e) { rendered = (null, $"{item.File}: {e.Message}"); }
+                    (MusicSource? source, string? error) prepared;
+                    try { prepared = TryPrepare(item); }
+                    catch (Exception e) { prepared = (null, $"{item.File}: {e.Message}"); }
                     context.Post(_ =>
                     {
-                        Deliver(audio, load, item, rendered.samples, rendered.error);
+                        DeliverMusic(audio, load, item, prepared);
                         Arrived();
                     }, null);
                 }
@@ -202,8 +203,31 @@ public static class SoundLibrary
             Log.Warning($"audio: {error}");
             return;
         }
-        if (item.Recipe.Kind == SoundKind.Music) RegisterMusic(audio, item, samples);
-        else Register(audio, item, samples);
+        Register(audio, item, samples);
+    }
+
+    private static void DeliverMusic(AudioManager audio, SoundLibraryLoad load, RecipeFile item, (MusicSource? Source, string? Error) prepared)
+    {
+        if (prepared.Source is null)
+        {
+            load.AddError(prepared.Error ?? $"{item.File}: not prepared");
+            Log.Warning($"audio: {prepared.Error}");
+            return;
+        }
+        foreach (var n in item.Names) audio.RegisterMusic(n, prepared.Source);
+        var current = audio.CurrentMusic;
+        if (current is null || !item.Names.Contains(current)) return;
+        var asked = audio.History.LastOrDefault(e => e.Kind == "music" && e.Name == current);
+        audio.Backend.PlayMusic(current, asked.Name is null ? 1f : asked.Volume, LateMusicFadeIn);
+    }
+
+    private static (MusicSource?, string?) TryPrepare(RecipeFile item)
+    {
+        try { return (MusicSource.Prepare(item.Recipe), null); }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or OverflowException or IndexOutOfRangeException)
+        {
+            return (null, $"{item.File}: '{item.Recipe.Name}' could not be rendered: {e.Message}");
+        }
     }
 
     private static void Register(AudioManager audio, RecipeFile item, SoundSamples samples)
@@ -216,15 +240,6 @@ public static class SoundLibrary
 
     // What a music item holds until its render arrives: a tenth of a second of silence.
     private static readonly SoundSamples Placeholder = new(new short[Synthesizer.SampleRate / 10], Synthesizer.SampleRate);
-
-    private static void RegisterMusic(AudioManager audio, RecipeFile item, SoundSamples samples)
-    {
-        Register(audio, item, samples);
-        var current = audio.CurrentMusic;
-        if (current is null || !item.Names.Contains(current)) return;
-        var asked = audio.History.LastOrDefault(e => e.Kind == "music" && e.Name == current);
-        audio.Backend.PlayMusic(current, asked.Name is null ? 1f : asked.Volume, LateMusicFadeIn);
-    }
 
     private static (RecipeFile, SoundSamples?) RenderOrReport(RecipeFile item)
     {

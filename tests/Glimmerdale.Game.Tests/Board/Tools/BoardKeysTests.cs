@@ -74,6 +74,39 @@ public class BoardKeysTests
         Assert.Equal(6, PlayerData.getCoinCount());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_boards_clock_waits_while_a_clip_plays_watched_or_skipped(bool watched)
+    {
+        using var f = Board();
+        var ad = GameSceneBuilder.FreeCoins!;
+        f.Host.Advance(SponsorClip.LoadSeconds + 2);
+        f.AssertRunning();
+        var before = f.Board.gameTimer.currentTime;
+        Assert.True(before > 0);
+
+        f.Click(ad._button.GameObject);
+        Assert.True(ad.clip.panel.ActiveSelf);
+        f.AssertPaused();
+        if (watched) f.Host.Advance(SponsorClip.ClipSeconds + 0.2f);
+        else
+        {
+            f.Host.Advance(2);
+            f.Host.PressKey(Key.Escape); // the clip's Skip
+        }
+        Assert.False(ad.clip.panel.ActiveSelf);
+        Assert.Equal(before, f.Board.gameTimer.currentTime, 1);
+        if (watched) f.Host.RunUntil(() => ad.Paid == 1, what: "the paid clip");
+        else Assert.Equal(0, ad.Paid);
+
+        // Back on the board, the clock runs on from where the clip found it.
+        f.LetDimmerFade();
+        f.AssertRunning();
+        f.Host.Advance(3);
+        Assert.InRange(f.Board.gameTimer.currentTime - before, 2, 4.5);
+    }
+
     [Fact]
     public void Without_a_clip_to_watch_the_notice_has_its_OK_alone_which_Escape_presses()
     {
