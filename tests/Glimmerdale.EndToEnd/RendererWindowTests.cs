@@ -302,6 +302,65 @@ public sealed class RendererWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void Text_from_single_channel_glyph_atlases_draws_exactly_as_from_two_channels()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, NoDisplay.Reason);
+        Texture Shot()
+        {
+            var world = new GameWorld(new PlatformServices()) { ThrowOnError = true };
+            BuildTextScene(world);
+            return SceneShots.Capture(world).Shot;
+        }
+
+        var before = FontTier.SingleChannelUploads;
+        var single = Shot();
+        Assert.True(FontTier.SingleChannelUploads > before, "the atlases went up with two channels: nothing was compared");
+        Texture pair;
+        FontTier.SingleChannel = false;
+        try
+        {
+            pair = Shot();
+        }
+        finally
+        {
+            FontTier.SingleChannel = true;
+        }
+
+        Assert.Equal((pair.Width, pair.Height), (single.Width, single.Height));
+        var (bright, dark) = CountText(single, CanvasViewport.Fit(single.Width, single.Height), new Vector2(-600, 100), new Vector2(600, 300));
+        Assert.True(bright > 400 && dark > 400, $"the white lines show {bright} text pixels on {dark} panel pixels");
+        int differing = 0, worst = 0;
+        for (var i = 0; i < single.Rgba.Length; i++)
+        {
+            var d = Math.Abs(single.Rgba[i] - pair.Rgba[i]);
+            if (d > 0) differing++;
+            worst = Math.Max(worst, d);
+        }
+        Assert.True(worst <= 1, $"{differing} channel values differ, by up to {worst}");
+    }
+
+    /// <summary>Lines at the sizes made at start, in every weight, solid and see-through, on dark and light.</summary>
+    private static void BuildTextScene(GameWorld world)
+    {
+        Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);
+        Panel(world, "dark", null, new Vector2(0, 200), new Vector2(1300, 240), Ink);
+        var sizes = new[] { 21f, 26f, 31f, 37f };
+        var weights = new[] { FontWeight.Regular, FontWeight.Medium, FontWeight.Bold };
+        for (var i = 0; i < sizes.Length; i++)
+        for (var half = 0; half < 2; half++)
+        {
+            var line = new GameObject(world, $"line{i}-{half}") { LocalPosition = new Vector3(0, half == 0 ? 290 - i * 55 : -60 - i * 60, 0) };
+            var text = line.AddComponent<Text>();
+            text.Size = new Vector2(1280, 60);
+            text.FontSize = sizes[i];
+            text.Weight = weights[i % weights.Length];
+            text.Color = half == 0 ? Color.White : i % 2 == 0 ? Ink : Red.WithAlpha(0.6f);
+            text.Shadow = half == 0 && i % 2 == 1;
+            text.Content = "Glimmerdale’s pieces: 0123456789 ÀÉÎõü & «quotes» …";
+        }
+    }
+
     private static void BuildScene(GameWorld world)
     {
         Panel(world, "backdrop", null, Vector2.Zero, new Vector2(1366, 768), Backdrop);

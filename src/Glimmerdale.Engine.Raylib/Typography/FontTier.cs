@@ -1,3 +1,4 @@
+using Glimmerdale.Engine.Core;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -108,7 +109,7 @@ internal sealed unsafe class FontTier : IDisposable
     {
         try
         {
-            var texture = Rl.LoadTextureFromImage(face.Atlas);
+            var texture = LoadAtlas(face.Atlas);
             if (texture.Id == 0) throw new InvalidOperationException("The glyph atlas could not be uploaded.");
             Rl.GenTextureMipmaps(ref texture);
             Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -123,6 +124,41 @@ internal sealed unsafe class FontTier : IDisposable
             face.Dispose();
         }
     }
+
+    /// <summary>
+    /// Uploads the coverage as one channel where the context can sample it as alpha too, else as it is. The atlas's
+    /// pixels are rewritten in place (it is freed right after).
+    /// </summary>
+    private static Texture2D LoadAtlas(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !SingleChannel || CoverageTexture.Instance is not { } coverage)
+            return Rl.LoadTextureFromImage(atlas);
+
+        var px = (byte*)atlas.Data;
+        var n = atlas.Width * atlas.Height;
+        for (var i = 0; i < n; i++) px[i] = px[i * 2 + 1];
+        var single = atlas;
+        single.Format = PixelFormat.UncompressedGrayscale;
+        var texture = Rl.LoadTextureFromImage(single);
+        if (texture.Id == 0) return texture;
+        if (coverage.SampleRedAsAlpha(texture.Id))
+        {
+            SingleChannelUploads++;
+            return texture;
+        }
+
+        // This context cannot: back to two channels, for this atlas and every later one.
+        SingleChannel = false;
+        Log.Info("text: the renderer cannot sample one channel as alpha; glyph atlases keep two channels");
+        Rl.UnloadTexture(texture);
+        for (var i = n - 1; i >= 0; i--) px[i * 2] = px[i * 2 + 1] = px[i];
+        return Rl.LoadTextureFromImage(atlas);
+    }
+
+    /// <summary>Whether atlases go up as one channel (window thread; off for good once a context refuses it).</summary>
+    internal static bool SingleChannel { get; set; } = true;
+
+    internal static long SingleChannelUploads { get; private set; }
 
     public void Dispose()
     {
