@@ -5,6 +5,8 @@ using Glimmerdale.Engine.Raylib.Typography;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Board;
+using Glimmerdale.Game.Events;
+using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Scenes;
 using Glimmerdale.Game.Settings;
 using Xunit.Abstractions;
@@ -33,21 +35,46 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
         world.Keyboard.FeedKey(Engine.Input.Key.Tab);
         SceneShots.Step(world, () => world.Dialogs.Focused == options.doneBtn, "the focus on Done");
 
+        // The events' reward badges are shown too: they must stay clear of the header as the buttons grow.
+        var events = world.Find("MapScene/HUD/eventPanel")!.GetComponent<EventPanel>()!;
+        var shown = events.eventButtons.Where(b => b.eventPanel.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        world.RunOnMain(() =>
+        {
+            foreach (var b in shown) events.SetRewardLabelActive(b.eventName, true);
+        });
+        SceneShots.Step(world, () => shown.All(b => b.rewardLabel!.ActiveInHierarchy), "the reward badges");
+
         // Drawn in the window, each text has been laid out by the renderer itself: its glyphs are what is measured.
         var dialogs = CaptureAndMeasure(world, "interface-200", minTexts: 8);
         Assert.Contains(dialogs, d => d.GameObject == options.GameObject);
         Assert.True(dialogs.Count >= 2, "the daily dialog and the settings dialog are shown");
 
+        // Then the map itself, its dialogs closed.
+        var progress = MapSceneBuilder.Last!.Progress;
+        world.RunOnMain(() =>
+        {
+            options.Close();
+            progress.closeDialogBox(true);
+        });
+        SceneShots.Step(world, () => progress.openedDialog is null && !progress.greyBack.ActiveSelf && !world.FindComponents<DialogKeys>()
+            .Any(d => d.IsActiveAndEnabled), "the map at rest");
+        CaptureAndMeasure(world, "interface-200-map", minTexts: 8);
+
         // Round the calendar: the header, the left column, the account's corner and the event buttons grow in their
-        // slots, none over another nor over a day of the calendar.
+        // slots, none over another nor over the calendar.
         var groups = new[] { "frameHeader", MapSceneBuilder.LeftColumn, MapSceneBuilder.AccountCorner, "eventPanel" }
             .Select(n => world.Find("MapScene/HUD/" + n)!).Where(g => g.ActiveInHierarchy).ToList();
         var calendar = world.Find("MapScene/map/markers")!;
         var boxes = groups.Select(g => (g.Name, Box: CanvasBox(g), Scale: g.GetComponent<ScalesWithInterface>()!.Applied))
-            .Append((calendar.Name, Box: CanvasBox(calendar), Scale: 1f)).ToList();
+            .Append((Name: "calendar", Box: WithGlass(CanvasBox(calendar)), Scale: 1f)).ToList();
         foreach (var (n, b, scale) in boxes) output.WriteLine($"{n}: x {b.Min.X:F0}..{b.Max.X:F0}, y {b.Min.Y:F0}..{b.Max.Y:F0} at {scale:F2}");
         Assert.Contains(boxes, b => b.Name == MapSceneBuilder.LeftColumn && b.Scale > 1.1f);
         Assert.Contains(boxes, b => b.Name == "eventPanel" && b.Scale > 1.3f);
+        Assert.Contains(boxes, b => b.Name == MapSceneBuilder.AccountCorner && b.Scale > 1.2f);
+        var corner = world.Find("MapScene/HUD/" + MapSceneBuilder.AccountCorner)!;
+        Assert.True(corner.GetComponent<AccountCornerLayout>()!.Narrow, "the account corner kept its wide pill");
+        Assert.StartsWith("Account ID: ", corner.Find("playerId")!.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         for (var i = 0; i < boxes.Count; i++)
             for (var j = i + 1; j < boxes.Count; j++)
             {
@@ -55,6 +82,14 @@ public sealed class InterfaceSizeWindowTests(ITestOutputHelper output)
                 var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
                 Assert.False(overlap, $"{boxes[i].Name} and {boxes[j].Name} overlap");
             }
+    }
+
+    // The day cells with the glass panel the month's art draws round them.
+    private static (Vector2 Min, Vector2 Max) WithGlass((Vector2 Min, Vector2 Max) cells)
+    {
+        var half = new Vector2(CalendarGrid.Columns * CalendarGrid.CellWidth, CalendarGrid.Rows * CalendarGrid.CellHeight) / 2
+            + new Vector2(CalendarGrid.PanelMargin);
+        return (Vector2.Min(cells.Min, CalendarGrid.Centre - half), Vector2.Max(cells.Max, CalendarGrid.Centre + half));
     }
 
     // What an object shows, in canvas units, leaving out what covers the whole canvas.

@@ -95,8 +95,9 @@ public static class CalendarBundles
 
         // Canvas units have y up from the centre; the picture's rows go down from the top.
         var centre = new SKPoint(w / 2f + CalendarLayout.Centre.X, h / 2f - CalendarLayout.Centre.Y);
-        var panel = SKRect.Create(centre.X - CalendarLayout.Width / 2f - 14, centre.Y - CalendarLayout.Height / 2f - 14,
-            CalendarLayout.Width + 28, CalendarLayout.Height + 28);
+        const int m = CalendarLayout.PanelMargin;
+        var panel = SKRect.Create(centre.X - CalendarLayout.Width / 2f - m, centre.Y - CalendarLayout.Height / 2f - m,
+            CalendarLayout.Width + 2 * m, CalendarLayout.Height + 2 * m);
         using (var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(10, 5, 20, 110), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) })
             canvas.DrawRoundRect(SKRect.Create(panel.Left, panel.Top + 8, panel.Width, panel.Height), 26, 26, shadow);
         using (var glass = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 60) })

@@ -19,6 +19,8 @@ public static class CalendarLayout
     public const int Width = Columns * CellWidth;
     public const int Height = Rows * CellHeight;
     public static readonly Vector2 Centre = new(0, -40);
+    /// <summary>How far the calendar's glass panel reaches past the cells on every side.</summary>
+    public const int PanelMargin = 14;
 
     /// <summary>Centre of cell <paramref name="index"/> (reading order, seven per row) relative to <see cref="Centre"/>.</summary>
     public static Vector2 CellCentre(int index)

@@ -16,6 +16,8 @@ public static class CalendarGrid
 
     public const float CellWidth = 112, CellHeight = 90;
     public static readonly Vector2 Centre = new(0, -40);
+    /// <summary>How far the art's glass panel round the calendar reaches past the cells on every side.</summary>
+    public const float PanelMargin = 14;
 
     public const string Blank = "none";
 

@@ -73,7 +73,9 @@ public static partial class MapSceneBuilder
         var timer = button.GameObject.AddComponent<EventTimerCountdown>();
         timer.timerText = text;
         timer.eventPanel = button.GameObject;
-        var label = UiFactory.Panel(button.GameObject, "rewardLabel", new Vector2(60, 96), new Vector2(120, 40), Palette.Rose, 20);
+        // Inside the button's top-right corner: hung past its edge, it ran off the canvas and, as the buttons
+        // grow, under the header.
+        var label = UiFactory.Panel(button.GameObject, "rewardLabel", new Vector2(36, 74), new Vector2(120, 40), Palette.Rose, 20);
         label.OutlineWidth = 3;
         label.OutlineColor = Color.White;
         UiFactory.Label(label.GameObject, "text", "Reward!", Vector2.Zero, new Vector2(116, 36), 22, Color.White, shadow: true);

@@ -39,7 +39,7 @@ public static partial class MapSceneBuilder
     /// <summary>The help request under the account's id, and the word game's advertisement, hidden until the remote settings ask for it.</summary>
     private static void BuildExtras(GameObject hud, GameObject beforeBackdrop, ProgressManager pm)
     {
-        var help = UiFactory.Button(hud.Find(AccountCorner)!, HelpRequestName, new Vector2(-580, -290) - AccountCornerAt, new Vector2(190, 40),
+        var help = UiFactory.Button(hud.Find(AccountCorner)!, HelpRequestName, Vector2.Zero, AccountCornerLayout.HelpSize,
             Palette.Sky, "Account help", 18, onClick: pm.SendAccountEmail);
         var ad = UiFactory.Panel(hud, ExtraAdName, new Vector2(565, -300), new Vector2(210, 110), Palette.Cream, 20, takesPointer: true);
         ad.OutlineWidth = 3;

@@ -64,15 +64,14 @@ public static partial class MapSceneBuilder
         var hud = UiFactory.Node(root, "HUD");
         var header = Header(hud, () => pm);
 
-        // The player's name and account id on a dark pill, readable over any month's picture.
+        // The player's name and account id on a dark pill, readable over any month's picture; the corner's layout
+        // places them for the interface size.
         var corner = Slot(hud, AccountCorner, AccountCornerRoom, AccountCornerAt);
-        var pillAt = AccountPillCentre - AccountCornerAt;
-        var idPill = UiFactory.Panel(corner, "playerPill", pillAt, AccountPillSize, AccountPillColor, 18);
+        var idPill = UiFactory.Panel(corner, "playerPill", Vector2.Zero, AccountCornerLayout.WidePill, AccountPillColor, 18);
         idPill.RaycastTarget = false;
-        var nameText = UiFactory.Label(corner, "playerName", "", pillAt + new Vector2(0, 13), new Vector2(AccountPillSize.X - 24, 24), 17,
-            Palette.Cream, FontWeight.Bold, TextAlign.Left);
-        var idText = UiFactory.Label(corner, "playerId", "", pillAt + new Vector2(0, -13), new Vector2(AccountPillSize.X - 24, 22),
-            AccountIdFontSize, Palette.Cream.WithAlpha(0.92f), FontWeight.Medium, TextAlign.Left);
+        var nameText = UiFactory.Label(corner, "playerName", "", Vector2.Zero, Vector2.One, 17, Palette.Cream, FontWeight.Bold, TextAlign.Left);
+        var idText = UiFactory.Label(corner, "playerId", "", Vector2.Zero, Vector2.One, AccountIdFontSize, Palette.Cream.WithAlpha(0.92f),
+            FontWeight.Medium, TextAlign.Left);
 
         var column = Slot(hud, LeftColumn, LeftColumnRoom, LeftColumnAt);
         var freeCoins = BuildFreeCoins(column);
@@ -167,6 +166,10 @@ public static partial class MapSceneBuilder
         pm.openSoonDialog = openSoon.GameObject;
         openSoon.progress = pm;
         BuildExtras(hud, grey, pm);
+        var cornerLayout = corner.AddComponent<AccountCornerLayout>();
+        (cornerLayout.pill, cornerLayout.playerName, cornerLayout.playerId, cornerLayout.helpRequest) =
+            (idPill, nameText, idText, pm.helpRequest?.GameObject);
+        cornerLayout.Arrange();
         pm.rewardDialog = reward;
         pm.outOfCoins = outOfCoins;
         pm.noNetDialog = noNet;
@@ -186,20 +189,23 @@ public static partial class MapSceneBuilder
     }
 
     /// <summary>One day cell: its body (child 0) holds the tile, the number, three stars, the best time and today's ring.</summary>
-    public static readonly Vector2 AccountPillCentre = new(-535, -348), AccountPillSize = new(284, 58);
-
     // The groups round the calendar grow with the interface size each inside a slot of its own: between the
     // canvas's edge and the calendar, under the header at its largest, and apart from one another, so that
     // nothing they hold can cover a day or a neighbour. Each origin is the point of its group that stays put,
     // chosen so the group fills its slot as it grows.
     public const string LeftColumn = "leftColumn", AccountCorner = "accountCorner";
-    public const float SlotTop = 240, CalendarGap = 8; // the header at its full width reaches down to 240
-    private static float CalendarLeft => CalendarGrid.Centre.X - CalendarGrid.Columns * CalendarGrid.CellWidth / 2 - CalendarGap;
+    public const float SlotTop = 240, CalendarGap = 4; // the header at its full width reaches down to 240
+    // Clear of the glass panel the art draws round the cells, not just of the cells.
+    private static float CalendarLeft =>
+        CalendarGrid.Centre.X - CalendarGrid.Columns * CalendarGrid.CellWidth / 2 - CalendarGrid.PanelMargin - CalendarGap;
     private static float CanvasLeft => -GameWorld.CanvasWidth / 2 + ScalesWithInterface.Margin;
     private static float CanvasBottom => -GameWorld.CanvasHeight / 2 + ScalesWithInterface.Margin;
     public static readonly Vector2 LeftColumnAt = new(-602, 215), AccountCornerAt = new(-677, -377), EventPanelAt = new(668, 163);
-    public static (Vector2 Min, Vector2 Max) LeftColumnRoom => (new Vector2(CanvasLeft, -222), new Vector2(CalendarLeft, SlotTop));
-    public static (Vector2 Min, Vector2 Max) AccountCornerRoom => (new Vector2(CanvasLeft, CanvasBottom), new Vector2(CalendarLeft, -230));
+    // The left column stops growing at its width well above y -190, which leaves the corner below the height
+    // it needs to grow as far as its narrow pill allows.
+    public const float CornerTop = -198;
+    public static (Vector2 Min, Vector2 Max) LeftColumnRoom => (new Vector2(CanvasLeft, CornerTop + CalendarGap), new Vector2(CalendarLeft, SlotTop));
+    public static (Vector2 Min, Vector2 Max) AccountCornerRoom => (new Vector2(CanvasLeft, CanvasBottom), new Vector2(CalendarLeft, CornerTop));
     public static (Vector2 Min, Vector2 Max) EventPanelRoom =>
         (new Vector2(-CalendarLeft, CanvasBottom), new Vector2(GameWorld.CanvasWidth / 2 - ScalesWithInterface.Margin, SlotTop));
 

@@ -1,5 +1,7 @@
+using Glimmerdale.Content.Generation;
 using Glimmerdale.Game.Areas;
 using Glimmerdale.Game.Content;
+using Glimmerdale.Game.Map;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Tests.Backend;
 
@@ -23,6 +25,14 @@ public class CalendarArtTests
         Assert.Equal("2026-12Back", loader!.LastBackground!.Name);
         Assert.Equal("2026-12Over", loader.LastForeground!.Name);
         Assert.Equal("puzzle", loader.LastForeground.GetChild(1).Name);
+    }
+
+    [Fact]
+    public void The_map_lays_its_calendar_where_the_art_draws_it()
+    {
+        Assert.Equal((CalendarLayout.CellWidth, CalendarLayout.CellHeight,
+                CalendarLayout.PanelMargin, CalendarLayout.Centre),
+            ((int)CalendarGrid.CellWidth, (int)CalendarGrid.CellHeight, (int)CalendarGrid.PanelMargin, CalendarGrid.Centre));
     }
 
     [Theory]
