@@ -62,14 +62,28 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
 
     /// <summary>
     /// The reader's reason without the member path it appends: the path is made of the client's own member
-    /// names, which can be as long as the body. What remains names a type or one character at most.
+    /// names, which can be as long as the body. The reason itself quotes the bad literal as far as the reader had
+    /// buffered it (how far depends on how the body arrived), so every quoted part is shortened like any echo.
     /// </summary>
     private static string Describe(JsonException j)
     {
         var reason = j.Message;
         foreach (var tail in (string[])[" Path: ", " LineNumber: "])
             if (reason.IndexOf(tail, StringComparison.Ordinal) is > 0 and var at) reason = reason[..at];
+        reason = ShortenQuoted(reason);
         var where = j.Path is null ? "" : $" at {Client.Echo(j.Path)}";
         return $"The body is not valid for this operation{where}: {(reason.Length > 100 ? reason[..100] : reason)}";
+    }
+
+    private static string ShortenQuoted(string reason)
+    {
+        var shortened = new System.Text.StringBuilder(Math.Min(reason.Length, 200));
+        var from = 0;
+        while (reason.IndexOf('\'', from) is >= 0 and var open && reason.IndexOf('\'', open + 1) is >= 0 and var close)
+        {
+            shortened.Append(reason, from, open + 1 - from).Append(Client.Echo(reason[(open + 1)..close])).Append('\'');
+            from = close + 1;
+        }
+        return shortened.Append(reason, from, reason.Length - from).ToString();
     }
 }
