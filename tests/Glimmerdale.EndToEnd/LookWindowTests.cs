@@ -5,6 +5,7 @@ using Glimmerdale.Engine.Graphics;
 using Glimmerdale.Engine.Raylib;
 using Glimmerdale.Engine.UI;
 using Glimmerdale.Game.Areas;
+using Glimmerdale.Game.Board;
 using Glimmerdale.Game.Events;
 using Glimmerdale.Game.Player;
 using Glimmerdale.Game.Records;
@@ -156,6 +157,53 @@ public sealed class LookWindowTests(ITestOutputHelper output)
         foreach (var (key, snowy) in new[] { ("Winter Cabin", true), ("Noah Ark", false), ("Lighthouse Bay", false), ("Sunny Meadow", false) })
             if (snow.TryGetValue(key, out var share))
                 Assert.True(snowy ? share > 0.4 : share < 0.15, $"{key} is {share:P0} snow");
+    }
+
+    [WindowFact]
+    public async Task Paid_peek_and_edges_drop_their_price_edges_shows_on_and_the_rotate_prompt_says_it_locks_turning()
+    {
+        await using var fresh = await FreshMap.OpenAsync("toolbar-look");
+        var world = fresh.World;
+        var map = MapSceneBuilder.Last!.Progress;
+        world.RunOnMain(() =>
+        {
+            // Peek and Edges act at once; Rotate still opens its first-use prompt.
+            PlayerData.myAccountData!.prompts.AddRange(["tutorial", "derediTip", BoardTools.GuideTool.Notice, BoardTools.SortTool.Notice]);
+            map.dailyPuzzle.FindDeep("playBtn")!.GetComponent<Button>()!.Click();
+        });
+        Step(world, () => world.FindComponents<GameManager>().FirstOrDefault() is { puzzlePieces.Count: > 0, TimerSwitch: true }, "the board");
+        var tools = world.FindComponents<GameManager>().Single().GetComponent<BoardTools>()!;
+        Step(world, () => tools.btnGuide.IsUsable && tools.btnSort.IsUsable, "the tools");
+        var coins = PlayerData.getCoinCount();
+        Assert.True(coins >= BoardTools.GuideTool.Cost + BoardTools.SortTool.Cost, $"a new player has {coins} coins, too few for peek and edges");
+
+        world.RunOnMain(() => tools.btnGuide.Click());
+        Step(world, () => tools.PeekOpen, "the peek");
+        Settle(world, 0.5);
+        var board = world.FindComponents<GameManager>().Single();
+        world.RunOnMain(() => board.guide.GetChild(0).GetComponent<Button>()!.Click());
+        Step(world, () => !tools.PeekOpen && tools.btnGuide.IsUsable, "the peek closed");
+        world.RunOnMain(() => tools.btnSort.Click());
+        Step(world, () => tools.sortOn, "the edge sort");
+        Assert.Equal(coins - BoardTools.GuideTool.Cost - BoardTools.SortTool.Cost, PlayerData.getCoinCount());
+
+        var (shot, view) = Shot(world, "toolbar-paid-edges-on", 1.0);
+        // The badge's number, where it stood: gone on the paid tools, drawn on one not paid for (so the measure sees one).
+        int PriceInk(PuzzleTool tool) =>
+            SceneShots.InkOf(shot, view, tools.ButtonOf(tool).GameObject.Find("cost")!.GetChild(0).GetComponent<Text>()!, tolerance: 30);
+        var (rotate, peek, edges) = (PriceInk(BoardTools.RotateTool), PriceInk(BoardTools.GuideTool), PriceInk(BoardTools.SortTool));
+        output.WriteLine($"price ink: rotate {rotate}, peek {peek}, edges {edges}");
+        Assert.True(rotate > 15, $"the unpaid rotate tool's price is not drawn ({rotate} pixels)");
+        Assert.True(peek < 3 && edges < 3, $"a paid tool still shows its price (peek {peek}, edges {edges} pixels)");
+        Assert.False(tools.btnGuide.GameObject.Find("cost")!.ActiveInHierarchy || tools.btnSort.GameObject.Find("cost")!.ActiveInHierarchy);
+        SceneShots.AssertShows(shot, view, tools.btnSort.GameObject, "ON");
+
+        world.RunOnMain(() => tools.btnRotate.Click());
+        Step(world, () => tools.puzzlePowerUse!.ActiveInHierarchy, "the rotate prompt");
+        (shot, view) = Shot(world, "toolbar-rotate-prompt-locks-turning", 1.0);
+        SceneShots.AssertShows(shot, view, tools.puzzlePowerUse!, "Rotate all puzzle pieces for 2 coins?");
+        var note = SceneShots.AssertShows(shot, view, tools.puzzlePowerUse!, "Pieces then stay upright");
+        Assert.Equal("Pieces then stay upright and can no longer be turned in this puzzle.", note.Content);
     }
 
     private static void Step(GameWorld world, Func<bool> done, string what) => SceneShots.Step(world, done, what);
