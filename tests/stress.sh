@@ -90,7 +90,7 @@ kill -0 "$stress_pid" 2>/dev/null || { echo "stress-ng did not start" >&2; exit 
 echo "stress-ng: $workers CPU workers on $(nproc) cores (pid $stress_pid)"
 
 # One summary line in the plain form, as .ci/run prints it.
-count() { (grep -Eo "^ +$1: +[0-9]+" "$2" || true) | awk '{s+=$2} END {print s+0}'; }
+count() { (grep -aEo "^ +$1: +[0-9]+" "$2" || true) | awk '{s+=$2} END {print s+0}'; }
 
 # Started in the background, the script has SIGINT ignored and everything it starts inherits that, so the quit
 # test would skip its Ctrl+C case; the suite gets the default back (perl is part of every Debian system).
