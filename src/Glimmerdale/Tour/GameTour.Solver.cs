@@ -138,7 +138,13 @@ public sealed partial class GameTour
                 }
                 var centre = p.GameObject.GetChild(0).TransformPoint(Vector2.Zero);
                 var cover = tour.World.Pointer.Raycast(centre)?.GetComponentInParent<PuzzlePiece>();
-                if (cover is null || cover == p || Placed(cover)) break;
+                if (cover is null || cover == p || Placed(cover))
+                {
+                    // Nothing to move aside: the piece may be settling from a snap or a turn, so look again shortly,
+                    // as a player whose press missed would.
+                    yield return tour.Pause(0.25);
+                    continue;
+                }
                 var side = _moves++ % 4;
                 var spot = new Vector2(side % 2 == 0 ? -640 : 640, side < 2 ? 230 : -230);
                 var coverGrip = TryGrip(cover) ?? centre;
