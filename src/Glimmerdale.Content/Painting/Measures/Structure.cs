@@ -53,18 +53,7 @@ internal sealed class Structure
     public static Structure Of(SKBitmap picture)
     {
         int w = picture.Width, h = picture.Height;
-        var luma = new float[w * h];
-        var pixels = picture.GetPixelSpan();
-        int bpp = picture.BytesPerPixel;
-        bool bgra = picture.ColorType == SKColorType.Bgra8888;
-        for (int i = 0; i < w * h; i++)
-        {
-            int o = i * bpp;
-            byte r = pixels[o + (bgra ? 2 : 0)], g = pixels[o + 1], b = pixels[o + (bgra ? 0 : 2)];
-            luma[i] = 40f * MathF.Log(8f + 0.299f * r + 0.587f * g + 0.114f * b);
-        }
-        var fine = Profile.Blur(luma, w, h);
-        var coarse = Profile.Blur(Profile.Blur(Profile.Blur(fine, w, h), w, h), w, h);
+        var (fine, coarse) = Profile.Edges(picture);
         var cells = new double[Features * Columns * Rows];
         var counts = new int[Columns * Rows];
         for (int y = 2; y < h - 2; y++)
@@ -100,7 +89,7 @@ internal sealed class Structure
             for (int c = 0; c < Columns; c++)
                 for (int f = 0; f < Features; f++)
                     mirror[(r * Columns + c) * Features + f] = plain[(r * Columns + Columns - 1 - c) * Features + f];
-        return new Structure(Profile.Of(picture), RanksPerFeature(plain), RanksPerFeature(mirror));
+        return new Structure(Profile.Of(w, h, fine, coarse), RanksPerFeature(plain), RanksPerFeature(mirror));
     }
 
     /// <summary>Each feature ranked over the picture's cells, so that the light of the day changes no rank much.</summary>
@@ -179,6 +168,15 @@ internal sealed class Profile
 
     public static Profile Of(SKBitmap picture)
     {
+        var (fine, coarse) = Edges(picture);
+        return Of(picture.Width, picture.Height, fine, coarse);
+    }
+
+    // two scales of edges: the fine ones of texture and detail (cobbles, windows, twigs) and the coarse ones of
+    // outlines and masses (a roof line, a hillside, a lighthouse), and which way they run; flakes of snow and
+    // specks weigh little once blurred
+    internal static (float[] Fine, float[] Coarse) Edges(SKBitmap picture)
+    {
         int w = picture.Width, h = picture.Height;
         var luma = new float[w * h];
         var pixels = picture.GetPixelSpan();
@@ -191,11 +189,12 @@ internal sealed class Profile
             // on a log scale an edge is a ratio of brightness, the same under a dim dusk as under a bright noon
             luma[i] = 40f * MathF.Log(8f + 0.299f * r + 0.587f * g + 0.114f * b);
         }
-        // two scales of edges: the fine ones of texture and detail (cobbles, windows, twigs) and the coarse ones of
-        // outlines and masses (a roof line, a hillside, a lighthouse), and which way they run; flakes of snow and
-        // specks weigh little once blurred
         var fine = Blur(luma, w, h);
-        var coarse = Blur(Blur(Blur(fine, w, h), w, h), w, h);
+        return (fine, Blur(Blur(Blur(fine, w, h), w, h), w, h));
+    }
+
+    internal static Profile Of(int w, int h, float[] fine, float[] coarse)
+    {
         var cells = new double[Features * Columns * Rows];
         var counts = new int[Columns * Rows];
         for (int y = 2; y < h - 2; y++)
